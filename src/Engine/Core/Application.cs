@@ -1,0 +1,17 @@
+namespace LastWaypoint.Engine;
+
+/// <summary>Process-level facts and the quit request the host honours at the end of the frame.</summary>
+public static class Application
+{
+    public static bool IsQuitRequested { get; private set; }
+
+    /// <summary>Folder of prefs.json and log.txt.</summary>
+    public static string DataPath { get; internal set; } = "";
+
+    /// <summary>True in the headless host: no window, no audio device.</summary>
+    public static bool IsHeadless { get; internal set; }
+
+    public static void Quit() => IsQuitRequested = true;
+
+    internal static void ResetQuit() => IsQuitRequested = false;
+}

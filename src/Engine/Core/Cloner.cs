@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// Copies a template's hierarchy. Component fields are copied member by member; references to objects,
+/// transforms and components inside the copied hierarchy are remapped to their copies, and arrays and
+/// lists are copied so that copies never share them. Hooks run only after the whole copy exists.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static GameObject Clone(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component Source, Component Copy)>();
+        var root = CopyObject(template, map, copies);
+
+        // The copy starts unparented and inactive so nothing runs before it is complete.
+        bool rootActive = template.ActiveSelf;
+        root.SetActiveSelfSilently(rootActive);
+        root.ActiveInHierarchy = false;
+        MarkInactive(root);
+
+        foreach (var (src, copy) in copies) Remap(copy, map);
+        foreach (var (_, copy) in copies) copy.CallOnCopiedFromTemplate();
+
+        if (parent is not null) root.Transform.SetParentRaw(parent);
+        if (position.HasValue) root.Transform.Position = position.Value;
+        if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+        if (!position.HasValue && parent is null)
+        {
+            root.Transform.Position = template.Transform.Position;
+            root.Transform.Rotation = template.Transform.Rotation;
+        }
+
+        Runtime.Current.RefreshActive(root);
+        return root;
+    }
+
+    public static Component FindCounterpart(Component source, GameObject copyRoot)
+    {
+        var path = new Stack<int>();
+        for (var t = source.Transform; t.Parent is not null && t.GameObject != source.GameObject.Transform.Root.GameObject; t = t.Parent)
+            path.Push(t.GetSiblingIndex());
+        var node = copyRoot.Transform;
+        while (path.Count > 0) node = node.GetChild(path.Pop());
+        int index = source.GameObject.components.IndexOf(source);
+        return node.GameObject.components[index];
+    }
+
+    private static void MarkInactive(GameObject go)
+    {
+        go.ActiveInHierarchy = false;
+        foreach (var c in go.Transform.Children) MarkInactive(c.GameObject);
+    }
+
+    private static GameObject CopyObject(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copies)
+    {
+        var go = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        go.SetActiveSelfSilently(src.ActiveSelf);
+        go.ActiveInHierarchy = false;
+        map[src] = go;
+        map[src.Transform] = go.Transform;
+        var t = go.Transform;
+        t.LocalPosition = src.Transform.LocalPosition;
+        t.LocalRotation = src.Transform.LocalRotation;
+        t.LocalScale = src.Transform.LocalScale;
+
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+            copy.ResetRuntimeState();
+            copy.GameObject = go;
+            copy.hooks = c.hooks;
+            go.components.Add(copy);
+            map[c] = copy;
+            copies.Add((c, copy));
+        }
+
+        foreach (var child in src.Transform.Children)
+        {
+            var childCopy = CopyObject(child.GameObject, map, copies);
+            childCopy.Transform.SetParentRaw(t);
+        }
+        return go;
+    }
+
+    private static void Remap(Component copy, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(copy.GetType()))
+        {
+            var value = f.GetValue(copy);
+            if (value is null) continue;
+            var remapped = RemapValue(value, f.FieldType, map);
+            if (!ReferenceEquals(remapped, value)) f.SetValue(copy, remapped);
+        }
+    }
+
+    private static object? RemapValue(object value, Type declared, Dictionary<object, object> map)
+    {
+        if (value is EngineObject or Transform)
+            return map.TryGetValue(value, out var m) ? m : value;
+
+        if (value is Array array && !IsPlainData(array.GetType().GetElementType()!))
+        {
+            var copy = (Array)array.Clone();
+            for (int i = 0; i < copy.Length; i++)
+            {
+                var e = copy.GetValue(i);
+                if (e is not null) copy.SetValue(RemapValue(e, e.GetType(), map), i);
+            }
+            return copy;
+        }
+        if (value is Array plain) return plain.Clone();
+
+        var type = value.GetType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)Activator.CreateInstance(type, ((ICollection)value).Count)!;
+            foreach (var e in (IList)value) list.Add(e is null ? null : RemapValue(e, e.GetType(), map));
+            return list;
+        }
+
+        // Designer records (waves and the like) are copied too, so that their references remap.
+        if (type.IsClass && type.GetCustomAttribute<SerializableRecordAttribute>() is not null)
+        {
+            var rec = MemberwiseCloneMethod.Invoke(value, null)!;
+            foreach (var f in FieldsOf(type))
+            {
+                var v = f.GetValue(rec);
+                if (v is not null) f.SetValue(rec, RemapValue(v, f.FieldType, map));
+            }
+            return rec;
+        }
+        return value;
+    }
+
+    private static bool IsPlainData(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || (t.IsValueType && !ContainsReferences(t));
+
+    private static bool ContainsReferences(Type t) => (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(t).Invoke(null, null)!;
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                if (f.GetCustomAttribute<NonCopiedAttribute>() is not null) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.FieldType.IsValueType && !ContainsReferences(f.FieldType)) continue;
+                list.Add(f);
+            }
+        return list.ToArray();
+    });
+}
+
+/// <summary>Marks a plain designer record (a class of fields) to be copied with the component that holds it.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class SerializableRecordAttribute : Attribute;
+
+/// <summary>A field that a template copy does not take over (runtime caches, native handles): it is shared as is.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonCopiedAttribute : Attribute;

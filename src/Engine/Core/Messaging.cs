@@ -1,0 +1,147 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// Calls a method by name on the components of an object. Lookups are cached per type and name, and
+/// calls go through compiled delegates so that a message with a value argument does not box it.
+/// </summary>
+internal static class Messaging
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> NoArg = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type), Delegate?> WithArg = new();
+
+    public static void Send(GameObject target, string method, SendMessageOptions options)
+    {
+        if (!Deliver(target, method) && options == SendMessageOptions.RequireReceiver)
+            Log.Error($"SendMessage {method} has no receiver!", target);
+    }
+
+    public static void Send<T>(GameObject target, string method, T arg, SendMessageOptions options)
+    {
+        if (!Deliver(target, method, arg) && options == SendMessageOptions.RequireReceiver)
+            Log.Error($"SendMessage {method} has no receiver!", target);
+    }
+
+    public static void SendUpwards(GameObject target, string method, SendMessageOptions options)
+    {
+        bool any = false;
+        for (Transform? t = target.Transform; t is not null; t = t.Parent) any |= Deliver(t.GameObject, method);
+        if (!any && options == SendMessageOptions.RequireReceiver)
+            Log.Error($"SendMessage {method} has no receiver!", target);
+    }
+
+    public static void SendUpwards<T>(GameObject target, string method, T arg, SendMessageOptions options)
+    {
+        bool any = false;
+        for (Transform? t = target.Transform; t is not null; t = t.Parent) any |= Deliver(t.GameObject, method, arg);
+        if (!any && options == SendMessageOptions.RequireReceiver)
+            Log.Error($"SendMessage {method} has no receiver!", target);
+    }
+
+    private static bool Deliver(GameObject go, string method)
+    {
+        if (go.IsDestroyed) return false;
+        bool any = false;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            var call = NoArg.GetOrAdd((c.GetType(), method), static k => BuildNoArg(k.Item1, k.Item2));
+            if (call is null) continue;
+            any = true;
+            Guard(c, method, call);
+        }
+        return any;
+    }
+
+    private static bool Deliver<T>(GameObject go, string method, T arg)
+    {
+        if (go.IsDestroyed) return false;
+        bool any = false;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            var del = WithArg.GetOrAdd((c.GetType(), method, typeof(T)), static k => BuildWithArg(k.Item1, k.Item2, k.Item3));
+            if (del is null)
+            {
+                // A receiver without parameters accepts the message too.
+                var bare = NoArg.GetOrAdd((c.GetType(), method), static k => BuildNoArg(k.Item1, k.Item2));
+                if (bare is null) continue;
+                any = true;
+                Guard(c, method, bare);
+                continue;
+            }
+            any = true;
+            try
+            {
+                ((Action<Component, T>)del)(c, arg);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name}.{method} on '{go.Name}' failed: {e}", c);
+            }
+        }
+        return any;
+    }
+
+    private static void Guard(Component c, string method, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{method} on '{c.GameObject.Name}' failed: {e}", c);
+        }
+    }
+
+    private static MethodInfo? Find(Type type, string name, Type[] parameters)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, parameters, null);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
+    private static Action<Component>? BuildNoArg(Type type, string name)
+    {
+        var m = Find(type, name, Type.EmptyTypes);
+        if (m is null) return null;
+        var c = Expression.Parameter(typeof(Component), "c");
+        Expression call = Expression.Call(Expression.Convert(c, type), m);
+        return Expression.Lambda<Action<Component>>(call, c).Compile();
+    }
+
+    private static Delegate? BuildWithArg(Type type, string name, Type argType)
+    {
+        MethodInfo? m = Find(type, name, [argType]);
+        Type? paramType = argType;
+        if (m is null)
+        {
+            // Accept a method whose parameter the argument converts to (for example a float for a double).
+            for (var t = type; t is not null && m is null && t != typeof(object); t = t.BaseType)
+                foreach (var cand in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (cand.Name != name) continue;
+                    var ps = cand.GetParameters();
+                    if (ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argType)) { m = cand; paramType = ps[0].ParameterType; break; }
+                }
+        }
+        if (m is null) return null;
+        var c = Expression.Parameter(typeof(Component), "c");
+        var a = Expression.Parameter(argType, "a");
+        Expression arg = paramType == argType ? a : Expression.Convert(a, paramType!);
+        var call = Expression.Call(Expression.Convert(c, type), m, arg);
+        var delType = typeof(Action<,>).MakeGenericType(typeof(Component), argType);
+        return Expression.Lambda(delType, call, c, a).Compile();
+    }
+}

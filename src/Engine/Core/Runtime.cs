@@ -1,0 +1,443 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// Owns the loaded objects and runs the frame: input, fixed steps, Start, Update, systems, routines,
+/// LateUpdate, end-of-frame destruction, scene switch. One runtime is current per process; hosts make it.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? current;
+
+    private readonly List<GameObject> objects = new(1024);
+    private readonly SlotList updates = new();
+    private readonly SlotList lateUpdates = new();
+    private readonly SlotList fixedUpdates = new();
+    private readonly List<Component> pendingStart = new(64);
+    private readonly List<EngineObject> destroyQueue = new(64);
+    private readonly List<(EngineObject Target, double Due)> delayedDestroys = new(32);
+    private readonly List<EngineSystem> systems = new();
+    private double fixedAccumulator;
+    private bool objectsDirty;
+
+    public Runtime()
+    {
+        current?.Dispose();
+        current = this;
+        Time.Reset();
+        Application.ResetQuit();
+        Scenes = new SceneManager(this);
+    }
+
+    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime: start a host first");
+
+    public static bool HasCurrent => current is not null;
+
+    internal Scheduler Scheduler { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>Live objects, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public int ComponentUpdateCount => updates.Count;
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    // ---------------- the frame ----------------
+
+    /// <summary>Runs one frame after <paramref name="realDelta"/> real seconds. Input must be polled by the host before.</summary>
+    public void RunFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+
+        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+
+        // Fixed steps for the game time this frame adds.
+        fixedAccumulator += Time.DeltaTime;
+        double step = Time.FixedDeltaTime;
+        int guard = 0;
+        double frameStart = Time.GameTimeExact - Time.DeltaTime;
+        double fixedClock = frameStart;
+        while (fixedAccumulator >= step - 1e-9 && guard++ < 16)
+        {
+            fixedAccumulator -= step;
+            Time.EnterFixedStep((float)fixedClock);
+            RunHook(fixedUpdates, Hook.FixedUpdate);
+            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep((float)step);
+            Time.LeaveFixedStep();
+            fixedClock += step;
+        }
+        if (guard >= 16) fixedAccumulator = 0;
+
+        RunStarts();
+        RunHook(updates, Hook.Update);
+        for (int i = 0; i < systems.Count; i++) systems[i].Update(Time.DeltaTime);
+        Scheduler.Run();
+        RunHook(lateUpdates, Hook.LateUpdate);
+        for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate(Time.DeltaTime);
+
+        ProcessDelayedDestroys();
+        FlushDestroyQueue();
+        CompactLists();
+        Scenes.ProcessPendingSwitch();
+    }
+
+    private enum Hook { Update, LateUpdate, FixedUpdate }
+
+    private static void RunHook(SlotList list, Hook hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.started || c.DestroyPending) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Update: c.CallUpdate(); break;
+                    case Hook.LateUpdate: c.CallLateUpdate(); break;
+                    default: c.CallFixedUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, hook.ToString(), e);
+            }
+        }
+    }
+
+    internal static void ReportHookFailure(Component c, string hook, Exception e)
+        => Log.Error($"{c.GetType().Name}.{hook} on '{c.GameObject.Name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", c);
+
+    private void RunStarts()
+    {
+        // Start may create components; they start in this same pass.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.IsDestroyed || c.started) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            c.started = true;
+            if (c.hooks.Start) Guard(c, "Start", static x => x.CallStart());
+        }
+        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed);
+    }
+
+    private void CompactLists()
+    {
+        updates.Compact(static (c, s) => c.updateSlot = s);
+        lateUpdates.Compact(static (c, s) => c.lateUpdateSlot = s);
+        fixedUpdates.Compact(static (c, s) => c.fixedUpdateSlot = s);
+        if (objectsDirty)
+        {
+            objects.RemoveAll(static o => o.IsDestroyed);
+            objectsDirty = false;
+        }
+    }
+
+    /// <summary>Runs a component's Start now if it is due; used by tools that need a started object at once.</summary>
+    internal void StartNow(Component c)
+    {
+        if (c.started || !c.IsActiveAndEnabled) return;
+        c.started = true;
+        if (c.hooks.Start) Guard(c, "Start", static x => x.CallStart());
+    }
+
+    private static void Guard(Component c, string hook, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportHookFailure(c, hook, e); }
+    }
+
+    // ---------------- objects and components ----------------
+
+    internal void Register(GameObject go)
+    {
+        go.SceneHandle = Scenes.BuildingHandle;
+        objects.Add(go);
+    }
+
+    internal void AttachComponent(GameObject go, Component c)
+    {
+        c.GameObject = go;
+        c.hooks = HookSet.For(c.GetType());
+        go.components.Add(c);
+        if (go.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>Awake (first time), then OnEnable and hook registration if enabled.</summary>
+    private void Activate(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            if (c.hooks.Awake) Guard(c, "Awake", static x => x.CallAwake());
+            if (c.IsDestroyed || c.DestroyPending || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.enabledCalled) return;
+        c.enabledCalled = true;
+        if (c.hooks.Update) c.updateSlot = updates.Add(c);
+        if (c.hooks.LateUpdate) c.lateUpdateSlot = lateUpdates.Add(c);
+        if (c.hooks.FixedUpdate) c.fixedUpdateSlot = fixedUpdates.Add(c);
+        if (!c.started) pendingStart.Add(c);
+        if (c.hooks.OnEnable) Guard(c, "OnEnable", static x => x.CallOnEnable());
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        updates.RemoveAt(c.updateSlot); c.updateSlot = -1;
+        lateUpdates.RemoveAt(c.lateUpdateSlot); c.lateUpdateSlot = -1;
+        fixedUpdates.RemoveAt(c.fixedUpdateSlot); c.fixedUpdateSlot = -1;
+        if (c.hooks.OnDisable) Guard(c, "OnDisable", static x => x.CallOnDisable());
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy || c.IsDestroyed) return;
+        if (c.Enabled)
+        {
+            if (!c.awoken) Activate(c);
+            else Enable(c);
+        }
+        else Disable(c);
+    }
+
+    internal void OnHierarchyChanged(GameObject go) => RefreshActive(go);
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> and runs the hooks that follow.</summary>
+    internal void RefreshActive(GameObject go)
+    {
+        var parent = go.Transform.Parent;
+        bool parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
+        Propagate(go, parentActive && go.ActiveSelf);
+    }
+
+    private void Propagate(GameObject go, bool active)
+    {
+        if (go.IsDestroyed) return;
+        if (go.ActiveInHierarchy != active)
+        {
+            go.ActiveInHierarchy = active;
+            var list = go.components;
+            if (active)
+            {
+                for (int i = 0; i < list.Count; i++)
+                    if (!list[i].IsDestroyed && go.ActiveInHierarchy) Activate(list[i]);
+            }
+            else
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.IsDestroyed) continue;
+                    Scheduler.StopAll(c);
+                    Disable(c);
+                }
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            Propagate(child, active && child.ActiveSelf);
+        }
+    }
+
+    // ---------------- destruction ----------------
+
+    internal void Destroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Time.GameTimeExact + delay));
+            return;
+        }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    private void ProcessDelayedDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = delayedDestroys[i];
+            if (Time.GameTimeExact < due - 1e-9) continue;
+            delayedDestroys.RemoveAt(i);
+            if (EngineObject.Exists(target) && !target.DestroyPending)
+            {
+                target.DestroyPending = true;
+                destroyQueue.Add(target);
+            }
+        }
+    }
+
+    private void FlushDestroyQueue()
+    {
+        // Destroying may queue more (OnDestroy hooks); loop until quiet.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (obj.IsDestroyed) continue;
+            DestroyNow(obj);
+        }
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObject(go, detach: true);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.GameObject.components.Remove(c);
+                break;
+            case Transform t:
+                Log.Error($"Destroying the transform of '{t.Name}' is not allowed; destroy its object instead.", t);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go, bool detach)
+    {
+        if (go.IsDestroyed) return;
+        // Children first, as leaves go before their roots.
+        var children = go.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyObject(children[i].GameObject, detach: false);
+
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            if (go.ActiveInHierarchy) Disable(c);
+        }
+        for (int i = 0; i < list.Count; i++) DestroyComponent(list[i]);
+        go.ActiveInHierarchy = false;
+        go.IsDestroyed = true;
+        go.Transform.IsDestroyed = true;
+        objectsDirty = true;
+        if (detach && go.Transform.Parent is not null) go.Transform.Parent.RemoveChildInternal(go.Transform);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Disable(c);
+        Scheduler.DropOwner(c);
+        // Only components that woke get OnDestroy, as only they ran any code.
+        if (c.awoken && c.hooks.OnDestroy) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
+        c.IsDestroyed = true;
+    }
+
+    /// <summary>Destroys every object of the loaded scene except survivors; used by scene switches.</summary>
+    internal void UnloadSceneObjects()
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || go.Transform.Parent is not null) continue;
+            if (go.SurvivesSceneLoad) continue;
+            DestroyObject(go, detach: true);
+        }
+        destroyQueue.Clear();
+        delayedDestroys.RemoveAll(static d => !EngineObject.Exists(d.Target));
+        pendingStart.RemoveAll(static c => c.IsDestroyed);
+        CompactLists();
+        for (int i = 0; i < systems.Count; i++) systems[i].SceneUnloaded();
+    }
+
+    // ---------------- search ----------------
+
+    public T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var list = go.components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is T t && !list[k].IsDestroyed && (includeInactive || list[k].Enabled)) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var result = new List<T>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.IsDestroyed) result.Add(t);
+        }
+        return result;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.CompareTag(tag)) return go;
+        }
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.CompareTag(tag)) list.Add(go);
+        return list.ToArray();
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Name == name) return go;
+        return null;
+    }
+
+    // ---------------- shutdown ----------------
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(current, this)) return;
+        foreach (var s in systems)
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} shutdown failed: {e.Message}"); }
+        }
+        Scheduler.Clear();
+        current = null;
+    }
+}

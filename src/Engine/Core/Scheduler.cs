@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>Routines and delayed calls of the loaded components, resumed once per frame after Update.</summary>
+internal sealed class Scheduler
+{
+    private readonly List<Routine> routines = new(256);
+    private readonly List<DelayedCall> calls = new(32);
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private readonly HashSet<(Type, string)> reportedMissing = new();
+
+    private struct DelayedCall
+    {
+        public Component Target;
+        public string Method;
+        public double Due;
+        public float Repeat;
+        public int ScheduledFrame;
+        public bool Cancelled;
+    }
+
+    public int RoutineCount => routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine '{body.GetType().Name}' couldn't be started because '{owner.GameObject.Name}' is inactive.", owner);
+            r.Stop();
+            return r;
+        }
+        (owner.routines ??= new List<Routine>(2)).Add(r);
+        routines.Add(r);
+        r.Step();
+        return r;
+    }
+
+    public void StopAll(Component owner)
+    {
+        if (owner.routines is null) return;
+        foreach (var r in owner.routines) r.Stop();
+        owner.routines.Clear();
+    }
+
+    public void Invoke(Component target, string method, float delay, float repeat)
+    {
+        calls.Add(new DelayedCall
+        {
+            Target = target,
+            Method = method,
+            Due = Time.GameTimeExact + Math.Max(0f, delay),
+            Repeat = repeat,
+            ScheduledFrame = Time.FrameCount,
+        });
+    }
+
+    public void CancelInvoke(Component target, string? method)
+    {
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (ReferenceEquals(c.Target, target) && (method is null || c.Method == method))
+            {
+                c.Cancelled = true;
+                calls[i] = c;
+            }
+        }
+    }
+
+    public bool IsInvoking(Component target, string method)
+    {
+        foreach (var c in calls)
+            if (!c.Cancelled && ReferenceEquals(c.Target, target) && c.Method == method) return true;
+        return false;
+    }
+
+    /// <summary>The routine phase: resumes due routines, then runs due delayed calls.</summary>
+    public void Run()
+    {
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone) continue;
+            if (!r.Owner.GameObject.ActiveInHierarchy || r.Owner.IsDestroyed)
+            {
+                r.Stop();
+                continue;
+            }
+            if (r.IsReady()) r.Step();
+        }
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone)
+            {
+                r.Owner.routines?.Remove(r);
+                continue;
+            }
+            routines[w++] = r;
+        }
+        routines.RemoveRange(w, routines.Count - w);
+
+        count = calls.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled || c.ScheduledFrame >= Time.FrameCount || Time.GameTimeExact < c.Due - 1e-9) continue;
+            if (!EngineObject.Exists(c.Target))
+            {
+                c.Cancelled = true;
+                calls[i] = c;
+                continue;
+            }
+            if (c.Repeat > 0f)
+            {
+                c.Due += c.Repeat;
+                calls[i] = c;
+            }
+            else
+            {
+                c.Cancelled = true;
+                calls[i] = c;
+            }
+            Call(c.Target, c.Method);
+        }
+        calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    public void DropOwner(Component owner)
+    {
+        StopAll(owner);
+        CancelInvoke(owner, null);
+    }
+
+    public void Clear()
+    {
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+        calls.Clear();
+    }
+
+    private void Call(Component target, string method)
+    {
+        var type = target.GetType();
+        var m = Methods.GetOrAdd((type, method), static key => FindMethod(key.Item1, key.Item2));
+        if (m is null)
+        {
+            if (reportedMissing.Add((type, method)))
+                Log.Error($"Trying to invoke method {type.Name}.{method} which couldn't be called.", target);
+            return;
+        }
+        try
+        {
+            m.Invoke(target, null);
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Error($"Delayed call {type.Name}.{method} on '{target.GameObject.Name}' failed: {e.InnerException}", target);
+        }
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,84 @@
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// The main loop shared by the headless and the window host: poll input, run the frame, and (in a
+/// window) draw. Owns the runtime, the log sinks and the preference store of the run.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    private readonly List<ILogSink> ownedSinks = new();
+    private bool disposed;
+
+    protected GameHost(HostOptions options)
+    {
+        Options = options;
+        Input.Reset();
+        Runtime = new Runtime();
+        Rng.Reseed(options.Seed);
+
+        if (options.LogToConsole) AddSink(new ConsoleLogSink());
+        if (options.DataDir is not null)
+        {
+            Directory.CreateDirectory(options.DataDir);
+            Application.DataPath = Path.GetFullPath(options.DataDir);
+            AddSink(new FileLogSink(Path.Combine(options.DataDir, "log.txt")));
+            Prefs.Store = new PrefsStore(options.DataDir);
+        }
+        else
+        {
+            Application.DataPath = "";
+            Prefs.Store = new PrefsStore();
+        }
+    }
+
+    public HostOptions Options { get; }
+
+    public Runtime Runtime { get; }
+
+    public SceneManager Scenes => Runtime.Scenes;
+
+    /// <summary>Where input comes from; scripted in tests and autoplay, the window in play.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Called after input is polled and before the frame runs (the autoplay player drives input here).</summary>
+    public event Action? BeforeFrame;
+
+    /// <summary>True once the run should end: a quit was asked for or the time limit passed.</summary>
+    public bool ShouldStop => Application.IsQuitRequested || (Options.QuitAfter is float q && Time.UnscaledTimeExact >= q);
+
+    /// <summary>One frame after <paramref name="realDelta"/> real seconds.</summary>
+    public void Frame(float realDelta)
+    {
+        Input.Poll(InputSource);
+        BeforeFrame?.Invoke();
+        Runtime.RunFrame(realDelta);
+    }
+
+    /// <summary>Runs until quit or the time limit, then shuts down cleanly.</summary>
+    public abstract void Run();
+
+    protected void AddSink(ILogSink sink)
+    {
+        ownedSinks.Add(sink);
+        Log.AddSink(sink);
+    }
+
+    /// <summary>A clean quit saves writes that no explicit save followed.</summary>
+    protected void SaveOnQuit()
+    {
+        if (Prefs.Store.IsDirty) Prefs.Store.Save();
+    }
+
+    public virtual void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Runtime.Dispose();
+        foreach (var s in ownedSinks)
+        {
+            Log.RemoveSink(s);
+            (s as IDisposable)?.Dispose();
+        }
+        GC.SuppressFinalize(this);
+    }
+}

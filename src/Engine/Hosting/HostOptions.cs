@@ -1,0 +1,28 @@
+namespace LastWaypoint.Engine;
+
+/// <summary>How a host starts: where data lives, the seed, when to stop, what to capture.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Folder of prefs.json and log.txt; null keeps preferences in memory and writes no log file.</summary>
+    public string? DataDir { get; set; }
+
+    public int Seed { get; set; } = 1;
+
+    /// <summary>Stop after this many real seconds (simulated real time in the headless host).</summary>
+    public float? QuitAfter { get; set; }
+
+    /// <summary>Real seconds per frame in the headless host.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public bool LogToConsole { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public float ScreenshotAt { get; set; } = 1f;
+
+    public int WindowWidth { get; set; } = 1280;
+
+    public int WindowHeight { get; set; } = 720;
+
+    public string WindowTitle { get; set; } = "Last Waypoint";
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// The input of the current frame. On the desktop the mouse is the first touch: the left button held
+/// is a touch that begins, moves or stays, and ends when released. When <see cref="MouseLookIsTouch"/>
+/// is set and the cursor is captured, mouse movement alone is the first touch's movement (mouse look).
+/// </summary>
+public static class Input
+{
+    private static InputState state = new();
+    private static bool mouseTouchActive;
+    private static bool lookTouchActive;
+    private static readonly Touch[] touches = new Touch[4];
+    private static int touchCount;
+
+    public static InputState State => state;
+
+    /// <summary>Desktop fight scheme: with the cursor captured, mouse motion is a moving first touch.</summary>
+    public static bool MouseLookIsTouch { get; set; }
+
+    public static int TouchCount => touchCount;
+
+    public static Touch GetTouch(int index) => (uint)index < (uint)touchCount ? touches[index] : default;
+
+    public static bool GetKeyDown(Key key) => state.GetKeyDown(key);
+
+    public static bool GetKey(Key key) => state.GetKey(key);
+
+    public static bool GetKeyUp(Key key) => state.GetKeyUp(key);
+
+    public static bool AnyKeyDown => state.AnyKeyDown;
+
+    public static bool GetMouseButton(MouseButton b) => state.GetMouseButton(b);
+
+    public static bool GetMouseButtonDown(MouseButton b) => state.GetMouseButtonDown(b);
+
+    public static bool GetMouseButtonUp(MouseButton b) => state.GetMouseButtonUp(b);
+
+    /// <summary>Mouse position in window pixels, y up.</summary>
+    public static Vector2 MousePosition => state.MousePosition;
+
+    public static Vector2 MouseDelta => state.MouseDelta;
+
+    public static float MouseWheel => state.MouseWheel;
+
+    public static bool CursorLocked
+    {
+        get => state.CursorLocked;
+        set => state.CursorLocked = value;
+    }
+
+    internal static void Reset()
+    {
+        state = new InputState();
+        mouseTouchActive = false;
+        lookTouchActive = false;
+        touchCount = 0;
+        MouseLookIsTouch = false;
+    }
+
+    /// <summary>Polls the source and derives the touches for this frame.</summary>
+    internal static void Poll(IInputSource? source)
+    {
+        state.BeginFrame();
+        source?.Poll(state);
+        touchCount = 0;
+        for (int i = 0; i < state.TouchCount && touchCount < touches.Length; i++) touches[touchCount++] = state.GetTouch(i);
+        if (touchCount > 0) return;
+
+        if (MouseLookIsTouch && state.CursorLocked)
+        {
+            // Mouse look: a touch that lasts while the cursor is captured.
+            var d = state.MouseDelta;
+            var phase = !lookTouchActive ? TouchPhase.Began : d != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            lookTouchActive = true;
+            touches[touchCount++] = new Touch(0, phase, state.MousePosition, lookTouchActive && phase != TouchPhase.Began ? d : Vector2.Zero);
+            return;
+        }
+        if (lookTouchActive)
+        {
+            lookTouchActive = false;
+            touches[touchCount++] = new Touch(0, TouchPhase.Ended, state.MousePosition, Vector2.Zero);
+            return;
+        }
+
+        bool down = state.GetMouseButton(MouseButton.Left);
+        if (state.GetMouseButtonDown(MouseButton.Left))
+        {
+            mouseTouchActive = true;
+            touches[touchCount++] = new Touch(0, TouchPhase.Began, state.MousePosition, Vector2.Zero);
+        }
+        else if (mouseTouchActive && down)
+        {
+            var d = state.MouseDelta;
+            touches[touchCount++] = new Touch(0, d != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary, state.MousePosition, d);
+        }
+        else if (mouseTouchActive)
+        {
+            mouseTouchActive = false;
+            touches[touchCount++] = new Touch(0, TouchPhase.Ended, state.MousePosition, state.MouseDelta);
+        }
+    }
+}
