@@ -9,6 +9,7 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions())
     {
         Application.IsHeadless = true;
+        Screen.SetSize(options?.WindowWidth ?? 1280, options?.WindowHeight ?? 720);
         Script = new ScriptedInput();
         InputSource = Script;
     }
