@@ -63,7 +63,7 @@ internal static class Cloner
 
     private static GameObject CopyObject(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copies)
     {
-        var go = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        var go = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer, IsStatic = src.IsStatic };
         go.SetActiveSelfSilently(src.ActiveSelf);
         go.ActiveInHierarchy = false;
         map[src] = go;

@@ -32,6 +32,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>Designer flag: part of the level's fixed geometry (navigation bakes from it, physics keeps it static).</summary>
+    public bool IsStatic { get; set; }
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy { get; internal set; } = true;
