@@ -27,6 +27,8 @@ public sealed class ParticleSystem : Component
     private ParticleLifetimeModule overLifetime = new();
     private bool playing;
     private bool emitting;
+    // Enabling decides on PlayOnAwake at the next step, so settings made right after AddComponent count.
+    private bool awakePending;
     private float time;
     private float rateAccumulator;
     private ulong burstsFired;
@@ -46,9 +48,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Start playing whenever the object becomes active.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
-    public bool IsPlaying => playing;
+    public bool IsPlaying => playing || (awakePending && PlayOnAwake);
 
-    public bool IsEmitting => emitting;
+    public bool IsEmitting => emitting || (awakePending && PlayOnAwake);
 
     public int ParticleCount => count;
 
@@ -99,10 +101,10 @@ public sealed class ParticleSystem : Component
     /// <summary>True while emitting or while any particle lives.</summary>
     public bool IsAlive(bool withChildren = true)
     {
-        if (!withChildren) return emitting || count > 0;
+        if (!withChildren) return IsEmitting || count > 0;
         var list = Family();
         bool alive = false;
-        for (int i = 0; i < list.Count && !alive; i++) alive = list[i].emitting || list[i].count > 0;
+        for (int i = 0; i < list.Count && !alive; i++) alive = list[i].IsEmitting || list[i].count > 0;
         list.Clear();
         return alive;
     }
@@ -115,6 +117,7 @@ public sealed class ParticleSystem : Component
 
     private void PlaySelf()
     {
+        awakePending = false;
         if (playing && emitting) return;
         playing = true;
         emitting = true;
@@ -125,6 +128,7 @@ public sealed class ParticleSystem : Component
 
     private void StopSelf(ParticleStopBehavior behavior)
     {
+        awakePending = false;
         playing = false;
         emitting = false;
         if (behavior == ParticleStopBehavior.StopEmittingAndClear) count = 0;
@@ -148,6 +152,11 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the system by <paramref name="dt"/> game seconds: ages and moves particles, then emits.</summary>
     internal void Step(float dt)
     {
+        if (awakePending)
+        {
+            awakePending = false;
+            if (PlayOnAwake) PlaySelf();
+        }
         if (count > 0) Integrate(dt);
         if (emitting) EmitFor(dt);
         else if (playing && count == 0 && !main.Loop) playing = false;
@@ -188,7 +197,8 @@ public sealed class ParticleSystem : Component
             if (span > 0f)
             {
                 rateAccumulator += emission.RateOverTime * span;
-                int n = (int)rateAccumulator;
+                // The epsilon keeps 50 × 0.2 from summing to 9.99999 and losing a particle.
+                int n = (int)(rateAccumulator + 1e-4f);
                 rateAccumulator -= n;
                 Emit(n);
             }
@@ -210,7 +220,7 @@ public sealed class ParticleSystem : Component
             if (emission.Enabled && emission.RateOverTime > 0f && now > 0f)
             {
                 rateAccumulator += emission.RateOverTime * MathF.Min(now, duration);
-                int n = (int)rateAccumulator;
+                int n = (int)(rateAccumulator + 1e-4f);
                 rateAccumulator -= n;
                 Emit(n);
             }
@@ -316,12 +326,9 @@ public sealed class ParticleSystem : Component
     protected override void OnEnable()
     {
         RenderSystem.Of(Runtime.Current).Add(this);
-        if (PlayOnAwake)
-        {
-            count = 0;
-            playing = false;
-            PlaySelf();
-        }
+        count = 0;
+        playing = emitting = false;
+        awakePending = true;
     }
 
     protected override void OnDisable()
@@ -335,7 +342,7 @@ public sealed class ParticleSystem : Component
         registrySlot = -1;
         particles = [];
         count = 0;
-        playing = emitting = false;
+        playing = emitting = awakePending = false;
         rng = 0;
     }
 }
