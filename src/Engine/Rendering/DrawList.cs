@@ -28,14 +28,17 @@ public sealed class DrawList
 
     public int DecalCount { get; private set; }
 
+    // Keys carry the item's index in their low bits: sorting plain longs is far cheaper than moving items.
+    private const long IndexMask = 0xFFFFF;
+
     /// <summary>Opaque sub-meshes, grouped by material, then mesh.</summary>
-    public ref readonly DrawItem Opaque(int i) => ref opaque[i];
+    public ref readonly DrawItem Opaque(int i) => ref opaque[opaqueKeys[i] & IndexMask];
 
     /// <summary>Blended sub-meshes and particle systems, farthest first.</summary>
-    public ref readonly DrawItem Blended(int i) => ref blended[i];
+    public ref readonly DrawItem Blended(int i) => ref blended[blendedKeys[i] & IndexMask];
 
     /// <summary>Decals grouped by material.</summary>
-    public Decal Decal(int i) => decalItems[i];
+    public Decal Decal(int i) => decalItems[decalKeys[i] & IndexMask];
 
     internal void Reset(Camera camera)
     {
@@ -47,35 +50,39 @@ public sealed class DrawList
         OpaqueCount = BlendedCount = DecalCount = 0;
     }
 
-    internal void AddOpaque(in DrawItem item, long key)
+    /// <summary>Adds an opaque item; draws are grouped by <paramref name="materialId"/>, then <paramref name="meshId"/>, then in order of adding.</summary>
+    internal void AddOpaque(in DrawItem item, int materialId, int meshId)
     {
+        if (OpaqueCount >= IndexMask) return;
         if (OpaqueCount == opaque.Length) Grow(ref opaque, ref opaqueKeys);
-        opaqueKeys[OpaqueCount] = key;
+        opaqueKeys[OpaqueCount] = ((long)(materialId & 0xFFFFF) << 42) | ((long)(meshId & 0x3FFFFF) << 20) | (uint)OpaqueCount;
         opaque[OpaqueCount++] = item;
     }
 
     internal void AddBlended(in DrawItem item)
     {
+        if (BlendedCount >= IndexMask) return;
         if (BlendedCount == blended.Length) Grow(ref blended, ref blendedKeys);
-        // Farthest first; the running index breaks ties the same way every frame.
+        // Farthest first (positive floats order as their bits); the index breaks ties the same way every frame.
         long bits = BitConverter.SingleToInt32Bits(MathF.Max(0f, item.DistanceSquared));
-        blendedKeys[BlendedCount] = (-bits << 20) | (uint)(BlendedCount & 0xFFFFF);
+        blendedKeys[BlendedCount] = (-bits << 20) | (uint)BlendedCount;
         blended[BlendedCount++] = item;
     }
 
     internal void AddDecal(Decal d)
     {
+        if (DecalCount >= IndexMask) return;
         if (DecalCount == decalItems.Length) Grow(ref decalItems, ref decalKeys);
         var m = d.Material;
-        decalKeys[DecalCount] = ((long)(m is null ? 0 : m.Id) << 20) | (uint)(DecalCount & 0xFFFFF);
+        decalKeys[DecalCount] = ((long)(m is null ? 0 : m.Id & 0xFFFFF) << 20) | (uint)DecalCount;
         decalItems[DecalCount++] = d;
     }
 
     internal void Sort()
     {
-        Array.Sort(opaqueKeys, opaque, 0, OpaqueCount);
-        Array.Sort(blendedKeys, blended, 0, BlendedCount);
-        Array.Sort(decalKeys, decalItems, 0, DecalCount);
+        Array.Sort(opaqueKeys, 0, OpaqueCount);
+        Array.Sort(blendedKeys, 0, BlendedCount);
+        Array.Sort(decalKeys, 0, DecalCount);
     }
 
     private static void Grow<T>(ref T[] items, ref long[] keys)

@@ -177,7 +177,7 @@ public sealed class RenderSystem : EngineSystem
                 var m = r.MaterialFor(s);
                 var item = new DrawItem(r, null, s, m, dist2);
                 if (m.IsBlended) list.AddBlended(item);
-                else list.AddOpaque(item, ((long)(m.Id & 0xFFFFF) << 40) | ((long)(mesh.Id & 0xFFFFFF) << 16) | (uint)(s & 0xFFFF));
+                else list.AddOpaque(item, m.Id, mesh.Id);
             }
         }
 
