@@ -53,7 +53,7 @@ public sealed class PhysicsSandbox : SceneDefinition
         }
 
         var zone = new GameObject("TriggerZone");
-        zone.Transform.Position = new Vector3(-8, 1, 8);
+        zone.Transform.Position = new Vector3(-8, 1.2f, 8);
         var zoneBox = zone.AddComponent<BoxCollider>();
         zoneBox.Size = new Vector3(3, 2, 3);
         zoneBox.IsTrigger = true;
