@@ -22,6 +22,7 @@ public sealed class NavigationSystem : EngineSystem
     private int[] hashNext = new int[64];
     private Vector3[] start = new Vector3[64];
     private Vector3[] pos = new Vector3[64];
+    private int frame;
     private bool dirtyRectSet;
     private float dirtyMinX, dirtyMinZ, dirtyMaxX, dirtyMaxZ;
 
@@ -391,6 +392,7 @@ public sealed class NavigationSystem : EngineSystem
 
     private void Steer(float dt)
     {
+        frame++;
         int n = agents.Count;
         if (pos.Length < n)
         {
@@ -414,8 +416,8 @@ public sealed class NavigationSystem : EngineSystem
             {
                 float reach = MathF.Max(0.1f, grid!.CellSize * 0.5f);
                 while (a.cornerIndex < a.cornerCount - 1 && NavMeshAgent.Flat(a.corners[a.cornerIndex] - p) < reach) a.cornerIndex++;
-                // Pushed off the line by the crowd: cut to the next corner when it is in sight.
-                if (a.cornerIndex < a.cornerCount - 1)
+                // Pushed off the line by the crowd: cut to the next corner when it is in sight (checked every few frames).
+                if (a.cornerIndex < a.cornerCount - 1 && ((frame + i) & 3) == 0)
                 {
                     var next = a.corners[a.cornerIndex + 1];
                     if (f.LineOfSight(p, f.CellOf(p), next, f.CellOf(next))) a.cornerIndex++;

@@ -23,7 +23,7 @@ public sealed class PhysicsSystem : EngineSystem
     /// Step on Jitter's worker threads once this many dynamic bodies are awake; below it the threads cost
     /// more than they save (see the physics step bench).
     /// </summary>
-    public int MultithreadThreshold { get; set; } = 96;
+    public int MultithreadThreshold { get; set; } = 200;
 
     public int BodyCount => World.BodyCount;
 
