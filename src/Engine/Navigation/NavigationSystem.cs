@@ -31,7 +31,7 @@ public sealed class NavigationSystem : EngineSystem
     public NavGrid? Surface => grid;
 
     /// <summary>Search expansions spent per frame on queued paths (at least one path is always searched).</summary>
-    public int NodeBudgetPerFrame { get; set; } = 40_000;
+    public int NodeBudgetPerFrame { get; set; } = 20_000;
 
     /// <summary>A search that expands more cells than this ends at the nearest cell it reached.</summary>
     public int MaxNodesPerSearch { get; set; } = 60_000;
@@ -188,6 +188,16 @@ public sealed class NavigationSystem : EngineSystem
                 if (NavMeshAgent.Flat(goalPoint - a.destination) > 0.01f) a.arrived = false;
                 a.corners[a.cornerCount - 1] = goalPoint;
                 a.destination = goalPoint;
+                return true;
+            }
+            // Round a corner from the old end: one more corner instead of a search, a few times over.
+            var last = a.corners[a.cornerCount - 1];
+            if (a.cornerCount - a.cornerIndex < 12 && finder.LineOfSight(last, finder.CellOf(last), goalPoint, goal))
+            {
+                if (a.cornerCount == a.corners.Length) Array.Resize(ref a.corners, a.corners.Length * 2);
+                a.corners[a.cornerCount++] = goalPoint;
+                a.destination = goalPoint;
+                a.arrived = false;
                 return true;
             }
         }
