@@ -38,11 +38,6 @@ public sealed class Canvas : Component
         }
     }
 
-    protected override void Awake()
-    {
-        if (GameObject.GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
-    }
-
     protected override void OnEnable() => UiSystem.Of(Runtime.Current).AddCanvas(this);
 
     protected override void OnDisable()

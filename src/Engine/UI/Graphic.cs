@@ -15,17 +15,15 @@ public abstract class Graphic : Component, IColorTarget
     /// <summary>Whether the element catches the pointer (and so hides what lies under it from the pointer).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform RectTransform { get; private set; } = null!;
+    [NonCopied] private RectTransform? rectTransform;
 
-    protected sealed override void Awake()
-    {
-        var rt = GameObject.GetComponent<RectTransform>();
-        RectTransform = rt is not null ? rt : GameObject.AddComponent<RectTransform>();
-    }
+    /// <summary>The element's rect transform, added with the default placement if the object has none yet.</summary>
+    public RectTransform RectTransform => UiLayout.RectOf(GameObject, ref rectTransform);
 
     protected sealed override void OnCopiedFromTemplate()
     {
         stateTint = Color.White;
+        rectTransform = null;
         ResetCopiedState();
     }
 

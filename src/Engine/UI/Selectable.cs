@@ -14,12 +14,22 @@ public abstract class Selectable : Component
 
     public bool Interactable { get; set; } = true;
 
-    /// <summary>The graphic that shows the state tint; the image on the same object unless set.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    private Graphic? targetGraphic;
+    [NonCopied] private RectTransform? rectTransform;
+
+    /// <summary>The graphic that shows the state tint; the graphic on the same object unless set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic != null ? targetGraphic : GameObject.GetComponent<Graphic>();
+        set => targetGraphic = value;
+    }
 
     public SelectableLook Look { get; set; } = SelectableLook.Default;
 
-    public RectTransform RectTransform { get; private set; } = null!;
+    public RectTransform RectTransform => UiLayout.RectOf(GameObject, ref rectTransform);
+
+    /// <summary>Shows this look whatever the pointer does (widget galleries, tutorials); null follows the pointer.</summary>
+    public SelectableState? ForcedState { get; set; }
 
     public bool IsHovered => hovered;
 
@@ -29,6 +39,7 @@ public abstract class Selectable : Component
     {
         get
         {
+            if (ForcedState is SelectableState forced) return forced;
             if (!IsInteractable()) return SelectableState.Disabled;
             if (pressCount > 0) return SelectableState.Pressed;
             return hovered ? SelectableState.Hover : SelectableState.Normal;
@@ -47,16 +58,6 @@ public abstract class Selectable : Component
         return true;
     }
 
-    protected sealed override void Awake()
-    {
-        var rt = GameObject.GetComponent<RectTransform>();
-        RectTransform = rt is not null ? rt : GameObject.AddComponent<RectTransform>();
-        if (TargetGraphic == null) TargetGraphic = GameObject.GetComponent<Graphic>();
-        Initialize();
-    }
-
-    private protected virtual void Initialize() { }
-
     protected sealed override void OnDisable()
     {
         hovered = false;
@@ -67,6 +68,7 @@ public abstract class Selectable : Component
     {
         hovered = false;
         pressCount = 0;
+        rectTransform = null;
         ResetCopiedState();
     }
 

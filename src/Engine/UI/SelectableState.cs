@@ -18,9 +18,9 @@ public readonly record struct SelectableLook(Color Normal, Color Hover, Color Pr
         Normal: Color.White,
         Hover: new Color(1.22f, 1.22f, 1.22f),
         Pressed: new Color(0.68f, 0.68f, 0.68f),
-        Disabled: new Color(0.42f, 0.42f, 0.42f, 0.75f),
+        Disabled: new Color(0.5f, 0.5f, 0.5f, 0.85f),
         PressedScale: 0.94f,
-        DisabledContentAlpha: 0.45f);
+        DisabledContentAlpha: 0.55f);
 
     public Color TintFor(SelectableState state) => state switch
     {

@@ -104,7 +104,5 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         }
     }
 
-    private protected override void Initialize() => UpdateVisuals();
-
     private protected override void ResetCopiedState() => OnValueChanged = new UiEvent<float>();
 }

@@ -17,6 +17,15 @@ internal static class UiLayout
         return MathF.Pow(2f, logW + (logH - logW) * Mathx.Clamp01(match));
     }
 
+    /// <summary>The object's rect transform, cached in <paramref name="cache"/>; one with the default placement is added when missing.</summary>
+    public static RectTransform RectOf(GameObject go, ref RectTransform? cache)
+    {
+        if (cache is not null && !cache.IsDestroyed && ReferenceEquals(cache.GameObject, go)) return cache;
+        var rt = go.GetComponent<RectTransform>();
+        cache = rt is not null ? rt : go.AddComponent<RectTransform>();
+        return cache;
+    }
+
     /// <summary>The outermost canvas above (or on) <paramref name="t"/>; nested canvases lay out as ordinary elements.</summary>
     public static Canvas? RootCanvasOf(Transform t)
     {

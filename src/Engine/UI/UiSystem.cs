@@ -162,6 +162,10 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
             }
         }
 
+        // Elements made under an inactive parent get their rect transform on first use; give it now.
+        if (rt is null && !isRoot && (image is not null || text is not null || selectable is not null))
+            rt = go.AddComponent<RectTransform>();
+
         Matrix3x2 world;
         Vector2 min, size;
         if (isRoot || rt is null)
@@ -193,7 +197,8 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
         if (painter is not null && selectable is not null)
         {
             var state = SelectableState.Disabled;
-            if (selectable.Interactable && selectable.Enabled && groupsInteractable)
+            if (selectable.ForcedState is SelectableState forced) state = forced;
+            else if (selectable.Interactable && selectable.Enabled && groupsInteractable)
                 state = selectable.pressCount > 0 ? SelectableState.Pressed : selectable.hovered ? SelectableState.Hover : SelectableState.Normal;
             var look = selectable.Look;
             var target = selectable.TargetGraphic;
