@@ -53,11 +53,14 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 
-    /// <summary>The lines as laid out for the painter; rebuilt only when the text, size, width or painter changed.</summary>
+    /// <summary>
+    /// The lines as laid out for the painter; rebuilt only when the text, size, width or painter changed.
+    /// Equal text set again as a new string (a counter rewritten every frame) keeps the lines it has.
+    /// </summary>
     internal void EnsureLines(IUiPainter painter, float wrapWidth)
     {
         if (!Wrap) wrapWidth = 0f;
-        if (ReferenceEquals(cachedValue, value) && cachedSize == FontSize && cachedBold == Bold && cachedWrap == Wrap
+        if (string.Equals(cachedValue, value, StringComparison.Ordinal) && cachedSize == FontSize && cachedBold == Bold && cachedWrap == Wrap
             && cachedWrapWidth == wrapWidth && ReferenceEquals(cachedPainter, painter))
             return;
         cachedValue = value;

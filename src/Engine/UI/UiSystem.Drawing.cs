@@ -18,12 +18,12 @@ public sealed partial class UiSystem
     public void DrawWith(IUiPainter painter)
     {
         layoutFrame++;
-        CollectRoots();
+        CollectRoots(drawRoots);
         screenHeight = Screen.Height;
         painter.Begin(Screen.Width, Screen.Height);
-        for (int i = 0; i < roots.Count; i++)
+        for (int i = 0; i < drawRoots.Count; i++)
         {
-            var canvas = roots[i];
+            var canvas = drawRoots[i];
             UiLayout.RootValues(canvas, out var world, out var min, out var size);
             Walk(canvas.Transform, world, min, size, isRoot: true, 1f, blocks: true, groupsInteractable: true, root: i, painter);
         }

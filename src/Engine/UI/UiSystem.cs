@@ -19,6 +19,8 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
 
     private readonly List<Canvas> canvases = new(8);
     private readonly List<Canvas> roots = new(8);
+    // Drawing keeps its own list so that queries between drawing and the next layout see the layout's canvases.
+    private readonly List<Canvas> drawRoots = new(8);
     private Target[] targets = new Target[64];
     private int targetCount;
     private int[] rootTargetStart = new int[8];
@@ -101,7 +103,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
     internal void Layout()
     {
         layoutFrame++;
-        CollectRoots();
+        CollectRoots(roots);
         targetCount = 0;
         modalRoot = -1;
         if (rootTargetStart.Length < roots.Count) rootTargetStart = new int[roots.Count * 2];
@@ -115,18 +117,18 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
         }
     }
 
-    private void CollectRoots()
+    private void CollectRoots(List<Canvas> into)
     {
-        roots.Clear();
+        into.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             if (!ReferenceEquals(UiLayout.RootCanvasOf(c.Transform), c)) continue;
             // Insertion keeps the order stable: sort order, then the order the canvases appeared.
-            int at = roots.Count;
-            while (at > 0 && Before(c, roots[at - 1])) at--;
-            roots.Insert(at, c);
+            int at = into.Count;
+            while (at > 0 && Before(c, into[at - 1])) at--;
+            into.Insert(at, c);
         }
     }
 

@@ -312,6 +312,25 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_a_button_template_click_on_their_own()
+    {
+        var canvas = UiTestKit.Canvas();
+        var template = UiSkin.Button(canvas.Transform, "Buy");
+        template.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-300f, 0f), UiSkin.ButtonSize);
+        int templateClicks = 0, copyClicks = 0;
+        template.OnClick.AddListener(() => templateClicks++);
+
+        var copy = EngineObject.Instantiate(template.GameObject, canvas.Transform).GetComponent<Button>()!;
+        copy.RectTransform.AnchoredPosition = new Vector2(300f, 0f);
+        Assert.Equal(0, copy.OnClick.Count);
+        copy.OnClick.AddListener(() => copyClicks++);
+
+        UiTestKit.Click(host, copy.RectTransform.ScreenCenter);
+        Assert.Equal((0, 1), (templateClicks, copyClicks));
+        Assert.Equal(-300f, template.RectTransform.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void A_throwing_handler_is_logged_and_the_others_still_run()
     {
         var canvas = UiTestKit.Canvas();
