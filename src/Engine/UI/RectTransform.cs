@@ -28,6 +28,13 @@ public sealed class RectTransform : Component
 
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>The object's local scale (kept by its transform), applied around the pivot.</summary>
+    public Vector3 LocalScale
+    {
+        get => Transform.LocalScale;
+        set => Transform.LocalScale = value;
+    }
+
     /// <summary>The element's rectangle in its own units, relative to its pivot, as of now.</summary>
     public UiRect Rect
     {
