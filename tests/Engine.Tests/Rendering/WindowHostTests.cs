@@ -62,6 +62,41 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(blood > 300, $"only {blood} blood pixels");
     }
 
+    [DisplayFact]
+    public void Opaque_transparent_and_additive_surfaces_all_reach_the_picture()
+    {
+        string shot = Path.Combine(dir, "blend.png");
+        using (var host = new WindowHost(new HostOptions()))
+        {
+            var cam = new GameObject("cam");
+            cam.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
+            cam.GetComponent<Camera>()!.ClearColor = Color.Black;
+            var quad = MeshBuilder.CreateQuad(new System.Numerics.Vector2(1.5f, 1.5f), Color.White);
+            (string Name, float X, Material Look)[] cards =
+            [
+                ("opaque", -2.5f, new Material("opaque") { Unlit = true, Color = new Color(1f, 0f, 0f) }),
+                ("transparent", 0f, new Material("transparent") { Unlit = true, Color = new Color(0f, 1f, 0f, 0.8f), Blend = BlendMode.Transparent }),
+                ("additive", 2.5f, new Material("additive") { Unlit = true, Color = new Color(0f, 0f, 1f), Blend = BlendMode.Additive }),
+            ];
+            foreach (var (name, x, look) in cards)
+            {
+                var go = new GameObject(name);
+                go.Transform.Position = new System.Numerics.Vector3(x, 0f, 6f);
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = quad;
+                r.Material = look;
+            }
+            host.Open();
+            host.StepFrame();
+            host.RequestScreenshot(shot);
+            host.StepFrame();
+        }
+        var image = Picture.Load(shot);
+        Assert.True(image.Count(static (r, g, b) => r > 200 && g < 40 && b < 40, 0, 500) > 5000, "opaque card missing");
+        Assert.True(image.Count(static (r, g, b) => g > 150 && r < 40 && b < 40, 500, 780) > 5000, "transparent card missing");
+        Assert.True(image.Count(static (r, g, b) => b > 200 && r < 40 && g < 40, 780, 1280) > 5000, "additive card missing");
+    }
+
     [Fact]
     public void Without_a_display_the_host_refuses_before_touching_the_window()
     {

@@ -214,13 +214,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 DrawParticles(item.Particles);
                 continue;
             }
+            // Changing the blend mode flushes raylib's batch, which unbinds any shader: set it first.
+            Rlgl.SetBlendMode(item.Material.Additive ? RlBlend.Additive : RlBlend.Alpha);
             if (!inShader)
             {
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableShader(lit.Id);
                 inShader = true;
             }
-            Rlgl.SetBlendMode(item.Material.Additive ? RlBlend.Additive : RlBlend.Alpha);
+            Rlgl.EnableShader(lit.Id);
             ApplyMaterial(item.Material);
             DrawSubMesh(item.Renderer!, item.SubMesh);
         }
