@@ -27,7 +27,7 @@ public sealed class EffectsSandbox : SceneDefinition
         moonLight.Color = new Color(0.6f, 0.68f, 0.88f);
         moonLight.Intensity = 0.8f;
 
-        var ground = new MeshBuilder { ShadeJitter = 0.06f }
+        var ground = new MeshBuilder()
             .Plane(Vector3.Zero, new Vector2(40f, 40f), new Color(0.22f, 0.22f, 0.21f), subdivisions: 10)
             .Build("fx-ground");
         Solid("Ground", ground, Vector3.Zero);
