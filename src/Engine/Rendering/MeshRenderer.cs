@@ -13,6 +13,7 @@ public sealed class MeshRenderer : Component
     private Material?[] materials = [null];
     private int boundsVersion = -1;
     private Mesh? boundsMesh;
+    private int boundsMeshVersion;
     private Bounds worldBounds;
     private ModelMatrices matrices;
     private int matricesVersion = -1;
@@ -59,11 +60,13 @@ public sealed class MeshRenderer : Component
         {
             var t = Transform;
             var m = t.LocalToWorldMatrix;
-            if (boundsVersion != t.Version || !ReferenceEquals(boundsMesh, Mesh))
+            var mesh = Mesh;
+            if (boundsVersion != t.Version || !ReferenceEquals(boundsMesh, mesh) || (mesh is not null && boundsMeshVersion != mesh.Version))
             {
-                worldBounds = Mesh is null ? new Bounds(t.Position, Vector3.Zero) : Mesh.TransformBounds(Mesh.Bounds, m);
+                worldBounds = mesh is null ? new Bounds(t.Position, Vector3.Zero) : Mesh.TransformBounds(mesh.Bounds, m);
                 boundsVersion = t.Version;
-                boundsMesh = Mesh;
+                boundsMesh = mesh;
+                boundsMeshVersion = mesh is null ? 0 : mesh.Version;
             }
             return worldBounds;
         }

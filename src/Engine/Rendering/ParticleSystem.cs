@@ -5,7 +5,8 @@ namespace LastWaypoint.Engine;
 /// <summary>
 /// An emitter of camera-facing particles, simulated after LateUpdate on game time and drawn with the
 /// transparent things. "With children" calls reach the particle systems on this object and its active
-/// descendants. Enabling the object restarts a system that plays on awake; disabling it stops and clears it.
+/// descendants. Enabling the object restarts a system that plays on awake (decided at its next step, so
+/// settings made right after AddComponent count); disabling it stops and clears it.
 /// </summary>
 /// <remarks>
 /// <see cref="IsPlaying"/> is true from <see cref="Play"/> until <see cref="Stop"/>, or until a
