@@ -36,6 +36,9 @@ public sealed class CheckConnection : Component
     /// <summary>The result of the last probe.</summary>
     public bool IsConnected => isConnected;
 
+    /// <summary>A HEAD request is in flight.</summary>
+    internal bool IsProbing => requestInFlight is not null;
+
     protected override void Awake()
     {
         if (Instance != null && Instance != this)
