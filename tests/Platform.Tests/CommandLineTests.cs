@@ -36,6 +36,26 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void TryTake_takes_one_platform_flag_with_its_value_and_leaves_other_flags_alone()
+    {
+        string[] args = ["--seed", "4", "--ads", "flaky", "--probe-url", "https://example.org/x"];
+        var parser = new PlatformCommandLine();
+        int i = 0;
+        Assert.False(parser.TryTake(args, ref i, out var error));
+        Assert.Null(error);
+        Assert.Equal(0, i);
+        i = 2;
+        Assert.True(parser.TryTake(args, ref i, out _));
+        Assert.Equal(3, i);
+        i = 4;
+        Assert.True(parser.TryTake(args, ref i, out _));
+        Assert.Equal(5, i);
+        var options = parser.ToOptions();
+        Assert.Equal(AdFillMode.Flaky, options.AdFill);
+        Assert.Equal(["https://example.org/x"], options.ProbeUrls);
+    }
+
+    [Fact]
     public void Applied_options_become_the_defaults_of_what_is_made_next()
     {
         try

@@ -5,10 +5,10 @@ namespace LastWaypoint.Platform;
 
 /// <summary>
 /// The platform's flags: <c>--ads fill|nofill|flaky</c> and <c>--probe-url URL</c> (repeatable), also
-/// written <c>--flag=value</c>. <see cref="TryExtract"/> takes them out of the arguments and leaves the
-/// rest, in order, to the App's own parser.
+/// written <c>--flag=value</c>. An App parser hands each flag it does not know to <see cref="TryTake"/>;
+/// <see cref="TryExtract"/> does the same for a whole argument list.
 /// </summary>
-public static class PlatformCommandLine
+public sealed class PlatformCommandLine
 {
     public const string AdsFlag = "--ads";
     public const string ProbeUrlFlag = "--probe-url";
@@ -16,59 +16,77 @@ public static class PlatformCommandLine
     /// <summary>The exit code of a run refused for a bad platform flag.</summary>
     public const int BadArgumentsExitCode = 2;
 
-    public const string Usage = "--ads fill|nofill|flaky   --probe-url URL (repeatable; absolute http or https)";
+    public const string Usage = """
+          --ads MODE                 stand-in ad network: fill (default), nofill (every load fails), flaky (about half fail)
+          --probe-url URL            connectivity probe address, absolute http or https; repeatable, replaces the defaults
+        """;
 
+    private readonly List<string> probeUrls = new();
+
+    public AdFillMode AdFill { get; private set; } = AdFillMode.Fill;
+
+    public PlatformOptions ToOptions() => new() { AdFill = AdFill, ProbeUrls = probeUrls.ToArray() };
+
+    /// <summary>
+    /// Takes the flag at <paramref name="i"/> (and its value, moving <paramref name="i"/> past it) when it is
+    /// a platform flag. False with a null error: not a platform flag. False with an error: refused.
+    /// </summary>
+    public bool TryTake(IReadOnlyList<string> args, ref int i, out string? error)
+    {
+        error = null;
+        string arg = args[i] ?? "";
+        if (!TrySplit(arg, out string flag, out string? value)) return false;
+        if (value is null)
+        {
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = flag == AdsFlag
+                    ? "--ads needs a value: fill, nofill or flaky"
+                    : "--probe-url needs an absolute http or https address";
+                return false;
+            }
+            value = args[++i];
+        }
+
+        if (flag == AdsFlag)
+        {
+            if (!TryParseFill(value, out var fill))
+            {
+                error = $"--ads '{value}' is not one of fill, nofill, flaky";
+                return false;
+            }
+            AdFill = fill;
+            return true;
+        }
+        if (!ProbeEndpoints.TryValidate(value, out var uri, out string why))
+        {
+            error = $"--probe-url refused: {why}";
+            return false;
+        }
+        probeUrls.Add(uri!.OriginalString.Trim());
+        return true;
+    }
+
+    /// <summary>Takes the platform flags out of <paramref name="args"/> and leaves the rest, in order.</summary>
     public static bool TryExtract(IReadOnlyList<string> args, out PlatformOptions options, out string[] rest, out string error)
     {
-        var fill = AdFillMode.Fill;
-        var urls = new List<string>();
+        var parser = new PlatformCommandLine();
         var others = new List<string>(args.Count);
         options = new PlatformOptions();
         rest = [];
-        error = "";
-
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i] ?? "";
-            if (!TrySplit(arg, out string flag, out string? inline))
+            if (parser.TryTake(args, ref i, out var why)) continue;
+            if (why is not null)
             {
-                others.Add(arg);
-                continue;
+                error = why;
+                return false;
             }
-            string? value = inline;
-            if (value is null)
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    error = flag == AdsFlag
-                        ? "--ads needs a value: fill, nofill or flaky"
-                        : "--probe-url needs an absolute http or https address";
-                    return false;
-                }
-                value = args[++i];
-            }
-
-            if (flag == AdsFlag)
-            {
-                if (!TryParseFill(value, out fill))
-                {
-                    error = $"--ads '{value}' is not one of fill, nofill, flaky";
-                    return false;
-                }
-            }
-            else
-            {
-                if (!ProbeEndpoints.TryValidate(value, out var uri, out string why))
-                {
-                    error = $"--probe-url refused: {why}";
-                    return false;
-                }
-                urls.Add(uri!.OriginalString.Trim());
-            }
+            others.Add(args[i]);
         }
-
-        options = new PlatformOptions { AdFill = fill, ProbeUrls = urls };
+        options = parser.ToOptions();
         rest = others.ToArray();
+        error = "";
         return true;
     }
 
