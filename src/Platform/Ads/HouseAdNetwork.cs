@@ -339,11 +339,13 @@ public sealed class HouseAdNetwork : IAdSdk
         }
 
         var ad = ActiveFullscreen;
-        if (ad is not null && ad.Format == AdFormat.Rewarded && !ad.RewardGranted && ad.Elapsed >= ad.Duration - 1e-4f)
+        if (ad is null) return;
+        if (ad.Format == AdFormat.Rewarded && !ad.RewardGranted && ad.Elapsed >= ad.Duration - 1e-4f)
         {
             ad.RewardGranted = true;
             Events.Rewarded.RaiseReceivedReward(ad.AdUnitId, new AdReward("coins", 1), ad.Info);
         }
+        if (Options.AutoClose && ad.CanClose && (ad.Format != AdFormat.Rewarded || ad.RewardGranted)) ad.Close();
     }
 
     private sealed class Clock(HouseAdNetwork network) : EngineSystem

@@ -1,7 +1,7 @@
 namespace LastWaypoint.Platform.Ads;
 
 /// <summary>How the house network behaves. Times are real seconds of the engine clock.</summary>
-public sealed class HouseAdOptions
+public sealed record HouseAdOptions
 {
     public AdFillMode Fill { get; init; } = AdFillMode.Fill;
 
@@ -24,6 +24,12 @@ public sealed class HouseAdOptions
     /// release run left with placeholders warns.
     /// </summary>
     public bool DevelopmentRun { get; init; } = true;
+
+    /// <summary>
+    /// Closes each fullscreen ad as soon as it may close, a rewarded one once it has rewarded: for the
+    /// autoplay player, which never looks at ads.
+    /// </summary>
+    public bool AutoClose { get; init; }
 
     public IReadOnlyList<HouseCreative> Creatives { get; init; } = HouseCreatives.Default;
 }

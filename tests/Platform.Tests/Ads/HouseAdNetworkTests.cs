@@ -13,9 +13,9 @@ public sealed class HouseAdNetworkTests : IDisposable
 
     public void Dispose() => scope.Dispose();
 
-    private HouseAdNetwork Network(AdFillMode fill = AdFillMode.Fill, int? seed = null, bool development = true)
+    private HouseAdNetwork Network(AdFillMode fill = AdFillMode.Fill, int? seed = null, bool development = true, bool autoClose = false)
     {
-        var net = new HouseAdNetwork(new HouseAdOptions { Fill = fill, Seed = seed, DevelopmentRun = development }, presenter);
+        var net = new HouseAdNetwork(new HouseAdOptions { Fill = fill, Seed = seed, DevelopmentRun = development, AutoClose = autoClose }, presenter);
         var e = net.Events;
         e.Initialized += _ => events.Add("Initialized");
         e.Interstitial.Loaded += (id, _) => events.Add($"Interstitial.Loaded {id}");
@@ -234,6 +234,30 @@ public sealed class HouseAdNetworkTests : IDisposable
         var notes = scope.Capture.Entries.Where(e => e.Text.Contains("a real build must replace them")).ToList();
         Assert.Single(notes);
         Assert.Equal(level, notes[0].Level);
+    }
+
+    [Fact]
+    public void Auto_close_closes_each_ad_once_it_may_and_a_rewarded_one_after_its_reward()
+    {
+        var net = Network(autoClose: true);
+        net.Initialize();
+        scope.StepSeconds(net.Options.InitDelay + 0.05f);
+        net.LoadInterstitial(Unit);
+        net.LoadRewardedAd("r");
+        StepLoad(net);
+        events.Clear();
+
+        net.ShowInterstitial(Unit);
+        scope.StepSeconds(net.Options.InterstitialCloseDelay - 0.1f);
+        Assert.NotNull(net.ActiveFullscreen);
+        scope.StepSeconds(0.2f);
+        Assert.Null(net.ActiveFullscreen);
+
+        net.ShowRewardedAd("r");
+        scope.StepSeconds(net.Options.RewardedDuration + 0.1f);
+        Assert.Null(net.ActiveFullscreen);
+        scope.Step();
+        Assert.Equal(["Interstitial.Hidden", "Rewarded.Displayed", "Rewarded.ReceivedReward", "Rewarded.Hidden"], events);
     }
 
     private sealed class RecordingPresenter : IAdPresenter
