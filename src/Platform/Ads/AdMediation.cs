@@ -14,8 +14,8 @@ public static class AdMediation
     /// <summary>Makes the fill rule and presenter of the SDK made on first use.</summary>
     public static HouseAdOptions DefaultOptions { get; set; } = new();
 
-    /// <summary>Builds the presenter of a house network made here; null draws nothing.</summary>
-    public static Func<IAdPresenter?>? PresenterFactory { get; set; }
+    /// <summary>Builds the presenter of a house network made here; the engine's interface unless replaced.</summary>
+    public static Func<IAdPresenter?>? PresenterFactory { get; set; } = static () => new UiAdPresenter();
 
     public static IAdSdk Sdk
     {
