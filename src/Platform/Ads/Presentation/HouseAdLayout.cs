@@ -6,8 +6,8 @@ namespace LastWaypoint.Platform.Ads;
 /// <summary>The look of the house creatives: a fullscreen card, a banner strip, and the simple art beside the text.</summary>
 internal static class HouseAdLayout
 {
-    private static readonly Color Gunmetal = new(0.2f, 0.22f, 0.26f);
-    private static readonly Color GunmetalLight = new(0.34f, 0.37f, 0.42f);
+    private static readonly Color Gunmetal = new(0.3f, 0.32f, 0.37f);
+    private static readonly Color GunmetalLight = new(0.47f, 0.5f, 0.56f);
     private static readonly Color Ink = new(0.02f, 0.02f, 0.035f, 0.94f);
     private static Sprite? coin;
 
@@ -50,7 +50,7 @@ internal static class HouseAdLayout
         kindLabel.Color = UiSkin.MutedText;
         kindLabel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(88f, -28f), new Vector2(560f, 30f));
 
-        var artBox = Box(card.Transform, "Art", new Color(0f, 0f, 0f, 0.4f));
+        var artBox = Box(card.Transform, "Art", Color.Lerp(new Color(0.03f, 0.035f, 0.05f), creative.Accent, 0.12f));
         artBox.OutlineColor = creative.Accent.WithAlpha(0.35f);
         artBox.OutlineWidth = UiSkin.BorderWidth;
         artBox.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, -24f), new Vector2(420f, 400f));
@@ -183,21 +183,21 @@ internal static class HouseAdLayout
                 Part(box, "Stock", new Color(0.36f, 0.22f, 0.12f), new Vector2(-150f, 4f), new Vector2(110f, 44f), 12f);
                 break;
             case HouseArt.Rifle:
-                Part(box, "Barrel", Gunmetal, new Vector2(60f, 20f), new Vector2(330f, 14f));
-                Part(box, "Body", Gunmetal, new Vector2(-60f, 14f), new Vector2(200f, 40f));
-                Part(box, "Scope", GunmetalLight, new Vector2(-40f, 58f), new Vector2(160f, 26f));
-                Part(box, "ScopeRing", accent, new Vector2(-96f, 58f), new Vector2(14f, 34f));
-                Part(box, "ScopeRing2", accent, new Vector2(16f, 58f), new Vector2(14f, 34f));
-                Part(box, "Magazine", Gunmetal, new Vector2(-30f, -28f), new Vector2(36f, 70f), 10f);
-                Part(box, "Stock", Gunmetal, new Vector2(-180f, 0f), new Vector2(110f, 50f), 8f);
+                Part(box, "Barrel", Gunmetal, new Vector2(100f, 20f), new Vector2(200f, 14f));
+                Part(box, "Body", Gunmetal, new Vector2(-50f, 14f), new Vector2(180f, 40f));
+                Part(box, "Scope", GunmetalLight, new Vector2(-40f, 58f), new Vector2(140f, 26f));
+                Part(box, "ScopeRing", accent, new Vector2(-90f, 58f), new Vector2(14f, 34f));
+                Part(box, "ScopeRing2", accent, new Vector2(10f, 58f), new Vector2(14f, 34f));
+                Part(box, "Magazine", Gunmetal, new Vector2(-20f, -28f), new Vector2(36f, 70f), 10f);
+                Part(box, "Stock", Gunmetal, new Vector2(-160f, 2f), new Vector2(76f, 48f), 8f);
                 break;
             case HouseArt.Road:
                 Part(box, "Sky", new Color(0.05f, 0.07f, 0.14f), new Vector2(0f, 90f), new Vector2(416f, 216f));
                 Part(box, "Moon", new Color(0.9f, 0.92f, 0.8f), new Vector2(120f, 140f), new Vector2(40f, 40f), 45f);
                 Part(box, "Ground", new Color(0.06f, 0.08f, 0.06f), new Vector2(0f, -96f), new Vector2(416f, 204f));
                 Part(box, "Road", new Color(0.16f, 0.16f, 0.18f), new Vector2(0f, -96f), new Vector2(150f, 204f));
-                Part(box, "LeftEdge", new Color(0.7f, 0.7f, 0.65f), new Vector2(-62f, -96f), new Vector2(6f, 220f), -18f);
-                Part(box, "RightEdge", new Color(0.7f, 0.7f, 0.65f), new Vector2(62f, -96f), new Vector2(6f, 220f), 18f);
+                Part(box, "LeftEdge", new Color(0.7f, 0.7f, 0.65f), new Vector2(-62f, -96f), new Vector2(6f, 204f), -18f);
+                Part(box, "RightEdge", new Color(0.7f, 0.7f, 0.65f), new Vector2(62f, -96f), new Vector2(6f, 204f), 18f);
                 for (int i = 0; i < 4; i++)
                     Part(box, "Dash" + i, new Color(0.85f, 0.8f, 0.4f), new Vector2(0f, -170f + i * 48f), new Vector2(8f - i * 1.5f, 30f - i * 6f));
                 Part(box, "Glow", accent.WithAlpha(0.3f), new Vector2(0f, 24f), new Vector2(64f, 64f), 45f);
