@@ -34,6 +34,13 @@ public sealed class DemoScene : SceneDefinition
         RenderSettings.FogColor = RenderSettings.SkyColor;
         RenderSettings.FogDensity = 0.035f;
 
+        var canvas = UiSkin.CreateCanvas("Labels");
+        var title = UiSkin.Label(canvas.Transform, "Last Waypoint - engine demo", 30f);
+        title.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, -24), new System.Numerics.Vector2(700, 50));
+        var markerLabel = UiSkin.Label(canvas.Transform, "+X", 34f);
+        markerLabel.Color = new Color(1f, 0.3f, 0.3f);
+        markerLabel.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-150, -150), new System.Numerics.Vector2(120, 50));
+
         var moon = new GameObject("Moon");
         moon.Transform.Rotation = Mathx.FromEuler(50f, -30f, 0f);
         var moonLight = moon.AddComponent<Light>();
