@@ -1,6 +1,67 @@
+using LastWaypoint.Content;
+using LastWaypoint.Engine;
+
 namespace LastWaypoint.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string FirstScene = "Demo";
+
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl is null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
+        if (!DataFolder.TryPrepare(dataDir, out var dataError))
+        {
+            Console.Error.WriteLine($"error: the data folder '{dataDir}' cannot be used: {dataError}");
+            return 2;
+        }
+
+        var options = new HostOptions
+        {
+            DataDir = dataDir,
+            Seed = cl.Seed,
+            QuitAfter = cl.QuitAfter,
+            LogToConsole = true,
+            ScreenshotPath = cl.ScreenshotPath is null ? null : Path.GetFullPath(cl.ScreenshotPath),
+            ScreenshotAt = cl.ScreenshotAt,
+        };
+
+        GameHost host;
+        try
+        {
+            host = Hosts.Create(cl, options);
+        }
+        catch (HostUnavailableException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 2;
+        }
+
+        using (host)
+        {
+            SceneCatalog.RegisterAll(host.Scenes);
+            string first = cl.Scene ?? FirstScene;
+            if (!host.Scenes.IsRegistered(first))
+            {
+                Console.Error.WriteLine($"error: unknown scene '{first}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
+                return 2;
+            }
+            host.Scenes.LoadSceneNow(first);
+            host.Run();
+        }
+        return 0;
+    }
 }

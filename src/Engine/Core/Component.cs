@@ -71,8 +71,11 @@ public abstract class Component : EngineObject
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void CallUpdate() => Update();
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void CallLateUpdate() => LateUpdate();
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);

@@ -152,4 +152,8 @@ public static class Mathx
         }
         return output;
     }
+
+    /// <summary>A vector as log lines show it, "(1.00, 2.50, -3.00)", whatever the culture.</summary>
+    public static string Format(Vector3 v)
+        => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({v.X:F2}, {v.Y:F2}, {v.Z:F2})");
 }

@@ -23,6 +23,9 @@ public sealed class Routine : IWaitable
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
+    // Float delays converted to double land a few nanoseconds off; a microsecond of slack keeps the frame exact.
+    internal const double TimeEpsilon = 1e-6;
+
     internal WaitKind Kind;
     internal double ResumeAt;
     internal int LastStepFrame = -1;
@@ -38,8 +41,8 @@ public sealed class Routine : IWaitable
         switch (Kind)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.GameTime: return Time.GameTimeExact >= ResumeAt - 1e-9;
-            case WaitKind.RealTime: return Time.UnscaledTimeExact >= ResumeAt - 1e-9;
+            case WaitKind.GameTime: return Time.GameTimeExact >= ResumeAt - TimeEpsilon;
+            case WaitKind.RealTime: return Time.UnscaledTimeExact >= ResumeAt - TimeEpsilon;
             case WaitKind.Waitable: return WaitOn is null || WaitOn.IsDone;
             case WaitKind.Task: return WaitTask is null || WaitTask.IsCompleted;
             case WaitKind.Until: return Condition is null || Condition();

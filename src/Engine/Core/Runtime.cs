@@ -73,7 +73,7 @@ public sealed class Runtime : IDisposable
         int guard = 0;
         double frameStart = Time.GameTimeExact - Time.DeltaTime;
         double fixedClock = frameStart;
-        while (fixedAccumulator >= step - 1e-9 && guard++ < 16)
+        while (fixedAccumulator >= step - Routine.TimeEpsilon && guard++ < 16)
         {
             fixedAccumulator -= step;
             Time.EnterFixedStep((float)fixedClock);
@@ -99,26 +99,66 @@ public sealed class Runtime : IDisposable
 
     private enum Hook { Update, LateUpdate, FixedUpdate }
 
+    // Index of the component whose hook is running, read only when a hook throws.
+    private static int hookCursor;
+
+    // The walk sits in methods without exception handling (the JIT optimises loops inside try
+    // regions poorly); the one try per hook resumes after a component that threw.
     private static void RunHook(SlotList list, Hook hook)
     {
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        var items = list.Items;
+        int i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c is null || !c.started || c.DestroyPending) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Update: c.CallUpdate(); break;
-                    case Hook.LateUpdate: c.CallLateUpdate(); break;
-                    default: c.CallFixedUpdate(); break;
+                    case Hook.Update: WalkUpdate(items, i, count); break;
+                    case Hook.LateUpdate: WalkLateUpdate(items, i, count); break;
+                    default: WalkFixedUpdate(items, i, count); break;
                 }
+                i = count;
             }
             catch (Exception e)
             {
-                ReportHookFailure(c, hook.ToString(), e);
+                ReportHookFailure(items[hookCursor]!, hook.ToString(), e);
+                i = hookCursor + 1;
             }
+        }
+    }
+
+    private static void WalkUpdate(Component?[] items, int start, int count)
+    {
+        for (int i = start; i < count; i++)
+        {
+            var c = items[i];
+            if (c is null || !c.started || c.DestroyPending) continue;
+            hookCursor = i;
+            c.CallUpdate();
+        }
+    }
+
+    private static void WalkLateUpdate(Component?[] items, int start, int count)
+    {
+        for (int i = start; i < count; i++)
+        {
+            var c = items[i];
+            if (c is null || !c.started || c.DestroyPending) continue;
+            hookCursor = i;
+            c.CallLateUpdate();
+        }
+    }
+
+    private static void WalkFixedUpdate(Component?[] items, int start, int count)
+    {
+        for (int i = start; i < count; i++)
+        {
+            var c = items[i];
+            if (c is null || !c.started || c.DestroyPending) continue;
+            hookCursor = i;
+            c.CallFixedUpdate();
         }
     }
 
@@ -285,7 +325,7 @@ public sealed class Runtime : IDisposable
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (target, due) = delayedDestroys[i];
-            if (Time.GameTimeExact < due - 1e-9) continue;
+            if (Time.GameTimeExact < due - Routine.TimeEpsilon) continue;
             delayedDestroys.RemoveAt(i);
             if (EngineObject.Exists(target) && !target.DestroyPending)
             {

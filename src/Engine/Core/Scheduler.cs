@@ -110,7 +110,7 @@ internal sealed class Scheduler
         for (int i = 0; i < count; i++)
         {
             var c = calls[i];
-            if (c.Cancelled || c.ScheduledFrame >= Time.FrameCount || Time.GameTimeExact < c.Due - 1e-9) continue;
+            if (c.Cancelled || c.ScheduledFrame >= Time.FrameCount || Time.GameTimeExact < c.Due - Routine.TimeEpsilon) continue;
             if (!EngineObject.Exists(c.Target))
             {
                 c.Cancelled = true;

@@ -13,6 +13,9 @@ internal sealed class SlotList
 
     public Component? this[int index] => items[index];
 
+    /// <summary>The backing array; valid up to <see cref="Count"/>, holes are null.</summary>
+    public Component?[] Items => items;
+
     public int Add(Component c)
     {
         if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
