@@ -6,11 +6,12 @@ namespace LastWaypoint.Engine;
 /// </summary>
 internal sealed class BindingLayout
 {
-    private BindingLayout(string[] paths, AnimatedProperty[] properties, int[][] curveMap)
+    private BindingLayout(string[] paths, AnimatedProperty[] properties, int[][] curveMap, ClipCurve?[][] curves)
     {
         Paths = paths;
         Properties = properties;
         CurveMap = curveMap;
+        Curves = curves;
         MissingReported = new bool[paths.Length];
     }
 
@@ -20,6 +21,9 @@ internal sealed class BindingLayout
 
     /// <summary>[clip slot][target] → index into that clip's curves, or −1 when the clip leaves the target at rest.</summary>
     public int[][] CurveMap { get; }
+
+    /// <summary>[clip slot][target] → the curve itself, or null.</summary>
+    public ClipCurve?[][] Curves { get; }
 
     public int TargetCount => Paths.Length;
 
@@ -42,6 +46,7 @@ internal sealed class BindingLayout
             }
         }
         var map = new int[clips.Count][];
+        var curves = new ClipCurve?[clips.Count][];
         for (int s = 0; s < clips.Count; s++)
         {
             var row = new int[paths.Count];
@@ -51,7 +56,9 @@ internal sealed class BindingLayout
                 for (int k = 0; k < clip.Curves.Count; k++)
                     row[index[(clip.Curves[k].Path, clip.Curves[k].Property)]] = k;
             map[s] = row;
+            curves[s] = new ClipCurve?[paths.Count];
+            for (int t = 0; t < paths.Count; t++) curves[s][t] = row[t] >= 0 ? clip!.Curves[row[t]] : null;
         }
-        return new BindingLayout(paths.ToArray(), props.ToArray(), map);
+        return new BindingLayout(paths.ToArray(), props.ToArray(), map, curves);
     }
 }

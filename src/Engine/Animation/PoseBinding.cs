@@ -73,18 +73,19 @@ internal sealed class PoseBinding
     /// </summary>
     public void Sample(AnimationClip? a, int slotA, float timeA, AnimationClip? b, int slotB, float timeB, float weightB)
     {
-        var mapA = slotA >= 0 ? layout.CurveMap[slotA] : null;
-        var mapB = b is not null && slotB >= 0 ? layout.CurveMap[slotB] : null;
+        var curvesA = a is not null && slotA >= 0 ? layout.Curves[slotA] : null;
+        var curvesB = b is not null && slotB >= 0 ? layout.Curves[slotB] : null;
+        bool blend = b is not null;
         var props = layout.Properties;
         for (int i = 0; i < rest.Length; i++)
         {
             var prop = props[i];
-            Vector4 v = rest[i];
-            if (mapA is not null && a is not null && mapA[i] >= 0) v = a.Curves[mapA[i]].Evaluate(timeA);
-            if (mapB is not null)
+            var ca = curvesA is null ? null : curvesA[i];
+            Vector4 v = ca is null ? rest[i] : ca.Evaluate(timeA);
+            if (blend)
             {
-                Vector4 w = mapB[i] >= 0 ? b!.Curves[mapB[i]].Evaluate(timeB) : rest[i];
-                v = ClipCurve.Blend(prop, v, w, weightB);
+                var cb = curvesB is null ? null : curvesB[i];
+                v = ClipCurve.Blend(prop, v, cb is null ? rest[i] : cb.Evaluate(timeB), weightB);
             }
             Write(i, prop, v);
         }
