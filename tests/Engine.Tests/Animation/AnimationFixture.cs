@@ -35,11 +35,6 @@ public abstract class AnimationFixture : IDisposable
         public void Other() => Calls.Add("Other");
     }
 
-    protected sealed class Tint : Component, IColorTarget
-    {
-        public Color Color { get; set; } = new(0.5f, 0.1f, 0.1f, 0f);
-    }
-
     /// <summary>root → "Arm", root → "Leg"; returns the root.</summary>
     protected static GameObject Figure(string name = "figure")
     {

@@ -82,10 +82,12 @@ public sealed class LegacyAnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void An_overlay_clip_fades_the_alpha_of_a_colour_target_and_keeps_its_colour()
+    public void An_overlay_clip_fades_the_alpha_of_an_interface_image_and_keeps_its_colour()
     {
         var overlay = new GameObject("overlay");
-        var image = GameObject.Create("Blood", overlay.Transform, Vector3.Zero).AddComponent<Tint>();
+        overlay.AddComponent<Canvas>();
+        var image = GameObject.Create("Blood", overlay.Transform, Vector3.Zero).AddComponent<Image>();
+        image.Color = new Color(0.5f, 0.1f, 0.1f, 0f);
         var anim = overlay.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
         anim.Clip = new AnimationClip("BloodScreen", 1f).SetAlpha("Blood", (0f, 0f), (0.1f, 0.8f), (1f, 0f));
