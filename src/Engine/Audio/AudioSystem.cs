@@ -135,7 +135,7 @@ public sealed class AudioSystem : EngineSystem
             Main = main,
             Active = true,
             StartFrame = Time.FrameCount,
-            Handle = backend.Start(clip, Params(source, volumeScale, pos, right)),
+            Handle = backend.Start(clip, Params(source, volumeScale, pos, right), loop),
         };
         activeCount++;
         source.voiceCount++;

@@ -18,12 +18,12 @@ public interface IAudioBackend
     /// <summary>Makes a clip ready to start without a hitch (uploads it); optional.</summary>
     void Preload(AudioClip clip);
 
-    /// <summary>Starts a voice of <paramref name="clip"/> from its beginning; a handle, or −1 when it cannot sound.</summary>
-    int Start(AudioClip clip, VoiceParams parameters);
+    /// <summary>Starts a voice of <paramref name="clip"/> from its beginning; a handle, or −1 when it cannot sound. A looping voice is restarted when its clip comes round.</summary>
+    int Start(AudioClip clip, VoiceParams parameters, bool loop);
 
     void Update(int handle, VoiceParams parameters);
 
-    /// <summary>Starts the voice's clip again from the beginning (a loop came round).</summary>
+    /// <summary>A loop came round on the system's clock: the clip starts again from the beginning.</summary>
     void Restart(int handle);
 
     void Pause(int handle);

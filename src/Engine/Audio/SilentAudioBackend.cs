@@ -9,7 +9,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Preload(AudioClip clip) { }
 
-    public int Start(AudioClip clip, VoiceParams parameters) => -1;
+    public int Start(AudioClip clip, VoiceParams parameters, bool loop) => -1;
 
     public void Update(int handle, VoiceParams parameters) { }
 

@@ -41,7 +41,7 @@ public abstract class AudioFixture : IDisposable
         public bool IsAudible => true;
         public void Preload(AudioClip clip) { }
 
-        public int Start(AudioClip clip, VoiceParams parameters)
+        public int Start(AudioClip clip, VoiceParams parameters, bool loop)
         {
             Starts++;
             Playing[next] = (clip, parameters);

@@ -15,15 +15,15 @@ public sealed class DeviceBackendTests : AudioFixture
             {
                 Assert.IsType<SilentAudioBackend>(backend);
                 Assert.Single(Log.Warnings);
-                Assert.Equal(-1, backend.Start(clip, new VoiceParams(1f, 0f, 1f)));
+                Assert.Equal(-1, backend.Start(clip, new VoiceParams(1f, 0f, 1f), false));
                 return;
             }
             // A device: voices of one clip overlap on aliases and their handles are reused.
-            int a = backend.Start(clip, new VoiceParams(0f, 0f, 1f));
-            int b = backend.Start(clip, new VoiceParams(0f, 0f, 1f));
+            int a = backend.Start(clip, new VoiceParams(0f, 0f, 1f), false);
+            int b = backend.Start(clip, new VoiceParams(0f, 0f, 1f), false);
             Assert.True(a >= 0 && b >= 0 && a != b);
             backend.Stop(a);
-            Assert.Equal(a, backend.Start(clip, new VoiceParams(0f, 0f, 1f)));
+            Assert.Equal(a, backend.Start(clip, new VoiceParams(0f, 0f, 1f), false));
             Assert.Empty(Log.Warnings);
         }
         finally

@@ -28,6 +28,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public ClipSounds? Owner;
         public bool IsSource;
         public bool InUse;
+        public bool Loop;
+        public bool Paused;
+        public bool RestartedEarly;
     }
 
     private readonly Dictionary<AudioClip, ClipSounds> sounds = new(ReferenceEqualityComparer.Instance);
@@ -61,7 +64,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Preload(AudioClip clip) => Sounds(clip);
 
-    public int Start(AudioClip clip, VoiceParams p)
+    public int Start(AudioClip clip, VoiceParams p, bool loop)
     {
         if (closed) return -1;
         var owner = Sounds(clip);
@@ -84,7 +87,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         else return -1;
 
         int handle = freeSlots.Count > 0 ? freeSlots.Pop() : NewSlot();
-        slots[handle] = new Slot { Sound = sound, Owner = owner, IsSource = isSource, InUse = true };
+        slots[handle] = new Slot { Sound = sound, Owner = owner, IsSource = isSource, InUse = true, Loop = loop };
         Apply(sound, p);
         Raylib_cs.Raylib.PlaySound(sound);
         return handle;
@@ -92,25 +95,44 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Update(int handle, VoiceParams p)
     {
-        if (Live(handle)) Apply(slots[handle].Sound, p);
+        if (!Live(handle)) return;
+        ref var slot = ref slots[handle];
+        Apply(slot.Sound, p);
+        // The device may finish a loop a moment before the system's clock comes round: start it again
+        // at once rather than leave a gap until the wrap.
+        if (slot.Loop && !slot.Paused && !slot.RestartedEarly && !Raylib_cs.Raylib.IsSoundPlaying(slot.Sound))
+        {
+            Raylib_cs.Raylib.PlaySound(slot.Sound);
+            slot.RestartedEarly = true;
+        }
     }
 
     public void Restart(int handle)
     {
         if (!Live(handle)) return;
-        var s = slots[handle].Sound;
-        Raylib_cs.Raylib.StopSound(s);
-        Raylib_cs.Raylib.PlaySound(s);
+        ref var slot = ref slots[handle];
+        if (slot.RestartedEarly)
+        {
+            // Update already started it again when the device ran ahead of the clock.
+            slot.RestartedEarly = false;
+            return;
+        }
+        Raylib_cs.Raylib.StopSound(slot.Sound);
+        Raylib_cs.Raylib.PlaySound(slot.Sound);
     }
 
     public void Pause(int handle)
     {
-        if (Live(handle)) Raylib_cs.Raylib.PauseSound(slots[handle].Sound);
+        if (!Live(handle)) return;
+        slots[handle].Paused = true;
+        Raylib_cs.Raylib.PauseSound(slots[handle].Sound);
     }
 
     public void Resume(int handle)
     {
-        if (Live(handle)) Raylib_cs.Raylib.ResumeSound(slots[handle].Sound);
+        if (!Live(handle)) return;
+        slots[handle].Paused = false;
+        Raylib_cs.Raylib.ResumeSound(slots[handle].Sound);
     }
 
     public void Stop(int handle)
