@@ -491,6 +491,12 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         if (!ReferenceEquals(current, this)) return;
+        // Everything goes with the runtime, survivors too, so statics that outlive it read as missing.
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.IsDestroyed && go.Transform.Parent is null) DestroyObject(go, detach: false);
+        }
         foreach (var s in systems)
         {
             try { s.Shutdown(); }
