@@ -41,6 +41,9 @@ internal static class Messaging
             Log.Error($"SendMessage {method} has no receiver!", target);
     }
 
+    /// <summary>Calls the named parameterless method on the object's components; false when none has it (animation events).</summary>
+    internal static bool TrySend(GameObject target, string method) => Deliver(target, method);
+
     private static bool Deliver(GameObject go, string method)
     {
         if (go.IsDestroyed) return false;

@@ -1,0 +1,104 @@
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// Advances every enabled animator and named-clip player once per frame, after the Update hooks, on
+/// game time. Players register while enabled; a player that an event disables or destroys mid-step
+/// leaves a hole that is closed after the step, so nothing is skipped or run twice.
+/// </summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    private Animator?[] animators = new Animator?[64];
+    private int animatorCount, animatorHoles;
+    private LegacyAnimation?[] players = new LegacyAnimation?[16];
+    private int playerCount, playerHoles;
+
+    public static AnimationSystem Of(Runtime runtime) => runtime.GetSystem<AnimationSystem>() ?? runtime.AddSystem(new AnimationSystem());
+
+    public int AnimatorCount => animatorCount - animatorHoles;
+
+    public int LegacyPlayerCount => playerCount - playerHoles;
+
+    public override void Update(float dt)
+    {
+        int n = animatorCount;
+        for (int i = 0; i < n; i++)
+        {
+            var a = animators[i];
+            if (a is null || a.IsDestroyed) continue;
+            a.Step(dt);
+        }
+        n = playerCount;
+        for (int i = 0; i < n; i++)
+        {
+            var p = players[i];
+            if (p is null || p.IsDestroyed) continue;
+            p.Step(dt);
+        }
+        if (animatorHoles > 0) CompactAnimators();
+        if (playerHoles > 0) CompactPlayers();
+    }
+
+    internal void Register(Animator a)
+    {
+        if (a.systemSlot >= 0) return;
+        if (animatorCount == animators.Length) Array.Resize(ref animators, animators.Length * 2);
+        a.systemSlot = animatorCount;
+        animators[animatorCount++] = a;
+    }
+
+    internal void Unregister(Animator a)
+    {
+        int s = a.systemSlot;
+        if (s < 0 || s >= animatorCount || !ReferenceEquals(animators[s], a)) return;
+        animators[s] = null;
+        a.systemSlot = -1;
+        animatorHoles++;
+    }
+
+    internal void Register(LegacyAnimation p)
+    {
+        if (p.systemSlot >= 0) return;
+        if (playerCount == players.Length) Array.Resize(ref players, players.Length * 2);
+        p.systemSlot = playerCount;
+        players[playerCount++] = p;
+    }
+
+    internal void Unregister(LegacyAnimation p)
+    {
+        int s = p.systemSlot;
+        if (s < 0 || s >= playerCount || !ReferenceEquals(players[s], p)) return;
+        players[s] = null;
+        p.systemSlot = -1;
+        playerHoles++;
+    }
+
+    private void CompactAnimators()
+    {
+        int w = 0;
+        for (int r = 0; r < animatorCount; r++)
+        {
+            var a = animators[r];
+            if (a is null) continue;
+            a.systemSlot = w;
+            animators[w++] = a;
+        }
+        Array.Clear(animators, w, animatorCount - w);
+        animatorCount = w;
+        animatorHoles = 0;
+    }
+
+    private void CompactPlayers()
+    {
+        int w = 0;
+        for (int r = 0; r < playerCount; r++)
+        {
+            var p = players[r];
+            if (p is null) continue;
+            p.systemSlot = w;
+            players[w++] = p;
+        }
+        Array.Clear(players, w, playerCount - w);
+        playerCount = w;
+        playerHoles = 0;
+    }
+}

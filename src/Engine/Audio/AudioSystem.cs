@@ -1,0 +1,225 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// Keeps every sounding voice: its clock (real time × pitch), its loudness and pan from the source's
+/// falloff to the listener, and its backend handle. Voices advance after LateUpdate, starting with the
+/// frame after they started, so a clip plays for its length in frames of real time on every backend.
+/// </summary>
+public sealed class AudioSystem : EngineSystem
+{
+    private struct Voice
+    {
+        public AudioSource? Source;
+        public AudioClip? Clip;
+        public double Time;
+        public float VolumeScale;
+        public int Handle;
+        public int StartFrame;
+        public bool Active, Loop, Main, Paused;
+    }
+
+    private Voice[] voices = new Voice[64];
+    private int[] free = new int[64];
+    private int freeCount;
+    private int highWater;
+    private int activeCount;
+    private IAudioBackend backend = new SilentAudioBackend();
+    private readonly List<AudioListener> listeners = new();
+    private readonly List<AudioSource> autoPlay = new();
+    private bool warnedListeners;
+
+    public static AudioSystem Of(Runtime runtime) => runtime.GetSystem<AudioSystem>() ?? runtime.AddSystem(new AudioSystem());
+
+    public IAudioBackend Backend => backend;
+
+    /// <summary>The enabled listener sources are heard from; the first one when a scene has several.</summary>
+    public AudioListener? Listener => listeners.Count > 0 ? listeners[0] : null;
+
+    /// <summary>Scales every voice, 0..1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    public int ActiveVoiceCount => activeCount;
+
+    /// <summary>Chooses where sound goes (the App picks a device backend, tests and the headless host keep the silent one). Voices sounding now go on silently until they restart.</summary>
+    public void UseBackend(IAudioBackend newBackend)
+    {
+        ArgumentNullException.ThrowIfNull(newBackend);
+        if (ReferenceEquals(newBackend, backend)) return;
+        for (int i = 0; i < highWater; i++)
+        {
+            if (!voices[i].Active || voices[i].Handle < 0) continue;
+            backend.Stop(voices[i].Handle);
+            voices[i].Handle = -1;
+        }
+        backend.Shutdown();
+        backend = newBackend;
+    }
+
+    public void Preload(AudioClip clip) => backend.Preload(clip);
+
+    public override void LateUpdate(float dt)
+    {
+        for (int i = 0; i < autoPlay.Count; i++)
+        {
+            var s = autoPlay[i];
+            if (!s.IsDestroyed) s.AutoPlay();
+        }
+        autoPlay.Clear();
+
+        double step = Time.UnscaledDeltaTime;
+        int frame = Time.FrameCount;
+        var (listenerPos, listenerRight) = ListenerPose();
+        for (int i = 0; i < highWater; i++)
+        {
+            ref var v = ref voices[i];
+            if (!v.Active) continue;
+            var src = v.Source!;
+            if (src.IsDestroyed)
+            {
+                StopVoice(i);
+                continue;
+            }
+            if (!v.Paused && v.StartFrame != frame)
+            {
+                v.Time += step * src.Pitch;
+                double length = v.Clip!.Length;
+                if (v.Time >= length)
+                {
+                    if (!v.Loop || length <= 0)
+                    {
+                        StopVoice(i);
+                        continue;
+                    }
+                    v.Time -= Math.Floor(v.Time / length) * length;
+                    if (v.Handle >= 0) backend.Restart(v.Handle);
+                }
+            }
+            if (v.Handle >= 0) backend.Update(v.Handle, Params(src, v.VolumeScale, listenerPos, listenerRight));
+        }
+    }
+
+    public override void SceneUnloaded() => autoPlay.RemoveAll(static s => s.IsDestroyed);
+
+    public override void Shutdown()
+    {
+        for (int i = 0; i < highWater; i++)
+            if (voices[i].Active) StopVoice(i);
+        backend.Shutdown();
+        backend = new SilentAudioBackend();
+    }
+
+    // ---- voices, for AudioSource ----
+
+    internal int StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool main)
+    {
+        int i;
+        if (freeCount > 0) i = free[--freeCount];
+        else
+        {
+            if (highWater == voices.Length)
+            {
+                Array.Resize(ref voices, voices.Length * 2);
+                Array.Resize(ref free, free.Length * 2);
+            }
+            i = highWater++;
+        }
+        var (pos, right) = ListenerPose();
+        voices[i] = new Voice
+        {
+            Source = source,
+            Clip = clip,
+            VolumeScale = volumeScale,
+            Loop = loop,
+            Main = main,
+            Active = true,
+            StartFrame = Time.FrameCount,
+            Handle = backend.Start(clip, Params(source, volumeScale, pos, right), loop),
+        };
+        activeCount++;
+        source.voiceCount++;
+        return i;
+    }
+
+    internal void StopVoice(int i)
+    {
+        ref var v = ref voices[i];
+        if (!v.Active) return;
+        if (v.Handle >= 0) backend.Stop(v.Handle);
+        var src = v.Source!;
+        src.voiceCount--;
+        if (v.Main && src.mainVoice == i) src.mainVoice = -1;
+        v = default;
+        free[freeCount++] = i;
+        activeCount--;
+        if (src.destroyWhenDone && src.voiceCount == 0 && !src.IsDestroyed) EngineObject.Destroy(src.GameObject);
+    }
+
+    internal void StopAll(AudioSource source)
+    {
+        for (int i = 0; i < highWater; i++)
+            if (voices[i].Active && ReferenceEquals(voices[i].Source, source)) StopVoice(i);
+    }
+
+    internal void PauseAll(AudioSource source, bool pause)
+    {
+        for (int i = 0; i < highWater; i++)
+        {
+            ref var v = ref voices[i];
+            if (!v.Active || !ReferenceEquals(v.Source, source) || v.Paused == pause) continue;
+            v.Paused = pause;
+            if (v.Handle < 0) continue;
+            if (pause) backend.Pause(v.Handle);
+            else backend.Resume(v.Handle);
+        }
+    }
+
+    internal float VoiceTime(int i) => voices[i].Active ? (float)voices[i].Time : 0f;
+
+    internal bool IsVoicePaused(int i) => voices[i].Active && voices[i].Paused;
+
+    internal void QueueAutoPlay(AudioSource source) => autoPlay.Add(source);
+
+    internal float GainOf(AudioSource source, float volumeScale)
+    {
+        var (pos, right) = ListenerPose();
+        return Params(source, volumeScale, pos, right).Volume;
+    }
+
+    internal void AddListener(AudioListener listener)
+    {
+        if (listeners.Contains(listener)) return;
+        listeners.Add(listener);
+        if (listeners.Count > 1 && !warnedListeners)
+        {
+            warnedListeners = true;
+            Log.Warning($"More than one audio listener is enabled ('{listeners[0].GameObject.Name}', '{listener.GameObject.Name}'); sound is heard from the first.", listener.GameObject);
+        }
+    }
+
+    internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
+
+    private (Vector3 Position, Vector3 Right) ListenerPose()
+    {
+        var l = Listener;
+        if (l is null || l.IsDestroyed) return (Vector3.Zero, Vector3.UnitX);
+        return (l.Transform.Position, l.Transform.Right);
+    }
+
+    private VoiceParams Params(AudioSource s, float volumeScale, Vector3 listenerPos, Vector3 listenerRight)
+    {
+        float gain = s.Mute ? 0f : s.Volume * volumeScale * Math.Clamp(MasterVolume, 0f, 1f);
+        float pan = 0f;
+        float blend = s.SpatialBlend;
+        if (blend > 0f)
+        {
+            var offset = s.Transform.Position - listenerPos;
+            float d = offset.Length();
+            float fall = AudioFalloff.Gain(d, s.MinDistance, s.MaxDistance, s.Rolloff);
+            gain *= 1f + (fall - 1f) * blend;
+            if (d > 1e-4f) pan = Math.Clamp(Vector3.Dot(offset / d, listenerRight), -1f, 1f) * blend;
+        }
+        return new VoiceParams(gain, pan, s.Pitch);
+    }
+}

@@ -1,0 +1,37 @@
+namespace LastWaypoint.Engine;
+
+/// <summary>Loudness, stereo position (−1 left … +1 right) and playback rate of one sounding voice.</summary>
+public readonly record struct VoiceParams(float Volume, float Pan, float Pitch);
+
+/// <summary>
+/// Where voices become sound. The audio system keeps every voice's clock itself, so a backend only
+/// starts, adjusts and stops what it is told; whether a source counts as playing never depends on it.
+/// All calls come from the main loop.
+/// </summary>
+public interface IAudioBackend
+{
+    string Name { get; }
+
+    /// <summary>False when nothing can be heard (no device): the silent backend.</summary>
+    bool IsAudible { get; }
+
+    /// <summary>Makes a clip ready to start without a hitch (uploads it); optional.</summary>
+    void Preload(AudioClip clip);
+
+    /// <summary>Starts a voice of <paramref name="clip"/> from its beginning; a handle, or −1 when it cannot sound. A looping voice is restarted when its clip comes round.</summary>
+    int Start(AudioClip clip, VoiceParams parameters, bool loop);
+
+    void Update(int handle, VoiceParams parameters);
+
+    /// <summary>A loop came round on the system's clock: the clip starts again from the beginning.</summary>
+    void Restart(int handle);
+
+    void Pause(int handle);
+
+    void Resume(int handle);
+
+    /// <summary>Stops the voice for good; the handle may be given out again.</summary>
+    void Stop(int handle);
+
+    void Shutdown();
+}
