@@ -57,14 +57,14 @@ public sealed class UIManager : Component
     {
         yield return new WaitForSecondsRealtime(panelDelay);
         if (winPanel != null) winPanel.SetActive(true);
-        if (winCoinText != null) winCoinText.text = CoinCount();
+        if (winCoinText != null) winCoinText.Value = CoinCount();
     }
 
     private IEnumerator ShowDefeatSequence()
     {
         yield return new WaitForSecondsRealtime(panelDelay);
         if (failPanel != null) failPanel.SetActive(true);
-        if (failCoinText != null) failCoinText.text = CoinCount();
+        if (failCoinText != null) failCoinText.Value = CoinCount();
         if (ApplovinAdManager.Instance != null) ApplovinAdManager.Instance.ShowInterstitial();
     }
 
