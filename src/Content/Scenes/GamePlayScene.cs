@@ -71,6 +71,10 @@ public sealed class GamePlayScene : SceneDefinition
         plan.Props(builder);
         builder.Finish(propMaterial);
 
+        root.AddComponent<NavMeshSurface>();
+        var center = root.Transform.Position + new Vector3(0, 0, plan.Length / 2f);
+        root.AddComponent<LevelNavigation>().area = new Bounds(center, new Vector3(58f, 12f, plan.Length + 26f));
+
         var start = new GameObject("PlayerStart", root.Transform);
         start.Transform.LocalPosition = plan.PlayerStart;
 
