@@ -1,4 +1,5 @@
 using System.Globalization;
+using LastWaypoint.Platform;
 
 namespace LastWaypoint.App;
 
@@ -23,7 +24,7 @@ public sealed class CommandLine
     public float ScreenshotAt { get; private set; } = 1f;
     public bool Touch { get; private set; }
     public bool Help { get; private set; }
-    public List<string> Extra { get; } = new();
+    public PlatformCommandLine Platform { get; } = new();
 
     public const string Usage = """
         Usage: LastWaypoint [flags]
@@ -38,7 +39,7 @@ public sealed class CommandLine
           --screenshot-at SECONDS    ... at this real time (default 1)
           --touch                    touch control scheme: the mouse is a finger, on-screen buttons only
           --help                     this text
-        """;
+        """ + "\n" + PlatformCommandLine.Usage;
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)

@@ -6,7 +6,6 @@ internal static class ExtraFlags
     /// <summary>True when the flag at <paramref name="i"/> was known and taken; false with an error or for unknown flags.</summary>
     public static bool TryTake(CommandLine cl, string[] args, ref int i, out string? error)
     {
-        error = null;
-        return false;
+        return cl.Platform.TryTake(args, ref i, out error);
     }
 }

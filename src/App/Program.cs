@@ -1,5 +1,6 @@
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
+using LastWaypoint.Platform;
 
 namespace LastWaypoint.App;
 
@@ -66,6 +67,8 @@ public static class Program
                 Console.Error.WriteLine($"error: unknown scene '{first}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
                 return 2;
             }
+            PlatformServices.Start(cl.Platform.ToOptions(), autoplay: cl.Autoplay);
+            LongLivedServices.Ensure();
             host.Scenes.LoadSceneNow(first);
             host.Run();
         }

@@ -134,7 +134,7 @@ public sealed class Runtime : IDisposable
         for (int i = start; i < count; i++)
         {
             var c = items[i];
-            if (c is null || !c.started || c.DestroyPending) continue;
+            if (c is null) continue;
             hookCursor = i;
             c.CallUpdate();
         }
@@ -145,7 +145,7 @@ public sealed class Runtime : IDisposable
         for (int i = start; i < count; i++)
         {
             var c = items[i];
-            if (c is null || !c.started || c.DestroyPending) continue;
+            if (c is null) continue;
             hookCursor = i;
             c.CallLateUpdate();
         }
@@ -156,7 +156,7 @@ public sealed class Runtime : IDisposable
         for (int i = start; i < count; i++)
         {
             var c = items[i];
-            if (c is null || !c.started || c.DestroyPending) continue;
+            if (c is null) continue;
             hookCursor = i;
             c.CallFixedUpdate();
         }
@@ -175,6 +175,7 @@ public sealed class Runtime : IDisposable
             if (!c.IsActiveAndEnabled) continue;
             c.started = true;
             if (c.hooks.Start) Guard(c, "Start", static x => x.CallStart());
+            if (c.enabledCalled && !c.DestroyPending) List(c);
         }
         pendingStart.RemoveAll(static c => c.started || c.IsDestroyed);
     }
@@ -197,6 +198,7 @@ public sealed class Runtime : IDisposable
         if (c.started || !c.IsActiveAndEnabled) return;
         c.started = true;
         if (c.hooks.Start) Guard(c, "Start", static x => x.CallStart());
+        if (c.enabledCalled && !c.DestroyPending) List(c);
     }
 
     private static void Guard(Component c, string hook, Action<Component> call)
@@ -237,10 +239,9 @@ public sealed class Runtime : IDisposable
     {
         if (c.enabledCalled) return;
         c.enabledCalled = true;
-        if (c.hooks.Update) c.updateSlot = updates.Add(c);
-        if (c.hooks.LateUpdate) c.lateUpdateSlot = lateUpdates.Add(c);
-        if (c.hooks.FixedUpdate) c.fixedUpdateSlot = fixedUpdates.Add(c);
-        if (!c.started) pendingStart.Add(c);
+        // Per-frame lists hold only started components, so the walks need no extra test.
+        if (c.started) List(c);
+        else pendingStart.Add(c);
         if (c.hooks.OnEnable) Guard(c, "OnEnable", static x => x.CallOnEnable());
     }
 
@@ -248,10 +249,30 @@ public sealed class Runtime : IDisposable
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
-        updates.RemoveAt(c.updateSlot); c.updateSlot = -1;
-        lateUpdates.RemoveAt(c.lateUpdateSlot); c.lateUpdateSlot = -1;
-        fixedUpdates.RemoveAt(c.fixedUpdateSlot); c.fixedUpdateSlot = -1;
+        Unlist(c);
         if (c.hooks.OnDisable) Guard(c, "OnDisable", static x => x.CallOnDisable());
+    }
+
+    private void List(Component c)
+    {
+        if (c.DestroyPending || c.GameObject.DestroyPending) return;
+        if (c.hooks.Update && c.updateSlot < 0) c.updateSlot = updates.Add(c);
+        if (c.hooks.LateUpdate && c.lateUpdateSlot < 0) c.lateUpdateSlot = lateUpdates.Add(c);
+        if (c.hooks.FixedUpdate && c.fixedUpdateSlot < 0) c.fixedUpdateSlot = fixedUpdates.Add(c);
+    }
+
+    private void Unlist(Component c)
+    {
+        if (c.updateSlot >= 0) { updates.RemoveAt(c.updateSlot); c.updateSlot = -1; }
+        if (c.lateUpdateSlot >= 0) { lateUpdates.RemoveAt(c.lateUpdateSlot); c.lateUpdateSlot = -1; }
+        if (c.fixedUpdateSlot >= 0) { fixedUpdates.RemoveAt(c.fixedUpdateSlot); c.fixedUpdateSlot = -1; }
+    }
+
+    // From the Destroy call on, an object's components get no more per-frame hooks.
+    private void UnlistTree(GameObject go)
+    {
+        foreach (var c in go.components) Unlist(c);
+        foreach (var child in go.Transform.Children) UnlistTree(child.GameObject);
     }
 
     internal void RefreshEnabled(Component c)
@@ -318,6 +339,8 @@ public sealed class Runtime : IDisposable
         if (obj.DestroyPending) return;
         obj.DestroyPending = true;
         destroyQueue.Add(obj);
+        if (obj is Component c) Unlist(c);
+        else if (obj is GameObject go) UnlistTree(go);
     }
 
     private void ProcessDelayedDestroys()
@@ -327,11 +350,7 @@ public sealed class Runtime : IDisposable
             var (target, due) = delayedDestroys[i];
             if (Time.GameTimeExact < due - Routine.TimeEpsilon) continue;
             delayedDestroys.RemoveAt(i);
-            if (EngineObject.Exists(target) && !target.DestroyPending)
-            {
-                target.DestroyPending = true;
-                destroyQueue.Add(target);
-            }
+            if (EngineObject.Exists(target) && !target.DestroyPending) Destroy(target, 0f);
         }
     }
 

@@ -1,0 +1,604 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace LastWaypoint.Engine.Backends.Jitter;
+
+/// <summary>
+/// The engine's physics on a Jitter2 world. All calls come from the main loop; only the broad-phase
+/// filter runs on Jitter's worker threads during a multithreaded step, and it reads nothing that is
+/// written while a step runs.
+/// </summary>
+internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
+{
+    private readonly World world = new();
+    private readonly List<ColliderBinding> pending = new(64);
+    private readonly List<BodyBinding> staticBodies = new(256);
+    private readonly List<BodyBinding> ownedBodies = new(128);
+    private readonly List<ColliderBinding> triggers = new(32);
+    private readonly HashSet<long> ignored = new();
+    private readonly TriggerTracker tracker;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private static readonly List<Collider> ColliderScratch = new(8);
+    private int rayMask;
+    private bool rayTriggers;
+    private bool disposed;
+
+    public JitterWorld()
+    {
+        world.BroadPhaseFilter = this;
+        world.SubstepCount = 1;
+        tracker = new TriggerTracker(world);
+        rayPre = RayPre;
+        rayPost = RayPost;
+    }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    public int BodyCount => staticBodies.Count + ownedBodies.Count;
+
+    internal World Native => world;
+
+    // ---------------- colliders ----------------
+
+    public void ColliderEnabled(Collider c)
+    {
+        var b = c.binding ??= new ColliderBinding(c, this);
+        b.Dead = false;
+        Enqueue(b);
+    }
+
+    public void ColliderDisabled(Collider c)
+    {
+        if (c.binding is { } b) Detach(b);
+    }
+
+    public void ColliderDestroyed(Collider c)
+    {
+        if (c.binding is not { } b) return;
+        Detach(b);
+        b.Dead = true;
+        if (b.OwnStatic is { } own)
+        {
+            RemoveBody(own);
+            staticBodies.Remove(own);
+            b.OwnStatic = null;
+        }
+        if (b.IgnoredPartners is { } partners)
+        {
+            foreach (int p in partners) ignored.Remove(PairKey(b.Id, p));
+            partners.Clear();
+        }
+    }
+
+    internal void Enqueue(ColliderBinding b)
+    {
+        if (b.Queued) return;
+        b.Queued = true;
+        pending.Add(b);
+    }
+
+    /// <summary>Brings queued colliders into the world (or out of it); cheap when nothing is queued.</summary>
+    public void FlushPending()
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var b = pending[i];
+            b.Queued = false;
+            if (!b.Dead) Sync(b);
+        }
+        pending.Clear();
+    }
+
+    private void Sync(ColliderBinding b)
+    {
+        var c = b.Collider;
+        if (c.IsDestroyed || !c.IsActiveAndEnabled)
+        {
+            Detach(b);
+            return;
+        }
+
+        BodyBinding target;
+        var rb = c is MeshCollider ? null : c.AttachedRigidbody;
+        if (rb is not null)
+        {
+            if (!rb.IsActiveAndEnabled)
+            {
+                Detach(b);
+                return;
+            }
+            target = EnsureBody(rb);
+            if (target.Parked)
+            {
+                Detach(b);
+                return;
+            }
+        }
+        else target = OwnStaticBody(b);
+
+        if (!c.HasValidGeometry())
+        {
+            Detach(b);
+            if (!b.ReportedInvalid)
+            {
+                b.ReportedInvalid = true;
+                Log.Error($"{c.GetType().Name} on '{c.Name}' has a degenerate shape or pose (zero size, NaN or infinite values); it is left out of physics.", c);
+            }
+            return;
+        }
+        b.ReportedInvalid = false;
+
+        RelativePose(c, target, out var relPos, out var relRot);
+        var scale = c.WorldScale();
+        bool rebuild = b.Dirty || !ReferenceEquals(b.BuiltFor, target) || b.Shapes.Length == 0
+            || Vector3.DistanceSquared(scale, b.BuiltScale) > 1e-10f
+            || Vector3.DistanceSquared(relPos, b.RelPosition) > 1e-10f
+            || MathF.Abs(Quaternion.Dot(relRot, b.RelRotation)) < 0.999999f;
+        if (rebuild)
+        {
+            Detach(b);
+            b.Shapes = BuildShapes(b, relPos, relRot);
+            b.BuiltFor = target;
+            b.BuiltScale = scale;
+            b.RelPosition = relPos;
+            b.RelRotation = relRot;
+            b.Dirty = false;
+            b.IsTrigger = c.IsTrigger;
+            target.MassDirty = true;
+        }
+        if (!b.Attached) Attach(b, target);
+    }
+
+    private void Attach(ColliderBinding b, BodyBinding target)
+    {
+        var shapes = b.Shapes;
+        for (int i = 0; i < shapes.Length; i++) target.Body.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        b.Body = target;
+        target.Colliders.Add(b);
+        if (target.MassDirty) UpdateMass(target);
+        if (b.IsTrigger && !b.InTriggerList)
+        {
+            b.InTriggerList = true;
+            triggers.Add(b);
+        }
+        if (target.Body.MotionType != MotionType.Static) target.Body.SetActivationState(true);
+    }
+
+    private void Detach(ColliderBinding b)
+    {
+        if (b.InTriggerList)
+        {
+            b.InTriggerList = false;
+            triggers.Remove(b);
+        }
+        if (b.Body is not { } body) return;
+        if (!body.Removed)
+        {
+            var shapes = b.Shapes;
+            for (int i = 0; i < shapes.Length; i++)
+                if (shapes[i].RigidBody is not null) body.Body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        body.Colliders.Remove(b);
+        b.Body = null;
+    }
+
+    private BodyBinding OwnStaticBody(ColliderBinding b)
+    {
+        if (b.OwnStatic is { } existing) return existing;
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var own = new BodyBinding(this, body, null, b);
+        PlaceAtTransform(own, b.Collider.Transform);
+        staticBodies.Add(own);
+        b.OwnStatic = own;
+        return own;
+    }
+
+    private static void RelativePose(Collider c, BodyBinding target, out Vector3 pos, out Quaternion rot)
+    {
+        var t = c.Transform;
+        if (target.Owner is null || ReferenceEquals(target.Owner.GameObject, c.GameObject))
+        {
+            pos = Vector3.Zero;
+            rot = Quaternion.Identity;
+            return;
+        }
+        var bodyT = target.Owner.Transform;
+        var inv = Quaternion.Conjugate(bodyT.Rotation);
+        pos = Vector3.Transform(t.Position - bodyT.Position, inv);
+        rot = Quaternion.Normalize(inv * t.Rotation);
+    }
+
+    /// <summary>Shapes in the body's frame: the collider's own pose relative to the body, then its centre and axis.</summary>
+    private static RigidBodyShape[] BuildShapes(ColliderBinding b, Vector3 relPos, Quaternion relRot)
+    {
+        var c = b.Collider;
+        var scale = c.WorldScale();
+        switch (c)
+        {
+            case BoxCollider box:
+                return [Wrap(new BoxShape(box.ScaledSize()), relPos + Vector3.Transform(box.Center * scale, relRot), relRot, b)];
+            case SphereCollider sphere:
+                return [Wrap(new SphereShape(sphere.ScaledRadius()), relPos + Vector3.Transform(sphere.Center * scale, relRot), relRot, b)];
+            case CapsuleCollider capsule:
+            {
+                var (r, h) = capsule.Scaled();
+                var shape = new CapsuleShape(r, MathF.Max(h - 2f * r, 1e-4f));
+                var rot = relRot * capsule.AxisRotation();
+                return [Wrap(shape, relPos + Vector3.Transform(capsule.Center * scale, relRot), rot, b)];
+            }
+            case MeshCollider mesh:
+            {
+                var src = mesh.RawVertices;
+                var verts = new JVector[src.Length];
+                for (int i = 0; i < src.Length; i++) verts[i] = src[i] * scale;
+                var tm = new TriangleMesh(verts, mesh.RawIndices, ignoreDegenerated: true);
+                var list = new List<RigidBodyShape>(tm.Indices.Length);
+                for (int i = 0; i < tm.Indices.Length; i++) list.Add(new MeshTriangleShape(tm, i, b));
+                return list.ToArray();
+            }
+            default:
+                return [];
+        }
+    }
+
+    private static ColliderShape Wrap(RigidBodyShape shape, Vector3 offset, Quaternion rotation, ColliderBinding b)
+        => new(shape, offset, JMatrix.CreateFromQuaternion(rotation), b);
+
+    // ---------------- rigid bodies ----------------
+
+    public BodyBinding EnsureBody(Rigidbody rb)
+    {
+        if (rb.binding is { Removed: false } existing) return existing;
+        var body = world.CreateRigidBody();
+        var binding = new BodyBinding(this, body, rb, null);
+        rb.binding = binding;
+        binding.Parked = !rb.IsActiveAndEnabled;
+        ApplyMotion(binding);
+        ApplyDamping(binding);
+        binding.GravityChanged();
+        PlaceAtTransform(binding, rb.Transform);
+        ownedBodies.Add(binding);
+        binding.MassDirty = true;
+        UpdateMass(binding);
+
+        // Colliders that were already in the world as static ones now belong to this body.
+        QueueCollidersBelow(rb);
+        return binding;
+    }
+
+    public void BodyEnabled(Rigidbody rb)
+    {
+        var b = rb.binding is { Removed: false } existing ? existing : EnsureBody(rb);
+        if (!b.Parked) return;
+        b.Parked = false;
+        PlaceAtTransform(b, rb.Transform);
+        ApplyMotion(b);
+        b.Body.Velocity = rb.IsKinematic ? Vector3.Zero : rb.StoredVelocity;
+        b.Body.AngularVelocity = rb.IsKinematic ? Vector3.Zero : rb.StoredAngularVelocity;
+        QueueCollidersBelow(rb);
+    }
+
+    public void BodyDisabled(Rigidbody rb)
+    {
+        if (rb.binding is not { Removed: false } b || b.Parked) return;
+        // Parking keeps the body and its shapes for the next activation: no allocation on the pool's path.
+        for (int i = b.Colliders.Count - 1; i >= 0; i--) Detach(b.Colliders[i]);
+        b.Parked = true;
+        b.PendingDv = Vector3.Zero;
+        b.HasMoveTarget = false;
+        b.Body.MotionType = MotionType.Static;
+        rb.StoreVelocities(Vector3.Zero, Vector3.Zero);
+    }
+
+    private void QueueCollidersBelow(Rigidbody rb)
+    {
+        ColliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(ColliderScratch, includeInactive: false);
+        foreach (var c in ColliderScratch)
+            if (c.binding is { } cb) Enqueue(cb);
+        ColliderScratch.Clear();
+    }
+
+    public void BodyDestroyed(Rigidbody rb)
+    {
+        if (rb.binding is not { Removed: false } b) return;
+        var orphans = b.Colliders.ToArray();
+        foreach (var c in orphans) Detach(c);
+        RemoveBody(b);
+        ownedBodies.Remove(b);
+        rb.binding = null;
+        // Surviving colliders fall back to static ones (or to a body further up).
+        foreach (var c in orphans)
+            if (!c.Dead) Enqueue(c);
+    }
+
+    private void RemoveBody(BodyBinding b)
+    {
+        if (b.Removed) return;
+        b.Removed = true;
+        if (!disposed) world.Remove(b.Body);
+    }
+
+    internal void ApplyMotion(BodyBinding b)
+    {
+        if (b.Owner is null || b.Parked || b.Removed) return;
+        var wanted = b.Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (b.Body.MotionType == wanted) return;
+        b.Body.MotionType = wanted;
+        if (wanted == MotionType.Kinematic)
+        {
+            b.Body.Velocity = Vector3.Zero;
+            b.Body.AngularVelocity = Vector3.Zero;
+        }
+        b.MassDirty = true;
+        UpdateMass(b);
+        b.Body.SetActivationState(true);
+    }
+
+    internal void ApplyDamping(BodyBinding b)
+    {
+        if (b.Owner is null) return;
+        float dt = Time.FixedDeltaTime > 0f ? Time.FixedDeltaTime : 0.02f;
+        float lin = b.Owner.Drag * dt / (1f + b.Owner.Drag * dt);
+        float ang = b.Owner.AngularDrag * dt / (1f + b.Owner.AngularDrag * dt);
+        b.Body.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+    }
+
+    internal static void UpdateMass(BodyBinding b)
+    {
+        if (!b.MassDirty || b.Owner is null || b.Body.MotionType != MotionType.Dynamic) return;
+        b.MassDirty = false;
+        try
+        {
+            b.Body.SetMassInertia(b.Owner.Mass);
+        }
+        catch (InvalidOperationException)
+        {
+            // Shapes without volume (a lone flat triangle) give no inertia: fall back to a unit sphere's.
+            b.Body.SetMassInertia(JSymmetricMatrix.Identity, b.Owner.Mass, false);
+        }
+    }
+
+    internal void Teleport(BodyBinding b)
+    {
+        if (b.Removed || b.Owner is null) return;
+        PlaceAtTransform(b, b.Owner.Transform);
+        if (b.Live && b.Body.MotionType != MotionType.Static) b.Body.SetActivationState(true);
+    }
+
+    private static void PlaceAtTransform(BodyBinding b, Transform t)
+    {
+        var p = t.Position;
+        var r = t.Rotation;
+        if (Collider.Finite(p) && Collider.Finite(r))
+        {
+            b.Body.Position = p;
+            b.Body.Orientation = r;
+        }
+        b.Version = t.Version;
+    }
+
+    /// <summary>The body with its colliders attached and its mass current, for operations that read inertia.</summary>
+    public BodyBinding Prepare(Rigidbody rb)
+    {
+        var b = EnsureBody(rb);
+        if (pending.Count > 0) FlushPending();
+        UpdateMass(b);
+        return b;
+    }
+
+    public void QueueForce(Rigidbody rb, Vector3 velocityChangePerSecond)
+    {
+        var b = EnsureBody(rb);
+        if (!b.Live) return;
+        b.PendingDv += velocityChangePerSecond;
+        b.Body.SetActivationState(true);
+    }
+
+    // ---------------- the step ----------------
+
+    public void Step(float dt, int multithreadThreshold)
+    {
+        if (disposed || dt <= 0f) return;
+        FlushPending();
+        int awake = SyncBeforeStep(dt);
+        if (pending.Count > 0) FlushPending();
+        world.Step(dt, multiThread: awake >= multithreadThreshold);
+        SyncAfterStep();
+        tracker.Update(triggers, ignored);
+    }
+
+    private int SyncBeforeStep(float dt)
+    {
+        for (int i = 0; i < staticBodies.Count; i++)
+        {
+            var b = staticBodies[i];
+            var c = b.StaticOf!;
+            if (!c.Attached) continue;
+            var t = c.Collider.Transform;
+            if (t.Version == b.Version) continue;
+            if (!c.Collider.PoseIsFinite() || Vector3.DistanceSquared(c.Collider.WorldScale(), c.BuiltScale) > 1e-10f)
+            {
+                b.Version = t.Version;
+                Enqueue(c);
+                continue;
+            }
+            PlaceAtTransform(b, t);
+        }
+
+        int awakeDynamic = 0;
+        for (int i = 0; i < ownedBodies.Count; i++)
+        {
+            var b = ownedBodies[i];
+            if (!b.Live) continue;
+            var owner = b.Owner!;
+            var t = owner.Transform;
+            if (t.Version != b.Version)
+            {
+                if (Collider.Finite(t.Position) && Collider.Finite(t.Rotation)) PlaceAtTransform(b, t);
+                else b.Version = t.Version;
+                if (b.Body.MotionType != MotionType.Static) b.Body.SetActivationState(true);
+            }
+            // Child colliders that moved relative to the body (animated parts) are rebuilt in place.
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var cb = b.Colliders[k];
+                if (ReferenceEquals(cb.Collider.GameObject, owner.GameObject)) continue;
+                RelativePose(cb.Collider, b, out var rp, out var rr);
+                if (Vector3.DistanceSquared(rp, cb.RelPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rr, cb.RelRotation)) < 0.999999f)
+                    Enqueue(cb);
+            }
+            if (b.Body.MotionType == MotionType.Dynamic)
+            {
+                if (b.PendingDv != Vector3.Zero)
+                {
+                    b.Body.Velocity += b.PendingDv * dt;
+                    b.PendingDv = Vector3.Zero;
+                }
+                if (b.Body.IsActive) awakeDynamic++;
+            }
+            else if (b.HasMoveTarget)
+            {
+                b.Body.Velocity = (b.MoveTarget - (Vector3)b.Body.Position) / dt;
+            }
+        }
+        return awakeDynamic;
+    }
+
+    private void SyncAfterStep()
+    {
+        for (int i = 0; i < ownedBodies.Count; i++)
+        {
+            var b = ownedBodies[i];
+            if (!b.Live) continue;
+            var owner = b.Owner!;
+            var body = b.Body;
+            if (body.MotionType == MotionType.Dynamic)
+            {
+                if (!body.IsActive) continue;
+                float max = owner.MaxAngularVelocity;
+                var w = (Vector3)body.AngularVelocity;
+                if (w.LengthSquared() > max * max) body.AngularVelocity = Mathx.ClampMagnitude(w, max);
+                WriteTransform(b);
+            }
+            else if (b.HasMoveTarget)
+            {
+                b.HasMoveTarget = false;
+                body.Position = b.MoveTarget;
+                body.Velocity = Vector3.Zero;
+                WriteTransform(b);
+            }
+            else if (((Vector3)body.Velocity).LengthSquared() > 0f || ((Vector3)body.AngularVelocity).LengthSquared() > 0f)
+            {
+                WriteTransform(b);
+            }
+        }
+    }
+
+    private static void WriteTransform(BodyBinding b)
+    {
+        var t = b.Owner!.Transform;
+        var p = (Vector3)b.Body.Position;
+        var r = (Quaternion)b.Body.Orientation;
+        if (!Collider.Finite(p) || !Collider.Finite(r)) return;
+        t.SetPositionAndRotation(p, r);
+        b.Version = t.Version;
+    }
+
+    // ---------------- filters ----------------
+
+    internal static ColliderBinding? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderShape s => s.Owner,
+        MeshTriangleShape m => m.Owner,
+        _ => null,
+    };
+
+    // Runs on worker threads in a multithreaded step: reads immutable-while-stepping state only.
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = OwnerOf(proxyA);
+        var b = OwnerOf(proxyB);
+        if (a is null || b is null) return true;
+        if (a.IsTrigger || b.IsTrigger) return false;
+        return ignored.Count == 0 || !ignored.Contains(PairKey(a.Id, b.Id));
+    }
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    public void SetIgnored(Collider a, Collider b, bool ignore)
+    {
+        var ba = a.binding ??= new ColliderBinding(a, this);
+        var bb = b.binding ??= new ColliderBinding(b, this);
+        long key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            if (!ignored.Add(key)) return;
+            (ba.IgnoredPartners ??= new List<int>(4)).Add(b.Id);
+            (bb.IgnoredPartners ??= new List<int>(4)).Add(a.Id);
+        }
+        else if (ignored.Remove(key))
+        {
+            ba.IgnoredPartners?.Remove(b.Id);
+            bb.IgnoredPartners?.Remove(a.Id);
+        }
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => ignored.Contains(PairKey(a.Id, b.Id));
+
+    // ---------------- queries ----------------
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (disposed || !Collider.Finite(origin) || !Collider.Finite(direction) || !(maxDistance > 0f)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f || !float.IsFinite(len)) return false;
+        if (pending.Count > 0) FlushPending();
+        var dir = direction / len;
+        rayMask = layerMask;
+        rayTriggers = hitTriggers;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out proxy, out normal, out lambda)
+            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is null || OwnerOf(proxy) is not { } owner) return false;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = Vector3.Normalize(normal);
+        hit.Distance = lambda;
+        hit.Collider = owner.Collider;
+        hit.Rigidbody = owner.Body is { Owner: { } rb } ? rb : null;
+        return true;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        var b = OwnerOf(proxy);
+        if (b is null || b.Body is null) return false;
+        if (b.IsTrigger && !rayTriggers) return false;
+        return LayerMask.Contains(rayMask, b.Collider.GameObject.Layer);
+    }
+
+    // A ray that starts inside a shape reports it at distance 0 with no normal: those are not hits.
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+}

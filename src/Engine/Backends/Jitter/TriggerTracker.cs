@@ -1,0 +1,125 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace LastWaypoint.Engine.Backends.Jitter;
+
+/// <summary>
+/// Finds the colliders overlapping each trigger after a step and raises enter and leave from the
+/// difference with the step before. Triggers never make contacts (the broad-phase filter drops their
+/// pairs), so nothing is pushed; the overlap is tested here with the tree and an exact shape test, which
+/// also covers pairs the solver never looks at (static or kinematic against static, sleeping bodies).
+/// </summary>
+internal sealed class TriggerTracker(World world)
+{
+    private struct Pair
+    {
+        public ColliderBinding A, B;
+        public GameObject? BodyA, BodyB;
+    }
+
+    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private Dictionary<long, Pair> current = new(64);
+    private Dictionary<long, Pair> previous = new(64);
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+    private readonly List<Pair> enters = new(16);
+    private readonly List<Pair> exits = new(16);
+
+    public void Update(List<ColliderBinding> triggers, HashSet<long> ignored)
+    {
+        (current, previous) = (previous, current);
+        current.Clear();
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            if (trigger.Body is not { } body) continue;
+            var shapes = trigger.Shapes;
+            for (int s = 0; s < shapes.Length; s++)
+            {
+                var shape = shapes[s];
+                var box = shape.WorldBoundingBox;
+                candidates.Clear();
+                var sink = new ProxySink(candidates);
+                tree.Query(ref sink, in box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not RigidBodyShape other) continue;
+                    var ob = JitterWorld.OwnerOf(other);
+                    if (ob is null || ReferenceEquals(ob, trigger) || ob.Body is not { } otherBody || ReferenceEquals(otherBody, body)) continue;
+                    long key = JitterWorld.PairKey(trigger.Id, ob.Id);
+                    if (current.ContainsKey(key) || ignored.Contains(key)) continue;
+                    if (!Overlaps(shape, body, other, otherBody)) continue;
+                    current.Add(key, new Pair
+                    {
+                        A = trigger,
+                        B = ob,
+                        BodyA = body.Owner is { } ra ? ra.GameObject : null,
+                        BodyB = otherBody.Owner is { } rb ? rb.GameObject : null,
+                    });
+                }
+            }
+        }
+        candidates.Clear();
+
+        enters.Clear();
+        exits.Clear();
+        foreach (var kv in current)
+            if (!previous.ContainsKey(kv.Key)) enters.Add(kv.Value);
+        foreach (var kv in previous)
+            if (!current.ContainsKey(kv.Key)) exits.Add(kv.Value);
+
+        // Leaves first, so that a collider that left one trigger and entered another reads in order.
+        for (int i = 0; i < exits.Count; i++) Deliver(exits[i], enter: false);
+        for (int i = 0; i < enters.Count; i++) Deliver(enters[i], enter: true);
+        enters.Clear();
+        exits.Clear();
+    }
+
+    private static bool Overlaps(RigidBodyShape a, BodyBinding bodyA, RigidBodyShape b, BodyBinding bodyB)
+    {
+        var ra = bodyA.Body;
+        var rb = bodyB.Body;
+        JQuaternion oa = ra.Orientation, ob = rb.Orientation;
+        JVector pa = ra.Position, pb = rb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    private static void Deliver(in Pair pair, bool enter)
+    {
+        var a = pair.A.Collider;
+        var b = pair.B.Collider;
+        DeliverTo(a.GameObject, b, enter);
+        if (pair.BodyA is { } ga && !ReferenceEquals(ga, a.GameObject)) DeliverTo(ga, b, enter);
+        DeliverTo(b.GameObject, a, enter);
+        if (pair.BodyB is { } gb && !ReferenceEquals(gb, b.GameObject)) DeliverTo(gb, a, enter);
+    }
+
+    private static void DeliverTo(GameObject go, Collider other, bool enter)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || c.DestroyPending || !c.Enabled) continue;
+            if (enter ? !c.hooks.OnTriggerEnter : !c.hooks.OnTriggerExit) continue;
+            try
+            {
+                if (enter) c.CallOnTriggerEnter(other);
+                else c.CallOnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportHookFailure(c, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
+            }
+            if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using Raylib_cs;
+
+namespace LastWaypoint.Engine.Backends.Raylib;
+
+/// <summary>
+/// The game's one font, shipped under assets/fonts, loaded once a window exists. Only the glyphs
+/// listed here are rasterised; any other character is drawn as a hollow box so a gap never hides.
+/// </summary>
+public sealed class RaylibFonts : IDisposable
+{
+    public const string FontFileName = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Atlas size in pixels: large enough that titles downscale (bilinear) rather than blur.</summary>
+    public const int AtlasSize = 64;
+
+    public const int Placeholder = 0x25A1;
+
+    private static readonly int[] Extra =
+    [
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2212, 0x221E,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x25A1, 0x25B6, 0x25C0, 0x2605, 0x2630, 0x2713, 0x2715, 0x2717, 0x2764, 0xFFFD,
+    ];
+
+    private readonly HashSet<int> loaded = new();
+    private bool ownsFont;
+    private bool disposed;
+
+    private RaylibFonts(Font font, bool ownsFont, string? path)
+    {
+        Font = font;
+        this.ownsFont = ownsFont;
+        Path = path;
+    }
+
+    public Font Font { get; }
+
+    /// <summary>The file the font came from; null when the built-in fallback font is in use.</summary>
+    public string? Path { get; }
+
+    public bool IsFallback => Path is null;
+
+    /// <summary>Whether the character has a glyph of its own (else the placeholder is drawn).</summary>
+    public bool Has(int codepoint) => loaded.Contains(codepoint);
+
+    /// <summary>The code points rasterised from the font file.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>(512);
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        list.AddRange(Extra);
+        return list.ToArray();
+    }
+
+    /// <summary>Needs a window (a GL context). Falls back to raylib's built-in font, with an error in the log, when the file is missing or unreadable.</summary>
+    public static RaylibFonts Load(string? path = null)
+    {
+        path ??= FindFontFile();
+        var codepoints = Codepoints();
+        if (path is not null)
+        {
+            var font = Raylib_cs.Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (Raylib_cs.Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                var fonts = new RaylibFonts(font, ownsFont: true, path);
+                foreach (var c in codepoints) fonts.loaded.Add(c);
+                return fonts;
+            }
+            Log.Error($"Font '{path}' could not be loaded; text uses the built-in font.");
+        }
+        else
+        {
+            Log.Error($"Font file {FontFileName} not found beside the game (assets/fonts); text uses the built-in font.");
+        }
+        var fallback = new RaylibFonts(Raylib_cs.Raylib.GetFontDefault(), ownsFont: false, null);
+        for (int c = 0x20; c <= 0x7E; c++) fallback.loaded.Add(c);
+        return fallback;
+    }
+
+    /// <summary>assets/fonts beside the program, or in a folder above it (runs from the source tree).</summary>
+    public static string? FindFontFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = System.IO.Path.Combine(dir.FullName, "assets", "fonts", FontFileName);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (ownsFont && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadFont(Font);
+        ownsFont = false;
+    }
+}

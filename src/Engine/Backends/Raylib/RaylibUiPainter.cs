@@ -1,0 +1,216 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace LastWaypoint.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws the interface with raylib's immediate-mode batch: quads through rlgl (so rotated and
+/// scaled elements need no special path), text with the shipped font. Needs a window. Text is turned
+/// into UTF-8 once per distinct string and images are uploaded once per texture version, so a steady
+/// frame allocates nothing.
+/// </summary>
+public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private const int MaxCachedStrings = 2048;
+
+    private readonly RaylibFonts fonts;
+    private readonly Dictionary<string, byte[]> utf8 = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<byte> encodeBuffer = new(256);
+    private Raylib_cs.Texture2D shapes;
+    private Vector2 shapesUv;
+    private bool disposed;
+
+    private sealed class Uploaded
+    {
+        public Raylib_cs.Texture2D Texture;
+        public int Version;
+        public bool Bilinear;
+    }
+
+    public RaylibUiPainter(string? fontPath = null) => fonts = RaylibFonts.Load(fontPath);
+
+    public RaylibFonts Fonts => fonts;
+
+    public void Begin(int screenWidth, int screenHeight)
+    {
+        // The 3D pass may leave culling on; mirrored elements must still show.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        shapes = RL.GetShapesTexture();
+        var r = RL.GetShapesTextureRectangle();
+        shapesUv = shapes.Width > 0
+            ? new Vector2((r.X + r.Width * 0.5f) / shapes.Width, (r.Y + r.Height * 0.5f) / shapes.Height)
+            : Vector2.Zero;
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void FillQuad(in UiQuad quad, Engine.Color color)
+    {
+        var c = ToRaylib(color);
+        if (c.A == 0) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Vertex(quad.TopLeft, shapesUv.X, shapesUv.Y);
+        Vertex(quad.BottomLeft, shapesUv.X, shapesUv.Y);
+        Vertex(quad.BottomRight, shapesUv.X, shapesUv.Y);
+        Vertex(quad.TopRight, shapesUv.X, shapesUv.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawTexturedQuad(in UiQuad quad, Engine.Texture2D texture, Vector2 uvMin, Vector2 uvMax, Engine.Color tint)
+    {
+        var c = ToRaylib(tint);
+        if (c.A == 0) return;
+        var tex = Upload(texture);
+        if (tex.Id == 0) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Vertex(quad.TopLeft, uvMin.X, uvMin.Y);
+        Vertex(quad.BottomLeft, uvMin.X, uvMax.Y);
+        Vertex(quad.BottomRight, uvMax.X, uvMax.Y);
+        Vertex(quad.TopRight, uvMax.X, uvMin.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Engine.Color color, bool bold)
+    {
+        var c = ToRaylib(color);
+        if (c.A == 0 || text.Length == 0) return;
+        var bytes = Utf8(text);
+        fixed (byte* p = bytes)
+        {
+            var s = (sbyte*)p;
+            if (MathF.Abs(rotationDegrees) < 0.01f)
+            {
+                // Whole pixels keep small text crisp.
+                var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+                RL.DrawTextEx(fonts.Font, s, at, pixelSize, 0f, c);
+                if (bold) RL.DrawTextEx(fonts.Font, s, at + new Vector2(BoldOffset(pixelSize), 0f), pixelSize, 0f, c);
+            }
+            else
+            {
+                RL.DrawTextPro(fonts.Font, s, topLeft, Vector2.Zero, rotationDegrees, pixelSize, 0f, c);
+                if (bold)
+                {
+                    float a = rotationDegrees * MathF.PI / 180f;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * BoldOffset(pixelSize);
+                    RL.DrawTextPro(fonts.Font, s, topLeft + d, Vector2.Zero, rotationDegrees, pixelSize, 0f, c);
+                }
+            }
+        }
+    }
+
+    public Vector2 MeasureText(string text, float size, bool bold)
+    {
+        if (text.Length == 0 || size <= 0f) return new Vector2(0f, size);
+        var bytes = Utf8(text);
+        Vector2 m;
+        fixed (byte* p = bytes) m = RL.MeasureTextEx(fonts.Font, (sbyte*)p, size, 0f);
+        if (bold) m.X += BoldOffset(size);
+        return m;
+    }
+
+    private static float BoldOffset(float pixelSize) => MathF.Max(1f, pixelSize * 0.035f);
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static RColor ToRaylib(Engine.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    /// <summary>Zero-terminated UTF-8 for a string, with characters the font lacks replaced by the placeholder box.</summary>
+    private byte[] Utf8(string text)
+    {
+        if (utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (utf8.Count >= MaxCachedStrings) utf8.Clear();
+        int placeholder = fonts.Has(RaylibFonts.Placeholder) ? RaylibFonts.Placeholder : '?';
+        encodeBuffer.Clear();
+        Span<byte> one = stackalloc byte[4];
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp >= 0x20 && !fonts.Has(cp)) cp = placeholder;
+            int n = new Rune(cp).EncodeToUtf8(one);
+            for (int i = 0; i < n; i++) encodeBuffer.Add(one[i]);
+        }
+        encodeBuffer.Add(0);
+        bytes = encodeBuffer.ToArray();
+        utf8[text] = bytes;
+        return bytes;
+    }
+
+    private Raylib_cs.Texture2D Upload(Engine.Texture2D texture)
+    {
+        if (!textures.TryGetValue(texture, out var up))
+        {
+            up = new Uploaded { Version = int.MinValue };
+            textures[texture] = up;
+        }
+        if (up.Texture.Id == 0 || up.Version != texture.Version)
+        {
+            fixed (byte* p = texture.Pixels)
+            {
+                if (up.Texture.Id == 0 || up.Texture.Width != texture.Width || up.Texture.Height != texture.Height)
+                {
+                    if (up.Texture.Id != 0) RL.UnloadTexture(up.Texture);
+                    uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    up.Texture = new Raylib_cs.Texture2D
+                    {
+                        Id = id,
+                        Width = texture.Width,
+                        Height = texture.Height,
+                        Mipmaps = 1,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    up.Bilinear = !texture.Bilinear;
+                }
+                else
+                {
+                    RL.UpdateTexture(up.Texture, p);
+                }
+            }
+            up.Version = texture.Version;
+        }
+        if (up.Bilinear != texture.Bilinear && up.Texture.Id != 0)
+        {
+            RL.SetTextureFilter(up.Texture, texture.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+            up.Bilinear = texture.Bilinear;
+        }
+        return up.Texture;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (RL.IsWindowReady())
+            foreach (var up in textures.Values)
+                if (up.Texture.Id != 0) RL.UnloadTexture(up.Texture);
+        textures.Clear();
+        fonts.Dispose();
+    }
+}

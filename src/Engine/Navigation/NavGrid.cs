@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// A baked walkable surface: a grid of square cells on the XZ plane, each with a floor height or none,
+/// already narrowed by the agent radius. Immutable once baked; obstacles are laid over it by the
+/// navigation system. Safe to build and read on any thread.
+/// </summary>
+public sealed class NavGrid
+{
+    internal readonly float[] height;
+    internal readonly bool[] walkable;
+    internal readonly int[] region;
+
+    internal NavGrid(NavBakeSettings settings, float originX, float originZ, int width, int depth, float[] height, bool[] walkable)
+    {
+        Settings = settings;
+        OriginX = originX;
+        OriginZ = originZ;
+        Width = width;
+        Depth = depth;
+        this.height = height;
+        this.walkable = walkable;
+        region = new int[width * depth];
+        LabelRegions();
+    }
+
+    public NavBakeSettings Settings { get; }
+
+    public float CellSize => Settings.CellSize;
+
+    public float OriginX { get; }
+
+    public float OriginZ { get; }
+
+    public int Width { get; }
+
+    public int Depth { get; }
+
+    public int WalkableCellCount { get; private set; }
+
+    public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
+
+    public int CellX(float worldX) => (int)MathF.Floor((worldX - OriginX) / CellSize);
+
+    public int CellZ(float worldZ) => (int)MathF.Floor((worldZ - OriginZ) / CellSize);
+
+    public Vector3 CellCenter(int x, int z) => new(OriginX + (x + 0.5f) * CellSize, height[z * Width + x], OriginZ + (z + 0.5f) * CellSize);
+
+    /// <summary>Baked walkability (obstacles not included).</summary>
+    public bool IsWalkable(int x, int z) => InBounds(x, z) && walkable[z * Width + x];
+
+    public float FloorHeight(int x, int z) => height[z * Width + x];
+
+    /// <summary>Connected piece of the surface a cell belongs to (0 for none).</summary>
+    public int RegionOf(int x, int z) => InBounds(x, z) ? region[z * Width + x] : 0;
+
+    internal bool CanStep(int from, int to) => MathF.Abs(height[from] - height[to]) <= Settings.MaxClimb;
+
+    private void LabelRegions()
+    {
+        var stack = new Stack<int>();
+        int next = 0, count = 0;
+        for (int i = 0; i < walkable.Length; i++)
+        {
+            if (!walkable[i]) continue;
+            count++;
+            if (region[i] != 0) continue;
+            region[i] = ++next;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                int c = stack.Pop();
+                int cx = c % Width, cz = c / Width;
+                for (int d = 0; d < 4; d++)
+                {
+                    int nx = cx + (d == 0 ? 1 : d == 1 ? -1 : 0), nz = cz + (d == 2 ? 1 : d == 3 ? -1 : 0);
+                    if (!InBounds(nx, nz)) continue;
+                    int n = nz * Width + nx;
+                    if (!walkable[n] || region[n] != 0 || !CanStep(c, n)) continue;
+                    region[n] = next;
+                    stack.Push(n);
+                }
+            }
+        }
+        WalkableCellCount = count;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// Walks its object over the walkable surface to a destination along a smoothed path, keeping apart
+/// from other agents. Moves in the navigation system's frame step, in game time.
+/// </summary>
+public sealed class NavMeshAgent : Component
+{
+    internal Vector3[] corners = new Vector3[16];
+    internal int cornerCount;
+    internal int cornerIndex;
+    internal Vector3 destination;
+    internal Vector3 requested;
+    internal bool hasDestination;
+    internal bool pathPending;
+    internal bool queued;
+    internal bool onMesh;
+    internal bool placementChecked;
+    internal bool warnedOffMesh;
+    internal bool arrived;
+    internal bool partial;
+    internal int region;
+    internal int lastVersion = int.MinValue;
+    internal Vector3 velocity;
+    internal Vector3 smoothVelocity;
+    internal int slot = -1;
+
+    public float Speed { get; set; } = 3.5f;
+
+    public float Acceleration { get; set; } = 8f;
+
+    /// <summary>Degrees per second.</summary>
+    public float AngularSpeed { get; set; } = 120f;
+
+    public float StoppingDistance { get; set; }
+
+    public float Radius { get; set; } = 0.4f;
+
+    /// <summary>Height of the object's origin above the floor.</summary>
+    public float BaseOffset { get; set; }
+
+    public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>A stopped agent brakes and holds its place; its path is kept for when it resumes.</summary>
+    public bool IsStopped { get; set; }
+
+    public bool PathPending => pathPending;
+
+    public bool HasPath => cornerCount > 0 && !arrived;
+
+    /// <summary>The path ends short of the destination (it could not be reached).</summary>
+    public bool IsPathPartial => partial;
+
+    public bool IsOnNavMesh => onMesh && IsActiveAndEnabled;
+
+    /// <summary>Where the agent is going: the requested point moved onto the surface.</summary>
+    public Vector3 Destination
+    {
+        get => hasDestination ? destination : Transform.Position;
+        set => SetDestination(value);
+    }
+
+    public Vector3 Velocity => IsActiveAndEnabled ? velocity : Vector3.Zero;
+
+    /// <summary>Along the path from the agent; the straight distance while a path is pending.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!hasDestination) return 0f;
+            var p = Transform.Position;
+            if (pathPending || cornerCount == 0) return Flat(destination - p);
+            float d = Flat(corners[Math.Min(cornerIndex, cornerCount - 1)] - p);
+            for (int i = cornerIndex + 1; i < cornerCount; i++) d += Flat(corners[i] - corners[i - 1]);
+            return d;
+        }
+    }
+
+    /// <summary>Asks for a path to the point (or to the nearest point of the surface it can reach). False when the agent is off the surface.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!IsActiveAndEnabled || !Collider.Finite(target)) return false;
+        var system = NavigationSystem.Of(Runtime.Current);
+        return system.RequestPath(this, target);
+    }
+
+    /// <summary>Places the agent at once (on the surface, or inert when off it); drops the path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        if (!Collider.Finite(position)) return false;
+        Transform.Position = position;
+        ResetPath();
+        placementChecked = false;
+        warnedOffMesh = false;
+        return NavigationSystem.Of(Runtime.Current).Place(this);
+    }
+
+    public void ResetPath()
+    {
+        cornerCount = 0;
+        cornerIndex = 0;
+        hasDestination = false;
+        pathPending = false;
+        arrived = false;
+        partial = false;
+    }
+
+    protected override void OnEnable() => NavigationSystem.Of(Runtime.Current).AddAgent(this);
+
+    protected override void OnDisable()
+    {
+        velocity = smoothVelocity = Vector3.Zero;
+        var system = Runtime.Current.GetSystem<NavigationSystem>();
+        if (system is not null) system.RemoveAgent(this);
+    }
+
+    protected override void OnCopiedFromTemplate()
+    {
+        corners = new Vector3[16];
+        slot = -1;
+        cornerCount = cornerIndex = 0;
+        queued = pathPending = hasDestination = false;
+        placementChecked = warnedOffMesh = onMesh = false;
+    }
+
+    internal static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+}

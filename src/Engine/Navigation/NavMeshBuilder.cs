@@ -1,0 +1,390 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// Bakes a walkable grid from static geometry. <see cref="Gather"/> reads the scene (main loop only);
+/// <see cref="Bake"/> is a pure function of its inputs and may run on any thread, for example in a
+/// scene's asynchronous preparation.
+/// </summary>
+public static class NavMeshBuilder
+{
+    /// <summary>The enabled, non-trigger colliders of active objects marked static, as world-space sources.</summary>
+    public static List<NavSource> Gather(Runtime runtime)
+    {
+        var sources = new List<NavSource>();
+        var colliders = new List<Collider>();
+        foreach (var go in runtime.Objects)
+        {
+            if (go.IsDestroyed || !go.IsStatic || !go.ActiveInHierarchy) continue;
+            colliders.Clear();
+            go.GetComponents(colliders);
+            foreach (var c in colliders)
+            {
+                if (!c.Enabled || c.IsTrigger || !c.HasValidGeometry()) continue;
+                if (ToSource(c) is { } s) sources.Add(s);
+            }
+        }
+        return sources;
+    }
+
+    private static NavSource? ToSource(Collider c)
+    {
+        var t = c.Transform;
+        switch (c)
+        {
+            case BoxCollider box:
+                return NavSource.Box(t.TransformPoint(box.Center), box.ScaledSize(), t.Rotation);
+            case SphereCollider sphere:
+                return NavSource.Sphere(t.TransformPoint(sphere.Center), sphere.ScaledRadius());
+            case CapsuleCollider capsule:
+            {
+                var (r, h) = capsule.Scaled();
+                var axis = Vector3.Transform(Vector3.UnitY, t.Rotation * capsule.AxisRotation()) * (h * 0.5f - r);
+                var center = t.TransformPoint(capsule.Center);
+                return NavSource.Capsule(center - axis, center + axis, r);
+            }
+            case MeshCollider mesh:
+            {
+                var m = t.LocalToWorldMatrix;
+                var src = mesh.RawVertices;
+                var world = new Vector3[src.Length];
+                for (int i = 0; i < src.Length; i++) world[i] = Vector3.Transform(src[i], m);
+                return NavSource.Mesh(world, (int[])mesh.RawIndices.Clone());
+            }
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Bakes the sources over their own extent (or over <paramref name="area"/> when given).</summary>
+    public static NavGrid Bake(IReadOnlyList<NavSource> sources, NavBakeSettings settings, Bounds? area = null)
+    {
+        ArgumentNullException.ThrowIfNull(sources);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!(settings.CellSize > 0f) || !(settings.AgentRadius >= 0f) || !(settings.AgentHeight > 0f))
+            throw new ArgumentException("cell size and agent height must be positive, the radius not negative", nameof(settings));
+
+        Vector3 min, max;
+        if (area is { } a) { min = a.Min; max = a.Max; }
+        else
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            foreach (var s in sources)
+            {
+                var (lo, hi) = s.WorldBox();
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
+            }
+            if (sources.Count == 0) { min = max = Vector3.Zero; }
+        }
+
+        float cs = settings.CellSize;
+        float sizeX = MathF.Max(max.X - min.X, cs), sizeZ = MathF.Max(max.Z - min.Z, cs);
+        float longest = MathF.Max(sizeX, sizeZ);
+        if (longest / cs > settings.MaxCellsPerSide)
+        {
+            cs = longest / settings.MaxCellsPerSide;
+            settings = settings with { CellSize = cs };
+        }
+        int width = Math.Max(1, (int)MathF.Ceiling(sizeX / cs));
+        int depth = Math.Max(1, (int)MathF.Ceiling(sizeZ / cs));
+
+        var spans = new SpanStore(width * depth);
+        float cosSlope = MathF.Cos(settings.MaxSlope * Mathx.Deg2Rad);
+        foreach (var s in sources) Rasterize(s, spans, min.X, min.Z, cs, width, depth, cosSlope);
+
+        var height = new float[width * depth];
+        var walkable = new bool[width * depth];
+        ChooseFloors(spans, height, walkable, settings.AgentHeight);
+        Erode(height, walkable, width, depth, settings, cs);
+        return new NavGrid(settings, min.X, min.Z, width, depth, height, walkable);
+    }
+
+    // ---------------- rasterizing ----------------
+
+    /// <summary>Solid intervals per cell as linked lists in flat arrays.</summary>
+    private sealed class SpanStore(int cells)
+    {
+        public readonly int[] Head = Filled(cells);
+        public int[] Next = new int[1024];
+        public float[] Lo = new float[1024], Hi = new float[1024];
+        public bool[] WalkTop = new bool[1024];
+        public int Count;
+
+        private static int[] Filled(int n)
+        {
+            var a = new int[n];
+            Array.Fill(a, -1);
+            return a;
+        }
+
+        public void Add(int cell, float lo, float hi, bool walkTop)
+        {
+            if (Count == Next.Length)
+            {
+                int n = Count * 2;
+                Array.Resize(ref Next, n);
+                Array.Resize(ref Lo, n);
+                Array.Resize(ref Hi, n);
+                Array.Resize(ref WalkTop, n);
+            }
+            Next[Count] = Head[cell];
+            Lo[Count] = lo;
+            Hi[Count] = hi;
+            WalkTop[Count] = walkTop;
+            Head[cell] = Count++;
+        }
+    }
+
+    private static void Rasterize(in NavSource s, SpanStore spans, float ox, float oz, float cs, int width, int depth, float cosSlope)
+    {
+        var (lo, hi) = s.WorldBox();
+        // Cells whose centre may fall within half a cell of the shape, so thin walls are not missed.
+        int x0 = Math.Max(0, (int)MathF.Floor((lo.X - ox) / cs - 0.5f)), x1 = Math.Min(width - 1, (int)MathF.Floor((hi.X - ox) / cs + 0.5f));
+        int z0 = Math.Max(0, (int)MathF.Floor((lo.Z - oz) / cs - 0.5f)), z1 = Math.Min(depth - 1, (int)MathF.Floor((hi.Z - oz) / cs + 0.5f));
+        if (x0 > x1 || z0 > z1) return;
+        float pad = cs * 0.5f;
+
+        switch (s.Kind)
+        {
+            case NavSourceKind.Box:
+            {
+                var inv = Quaternion.Conjugate(s.Rotation);
+                var u = Vector3.Transform(Vector3.UnitY, inv);
+                // The box's top is walkable when its most upright axis is within the slope.
+                float up = MathF.Max(MathF.Abs(u.X), MathF.Max(MathF.Abs(u.Y), MathF.Abs(u.Z)));
+                bool walkTop = up >= cosSlope;
+                var h = s.HalfExtents;
+                int vertical = MathF.Abs(u.X) >= MathF.Abs(u.Y) && MathF.Abs(u.X) >= MathF.Abs(u.Z) ? 0 : MathF.Abs(u.Y) >= MathF.Abs(u.Z) ? 1 : 2;
+                var hp = new Vector3(vertical == 0 ? h.X : h.X + pad, vertical == 1 ? h.Y : h.Y + pad, vertical == 2 ? h.Z : h.Z + pad);
+                for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var p = new Vector3(ox + (x + 0.5f) * cs, 0f, oz + (z + 0.5f) * cs);
+                    var a = Vector3.Transform(p - s.Position, inv);
+                    if (!Slab(a.X, u.X, hp.X, out float t0x, out float t1x)) continue;
+                    if (!Slab(a.Y, u.Y, hp.Y, out float t0y, out float t1y)) continue;
+                    if (!Slab(a.Z, u.Z, hp.Z, out float t0z, out float t1z)) continue;
+                    float t0 = MathF.Max(t0x, MathF.Max(t0y, t0z)), t1 = MathF.Min(t1x, MathF.Min(t1y, t1z));
+                    if (t0 > t1) continue;
+                    spans.Add(z * width + x, t0, t1, walkTop);
+                }
+                break;
+            }
+            case NavSourceKind.Sphere:
+            {
+                float r = s.Radius, reach = r + pad;
+                for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    float dx = ox + (x + 0.5f) * cs - s.Position.X, dz = oz + (z + 0.5f) * cs - s.Position.Z;
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 > reach * reach) continue;
+                    float half = MathF.Sqrt(MathF.Max(r * r - d2, 0f));
+                    spans.Add(z * width + x, s.Position.Y - half, s.Position.Y + half, false);
+                }
+                break;
+            }
+            case NavSourceKind.Capsule:
+            {
+                float reach = s.Radius + pad;
+                var a2 = new Vector2(s.Position.X, s.Position.Z);
+                var b2 = new Vector2(s.End.X, s.End.Z);
+                float ylo = MathF.Min(s.Position.Y, s.End.Y) - s.Radius, yhi = MathF.Max(s.Position.Y, s.End.Y) + s.Radius;
+                for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var p = new Vector2(ox + (x + 0.5f) * cs, oz + (z + 0.5f) * cs);
+                    if (SegmentDistance(p, a2, b2) > reach) continue;
+                    spans.Add(z * width + x, ylo, yhi, false);
+                }
+                break;
+            }
+            case NavSourceKind.Mesh:
+                RasterizeMesh(s, spans, ox, oz, cs, width, depth, cosSlope);
+                break;
+        }
+    }
+
+    private static bool Slab(float a, float u, float h, out float t0, out float t1)
+    {
+        if (MathF.Abs(u) < 1e-6f)
+        {
+            t0 = float.NegativeInfinity;
+            t1 = float.PositiveInfinity;
+            return MathF.Abs(a) <= h;
+        }
+        float ta = (-h - a) / u, tb = (h - a) / u;
+        t0 = MathF.Min(ta, tb);
+        t1 = MathF.Max(ta, tb);
+        return true;
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static void RasterizeMesh(in NavSource s, SpanStore spans, float ox, float oz, float cs, int width, int depth, float cosSlope)
+    {
+        var v = s.Vertices ?? [];
+        var idx = s.Indices ?? [];
+        float pad = cs * 0.5f;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            if ((uint)idx[i] >= (uint)v.Length || (uint)idx[i + 1] >= (uint)v.Length || (uint)idx[i + 2] >= (uint)v.Length) continue;
+            Vector3 a = v[idx[i]], b = v[idx[i + 1]], c = v[idx[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            float len = n.Length();
+            if (len < 1e-9f) continue;
+            n /= len;
+            bool flat = MathF.Abs(n.Y) >= cosSlope;
+            float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            float minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z)), maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
+            float grow = flat ? 0f : pad;
+            int x0 = Math.Max(0, (int)MathF.Floor((minX - grow - ox) / cs - 0.5f)), x1 = Math.Min(width - 1, (int)MathF.Floor((maxX + grow - ox) / cs + 0.5f));
+            int z0 = Math.Max(0, (int)MathF.Floor((minZ - grow - oz) / cs - 0.5f)), z1 = Math.Min(depth - 1, (int)MathF.Floor((maxZ + grow - oz) / cs + 0.5f));
+            float ylo = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), yhi = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+            var a2 = new Vector2(a.X, a.Z);
+            var b2 = new Vector2(b.X, b.Z);
+            var c2 = new Vector2(c.X, c.Z);
+            for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(ox + (x + 0.5f) * cs, oz + (z + 0.5f) * cs);
+                if (flat)
+                {
+                    if (!Barycentric(p, a2, b2, c2, out float wa, out float wb, out float wc)) continue;
+                    float y = wa * a.Y + wb * b.Y + wc * c.Y;
+                    spans.Add(z * width + x, y, y, true);
+                }
+                else
+                {
+                    // Walls: any cell within half a cell of the triangle's footprint is blocked over its height.
+                    if (!Barycentric(p, a2, b2, c2, out _, out _, out _)
+                        && SegmentDistance(p, a2, b2) > pad && SegmentDistance(p, b2, c2) > pad && SegmentDistance(p, c2, a2) > pad) continue;
+                    spans.Add(z * width + x, ylo, yhi, false);
+                }
+            }
+        }
+    }
+
+    private static bool Barycentric(Vector2 p, Vector2 a, Vector2 b, Vector2 c, out float wa, out float wb, out float wc)
+    {
+        float det = (b.Y - c.Y) * (a.X - c.X) + (c.X - b.X) * (a.Y - c.Y);
+        wa = wb = wc = 0f;
+        if (MathF.Abs(det) < 1e-12f) return false;
+        wa = ((b.Y - c.Y) * (p.X - c.X) + (c.X - b.X) * (p.Y - c.Y)) / det;
+        wb = ((c.Y - a.Y) * (p.X - c.X) + (a.X - c.X) * (p.Y - c.Y)) / det;
+        wc = 1f - wa - wb;
+        const float eps = -1e-5f;
+        return wa >= eps && wb >= eps && wc >= eps;
+    }
+
+    // ---------------- floors and clearance ----------------
+
+    private static void ChooseFloors(SpanStore spans, float[] height, bool[] walkable, float agentHeight)
+    {
+        var lo = new List<float>(8);
+        var hi = new List<float>(8);
+        var top = new List<bool>(8);
+        for (int cell = 0; cell < height.Length; cell++)
+        {
+            height[cell] = float.NaN;
+            if (spans.Head[cell] < 0) continue;
+            lo.Clear(); hi.Clear(); top.Clear();
+            for (int s = spans.Head[cell]; s >= 0; s = spans.Next[s])
+            {
+                // Insert sorted by lower end.
+                int at = lo.Count;
+                while (at > 0 && lo[at - 1] > spans.Lo[s]) at--;
+                lo.Insert(at, spans.Lo[s]);
+                hi.Insert(at, spans.Hi[s]);
+                top.Insert(at, spans.WalkTop[s]);
+            }
+            // Merge overlapping intervals; the merged top is walkable if the span reaching highest is.
+            int m = 0;
+            for (int i = 1; i < lo.Count; i++)
+            {
+                if (lo[i] <= hi[m] + 1e-3f)
+                {
+                    if (hi[i] > hi[m] + 1e-4f) { hi[m] = hi[i]; top[m] = top[i]; }
+                    else if (MathF.Abs(hi[i] - hi[m]) <= 1e-4f) top[m] = top[m] || top[i];
+                }
+                else
+                {
+                    m++;
+                    lo[m] = lo[i]; hi[m] = hi[i]; top[m] = top[i];
+                }
+            }
+            // The lowest top with free height above it is the floor: overhead signs do not steal it.
+            for (int i = 0; i <= m; i++)
+            {
+                if (!top[i]) continue;
+                float ceiling = i < m ? lo[i + 1] : float.PositiveInfinity;
+                if (ceiling - hi[i] < agentHeight) continue;
+                height[cell] = hi[i];
+                walkable[cell] = true;
+                break;
+            }
+        }
+    }
+
+    /// <summary>Keeps walkable only cells whose centre is at least the agent radius from any edge, wall or ledge.</summary>
+    private static void Erode(float[] height, bool[] walkable, int width, int depth, NavBakeSettings settings, float cs)
+    {
+        // Distance in cells from each centre to the nearest blocked cell's centre (chamfer: 1 straight, √2 diagonal).
+        var dist = new float[width * depth];
+        for (int z = 0; z < depth; z++)
+        for (int x = 0; x < width; x++)
+        {
+            int i = z * width + x;
+            if (!walkable[i]) { dist[i] = 0f; continue; }
+            bool edge = x == 0 || z == 0 || x == width - 1 || z == depth - 1;
+            if (!edge)
+            {
+                for (int d = 0; d < 4 && !edge; d++)
+                {
+                    int n = i + (d == 0 ? 1 : d == 1 ? -1 : d == 2 ? width : -width);
+                    if (!walkable[n] || MathF.Abs(height[n] - height[i]) > settings.MaxClimb) edge = true;
+                }
+            }
+            // A ledge or the grid's border counts as a blocked cell beside this one.
+            dist[i] = edge ? 1f : float.MaxValue;
+        }
+        const float diag = 1.41421356f;
+        for (int z = 0; z < depth; z++)
+        for (int x = 0; x < width; x++)
+        {
+            int i = z * width + x;
+            float d = dist[i];
+            if (d <= 0f) continue;
+            if (x > 0) d = MathF.Min(d, dist[i - 1] + 1f);
+            if (z > 0) d = MathF.Min(d, dist[i - width] + 1f);
+            if (x > 0 && z > 0) d = MathF.Min(d, dist[i - width - 1] + diag);
+            if (x < width - 1 && z > 0) d = MathF.Min(d, dist[i - width + 1] + diag);
+            dist[i] = d;
+        }
+        for (int z = depth - 1; z >= 0; z--)
+        for (int x = width - 1; x >= 0; x--)
+        {
+            int i = z * width + x;
+            float d = dist[i];
+            if (d <= 0f) continue;
+            if (x < width - 1) d = MathF.Min(d, dist[i + 1] + 1f);
+            if (z < depth - 1) d = MathF.Min(d, dist[i + width] + 1f);
+            if (x < width - 1 && z < depth - 1) d = MathF.Min(d, dist[i + width + 1] + diag);
+            if (x > 0 && z < depth - 1) d = MathF.Min(d, dist[i + width - 1] + diag);
+            dist[i] = d;
+        }
+        // dist − 0.5 cells is the clearance from the centre to the nearest blocked cell's edge.
+        float need = settings.AgentRadius / cs;
+        for (int i = 0; i < walkable.Length; i++)
+            if (walkable[i] && dist[i] - 0.5f < need - 1e-4f) walkable[i] = false;
+    }
+}

@@ -1,0 +1,585 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// Moves every navigation agent over the current walkable surface once per frame (game time): paths are
+/// searched from a queue under a per-frame budget, agents follow their corners, keep apart from each other,
+/// and are held on free cells. Obstacles are cut into an overlay of the surface while enabled.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    private const int HashSize = 4096;
+    private const float HashCell = 2f;
+
+    private NavGrid? grid;
+    private GridPathfinder? finder;
+    private readonly List<NavMeshAgent> agents = new(64);
+    private readonly List<NavMeshObstacle> obstacles = new(8);
+    private NavMeshAgent?[] queue = new NavMeshAgent?[64];
+    private int queueHead, queueCount;
+    private readonly int[] hashHead = new int[HashSize];
+    private int[] hashNext = new int[64];
+    private Vector3[] start = new Vector3[64];
+    private Vector3[] pos = new Vector3[64];
+    private int frame;
+    private bool dirtyRectSet;
+    private float dirtyMinX, dirtyMinZ, dirtyMaxX, dirtyMaxZ;
+
+    public static NavigationSystem Of(Runtime runtime) => runtime.GetSystem<NavigationSystem>() ?? runtime.AddSystem(new NavigationSystem());
+
+    public NavGrid? Surface => grid;
+
+    /// <summary>Search expansions spent per frame on queued paths (at least one path is always searched).</summary>
+    public int NodeBudgetPerFrame { get; set; } = 20_000;
+
+    /// <summary>A search that expands more cells than this ends at the nearest cell it reached.</summary>
+    public int MaxNodesPerSearch { get; set; } = 60_000;
+
+    public int AgentCount => agents.Count;
+
+    public int PendingPaths => queueCount;
+
+    /// <summary>Makes <paramref name="surface"/> the walkable surface (null removes it); agents are placed again.</summary>
+    public void SetSurface(NavGrid? surface)
+    {
+        grid = surface;
+        finder = surface is null ? null : new GridPathfinder(surface);
+        foreach (var o in obstacles) o.stamped = false;
+        foreach (var a in agents)
+        {
+            a.placementChecked = false;
+            a.warnedOffMesh = false;
+            a.cornerCount = 0;
+            if (a.hasDestination) { a.pathPending = true; Enqueue(a); }
+        }
+    }
+
+    public bool IsFree(Vector3 p)
+    {
+        if (finder is null) return false;
+        int c = finder.CellOf(p);
+        return c >= 0 && finder.Free(c);
+    }
+
+    /// <summary>The nearest point of the surface within <paramref name="maxDistance"/> (obstacles included).</summary>
+    public bool SamplePosition(Vector3 p, float maxDistance, out Vector3 onSurface)
+    {
+        onSurface = p;
+        if (finder is null || grid is null) return false;
+        int c = finder.CellOf(p);
+        if (c >= 0 && finder.Free(c))
+        {
+            onSurface = new Vector3(p.X, grid.height[c], p.Z);
+            return true;
+        }
+        int n = finder.NearestFree(p, (int)MathF.Ceiling(maxDistance / grid.CellSize));
+        if (n < 0) return false;
+        onSurface = finder.Center(n);
+        return NavMeshAgent.Flat(onSurface - p) <= maxDistance;
+    }
+
+    // ---------------- registration ----------------
+
+    internal void AddAgent(NavMeshAgent a)
+    {
+        if (a.slot >= 0) return;
+        a.slot = agents.Count;
+        agents.Add(a);
+        a.placementChecked = false;
+        a.lastVersion = int.MinValue;
+        if (a.hasDestination && !a.queued) { a.pathPending = true; Enqueue(a); }
+    }
+
+    internal void RemoveAgent(NavMeshAgent a)
+    {
+        if (a.slot < 0) return;
+        int last = agents.Count - 1;
+        var moved = agents[last];
+        agents[a.slot] = moved;
+        moved.slot = a.slot;
+        agents.RemoveAt(last);
+        a.slot = -1;
+        a.onMesh = false;
+    }
+
+    internal void AddObstacle(NavMeshObstacle o)
+    {
+        if (o.slot >= 0) return;
+        o.slot = obstacles.Count;
+        obstacles.Add(o);
+        o.stamped = false;
+    }
+
+    internal void RemoveObstacle(NavMeshObstacle o)
+    {
+        if (o.slot < 0) return;
+        Unstamp(o);
+        int last = obstacles.Count - 1;
+        var moved = obstacles[last];
+        obstacles[o.slot] = moved;
+        moved.slot = o.slot;
+        obstacles.RemoveAt(last);
+        o.slot = -1;
+    }
+
+    // ---------------- placement and paths ----------------
+
+    /// <summary>Puts the agent on the surface if it stands on or next to it; otherwise it stays inert and one warning is logged.</summary>
+    internal bool Place(NavMeshAgent a)
+    {
+        a.placementChecked = true;
+        var t = a.Transform;
+        var p = t.Position;
+        a.onMesh = false;
+        if (finder is not null && grid is not null)
+        {
+            int c = finder.CellOf(p);
+            int ring = (int)MathF.Ceiling(MathF.Max(a.Radius, grid.CellSize) / grid.CellSize) + 1;
+            int found = c >= 0 && grid.walkable[c] ? c : finder.NearestFree(p, ring);
+            if (found < 0 && c >= 0 && grid.walkable[c]) found = c;
+            if (found >= 0 && MathF.Abs(grid.height[found] - (p.Y - a.BaseOffset)) <= grid.Settings.AgentHeight)
+            {
+                var q = found == c ? new Vector3(p.X, grid.height[found], p.Z) : finder.Center(found);
+                t.Position = q + new Vector3(0, a.BaseOffset, 0);
+                a.lastVersion = t.Version;
+                a.region = grid.region[found];
+                a.onMesh = true;
+                a.warnedOffMesh = false;
+                return true;
+            }
+        }
+        if (!a.warnedOffMesh)
+        {
+            a.warnedOffMesh = true;
+            Log.Warning($"NavMeshAgent on '{a.Name}' is not on a walkable surface; it stays where it is.", a);
+        }
+        a.velocity = a.smoothVelocity = Vector3.Zero;
+        return false;
+    }
+
+    internal bool RequestPath(NavMeshAgent a, Vector3 target)
+    {
+        if (a.slot < 0) AddAgent(a);
+        if (!a.placementChecked) Place(a);
+        if (!a.onMesh || finder is null || grid is null) return false;
+
+        int goal = finder.CellOf(target);
+        Vector3 goalPoint;
+        if (goal >= 0 && finder.Free(goal) && grid.region[goal] == a.region)
+            goalPoint = new Vector3(target.X, grid.height[goal], target.Z);
+        else
+        {
+            // Off the surface (or on a piece the agent cannot reach): the nearest point it can.
+            goal = finder.NearestFree(target, 64, a.region);
+            if (goal < 0) goal = finder.NearestFree(target, 64);
+            if (goal < 0) return false;
+            goalPoint = finder.Center(goal);
+        }
+        a.requested = target;
+
+        // A destination that moved a little is followed without a new search while it stays in sight.
+        if (a.hasDestination && !a.pathPending && a.cornerCount > 0 && !a.partial
+            && NavMeshAgent.Flat(goalPoint - a.destination) < 1.5f)
+        {
+            var from = a.cornerCount >= 2 ? a.corners[a.cornerCount - 2] : a.Transform.Position;
+            if (finder.LineOfSight(from, finder.CellOf(from), goalPoint, goal))
+            {
+                if (NavMeshAgent.Flat(goalPoint - a.destination) > 0.01f) a.arrived = false;
+                a.corners[a.cornerCount - 1] = goalPoint;
+                a.destination = goalPoint;
+                return true;
+            }
+            // Round a corner from the old end: one more corner instead of a search, a few times over.
+            var last = a.corners[a.cornerCount - 1];
+            if (a.cornerCount - a.cornerIndex < 12 && finder.LineOfSight(last, finder.CellOf(last), goalPoint, goal))
+            {
+                if (a.cornerCount == a.corners.Length) Array.Resize(ref a.corners, a.corners.Length * 2);
+                a.corners[a.cornerCount++] = goalPoint;
+                a.destination = goalPoint;
+                a.arrived = false;
+                return true;
+            }
+        }
+        a.destination = goalPoint;
+        a.hasDestination = true;
+        a.arrived = false;
+        a.pathPending = true;
+        Enqueue(a);
+        return true;
+    }
+
+    private void Enqueue(NavMeshAgent a)
+    {
+        if (a.queued) return;
+        if (queueCount == queue.Length)
+        {
+            var bigger = new NavMeshAgent?[queue.Length * 2];
+            for (int i = 0; i < queueCount; i++) bigger[i] = queue[(queueHead + i) % queue.Length];
+            queue = bigger;
+            queueHead = 0;
+        }
+        queue[(queueHead + queueCount) % queue.Length] = a;
+        queueCount++;
+        a.queued = true;
+    }
+
+    private void ProcessQueue()
+    {
+        if (finder is null) return;
+        int spent = 0;
+        int searched = 0;
+        while (queueCount > 0 && (searched == 0 || spent < NodeBudgetPerFrame))
+        {
+            var a = queue[queueHead]!;
+            queue[queueHead] = null;
+            queueHead = (queueHead + 1) % queue.Length;
+            queueCount--;
+            a.queued = false;
+            if (a.slot < 0 || !a.pathPending || !a.onMesh) continue;
+            ComputePath(a);
+            spent += finder.LastExpanded;
+            searched++;
+        }
+    }
+
+    private void ComputePath(NavMeshAgent a)
+    {
+        var f = finder!;
+        var p = a.Transform.Position;
+        int startCell = f.CellOf(p);
+        if (startCell < 0 || !f.Free(startCell)) startCell = f.NearestFree(p, 8);
+        int goalCell = f.CellOf(a.destination);
+        if (goalCell < 0 || !f.Free(goalCell)) goalCell = f.NearestFree(a.destination, 64);
+        a.pathPending = false;
+        a.cornerIndex = 0;
+        if (startCell < 0 || goalCell < 0)
+        {
+            a.cornerCount = 0;
+            return;
+        }
+        var goalPoint = f.CellOf(a.destination) == goalCell ? a.destination : f.Center(goalCell);
+        a.cornerCount = f.FindPath(p, startCell, goalCell, goalPoint, MaxNodesPerSearch, ref a.corners, out bool complete);
+        a.partial = !complete;
+        if (a.cornerCount > 0) a.destination = a.corners[a.cornerCount - 1];
+    }
+
+    // ---------------- obstacles ----------------
+
+    private void UpdateObstacles()
+    {
+        if (finder is null || grid is null) return;
+        dirtyRectSet = false;
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            var t = o.Transform;
+            if (o.stamped && Vector3.Distance(t.Position, o.stampedPosition) < o.MoveThreshold && Mathx.Angle(t.Rotation, o.stampedRotation) < 2f) continue;
+            Unstamp(o);
+            Stamp(o);
+        }
+        if (!dirtyRectSet) return;
+        // Agents whose remaining path crosses the change search again.
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.hasDestination || a.pathPending || a.cornerCount == 0) continue;
+            var prev = a.Transform.Position;
+            for (int k = a.cornerIndex; k < a.cornerCount; k++)
+            {
+                var c = a.corners[k];
+                if (MathF.Max(prev.X, c.X) >= dirtyMinX && MathF.Min(prev.X, c.X) <= dirtyMaxX
+                    && MathF.Max(prev.Z, c.Z) >= dirtyMinZ && MathF.Min(prev.Z, c.Z) <= dirtyMaxZ)
+                {
+                    a.pathPending = true;
+                    Enqueue(a);
+                    break;
+                }
+                prev = c;
+            }
+        }
+    }
+
+    private void Stamp(NavMeshObstacle o)
+    {
+        var g = grid!;
+        var blocked = finder!.Blocked;
+        var t = o.Transform;
+        o.stampedPosition = t.Position;
+        o.stampedRotation = t.Rotation;
+        o.stamped = true;
+        o.stampedCount = 0;
+        var s = t.LossyScale;
+        float grow = g.Settings.AgentRadius;
+        var center = t.TransformPoint(o.Center);
+        float reach;
+        Vector2 half = default;
+        Vector2 ax = default, az = default;
+        if (o.Shape == NavMeshObstacleShape.Capsule)
+            reach = MathF.Abs(o.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) + grow;
+        else
+        {
+            half = new Vector2(MathF.Abs(o.Size.X * s.X), MathF.Abs(o.Size.Z * s.Z)) * 0.5f;
+            var fx = t.Right;
+            var fz = t.Forward;
+            ax = Vector2.Normalize(new Vector2(fx.X, fx.Z) + new Vector2(1e-9f, 0));
+            az = Vector2.Normalize(new Vector2(fz.X, fz.Z) + new Vector2(0, 1e-9f));
+            reach = half.Length() + grow;
+        }
+        if (!float.IsFinite(reach) || !Collider.Finite(center)) return;
+        int x0 = Math.Max(0, g.CellX(center.X - reach)), x1 = Math.Min(g.Width - 1, g.CellX(center.X + reach));
+        int z0 = Math.Max(0, g.CellZ(center.Z - reach)), z1 = Math.Min(g.Depth - 1, g.CellZ(center.Z + reach));
+        int need = Math.Max(0, (x1 - x0 + 1) * (z1 - z0 + 1));
+        if (o.stampedCells.Length < need) o.stampedCells = new int[need];
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            float px = g.OriginX + (x + 0.5f) * g.CellSize - center.X, pz = g.OriginZ + (z + 0.5f) * g.CellSize - center.Z;
+            bool inside;
+            if (o.Shape == NavMeshObstacleShape.Capsule) inside = px * px + pz * pz < reach * reach;
+            else
+            {
+                var d = new Vector2(px, pz);
+                float lx = MathF.Max(MathF.Abs(Vector2.Dot(d, ax)) - half.X, 0f), lz = MathF.Max(MathF.Abs(Vector2.Dot(d, az)) - half.Y, 0f);
+                inside = lx * lx + lz * lz < grow * grow;
+            }
+            if (!inside) continue;
+            int c = z * g.Width + x;
+            blocked[c]++;
+            o.stampedCells[o.stampedCount++] = c;
+        }
+        Dirty(center.X - reach, center.Z - reach, center.X + reach, center.Z + reach);
+    }
+
+    private void Unstamp(NavMeshObstacle o)
+    {
+        if (!o.stamped) return;
+        o.stamped = false;
+        if (finder is null) return;
+        var blocked = finder.Blocked;
+        for (int i = 0; i < o.stampedCount; i++)
+        {
+            int c = o.stampedCells[i];
+            if (c < blocked.Length && blocked[c] > 0) blocked[c]--;
+        }
+        o.stampedCount = 0;
+        float r = grid!.Settings.AgentRadius + MathF.Max(o.Radius, o.Size.Length());
+        Dirty(o.stampedPosition.X - r, o.stampedPosition.Z - r, o.stampedPosition.X + r, o.stampedPosition.Z + r);
+    }
+
+    private void Dirty(float minX, float minZ, float maxX, float maxZ)
+    {
+        if (!dirtyRectSet)
+        {
+            dirtyRectSet = true;
+            dirtyMinX = minX; dirtyMinZ = minZ; dirtyMaxX = maxX; dirtyMaxZ = maxZ;
+            return;
+        }
+        dirtyMinX = MathF.Min(dirtyMinX, minX); dirtyMinZ = MathF.Min(dirtyMinZ, minZ);
+        dirtyMaxX = MathF.Max(dirtyMaxX, maxX); dirtyMaxZ = MathF.Max(dirtyMaxZ, maxZ);
+    }
+
+    // ---------------- the frame ----------------
+
+    public override void Update(float dt)
+    {
+        UpdateObstacles();
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.placementChecked) { Place(a); continue; }
+            var t = a.Transform;
+            if (t.Version == a.lastVersion) continue;
+            // Moved by something else: keep it if it still stands on the surface, else place it again.
+            int c = finder is null ? -1 : finder.CellOf(t.Position);
+            if (c >= 0 && grid!.walkable[c]) a.lastVersion = t.Version;
+            else Place(a);
+        }
+        ProcessQueue();
+        if (dt <= 0f || finder is null || grid is null || agents.Count == 0) return;
+        Steer(dt);
+    }
+
+    private void Steer(float dt)
+    {
+        frame++;
+        int n = agents.Count;
+        if (pos.Length < n)
+        {
+            int size = Math.Max(n, pos.Length * 2);
+            Array.Resize(ref pos, size);
+            Array.Resize(ref start, size);
+            Array.Resize(ref hashNext, size);
+        }
+        for (int i = 0; i < n; i++) start[i] = pos[i] = agents[i].Transform.Position;
+        BuildHash(n);
+
+        var f = finder!;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.onMesh) continue;
+            var p = pos[i];
+            var desired = Vector3.Zero;
+            float remaining = 0f;
+            if (a.cornerCount > 0 && a.hasDestination && !a.arrived && !a.IsStopped)
+            {
+                float reach = MathF.Max(0.1f, grid!.CellSize * 0.5f);
+                while (a.cornerIndex < a.cornerCount - 1 && NavMeshAgent.Flat(a.corners[a.cornerIndex] - p) < reach) a.cornerIndex++;
+                // Pushed off the line by the crowd: cut to the next corner when it is in sight (checked every few frames).
+                if (a.cornerIndex < a.cornerCount - 1 && ((frame + i) & 3) == 0)
+                {
+                    var next = a.corners[a.cornerIndex + 1];
+                    if (f.LineOfSight(p, f.CellOf(p), next, f.CellOf(next))) a.cornerIndex++;
+                }
+                remaining = a.RemainingDistance;
+                if (remaining <= a.StoppingDistance + 1e-3f && !a.pathPending) a.arrived = true;
+                else
+                {
+                    var to = a.corners[a.cornerIndex] - p;
+                    to.Y = 0f;
+                    float len = to.Length();
+                    float speed = a.Speed;
+                    float brake = MathF.Sqrt(MathF.Max(0f, 2f * a.Acceleration * (remaining - a.StoppingDistance)));
+                    speed = MathF.Min(speed, MathF.Max(brake, 0.05f));
+                    if (len > 1e-5f) desired = to / len * speed;
+                }
+            }
+
+            // Separation from neighbours; an agent touching a settled one nearer the same goal settles too.
+            var push = Vector3.Zero;
+            bool settle = false;
+            int hx = HashX(p.X), hz = HashZ(p.Z);
+            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
+                {
+                    if (j == i) continue;
+                    var b = agents[j];
+                    if (!b.onMesh) continue;
+                    var d = p - pos[j];
+                    d.Y = 0f;
+                    float dist = d.Length();
+                    float minD = a.Radius + b.Radius + 0.1f;
+                    if (dist >= minD) continue;
+                    if (dist < 1e-5f) d = new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f)) * 1e-3f; else d /= dist;
+                    if (dist > 1e-5f) push += d * ((minD - dist) / minD);
+                    else push += d * 1000f;
+                    if (!settle && a.hasDestination && !a.arrived && b.arrived && b.hasDestination
+                        && NavMeshAgent.Flat(b.destination - a.destination) < 0.5f
+                        && NavMeshAgent.Flat(a.destination - pos[j]) < NavMeshAgent.Flat(a.destination - p)
+                        && remaining < a.StoppingDistance + 4f * (a.Radius + b.Radius) + 2f)
+                        settle = true;
+                }
+            }
+            if (settle) { a.arrived = true; desired = Vector3.Zero; }
+            var target = desired + push * a.Speed;
+            target = Mathx.ClampMagnitude(target, MathF.Max(a.Speed, 0.1f));
+            a.smoothVelocity = Mathx.MoveTowards(a.smoothVelocity, target, MathF.Max(a.Acceleration, 0.01f) * dt * (push == Vector3.Zero ? 1f : 2f));
+            pos[i] = Constrain(p, p + a.smoothVelocity * dt);
+        }
+
+        // Hard spacing: overlapping agents are moved apart by half the overlap each.
+        for (int iter = 0; iter < 4; iter++)
+        {
+            BuildHash(n);
+            for (int i = 0; i < n; i++)
+            {
+                var a = agents[i];
+                if (!a.onMesh) continue;
+                int hx = HashX(pos[i].X), hz = HashZ(pos[i].Z);
+                for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
+                    {
+                        if (j <= i) continue;
+                        var b = agents[j];
+                        if (!b.onMesh) continue;
+                        var d = pos[i] - pos[j];
+                        d.Y = 0f;
+                        float dist = d.Length();
+                        float minD = a.Radius + b.Radius;
+                        if (dist >= minD) continue;
+                        var dir = dist > 1e-5f ? d / dist : new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f));
+                        var shift = dir * ((minD - dist) * 0.5f);
+                        pos[i] = Constrain(pos[i], pos[i] + shift);
+                        pos[j] = Constrain(pos[j], pos[j] - shift);
+                    }
+                }
+            }
+        }
+
+        float inv = 1f / dt;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.onMesh) continue;
+            var p = pos[i];
+            int c = f.CellOf(p);
+            if (c >= 0 && grid!.walkable[c]) p.Y = grid.height[c] + a.BaseOffset;
+            var v = (p - start[i]) * inv;
+            if (v.LengthSquared() < 1e-8f)
+            {
+                v = Vector3.Zero;
+                p = start[i];
+                if (a.arrived || a.IsStopped || a.cornerCount == 0) a.smoothVelocity = Vector3.Zero;
+            }
+            a.velocity = v;
+            var t = a.Transform;
+            var rot = t.Rotation;
+            if (a.UpdateRotation && v.X * v.X + v.Z * v.Z > 0.01f)
+            {
+                var look = Mathx.LookRotation(new Vector3(v.X, 0f, v.Z), Vector3.UnitY);
+                rot = Mathx.RotateTowards(rot, look, a.AngularSpeed * dt);
+            }
+            if (v != Vector3.Zero || rot != t.Rotation) t.SetPositionAndRotation(p, rot);
+            a.lastVersion = t.Version;
+        }
+    }
+
+    /// <summary>Moves from a to b unless b leaves the free cells; then slides along one axis, or stays.</summary>
+    private Vector3 Constrain(Vector3 a, Vector3 b)
+    {
+        var f = finder!;
+        int cb = f.CellOf(b);
+        if (cb >= 0 && f.Free(cb)) return b;
+        int ca = f.CellOf(a);
+        // Standing on a cell an obstacle just covered: walk out freely.
+        if (ca >= 0 && !f.Free(ca) && cb >= 0 && grid!.walkable[cb]) return b;
+        var bx = new Vector3(b.X, b.Y, a.Z);
+        int cx = f.CellOf(bx);
+        if (cx >= 0 && f.Free(cx)) return bx;
+        var bz = new Vector3(a.X, b.Y, b.Z);
+        int cz = f.CellOf(bz);
+        if (cz >= 0 && f.Free(cz)) return bz;
+        return a;
+    }
+
+    private void BuildHash(int n)
+    {
+        Array.Fill(hashHead, -1);
+        for (int i = 0; i < n; i++)
+        {
+            int h = HashIndex(HashX(pos[i].X), HashZ(pos[i].Z));
+            hashNext[i] = hashHead[h];
+            hashHead[h] = i;
+        }
+    }
+
+    private static int HashX(float x) => (int)MathF.Floor(x / HashCell);
+
+    private static int HashZ(float z) => (int)MathF.Floor(z / HashCell);
+
+    private static int HashIndex(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (HashSize - 1));
+
+    public override void SceneUnloaded()
+    {
+        SetSurface(null);
+        queueCount = 0;
+        queueHead = 0;
+        Array.Clear(queue);
+        foreach (var a in agents) a.queued = false;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>Queries and settings of the current runtime's physics world.</summary>
+public static class Physics
+{
+    /// <summary>Whether ray casts with <see cref="QueryTriggerInteraction.UseGlobal"/> hit trigger colliders.</summary>
+    public static bool QueriesHitTriggers { get; set; } = true;
+
+    public static Vector3 Gravity
+    {
+        get => PhysicsSystem.Of(Runtime.Current).Gravity;
+        set => PhysicsSystem.Of(Runtime.Current).Gravity = value;
+    }
+
+    /// <summary>
+    /// Nearest hit along the ray within <paramref name="maxDistance"/>, against the layers in
+    /// <paramref name="layerMask"/>. Colliders that contain the origin are not hit; a zero or
+    /// non-finite direction hits nothing.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.Everything, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!Runtime.HasCurrent) return false;
+        var system = Runtime.Current.GetSystem<PhysicsSystem>();
+        if (system is null) return false;
+        bool triggers = queryTriggerInteraction switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => QueriesHitTriggers,
+        };
+        return system.World.Raycast(origin, direction, maxDistance, layerMask, triggers, out hit);
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>Makes the two colliders pass through each other (and raise no trigger events) until undone.</summary>
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == null || b == null || ReferenceEquals(a, b)) return;
+        PhysicsSystem.Of(Runtime.Current).World.SetIgnored(a, b, ignore);
+    }
+
+    public static bool GetIgnoreCollision(Collider a, Collider b)
+    {
+        if (a == null || b == null) return false;
+        var system = Runtime.Current.GetSystem<PhysicsSystem>();
+        return system is not null && system.World.IsIgnored(a, b);
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using LastWaypoint.Engine.Backends.Jitter;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// The physics world of one runtime: synchronises colliders and bodies with their transforms, steps the
+/// simulation after the FixedUpdate hooks, writes dynamic bodies back, then raises trigger enter and leave.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem
+{
+    internal JitterWorld World { get; } = new();
+
+    public static PhysicsSystem Of(Runtime runtime) => runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem());
+
+    public Vector3 Gravity
+    {
+        get => World.Gravity;
+        set => World.Gravity = value;
+    }
+
+    /// <summary>
+    /// Step on Jitter's worker threads once this many dynamic bodies are awake; below it the threads cost
+    /// more than they save (see the physics step bench).
+    /// </summary>
+    public int MultithreadThreshold { get; set; } = 200;
+
+    public int BodyCount => World.BodyCount;
+
+    public override void FixedStep(float dt) => World.Step(dt, MultithreadThreshold);
+
+    public override void Shutdown() => World.Dispose();
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// The root of an interface: its rectangle is the whole window, measured in canvas units that scale
+/// with the window from a reference resolution. Canvases draw in <see cref="SortOrder"/>, lowest
+/// first, so an overlay with a higher order sits on top and takes the pointer first. A canvas under
+/// another canvas lays out as an ordinary element of the outer one.
+/// </summary>
+public sealed class Canvas : Component
+{
+    internal int registrationOrder;
+
+    public int SortOrder { get; set; }
+
+    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+
+    /// <summary>0 follows the window's width, 1 its height; 0.5 blends both.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>
+    /// While active, this canvas takes every pointer press: canvases below it receive nothing and
+    /// <see cref="UiSystem.IsPointerOverUi()"/> answers true everywhere (advertisement overlays, popups).
+    /// </summary>
+    public bool Modal { get; set; }
+
+    /// <summary>Pixels per canvas unit for the current window.</summary>
+    public float ScaleFactor => UiLayout.ScaleFactor(Screen.Width, Screen.Height, ReferenceResolution, MatchWidthOrHeight);
+
+    /// <summary>The canvas size in canvas units for the current window.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            float s = ScaleFactor;
+            return new Vector2(Screen.Width / s, Screen.Height / s);
+        }
+    }
+
+    protected override void OnEnable() => UiSystem.Of(Runtime.Current).AddCanvas(this);
+
+    protected override void OnDisable()
+    {
+        var ui = Runtime.Current.GetSystem<UiSystem>();
+        if (ui is not null) ui.RemoveCanvas(this);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+public sealed partial class UiSystem
+{
+    private int screenHeight;
+
+    /// <summary>Draws every canvas, bottom first, through <see cref="Painter"/>; nothing without one.</summary>
+    public void DrawOverlay()
+    {
+        var painter = Painter;
+        if (painter is null) return;
+        DrawWith(painter);
+    }
+
+    /// <summary>Draws through a given painter (tests, screenshots).</summary>
+    public void DrawWith(IUiPainter painter)
+    {
+        layoutFrame++;
+        CollectRoots(drawRoots);
+        screenHeight = Screen.Height;
+        painter.Begin(Screen.Width, Screen.Height);
+        for (int i = 0; i < drawRoots.Count; i++)
+        {
+            var canvas = drawRoots[i];
+            UiLayout.RootValues(canvas, out var world, out var min, out var size);
+            Walk(canvas.Transform, world, min, size, isRoot: true, 1f, blocks: true, groupsInteractable: true, root: i, painter);
+        }
+        painter.End();
+    }
+
+    private Vector2 ToScreen(in Matrix3x2 world, float x, float y)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), world);
+        return new Vector2(p.X, screenHeight - p.Y);
+    }
+
+    private UiQuad Quad(in Matrix3x2 world, float x0, float y0, float x1, float y1)
+        => new(ToScreen(world, x0, y1), ToScreen(world, x1, y1), ToScreen(world, x1, y0), ToScreen(world, x0, y0));
+
+    private void DrawImage(IUiPainter painter, Image image, in Matrix3x2 world, Vector2 min, Vector2 size, float alpha)
+    {
+        var color = image.Color * image.stateTint;
+        color = color with { A = color.A * alpha };
+        float x0 = min.X, y0 = min.Y, x1 = min.X + size.X, y1 = min.Y + size.Y;
+
+        if (color.A > 0f && image.FillAmount > 0f && size.X > 0f && size.Y > 0f)
+        {
+            var sprite = image.Sprite;
+            float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+            if (sprite is not null)
+            {
+                var tex = sprite.Texture;
+                var r = sprite.PixelRect;
+                u0 = r.X / tex.Width; u1 = r.XMax / tex.Width;
+                v0 = r.Y / tex.Height; v1 = r.YMax / tex.Height;
+                if (image.PreserveAspect) FitAspect(sprite.Aspect, ref x0, ref y0, ref x1, ref y1);
+            }
+            float fill = image.FillAmount;
+            if (fill < 1f)
+            {
+                if (image.FillFromRight)
+                {
+                    x0 = x1 - (x1 - x0) * fill;
+                    u0 = u1 - (u1 - u0) * fill;
+                }
+                else
+                {
+                    x1 = x0 + (x1 - x0) * fill;
+                    u1 = u0 + (u1 - u0) * fill;
+                }
+            }
+            var quad = Quad(world, x0, y0, x1, y1);
+            if (sprite is not null) painter.DrawTexturedQuad(quad, sprite.Texture, new Vector2(u0, v0), new Vector2(u1, v1), color);
+            else painter.FillQuad(quad, color);
+        }
+
+        float w = image.OutlineWidth;
+        var oc = image.OutlineColor * image.stateTint;
+        oc = oc with { A = oc.A * alpha };
+        if (w > 0f && oc.A > 0f && size.X > 2f * w && size.Y > 2f * w)
+        {
+            x0 = min.X; y0 = min.Y; x1 = min.X + size.X; y1 = min.Y + size.Y;
+            painter.FillQuad(Quad(world, x0, y1 - w, x1, y1), oc);
+            painter.FillQuad(Quad(world, x0, y0, x1, y0 + w), oc);
+            painter.FillQuad(Quad(world, x0, y0 + w, x0 + w, y1 - w), oc);
+            painter.FillQuad(Quad(world, x1 - w, y0 + w, x1, y1 - w), oc);
+        }
+    }
+
+    private static void FitAspect(float aspect, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        float w = x1 - x0, h = y1 - y0;
+        if (w <= 0f || h <= 0f || aspect <= 0f) return;
+        if (w / h > aspect)
+        {
+            float nw = h * aspect;
+            x0 += (w - nw) * 0.5f;
+            x1 = x0 + nw;
+        }
+        else
+        {
+            float nh = w / aspect;
+            y0 += (h - nh) * 0.5f;
+            y1 = y0 + nh;
+        }
+    }
+
+    private void DrawText(IUiPainter painter, Text text, in Matrix3x2 world, Vector2 min, Vector2 size, float alpha)
+    {
+        var color = text.Color * text.stateTint;
+        color = color with { A = color.A * alpha };
+        if (color.A <= 0f || text.Value.Length == 0 || text.FontSize <= 0f) return;
+
+        text.EnsureLines(painter, size.X);
+        var lines = text.lines;
+        int n = lines.Length;
+        if (n == 0) return;
+
+        float fs = text.FontSize;
+        float lineH = fs * text.LineSpacing;
+        float blockH = fs + (n - 1) * lineH;
+        float top = text.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => min.Y + size.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => min.Y + blockH,
+            _ => min.Y + size.Y * 0.5f + blockH * 0.5f,
+        };
+        int column = text.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 2,
+            _ => 1,
+        };
+
+        // Uniform scale and the turn of the element, as they appear on the screen.
+        float scale = MathF.Sqrt(MathF.Abs(world.M11 * world.M22 - world.M12 * world.M21));
+        float rotation = -MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+        float px = fs * scale;
+        if (px < 1f) return;
+
+        var shadow = text.ShadowColor;
+        shadow = shadow with { A = shadow.A * color.A };
+        var outline = text.OutlineColor;
+        outline = outline with { A = outline.A * color.A };
+        float ow = text.OutlineWidth;
+        var so = text.ShadowOffset;
+
+        for (int i = 0; i < n; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            float w = text.lineWidths[i];
+            float x = column == 0 ? min.X : column == 2 ? min.X + size.X - w : min.X + (size.X - w) * 0.5f;
+            float y = top - i * lineH;
+            if (text.Shadow && shadow.A > 0f)
+                painter.DrawText(line, ToScreen(world, x + so.X, y + so.Y), px, rotation, shadow, text.Bold);
+            if (ow > 0f && outline.A > 0f)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    var d = OutlineDirections[k] * ow;
+                    painter.DrawText(line, ToScreen(world, x + d.X, y + d.Y), px, rotation, outline, text.Bold);
+                }
+            }
+            painter.DrawText(line, ToScreen(world, x, y), px, rotation, color, text.Bold);
+        }
+    }
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+}

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace LastWaypoint.App.Tests;
+
+/// <summary>Runs the built App as a child process, as a player would start it.</summary>
+internal static class AppProcess
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "LastWaypoint.dll");
+
+    public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, IDictionary<string, string?>? env = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the App did not finish in time");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string NewDataDir() => Directory.CreateTempSubdirectory("lw-app-").FullName;
+}

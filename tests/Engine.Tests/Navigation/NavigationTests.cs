@@ -1,0 +1,272 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Engine.Tests.Navigation;
+
+public sealed class NavigationTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly CaptureLogSink log = new();
+
+    public NavigationTests() => Log.AddSink(log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        Time.TimeScale = 1f;
+        host.Dispose();
+    }
+
+    private static GameObject StaticBox(string name, Vector3 center, Vector3 size)
+    {
+        var go = new GameObject(name) { IsStatic = true };
+        go.Transform.Position = center;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    /// <summary>A 40 × 40 floor with a 10 m wall across the middle (x from −5 to 5 at z = 0).</summary>
+    private static NavGrid Level(bool wall = true)
+    {
+        StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        if (wall) StaticBox("wall", new Vector3(0, 1, 0), new Vector3(10, 2, 0.5f));
+        var surface = new GameObject("surface").AddComponent<NavMeshSurface>();
+        return surface.Bake();
+    }
+
+    private static NavMeshAgent Agent(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        return go.AddComponent<NavMeshAgent>();
+    }
+
+    [Fact]
+    public void An_agent_walks_around_a_wall_to_its_destination_and_stops_within_its_stopping_distance()
+    {
+        Level();
+        var agent = Agent("walker", new Vector3(0, 0, -6));
+        agent.StoppingDistance = 0.3f;
+        var goal = new Vector3(0, 0, 6);
+
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.PathPending);
+        Assert.Equal(12f, agent.RemainingDistance, 3);
+        host.Step();
+        Assert.False(agent.PathPending);
+        Assert.True(agent.HasPath);
+        // Around the wall's end: longer than the straight line.
+        Assert.True(agent.RemainingDistance > 14f, $"remaining {agent.RemainingDistance}");
+
+        float last = agent.RemainingDistance;
+        int frames = 0;
+        while (frames++ < 600)
+        {
+            host.Step();
+            var p = agent.Transform.Position;
+            Assert.False(MathF.Abs(p.X) < 5f + 0.3f && MathF.Abs(p.Z) < 0.25f + 0.3f, $"walked into the wall at {p}");
+            Assert.True(agent.RemainingDistance <= last + 0.05f, "remaining distance grew");
+            last = agent.RemainingDistance;
+            if (agent.Velocity == Vector3.Zero && agent.RemainingDistance <= 0.3f) break;
+        }
+        Assert.True(frames < 600, "never arrived");
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, goal), 0f, 0.3f + 0.05f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        host.Step(10);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_stopped_agent_comes_to_rest_and_walks_on_when_resumed()
+    {
+        Level(wall: false);
+        var agent = Agent("walker", new Vector3(0, 0, -10));
+        agent.SetDestination(new Vector3(0, 0, 10));
+        host.Step(30);
+        Assert.True(agent.Velocity.Length() > 1f);
+
+        agent.IsStopped = true;
+        host.Step(60);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        var held = agent.Transform.Position;
+        host.Step(30);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+
+        agent.IsStopped = false;
+        Assert.True(host.StepUntil(() => agent.RemainingDistance < 0.05f && agent.Velocity == Vector3.Zero, 600));
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 10)) < 0.05f);
+    }
+
+    [Fact]
+    public void An_agent_without_a_destination_stands_still()
+    {
+        Level();
+        var agent = Agent("idle", new Vector3(3, 0, -3));
+        host.Step(20);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(new Vector3(3, 0, -3), agent.Transform.Position);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Equal(0f, agent.RemainingDistance);
+    }
+
+    [Fact]
+    public void Fifty_agents_converging_on_one_point_keep_apart()
+    {
+        Level(wall: false);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 50; i++)
+        {
+            float angle = i * MathF.Tau / 50f;
+            var a = Agent("a" + i, new Vector3(MathF.Cos(angle) * 15f, 0, MathF.Sin(angle) * 15f));
+            a.Radius = 0.4f;
+            agents.Add(a);
+        }
+        var goal = new Vector3(1, 0, 2);
+        foreach (var a in agents) a.SetDestination(goal);
+        host.Step(600);
+
+        float minSpacing = float.MaxValue, farthest = 0f;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var p = agents[i].Transform.Position;
+            farthest = MathF.Max(farthest, Vector3.Distance(p, goal));
+            for (int k = i + 1; k < agents.Count; k++)
+                minSpacing = MathF.Min(minSpacing, Vector3.Distance(p, agents[k].Transform.Position));
+        }
+        Assert.True(minSpacing >= 0.8f * 0.9f, $"agents stacked: closest pair {minSpacing}");
+        // Packed around the goal: 50 discs of radius 0.4 fit within about 3.5 m.
+        Assert.True(farthest < 5f, $"crowd spread to {farthest}");
+        Assert.Contains(agents, a => Vector3.Distance(a.Transform.Position, goal) < 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, 30f, 0f, 19.6f)]   // beyond the floor's far edge: the nearest point inside the edge
+    [InlineData(0f, 0f, 0f, 0f)]       // inside the wall: the nearest point beside it
+    public void A_destination_off_the_surface_leads_to_the_nearest_reachable_point(float x, float z, float ex, float ez)
+    {
+        Level();
+        var agent = Agent("walker", new Vector3(-10, 0, -10));
+        agent.Speed = 8f;
+        Assert.True(agent.SetDestination(new Vector3(x, 0, z)));
+        Assert.True(host.StepUntil(() => !agent.PathPending && agent.RemainingDistance < 0.05f, 900));
+        var p = agent.Transform.Position;
+        if (z == 0f)
+        {
+            // Half the wall's thickness plus the agent radius from its centre line; the bake rounds outwards by up to two cells.
+            Assert.InRange(MathF.Abs(p.Z), 0.25f + 0.4f - 0.01f, 0.25f + 0.4f + 0.5f + 0.01f);
+            Assert.InRange(MathF.Abs(p.X - ex), 0f, 0.3f);
+        }
+        else
+        {
+            Assert.InRange(p.Z, ez - 0.3f, 20f - 0.4f + 0.01f);
+            Assert.InRange(MathF.Abs(p.X - ex), 0f, 0.3f);
+        }
+        Assert.False(agent.PathPending);
+    }
+
+    [Fact]
+    public void An_agent_placed_off_the_surface_warns_once_and_stays_inert()
+    {
+        Level();
+        var agent = Agent("lost", new Vector3(100, 0, 100));
+        host.Step(5);
+        Assert.False(agent.SetDestination(Vector3.Zero));
+        host.Step(30);
+        Assert.False(agent.IsOnNavMesh);
+        Assert.Equal(new Vector3(100, 0, 100), agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Single(log.Warnings);
+        Assert.Contains("'lost'", log.Warnings.First().Text);
+
+        Assert.True(agent.Warp(new Vector3(5, 0, 5)));
+        Assert.True(agent.SetDestination(new Vector3(8, 0, 8)));
+        Assert.True(host.StepUntil(() => agent.RemainingDistance < 0.05f && !agent.PathPending, 300));
+    }
+
+    [Fact]
+    public void Agents_steer_around_an_enabled_obstacle_and_straight_through_once_it_is_off()
+    {
+        Level(wall: false);
+        var block = new GameObject("car");
+        block.Transform.Position = new Vector3(0, 0, 0);
+        var obstacle = block.AddComponent<NavMeshObstacle>();
+        obstacle.Shape = NavMeshObstacleShape.Box;
+        obstacle.Size = new Vector3(6, 2, 1);
+        var agent = Agent("walker", new Vector3(0, 0, -6));
+        agent.SetDestination(new Vector3(0, 0, 6));
+        host.Step();
+        Assert.True(agent.RemainingDistance > 13f, $"path ignores the obstacle: {agent.RemainingDistance}");
+        float closest = float.MaxValue;
+        Assert.True(host.StepUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            if (MathF.Abs(p.Z) < 0.5f) closest = MathF.Min(closest, MathF.Abs(p.X));
+            return agent.RemainingDistance < 0.05f;
+        }, 900));
+        Assert.True(closest >= 3f + 0.4f - 0.15f, $"passed {closest} from the obstacle's centre");
+
+        obstacle.Enabled = false;
+        agent.SetDestination(new Vector3(0, 0, -6));
+        host.Step(2);
+        Assert.Equal(12f, agent.RemainingDistance, 0);
+    }
+
+    [Fact]
+    public void An_obstacle_switched_on_across_a_path_sends_the_agent_around_it()
+    {
+        Level(wall: false);
+        var agent = Agent("walker", new Vector3(0, 0, -8));
+        agent.SetDestination(new Vector3(0, 0, 8));
+        host.Step(5);
+        var go = new GameObject("gate");
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.Shape = NavMeshObstacleShape.Box;
+        obstacle.Size = new Vector3(8, 2, 1);
+        host.Step(2);
+        Assert.True(agent.RemainingDistance > 15f);
+        Assert.True(host.StepUntil(() => agent.RemainingDistance < 0.05f, 900));
+    }
+
+    [Fact]
+    public void Game_time_frozen_freezes_the_agents()
+    {
+        Level(wall: false);
+        var agent = Agent("walker", new Vector3(0, 0, -8));
+        agent.SetDestination(new Vector3(0, 0, 8));
+        host.Step(20);
+        Time.TimeScale = 0f;
+        var p = agent.Transform.Position;
+        host.Step(30);
+        Assert.Equal(p, agent.Transform.Position);
+        Time.TimeScale = 1f;
+        host.Step(5);
+        Assert.NotEqual(p, agent.Transform.Position);
+    }
+
+    [Fact]
+    public async Task Baking_off_the_main_thread_gives_the_same_surface_with_obstacles_inflated_by_the_radius()
+    {
+        StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        StaticBox("crate", new Vector3(2, 0.5f, 2), new Vector3(2, 1, 2));
+        StaticBox("step", new Vector3(-5, 0.15f, -5), new Vector3(4, 0.3f, 4));
+        var sources = NavMeshBuilder.Gather(Runtime.Current);
+        var settings = new NavBakeSettings { CellSize = 0.2f, AgentRadius = 0.5f };
+
+        var grid = await Task.Run(() => NavMeshBuilder.Bake(sources, settings));
+        var again = NavMeshBuilder.Bake(sources, settings);
+
+        Assert.Equal(again.WalkableCellCount, grid.WalkableCellCount);
+        bool Walk(float x, float z) => grid.IsWalkable(grid.CellX(x), grid.CellZ(z));
+        // The crate's top is a separate island, out of reach from the floor.
+        Assert.Equal(1f, grid.FloorHeight(grid.CellX(2f), grid.CellZ(2f)), 3);
+        Assert.NotEqual(grid.RegionOf(grid.CellX(6f), grid.CellZ(6f)), grid.RegionOf(grid.CellX(2f), grid.CellZ(2f)));
+        Assert.False(Walk(3.3f, 2f));          // within the radius of the crate's side at x = 3
+        Assert.True(Walk(3.7f, 2f));
+        Assert.False(Walk(9.7f, 0f));          // the floor's edge
+        Assert.True(Walk(-5f, -5f));           // a low step is walkable, at its top
+        Assert.Equal(0.3f, grid.FloorHeight(grid.CellX(-5f), grid.CellZ(-5f)), 3);
+        Assert.Equal(grid.RegionOf(grid.CellX(-5f), grid.CellZ(-5f)), grid.RegionOf(grid.CellX(6f), grid.CellZ(6f)));
+    }
+}

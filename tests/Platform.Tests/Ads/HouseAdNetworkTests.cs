@@ -1,0 +1,276 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Platform.Ads;
+using LastWaypoint.Testing;
+
+namespace LastWaypoint.Platform.Tests.Ads;
+
+public sealed class HouseAdNetworkTests : IDisposable
+{
+    private const string Unit = "unit-1";
+    private readonly HostScope scope = new();
+    private readonly List<string> events = new();
+    private readonly RecordingPresenter presenter = new();
+
+    public void Dispose() => scope.Dispose();
+
+    private HouseAdNetwork Network(AdFillMode fill = AdFillMode.Fill, int? seed = null, bool development = true, bool autoClose = false)
+    {
+        var net = new HouseAdNetwork(new HouseAdOptions { Fill = fill, Seed = seed, DevelopmentRun = development, AutoClose = autoClose }, presenter);
+        var e = net.Events;
+        e.Initialized += _ => events.Add("Initialized");
+        e.Interstitial.Loaded += (id, _) => events.Add($"Interstitial.Loaded {id}");
+        e.Interstitial.LoadFailed += (id, err) => events.Add($"Interstitial.LoadFailed {id} {err.CodeText}");
+        e.Interstitial.DisplayFailed += (id, err, _) => events.Add($"Interstitial.DisplayFailed {err.CodeText}");
+        e.Interstitial.Hidden += (id, _) => events.Add("Interstitial.Hidden");
+        e.Rewarded.Loaded += (id, _) => events.Add("Rewarded.Loaded");
+        e.Rewarded.LoadFailed += (id, err) => events.Add($"Rewarded.LoadFailed {err.CodeText}");
+        e.Rewarded.Displayed += (id, _) => events.Add("Rewarded.Displayed");
+        e.Rewarded.Clicked += (id, _) => events.Add("Rewarded.Clicked");
+        e.Rewarded.ReceivedReward += (id, _, _) => events.Add("Rewarded.ReceivedReward");
+        e.Rewarded.Hidden += (id, _) => events.Add("Rewarded.Hidden");
+        e.Banner.Loaded += (id, _) => events.Add("Banner.Loaded");
+        e.Banner.LoadFailed += (id, err) => events.Add($"Banner.LoadFailed {err.CodeText}");
+        e.Banner.Clicked += (id, _) => events.Add("Banner.Clicked");
+        e.MRec.Loaded += (id, _) => events.Add("MRec.Loaded");
+        e.AppOpen.Hidden += (id, _) => events.Add("AppOpen.Hidden");
+        return net;
+    }
+
+    private HouseAdNetwork Initialized(AdFillMode fill = AdFillMode.Fill)
+    {
+        var net = Network(fill);
+        net.Initialize();
+        scope.StepSeconds(net.Options.InitDelay + 0.05f);
+        events.Clear();
+        return net;
+    }
+
+    private void StepLoad(HouseAdNetwork net) => scope.StepSeconds(net.Options.LoadLatency + 0.05f);
+
+    [Fact]
+    public void Initialises_after_its_delay_and_loads_after_its_latency()
+    {
+        var net = Network();
+        net.Initialize();
+        net.Initialize();
+        scope.StepSeconds(net.Options.InitDelay - 0.1f);
+        Assert.Empty(events);
+        scope.StepSeconds(0.2f);
+        Assert.Equal(["Initialized"], events);
+
+        net.LoadInterstitial(Unit);
+        Assert.False(net.IsInterstitialReady(Unit));
+        scope.StepSeconds(net.Options.LoadLatency - 0.1f);
+        Assert.False(net.IsInterstitialReady(Unit));
+        scope.StepSeconds(0.2f);
+        Assert.True(net.IsInterstitialReady(Unit));
+        Assert.Equal(["Initialized", $"Interstitial.Loaded {Unit}"], events);
+    }
+
+    [Fact]
+    public void Nofill_fails_every_load_with_an_error_code()
+    {
+        var net = Initialized(AdFillMode.NoFill);
+        for (int i = 0; i < 3; i++)
+        {
+            net.LoadInterstitial(Unit);
+            net.LoadRewardedAd("r");
+            StepLoad(net);
+        }
+        Assert.Equal(3, events.Count(e => e == $"Interstitial.LoadFailed {Unit} 204"));
+        Assert.Equal(3, events.Count(e => e == "Rewarded.LoadFailed 204"));
+        Assert.False(net.IsInterstitialReady(Unit));
+    }
+
+    [Fact]
+    public void Flaky_fails_about_half_the_loads_and_repeats_with_its_seed()
+    {
+        string Run(int seed)
+        {
+            var net = Network(AdFillMode.Flaky, seed);
+            net.Initialize();
+            scope.StepSeconds(net.Options.InitDelay + 0.05f);
+            var outcomes = new System.Text.StringBuilder();
+            for (int i = 0; i < 200; i++)
+            {
+                events.Clear();
+                net.LoadInterstitial(Unit + i);
+                StepLoad(net);
+                outcomes.Append(events.Single().Contains("LoadFailed") ? 'x' : 'o');
+            }
+            return outcomes.ToString();
+        }
+
+        string first = Run(7);
+        Assert.InRange(first.Count(c => c == 'x'), 70, 130);
+        Assert.Equal(first, Run(7));
+        Assert.NotEqual(first, Run(8));
+    }
+
+    [Fact]
+    public void Loads_before_initialisation_fail()
+    {
+        var net = Network();
+        net.LoadInterstitial(Unit);
+        scope.Step();
+        Assert.Equal([$"Interstitial.LoadFailed {Unit} {AdError.NotInitialized}"], events);
+    }
+
+    [Fact]
+    public void An_interstitial_closes_only_after_two_seconds_of_real_time_even_with_game_time_frozen()
+    {
+        var net = Initialized();
+        net.LoadInterstitial(Unit);
+        StepLoad(net);
+        Time.TimeScale = 0f;
+        net.ShowInterstitial(Unit);
+        var ad = net.ActiveFullscreen!;
+        Assert.Same(ad, presenter.Open);
+        Assert.False(net.IsInterstitialReady(Unit));
+
+        scope.StepSeconds(1.9f);
+        Assert.False(ad.Close());
+        Assert.True(ad.IsOpen);
+        scope.StepSeconds(0.15f);
+        Assert.True(ad.Close());
+        Assert.Null(net.ActiveFullscreen);
+        Assert.Null(presenter.Open);
+        scope.Step();
+        Assert.Equal([$"Interstitial.Loaded {Unit}", "Interstitial.Hidden"], events);
+    }
+
+    [Theory]
+    [InlineData(3f, false)]
+    [InlineData(10.1f, true)]
+    public void A_rewarded_ad_rewards_only_a_countdown_run_to_its_end(float watched, bool rewarded)
+    {
+        var net = Initialized();
+        net.LoadRewardedAd(Unit);
+        StepLoad(net);
+        events.Clear();
+        net.ShowRewardedAd(Unit);
+        var ad = net.ActiveFullscreen!;
+        Assert.True(ad.CanClose);
+        scope.StepSeconds(1f);
+        ad.Click();
+        scope.StepSeconds(watched - 1f);
+        Assert.Equal(rewarded, ad.RewardGranted);
+        Assert.True(ad.Close());
+        scope.Step(2);
+        Assert.Equal(rewarded
+            ? ["Rewarded.Displayed", "Rewarded.Clicked", "Rewarded.ReceivedReward", "Rewarded.Hidden"]
+            : ["Rewarded.Displayed", "Rewarded.Clicked", "Rewarded.Hidden"], events);
+    }
+
+    [Fact]
+    public void Showing_nothing_ready_or_over_another_ad_fails_to_display()
+    {
+        var net = Initialized();
+        net.ShowInterstitial(Unit);
+        net.LoadInterstitial(Unit);
+        net.LoadRewardedAd("r");
+        StepLoad(net);
+        net.ShowRewardedAd("r");
+        net.ShowInterstitial(Unit);
+        scope.Step();
+        Assert.Contains($"Interstitial.DisplayFailed {AdError.NotReady}", events);
+        Assert.Contains($"Interstitial.DisplayFailed {AdError.FullscreenAdAlreadyShowing}", events);
+        Assert.True(net.IsInterstitialReady(Unit), "a refused show must not spend the loaded ad");
+    }
+
+    [Fact]
+    public void The_app_open_ad_reports_only_its_hidden_event()
+    {
+        var net = Initialized();
+        net.LoadAppOpenAd(Unit);
+        StepLoad(net);
+        Assert.True(net.IsAppOpenAdReady(Unit));
+        net.ShowAppOpenAd(Unit);
+        scope.StepSeconds(net.Options.AppOpenCloseDelay + 0.05f);
+        Assert.True(net.TryCloseFullscreen());
+        scope.Step();
+        Assert.Equal(["AppOpen.Hidden"], events);
+    }
+
+    [Fact]
+    public void A_banner_appears_when_shown_and_loaded_on_its_colour_and_the_mrec_never_does()
+    {
+        var net = Initialized();
+        var colour = new Color(0.1f, 0.2f, 0.3f, 0.9f);
+        net.CreateBanner("b", AdViewPosition.TopCenter);
+        net.SetBannerBackgroundColor("b", colour);
+        net.CreateMRec("m", AdViewPosition.TopCenter);
+        net.ShowBanner("b");
+        Assert.Empty(presenter.Views);
+
+        StepLoad(net);
+        var banner = net.GetView(AdFormat.Banner, "b")!;
+        Assert.Equal([banner], presenter.Views);
+        Assert.Equal(colour, banner.BackgroundColor);
+        Assert.Equal(AdViewPosition.TopCenter, banner.Position);
+        Assert.False(net.GetView(AdFormat.MRec, "m")!.OnScreen);
+
+        banner.Click();
+        net.HideBanner("b");
+        Assert.Empty(presenter.Views);
+        banner.Click();
+        scope.Step();
+        Assert.Equal(["Banner.Loaded", "MRec.Loaded", "Banner.Clicked"], events);
+    }
+
+    [Theory]
+    [InlineData(true, LogLevel.Message)]
+    [InlineData(false, LogLevel.Warning)]
+    public void Placeholder_ad_units_work_and_are_noted_once(bool development, LogLevel level)
+    {
+        var net = Network(development: development);
+        net.Initialize();
+        scope.StepSeconds(net.Options.InitDelay + 0.05f);
+        net.LoadInterstitial("ENTER_ANDROID_INTERSTITIAL_AD_UNIT_ID_HERE");
+        net.LoadRewardedAd("ENTER_ANDROID_REWARD_AD_UNIT_ID_HERE");
+        net.CreateBanner("ENTER_ANDROID_BANNER_AD_UNIT_ID_HERE", AdViewPosition.TopCenter);
+        StepLoad(net);
+        Assert.True(net.IsInterstitialReady("ENTER_ANDROID_INTERSTITIAL_AD_UNIT_ID_HERE"));
+        var notes = scope.Capture.Entries.Where(e => e.Text.Contains("a real build must replace them")).ToList();
+        Assert.Single(notes);
+        Assert.Equal(level, notes[0].Level);
+    }
+
+    [Fact]
+    public void Auto_close_closes_each_ad_once_it_may_and_a_rewarded_one_after_its_reward()
+    {
+        var net = Network(autoClose: true);
+        net.Initialize();
+        scope.StepSeconds(net.Options.InitDelay + 0.05f);
+        net.LoadInterstitial(Unit);
+        net.LoadRewardedAd("r");
+        StepLoad(net);
+        events.Clear();
+
+        net.ShowInterstitial(Unit);
+        scope.StepSeconds(net.Options.InterstitialCloseDelay - 0.1f);
+        Assert.NotNull(net.ActiveFullscreen);
+        scope.StepSeconds(0.2f);
+        Assert.Null(net.ActiveFullscreen);
+
+        net.ShowRewardedAd("r");
+        scope.StepSeconds(net.Options.RewardedDuration + 0.1f);
+        Assert.Null(net.ActiveFullscreen);
+        scope.Step();
+        Assert.Equal(["Interstitial.Hidden", "Rewarded.Displayed", "Rewarded.ReceivedReward", "Rewarded.Hidden"], events);
+    }
+
+    private sealed class RecordingPresenter : IAdPresenter
+    {
+        public FullscreenAd? Open;
+        public readonly List<AdView> Views = new();
+
+        public void OpenFullscreen(FullscreenAd ad) => Open = ad;
+
+        public void CloseFullscreen(FullscreenAd ad) => Open = null;
+
+        public void ShowView(AdView view) => Views.Add(view);
+
+        public void HideView(AdView view) => Views.Remove(view);
+    }
+}

@@ -1,0 +1,76 @@
+using LastWaypoint.Platform.Ads;
+using LastWaypoint.Platform.Network;
+
+namespace LastWaypoint.Platform.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new string[0], AdFillMode.Fill, new string[0], new string[0])]
+    [InlineData(new[] { "--ads", "nofill" }, AdFillMode.NoFill, new string[0], new string[0])]
+    [InlineData(new[] { "--ads=flaky", "--headless" }, AdFillMode.Flaky, new string[0], new[] { "--headless" })]
+    [InlineData(new[] { "--headless", "--ads", "FILL", "--scene", "GamePlay" }, AdFillMode.Fill, new string[0], new[] { "--headless", "--scene", "GamePlay" })]
+    [InlineData(new[] { "--probe-url", "http://127.0.0.1:1/a", "--seed", "3", "--probe-url=https://example.org/b" }, AdFillMode.Fill,
+        new[] { "http://127.0.0.1:1/a", "https://example.org/b" }, new[] { "--seed", "3" })]
+    public void Platform_flags_are_taken_out_and_the_rest_kept_in_order(string[] args, AdFillMode fill, string[] urls, string[] rest)
+    {
+        Assert.True(PlatformCommandLine.TryExtract(args, out var options, out var left, out string error), error);
+        Assert.Equal(fill, options.AdFill);
+        Assert.Equal(urls, options.ProbeUrls);
+        Assert.Equal(rest, left);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--ads" }, "--ads needs a value")]
+    [InlineData(new[] { "--ads", "--headless" }, "--ads needs a value")]
+    [InlineData(new[] { "--ads", "sometimes" }, "'sometimes' is not one of fill, nofill, flaky")]
+    [InlineData(new[] { "--probe-url" }, "--probe-url needs an absolute http or https address")]
+    [InlineData(new[] { "--probe-url", "ftp://example.org/x" }, "only http and https")]
+    [InlineData(new[] { "--probe-url", "example.org/generate_204" }, "not an absolute http or https address")]
+    [InlineData(new[] { "--probe-url=" }, "--probe-url refused: the address is empty")]
+    public void Bad_platform_flags_are_refused_with_a_clear_message(string[] args, string message)
+    {
+        Assert.False(PlatformCommandLine.TryExtract(args, out _, out _, out string error));
+        Assert.Contains(message, error);
+        Assert.Equal(2, PlatformCommandLine.BadArgumentsExitCode);
+    }
+
+    [Fact]
+    public void TryTake_takes_one_platform_flag_with_its_value_and_leaves_other_flags_alone()
+    {
+        string[] args = ["--seed", "4", "--ads", "flaky", "--probe-url", "https://example.org/x"];
+        var parser = new PlatformCommandLine();
+        int i = 0;
+        Assert.False(parser.TryTake(args, ref i, out var error));
+        Assert.Null(error);
+        Assert.Equal(0, i);
+        i = 2;
+        Assert.True(parser.TryTake(args, ref i, out _));
+        Assert.Equal(3, i);
+        i = 4;
+        Assert.True(parser.TryTake(args, ref i, out _));
+        Assert.Equal(5, i);
+        var options = parser.ToOptions();
+        Assert.Equal(AdFillMode.Flaky, options.AdFill);
+        Assert.Equal(["https://example.org/x"], options.ProbeUrls);
+    }
+
+    [Fact]
+    public void Applied_options_become_the_defaults_of_what_is_made_next()
+    {
+        try
+        {
+            new PlatformOptions { AdFill = AdFillMode.NoFill, ProbeUrls = ["http://127.0.0.1:9/x"] }.Apply();
+            Assert.Equal(AdFillMode.NoFill, AdMediation.DefaultOptions.Fill);
+            Assert.Equal(["http://127.0.0.1:9/x"], ProbeEndpoints.CurrentList());
+
+            new PlatformOptions().Apply();
+            Assert.Equal(AdFillMode.Fill, AdMediation.DefaultOptions.Fill);
+            Assert.Equal(ProbeEndpoints.Defaults, ProbeEndpoints.CurrentList());
+        }
+        finally
+        {
+            new PlatformOptions().Apply();
+        }
+    }
+}
