@@ -104,8 +104,7 @@ public sealed class HealthAndResultsTests : IDisposable
         var fade = go.AddComponent<PainFade>();
         f.Host.Step();
         fade.StartRoutine(fade.FadeIn(new Color(1, 0, 0, 2f), 1f));
-        f.Host.Step();
-        Assert.InRange(image.Color.A, 0.8f, 1f); // alpha above 1 peaks at 1
+        Assert.InRange(image.Color.A, 0.85f, 1f); // nearly the peak at once; alpha above 1 peaks at 1
         f.Host.StepSeconds(1f);
         Assert.Equal(0f, image.Color.A);
         fade.StartRoutine(fade.FadeIn(new Color(1, 0, 0, 1f), 0f));

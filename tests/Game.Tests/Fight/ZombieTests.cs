@@ -58,24 +58,36 @@ public sealed class ZombieTests : IDisposable
     }
 
     [Fact]
-    public void Attack_attempts_come_strictly_after_the_cooldown_and_a_failed_one_restarts_it()
+    public void Attack_attempts_come_strictly_after_the_cooldown()
     {
         f.AddPlayer(Vector3.Zero, withMover: false);
         var z = Zombie(new Vector3(0, 0, 1f));
         z.currentState = Enemy.ZombieState.Attack;
-        z.lastAttackTime = 0f;
-        // The player stands behind: every attempt fails and logs.
         f.Host.Step();
-        int attempts() => f.Log.Count("Zombie tried to attack");
-        z.Transform.Rotation = Quaternion.Identity;
-        f.Host.StepSeconds(1.4f);
-        Assert.Equal(0, attempts());
-        f.Host.StepSeconds(0.2f);
-        Assert.Equal(1, attempts());
-        f.Host.StepSeconds(1.45f);
-        Assert.Equal(1, attempts());
-        f.Host.StepSeconds(0.1f);
-        Assert.Equal(2, attempts());
+        var attempts = new List<float>();
+        float last = z.lastAttackTime;
+        for (int i = 0; i < 300; i++)
+        {
+            f.Host.Step();
+            if (z.lastAttackTime != last) attempts.Add(last = z.lastAttackTime);
+        }
+        Assert.True(attempts.Count >= 2);
+        for (int i = 1; i < attempts.Count; i++)
+        {
+            float gap = attempts[i] - attempts[i - 1];
+            Assert.True(gap > 1.5f && gap <= 1.5f + 1f / 60f + 1e-4f, $"gap {gap}");
+        }
+    }
+
+    [Fact]
+    public void A_failed_attempt_logs_the_facing_message()
+    {
+        f.AddPlayer(Vector3.Zero, withMover: false);
+        var z = Zombie(new Vector3(0, 0, 1f));
+        f.Host.Step();
+        z.Transform.Rotation = Quaternion.Identity; // facing away from the player
+        z.AttackPlayer();
+        Assert.Equal(1, f.Log.Count("Zombie tried to attack but wasn't properly facing the player."));
     }
 
     [Fact]
