@@ -6,7 +6,7 @@ namespace LastWaypoint.App;
 
 public static class Program
 {
-    public const string FirstScene = "Demo";
+    public const string FirstScene = "GamePlay";
 
     public static int Main(string[] args)
     {
@@ -53,6 +53,13 @@ public static class Program
 
         using (host)
         {
+            if (cl.QuitOn != QuitOn.None) Log.AddSink(new QuitOnWatcher(cl.QuitOn));
+            if (cl.Autoplay)
+            {
+                var autoplay = new GameObject("Autoplay");
+                autoplay.AddComponent<AutoplayPlayer>();
+                EngineObject.DontDestroyOnLoad(autoplay);
+            }
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;
             if (!host.Scenes.IsRegistered(first))

@@ -1,0 +1,147 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// The fight's interface: health top left, coins top right, the blood and scratch overlays, the pain
+/// fade, and the win, fail and new-weapon panels with their buttons.
+/// </summary>
+public sealed class FightHud
+{
+    public required Canvas Canvas { get; init; }
+    public required Slider HealthBar { get; init; }
+    public required Text Coins { get; init; }
+    public required LegacyAnimation Blood { get; init; }
+    public required LegacyAnimation Scratch { get; init; }
+    public required GameObject WinPanel { get; init; }
+    public required GameObject FailPanel { get; init; }
+    public required GameObject GunUnlockPanel { get; init; }
+    public required Text WinCoins { get; init; }
+    public required Text FailCoins { get; init; }
+    public required Button Next { get; init; }
+    public required Button WinReplay { get; init; }
+    public required Button WinHome { get; init; }
+    public required Button FailReplay { get; init; }
+    public required Button FailHome { get; init; }
+
+    public static FightHud Build()
+    {
+        var canvas = UiSkin.CreateCanvas("HUD", sortOrder: 0);
+        var t = canvas.Transform;
+
+        // Overlays first, so panels draw above them.
+        var blood = Overlay(t, "BloodOverlay", new Color(0.45f, 0f, 0f, 0f), 0.55f, 0.9f);
+        var scratch = Scratches(t);
+        var pain = UiSkin.Group(t, "PainFade").Stretch();
+        pain.GameObject.AddComponent<Image>().Color = new Color(0.7f, 0f, 0f, 0f);
+        pain.GameObject.AddComponent<PainFade>();
+
+        var healthBar = UiSkin.HealthBar(t);
+        healthBar.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -24), new Vector2(320, 30));
+
+        var coinBox = UiSkin.Panel(t, "CoinBox").GetComponent<RectTransform>()!;
+        coinBox.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -20), new Vector2(190, 56));
+        var icon = UiSkin.Icon(coinBox.Transform, UiSkin.CoinSprite());
+        icon.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
+        var coins = UiSkin.CoinLabel(coinBox.Transform, "0", 30f);
+        coins.GetComponent<RectTransform>()!.Stretch(new Vector2(0, 0), new Vector2(1, 1)).AnchoredPosition = new Vector2(28, 0);
+
+        var win = ResultPanel(t, "WinPanel", "LEVEL CLEARED", UiSkin.Accent, out var winCoins);
+        var next = UiSkin.Button(win.Transform, "NEXT LEVEL");
+        Row(next, 0, -120);
+        var winReplay = UiSkin.Button(win.Transform, "PLAY AGAIN", ButtonStyle.Secondary);
+        Row(winReplay, -170, -210, 300);
+        var winHome = UiSkin.Button(win.Transform, "HOME", ButtonStyle.Secondary);
+        Row(winHome, 170, -210, 300);
+
+        var fail = ResultPanel(t, "FailPanel", "YOU DIED", UiSkin.Danger, out var failCoins);
+        var failReplay = UiSkin.Button(fail.Transform, "PLAY AGAIN");
+        Row(failReplay, 0, -120);
+        var failHome = UiSkin.Button(fail.Transform, "HOME", ButtonStyle.Secondary);
+        Row(failHome, 0, -210);
+
+        var unlock = UiSkin.Panel(t, "GunUnlockPanel").GetComponent<RectTransform>()!;
+        unlock.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(560, 96));
+        UiSkin.Label(unlock.Transform, "NEW WEAPON UNLOCKED!", 34f).Color = UiSkin.Gold;
+        unlock.GameObject.SetActive(false);
+
+        return new FightHud
+        {
+            Canvas = canvas,
+            HealthBar = healthBar,
+            Coins = coins,
+            Blood = blood,
+            Scratch = scratch,
+            WinPanel = win,
+            FailPanel = fail,
+            GunUnlockPanel = unlock.GameObject,
+            WinCoins = winCoins,
+            FailCoins = failCoins,
+            Next = next,
+            WinReplay = winReplay,
+            WinHome = winHome,
+            FailReplay = failReplay,
+            FailHome = failHome,
+        };
+    }
+
+    private static void Row(Button b, float x, float y, float width = 380f)
+        => b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, 76f));
+
+    private static GameObject ResultPanel(Transform parent, string name, string title, Color titleColor, out Text coins)
+    {
+        var backdrop = UiSkin.Backdrop(parent, 0.55f, name);
+        var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 560));
+        var head = UiSkin.Title(panel.Transform, title);
+        head.Color = titleColor;
+        head.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(680, 90));
+        var coinRow = UiSkin.Group(panel.Transform, "CoinRow");
+        coinRow.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(400, 70));
+        var icon = UiSkin.Icon(coinRow.Transform, UiSkin.CoinSprite());
+        icon.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(56, 56));
+        coins = UiSkin.CoinLabel(coinRow.Transform, "", 44f);
+        coins.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(260, 64));
+        backdrop.GameObject.SetActive(false);
+        return backdrop.GameObject;
+    }
+
+    // A full-screen tint whose "BloodScreen" clip flashes it in and lets it fade.
+    private static LegacyAnimation Overlay(Transform parent, string name, Color tint, float peak, float length)
+    {
+        var rt = UiSkin.Group(parent, name).Stretch();
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = tint;
+        image.RaycastTarget = false;
+        var anim = rt.GameObject.AddComponent<LegacyAnimation>();
+        var clip = new AnimationClip("BloodScreen", length, AnimationWrapMode.Once);
+        clip.SetAlpha("", (0f, 0f), (0.08f, peak), (length, 0f));
+        anim.AddClip(clip, "BloodScreen");
+        anim.PlayAutomatically = false;
+        return anim;
+    }
+
+    // Three red claw streaks across the screen, shown by the same clip name.
+    private static LegacyAnimation Scratches(Transform parent)
+    {
+        var rt = UiSkin.Group(parent, "ScratchOverlay").Stretch();
+        var streaks = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var s = UiSkin.Group(rt.Transform, "Streak" + i);
+            s.Place(new Vector2(0.5f, 0.5f), new Vector2(-120 + i * 120, 10 - i * 20), new Vector2(34, 520));
+            s.Transform.LocalEulerAngles = new Vector3(0, 0, 28f);
+            streaks[i] = s.GameObject.AddComponent<Image>();
+            streaks[i].Color = new Color(0.55f, 0.02f, 0.02f, 0f);
+            streaks[i].RaycastTarget = false;
+        }
+        var anim = rt.GameObject.AddComponent<LegacyAnimation>();
+        var clip = new AnimationClip("BloodScreen", 0.7f, AnimationWrapMode.Once);
+        for (int i = 0; i < 3; i++) clip.SetAlpha("Streak" + i, (0f, 0f), (0.05f + i * 0.03f, 0.85f), (0.7f, 0f));
+        anim.AddClip(clip, "BloodScreen");
+        anim.PlayAutomatically = false;
+        return anim;
+    }
+}

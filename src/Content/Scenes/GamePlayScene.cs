@@ -1,0 +1,110 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// "GamePlay": the five levels under their roots (all inactive; the level handler activates the saved
+/// one), the player, the fight HUD, the wallet and the result screens.
+/// </summary>
+public sealed class GamePlayScene : SceneDefinition
+{
+    public const string SceneName = "GamePlay";
+
+    /// <summary>Levels sit far apart so that their geometry never meets.</summary>
+    public const float LevelSpacing = 400f;
+
+    public override string Name => SceneName;
+
+    public override object? Prepare(IProgress<float> progress) => GameSounds.Prepare(progress);
+
+    public override void Build(object? prepared)
+    {
+        var sounds = prepared as GameSounds ?? GameSounds.Prepare(null);
+        Lighting.Night();
+
+        var player = PlayerRig.Build();
+        var hud = FightHud.Build();
+
+        var results = new GameObject("ResultScreens");
+        var ui = results.AddComponent<UIManager>();
+        ui.winPanel = hud.WinPanel;
+        ui.failPanel = hud.FailPanel;
+        ui.winCoinText = hud.WinCoins;
+        ui.failCoinText = hud.FailCoins;
+        hud.Next.OnClick.AddListener(ui.OnNextButtonClicked);
+        hud.WinReplay.OnClick.AddListener(ui.RestartScene);
+        hud.FailReplay.OnClick.AddListener(ui.RestartScene);
+        hud.WinHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
+        hud.FailHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
+
+        player.Health.healthBar = hud.HealthBar;
+        player.Health.bloodAnimation = hud.Blood;
+        player.Health.ScratchAnimation = hud.Scratch;
+
+        var walletObject = new GameObject("Wallet");
+        var wallet = walletObject.AddComponent<CurrencyManager>();
+        wallet.coinText = hud.Coins;
+        wallet.coinBoxTarget = player.CoinBoxTarget;
+        wallet.coinEffectPrefab = Coins.CreateTemplate(walletObject.Transform);
+        walletObject.AddComponent<CoinEffectStage>().coinTemplate = wallet.coinEffectPrefab;
+
+        var zombies = new ZombieFactory(sounds.Scream);
+        var propMaterial = new Material(Color.White, "level-props");
+        var roots = new GameObject?[Levels.All.Length];
+        for (int i = 0; i < Levels.All.Length; i++)
+            roots[i] = BuildLevel(i, Levels.All[i], zombies, propMaterial);
+
+        var handler = new GameObject("LevelHandler").AddComponent<LevelHandler>();
+        handler.levelParents = roots;
+        handler.gunUnlockPanel = hud.GunUnlockPanel;
+    }
+
+    private static GameObject BuildLevel(int index, LevelPlan plan, ZombieFactory zombies, Material propMaterial)
+    {
+        var root = new GameObject($"Level {index + 1} - {plan.Name}");
+        root.SetActive(false);
+        root.Transform.Position = new Vector3(index * LevelSpacing, 0, 0);
+
+        var builder = new LevelBuilder(root.Transform);
+        plan.Props(builder);
+        builder.Finish(propMaterial);
+
+        root.AddComponent<NavMeshSurface>();
+        var center = root.Transform.Position + new Vector3(0, 0, plan.Length / 2f);
+        root.AddComponent<LevelNavigation>().area = new Bounds(center, new Vector3(58f, 12f, plan.Length + 26f));
+
+        var start = new GameObject("PlayerStart", root.Transform);
+        start.Transform.LocalPosition = plan.PlayerStart;
+
+        var director = root.AddComponent<LevelManager>();
+        director.playerSpawnPoint = start.Transform;
+        director.waves = new LevelManager.Wave[plan.Waves.Length];
+        for (int w = 0; w < plan.Waves.Length; w++)
+        {
+            var wavePlan = plan.Waves[w];
+            var waveRoot = new GameObject($"Wave {w + 1}", root.Transform);
+            var spawns = new Transform?[wavePlan.Spawns.Length];
+            // Zombies face back down the street, towards where the player comes from.
+            var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            for (int s = 0; s < spawns.Length; s++)
+            {
+                var point = new GameObject($"Spawn {s + 1}", waveRoot.Transform);
+                point.Transform.LocalPosition = wavePlan.Spawns[s].Position;
+                point.Transform.LocalRotation = facing;
+                zombies.CreateTemplate(wavePlan.Spawns[s].Kind, point.Transform);
+                spawns[s] = point.Transform;
+            }
+            var waypoints = new Transform?[wavePlan.Waypoints.Length];
+            for (int p = 0; p < waypoints.Length; p++)
+            {
+                var wp = new GameObject($"Waypoint {p + 1}", waveRoot.Transform);
+                wp.Transform.LocalPosition = wavePlan.Waypoints[p];
+                waypoints[p] = wp.Transform;
+            }
+            director.waves[w] = new LevelManager.Wave { zombieSpawnPoints = spawns, waypoints = waypoints };
+        }
+        return root;
+    }
+}

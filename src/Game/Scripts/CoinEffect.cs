@@ -1,0 +1,21 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Game;
+
+/// <summary>Flies a coin to its target in game time and removes it on arrival.</summary>
+public sealed class CoinEffect : Component
+{
+    public Transform? target;
+    public float speed = 5f;
+
+    public void SetTarget(Transform? targetTransform) => target = targetTransform;
+
+    protected override void Update()
+    {
+        if (target == null) return;
+        var pos = Mathx.MoveTowards(Transform.Position, target.Position, speed * Time.DeltaTime);
+        Transform.Position = pos;
+        if (Vector3.Distance(pos, target.Position) < 0.1f) Destroy(GameObject);
+    }
+}

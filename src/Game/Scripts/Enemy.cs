@@ -1,0 +1,212 @@
+using System.Globalization;
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Game;
+
+/// <summary>
+/// A zombie: idles until the player is near, chases with its navigation agent, attacks on a cooldown
+/// when facing the player, takes damage, dies, pays and leaves the wave's list.
+/// </summary>
+public sealed class Enemy : Component
+{
+    public enum ZombieState
+    {
+        Idle = 0,
+        Walk = 1,
+        Attack = 2,
+    }
+
+    public EnemyNames EnemyNames = EnemyNames.none;
+    public ZombieState currentState = ZombieState.Idle;
+    public float detectionRadius = 10f;
+    public float attackRange = 1.8f;
+    public float attackCooldown = 1.5f;
+    public int attackDamage = 10;
+    public float zombieHealth = 100f;
+    public AudioSource? screamSource;
+    public float maxScreamVolume = 1f;
+    public float minScreamVolume = 0f;
+    public Transform? player;
+    public Animator? anim;
+    public NavMeshAgent? agent;
+    public float lastAttackTime;
+    public static Transform? sharedPlayer;
+    public float zombieSpeed = 3.5f;
+    public bool isDead;
+
+    protected override void Start()
+    {
+        agent = GetComponent<NavMeshAgent>();
+        AddHeadCollider();
+        if (sharedPlayer == null)
+        {
+            var p = GameObject.FindWithTag("Player");
+            sharedPlayer = p != null ? p.Transform : null;
+        }
+        player = sharedPlayer;
+        if (agent != null)
+        {
+            agent.IsStopped = true;
+            agent.Speed = zombieSpeed;
+        }
+        if (screamSource != null && !screamSource.IsPlaying)
+        {
+            screamSource.Loop = true;
+            screamSource.Play();
+        }
+    }
+
+    public void AddHeadCollider()
+    {
+        var head = new GameObject("HeadCollider", Transform);
+        head.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        head.Transform.LocalRotation = Quaternion.Identity;
+        var sphere = head.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.3f;
+        var body = head.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        head.AddComponent<HeadHit>().owner = this;
+    }
+
+    protected override void Update()
+    {
+        if (player == null || isDead) return;
+        var position = Transform.Position;
+        var playerPosition = player.Position;
+        float d = Vector3.Distance(position, playerPosition);
+
+        if (screamSource != null)
+        {
+            float t = Mathx.Clamp01(1f - d / detectionRadius);
+            screamSource.Volume = minScreamVolume + (maxScreamVolume - minScreamVolume) * t;
+        }
+
+        var look = playerPosition - position;
+        look.Y = 0f;
+        if (look.LengthSquared() > 1e-12f)
+        {
+            var target = Mathx.LookRotation(look, Vector3.UnitY);
+            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, Mathx.Clamp01(5f * Time.DeltaTime));
+        }
+
+        float now = Time.GameTime;
+        switch (currentState)
+        {
+            case ZombieState.Attack:
+                if (now - lastAttackTime > attackCooldown)
+                {
+                    AttackPlayer();
+                    lastAttackTime = now;
+                }
+                if (d > attackRange)
+                {
+                    currentState = ZombieState.Walk;
+                    if (agent != null) agent.IsStopped = false;
+                    if (anim != null) anim.SetBool("isWalking", true);
+                }
+                break;
+            case ZombieState.Walk:
+                if (agent != null) agent.SetDestination(playerPosition);
+                if (d <= attackRange)
+                {
+                    currentState = ZombieState.Attack;
+                    if (agent != null) agent.IsStopped = true;
+                    if (anim != null) anim.SetBool("isWalking", false);
+                }
+                break;
+            default:
+                if (d <= detectionRadius)
+                {
+                    currentState = ZombieState.Walk;
+                    if (agent != null) agent.IsStopped = false;
+                    if (anim != null) anim.SetBool("isWalking", true);
+                }
+                break;
+        }
+    }
+
+    public void AttackPlayer()
+    {
+        if (player == null) return;
+        var v = player.Position - Transform.Position;
+        float len = v.Length();
+        v = len > 0.00001f ? v / len : Vector3.Zero;
+        v.Y = 0f;
+        float angle = Mathx.Angle(v, Transform.Forward);
+        if (angle < 60f && Vector3.Distance(player.Position, Transform.Position) <= attackRange)
+        {
+            if (anim != null) anim.SetTrigger("Attack");
+        }
+        else
+        {
+            Log.Message("Zombie tried to attack but wasn't properly facing the player.");
+        }
+    }
+
+    public void playerDamage()
+    {
+        if (player == null) return;
+        var health = player.GameObject.GetComponent<PlayerHealth>();
+        if (health == null) return;
+        health.TakeDamage(attackDamage);
+        Log.Message("Zombie attacked the player for " + attackDamage.ToString(CultureInfo.InvariantCulture) + " damage!");
+    }
+
+    public void TakeDamage(float damage)
+    {
+        Log.Message("Zombie took damage: " + damage.ToString(CultureInfo.InvariantCulture));
+        if (isDead) return;
+        if (zombieHealth > 0f) zombieHealth -= damage;
+        if (zombieHealth <= 0f)
+        {
+            zombieHealth = 0f;
+            Die();
+            Log.Message("Zombie Died");
+        }
+    }
+
+    public void TakeHeadshot()
+    {
+        if (isDead) return;
+        Log.Message(" Headshot! Instant kill.");
+        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddCoins(20, Transform.Position);
+        zombieHealth = 0f;
+        Die();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isDead || other == null || !other.CompareTag("Head")) return;
+        Log.Message("Headshot! Instant Kill!");
+        zombieHealth = 0f;
+        Die();
+    }
+
+    public void Die()
+    {
+        isDead = true;
+        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
+        if (anim != null)
+        {
+            anim.SetTrigger("Die");
+            anim.SetBool("isWalking", false);
+        }
+        if (agent != null)
+        {
+            agent.IsStopped = true;
+            agent.Enabled = false;
+        }
+        LevelManager.activeZombies.Remove(this);
+        if (LevelManager.activeZombies.Count == 0 && UIManager.Instance != null) UIManager.Instance.OnAllZombiesKilled();
+        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddCoins(10, Transform.Position);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LevelManager.activeZombies.Remove(this))
+            Log.Message("Zombie removed. Remaining: " + LevelManager.activeZombies.Count.ToString(CultureInfo.InvariantCulture));
+    }
+}

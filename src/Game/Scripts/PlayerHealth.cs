@@ -1,0 +1,57 @@
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Game;
+
+/// <summary>The player's hit points: lowered by zombie blows, shown on the bar, with blood overlays on every hit.</summary>
+public sealed class PlayerHealth : Component
+{
+    public int maxHealth = 100;
+    public int currentHealth;
+    public Slider? healthBar;
+    public LegacyAnimation? bloodAnimation;
+    public LegacyAnimation? ScratchAnimation;
+
+    protected override void Start()
+    {
+        currentHealth = maxHealth;
+        if (healthBar != null)
+        {
+            healthBar.MaxValue = maxHealth;
+            healthBar.Value = currentHealth;
+        }
+    }
+
+    public void TakeDamage(int damage)
+    {
+        currentHealth = Math.Max(0, currentHealth - damage);
+        UpdateUI();
+        if (bloodAnimation != null)
+        {
+            bloodAnimation.Play("BloodScreen");
+            // A scratch overlay is required with the blood one; a scene without it just skips it.
+            if (ScratchAnimation != null) ScratchAnimation.Play("BloodScreen");
+            Log.Message("Animation Played");
+        }
+        else
+        {
+            Log.Message("Animation not played");
+        }
+        if (currentHealth == 0)
+        {
+            Log.Message("Player died!");
+            if (UIManager.Instance != null) UIManager.Instance.OnPlayerDied();
+            else Log.Error("PlayerHealth: no result screen (UIManager) in this scene to report the death to.");
+        }
+    }
+
+    public void bloodScreen()
+    {
+        if (bloodAnimation != null) bloodAnimation.Play();
+        if (ScratchAnimation != null) ScratchAnimation.Play();
+    }
+
+    internal void UpdateUI()
+    {
+        if (healthBar != null) healthBar.Value = currentHealth;
+    }
+}
