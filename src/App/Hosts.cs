@@ -22,9 +22,15 @@ internal static class Hosts
             throw new HostUnavailableException(e.Message + " (use --headless to run without a window)");
         }
         RaylibUiPainter? painter = null;
-        window.WindowOpened += () => UiSystem.Painter = painter = new RaylibUiPainter();
+        window.WindowOpened += () =>
+        {
+            UiSystem.Painter = painter = new RaylibUiPainter();
+            // Without a sound device this falls back to silence with one warning.
+            AudioSystem.Of(window.Runtime).UseBackend(RaylibAudioBackend.Open());
+        };
         window.WindowClosing += () =>
         {
+            AudioSystem.Of(window.Runtime).UseBackend(new SilentAudioBackend());
             UiSystem.Painter = null;
             painter?.Dispose();
         };
