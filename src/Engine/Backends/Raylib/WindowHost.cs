@@ -1,0 +1,229 @@
+using Raylib_cs;
+
+namespace LastWaypoint.Engine.Backends.Raylib;
+
+/// <summary>Thrown before any window call when there is no display to open a window on.</summary>
+public sealed class DisplayUnavailableException(string message) : InvalidOperationException(message);
+
+/// <summary>
+/// The desktop host: a resizable raylib window at 60 frames per second. Each frame polls the window's
+/// input, runs the engine frame on the real frame time (clamped after stalls), draws the 3D view, then
+/// every <see cref="IScreenOverlay"/> system (the interface) in <see cref="IScreenOverlay.OverlayOrder"/>,
+/// and takes the screenshot the options ask for. <see cref="Run"/> opens, loops and closes; tools and
+/// benchmarks can drive <see cref="Open"/>, <see cref="StepFrame"/> and <see cref="Close"/> themselves.
+/// </summary>
+/// <remarks>
+/// Sound is not opened here: the App installs the audio backend (the raylib one when a device
+/// initialises, the silent one otherwise), typically from <see cref="WindowOpened"/>, and shuts it
+/// down from <see cref="WindowClosing"/>.
+/// </remarks>
+public sealed class WindowHost : GameHost
+{
+    /// <summary>Longest real frame time fed to the engine; a stall longer than this is not caught up.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly RaylibInput input = new();
+    private readonly RaylibRenderer renderer = new();
+    private readonly List<IScreenOverlay> overlays = new();
+    private readonly HashSet<Type> failedOverlays = new();
+    private int overlaySystemCount = -1;
+    private bool screenshotTaken;
+    private string? requestedScreenshot;
+    private bool firstFrame = true;
+
+    public WindowHost(HostOptions options) : base(RequireDisplay(options))
+    {
+        Application.IsHeadless = false;
+        Screen.SetSize(options.WindowWidth, options.WindowHeight);
+        InputSource = input;
+    }
+
+    /// <summary>True when a window can be opened: a display on Linux (X11 or Wayland), always elsewhere.</summary>
+    public static bool HasDisplay
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+            return !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))
+                || !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        }
+    }
+
+    /// <summary>Frames per second the loop holds (0: as fast as it can). Set before <see cref="Open"/>.</summary>
+    public int TargetFps { get; set; } = 60;
+
+    public bool VSync { get; set; } = true;
+
+    public bool Antialiasing { get; set; } = true;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>After the window and GL context exist (the App opens the audio device here).</summary>
+    public event Action? WindowOpened;
+
+    /// <summary>Before the window closes (the App closes the audio device here).</summary>
+    public event Action? WindowClosing;
+
+    /// <summary>Where the last screenshot went, once one was written.</summary>
+    public string? LastScreenshotPath { get; private set; }
+
+    /// <summary>Mesh draws of the last frame.</summary>
+    public int DrawCalls => renderer.DrawCalls;
+
+    public override void Run()
+    {
+        Open();
+        try
+        {
+            while (StepFrame()) { }
+            SaveOnQuit();
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    public void Open()
+    {
+        if (IsOpen) return;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (VSync) flags |= ConfigFlags.VSyncHint;
+        if (Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            throw new DisplayUnavailableException("the window could not be opened (no usable OpenGL 3.3 display)");
+        IsOpen = true;
+        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        Raylib_cs.Raylib.SetTargetFPS(TargetFps);
+        // Escape belongs to the game (pause, back), not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        renderer.Load();
+        firstFrame = true;
+        WindowOpened?.Invoke();
+    }
+
+    /// <summary>Runs and draws one frame; false once the run should end (quit asked, time up, window closed).</summary>
+    public bool StepFrame()
+    {
+        if (!IsOpen) throw new InvalidOperationException("open the window first");
+        if (Raylib_cs.Raylib.WindowShouldClose()) Application.Quit();
+        if (ShouldStop) return false;
+
+        if (Raylib_cs.Raylib.IsWindowResized())
+            Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+
+        float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        firstFrame = false;
+        Frame(dt);
+        input.ApplyCursor(Input.State);
+
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.Render(RenderSystem.Of(Runtime));
+        DrawOverlays();
+        CaptureIfDue();
+        Raylib_cs.Raylib.EndDrawing();
+        return !ShouldStop;
+    }
+
+    /// <summary>Writes a PNG of the next frame drawn.</summary>
+    public void RequestScreenshot(string path) => requestedScreenshot = path;
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        try
+        {
+            WindowClosing?.Invoke();
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+            IsOpen = false;
+        }
+    }
+
+    public override void Dispose()
+    {
+        Close();
+        base.Dispose();
+    }
+
+    private static HostOptions RequireDisplay(HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        // Opening a window without a display kills the process outright, so refuse before raylib is touched.
+        if (!HasDisplay)
+            throw new DisplayUnavailableException("no display: DISPLAY and WAYLAND_DISPLAY are unset (run with --headless, or under xvfb-run)");
+        return options;
+    }
+
+    private void DrawOverlays()
+    {
+        var systems = Runtime.Systems;
+        if (systems.Count != overlaySystemCount)
+        {
+            overlaySystemCount = systems.Count;
+            overlays.Clear();
+            for (int i = 0; i < systems.Count; i++)
+            {
+                if (systems[i] is not IScreenOverlay o) continue;
+                int at = overlays.Count;
+                while (at > 0 && overlays[at - 1].OverlayOrder > o.OverlayOrder) at--;
+                overlays.Insert(at, o);
+            }
+        }
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            try
+            {
+                overlays[i].DrawOverlay();
+            }
+            catch (Exception e)
+            {
+                // Logged once per overlay kind: a broken overlay must not flood the log every frame.
+                if (failedOverlays.Add(overlays[i].GetType()))
+                    Log.Error($"{overlays[i].GetType().Name}.DrawOverlay threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
+    private void CaptureIfDue()
+    {
+        string? path = requestedScreenshot;
+        if (path is null && !screenshotTaken && Options.ScreenshotPath is string due && Time.UnscaledTimeExact >= Options.ScreenshotAt)
+        {
+            path = due;
+            screenshotTaken = true;
+        }
+        if (path is null) return;
+        requestedScreenshot = null;
+        SaveScreenshot(path);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Flush what raylib still holds in its batch, or the last 2D drawing is missing from the picture.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (!ok) throw new IOException("raylib could not write the image");
+            LastScreenshotPath = full;
+            Log.Message($"Screenshot saved to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot to '{path}' failed: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// Keeps what can be seen (cameras, renderers, lights, particle systems, decals) while it is enabled and
+/// active, steps particles after LateUpdate, and sorts a camera's view into draw lists for a window
+/// backend. Needs no GPU: the headless host runs it too.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    public const int MaxPointLights = 8;
+
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly Registry<MeshRenderer> renderers = new();
+    private readonly Registry<ParticleSystem> particleSystems = new();
+    private readonly Registry<Decal> decals = new();
+    private readonly List<Camera> drawOrder = new();
+    private readonly float[] lightScores = new float[MaxPointLights];
+
+    public static RenderSystem Of(Runtime runtime) => runtime.GetSystem<RenderSystem>() ?? runtime.AddSystem(new RenderSystem());
+
+    public RenderEnvironment Environment { get; } = new();
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    public int RendererCount => renderers.Count;
+
+    public int ParticleSystemCount => particleSystems.Count;
+
+    public int DecalCount => decals.Count;
+
+    public MeshRenderer GetRenderer(int i) => renderers[i];
+
+    public ParticleSystem GetParticleSystem(int i) => particleSystems[i];
+
+    public Decal GetDecal(int i) => decals[i];
+
+    // ---------------- registration (components call these on enable and disable) ----------------
+
+    internal void Add(Camera c)
+    {
+        if (!cameras.Contains(c)) cameras.Add(c);
+    }
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(Light l)
+    {
+        if (!lights.Contains(l)) lights.Add(l);
+    }
+
+    internal void Remove(Light l) => lights.Remove(l);
+
+    internal void Add(MeshRenderer r) => renderers.Add(r, ref r.registrySlot);
+
+    internal void Remove(MeshRenderer r) => renderers.Remove(r, ref r.registrySlot, static (x, s) => x.registrySlot = s);
+
+    internal void Add(ParticleSystem p) => particleSystems.Add(p, ref p.registrySlot);
+
+    internal void Remove(ParticleSystem p) => particleSystems.Remove(p, ref p.registrySlot, static (x, s) => x.registrySlot = s);
+
+    internal void Add(Decal d) => decals.Add(d, ref d.registrySlot);
+
+    internal void Remove(Decal d) => decals.Remove(d, ref d.registrySlot, static (x, s) => x.registrySlot = s);
+
+    // ---------------- queries ----------------
+
+    /// <summary>The enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.GameObject.CompareTag("MainCamera")) return c;
+                if (first == null) first = c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>Enabled cameras, lowest <see cref="Camera.Depth"/> first (ties in registration order).</summary>
+    public IReadOnlyList<Camera> CamerasInDrawOrder()
+    {
+        drawOrder.Clear();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = drawOrder.Count;
+            while (at > 0 && drawOrder[at - 1].Depth > c.Depth) at--;
+            drawOrder.Insert(at, c);
+        }
+        return drawOrder;
+    }
+
+    /// <summary>The first enabled directional light: the scene's moon or sun.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            for (int i = 0; i < lights.Count; i++)
+                if (lights[i].Type == LightType.Directional && lights[i].IsActiveAndEnabled) return lights[i];
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Up to <see cref="MaxPointLights"/> enabled point lights that matter most at <paramref name="viewer"/>:
+    /// those the viewer stands in first, then the nearest edges of light. Returns how many were written.
+    /// </summary>
+    public int SelectPointLights(Vector3 viewer, Light[] into)
+    {
+        int n = 0;
+        int cap = Math.Min(into.Length, MaxPointLights);
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Point || !l.IsActiveAndEnabled || l.Intensity <= 0f || l.Range <= 0f) continue;
+            float score = Vector3.Distance(l.Transform.Position, viewer) - l.Range;
+            // Insertion into a short sorted array: best (lowest) score first.
+            int at = n;
+            while (at > 0 && lightScores[at - 1] > score) at--;
+            if (at >= cap) continue;
+            int last = Math.Min(n, cap - 1);
+            for (int k = last; k > at; k--)
+            {
+                into[k] = into[k - 1];
+                lightScores[k] = lightScores[k - 1];
+            }
+            into[at] = l;
+            lightScores[at] = score;
+            if (n < cap) n++;
+        }
+        return n;
+    }
+
+    // ---------------- the frame ----------------
+
+    public override void LateUpdate(float dt)
+    {
+        for (int i = 0; i < particleSystems.Count; i++) particleSystems[i].Step(dt);
+    }
+
+    public override void SceneUnloaded() => Environment.Reset();
+
+    /// <summary>
+    /// Fills <paramref name="list"/> with what <paramref name="camera"/> sees: opaque sub-meshes grouped by
+    /// material then mesh, decals grouped by material, and blended sub-meshes and particle systems from
+    /// the farthest to the nearest.
+    /// </summary>
+    public void BuildDrawList(Camera camera, DrawList list)
+    {
+        list.Reset(camera);
+        var frustum = new ViewFrustum(camera);
+        int mask = camera.CullingMask;
+        var viewPos = list.ViewPosition;
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh is null || mesh.VertexCount == 0 || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var b = r.Bounds;
+            if (!frustum.SeesSphere(b.Center, b.Extents.Length())) continue;
+            float dist2 = Vector3.DistanceSquared(b.Center, viewPos);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                if (mesh.SubMeshes[s].IndexCount == 0) continue;
+                var m = r.MaterialFor(s);
+                var item = new DrawItem(r, null, s, m, dist2);
+                if (m.IsBlended) list.AddBlended(item);
+                else list.AddOpaque(item, m.Id, mesh.Id);
+            }
+        }
+
+        for (int i = 0; i < particleSystems.Count; i++)
+        {
+            var p = particleSystems[i];
+            if (p.count == 0 || (mask & (1 << p.GameObject.Layer)) == 0) continue;
+            var pos = p.Transform.Position;
+            list.AddBlended(new DrawItem(null, p, 0, p.DrawMaterial, Vector3.DistanceSquared(pos, viewPos)));
+        }
+
+        for (int i = 0; i < decals.Count; i++)
+        {
+            var d = decals[i];
+            if ((mask & (1 << d.GameObject.Layer)) == 0) continue;
+            var pos = d.Transform.Position;
+            float radius = MathF.Max(d.Size.X, d.Size.Y) * MaxAbs(d.Transform.LossyScale);
+            if (!frustum.SeesSphere(pos, radius)) continue;
+            list.AddDecal(d);
+        }
+
+        list.Sort();
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// <summary>A swap-remove list whose members remember their slot.</summary>
+    private sealed class Registry<T> where T : class
+    {
+        private T?[] items = new T?[64];
+
+        public int Count { get; private set; }
+
+        public T this[int i] => items[i]!;
+
+        public void Add(T item, ref int slot)
+        {
+            if (slot >= 0 && slot < Count && ReferenceEquals(items[slot], item)) return;
+            if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[Count] = item;
+            slot = Count++;
+        }
+
+        public void Remove(T item, ref int slot, Action<T, int> setSlot)
+        {
+            int s = slot;
+            if (s < 0 || s >= Count || !ReferenceEquals(items[s], item)) return;
+            var last = items[--Count]!;
+            items[s] = last;
+            setSlot(last, s);
+            items[Count] = null;
+            slot = -1;
+        }
+    }
+}
+
+/// <summary>The sides of a camera's view, for sphere tests in view space.</summary>
+internal readonly struct ViewFrustum
+{
+    private readonly Matrix4x4 view;
+    private readonly float near, far;
+    private readonly Vector2 sideX, sideY; // (cos, sin) of the half-angles
+
+    public ViewFrustum(Camera camera)
+    {
+        view = camera.WorldToCameraMatrix;
+        near = camera.NearClip;
+        far = camera.FarClip;
+        float tanY = MathF.Tan(camera.FieldOfView * Mathx.Deg2Rad * 0.5f);
+        float tanX = tanY * camera.Aspect;
+        sideX = Vector2.Normalize(new Vector2(1f, tanX));
+        sideY = Vector2.Normalize(new Vector2(1f, tanY));
+    }
+
+    public bool SeesSphere(Vector3 center, float radius)
+    {
+        var v = Vector3.Transform(center, view);
+        if (v.Z + radius < near || v.Z - radius > far) return false;
+        // Distance to a side plane through the eye: |x| cos − z sin, for that side's half-angle.
+        if (MathF.Abs(v.X) * sideX.X - v.Z * sideX.Y > radius) return false;
+        if (MathF.Abs(v.Y) * sideY.X - v.Z * sideY.Y > radius) return false;
+        return true;
+    }
+}
