@@ -36,27 +36,130 @@ public sealed class AnimationSandbox : SceneDefinition
         public const float HipHeight = 0.95f;
     }
 
-    /// <summary>What the worker thread makes: the controller with its clips, and the sounds.</summary>
-    public sealed record Assets(AnimatorController Controller, AudioClip Moan, AudioClip Blow, AudioClip Fall);
+    /// <summary>What the worker thread makes: the controller with its clips, the part meshes and the sounds.</summary>
+    public sealed record Assets(AnimatorController Controller, FigureMeshes Meshes, Mesh Ground, AudioClip Moan, AudioClip Blow, AudioClip Fall);
+
+    /// <summary>One mesh per part, hanging from the part's joint; shared by every figure.</summary>
+    public sealed class FigureMeshes
+    {
+        public readonly Dictionary<string, Mesh> Parts = new();
+        public readonly Mesh Eyes;
+
+        public FigureMeshes()
+        {
+            Add("Hips", b => b.Box(new Vector3(0f, 0f, 0f), new Vector3(0.34f, 0.18f, 0.21f), Color.White));
+            Add("Spine", b => b.Box(new Vector3(0f, 0.13f, 0f), new Vector3(0.3f, 0.26f, 0.19f), Color.White));
+            Add("Chest", b =>
+            {
+                b.Box(new Vector3(0f, 0.16f, 0f), new Vector3(0.46f, 0.32f, 0.26f), Color.White);
+                // A torn flap hanging off the shirt.
+                b.Box(new Vector3(0.12f, -0.02f, 0.12f), new Vector3(0.12f, 0.12f, 0.03f), new Color(0.8f, 0.8f, 0.8f));
+            });
+            Add("Neck", b => b.Box(new Vector3(0f, 0.05f, 0f), new Vector3(0.11f, 0.12f, 0.11f), Color.White));
+            Add("Head", b =>
+            {
+                // Slightly too big on purpose: head shots should feel fair.
+                b.Box(new Vector3(0f, 0.17f, 0.03f), new Vector3(0.3f, 0.32f, 0.3f), Color.White);
+                b.Box(new Vector3(0f, 0.03f, 0.1f), new Vector3(0.22f, 0.08f, 0.16f), new Color(0.75f, 0.75f, 0.75f));
+            });
+            Add("Arm", b => b.Box(new Vector3(0f, -0.17f, 0f), new Vector3(0.12f, 0.36f, 0.12f), Color.White));
+            Add("ForeArm", b =>
+            {
+                b.Box(new Vector3(0f, -0.22f, 0f), new Vector3(0.1f, 0.44f, 0.1f), Color.White);
+                b.Box(new Vector3(0f, -0.48f, 0.01f), new Vector3(0.11f, 0.1f, 0.07f), new Color(0.85f, 0.85f, 0.85f));
+            });
+            Add("Thigh", b => b.Box(new Vector3(0f, -0.22f, 0f), new Vector3(0.16f, 0.44f, 0.16f), Color.White));
+            Add("Shin", b => b.Box(new Vector3(0f, -0.22f, 0f), new Vector3(0.13f, 0.44f, 0.13f), Color.White));
+            Add("Foot", b => b.Box(new Vector3(0f, -0.03f, 0.06f), new Vector3(0.13f, 0.07f, 0.27f), Color.White));
+            var eyes = new MeshBuilder();
+            eyes.Box(new Vector3(-0.07f, 0.2f, 0.185f), new Vector3(0.06f, 0.03f, 0.02f), Color.White);
+            eyes.Box(new Vector3(0.07f, 0.2f, 0.185f), new Vector3(0.06f, 0.03f, 0.02f), Color.White);
+            Eyes = eyes.Build("figure-eyes");
+        }
+
+        private void Add(string name, Action<MeshBuilder> build)
+        {
+            var b = new MeshBuilder { ShadeJitter = 0.15f, Seed = Parts.Count + 1 };
+            build(b);
+            Parts[name] = b.Build("figure-" + name);
+        }
+
+        public Mesh For(string partName)
+        {
+            string kind = partName.TrimEnd('L', 'R');
+            return Parts[kind];
+        }
+    }
+
+    /// <summary>Skin, clothes, shoes and glowing eyes of one figure.</summary>
+    public sealed record FigureLooks(Material Skin, Material Shirt, Material Trousers, Material Shoes, Material Eyes)
+    {
+        public static FigureLooks Make(Color shirt, Color trousers) => new(
+            new Material(new Color(0.42f, 0.5f, 0.38f), "skin"),
+            new Material(shirt, "shirt"),
+            new Material(trousers, "trousers"),
+            new Material(new Color(0.12f, 0.1f, 0.09f), "shoes"),
+            new Material(new Color(0.9f, 0.95f, 0.5f), "eyes") { Emissive = new Color(0.85f, 0.9f, 0.35f), Unlit = true });
+
+        public Material For(string partName) => partName switch
+        {
+            "Spine" or "Chest" or "ArmL" or "ArmR" => Shirt,
+            "Hips" or "ThighL" or "ThighR" or "ShinL" or "ShinR" => Trousers,
+            "FootL" or "FootR" => Shoes,
+            _ => Skin,
+        };
+    }
 
     public override object? Prepare(IProgress<float> progress)
     {
         var controller = BuildController();
+        var meshes = new FigureMeshes();
+        var ground = new MeshBuilder { ShadeJitter = 0.2f }
+            .Plane(Vector3.Zero, new Vector2(40f, 40f), new Color(0.2f, 0.21f, 0.19f), subdivisions: 12)
+            .Build("sandbox-ground");
         progress.Report(0.3f);
         var moan = Synth.Moan(seconds: 2.4f, baseHz: 88f, seed: 21).ToClip("moan");
         progress.Report(0.8f);
         var blow = Synth.Thud(0.3f, 95f, seed: 4).Mix(Synth.NoiseBurst(0.12f, 1800f, 0.03f, seed: 5), 0f, 0.5f).Normalize(0.8f).ToClip("blow");
         var fall = Synth.Thud(0.5f, 60f, seed: 8).ToClip("fall");
         progress.Report(1f);
-        return new Assets(controller, moan, blow, fall);
+        return new Assets(controller, meshes, ground, moan, blow, fall);
     }
 
     public override void Build(object? prepared)
     {
         var assets = prepared as Assets ?? (Assets)Prepare(new Progress<float>())!;
+        RenderSettings.AmbientColor = new Color(0.2f, 0.22f, 0.3f);
+        RenderSettings.SkyColor = new Color(0.035f, 0.045f, 0.08f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = RenderSettings.SkyColor;
+        RenderSettings.FogDensity = 0.04f;
+
+        var moon = new GameObject("Moon");
+        moon.Transform.Rotation = Mathx.FromEuler(45f, -35f, 0f);
+        var moonLight = moon.AddComponent<Light>();
+        moonLight.Type = LightType.Directional;
+        moonLight.Color = new Color(0.65f, 0.72f, 0.92f);
+        moonLight.Intensity = 1f;
+        var lamp = GameObject.Create("Lamp", null, new Vector3(2.5f, 3.2f, 3f)).AddComponent<Light>();
+        lamp.Color = new Color(1f, 0.62f, 0.28f);
+        lamp.Intensity = 2.2f;
+        lamp.Range = 8f;
+
+        var ground = new GameObject("Ground") { IsStatic = true };
+        ground.AddComponent<MeshRenderer>().Mesh = assets.Ground;
+
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        cam.Transform.Rotation = Mathx.FromEuler(9f, 0f, 0f);
+        cam.AddComponent<Camera>().FieldOfView = 55f;
+        cam.AddComponent<AudioListener>();
+
+        Color[] shirts = [new(0.36f, 0.27f, 0.2f), new(0.22f, 0.28f, 0.38f), new(0.42f, 0.17f, 0.15f)];
+        Color[] trousers = [new(0.2f, 0.22f, 0.28f), new(0.3f, 0.25f, 0.18f), new(0.18f, 0.18f, 0.2f)];
         for (int i = 0; i < 3; i++)
         {
-            var figure = BuildFigure("Figure " + (i + 1), null, new Vector3((i - 1) * 1.6f, 0f, 4.5f), assets.Controller);
+            var figure = BuildFigure("Figure " + (i + 1), null, new Vector3((i - 1) * 1.6f, 0f, 4.5f), assets.Controller, assets.Meshes, FigureLooks.Make(shirts[i], trousers[i]));
             figure.Transform.Rotation = Mathx.FromEuler(0f, 180f - (i - 1) * 15f, 0f);
             var voice = figure.AddComponent<AudioSource>();
             voice.PlayOnAwake = false;
@@ -73,11 +176,10 @@ public sealed class AnimationSandbox : SceneDefinition
             cycle.blowSound = assets.Blow;
             cycle.fallSound = assets.Fall;
         }
-        new GameObject("Listener").AddComponent<AudioListener>();
     }
 
-    /// <summary>The fifteen parts in their rest pose, with the animator on the root.</summary>
-    public static GameObject BuildFigure(string name, Transform? parent, Vector3 position, AnimatorController controller)
+    /// <summary>The fifteen parts in their rest pose, with the animator on the root; drawn when meshes are given.</summary>
+    public static GameObject BuildFigure(string name, Transform? parent, Vector3 position, AnimatorController controller, FigureMeshes? meshes = null, FigureLooks? looks = null)
     {
         var root = new GameObject(name, parent);
         root.Transform.LocalPosition = position;
@@ -96,6 +198,21 @@ public sealed class AnimationSandbox : SceneDefinition
         var thighR = Part("ThighR", hips, new Vector3(0.11f, -0.04f, 0f), Vector3.Zero);
         var shinR = Part("ShinR", thighR, new Vector3(0f, -0.44f, 0f), Vector3.Zero);
         Part("FootR", shinR, new Vector3(0f, -0.44f, 0f), Vector3.Zero);
+
+        if (meshes is not null)
+        {
+            looks ??= FigureLooks.Make(new Color(0.36f, 0.27f, 0.2f), new Color(0.2f, 0.22f, 0.28f));
+            foreach (var path in Rig.All)
+            {
+                var part = root.Transform.Find(path)!;
+                var r = part.GameObject.AddComponent<MeshRenderer>();
+                r.Mesh = meshes.For(part.Name);
+                r.Material = looks.For(part.Name);
+            }
+            var eyes = GameObject.Create("Eyes", root.Transform.Find(Rig.Head), Vector3.Zero).AddComponent<MeshRenderer>();
+            eyes.Mesh = meshes.Eyes;
+            eyes.Material = looks.Eyes;
+        }
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
