@@ -46,7 +46,7 @@ public sealed class FightHud
         var icon = UiSkin.Icon(coinBox.Transform, UiSkin.CoinSprite());
         icon.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
         var coins = UiSkin.CoinLabel(coinBox.Transform, "0", 30f);
-        coins.GetComponent<RectTransform>()!.Stretch(new Vector2(0, 0), new Vector2(1, 1)).AnchoredPosition = new Vector2(28, 0);
+        coins.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(120, 44));
 
         var win = ResultPanel(t, "WinPanel", "LEVEL CLEARED", UiSkin.Accent, out var winCoins);
         var next = UiSkin.Button(win.Transform, "NEXT LEVEL");
@@ -119,6 +119,7 @@ public sealed class FightHud
         var clip = new AnimationClip("BloodScreen", length, AnimationWrapMode.Once);
         clip.SetAlpha("", (0f, 0f), (0.08f, peak), (length, 0f));
         anim.AddClip(clip, "BloodScreen");
+        anim.Clip = clip;
         anim.PlayAutomatically = false;
         return anim;
     }
@@ -141,6 +142,7 @@ public sealed class FightHud
         var clip = new AnimationClip("BloodScreen", 0.7f, AnimationWrapMode.Once);
         for (int i = 0; i < 3; i++) clip.SetAlpha("Streak" + i, (0f, 0f), (0.05f + i * 0.03f, 0.85f), (0.7f, 0f));
         anim.AddClip(clip, "BloodScreen");
+        anim.Clip = clip;
         anim.PlayAutomatically = false;
         return anim;
     }
