@@ -1,0 +1,54 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Testing;
+
+namespace LastWaypoint.Game.Tests.Menus;
+
+public sealed class LevelSelectionTests : IDisposable
+{
+    private readonly HostScope scope = new();
+
+    public void Dispose() => scope.Dispose();
+
+    private LevelSelection Create(int buttons)
+    {
+        var selection = new GameObject("LevelSelection").AddComponent<LevelSelection>();
+        selection.levelButtons = new Button?[buttons];
+        for (int i = 0; i < buttons; i++) selection.levelButtons[i] = new GameObject("Level " + (i + 1)).AddComponent<Button>();
+        scope.Step();
+        return selection;
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(3, 3)]
+    [InlineData(9, 5)]
+    [InlineData(0, 0)]
+    [InlineData(-2, 0)]
+    public void Buttons_are_pressable_exactly_below_the_unlocked_count_whatever_the_current_level(int? unlocked, int pressable)
+    {
+        if (unlocked is int u) Prefs.SetInt("UnlockedLevels", u);
+        Prefs.SetInt("CurrentLevel", 4);
+        var selection = Create(5);
+        for (int i = 0; i < 5; i++) Assert.Equal(i < pressable, selection.levelButtons[i]!.Interactable);
+    }
+
+    [Fact]
+    public void An_unpressable_level_button_ignores_a_click()
+    {
+        var selection = Create(2);
+        int clicked = -1;
+        selection.levelButtons[1]!.OnClick.AddListener(() => clicked = 1);
+        Assert.False(UiSystem.Of(scope.Host.Runtime).SimulateClick(selection.levelButtons[1]!.GameObject));
+        Assert.Equal(-1, clicked);
+    }
+
+    [Fact]
+    public void Selecting_a_level_stores_it_saves_at_once_and_logs()
+    {
+        var selection = Create(5);
+        selection.SelectLevel(2);
+        Assert.Equal(2, Prefs.GetInt("CurrentLevel", -1));
+        Assert.False(Prefs.Store.IsDirty);
+        Assert.Equal(1, scope.Capture.Count("[LevelSelection] Saved CurrentLevel = 2"));
+    }
+}
