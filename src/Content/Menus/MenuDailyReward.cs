@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+using LastWaypoint.Platform.DailyRewards;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// The daily-reward panel: seven day cards, the collect choice, the timer and the bindings of the
+/// calendar's events to <see cref="Rewards"/>: each day's amount, and a random amount on the last day.
+/// </summary>
+public static class MenuDailyReward
+{
+    public static readonly int[] DayAmounts = [100, 150, 200, 300, 400, 600];
+
+    public static (GameObject Panel, DailyRewardCalendar Calendar) Build(Transform root, Text coinText, MenuScreens screens)
+    {
+        int days = DailyRewardCalendar.DefaultDays;
+        var backdrop = UiSkin.Backdrop(root, 0.75f, "DailyRewardPanel");
+        var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
+        panel.Place(MenuLook.Center, Vector2.Zero, new Vector2(1200, 560));
+        MenuLook.Header(panel.Transform, "DAILY REWARD", -50f);
+
+        var rewards = new GameObject("Rewards").AddComponent<Rewards>();
+        rewards.coinText = coinText;
+
+        var calendarObject = new GameObject("DailyRewardCalendar");
+        var calendar = calendarObject.AddComponent<DailyRewardCalendar>();
+        calendar.dayButtons = new Button?[days];
+        calendar.dayStateLabels = new Text?[days];
+        calendar.dayPulses = new Component?[days];
+        calendar.dayAmountTexts = new string[days];
+        for (int i = 0; i < days; i++)
+        {
+            bool last = i == days - 1;
+            string amount = last ? "500+" : DayAmounts[i].ToString(CultureInfo.InvariantCulture);
+            calendar.dayAmountTexts[i] = last ? "500 - 1499 COINS" : amount + " COINS";
+            var card = MenuLook.Button(panel.Transform, "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(-495 + i * 165, 40), new Vector2(150, 210), ButtonStyle.Secondary);
+            card.GameObject.Name = "Day " + (i + 1);
+            UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -28), new Vector2(140, 40));
+            var icon = UiSkin.Icon(card.Transform, UiSkin.CoinSprite());
+            icon.GetComponent<RectTransform>()!.Place(MenuLook.Center, new Vector2(0, 16), new Vector2(54, 54));
+            icon.RaycastTarget = false;
+            MenuLook.Place(UiSkin.CoinLabel(card.Transform, amount, 28f, TextAnchor.MiddleCenter), MenuLook.Center, new Vector2(0, -34), new Vector2(140, 40));
+            var state = MenuLook.Label(card.Transform, "", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 24), new Vector2(140, 34));
+            calendar.dayButtons[i] = card;
+            calendar.dayStateLabels[i] = state;
+            var pulse = card.GameObject.AddComponent<ButtonAnimator>();
+            pulse.pulseStrength = 0.06f;
+            pulse.Enabled = false;
+            calendar.dayPulses[i] = pulse;
+        }
+
+        var timer = MenuLook.Label(panel.Transform, "", UiSkin.BodySize, MenuLook.Center, new Vector2(0, -118), new Vector2(900, 44));
+        timer.Color = UiSkin.MutedText;
+        calendar.timerText = timer;
+        var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(0, 56), new Vector2(240, 66), ButtonStyle.Secondary);
+        close.OnClick.AddListener(screens.CloseDailyReward);
+
+        var collect = UiSkin.Backdrop(panel.Transform, 0.6f, "CollectPanel");
+        var card2 = UiSkin.Panel(collect.Transform, "Card").GetComponent<RectTransform>()!;
+        card2.Place(MenuLook.Center, Vector2.Zero, new Vector2(620, 300));
+        MenuLook.Label(card2.Transform, "YOU GOT", UiSkin.BodySize, MenuLook.Top, new Vector2(0, -40), new Vector2(560, 40)).Color = UiSkin.MutedText;
+        var amountLabel = MenuLook.Place(UiSkin.CoinLabel(card2.Transform, "", 44f, TextAnchor.MiddleCenter), MenuLook.Top, new Vector2(0, -96), new Vector2(560, 60));
+        var take = MenuLook.Button(card2.Transform, "COLLECT", MenuLook.Bottom, new Vector2(-150, 60), new Vector2(260, 76));
+        var twice = MenuLook.Button(card2.Transform, "x2  WATCH AD", MenuLook.Bottom, new Vector2(150, 60), new Vector2(260, 76), ButtonStyle.Gold);
+        calendar.collectPanel = collect.GameObject;
+        calendar.collectAmountLabel = amountLabel;
+        calendar.collectButton = take;
+        calendar.doubleCollectButton = twice;
+
+        if (screens.dailyRewardButton != null)
+        {
+            var homePulse = screens.dailyRewardButton.GetComponent<ButtonAnimator>();
+            if (homePulse != null) calendar.claimablePulses = [homePulse];
+        }
+
+        calendar.ShowRewardedAd = onReward =>
+        {
+            if (ApplovinAdManager.Instance != null) ApplovinAdManager.Instance.ShowRewardedAd(onReward);
+        };
+        calendar.OnCollect.AddListener(day => Pay(rewards, day, days, 1));
+        calendar.OnDoubleCollect.AddListener(day => Pay(rewards, day, days, 2));
+
+        backdrop.GameObject.SetActive(false);
+        return (backdrop.GameObject, calendar);
+    }
+
+    private static void Pay(Rewards rewards, int day, int days, int times)
+    {
+        if (rewards == null) return;
+        if (day == days)
+        {
+            for (int i = 0; i < times; i++) rewards.GetRewardRandom();
+            return;
+        }
+        rewards.GetReward(DayAmounts[day - 1] * times);
+    }
+}

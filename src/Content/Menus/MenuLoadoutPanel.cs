@@ -1,0 +1,55 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>The two-slot panel: a row of weapon buttons per slot, the choice shown, and the play button.</summary>
+public static class MenuLoadoutPanel
+{
+    public static WeaponSelectionPanel Build(Transform root, MenuScreens screens)
+    {
+        int count = MenuWeapons.All.Length;
+        var backdrop = UiSkin.Backdrop(root, 0.75f, "LoadoutPanel");
+        var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
+        panel.Place(MenuLook.Center, Vector2.Zero, new Vector2(1060, 600));
+        MenuLook.Header(panel.Transform, "LOADOUT", -50f);
+        var hint = MenuLook.Label(panel.Transform, "Pick a weapon for each slot. Q swaps between them in the fight.", UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -100), new Vector2(980, 34));
+        hint.Color = UiSkin.MutedText;
+
+        var view = backdrop.GameObject.AddComponent<LoadoutView>();
+        view.buttons = new Button?[2 * count];
+        view.slotLabels = new Text?[2];
+        var choices = new WeaponSelectButton?[2 * count];
+        for (int slot = 0; slot < 2; slot++)
+        {
+            float y = 90 - slot * 170;
+            var label = MenuLook.Label(panel.Transform, "", UiSkin.BodySize, MenuLook.Center, new Vector2(-20, y + 54), new Vector2(940, 40), TextAnchor.MiddleLeft);
+            view.slotLabels[slot] = label;
+            for (int w = 0; w < count; w++)
+            {
+                var button = MenuLook.Button(panel.Transform, MenuWeapons.All[w].Name, MenuLook.Center, new Vector2(-400 + w * 200, y), new Vector2(184, 70), ButtonStyle.Secondary);
+                UiSkin.CaptionOf(button)!.FontSize = UiSkin.SmallSize;
+                button.GameObject.Name = "Slot " + slot + " Weapon " + w;
+                var choice = button.GameObject.AddComponent<WeaponSelectButton>();
+                choice.weaponIndex = w;
+                choice.weaponSlot = slot;
+                choices[slot * count + w] = choice;
+                view.buttons[slot * count + w] = button;
+            }
+        }
+
+        var playPanel = backdrop.GameObject.AddComponent<WeaponSelectionPanel>();
+        var play = MenuLook.Button(panel.Transform, "PLAY", MenuLook.Bottom, new Vector2(130, 60), new Vector2(300, 80));
+        play.OnClick.AddListener(playPanel.PlaySelectedLevel);
+        play.GameObject.AddComponent<ButtonAnimator>();
+        var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(-200, 60), new Vector2(240, 70), ButtonStyle.Secondary);
+        close.OnClick.AddListener(screens.CloseLoadout);
+
+        screens.slotButtons = view.buttons;
+        screens.slotChoices = choices;
+        screens.loadoutPlayButton = play;
+        backdrop.GameObject.SetActive(false);
+        return playPanel;
+    }
+}

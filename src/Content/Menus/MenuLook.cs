@@ -1,0 +1,87 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Content;
+
+/// <summary>Pieces every menu screen shares: the backdrop camera, placing widgets, the coin box, headers.</summary>
+public static class MenuLook
+{
+    public static readonly Color Backdrop = Color.FromHex(0x0B0E14);
+
+    /// <summary>A camera at the origin looking down +Z that clears to the menu's dark backdrop.</summary>
+    public static Camera BackdropCamera(string name = "MenuCamera")
+    {
+        RenderSettings.AmbientColor = new Color(0.32f, 0.35f, 0.42f);
+        RenderSettings.Fog = false;
+        RenderSettings.SkyColor = Backdrop;
+        var go = new GameObject(name) { Tag = "MainCamera" };
+        var camera = go.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.ClearColor = Backdrop;
+        camera.FieldOfView = 50f;
+        go.AddComponent<AudioListener>();
+        var key = new GameObject("KeyLight");
+        key.Transform.Rotation = Mathx.FromEuler(new Vector3(35f, 30f, 0f));
+        var light = key.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Intensity = 0.9f;
+        return camera;
+    }
+
+    public static T Place<T>(T widget, Vector2 anchor, Vector2 position, Vector2 size) where T : Component
+    {
+        widget.GetComponent<RectTransform>()!.Place(anchor, position, size);
+        return widget;
+    }
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    /// <summary>The coin icon and count in the top right corner; returns the count label.</summary>
+    public static Text CoinBox(Transform parent, string name = "CoinBox")
+    {
+        var box = UiSkin.Panel(parent, name).GetComponent<RectTransform>()!;
+        box.Place(TopRight, TopRight, new Vector2(-24, -20), new Vector2(220, 60));
+        var icon = UiSkin.Icon(box.Transform, UiSkin.CoinSprite());
+        icon.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(42, 42));
+        var coins = UiSkin.CoinLabel(box.Transform, "0", 32f);
+        coins.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(148, 46));
+        return coins;
+    }
+
+    /// <summary>A screen title near the top edge.</summary>
+    public static Text Header(Transform parent, string text, float y = -58f)
+    {
+        var title = UiSkin.Title(parent, text);
+        title.GetComponent<RectTransform>()!.Place(Top, new Vector2(0, y), new Vector2(900, 80));
+        return title;
+    }
+
+    public static Button Button(Transform parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, ButtonStyle style = ButtonStyle.Primary)
+        => Place(UiSkin.Button(parent, caption, style), anchor, position, size);
+
+    public static Text Label(Transform parent, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)
+        => Place(UiSkin.Label(parent, text, size, alignment), anchor, position, box);
+
+    /// <summary>A padlock drawn from two rectangles: an outlined shackle over a filled body.</summary>
+    public static void Lock(Transform parent, Vector2 position, Color color, float size = 1f)
+    {
+        var shackle = UiSkin.Group(parent, "Shackle");
+        shackle.Place(Center, position + new Vector2(0, 14) * size, new Vector2(26, 30) * size);
+        var ring = shackle.GameObject.AddComponent<Image>();
+        ring.Color = new Color(0, 0, 0, 0);
+        ring.OutlineColor = color;
+        ring.OutlineWidth = 5f * size;
+        ring.RaycastTarget = false;
+        var body = UiSkin.Group(parent, "LockBody");
+        body.Place(Center, position - new Vector2(0, 8) * size, new Vector2(44, 32) * size);
+        var fill = body.GameObject.AddComponent<Image>();
+        fill.Color = color;
+        fill.RaycastTarget = false;
+    }
+}

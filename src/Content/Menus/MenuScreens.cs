@@ -1,0 +1,89 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+using LastWaypoint.Platform.DailyRewards;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// The main menu scene's screens and the moves between them: home, level selection, the weapon screen
+/// with its turning models, the two-slot panel, the daily reward and the settings.
+/// </summary>
+public sealed class MenuScreens : Component
+{
+    public GameObject? home;
+    public GameObject? levelPanel;
+    public GameObject? weaponScreen;
+    public GameObject? weaponStage;
+    public GameObject? loadoutPanel;
+    public GameObject? settingsPanel;
+    public GameObject? dailyRewardPanel;
+
+    public MainMenu? mainMenu;
+    public LevelSelection? levelSelection;
+    public WeaponSelection? weaponSelection;
+    public WeaponSelectionPanel? loadout;
+    public DailyRewardCalendar? calendar;
+    public Button? playButton;
+    public Button? watchAdButton;
+    public Button? dailyRewardButton;
+    public Button? loadoutButton;
+    public Button? loadoutPlayButton;
+    public Button?[] slotButtons = [];
+    public WeaponSelectButton?[] slotChoices = [];
+
+    public bool WeaponScreenOpen => weaponScreen != null && weaponScreen.ActiveSelf;
+
+    public void PickLevel(int level)
+    {
+        if (levelSelection != null) levelSelection.SelectLevel(level);
+        SetActive(levelPanel, false);
+        SetActive(home, false);
+        SetActive(weaponStage, true);
+        SetActive(weaponScreen, true);
+    }
+
+    public void CloseLevels() => SetActive(levelPanel, false);
+
+    public void OpenLoadout()
+    {
+        // Weapons bought or unlocked since the panel was made are choosable now.
+        for (int i = 0; i < slotChoices.Length; i++)
+        {
+            var choice = slotChoices[i];
+            var button = i < slotButtons.Length ? slotButtons[i] : null;
+            if (choice != null && button != null) button.Interactable = Data.totalWeapons[choice.weaponIndex] == 1;
+        }
+        SetActive(loadoutPanel, true);
+    }
+
+    public void CloseLoadout() => SetActive(loadoutPanel, false);
+
+    public void OpenSettings() => SetActive(settingsPanel, true);
+
+    public void CloseSettings() => SetActive(settingsPanel, false);
+
+    public void OpenDailyReward()
+    {
+        SetActive(dailyRewardPanel, true);
+        if (calendar != null) calendar.Refresh();
+    }
+
+    /// <summary>Closing with a reward still on the table collects it once, so a claim is never lost.</summary>
+    public void CloseDailyReward()
+    {
+        if (calendar != null && calendar.PendingDay != 0) calendar.Collect();
+        SetActive(dailyRewardPanel, false);
+    }
+
+    /// <summary>The weapon screen's back button: its own steps, then the menu opens afresh.</summary>
+    public void BackFromWeapons()
+    {
+        if (weaponSelection != null) weaponSelection.BackButtonPressed();
+        Runtime.Current.Scenes.LoadScene(MainMenuScene.SceneName);
+    }
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go != null) go.SetActive(active);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// The weapon screen: the turning model on the left, the weapon's numbers on the right with its lock
+/// overlay, price and ad button, the select button, browsing, the two-slot panel's door and the
+/// loading overlay shown when the screen is left.
+/// </summary>
+public static class MenuWeaponScreen
+{
+    public static WeaponSelection Build(Transform root, GameObject[] models, MenuScreens screens)
+    {
+        int count = MenuWeapons.All.Length;
+        var screen = UiSkin.Group(root, "WeaponScreen");
+        MenuLook.Header(screen.Transform, "CHOOSE YOUR WEAPON");
+        var coins = MenuLook.CoinBox(screen.Transform);
+
+        var ws = screen.GameObject.AddComponent<WeaponSelection>();
+        ws.coinsText = coins;
+        ws.weaponsModels = new GameObject?[count];
+        ws.weaponsData = new GameObject?[count];
+        ws.weaponsLockedImage = new GameObject?[count];
+        ws.weaponsWatchAdButton = new GameObject?[count];
+        ws.weaponsSelectButton = new GameObject?[count];
+
+        for (int i = 0; i < count; i++)
+        {
+            var info = MenuWeapons.All[i];
+            ws.weaponsModels[i] = models[i];
+            var data = InfoPanel(screen.Transform, i, info);
+            ws.weaponsData[i] = data;
+            ws.weaponsLockedImage[i] = LockOverlay(data.Transform, i, ws);
+
+            int weapon = i;
+            var ad = MenuLook.Button(screen.Transform, "WATCH AD TO UNLOCK", MenuLook.Center, new Vector2(300, -206), new Vector2(440, 66), ButtonStyle.Secondary);
+            ad.GameObject.Name = "WatchAd " + i;
+            ad.OnClick.AddListener(() => ws.UnlockWeaponWithAd(weapon));
+            ad.GameObject.SetActive(false);
+            ws.weaponsWatchAdButton[i] = ad.GameObject;
+
+            var select = MenuLook.Button(screen.Transform, "SELECT", MenuLook.Center, new Vector2(300, -288), new Vector2(440, 76));
+            select.GameObject.Name = "Select " + i;
+            select.OnClick.AddListener(ws.SelectWeaponButtonPressed);
+            ws.weaponsSelectButton[i] = select.GameObject;
+
+            data.SetActive(i == 0);
+            select.GameObject.SetActive(i == 0);
+        }
+
+        var previous = MenuLook.Button(screen.Transform, "<", MenuLook.Center, new Vector2(-560, -20), new Vector2(76, 76), ButtonStyle.Secondary);
+        previous.GameObject.Name = "Previous";
+        previous.OnClick.AddListener(ws.PreviousButtonPressed);
+        var next = MenuLook.Button(screen.Transform, ">", MenuLook.Center, new Vector2(-80, -20), new Vector2(76, 76), ButtonStyle.Secondary);
+        next.GameObject.Name = "Next";
+        next.OnClick.AddListener(ws.NextButtonPressed);
+        ws.previousButton = previous;
+        ws.nextButton = next;
+
+        var back = MenuLook.Button(screen.Transform, "BACK", MenuLook.BottomLeft, new Vector2(140, 52), new Vector2(220, 68), ButtonStyle.Secondary);
+        back.OnClick.AddListener(screens.BackFromWeapons);
+        var loadout = MenuLook.Button(screen.Transform, "LOADOUT", MenuLook.BottomLeft, new Vector2(380, 52), new Vector2(220, 68), ButtonStyle.Secondary);
+        loadout.OnClick.AddListener(screens.OpenLoadout);
+        screens.loadoutButton = loadout;
+
+        var notice = UiSkin.Panel(screen.Transform, "GunUnlocked").GetComponent<RectTransform>()!;
+        notice.Place(MenuLook.Bottom, new Vector2(-330, 138), new Vector2(560, 60));
+        var noticeText = UiSkin.Label(notice.Transform, "Enough coins for the " + MenuWeapons.All[1].Name + " - buy it!", UiSkin.SmallSize);
+        noticeText.Color = UiSkin.Gold;
+        noticeText.GetComponent<RectTransform>()!.Stretch(6f);
+        notice.GameObject.SetActive(false);
+        ws.GunUnlocked = notice.GameObject;
+
+        var loading = UiSkin.Backdrop(screen.Transform, 0.9f, "LoadingPanel");
+        UiSkin.Title(loading.Transform, "LOADING...");
+        loading.GameObject.SetActive(false);
+        ws.loadingPanel = loading.GameObject;
+
+        screen.GameObject.SetActive(false);
+        return ws;
+    }
+
+    private static GameObject InfoPanel(Transform parent, int weapon, MenuWeapons.Info info)
+    {
+        var panel = UiSkin.Panel(parent, "WeaponData " + weapon).GetComponent<RectTransform>()!;
+        panel.Place(MenuLook.Center, new Vector2(300, 34), new Vector2(560, 380));
+        var name = UiSkin.Title(panel.Transform, info.Name);
+        name.Color = info.Accent;
+        name.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -50), new Vector2(520, 70));
+        var counter = MenuLook.Label(panel.Transform, "WEAPON " + (weapon + 1).ToString(CultureInfo.InvariantCulture) + " / " + MenuWeapons.All.Length.ToString(CultureInfo.InvariantCulture),
+            UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -96), new Vector2(520, 30));
+        counter.Color = UiSkin.MutedText;
+        Row(panel.Transform, 0, "DAMAGE", info.Damage);
+        Row(panel.Transform, 1, "FIRE RATE", info.Rate);
+        Row(panel.Transform, 2, "CLIP", info.Clip);
+        Row(panel.Transform, 3, "MODE", info.Mode);
+        return panel.GameObject;
+    }
+
+    private static void Row(Transform panel, int row, string key, string value)
+    {
+        float y = 40 - row * 58;
+        var k = MenuLook.Label(panel, key, UiSkin.BodySize, MenuLook.Center, new Vector2(-110, y), new Vector2(260, 44), TextAnchor.MiddleLeft);
+        k.Color = UiSkin.MutedText;
+        MenuLook.Label(panel, value, UiSkin.BodySize, MenuLook.Center, new Vector2(130, y), new Vector2(220, 44), TextAnchor.MiddleRight).Bold = true;
+    }
+
+    private static GameObject LockOverlay(Transform data, int weapon, WeaponSelection ws)
+    {
+        var overlay = UiSkin.Group(data, "Locked " + weapon);
+        var shade = overlay.GameObject.AddComponent<Image>();
+        shade.Color = new Color(0.02f, 0.02f, 0.04f, 0.82f);
+        var label = UiSkin.Title(overlay.Transform, "LOCKED");
+        label.Color = UiSkin.Danger;
+        label.GetComponent<RectTransform>()!.Place(MenuLook.Center, new Vector2(0, 60), new Vector2(420, 70));
+        MenuLook.Lock(overlay.Transform, new Vector2(0, 128), UiSkin.Danger);
+        int price = WeaponSelection.PriceOf(weapon);
+        if (price > 0)
+        {
+            var buy = MenuLook.Button(overlay.Transform, "BUY  " + price.ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(0, -40), new Vector2(320, 76), ButtonStyle.Gold);
+            buy.GameObject.Name = "Buy " + weapon;
+            buy.OnClick.AddListener(() => ws.LockedWeaponButtonPressed(weapon));
+        }
+        overlay.GameObject.SetActive(false);
+        return overlay.GameObject;
+    }
+}

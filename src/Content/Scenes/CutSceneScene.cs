@@ -1,0 +1,136 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// "CutScene": before the first level, a camera flight over the first level's street, where the
+/// zombies gather, a fade to black and the player placed at the start; skip with Esc, Space or "Skip".
+/// The loader passes straight through for every other level.
+/// </summary>
+public sealed class CutSceneScene : SceneDefinition
+{
+    public const string SceneName = "CutScene";
+
+    public override string Name => SceneName;
+
+    public override void Build(object? prepared)
+    {
+        Lighting.Night();
+        var plan = Levels.All[0];
+        var level = new GameObject("Street - " + plan.Name);
+        var builder = new LevelBuilder(level.Transform);
+        plan.Props(builder);
+        builder.Finish(new Material(Color.White, "cutscene-props"));
+        PlaceZombies(plan);
+
+        var player = new GameObject("Player") { Tag = "Player" };
+        var spawn = new GameObject("RoomSpawnPoint");
+        spawn.Transform.Position = plan.PlayerStart;
+        var head = new GameObject("Head", player.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 1.62f, 0);
+        var view = new GameObject("PlayerCamera", head.Transform) { Tag = "MainCamera" };
+        var playerCamera = view.AddComponent<Camera>();
+        playerCamera.FieldOfView = 65f;
+        playerCamera.NearClip = 0.05f;
+        playerCamera.FarClip = 160f;
+        playerCamera.ClearColor = Palette.Fog;
+        view.AddComponent<AudioListener>();
+        // The player waits out of sight behind the start until the flight ends.
+        player.Transform.Position = plan.PlayerStart + new Vector3(0, 0, -30f);
+
+        var flyer = new GameObject("CutsceneCamera");
+        flyer.Transform.Position = new Vector3(0f, 18f, plan.Length + 14f);
+        var cutsceneCamera = flyer.AddComponent<Camera>();
+        cutsceneCamera.FieldOfView = 60f;
+        cutsceneCamera.FarClip = 200f;
+        cutsceneCamera.ClearColor = Palette.Fog;
+        flyer.Transform.Rotation = Mathx.LookRotation(new Vector3(0, 0, plan.Length / 2f) - flyer.Transform.Position, Vector3.UnitY);
+
+        var pathRoot = new GameObject("CameraPath");
+        Vector3[] points =
+        [
+            new(7f, 10f, plan.Length - 6f),
+            new(-5f, 6.5f, plan.Length * 0.62f),
+            new(4f, 4.2f, plan.Length * 0.32f),
+            new(0f, 2.2f, plan.PlayerStart.Z + 6f),
+        ];
+        var path = new Transform?[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = new GameObject("Point " + (i + 1), pathRoot.Transform);
+            p.Transform.Position = points[i];
+            path[i] = p.Transform;
+        }
+
+        var canvas = UiSkin.CreateCanvas("CutsceneCanvas");
+        Letterbox(canvas.Transform, MenuLook.Top);
+        Letterbox(canvas.Transform, MenuLook.Bottom);
+        var caption = MenuLook.Label(canvas.Transform, "LEVEL 1  -  " + plan.Name.ToUpperInvariant(), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(260, 40), new Vector2(480, 44), TextAnchor.MiddleLeft);
+        caption.Color = UiSkin.MutedText;
+        var fadeRoot = UiSkin.Group(canvas.Transform, "Fade");
+        var black = fadeRoot.GameObject.AddComponent<Image>();
+        black.Color = Color.Black;
+        black.RaycastTarget = false;
+        var fade = fadeRoot.GameObject.AddComponent<CanvasGroup>();
+        fade.BlocksRaycasts = false;
+        fade.Alpha = 0f;
+        var skip = MenuLook.Button(canvas.Transform, "SKIP  >>", MenuLook.BottomRight, new Vector2(-120, 40), new Vector2(190, 58), ButtonStyle.Secondary);
+        skip.GameObject.Name = "Skip";
+
+        var controller = new GameObject("CutsceneController").AddComponent<CutsceneController>();
+        controller.playerCamera = playerCamera;
+        controller.cutsceneCamera = cutsceneCamera;
+        controller.fadeScreen = fade;
+        controller.roomSpawnPoint = spawn.Transform;
+        controller.player = player;
+        controller.cameraPath = path;
+        controller.cameraSpeed = 16f;
+        controller.cutsceneDuration = 6f;
+
+        var loaderObject = new GameObject("CutsceneLoader");
+        var director = loaderObject.AddComponent<CutsceneDirector>();
+        director.controller = controller;
+        skip.OnClick.AddListener(director.Skip);
+        director.loader = loaderObject.AddComponent<CutsceneLoader>();
+    }
+
+    private static void Letterbox(Transform canvas, Vector2 edge)
+    {
+        var bar = UiSkin.Group(canvas, "Letterbox");
+        bar.Place(edge, edge, Vector2.Zero, new Vector2(4000, 70));
+        var image = bar.GameObject.AddComponent<Image>();
+        image.Color = Color.Black;
+        image.RaycastTarget = false;
+    }
+
+    /// <summary>The first level's zombies from the game's own templates, stripped of their fight and walking the street.</summary>
+    private static void PlaceZombies(LevelPlan plan)
+    {
+        var zombies = new ZombieFactory(null);
+        var root = new GameObject("CutsceneZombies");
+        int n = 0;
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        foreach (var wave in plan.Waves)
+        {
+            foreach (var spawn in wave.Spawns)
+            {
+                var point = new GameObject("Spot " + (++n), root.Transform);
+                point.Transform.Position = spawn.Position;
+                point.Transform.Rotation = facing;
+                var zombie = zombies.CreateTemplate(spawn.Kind, point.Transform);
+                EngineObject.DestroyImmediate(zombie.GetComponent<Enemy>());
+                EngineObject.DestroyImmediate(zombie.GetComponent<NavMeshAgent>());
+                EngineObject.DestroyImmediate(zombie.GetComponent<CapsuleCollider>());
+                var relay = zombie.GetComponentInChildren<ZombieAnimationHandler>(includeInactive: true);
+                if (relay != null) relay.cutscene = true;
+                bool walks = n % 3 != 0;
+                if (walks) zombie.AddComponent<CutsceneWalker>().speed = 0.45f + 0.1f * (n % 4);
+                zombie.SetActive(true);
+                var animator = zombie.GetComponentInChildren<Animator>();
+                if (animator != null) animator.SetBool("isWalking", walks);
+            }
+        }
+    }
+}

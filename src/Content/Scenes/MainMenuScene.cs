@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+using LastWaypoint.Platform.DailyRewards;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// "MainMenu": the title with the coin balance, Play into level selection and on to the weapon screen
+/// and the two-slot panel, coins for a rewarded ad, the daily reward, settings and quit.
+/// </summary>
+public sealed class MainMenuScene : SceneDefinition
+{
+    public const string SceneName = "MainMenu";
+
+    public override string Name => SceneName;
+
+    public override void Build(object? prepared)
+    {
+        var camera = MenuLook.BackdropCamera();
+        var canvas = UiSkin.CreateCanvas("MenuCanvas");
+        var root = canvas.Transform;
+        var screens = new GameObject("MenuScreens").AddComponent<MenuScreens>();
+
+        var home = UiSkin.Group(root, "Home");
+        var coinText = MenuLook.CoinBox(home.Transform);
+        var menu = new GameObject("MainMenu").AddComponent<MainMenu>();
+        menu.coinText = coinText;
+        BuildHome(home.Transform, menu, screens);
+
+        var levelPanel = BuildLevelPanel(root, screens);
+        menu.ModeSelectionPanel = levelPanel;
+
+        var stage = WeaponStage(camera.Transform, out var models);
+        var weaponScreen = MenuWeaponScreen.Build(root, models, screens);
+        var loadout = MenuLoadoutPanel.Build(root, screens);
+        var settings = BuildSettings(root, screens);
+        var daily = MenuDailyReward.Build(root, coinText, screens);
+
+        screens.home = home.GameObject;
+        screens.levelPanel = levelPanel;
+        screens.weaponStage = stage;
+        screens.weaponScreen = weaponScreen.GameObject;
+        screens.weaponSelection = weaponScreen;
+        screens.loadoutPanel = loadout.GameObject;
+        screens.loadout = loadout;
+        screens.settingsPanel = settings;
+        screens.dailyRewardPanel = daily.Panel;
+        screens.calendar = daily.Calendar;
+        screens.mainMenu = menu;
+    }
+
+    private static void BuildHome(Transform home, MainMenu menu, MenuScreens screens)
+    {
+        var title = UiSkin.Title(home, "LAST WAYPOINT");
+        title.FontSize = 84f;
+        title.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -178), new Vector2(1100, 110));
+        var tagline = MenuLook.Label(home, "Hold the road. Reach the next waypoint.", UiSkin.BodySize, MenuLook.Top, new Vector2(0, -246), new Vector2(900, 44));
+        tagline.Color = UiSkin.MutedText;
+
+        var play = MenuLook.Button(home, "PLAY", MenuLook.Center, new Vector2(0, 20), new Vector2(400, 88));
+        play.OnClick.AddListener(menu.PlayButton);
+        play.GameObject.AddComponent<ButtonAnimator>();
+        var watch = MenuLook.Button(home, "WATCH AD  +50 COINS", MenuLook.Center, new Vector2(0, -78), new Vector2(400, 70), ButtonStyle.Gold);
+        watch.OnClick.AddListener(menu.OnWatchAdForCoins);
+        var daily = MenuLook.Button(home, "DAILY REWARD", MenuLook.Center, new Vector2(0, -160), new Vector2(400, 70), ButtonStyle.Secondary);
+        daily.OnClick.AddListener(screens.OpenDailyReward);
+        var pulse = daily.GameObject.AddComponent<ButtonAnimator>();
+        pulse.Enabled = false;
+        var settings = MenuLook.Button(home, "SETTINGS", MenuLook.Center, new Vector2(-103, -242), new Vector2(194, 66), ButtonStyle.Secondary);
+        settings.OnClick.AddListener(screens.OpenSettings);
+        var quit = MenuLook.Button(home, "QUIT", MenuLook.Center, new Vector2(103, -242), new Vector2(194, 66), ButtonStyle.Danger);
+        quit.OnClick.AddListener(menu.ApplicationQuit);
+
+        screens.playButton = play;
+        screens.watchAdButton = watch;
+        screens.dailyRewardButton = daily;
+    }
+
+    private static GameObject BuildLevelPanel(Transform root, MenuScreens screens)
+    {
+        var backdrop = UiSkin.Backdrop(root, 0.7f, "ModeSelectionPanel");
+        var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
+        panel.Place(MenuLook.Center, Vector2.Zero, new Vector2(760, 640));
+        MenuLook.Header(panel.Transform, "SELECT LEVEL", -52f);
+
+        var selection = backdrop.GameObject.AddComponent<LevelSelection>();
+        int count = Levels.All.Length;
+        int unlocked = Prefs.GetInt(LevelSelection.UNLOCK_KEY, 1);
+        selection.levelButtons = new Button?[count];
+        for (int i = 0; i < count; i++)
+        {
+            string caption = (i + 1).ToString(CultureInfo.InvariantCulture) + "   " + Levels.All[i].Name.ToUpperInvariant();
+            var button = MenuLook.Button(panel.Transform, caption, MenuLook.Top, new Vector2(0, -140 - i * 82), new Vector2(600, 70), ButtonStyle.Secondary);
+            button.GameObject.Name = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            if (i >= unlocked)
+            {
+                var lockLabel = MenuLook.Label(button.Transform, "LOCKED", UiSkin.SmallSize, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 40), TextAnchor.MiddleRight);
+                lockLabel.Color = UiSkin.MutedText;
+            }
+            int level = i;
+            button.OnClick.AddListener(() => screens.PickLevel(level));
+            selection.levelButtons[i] = button;
+        }
+        var back = MenuLook.Button(panel.Transform, "BACK", MenuLook.Bottom, new Vector2(0, 56), new Vector2(260, 66), ButtonStyle.Secondary);
+        back.OnClick.AddListener(screens.CloseLevels);
+        screens.levelSelection = selection;
+        backdrop.GameObject.SetActive(false);
+        return backdrop.GameObject;
+    }
+
+    private static GameObject BuildSettings(Transform root, MenuScreens screens)
+    {
+        var backdrop = UiSkin.Backdrop(root, 0.7f, "SettingsPanel");
+        var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
+        panel.Place(MenuLook.Center, Vector2.Zero, new Vector2(620, 360));
+        MenuLook.Header(panel.Transform, "SETTINGS", -52f);
+        var note = MenuLook.Label(panel.Transform, "Nothing to set yet.", UiSkin.BodySize, MenuLook.Center, new Vector2(0, 10), new Vector2(520, 50));
+        note.Color = UiSkin.MutedText;
+        var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(0, 56), new Vector2(240, 66), ButtonStyle.Secondary);
+        close.OnClick.AddListener(screens.CloseSettings);
+        backdrop.GameObject.SetActive(false);
+        return backdrop.GameObject;
+    }
+
+    /// <summary>The stand on the left of the weapon screen, in front of the menu camera; off until the screen opens.</summary>
+    private static GameObject WeaponStage(Transform camera, out GameObject[] models)
+    {
+        var stage = new GameObject("WeaponStage");
+        stage.Transform.Position = camera.Position + new Vector3(-1.45f, 0.05f, 4.2f);
+        stage.Transform.Rotation = Mathx.FromEuler(new Vector3(12f, 0f, 0f));
+        var spot = new GameObject("StageLight", stage.Transform);
+        spot.Transform.LocalPosition = new Vector3(0.4f, 1.2f, -1.2f);
+        var light = spot.AddComponent<Light>();
+        light.Range = 5f;
+        light.Intensity = 1.4f;
+        light.Color = new Color(1f, 0.93f, 0.82f);
+        models = new GameObject[MenuWeapons.All.Length];
+        for (int i = 0; i < models.Length; i++)
+        {
+            var turn = new GameObject("Turntable " + i, stage.Transform);
+            turn.AddComponent<Spinner>().degreesPerSecond = 40f;
+            var model = MenuWeapons.CreateModel(i, turn.Transform);
+            model.Transform.LocalScale = new Vector3(1.35f);
+            models[i] = turn;
+            turn.SetActive(i == 0);
+        }
+        stage.SetActive(false);
+        return stage;
+    }
+}
