@@ -13,7 +13,13 @@ public sealed class LevelSelectionTests : IDisposable
     {
         var selection = new GameObject("LevelSelection").AddComponent<LevelSelection>();
         selection.levelButtons = new Button?[buttons];
-        for (int i = 0; i < buttons; i++) selection.levelButtons[i] = new GameObject("Level " + (i + 1)).AddComponent<Button>();
+        var canvas = UiSkin.CreateCanvas("Levels");
+        for (int i = 0; i < buttons; i++)
+        {
+            var button = UiSkin.Button(canvas.Transform, "Level " + (i + 1));
+            button.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, 200 - i * 90), new System.Numerics.Vector2(300, 76));
+            selection.levelButtons[i] = button;
+        }
         scope.Step();
         return selection;
     }
@@ -33,13 +39,17 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
-    public void An_unpressable_level_button_ignores_a_click()
+    public void A_click_reaches_an_unlocked_level_button_and_not_a_locked_one()
     {
         var selection = Create(2);
-        int clicked = -1;
-        selection.levelButtons[1]!.OnClick.AddListener(() => clicked = 1);
-        Assert.False(UiSystem.Of(scope.Host.Runtime).SimulateClick(selection.levelButtons[1]!.GameObject));
-        Assert.Equal(-1, clicked);
+        var clicked = new List<int>();
+        for (int i = 0; i < 2; i++)
+        {
+            int level = i;
+            selection.levelButtons[i]!.OnClick.AddListener(() => clicked.Add(level));
+        }
+        for (int i = 0; i < 2; i++) Pointer.Click(scope, selection.levelButtons[i]!);
+        Assert.Equal([0], clicked);
     }
 
     [Fact]
