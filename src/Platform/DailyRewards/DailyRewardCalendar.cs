@@ -46,6 +46,7 @@ public sealed class DailyRewardCalendar : Component
 
     private DailyRewardBook? book;
     private int pendingDay;
+    private bool shownClaimable;
 
     public DailyRewardBook Book => book ??= CreateBook();
 
@@ -115,7 +116,8 @@ public sealed class DailyRewardCalendar : Component
 
     public void Refresh()
     {
-        bool claimable = Book.CanClaim && pendingDay == 0;
+        shownClaimable = Book.CanClaim;
+        bool claimable = shownClaimable && pendingDay == 0;
         for (int i = 0; i < dayButtons.Length; i++)
         {
             int day = i + 1;
@@ -165,14 +167,11 @@ public sealed class DailyRewardCalendar : Component
     // Once a second rather than per frame: the text only changes that often.
     private IEnumerator TimerRoutine()
     {
-        bool wasClaimable = Book.CanClaim;
         while (true)
         {
             yield return TimerStep;
-            bool claimable = Book.CanClaim;
-            if (claimable != wasClaimable) Refresh();
+            if (Book.CanClaim != shownClaimable) Refresh();
             else UpdateTimer();
-            wasClaimable = claimable;
         }
     }
 
