@@ -19,8 +19,8 @@ public static class MenuDailyReward
         int days = DailyRewardCalendar.DefaultDays;
         var backdrop = UiSkin.Backdrop(root, 0.75f, "DailyRewardPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
-        panel.Place(MenuLook.Center, Vector2.Zero, new Vector2(1200, 560));
-        MenuLook.Header(panel.Transform, "DAILY REWARD", -50f);
+        panel.Place(MenuLook.Center, new Vector2(0, -95), new Vector2(1220, 440));
+        MenuLook.Header(panel.Transform, "DAILY REWARD", -16f);
 
         var rewards = new GameObject("Rewards").AddComponent<Rewards>();
         rewards.coinText = coinText;
@@ -36,14 +36,14 @@ public static class MenuDailyReward
             bool last = i == days - 1;
             string amount = last ? "500+" : DayAmounts[i].ToString(CultureInfo.InvariantCulture);
             calendar.dayAmountTexts[i] = last ? "500 - 1499 COINS" : amount + " COINS";
-            var card = MenuLook.Button(panel.Transform, "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(-495 + i * 165, 40), new Vector2(150, 210), ButtonStyle.Secondary);
+            var card = MenuLook.Button(panel.Transform, "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(-495 + i * 165, 14), new Vector2(150, 196), ButtonStyle.Secondary);
             card.GameObject.Name = "Day " + (i + 1);
-            UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -28), new Vector2(140, 40));
+            UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -10), new Vector2(140, 40));
             var icon = UiSkin.Icon(card.Transform, UiSkin.CoinSprite());
-            icon.GetComponent<RectTransform>()!.Place(MenuLook.Center, new Vector2(0, 16), new Vector2(54, 54));
+            icon.GetComponent<RectTransform>()!.Place(MenuLook.Center, new Vector2(0, 12), new Vector2(50, 50));
             icon.RaycastTarget = false;
-            MenuLook.Place(UiSkin.CoinLabel(card.Transform, amount, 28f, TextAnchor.MiddleCenter), MenuLook.Center, new Vector2(0, -34), new Vector2(140, 40));
-            var state = MenuLook.Label(card.Transform, "", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 24), new Vector2(140, 34));
+            MenuLook.Place(UiSkin.CoinLabel(card.Transform, amount, 28f, TextAnchor.MiddleCenter), MenuLook.Center, new Vector2(0, -38), new Vector2(140, 36));
+            var state = MenuLook.Label(card.Transform, "", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 8), new Vector2(140, 32));
             calendar.dayButtons[i] = card;
             calendar.dayStateLabels[i] = state;
             var pulse = card.GameObject.AddComponent<ButtonAnimator>();
@@ -52,10 +52,10 @@ public static class MenuDailyReward
             calendar.dayPulses[i] = pulse;
         }
 
-        var timer = MenuLook.Label(panel.Transform, "", UiSkin.BodySize, MenuLook.Center, new Vector2(0, -118), new Vector2(900, 44));
+        var timer = MenuLook.Label(panel.Transform, "", UiSkin.BodySize, MenuLook.Center, new Vector2(0, -114), new Vector2(900, 38));
         timer.Color = UiSkin.MutedText;
         calendar.timerText = timer;
-        var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(0, 56), new Vector2(240, 66), ButtonStyle.Secondary);
+        var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(0, 16), new Vector2(240, 56), ButtonStyle.Secondary);
         close.OnClick.AddListener(screens.CloseDailyReward);
 
         var collect = UiSkin.Backdrop(panel.Transform, 0.6f, "CollectPanel");

@@ -12,9 +12,9 @@ public static class MenuLoadoutPanel
         int count = MenuWeapons.All.Length;
         var backdrop = UiSkin.Backdrop(root, 0.75f, "LoadoutPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
-        panel.Place(MenuLook.Center, Vector2.Zero, new Vector2(1060, 600));
-        MenuLook.Header(panel.Transform, "LOADOUT", -50f);
-        var hint = MenuLook.Label(panel.Transform, "Pick a weapon for each slot. Q swaps between them in the fight.", UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -100), new Vector2(980, 34));
+        panel.Place(MenuLook.Center, new Vector2(0, -110), new Vector2(1060, 470));
+        MenuLook.Header(panel.Transform, "LOADOUT", -10f);
+        var hint = MenuLook.Label(panel.Transform, "Pick a weapon for each slot. Q swaps between them in the fight.", UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -80), new Vector2(980, 34));
         hint.Color = UiSkin.MutedText;
 
         var view = backdrop.GameObject.AddComponent<LoadoutView>();
@@ -23,12 +23,12 @@ public static class MenuLoadoutPanel
         var choices = new WeaponSelectButton?[2 * count];
         for (int slot = 0; slot < 2; slot++)
         {
-            float y = 90 - slot * 170;
-            var label = MenuLook.Label(panel.Transform, "", UiSkin.BodySize, MenuLook.Center, new Vector2(-20, y + 54), new Vector2(940, 40), TextAnchor.MiddleLeft);
+            float y = 40 - slot * 132;
+            var label = MenuLook.Label(panel.Transform, "", UiSkin.BodySize, MenuLook.Center, new Vector2(-20, y + 50), new Vector2(940, 36), TextAnchor.MiddleLeft);
             view.slotLabels[slot] = label;
             for (int w = 0; w < count; w++)
             {
-                var button = MenuLook.Button(panel.Transform, MenuWeapons.All[w].Name, MenuLook.Center, new Vector2(-400 + w * 200, y), new Vector2(184, 70), ButtonStyle.Secondary);
+                var button = MenuLook.Button(panel.Transform, MenuWeapons.All[w].Name, MenuLook.Center, new Vector2(-400 + w * 200, y), new Vector2(184, 62), ButtonStyle.Secondary);
                 UiSkin.CaptionOf(button)!.FontSize = UiSkin.SmallSize;
                 button.GameObject.Name = "Slot " + slot + " Weapon " + w;
                 var choice = button.GameObject.AddComponent<WeaponSelectButton>();
@@ -40,10 +40,10 @@ public static class MenuLoadoutPanel
         }
 
         var playPanel = backdrop.GameObject.AddComponent<WeaponSelectionPanel>();
-        var play = MenuLook.Button(panel.Transform, "PLAY", MenuLook.Bottom, new Vector2(130, 60), new Vector2(300, 80));
+        var play = MenuLook.Button(panel.Transform, "PLAY", MenuLook.Bottom, new Vector2(140, 22), new Vector2(280, 72));
         play.OnClick.AddListener(playPanel.PlaySelectedLevel);
         play.GameObject.AddComponent<ButtonAnimator>();
-        var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(-200, 60), new Vector2(240, 70), ButtonStyle.Secondary);
+        var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(-180, 22), new Vector2(240, 72), ButtonStyle.Secondary);
         close.OnClick.AddListener(screens.CloseLoadout);
 
         screens.slotButtons = view.buttons;

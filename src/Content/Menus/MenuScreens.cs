@@ -11,6 +11,7 @@ namespace LastWaypoint.Content;
 public sealed class MenuScreens : Component
 {
     public GameObject? home;
+    public GameObject? coinBar;
     public GameObject? levelPanel;
     public GameObject? weaponScreen;
     public GameObject? weaponStage;
@@ -38,11 +39,19 @@ public sealed class MenuScreens : Component
         if (levelSelection != null) levelSelection.SelectLevel(level);
         SetActive(levelPanel, false);
         SetActive(home, false);
+        SetActive(coinBar, false);
         SetActive(weaponStage, true);
         SetActive(weaponScreen, true);
     }
 
-    public void CloseLevels() => SetActive(levelPanel, false);
+    public void CloseLevels()
+    {
+        SetActive(levelPanel, false);
+        SetActive(home, true);
+    }
+
+    /// <summary>The home screen steps aside while a panel opened from it is up, so the two never show through each other.</summary>
+    public void HideHome() => SetActive(home, false);
 
     public void OpenLoadout()
     {
@@ -58,12 +67,21 @@ public sealed class MenuScreens : Component
 
     public void CloseLoadout() => SetActive(loadoutPanel, false);
 
-    public void OpenSettings() => SetActive(settingsPanel, true);
+    public void OpenSettings()
+    {
+        HideHome();
+        SetActive(settingsPanel, true);
+    }
 
-    public void CloseSettings() => SetActive(settingsPanel, false);
+    public void CloseSettings()
+    {
+        SetActive(settingsPanel, false);
+        SetActive(home, true);
+    }
 
     public void OpenDailyReward()
     {
+        HideHome();
         SetActive(dailyRewardPanel, true);
         if (calendar != null) calendar.Refresh();
     }
@@ -73,6 +91,7 @@ public sealed class MenuScreens : Component
     {
         if (calendar != null && calendar.PendingDay != 0) calendar.Collect();
         SetActive(dailyRewardPanel, false);
+        SetActive(home, true);
     }
 
     /// <summary>The weapon screen's back button: its own steps, then the menu opens afresh.</summary>

@@ -16,7 +16,10 @@ public static class MenuWeaponScreen
     {
         int count = MenuWeapons.All.Length;
         var screen = UiSkin.Group(root, "WeaponScreen");
-        MenuLook.Header(screen.Transform, "CHOOSE YOUR WEAPON");
+        var header = UiSkin.Title(screen.Transform, "WEAPONS");
+        header.FontSize = 44f;
+        header.Alignment = TextAnchor.MiddleLeft;
+        header.GetComponent<RectTransform>()!.Place(MenuLook.TopLeft, new Vector2(36, -22), new Vector2(300, 64));
         var coins = MenuLook.CoinBox(screen.Transform);
 
         var ws = screen.GameObject.AddComponent<WeaponSelection>();
@@ -112,15 +115,15 @@ public static class MenuWeaponScreen
     {
         var overlay = UiSkin.Group(data, "Locked " + weapon);
         var shade = overlay.GameObject.AddComponent<Image>();
-        shade.Color = new Color(0.02f, 0.02f, 0.04f, 0.82f);
+        shade.Color = new Color(0.02f, 0.02f, 0.04f, 0.9f);
         var label = UiSkin.Title(overlay.Transform, "LOCKED");
         label.Color = UiSkin.Danger;
-        label.GetComponent<RectTransform>()!.Place(MenuLook.Center, new Vector2(0, 60), new Vector2(420, 70));
-        MenuLook.Lock(overlay.Transform, new Vector2(0, 128), UiSkin.Danger);
+        label.GetComponent<RectTransform>()!.Place(MenuLook.Center, new Vector2(34, 40), new Vector2(300, 70));
+        MenuLook.Lock(overlay.Transform, new Vector2(-150, 40), UiSkin.Danger);
         int price = WeaponSelection.PriceOf(weapon);
         if (price > 0)
         {
-            var buy = MenuLook.Button(overlay.Transform, "BUY  " + price.ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(0, -40), new Vector2(320, 76), ButtonStyle.Gold);
+            var buy = MenuLook.Button(overlay.Transform, "BUY  " + price.ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(0, -62), new Vector2(320, 76), ButtonStyle.Gold);
             buy.GameObject.Name = "Buy " + weapon;
             buy.OnClick.AddListener(() => ws.LockedWeaponButtonPressed(weapon));
         }

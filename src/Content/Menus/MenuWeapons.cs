@@ -17,6 +17,8 @@ public static class MenuWeapons
         new("MINIGUN", "20", "18 / s", "100", "AUTO", Color.FromHex(0xD8342C)),
     ];
 
+    public static float LengthOf(int weapon) => weapon switch { 0 => 0.55f, 1 => 0.85f, 2 => 1.25f, 3 => 1.2f, _ => 1.35f };
+
     /// <summary>The model on the stand, its origin at its middle, pointing along +X.</summary>
     public static GameObject CreateModel(int weapon, Transform parent)
     {
@@ -25,7 +27,7 @@ public static class MenuWeapons
         var b = new MeshBuilder();
         var metal = Color.FromHex(0x2B2F36);
         var grip = Color.FromHex(0x1C1E22);
-        float length = weapon switch { 0 => 0.55f, 1 => 0.85f, 2 => 1.25f, 3 => 1.2f, _ => 1.35f };
+        float length = LengthOf(weapon);
         float barrel = weapon switch { 2 => 0.075f, 4 => 0.05f, _ => 0.035f };
         // Receiver, grip, barrel; the longer guns get a stock and a magazine, the minigun a barrel cluster.
         b.Box(new Vector3(-length * 0.1f, 0, 0), new Vector3(length * 0.55f, 0.16f, 0.09f), metal);

@@ -67,7 +67,7 @@ public sealed class CutSceneScene : SceneDefinition
         var canvas = UiSkin.CreateCanvas("CutsceneCanvas");
         Letterbox(canvas.Transform, MenuLook.Top);
         Letterbox(canvas.Transform, MenuLook.Bottom);
-        var caption = MenuLook.Label(canvas.Transform, "LEVEL 1  -  " + plan.Name.ToUpperInvariant(), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(260, 40), new Vector2(480, 44), TextAnchor.MiddleLeft);
+        var caption = MenuLook.Label(canvas.Transform, "LEVEL 1  -  " + plan.Name.ToUpperInvariant(), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(40, 13), new Vector2(560, 44), TextAnchor.MiddleLeft);
         caption.Color = UiSkin.MutedText;
         var fadeRoot = UiSkin.Group(canvas.Transform, "Fade");
         var black = fadeRoot.GameObject.AddComponent<Image>();

@@ -24,7 +24,9 @@ public sealed class MainMenuScene : SceneDefinition
         var screens = new GameObject("MenuScreens").AddComponent<MenuScreens>();
 
         var home = UiSkin.Group(root, "Home");
-        var coinText = MenuLook.CoinBox(home.Transform);
+        var coinBar = UiSkin.Group(root, "CoinBar");
+        var coinText = MenuLook.CoinBox(coinBar.Transform);
+        screens.coinBar = coinBar.GameObject;
         var menu = new GameObject("MainMenu").AddComponent<MainMenu>();
         menu.coinText = coinText;
         BuildHome(home.Transform, menu, screens);
@@ -55,22 +57,23 @@ public sealed class MainMenuScene : SceneDefinition
     {
         var title = UiSkin.Title(home, "LAST WAYPOINT");
         title.FontSize = 84f;
-        title.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -178), new Vector2(1100, 110));
-        var tagline = MenuLook.Label(home, "Hold the road. Reach the next waypoint.", UiSkin.BodySize, MenuLook.Top, new Vector2(0, -246), new Vector2(900, 44));
+        title.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -262), new Vector2(1100, 110));
+        var tagline = MenuLook.Label(home, "Hold the road. Reach the next waypoint.", UiSkin.BodySize, MenuLook.Top, new Vector2(0, -326), new Vector2(900, 44));
         tagline.Color = UiSkin.MutedText;
 
-        var play = MenuLook.Button(home, "PLAY", MenuLook.Center, new Vector2(0, 20), new Vector2(400, 88));
+        var play = MenuLook.Button(home, "PLAY", MenuLook.Center, new Vector2(0, -40), new Vector2(400, 84));
         play.OnClick.AddListener(menu.PlayButton);
+        play.OnClick.AddListener(screens.HideHome);
         play.GameObject.AddComponent<ButtonAnimator>();
-        var watch = MenuLook.Button(home, "WATCH AD  +50 COINS", MenuLook.Center, new Vector2(0, -78), new Vector2(400, 70), ButtonStyle.Gold);
+        var watch = MenuLook.Button(home, "WATCH AD  +50 COINS", MenuLook.Center, new Vector2(0, -128), new Vector2(400, 66), ButtonStyle.Gold);
         watch.OnClick.AddListener(menu.OnWatchAdForCoins);
-        var daily = MenuLook.Button(home, "DAILY REWARD", MenuLook.Center, new Vector2(0, -160), new Vector2(400, 70), ButtonStyle.Secondary);
+        var daily = MenuLook.Button(home, "DAILY REWARD", MenuLook.Center, new Vector2(0, -206), new Vector2(400, 66), ButtonStyle.Secondary);
         daily.OnClick.AddListener(screens.OpenDailyReward);
         var pulse = daily.GameObject.AddComponent<ButtonAnimator>();
         pulse.Enabled = false;
-        var settings = MenuLook.Button(home, "SETTINGS", MenuLook.Center, new Vector2(-103, -242), new Vector2(194, 66), ButtonStyle.Secondary);
+        var settings = MenuLook.Button(home, "SETTINGS", MenuLook.Center, new Vector2(-103, -282), new Vector2(194, 62), ButtonStyle.Secondary);
         settings.OnClick.AddListener(screens.OpenSettings);
-        var quit = MenuLook.Button(home, "QUIT", MenuLook.Center, new Vector2(103, -242), new Vector2(194, 66), ButtonStyle.Danger);
+        var quit = MenuLook.Button(home, "QUIT", MenuLook.Center, new Vector2(103, -282), new Vector2(194, 62), ButtonStyle.Danger);
         quit.OnClick.AddListener(menu.ApplicationQuit);
 
         screens.playButton = play;
@@ -80,10 +83,10 @@ public sealed class MainMenuScene : SceneDefinition
 
     private static GameObject BuildLevelPanel(Transform root, MenuScreens screens)
     {
-        var backdrop = UiSkin.Backdrop(root, 0.7f, "ModeSelectionPanel");
+        var backdrop = UiSkin.Backdrop(root, 0.8f, "ModeSelectionPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
-        panel.Place(MenuLook.Center, Vector2.Zero, new Vector2(760, 640));
-        MenuLook.Header(panel.Transform, "SELECT LEVEL", -52f);
+        panel.Place(MenuLook.Center, new Vector2(0, -95), new Vector2(1240, 440));
+        MenuLook.Header(panel.Transform, "SELECT LEVEL", -16f);
 
         var selection = backdrop.GameObject.AddComponent<LevelSelection>();
         int count = Levels.All.Length;
@@ -91,19 +94,27 @@ public sealed class MainMenuScene : SceneDefinition
         selection.levelButtons = new Button?[count];
         for (int i = 0; i < count; i++)
         {
-            string caption = (i + 1).ToString(CultureInfo.InvariantCulture) + "   " + Levels.All[i].Name.ToUpperInvariant();
-            var button = MenuLook.Button(panel.Transform, caption, MenuLook.Top, new Vector2(0, -140 - i * 82), new Vector2(600, 70), ButtonStyle.Secondary);
-            button.GameObject.Name = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
-            if (i >= unlocked)
+            bool open = i < unlocked;
+            var card = MenuLook.Button(panel.Transform, "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture), MenuLook.Center,
+                new Vector2(-480 + i * 240, 10), new Vector2(224, 220), open ? ButtonStyle.Primary : ButtonStyle.Secondary);
+            card.GameObject.Name = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -34), new Vector2(210, 44));
+            var name = MenuLook.Label(card.Transform, Levels.All[i].Name.ToUpperInvariant(), UiSkin.SmallSize, MenuLook.Center, new Vector2(0, 6), new Vector2(210, 64));
+            name.Wrap = true;
+            if (open)
             {
-                var lockLabel = MenuLook.Label(button.Transform, "LOCKED", UiSkin.SmallSize, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 40), TextAnchor.MiddleRight);
-                lockLabel.Color = UiSkin.MutedText;
+                MenuLook.Label(card.Transform, "PLAY", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 34), new Vector2(200, 34)).Color = new Color(1f, 1f, 1f, 0.8f);
+            }
+            else
+            {
+                name.Color = UiSkin.MutedText;
+                MenuLook.Lock(card.Transform, new Vector2(0, -66), UiSkin.MutedText, 0.8f);
             }
             int level = i;
-            button.OnClick.AddListener(() => screens.PickLevel(level));
-            selection.levelButtons[i] = button;
+            card.OnClick.AddListener(() => screens.PickLevel(level));
+            selection.levelButtons[i] = card;
         }
-        var back = MenuLook.Button(panel.Transform, "BACK", MenuLook.Bottom, new Vector2(0, 56), new Vector2(260, 66), ButtonStyle.Secondary);
+        var back = MenuLook.Button(panel.Transform, "BACK", MenuLook.Bottom, new Vector2(0, 28), new Vector2(240, 62), ButtonStyle.Secondary);
         back.OnClick.AddListener(screens.CloseLevels);
         screens.levelSelection = selection;
         backdrop.GameObject.SetActive(false);
@@ -128,21 +139,24 @@ public sealed class MainMenuScene : SceneDefinition
     private static GameObject WeaponStage(Transform camera, out GameObject[] models)
     {
         var stage = new GameObject("WeaponStage");
-        stage.Transform.Position = camera.Position + new Vector3(-1.45f, 0.05f, 4.2f);
+        stage.Transform.Position = camera.Position + new Vector3(-1.5f, 0.1f, 4.4f);
         stage.Transform.Rotation = Mathx.FromEuler(new Vector3(12f, 0f, 0f));
         var spot = new GameObject("StageLight", stage.Transform);
         spot.Transform.LocalPosition = new Vector3(0.4f, 1.2f, -1.2f);
         var light = spot.AddComponent<Light>();
-        light.Range = 5f;
-        light.Intensity = 1.4f;
+        light.Range = 7f;
+        light.Intensity = 2.2f;
         light.Color = new Color(1f, 0.93f, 0.82f);
         models = new GameObject[MenuWeapons.All.Length];
         for (int i = 0; i < models.Length; i++)
         {
             var turn = new GameObject("Turntable " + i, stage.Transform);
-            turn.AddComponent<Spinner>().degreesPerSecond = 40f;
+            turn.AddComponent<Spinner>().degreesPerSecond = 30f;
+            // Opens on the gun's side, slightly towards the viewer.
+            turn.Transform.LocalRotation = Mathx.FromEuler(0f, 20f, 0f);
             var model = MenuWeapons.CreateModel(i, turn.Transform);
-            model.Transform.LocalScale = new Vector3(1.35f);
+            // Every gun fills the stand the same, whatever its real length.
+            model.Transform.LocalScale = new Vector3(2.3f / MenuWeapons.LengthOf(i));
             models[i] = turn;
             turn.SetActive(i == 0);
         }
