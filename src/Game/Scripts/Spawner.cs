@@ -53,7 +53,9 @@ public sealed class Spawner : Component
                 return obj;
             }
         }
-        return Instantiate(template, position, rotation);
+        var copy = Instantiate(template, position, rotation);
+        copy.SetActive(true);
+        return copy;
     }
 
     public static void Destroy(GameObject obj)

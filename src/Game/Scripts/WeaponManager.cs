@@ -31,7 +31,9 @@ public sealed class WeaponManager : Component
 
     protected override void Start()
     {
-        originalRotation = Transform.Rotation;
+        // The holder rides under the turning view: its rest is kept relative to the view, or a swap would
+        // leave the gun pointing where the view pointed at the start.
+        originalRotation = Transform.LocalRotation;
         for (int n = 0; n < allWeapons.Length; n++)
         {
             var w = allWeapons[n];
@@ -87,11 +89,11 @@ public sealed class WeaponManager : Component
         isSwapping = true;
         var e = Mathx.ToEuler(originalRotation);
         var tilted = Mathx.FromEuler(new Vector3(50f, e.Y, e.Z));
-        yield return RotateOverTime(Transform.Rotation, tilted, 0.15f);
+        yield return RotateOverTime(Transform.LocalRotation, tilted, 0.15f);
         ActivateSelectedWeapon(toIndex);
         currentWeaponIndex = toIndex;
         yield return new WaitForSeconds(0.1f);
-        yield return RotateOverTime(Transform.Rotation, originalRotation, 0.15f);
+        yield return RotateOverTime(Transform.LocalRotation, originalRotation, 0.15f);
         isSwapping = false;
     }
 
@@ -100,11 +102,11 @@ public sealed class WeaponManager : Component
         float elapsed = 0f;
         while (elapsed < duration)
         {
-            Transform.Rotation = Quaternion.Slerp(from, to, elapsed / duration);
+            Transform.LocalRotation = Quaternion.Slerp(from, to, elapsed / duration);
             elapsed += Time.DeltaTime;
             yield return null;
         }
-        Transform.Rotation = to;
+        Transform.LocalRotation = to;
     }
 
     private void ActivateSelectedWeapon(int index)
