@@ -61,7 +61,7 @@ public sealed class AutoplayPlayer : Component
                 hadTargets = false;
                 if (manager != null && manager.selectedCount >= 2 && !manager.isSwapping) manager.SwapWeapon();
             }
-            else if (gun != null && !gun.busy && gun.bulletsLeft < gun.bulletsPerClip && reload != null && reload.IsActiveAndEnabled)
+            else if (gun != null && !gun.busy && manager != null && !manager.isSwapping && gun.bulletsLeft < gun.bulletsPerClip && reload != null && reload.IsActiveAndEnabled)
             {
                 reload.OnPointerClick(pointer);
             }
