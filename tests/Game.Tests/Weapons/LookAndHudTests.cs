@@ -43,7 +43,7 @@ public sealed class LookAndHudTests : IDisposable
         Assert.Equal(30f, look.yaw, 3);
         Drag(new Vector2(5000, -5000));
         Assert.Equal((90f, 60f), (look.yaw, look.pitch));
-        Assert.Equal(Mathx.FromEuler(60f, 90f, 0f), view.Transform.LocalRotation);
+        Assert.True(Mathx.Angle(Mathx.FromEuler(60f, 90f, 0f), view.Transform.LocalRotation) < 0.01f);
         Drag(Vector2.Zero, TouchPhase.Ended);
         Drag(new Vector2(-300, 0));
         Assert.Equal(90f, look.yaw);
