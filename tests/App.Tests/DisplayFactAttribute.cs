@@ -1,0 +1,12 @@
+using LastWaypoint.Engine.Backends.Raylib;
+
+namespace LastWaypoint.App.Tests;
+
+/// <summary>A fact that needs a window: skipped where there is no display (CI runs under Xvfb).</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!WindowHost.HasDisplay) Skip = "needs a display (run under xvfb-run)";
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Raylib_cs;
+
+namespace LastWaypoint.App.Tests;
+
+/// <summary>The App started as a player would, on the fight scene.</summary>
+public sealed class FightRunTests
+{
+    private static string[] LogOf(string dir) => File.ReadAllLines(Path.Combine(dir, "log.txt"));
+
+    private static void InOrder(string[] log, params string[] lines)
+    {
+        int at = 0;
+        foreach (var line in lines)
+        {
+            int found = Array.FindIndex(log, at, l => l.Contains(line, StringComparison.Ordinal));
+            Assert.True(found >= 0, $"'{line}' missing after line {at}");
+            at = found + 1;
+        }
+    }
+
+    [Fact]
+    public void Autoplay_completes_level_one_and_saves_the_unlock_and_the_coins_the_kills_paid()
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-on", "level-complete", "--seed", "1", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        InOrder(log,
+            "[LevelHandler] Loaded CurrentLevel = 0",
+            "Spawning Wave 1",
+            "All zombies defeated! Moving to next area...",
+            "Calling FollowPath()",
+            "Spawning Wave 2",
+            "All waves completed!",
+            "Level Completed! Unlocked next level.");
+        Assert.DoesNotContain(log, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        var ints = prefs.RootElement.GetProperty("int");
+        Assert.Equal(2, ints.GetProperty("UnlockedLevels").GetInt32());
+        int kills = log.Count(l => l == "[Message] Zombie Died");
+        int headshots = log.Count(l => l.Contains("Headshot! Zombie killed instantly.", StringComparison.Ordinal));
+        Assert.True(kills > 0);
+        Assert.Equal(kills * 10 + headshots * 10, ints.GetProperty("PlayerCoins").GetInt32());
+    }
+
+    [Fact]
+    public void Without_a_player_the_zombies_win_and_the_run_ends_on_the_death()
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--quit-on", "player-died", "--seed", "1", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        Assert.Contains("[Message] Player died!", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_log()
+    {
+        string a = AppProcess.NewDataDir(), b = AppProcess.NewDataDir();
+        foreach (var dir in new[] { a, b })
+            Assert.Equal(0, AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-after", "40", "--seed", "3", "--data-dir", dir]).ExitCode);
+        Assert.Equal(LogOf(a), LogOf(b));
+    }
+
+    [Fact]
+    public void A_plain_headless_run_quits_on_time_with_a_clean_log()
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--quit-after", "5", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain(LogOf(dir), l => l.StartsWith("[Error]", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void In_a_window_the_screenshot_shows_the_lit_street_not_a_blank_frame()
+    {
+        string dir = AppProcess.NewDataDir();
+        string shot = Path.Combine(dir, "shot.png");
+        var r = AppProcess.Run(["--scene", "GamePlay", "--screenshot", shot, "--screenshot-at", "2", "--quit-after", "2.5", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(shot), r.StdOut + r.StdErr);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            var seen = new HashSet<(int, int, int)>();
+            for (int y = 0; y < image.Height; y += 16)
+                for (int x = 0; x < image.Width; x += 16)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    seen.Add((c.R / 16, c.G / 16, c.B / 16));
+                }
+            Assert.True(seen.Count > 40, $"only {seen.Count} colour buckets: a blank or nearly blank frame");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
