@@ -17,7 +17,7 @@ public sealed class PlayerWeapons
     public required BatWeapon Bat { get; init; }
 
     /// <summary>Where a gun's model rests in the holder: low and to the right.</summary>
-    public static readonly Vector3 HoldAt = new(0.17f, -0.16f, 0.36f);
+    public static readonly Vector3 HoldAt = new(0.2f, -0.19f, 0.52f);
 
     /// <summary>The guns sit on the view's axis, a little ahead of the eye.</summary>
     public static readonly Vector3 AimAt = new(0f, 0f, 0.5f);
