@@ -63,6 +63,11 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame after <paramref name="realDelta"/> real seconds. Input must be polled by the host before.</summary>
     public void RunFrame(float realDelta)
     {
+        if (Profiler.Enabled)
+        {
+            RunFrameProfiled(realDelta);
+            return;
+        }
         Time.BeginFrame(realDelta);
 
         for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
@@ -71,8 +76,7 @@ public sealed class Runtime : IDisposable
         fixedAccumulator += Time.DeltaTime;
         double step = Time.FixedDeltaTime;
         int guard = 0;
-        double frameStart = Time.GameTimeExact - Time.DeltaTime;
-        double fixedClock = frameStart;
+        double fixedClock = Time.GameTimeExact - Time.DeltaTime;
         while (fixedAccumulator >= step - Routine.TimeEpsilon && guard++ < 16)
         {
             fixedAccumulator -= step;
@@ -95,6 +99,72 @@ public sealed class Runtime : IDisposable
         FlushDestroyQueue();
         CompactLists();
         Scenes.ProcessPendingSwitch();
+    }
+
+    /// <summary>Time spent per phase and per system, when enabled (benchmarks, tuning).</summary>
+    public FrameProfiler Profiler { get; } = new();
+
+    // The same frame as RunFrame, with a timestamp around each phase.
+    private void RunFrameProfiled(float realDelta)
+    {
+        var p = Profiler;
+        p.EnsureSystems(systems.Count);
+        Time.BeginFrame(realDelta);
+        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+
+        fixedAccumulator += Time.DeltaTime;
+        double step = Time.FixedDeltaTime;
+        int guard = 0;
+        double fixedClock = Time.GameTimeExact - Time.DeltaTime;
+        while (fixedAccumulator >= step - Routine.TimeEpsilon && guard++ < 16)
+        {
+            fixedAccumulator -= step;
+            Time.EnterFixedStep((float)fixedClock);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            RunHook(fixedUpdates, Hook.FixedUpdate);
+            p.AddPhase(FrameProfiler.FixedHooks, t0);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                long ts = System.Diagnostics.Stopwatch.GetTimestamp();
+                systems[i].FixedStep((float)step);
+                p.AddSystemFixed(i, ts);
+            }
+            Time.LeaveFixedStep();
+            fixedClock += step;
+        }
+        if (guard >= 16) fixedAccumulator = 0;
+
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunStarts();
+        p.AddPhase(FrameProfiler.Starts, t);
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunHook(updates, Hook.Update);
+        p.AddPhase(FrameProfiler.UpdateHooks, t);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long ts = System.Diagnostics.Stopwatch.GetTimestamp();
+            systems[i].Update(Time.DeltaTime);
+            p.AddSystemUpdate(i, ts);
+        }
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        Scheduler.Run();
+        p.AddPhase(FrameProfiler.Routines, t);
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunHook(lateUpdates, Hook.LateUpdate);
+        p.AddPhase(FrameProfiler.LateHooks, t);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long ts = System.Diagnostics.Stopwatch.GetTimestamp();
+            systems[i].LateUpdate(Time.DeltaTime);
+            p.AddSystemLate(i, ts);
+        }
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProcessDelayedDestroys();
+        FlushDestroyQueue();
+        CompactLists();
+        Scenes.ProcessPendingSwitch();
+        p.AddPhase(FrameProfiler.Destruction, t);
+        p.EndFrame();
     }
 
     private enum Hook { Update, LateUpdate, FixedUpdate }

@@ -9,8 +9,13 @@ public enum LogLevel
 
 public readonly record struct LogEntry(LogLevel Level, string Text, string? Context, int Frame)
 {
+    private static readonly string[] Prefixes = ["[Message] ", "[Warning] ", "[Error] "];
+
     /// <summary>The line as written to standard output and log.txt.</summary>
-    public string Line => $"[{Level}] {Text}";
+    public string Line => Prefix + Text;
+
+    /// <summary>"[Level] " without building a string, for sinks that write the parts.</summary>
+    public string Prefix => Prefixes[(int)Level];
 }
 
 /// <summary>Receives every log entry. Sinks are called on the thread that logs; they must be thread-safe.</summary>
@@ -69,7 +74,11 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(in LogEntry entry)
     {
-        lock (gate) Console.Out.WriteLine(entry.Line);
+        lock (gate)
+        {
+            Console.Out.Write(entry.Prefix);
+            Console.Out.WriteLine(entry.Text);
+        }
     }
 }
 
@@ -87,7 +96,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        lock (gate) writer.WriteLine(entry.Line);
+        lock (gate)
+        {
+            writer.Write(entry.Prefix);
+            writer.WriteLine(entry.Text);
+        }
     }
 
     public void Dispose()

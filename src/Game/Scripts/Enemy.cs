@@ -152,12 +152,12 @@ public sealed class Enemy : Component
         var health = player.GameObject.GetComponent<PlayerHealth>();
         if (health == null) return;
         health.TakeDamage(attackDamage);
-        Log.Message("Zombie attacked the player for " + attackDamage.ToString(CultureInfo.InvariantCulture) + " damage!");
+        Log.Message(LogLines.Attacked(attackDamage));
     }
 
     public void TakeDamage(float damage)
     {
-        Log.Message("Zombie took damage: " + damage.ToString(CultureInfo.InvariantCulture));
+        Log.Message(LogLines.TookDamage(damage));
         if (isDead) return;
         if (zombieHealth > 0f) zombieHealth -= damage;
         if (zombieHealth <= 0f)
