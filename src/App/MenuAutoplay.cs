@@ -6,8 +6,9 @@ namespace LastWaypoint.App;
 
 /// <summary>
 /// The built-in player's way through the menus: Play, the highest unlocked level, the best weapon the
-/// coins can buy, both slots filled with the best unlocked weapons, then into the level; on the win
-/// panel it goes on to the next level. It presses the same buttons a player would, so an ad on screen
+/// coins can buy, both slots filled with the two best unlocked weapons (or, with only one, that weapon
+/// through the weapon screen's select button), then into the level; on the win panel it goes on to the
+/// next level. It presses the same buttons a player would, so an ad on screen
 /// holds it until the ad has closed.
 /// </summary>
 public sealed class MenuAutoplay : Component
@@ -102,14 +103,31 @@ public sealed class MenuAutoplay : Component
             }
             boughtThisVisit = true;
         }
-        Press(s.loadoutButton);
+        if (BestUnlocked(BestUnlocked(-1)) >= 0)
+        {
+            Press(s.loadoutButton);
+            return;
+        }
+        // With a single weapon the two slots could only hold it twice, which the fight's loadout does
+        // not show well; the weapon screen's own select button takes that one weapon into the level.
+        if (!IsShown(ws, 0))
+        {
+            Press(ws.previousButton);
+            return;
+        }
+        var select = ws.weaponsSelectButton[0];
+        Press(select != null ? select.GetComponent<Button>() : null);
     }
 
     private void StepLoadout(MenuScreens s)
     {
         int best = BestUnlocked(-1);
         int second = BestUnlocked(best);
-        if (second < 0) second = best;
+        if (second < 0)
+        {
+            Press(s.loadoutCloseButton);
+            return;
+        }
         var slots = GameData.selectedWeaponIndices;
         if (slots[0] != best)
         {
@@ -159,7 +177,7 @@ public sealed class MenuAutoplay : Component
     private static int BestUnlocked(int except)
     {
         for (int w = Data.WeaponCount - 1; w >= 0; w--)
-            if (w != except && (Data.totalWeapons[w] == 1 || w == 0)) return w;
+            if (w != except && Data.totalWeapons[w] == 1) return w;
         return -1;
     }
 

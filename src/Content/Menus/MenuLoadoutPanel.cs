@@ -29,7 +29,7 @@ public static class MenuLoadoutPanel
             for (int w = 0; w < count; w++)
             {
                 var button = MenuLook.Button(panel.Transform, MenuWeapons.All[w].Name, MenuLook.Center, new Vector2(-400 + w * 200, y), new Vector2(184, 62), ButtonStyle.Secondary);
-                UiSkin.CaptionOf(button)!.FontSize = UiSkin.SmallSize;
+                UiSkin.CaptionOf(button)!.FontSize = 19f;
                 button.GameObject.Name = "Slot " + slot + " Weapon " + w;
                 var choice = button.GameObject.AddComponent<WeaponSelectButton>();
                 choice.weaponIndex = w;
@@ -49,6 +49,7 @@ public static class MenuLoadoutPanel
         screens.slotButtons = view.buttons;
         screens.slotChoices = choices;
         screens.loadoutPlayButton = play;
+        screens.loadoutCloseButton = close;
         backdrop.GameObject.SetActive(false);
         return playPanel;
     }

@@ -29,6 +29,7 @@ public sealed class MenuScreens : Component
     public Button? dailyRewardButton;
     public Button? loadoutButton;
     public Button? loadoutPlayButton;
+    public Button? loadoutCloseButton;
     public Button?[] slotButtons = [];
     public WeaponSelectButton?[] slotChoices = [];
 

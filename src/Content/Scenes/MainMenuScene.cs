@@ -152,11 +152,9 @@ public sealed class MainMenuScene : SceneDefinition
         {
             var turn = new GameObject("Turntable " + i, stage.Transform);
             turn.AddComponent<Spinner>().degreesPerSecond = 30f;
-            // Opens on the gun's side, slightly towards the viewer.
-            turn.Transform.LocalRotation = Mathx.FromEuler(0f, 20f, 0f);
-            var model = MenuWeapons.CreateModel(i, turn.Transform);
-            // Every gun fills the stand the same, whatever its real length.
-            model.Transform.LocalScale = new Vector3(2.3f / MenuWeapons.LengthOf(i));
+            // The fight's guns point along +Z; the stand opens on a gun's side, slightly towards the viewer.
+            turn.Transform.LocalRotation = Mathx.FromEuler(0f, -110f, 0f);
+            MenuWeapons.CreateModel(i, turn.Transform, 2.3f);
             models[i] = turn;
             turn.SetActive(i == 0);
         }

@@ -25,11 +25,8 @@ public sealed class WeaponSelectButton : Component
         }
         slots[weaponSlot] = weaponIndex;
         Log.Message(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Weapon selected: Slot {0}, Index {1}", weaponSlot, weaponIndex));
-        ReloadLoadout();
-    }
-
-    // The loadout of a fight takes the two slots over at once; the menu has none.
-    private static void ReloadLoadout()
-    {
+        // A fight's loadout takes the two slots over at once; the menu has none.
+        var manager = FindObjectOfType<WeaponManager>();
+        if (manager != null) manager.ReloadSelectedWeapons();
     }
 }
