@@ -57,8 +57,8 @@ public sealed class MainMenuScene : SceneDefinition
     {
         var title = UiSkin.Title(home, "LAST WAYPOINT");
         title.FontSize = 84f;
-        title.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -262), new Vector2(1100, 110));
-        var tagline = MenuLook.Label(home, "Hold the road. Reach the next waypoint.", UiSkin.BodySize, MenuLook.Top, new Vector2(0, -326), new Vector2(900, 44));
+        title.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -236), new Vector2(1100, 110));
+        var tagline = MenuLook.Label(home, "Hold the road. Reach the next waypoint.", UiSkin.BodySize, MenuLook.Top, new Vector2(0, -318), new Vector2(900, 40));
         tagline.Color = UiSkin.MutedText;
 
         var play = MenuLook.Button(home, "PLAY", MenuLook.Center, new Vector2(0, -40), new Vector2(400, 84));
