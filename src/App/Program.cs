@@ -6,7 +6,7 @@ namespace LastWaypoint.App;
 
 public static class Program
 {
-    public const string FirstScene = "GamePlay";
+    public const string FirstScene = "Loading";
 
     public static int Main(string[] args)
     {
@@ -58,6 +58,7 @@ public static class Program
             {
                 var autoplay = new GameObject("Autoplay");
                 autoplay.AddComponent<AutoplayPlayer>();
+                autoplay.AddComponent<MenuAutoplay>();
                 EngineObject.DontDestroyOnLoad(autoplay);
             }
             DesktopControls.TouchScheme = cl.Touch;
