@@ -28,20 +28,21 @@ public sealed class CombatHud
         var crosshair = BuildCrosshair(t);
         var marker = BuildHitmarker(t, hitSound);
 
-        var fire = RoundButton(t, "FireButton", "FIRE", new Vector2(-150, 150), 190f, new Color(0.75f, 0.16f, 0.12f, 0.78f));
+        // The right thumb's corner holds fire, reload and the count on the screen's edge, clear of the
+        // gun, which fills the space left of it; the left thumb's corner holds swap and swing.
+        var fire = RoundButton(t, "FireButton", "FIRE", new Vector2(-130, 140), 190f, new Color(0.75f, 0.16f, 0.12f, 0.78f));
         var fireUi = fire.GameObject.AddComponent<GunFireUI>();
         crosshair.GetComponent<CrosshairFollowsGun>()!.fireButton = fireUi;
-        var reload = RoundButton(t, "ReloadButton", "RELOAD", new Vector2(-330, 100), 110f, new Color(0.12f, 0.14f, 0.2f, 0.85f));
+        var reload = RoundButton(t, "ReloadButton", "RELOAD", new Vector2(-95, 310), 110f, new Color(0.12f, 0.14f, 0.2f, 0.85f));
         var reloadUi = reload.GameObject.AddComponent<GunReloadUI>();
 
         var swap = UiSkin.Button(t, "SWAP", ButtonStyle.Secondary, "SwapButton");
-        swap.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-290, 250), new Vector2(140, 64));
+        swap.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 110), new Vector2(140, 64));
         var swing = UiSkin.Button(t, "BAT", ButtonStyle.Secondary, "SwingButton");
-        swing.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-290, 330), new Vector2(140, 64));
+        swing.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 24), new Vector2(140, 74));
 
         var ammoBox = UiSkin.Panel(t, "AmmoBox").GetComponent<RectTransform>()!;
-        ammoBox.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-420, 24), new Vector2(150, 56));
-        ammoBox.GetComponent<Image>()!.RaycastTarget = false;
+        ammoBox.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 378), new Vector2(150, 56));
         var bullets = UiSkin.Label(ammoBox.Transform, "0", 34f, TextAnchor.MiddleCenter, "Bullets");
         bullets.Bold = true;
         bullets.RectTransform.Stretch(4f);

@@ -20,6 +20,8 @@ public sealed class AudioSource : Component
     internal int voiceCount;
     internal bool autoPlayPending;
     internal bool destroyWhenDone;
+    internal bool pointPooled;
+    internal double releaseAt;
     private bool warnedDisabled, warnedNoClip;
 
     public AudioClip? Clip { get; set; }
@@ -135,6 +137,24 @@ public sealed class AudioSource : Component
         source.Volume = volume;
         source.Clip = clip;
         source.destroyWhenDone = true;
+        source.Play();
+        return source;
+    }
+
+    /// <summary>
+    /// Plays a clip in 3D at a point from a pooled "One shot audio" object, handed back when the clip
+    /// ends or when <paramref name="releaseAfter"/> game seconds have passed, whichever comes first
+    /// (a pitch below 1 is then cut at the clip's nominal length). For sounds made many times a second,
+    /// such as impacts: after the pool has grown to the most sounding at once, nothing is allocated.
+    /// </summary>
+    public static AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume, float pitch, float minDistance, float releaseAfter)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var source = Audio.RentPointSource(position, releaseAfter);
+        source.Volume = volume;
+        source.Pitch = pitch;
+        source.MinDistance = minDistance;
+        source.Clip = clip;
         source.Play();
         return source;
     }

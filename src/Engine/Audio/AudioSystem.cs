@@ -29,6 +29,8 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<AudioListener> listeners = new();
     private readonly List<AudioSource> autoPlay = new();
     private bool warnedListeners;
+    private readonly List<AudioSource> pointFree = new();
+    private readonly List<AudioSource> pointBusy = new();
 
     public static AudioSystem Of(Runtime runtime) => runtime.GetSystem<AudioSystem>() ?? runtime.AddSystem(new AudioSystem());
 
@@ -98,9 +100,63 @@ public sealed class AudioSystem : EngineSystem
             }
             if (v.Handle >= 0) backend.Update(v.Handle, Params(src, v.VolumeScale, listenerPos, listenerRight));
         }
+        ReleasePointSources();
     }
 
-    public override void SceneUnloaded() => autoPlay.RemoveAll(static s => s.IsDestroyed);
+    // ---- pooled point sources, for AudioSource.PlayClipAtPoint ----
+
+    internal AudioSource RentPointSource(Vector3 position, float releaseAfter)
+    {
+        AudioSource? s = null;
+        while (s is null && pointFree.Count > 0)
+        {
+            var c = pointFree[^1];
+            pointFree.RemoveAt(pointFree.Count - 1);
+            if (!c.IsDestroyed) s = c;
+        }
+        if (s is null)
+        {
+            var go = new GameObject("One shot audio");
+            go.SetActive(false);
+            s = go.AddComponent<AudioSource>();
+            s.PlayOnAwake = false;
+            s.pointPooled = true;
+        }
+        s.Loop = false;
+        s.Mute = false;
+        s.SpatialBlend = 1f;
+        s.MaxDistance = 500f;
+        s.Rolloff = AudioRolloff.Logarithmic;
+        s.releaseAt = Time.GameTimeExact + Math.Max(0f, float.IsNaN(releaseAfter) ? 0f : releaseAfter);
+        s.Transform.Position = position;
+        s.GameObject.SetActive(true);
+        pointBusy.Add(s);
+        return s;
+    }
+
+    private void ReleasePointSources()
+    {
+        double now = Time.GameTimeExact;
+        for (int i = pointBusy.Count - 1; i >= 0; i--)
+        {
+            var s = pointBusy[i];
+            bool gone = s.IsDestroyed;
+            if (!gone && s.voiceCount > 0 && now < s.releaseAt && s.GameObject.ActiveSelf) continue;
+            pointBusy[i] = pointBusy[^1];
+            pointBusy.RemoveAt(pointBusy.Count - 1);
+            if (gone) continue;
+            s.Clip = null;
+            s.GameObject.SetActive(false);
+            pointFree.Add(s);
+        }
+    }
+
+    public override void SceneUnloaded()
+    {
+        autoPlay.RemoveAll(static s => s.IsDestroyed);
+        pointFree.RemoveAll(static s => s.IsDestroyed);
+        pointBusy.RemoveAll(static s => s.IsDestroyed);
+    }
 
     public override void Shutdown()
     {

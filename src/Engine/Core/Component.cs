@@ -12,7 +12,7 @@ public abstract class Component : EngineObject
     private bool enabled = true;
     // Runtime bookkeeping; reset when a component is copied from a template.
     internal int updateSlot = -1, lateUpdateSlot = -1, fixedUpdateSlot = -1;
-    internal bool awoken, started, enabledCalled;
+    internal bool awoken, started, enabledCalled, startQueued;
     internal List<Routine>? routines;
     internal HookSet hooks = null!;
 
@@ -115,7 +115,7 @@ public abstract class Component : EngineObject
     internal void ResetRuntimeState()
     {
         updateSlot = lateUpdateSlot = fixedUpdateSlot = -1;
-        awoken = started = enabledCalled = false;
+        awoken = started = enabledCalled = startQueued = false;
         routines = null;
         IsDestroyed = false;
         DestroyPending = false;

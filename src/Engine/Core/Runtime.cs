@@ -311,7 +311,12 @@ public sealed class Runtime : IDisposable
         c.enabledCalled = true;
         // Per-frame lists hold only started components, so the walks need no extra test.
         if (c.started) List(c);
-        else pendingStart.Add(c);
+        else if (!c.startQueued)
+        {
+            // Once: a pooled object shown and put away again before its first Start would queue itself at every showing.
+            c.startQueued = true;
+            pendingStart.Add(c);
+        }
         if (c.hooks.OnEnable) Guard(c, "OnEnable", static x => x.CallOnEnable());
     }
 

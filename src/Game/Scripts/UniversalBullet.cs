@@ -221,20 +221,10 @@ public sealed class UniversalBullet : Component
             PlayAudioClip(sounds[Rng.Next(sounds.Length)], hit.Point);
     }
 
-    private void PlayAudioClip(AudioClip clip, Vector3 position)
-    {
-        var go = new GameObject("One shot audio");
-        go.Transform.Position = position;
-        var source = go.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        source.Clip = clip;
-        source.Volume = 1f;
-        source.SpatialBlend = 1f;
-        source.MinDistance = audioMinDistance;
-        source.Pitch = Rng.Range(pitchMin, pitchMax);
-        source.Play();
-        Destroy(go, clip.Length);
-    }
+    // A pooled "One shot audio" object of the engine's, handed back after the clip's nominal length:
+    // impacts come many times a second and must not build a scene object each.
+    private void PlayAudioClip(AudioClip clip, Vector3 position) =>
+        AudioSource.PlayClipAtPoint(clip, position, 1f, Rng.Range(pitchMin, pitchMax), audioMinDistance, clip.Length);
 
     public void StopEmit()
     {

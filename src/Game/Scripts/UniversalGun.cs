@@ -239,9 +239,15 @@ public sealed class UniversalGun : Component
         if (bulletText != null && shownBullets != bulletsLeft)
         {
             shownBullets = bulletsLeft;
-            bulletText.Value = bulletsLeft.ToString(CultureInfo.InvariantCulture);
+            bulletText.Value = CountText(bulletsLeft);
         }
     }
+
+    // The label changes with every shot: counts up to a big clip's are made once and kept.
+    private static readonly string?[] countTexts = new string?[1000];
+
+    private static string CountText(int n) =>
+        (uint)n < (uint)countTexts.Length ? countTexts[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
 
     public void Reload()
     {

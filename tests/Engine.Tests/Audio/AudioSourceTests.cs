@@ -131,6 +131,29 @@ public sealed class AudioSourceTests : AudioFixture
     }
 
     [Fact]
+    public void Pooled_point_clips_are_cut_at_their_release_time_and_reuse_one_object()
+    {
+        var clip = Clip("impact", 0.4f);
+        // A low pitch would play 0.8 s; the release after the nominal 0.4 s cuts it.
+        var first = AudioSource.PlayClipAtPoint(clip, new Vector3(3, 0, 4), 1f, 0.5f, 2f, clip.Length);
+        var go = first.GameObject;
+        Assert.Equal("One shot audio", go.Name);
+        Assert.Equal((1f, 0.5f, 2f), (first.SpatialBlend, first.Pitch, first.MinDistance));
+        Host.StepSeconds(0.3f);
+        Assert.True(first.IsPlaying);
+        Host.StepSeconds(0.2f);
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(0, Audio.ActiveVoiceCount);
+
+        var second = AudioSource.PlayClipAtPoint(clip, new Vector3(-1, 0, 0), 0.5f, 1f, 1f, clip.Length);
+        Assert.Same(first, second);
+        Assert.Equal(new Vector3(-1, 0, 0), second.Transform.Position);
+        var overlapping = AudioSource.PlayClipAtPoint(clip, Vector3.Zero, 1f, 1f, 1f, clip.Length);
+        Assert.NotSame(second, overlapping);
+        Assert.Equal(2, Audio.ActiveVoiceCount);
+    }
+
+    [Fact]
     public void A_template_copy_plays_on_its_own()
     {
         var template = Source("template");
