@@ -112,12 +112,15 @@ public sealed class WeaponManager : Component
     private void ActivateSelectedWeapon(int index)
     {
         Log.Message("Activating weapon " + index.ToString(CultureInfo.InvariantCulture));
+        // Hide first, show last: when both slots carry the same weapon, the shown one must end up active.
         for (int i = 0; i < 2; i++)
         {
             var w = selectedWeapons[i];
-            if (w != null && w.weaponObject != null) w.weaponObject.SetActive(i == index);
+            if (w != null && w.weaponObject != null) { if (i != index) w.weaponObject.SetActive(false); }
             else Log.Warning("selectedWeapons[" + i.ToString(CultureInfo.InvariantCulture) + "] is null");
         }
+        if ((uint)index <= 1u && selectedWeapons[index] != null && selectedWeapons[index]!.weaponObject != null)
+            selectedWeapons[index]!.weaponObject!.SetActive(true);
         if ((uint)index > 1u) return;
 
         var shown = selectedWeapons[index];

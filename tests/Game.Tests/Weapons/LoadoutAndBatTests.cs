@@ -56,6 +56,23 @@ public sealed class LoadoutAndBatTests : IDisposable
         Assert.Equal(["[Message] Trying to swap weapons...", "[Error] Cannot swap weapons: Less than 2 loaded."], f.Log.Lines.TakeLast(2));
     }
 
+    [Fact]
+    public void Both_slots_holding_the_same_weapon_keep_it_shown_across_a_swap()
+    {
+        var m = Manager(0, out var fire, out _);
+        f.Host.Step();
+        GameData.selectedWeaponIndices[0] = 0;
+        GameData.selectedWeaponIndices[1] = 0;
+        m.ReloadSelectedWeapons();
+        Assert.True(m.allWeapons[0]!.weaponObject!.ActiveSelf);
+        m.SwapWeapon();
+        f.Host.StepSeconds(0.5f);
+        Assert.True(m.allWeapons[0]!.weaponObject!.ActiveSelf);
+        Assert.True(m.AllweaponGuns[0]!.GameObject.ActiveInHierarchy);
+        Assert.Same(m.AllweaponGuns[0], fire.gun);
+        Assert.DoesNotContain(f.Log.Warnings, e => e.Text.Contains("couldn't be started"));
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(-1)]
