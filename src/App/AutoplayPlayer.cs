@@ -5,46 +5,142 @@ using LastWaypoint.Game;
 namespace LastWaypoint.App;
 
 /// <summary>
-/// The built-in player for tests and demos. In a fight it turns the view to the nearest living zombie,
-/// aims at its head and deals damage while aimed.
+/// The built-in player for tests and demos. In a fight it turns the view (through the touch look's
+/// angles) to the nearest living zombie's head and fights as a player would: it holds the fire button
+/// in bursts the gun allows, reloads between targets, swaps weapons when a wave is cleared and swings
+/// the bat at zombies in reach.
 /// </summary>
 public sealed class AutoplayPlayer : Component
 {
-    public float turnDegreesPerSecond = 220f;
-    public float range = 35f;
-    public float damagePerHit = 34f;
-    public float secondsBetweenHits = 0.35f;
-    private float nextHit;
-    private Transform? view;
+    public float turnDegreesPerSecond = 260f;
+    public float range = 40f;
+    public float aimToleranceDegrees = 0.8f;
+    public float batReach = 1.9f;
 
-    protected override void Update()
+    private FPSLookTouch? look;
+    private GunFireUI? fire;
+    private GunReloadUI? reload;
+    private WeaponManager? manager;
+    private BatWeapon? bat;
+    private Enemy? target;
+    private Transform? targetHead;
+    private readonly PointerEventData pointer = new();
+    private bool holding;
+    private bool hadTargets;
+
+    protected override void Awake()
     {
-        if (view == null)
+        // Started straight into a fight, no weapon screen filled the slot table: choose as it would,
+        // the saved weapon and a second one, so the loadout can be swapped.
+        var slots = GameData.selectedWeaponIndices;
+        if (slots[0] < 0 && slots[1] < 0)
         {
-            var player = GameObject.FindWithTag("Player");
-            var cam = player != null ? player.GetComponentInChildren<Camera>() : null;
-            if (cam == null) return;
-            view = cam.Transform;
-        }
-        var target = Nearest(view.Position);
-        if (target == null) return;
-
-        var aimPoint = target.Transform.Position + new Vector3(0, 1.6f, 0);
-        var wanted = Mathx.LookRotation(aimPoint - view.Position, Vector3.UnitY);
-        view.Rotation = Mathx.RotateTowards(view.Rotation, wanted, turnDegreesPerSecond * Time.DeltaTime);
-
-        bool aimed = Mathx.Angle(view.Rotation, wanted) < 4f;
-        bool near = Vector3.Distance(view.Position, aimPoint) < range;
-        if (aimed && near && Time.GameTime >= nextHit)
-        {
-            nextHit = Time.GameTime + secondsBetweenHits;
-            target.TakeDamage(damagePerHit);
+            int saved = Data.SelectedWeapon;
+            slots[0] = saved >= 0 && saved < Data.WeaponCount ? saved : 0;
+            slots[1] = slots[0] == 1 ? 3 : 1;
         }
     }
 
-    private static Enemy? Nearest(Vector3 from)
+    protected override void Update()
     {
-        Enemy? best = null;
+        if (!Bind()) return;
+        if (Time.TimeScale == 0f)
+        {
+            Release();
+            return;
+        }
+
+        var view = look!.Transform;
+        if (target == null || target.isDead || !target.GameObject.ActiveInHierarchy) PickTarget(view.Position);
+        var gun = fire!.gun;
+        if (target == null)
+        {
+            Release();
+            if (hadTargets && (gun == null || !gun.busy))
+            {
+                hadTargets = false;
+                if (manager != null && manager.selectedCount >= 2 && !manager.isSwapping) manager.SwapWeapon();
+            }
+            else if (gun != null && !gun.busy && manager != null && !manager.isSwapping && gun.bulletsLeft < gun.bulletsPerClip && reload != null && reload.IsActiveAndEnabled)
+            {
+                reload.OnPointerClick(pointer);
+            }
+            return;
+        }
+        hadTargets = true;
+
+        var aimPoint = targetHead != null ? targetHead.Position + new Vector3(0f, 0.1f, 0f) : target.Transform.Position + new Vector3(0, 1.6f, 0);
+        TurnTowards(view, aimPoint);
+
+        float distance = Vector3.Distance(view.Position, aimPoint);
+        if (distance < batReach + 0.6f && bat != null && bat.canSwing && bat.IsActiveAndEnabled) bat.OnSwingButtonClick();
+
+        var aimDir = Vector3.Normalize(aimPoint - view.Position);
+        bool aimed = Mathx.Angle(view.Forward, aimDir) < aimToleranceDegrees;
+        if (!aimed || distance > range || gun == null || manager == null || manager.isSwapping)
+        {
+            Release();
+            return;
+        }
+        PullFor(gun);
+    }
+
+    // Holds the fire button while the gun's mode lets it fire; lets go for a frame when a single shot
+    // or a burst is spent, as a thumb would.
+    private void PullFor(UniversalGun gun)
+    {
+        bool spent = gun.burstMode == UniversalGun.BurstMode.Single ? gun.count > 0
+            : gun.burstMode == UniversalGun.BurstMode.Burst && gun.count >= 3;
+        if (holding && spent)
+        {
+            Release();
+            return;
+        }
+        if (!holding && Time.GameTime > gun.nextFireTime)
+        {
+            holding = true;
+            fire!.OnPointerDown(pointer);
+        }
+    }
+
+    private void Release()
+    {
+        if (!holding) return;
+        holding = false;
+        if (fire != null) fire.OnPointerUp(pointer);
+    }
+
+    private void TurnTowards(Transform view, Vector3 aimPoint)
+    {
+        var parent = view.Parent;
+        var dir = aimPoint - view.Position;
+        if (parent != null) dir = Vector3.Transform(dir, Quaternion.Inverse(parent.Rotation));
+        if (dir.LengthSquared() < 1e-8f) return;
+        dir = Vector3.Normalize(dir);
+        float wantYaw = MathF.Atan2(dir.X, dir.Z) * Mathx.Rad2Deg;
+        float wantPitch = -MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * Mathx.Rad2Deg;
+        float step = turnDegreesPerSecond * Time.DeltaTime;
+        look!.yaw = Math.Clamp(Mathx.MoveTowardsAngle(look.yaw, wantYaw, step), look.minYaw, look.maxYaw);
+        look.pitch = Math.Clamp(Mathx.MoveTowardsAngle(look.pitch, wantPitch, step), look.minPitch, look.maxPitch);
+    }
+
+    private bool Bind()
+    {
+        if (look != null && fire != null) return true;
+        var player = GameObject.FindWithTag("Player");
+        if (player == null) return false;
+        look = player.GetComponentInChildren<FPSLookTouch>();
+        manager = player.GetComponentInChildren<WeaponManager>();
+        bat = player.GetComponentInChildren<BatWeapon>();
+        fire = FindObjectOfType<GunFireUI>();
+        reload = FindObjectOfType<GunReloadUI>();
+        return look != null && fire != null;
+    }
+
+    private void PickTarget(Vector3 from)
+    {
+        target = null;
+        targetHead = null;
         float bestDistance = float.MaxValue;
         var list = LevelManager.activeZombies;
         for (int i = 0; i < list.Count; i++)
@@ -55,9 +151,21 @@ public sealed class AutoplayPlayer : Component
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = e;
+                target = e;
             }
         }
-        return best;
+        if (target != null) targetHead = FindHead(target.Transform);
+    }
+
+    private static Transform? FindHead(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.GameObject.CompareTag("Head")) return c;
+            var deeper = FindHead(c);
+            if (deeper != null) return deeper;
+        }
+        return null;
     }
 }

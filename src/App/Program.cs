@@ -60,6 +60,7 @@ public static class Program
                 autoplay.AddComponent<AutoplayPlayer>();
                 EngineObject.DontDestroyOnLoad(autoplay);
             }
+            DesktopControls.TouchScheme = cl.Touch;
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;
             if (!host.Scenes.IsRegistered(first))

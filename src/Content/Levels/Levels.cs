@@ -10,11 +10,14 @@ public static class Levels
 
     private static readonly ZombieKind Sh = ZombieKind.Shambler, Br = ZombieKind.Brute, Ru = ZombieKind.Runner;
 
+    // Declared before the plans, which read it while the class initialises.
+    private static readonly float[] Lanes = [-1.2f, 1.2f, -7.2f, 7.2f, -0.3f, 6.6f, -6.6f, 0.6f];
+
     public static readonly LevelPlan[] All =
     [
         new("Maple Street", new Vector3(0, 0, 0), 100f,
         [
-            new([S(Sh, -2, 24), S(Sh, 2.5f, 27), S(Sh, -9, 20), S(Sh, 9, 22)], [new(0, 0, 14), new(0.5f, 0, 30)]),
+            new([S(Sh, -2, 24), S(Sh, 2.5f, 27), S(Sh, -9, 20), S(Sh, 10.5f, 20)], [new(0, 0, 14), new(0.5f, 0, 30)]),
             new([S(Sh, -3, 52), S(Sh, 3, 55), S(Sh, -10, 46), S(Br, 0, 58), S(Sh, 10, 48)], [new(-0.5f, 0, 42), new(0, 0, 58)]),
             new([S(Sh, -2, 80), S(Sh, 2, 82), S(Br, -5, 86), S(Sh, 10, 74), S(Sh, -10, 76), S(Sh, 4, 88)], [new(0, 0, 72), new(0, 0, 86)]),
         ], MapleStreet),
@@ -118,8 +121,9 @@ public static class Levels
             for (int i = 0; i < count; i++)
             {
                 var kind = i % 4 == 3 ? ZombieKind.Brute : i % 3 == 2 ? ZombieKind.Runner : ZombieKind.Shambler;
-                float x = (i % 2 == 0 ? -1 : 1) * (1.5f + (i / 2) * 3.5f);
-                spawns.Add(S(kind, MathF.Max(-20f, MathF.Min(20f, x)), z + (i % 3) * 2f));
+                // Lanes clear of the lamps (x = ±4.9), the parked cars (±3) and the buildings (beyond ±9).
+                float x = Lanes[i % Lanes.Length];
+                spawns.Add(S(kind, x, z + (i % 3) * 2f));
             }
             float walkTo = MathF.Min(length - 4f, 14f + step * (w + 1));
             plans[w] = new WavePlan(spawns.ToArray(), [new Vector3(0, 0, walkTo - step * 0.5f), new Vector3(0, 0, walkTo)]);

@@ -37,6 +37,7 @@ public sealed class PlayerRig
         camera.FarClip = 160f;
         camera.ClearColor = Palette.Fog;
         view.AddComponent<AudioListener>();
+        view.AddComponent<FPSLookTouch>();
 
         var coinTarget = new GameObject("CoinBoxTarget", view.Transform);
         coinTarget.Transform.LocalPosition = new Vector3(1.12f, 0.6f, 1.2f);

@@ -11,9 +11,12 @@ public static class Coins
     {
         var coin = new GameObject("CoinEffect", parent) { Layer = Layers.Effects };
         var r = coin.AddComponent<MeshRenderer>();
-        r.Mesh = new MeshBuilder().Cylinder(Vector3.Zero, 0.09f, 0.02f, Palette.Gold, 10).Build("coin");
+        // The disc stands up in the mesh itself: copies are made with no rotation and spin about Y.
+        var b = new MeshBuilder();
+        using (b.At(Vector3.Zero, Mathx.FromEuler(new Vector3(90f, 0, 0))))
+            b.Cylinder(Vector3.Zero, 0.09f, 0.02f, Palette.Gold, 10);
+        r.Mesh = b.Build("coin");
         r.Material = new Material(Palette.Gold, "coin") { Emissive = Palette.Gold * 0.6f };
-        coin.Transform.LocalRotation = Mathx.FromEuler(new Vector3(90f, 0, 0));
         coin.AddComponent<CoinEffect>().speed = 24f;
         coin.AddComponent<Spinner>();
         return coin;

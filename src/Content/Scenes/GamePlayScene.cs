@@ -17,14 +17,15 @@ public sealed class GamePlayScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    public override object? Prepare(IProgress<float> progress) => GameSounds.Prepare(progress);
+    public override object? Prepare(IProgress<float> progress) => (GameSounds.Prepare(progress), WeaponSounds.Prepare());
 
     public override void Build(object? prepared)
     {
-        var sounds = prepared as GameSounds ?? GameSounds.Prepare(null);
+        var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
         Lighting.Night();
 
         var player = PlayerRig.Build();
+        FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
         var hud = FightHud.Build();
 
         var results = new GameObject("ResultScreens");

@@ -1,0 +1,158 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// The fight's controls and combat display: the fire button (held), reload, swap and swing buttons,
+/// the bullet count beside them, the four-line crosshair and the hit marker. Its canvas sits under the
+/// fight HUD's panels.
+/// </summary>
+public sealed class CombatHud
+{
+    public required Canvas Canvas { get; init; }
+    public required GunFireUI Fire { get; init; }
+    public required GunReloadUI Reload { get; init; }
+    public required Button Swap { get; init; }
+    public required Button Swing { get; init; }
+    public required Text Bullets { get; init; }
+    public required DynamicCrosshair Crosshair { get; init; }
+    public required HitmarkerManager Hitmarker { get; init; }
+
+    public static CombatHud Build(AudioClip? hitSound)
+    {
+        var canvas = UiSkin.CreateCanvas("CombatHUD", sortOrder: -1);
+        var t = canvas.Transform;
+
+        var crosshair = BuildCrosshair(t);
+        var marker = BuildHitmarker(t, hitSound);
+
+        var fire = RoundButton(t, "FireButton", "FIRE", new Vector2(-150, 150), 190f, new Color(0.75f, 0.16f, 0.12f, 0.78f));
+        var fireUi = fire.GameObject.AddComponent<GunFireUI>();
+        crosshair.GetComponent<CrosshairFollowsGun>()!.fireButton = fireUi;
+        var reload = RoundButton(t, "ReloadButton", "RELOAD", new Vector2(-330, 100), 110f, new Color(0.12f, 0.14f, 0.2f, 0.85f));
+        var reloadUi = reload.GameObject.AddComponent<GunReloadUI>();
+
+        var swap = UiSkin.Button(t, "SWAP", ButtonStyle.Secondary, "SwapButton");
+        swap.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-290, 250), new Vector2(140, 64));
+        var swing = UiSkin.Button(t, "BAT", ButtonStyle.Secondary, "SwingButton");
+        swing.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-290, 330), new Vector2(140, 64));
+
+        var ammoBox = UiSkin.Panel(t, "AmmoBox").GetComponent<RectTransform>()!;
+        ammoBox.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-420, 24), new Vector2(150, 56));
+        ammoBox.GetComponent<Image>()!.RaycastTarget = false;
+        var bullets = UiSkin.Label(ammoBox.Transform, "0", 34f, TextAnchor.MiddleCenter, "Bullets");
+        bullets.Bold = true;
+        bullets.RectTransform.Stretch(4f);
+
+        return new CombatHud
+        {
+            Canvas = canvas,
+            Fire = fireUi,
+            Reload = reloadUi,
+            Swap = swap,
+            Swing = swing,
+            Bullets = bullets,
+            Crosshair = crosshair,
+            Hitmarker = marker,
+        };
+    }
+
+    private static Image RoundButton(Transform parent, string name, string caption, Vector2 fromCorner, float size, Color fill)
+    {
+        var rt = UiSkin.Group(parent, name);
+        rt.Place(new Vector2(1, 0), new Vector2(0.5f, 0.5f), fromCorner, new Vector2(size, size));
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = Disc;
+        image.Color = fill;
+        var label = UiSkin.Label(rt.Transform, caption, size > 150f ? 34f : 22f);
+        label.Bold = true;
+        label.RectTransform.Stretch();
+        return image;
+    }
+
+    private static DynamicCrosshair BuildCrosshair(Transform parent)
+    {
+        var center = UiSkin.Group(parent, "Crosshair");
+        center.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
+        var ch = center.GameObject.AddComponent<DynamicCrosshair>();
+        ch.top = Line(center.Transform, "Top", new Vector2(3, 16));
+        ch.bottom = Line(center.Transform, "Bottom", new Vector2(3, 16));
+        ch.left = Line(center.Transform, "Left", new Vector2(16, 3));
+        ch.right = Line(center.Transform, "Right", new Vector2(16, 3));
+        center.GameObject.AddComponent<CrosshairFollowsGun>();
+        return ch;
+    }
+
+    private static RectTransform Line(Transform parent, string name, Vector2 size)
+    {
+        var rt = UiSkin.Group(parent, name);
+        rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = new Color(1f, 1f, 1f, 0.92f);
+        image.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
+        image.OutlineWidth = 1f;
+        image.RaycastTarget = false;
+        return rt;
+    }
+
+    private static HitmarkerManager BuildHitmarker(Transform parent, AudioClip? sound)
+    {
+        var rt = UiSkin.Group(parent, "Hitmarker");
+        rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = Cross;
+        image.Color = Color.White;
+        image.RaycastTarget = false;
+        rt.GameObject.SetActive(false);
+
+        var go = new GameObject("HitmarkerManager", parent);
+        go.SetActive(false);
+        var marker = go.AddComponent<HitmarkerManager>();
+        marker.hitmarkerImage = image;
+        marker.hitmarkerSound = sound;
+        go.SetActive(true);
+        return marker;
+    }
+
+    private static Sprite? disc;
+    private static Sprite Disc => disc ??= new Sprite(MakeDisc(96));
+
+    private static Sprite? cross;
+    private static Sprite Cross => cross ??= new Sprite(MakeCross(32));
+
+    private static Texture2D MakeDisc(int size)
+    {
+        var t = new Texture2D(size, size, "hud-disc");
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = Mathx.Clamp01((1f - d) * c);
+                // A light rim in the last few pixels, as the skin's panels have.
+                bool rim = d > 0.92f;
+                t.SetPixel(x, y, rim ? new Color(1f, 1f, 1f, a * 0.7f) : new Color(1f, 1f, 1f, a));
+            }
+        }
+        return t;
+    }
+
+    private static Texture2D MakeCross(int size)
+    {
+        var t = new Texture2D(size, size, "hitmarker");
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = x - (size - 1) * 0.5f, v = y - (size - 1) * 0.5f;
+                bool gap = MathF.Abs(u) < size * 0.14f && MathF.Abs(v) < size * 0.14f;
+                bool onDiagonal = MathF.Abs(MathF.Abs(u) - MathF.Abs(v)) < 1.6f;
+                t.SetPixel(x, y, onDiagonal && !gap ? Color.White : Color.Clear);
+            }
+        }
+        return t;
+    }
+}

@@ -1,0 +1,34 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>Puts the weapons, their pools, the combat HUD and the controls into a fight scene and wires them together.</summary>
+public sealed class FightWeapons
+{
+    public required PlayerWeapons Weapons { get; init; }
+    public required CombatHud Hud { get; init; }
+    public required WeaponEffects Effects { get; init; }
+    public required DesktopControls Controls { get; init; }
+
+    public static FightWeapons Build(Transform view, GameObject playerRoot, WeaponSounds sounds)
+    {
+        var hud = CombatHud.Build(sounds.Hitmarker);
+        var effects = WeaponEffects.Build(sounds);
+        var weapons = PlayerWeapons.Build(view, sounds, effects);
+
+        var manager = weapons.Manager;
+        manager.FireButton = hud.Fire;
+        manager.ReloadButton = hud.Reload;
+        for (int i = 0; i < weapons.Guns.Length; i++) weapons.Guns[i].bulletText = hud.Bullets;
+        hud.Swap.OnClick.AddListener(manager.SwapWeapon);
+        hud.Swing.OnClick.AddListener(weapons.Bat.OnSwingButtonClick);
+        manager.GameObject.AddComponent<CarriedLoadout>().manager = manager;
+
+        var controls = playerRoot.AddComponent<DesktopControls>();
+        controls.fire = hud.Fire;
+        controls.reload = hud.Reload;
+        controls.bat = weapons.Bat;
+        return new FightWeapons { Weapons = weapons, Hud = hud, Effects = effects, Controls = controls };
+    }
+}

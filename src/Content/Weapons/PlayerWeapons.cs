@@ -1,0 +1,210 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// The weapons in the player's view: a holder under the camera with the loadout manager, the five
+/// firearms (each a swaying model with its clips, flash, light, particles and ejection port, and its gun
+/// on the view's axis so shots go where the crosshair points), and the bat.
+/// </summary>
+public sealed class PlayerWeapons
+{
+    public required WeaponManager Manager { get; init; }
+    public required UniversalGun[] Guns { get; init; }
+    public required GameObject[] Models { get; init; }
+    public required BatWeapon Bat { get; init; }
+
+    /// <summary>Where a gun's model rests in the holder: low and to the right.</summary>
+    public static readonly Vector3 HoldAt = new(0.2f, -0.19f, 0.52f);
+
+    /// <summary>The guns sit on the view's axis, a little ahead of the eye.</summary>
+    public static readonly Vector3 AimAt = new(0f, 0f, 0.5f);
+
+    public static PlayerWeapons Build(Transform view, WeaponSounds sounds, WeaponEffects effects)
+    {
+        var holderObject = new GameObject("WeaponHolder", view);
+        holderObject.SetActive(false);
+        holderObject.Layer = Layers.Player;
+        var specs = WeaponSpec.All;
+        var guns = new UniversalGun[specs.Length];
+        var models = new GameObject[specs.Length];
+        var records = new WeaponManager.Weapon?[specs.Length];
+        var ready = WeaponClips.Ready();
+        var idle = WeaponClips.Idle();
+        for (int i = 0; i < specs.Length; i++)
+        {
+            guns[i] = BuildGun(holderObject.Transform, i, specs[i], sounds, effects, ready, idle, out models[i]);
+            records[i] = new WeaponManager.Weapon { weaponObject = models[i] };
+        }
+
+        var manager = holderObject.AddComponent<WeaponManager>();
+        manager.AllweaponGuns = guns;
+        manager.allWeapons = records;
+        manager.weaponHolderTransform = holderObject.Transform;
+        holderObject.SetActive(true);
+
+        var bat = BuildBat(view, sounds);
+        return new PlayerWeapons { Manager = manager, Guns = guns, Models = models, Bat = bat };
+    }
+
+    private static UniversalGun BuildGun(Transform holder, int index, WeaponSpec spec, WeaponSounds sounds, WeaponEffects effects,
+        AnimatorController ready, AnimationClip idle, out GameObject weaponObject)
+    {
+        weaponObject = new GameObject(spec.Name, holder) { Layer = Layers.Player };
+        weaponObject.SetActive(false);
+        weaponObject.Transform.LocalPosition = HoldAt;
+        weaponObject.AddComponent<WeaponSway>();
+        var animator = weaponObject.AddComponent<Animator>();
+        animator.Controller = ready;
+
+        var raise = new GameObject("Raise", weaponObject.Transform);
+        var model = WeaponModels.BuildModel(index, raise.Transform);
+        var anim = model.AddComponent<LegacyAnimation>();
+        anim.PlayAutomatically = false;
+        anim.AddClip(WeaponClips.Fire(spec.FireRate, index == 2 || index == 4 ? 0.05f : 0.025f), "Fire");
+        anim.AddClip(WeaponClips.Reload(spec.ReloadTime), "Reload");
+        anim.AddClip(idle, "Idle");
+
+        var tip = new GameObject("MuzzleTip", model.Transform);
+        tip.Transform.LocalPosition = WeaponModels.MuzzleTip(index);
+        var flashObject = new GameObject("Flash", tip.Transform);
+        var flash = flashObject.AddComponent<MeshRenderer>();
+        flash.Mesh = FlashMesh;
+        flash.Material = FlashMaterial;
+        flash.Enabled = false;
+        var light = tip.AddComponent<Light>();
+        light.Color = new Color(1f, 0.78f, 0.42f);
+        light.Intensity = 3f;
+        light.Range = 7f;
+        light.Enabled = false;
+        var smoke = BuildMuzzleParticles(tip.Transform);
+
+        var eject = new GameObject("Eject", model.Transform);
+        eject.Transform.LocalPosition = WeaponModels.EjectPoint(index);
+        eject.Transform.LocalRotation = Mathx.FromEuler(-30f, 80f, 0f);
+
+        var aim = new GameObject("Aim", weaponObject.Transform);
+        aim.Transform.LocalPosition = AimAt - HoldAt;
+        var source = aim.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        var gun = aim.AddComponent<UniversalGun>();
+        var bullets = new GameObject?[spec.Pellets];
+        for (int p = 0; p < bullets.Length; p++) bullets[p] = effects.Projectiles[index];
+        gun.bullet = bullets;
+        gun.lightFlash = light;
+        gun.muzzleFlash = flash;
+        gun.particleEffect = smoke;
+        gun.weaponAnimation = anim;
+        gun.shotNearSound = sounds.Near[index];
+        gun.shotFarSound = sounds.Far[index];
+        gun.emptySound = sounds.Empty;
+        gun.reloadSound = sounds.Reload;
+        gun.burstMode = spec.Mode;
+        gun.fireRate = spec.FireRate;
+        gun.bulletsPerClip = spec.Clip;
+        gun.bulletsLeft = spec.Clip;
+        gun.clips = spec.Clips;
+        gun.reloadTime = spec.ReloadTime;
+        gun.baseInaccuracy = spec.BaseSpread;
+        gun.inaccuracyIncreaseOverTime = spec.SpreadGrowth;
+        gun.maximumInaccuracy = spec.MaxSpread;
+        gun.throwPos = eject.Transform;
+        gun.emptyHull = effects.Hull;
+        gun.hullSpeed = 1.6f;
+        gun.hullTorque = 12f;
+        if (spec.Scope) gun.scopeTexture = ScopeTexture;
+        return gun;
+    }
+
+    private static GameObject BuildMuzzleParticles(Transform tip)
+    {
+        var go = new GameObject("MuzzleParticles", tip);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Main.Loop = false;
+        ps.Main.Duration = 0.05f;
+        ps.Main.StartLifetime = new FloatRange(0.05f, 0.12f);
+        ps.Main.StartSpeed = new FloatRange(1.5f, 4f);
+        ps.Main.StartSize = new FloatRange(0.02f, 0.05f);
+        ps.Main.StartColor = new Color(1f, 0.8f, 0.4f);
+        ps.Main.MaxParticles = 12;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.Bursts = [new ParticleBurst(0f, 4, 8)];
+        ps.Shape.Angle = 15f;
+        ps.Material = new Material("muzzle-sparks") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
+        return go;
+    }
+
+    private static BatWeapon BuildBat(Transform view, WeaponSounds sounds)
+    {
+        var swing = WeaponClips.Swing();
+        var batObject = new GameObject("Bat", view) { Layer = Layers.Player };
+        batObject.SetActive(false);
+        var hitBox = batObject.AddComponent<BoxCollider>();
+        hitBox.IsTrigger = true;
+        hitBox.Center = new Vector3(0f, 0f, 1.1f);
+        hitBox.Size = new Vector3(1.4f, 1.6f, 1.6f);
+
+        var model = new GameObject("BatModel", batObject.Transform);
+        model.Transform.LocalPosition = new Vector3(-0.45f, -0.55f, 0.3f);
+        model.Transform.LocalEulerAngles = new Vector3(0f, 0f, 40f);
+        var r = model.AddComponent<MeshRenderer>();
+        r.Mesh = WeaponModels.BatMesh();
+        r.Material = WeaponModels.ModelMaterial;
+        var anim = model.AddComponent<LegacyAnimation>();
+        anim.PlayAutomatically = false;
+        anim.AddClip(swing, "Fire");
+        var whoosh = model.AddComponent<AudioSource>();
+        whoosh.PlayOnAwake = false;
+        whoosh.Clip = sounds.Swing;
+
+        var bat = batObject.AddComponent<BatWeapon>();
+        bat.hitBox = hitBox;
+        bat.anim = anim;
+        batObject.AddComponent<BatWhoosh>().source = whoosh;
+        batObject.SetActive(true);
+        return bat;
+    }
+
+    private static Mesh? flashMesh;
+
+    // Two crossed cards: a star seen from behind the gun, a cone of fire from the side.
+    private static Mesh FlashMesh => flashMesh ??= new MeshBuilder()
+        .Add(MeshBuilder.CreateQuad(new Vector2(0.16f, 0.16f), Color.White), Matrix4x4.Identity)
+        .Add(MeshBuilder.CreateQuad(new Vector2(0.1f, 0.22f), Color.White), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.08f))
+        .Build("muzzle-flash");
+
+    private static Material? flashMaterial;
+
+    private static Material FlashMaterial => flashMaterial ??= new Material("muzzle-flash")
+    {
+        Texture = Textures.SoftDot,
+        Color = new Color(1f, 0.92f, 0.65f),
+        Blend = BlendMode.Additive,
+        Unlit = true,
+        DoubleSided = true,
+    };
+
+    private static Texture2D? scopeTexture;
+
+    /// <summary>The marksman rifle's scope view: a black ring with a thin cross.</summary>
+    public static Texture2D ScopeTexture => scopeTexture ??= MakeScope(64);
+
+    private static Texture2D MakeScope(int size)
+    {
+        var t = new Texture2D(size, size, "scope");
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                bool cross = MathF.Abs(x - c) < 0.6f || MathF.Abs(y - c) < 0.6f;
+                t.SetPixel(x, y, d > 0.95f || cross ? new Color(0f, 0f, 0f, 1f) : Color.Clear);
+            }
+        }
+        return t;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// The templates the guns and projectiles spawn (a projectile per gun, the brass hull, flesh and
+/// hard-surface impacts, the hole decal) and the scene's spawner with a pool for each. Pool sizes cover
+/// the fastest gun's sustained fire for the longest life of each kind, so the pools never run dry.
+/// </summary>
+public sealed class WeaponEffects
+{
+    public required GameObject[] Projectiles { get; init; }
+    public required Rigidbody Hull { get; init; }
+    public required GameObject FleshImpact { get; init; }
+    public required GameObject MetalImpact { get; init; }
+    public required GameObject Hole { get; init; }
+    public required Spawner Spawner { get; init; }
+
+    public const float ProjectileLife = 1.2f;
+    public const float HullLife = 1.5f;
+    public const float ImpactLife = 1f;
+    public const float HoleLife = 6f;
+
+    /// <summary>Rays hit the level and the zombies only: not the player, effects, or the generated head triggers.</summary>
+    public static int ShotMask => (1 << Layers.Level) | (1 << Layers.Zombie);
+
+    public static WeaponEffects Build(WeaponSounds sounds)
+    {
+        var root = new GameObject("WeaponTemplates");
+        var flesh = FleshImpactTemplate(root.Transform);
+        var metal = MetalImpactTemplate(root.Transform);
+        var hole = HoleTemplate(root.Transform);
+        var hull = HullTemplate(root.Transform);
+
+        var specs = WeaponSpec.All;
+        var projectiles = new GameObject[specs.Length];
+        for (int i = 0; i < specs.Length; i++)
+            projectiles[i] = ProjectileTemplate(root.Transform, specs[i], i, sounds, flesh, metal, hole);
+
+        var spawnerObject = new GameObject("Spawner");
+        // The pools are made when the spawner wakes: configure it inactive, then wake it.
+        spawnerObject.SetActive(false);
+        var spawner = spawnerObject.AddComponent<Spawner>();
+        var caches = new List<Spawner.ObjectCache>();
+        for (int i = 0; i < specs.Length; i++)
+        {
+            // Shots in flight at once: shots per second × pellets × life, with room to spare.
+            float perSecond = specs[i].Pellets / MathF.Max(specs[i].FireRate, 1f / 60f);
+            int size = (int)MathF.Ceiling(perSecond * ProjectileLife * 1.5f) + 4;
+            caches.Add(new Spawner.ObjectCache { template = projectiles[i], cacheSize = size });
+        }
+        float fastest = 0f;
+        for (int i = 0; i < specs.Length; i++)
+            fastest = MathF.Max(fastest, specs[i].Pellets / MathF.Max(specs[i].FireRate, 1f / 60f));
+        caches.Add(new Spawner.ObjectCache { template = hull.GameObject, cacheSize = 40 });
+        caches.Add(new Spawner.ObjectCache { template = flesh, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
+        caches.Add(new Spawner.ObjectCache { template = metal, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
+        caches.Add(new Spawner.ObjectCache { template = hole, cacheSize = (int)MathF.Ceiling(fastest * HoleLife * 1.3f) + 4 });
+        spawner.caches = caches.ToArray();
+        spawnerObject.SetActive(true);
+
+        return new WeaponEffects { Projectiles = projectiles, Hull = hull, FleshImpact = flesh, MetalImpact = metal, Hole = hole, Spawner = spawner };
+    }
+
+    private static GameObject ProjectileTemplate(Transform parent, WeaponSpec spec, int index, WeaponSounds sounds, GameObject flesh, GameObject metal, GameObject hole)
+    {
+        var go = new GameObject("Projectile " + spec.Name, parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        // A short glowing streak; at 300 m/s it is seen for a frame or two, enough to read the shot.
+        var streak = new GameObject("Streak", go.Transform);
+        streak.Transform.LocalPosition = new Vector3(0f, 0f, -0.6f);
+        var r = streak.AddComponent<MeshRenderer>();
+        r.Mesh = TracerMesh;
+        r.Material = TracerMaterial;
+        var bullet = go.AddComponent<UniversalBullet>();
+        bullet.speed = index == 4 ? 420f : 300f;
+        bullet.life = ProjectileLife;
+        bullet.emitTime = ProjectileLife;
+        bullet.damage = spec.Damage;
+        bullet.impactForce = 4f;
+        bullet.bulletLayerMask = ShotMask;
+        bullet.bulletFleshImpact = [flesh];
+        bullet.bulletFleshSound = sounds.FleshImpact;
+        bullet.bulletMetalImpact = [metal];
+        bullet.bulletMetalHole = [hole];
+        bullet.bulletMetalSound = sounds.MetalImpact;
+        bullet.audioMinDistance = 2f;
+        return go;
+    }
+
+    private static Mesh? tracerMesh;
+    private static Mesh TracerMesh => tracerMesh ??= new MeshBuilder().Box(Vector3.Zero, new Vector3(0.012f, 0.012f, 1.2f), Color.White).Build("tracer");
+    private static Material? tracerMaterial;
+    private static Material TracerMaterial => tracerMaterial ??= new Material(new Color(1f, 0.85f, 0.5f, 0.8f), "tracer") { Blend = BlendMode.Additive, Unlit = true };
+
+    private static Rigidbody HullTemplate(Transform parent)
+    {
+        var go = new GameObject("Hull", parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = new MeshBuilder().Cylinder(Vector3.Zero, 0.006f, 0.022f, Palette.Gold, 6).Build("hull");
+        r.Material = new Material(new Color(0.85f, 0.65f, 0.3f), "brass") { Emissive = new Color(0.15f, 0.1f, 0.03f) };
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.012f, 0.022f, 0.012f);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 0.01f;
+        go.AddComponent<ReturnToPool>().after = HullLife;
+        return body;
+    }
+
+    private static GameObject FleshImpactTemplate(Transform parent)
+    {
+        var go = new GameObject("Flesh Impact", parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var spray = go.AddComponent<ParticleSystem>();
+        spray.Main.Loop = false;
+        spray.Main.Duration = 0.15f;
+        spray.Main.StartLifetime = new FloatRange(0.25f, 0.5f);
+        spray.Main.StartSpeed = new FloatRange(1f, 3f);
+        spray.Main.StartSize = new FloatRange(0.05f, 0.12f);
+        spray.Main.StartColor = new ColorRange(new Color(0.35f, 0.01f, 0.01f, 0.95f), new Color(0.55f, 0.03f, 0.03f, 0.9f));
+        spray.Main.GravityModifier = 1f;
+        spray.Main.MaxParticles = 24;
+        spray.Emission.RateOverTime = 0f;
+        spray.Emission.Bursts = [new ParticleBurst(0f, 10, 16)];
+        // Flesh impacts face along the flight: spray back towards the shooter as well as through.
+        spray.Shape.Type = ParticleShapeType.Sphere;
+        spray.Shape.Radius = 0.05f;
+        spray.OverLifetime.EndColor = new Color(0.3f, 0f, 0f, 0f);
+        spray.OverLifetime.EndSize = 1.6f;
+        spray.Material = new Material("blood-spray") { Texture = Textures.SoftDot, Blend = BlendMode.Transparent, Unlit = true };
+        go.AddComponent<ReturnToPool>().after = ImpactLife;
+        return go;
+    }
+
+    private static GameObject MetalImpactTemplate(Transform parent)
+    {
+        var go = new GameObject("Hard Impact", parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        // The impact faces along the surface normal (its up axis); the cones emit along local +Z, so tip them up.
+        var puffGo = new GameObject("Dust", go.Transform);
+        puffGo.Transform.LocalRotation = Mathx.FromEuler(-90f, 0f, 0f);
+        var dust = puffGo.AddComponent<ParticleSystem>();
+        dust.Main.Loop = false;
+        dust.Main.Duration = 0.15f;
+        dust.Main.StartLifetime = new FloatRange(0.4f, 0.8f);
+        dust.Main.StartSpeed = new FloatRange(0.3f, 0.9f);
+        dust.Main.StartSize = new FloatRange(0.08f, 0.2f);
+        dust.Main.StartColor = new Color(0.55f, 0.53f, 0.5f, 0.7f);
+        dust.Main.MaxParticles = 16;
+        dust.Emission.RateOverTime = 0f;
+        dust.Emission.Bursts = [new ParticleBurst(0f, 6, 10)];
+        dust.Shape.Angle = 35f;
+        dust.OverLifetime.EndColor = new Color(1f, 1f, 1f, 0f);
+        dust.OverLifetime.EndSize = 2f;
+        dust.OverLifetime.Drag = 1.5f;
+        var sparkGo = new GameObject("Sparks", puffGo.Transform);
+        var sparks = sparkGo.AddComponent<ParticleSystem>();
+        sparks.Main.Loop = false;
+        sparks.Main.Duration = 0.1f;
+        sparks.Main.StartLifetime = new FloatRange(0.15f, 0.35f);
+        sparks.Main.StartSpeed = new FloatRange(2.5f, 5f);
+        sparks.Main.StartSize = new FloatRange(0.02f, 0.04f);
+        sparks.Main.StartColor = new Color(1f, 0.85f, 0.5f);
+        sparks.Main.GravityModifier = 1f;
+        sparks.Main.MaxParticles = 12;
+        sparks.Emission.RateOverTime = 0f;
+        sparks.Emission.Bursts = [new ParticleBurst(0f, 4, 8)];
+        sparks.Shape.Angle = 50f;
+        sparks.Material = new Material("sparks") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
+        go.AddComponent<ReturnToPool>().after = ImpactLife;
+        return go;
+    }
+
+    private static GameObject HoleTemplate(Transform parent)
+    {
+        var go = new GameObject("Bullet Hole", parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var d = go.AddComponent<Decal>();
+        d.Material = new Material("bullet-hole") { Texture = HoleTexture(), Blend = BlendMode.Transparent };
+        d.Size = new Vector2(0.12f, 0.12f);
+        go.AddComponent<ReturnToPool>().after = HoleLife;
+        return go;
+    }
+
+    private static Texture2D HoleTexture()
+    {
+        const int size = 32;
+        var t = new Texture2D(size, size, "bullet-hole");
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float wobble = 0.08f * MathF.Sin(MathF.Atan2(y - c, x - c) * 7f);
+                Color px = d < 0.35f + wobble ? new Color(0.02f, 0.02f, 0.02f, 1f)
+                    : d < 0.72f + wobble ? new Color(0.22f, 0.21f, 0.2f, 0.9f * (1f - (d - 0.35f) / 0.45f))
+                    : Color.Clear;
+                t.SetPixel(x, y, px);
+            }
+        }
+        return t;
+    }
+}

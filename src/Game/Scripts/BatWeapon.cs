@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Game;
+
+/// <summary>The melee bat: a swing opens its trigger hit box for a short window, then it recovers.</summary>
+public sealed class BatWeapon : Component
+{
+    public BoxCollider? hitBox;
+    public float hitForce = 10f;
+    public float swingDuration = 0.3f;
+    public float swingCooldown = 0.6f;
+    public LegacyAnimation? anim;
+    public string? swingAnimName = "Fire";
+    public float damage = 10f;
+    public bool canSwing = true;
+
+    private bool started;
+
+    protected override void Start()
+    {
+        if (hitBox == null) Log.Error("Assign hitBox (BoxCollider) in Inspector.");
+        if (anim == null) Log.Error("Assign Animation component in Inspector.");
+        if (hitBox != null) hitBox.Enabled = false;
+        started = true;
+    }
+
+    // A swing cut off by deactivation would leave the bat unable to swing (and maybe its box open) for good.
+    protected override void OnEnable()
+    {
+        if (!started) return;
+        canSwing = true;
+        if (hitBox != null) hitBox.Enabled = false;
+    }
+
+    public void OnSwingButtonClick()
+    {
+        if (canSwing) Swing();
+    }
+
+    private void Swing()
+    {
+        canSwing = false;
+        if (!string.IsNullOrEmpty(swingAnimName) && anim != null) anim.Play(swingAnimName);
+        StartRoutine(DoSwing());
+    }
+
+    private IEnumerator DoSwing()
+    {
+        if (hitBox != null) hitBox.Enabled = true;
+        yield return new WaitForSeconds(swingDuration);
+        if (hitBox != null) hitBox.Enabled = false;
+        float rest = swingCooldown - swingDuration;
+        if (rest > 0f) yield return new WaitForSeconds(rest);
+        else yield return null;
+        canSwing = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (hitBox == null || !hitBox.Enabled || other == null) return;
+        var enemy = other.GetComponentInParent<Enemy>();
+        if (enemy == null || enemy.EnemyNames != EnemyNames.Zombie) return;
+        enemy.TakeDamage(25f);
+        var body = other.AttachedRigidbody;
+        if (body != null)
+        {
+            other.GameObject.SendMessageUpwards("TakeDamage", damage, SendMessageOptions.DontRequireReceiver);
+            var marker = HitmarkerManager.Instance;
+            if (marker != null) marker.ShowHitmarker();
+            var d = other.Transform.Position - Transform.Position;
+            float len = d.Length();
+            d = len > 1e-5f ? d / len : Vector3.Zero;
+            body.AddForce(d * hitForce, ForceMode.Impulse);
+        }
+        Log.Message("Zombie hit with bat!");
+    }
+}

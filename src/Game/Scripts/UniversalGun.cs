@@ -1,0 +1,293 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Game;
+
+/// <summary>
+/// A firearm of the player's rig. Passive: the fire button calls <see cref="Fire"/> once per frame while
+/// held and the reload button calls <see cref="Reload"/>. The after-frame step relies on the frame order
+/// (updates, then routines, then after-frame steps) to tell a pulled trigger and a launch in this frame.
+/// </summary>
+public sealed class UniversalGun : Component
+{
+    public enum BurstMode
+    {
+        Single = 0,
+        Burst = 1,
+        Auto = 2,
+    }
+
+    public GameObject?[] bullet = [null];
+    public Light? lightFlash;
+    public MeshRenderer? muzzleFlash;
+    public GameObject? particleEffect;
+    public AudioSource? audioSource;
+    public LegacyAnimation? weaponAnimation;
+    public AudioClip? shotNearSound;
+    public AudioClip? shotFarSound;
+    public float farSoundStartDist = 6f;
+    public AudioClip? emptySound;
+    public AudioClip? reloadSound;
+    public BurstMode burstMode = BurstMode.Auto;
+    public bool switchModes = true;
+    public float fireRate = 0.1f;
+    public float bulletSpeed = 20f;
+    public float shotTime = 0.1f;
+    public float shotDelay;
+    public int bulletsPerClip = 30;
+    public int bulletsLeft;
+    public int clips = 20;
+    public float reloadTime = 2f;
+    public float baseInaccuracy = 0.5f;
+    public float inaccuracyIncreaseOverTime = 0.03f;
+    public float maximumInaccuracy = 2f;
+    public float inaccuracy;
+    public Vector2 recoil = new(0.5f, 0.5f);
+    public Vector2 recoilOffset = new(0f, -1f);
+    public Transform? sightTarget;
+    public Texture2D? scopeTexture;
+    public float scopeFOV = 7.5f;
+    public Transform? throwPos;
+    public Rigidbody? emptyHull;
+    public float hullSpeed = 3f;
+    public float hullTorque = 15f;
+    public Transform? leftArmPos;
+    public bool inScope;
+    public bool shoot;
+    public int m_LastFrameShot = -1;
+    public float nextFireTime;
+    public Transform? t;
+    public Rigidbody? rb;
+    public CharacterController? controller;
+    public ParticleSystem[] childEmitters = [];
+    public int count;
+    public float lastFireTime;
+    public bool effectActive = true;
+    public bool busy;
+    public Quaternion currentRotation = Quaternion.Identity;
+    public bool emptyAudio;
+    public Text? bulletText;
+
+    // The label is rewritten every frame; the text is rebuilt only when the number changes.
+    private int shownBullets = int.MinValue;
+
+    protected override void Awake()
+    {
+        t = Transform;
+        var root = Transform.Root.GameObject;
+        rb = root.GetComponent<Rigidbody>();
+        controller = root.GetComponent<CharacterController>();
+        if (particleEffect != null) childEmitters = particleEffect.GetComponentsInChildren<ParticleSystem>();
+        SetSpecialEffectActive(false);
+        currentRotation = Transform.LocalRotation;
+        inaccuracy = baseInaccuracy;
+        audioSource = GetComponent<AudioSource>();
+    }
+
+    public void Fire()
+    {
+        float now = Time.GameTime;
+        if (bulletsLeft == 0)
+        {
+            if (clips == 0)
+            {
+                Log.Message("Empty Gun");
+                lastFireTime = now;
+                return;
+            }
+            if (clips > 0)
+            {
+                if (now < nextFireTime + shotTime) StartRoutine(DelayAndReload());
+                else Reload();
+                lastFireTime = now;
+                return;
+            }
+        }
+        if (!busy)
+        {
+            if ((burstMode == BurstMode.Single && count > 0) || (burstMode == BurstMode.Burst && count >= 3))
+            {
+                Log.Message("Empty Gun");
+            }
+            else if (now > nextFireTime && bulletsLeft >= 1)
+            {
+                StartShot();
+                nextFireTime = now + fireRate;
+            }
+        }
+        lastFireTime = now;
+    }
+
+    private IEnumerator DelayAndReload()
+    {
+        yield return new WaitForSeconds(shotTime + 0.3f);
+        Reload();
+    }
+
+    private void StartShot()
+    {
+        shoot = true;
+        if (weaponAnimation != null && weaponAnimation.HasClip("Fire")) weaponAnimation.Play("Fire");
+        // Without a delay the shot launches inside this call, which also keeps sustained fire allocation-free.
+        if (shotDelay > 0f) StartRoutine(DelayedLaunch());
+        else Launch();
+    }
+
+    private IEnumerator DelayedLaunch()
+    {
+        yield return new WaitForSeconds(shotDelay);
+        Launch();
+    }
+
+    private void Launch()
+    {
+        var muzzle = Transform;
+        var rootCollider = muzzle.Root.GameObject.GetComponent<Collider>();
+        for (int i = 0; i < bullet.Length; i++)
+        {
+            var template = bullet[i];
+            if (template == null) continue;
+            float a = Rng.Range(-0.5f, 0.5f) * inaccuracy;
+            float b = Rng.Range(-0.5f, 0.5f) * inaccuracy;
+            muzzle.LocalRotation = muzzle.LocalRotation * Mathx.FromEuler(a, b, 0f);
+            var shot = Spawner.Spawn(template, muzzle.Position, muzzle.Rotation);
+            var body = shot.GetComponent<Rigidbody>();
+            if (body != null)
+            {
+                body.Velocity = BaseVelocity(muzzle.Position) + muzzle.Forward * bulletSpeed;
+                IgnoreRoot(shot, rootCollider);
+            }
+            muzzle.LocalRotation = currentRotation;
+        }
+
+        if (emptyHull != null && throwPos != null)
+        {
+            var hull = Spawner.Spawn(emptyHull.GameObject, throwPos.Position, throwPos.Rotation);
+            var hb = hull.GetComponent<Rigidbody>();
+            if (hb != null)
+            {
+                hb.Velocity = BaseVelocity(throwPos.Position) + throwPos.Forward * (hullSpeed * Rng.Range(0.8f, 1.25f));
+                hb.MaxAngularVelocity = 2f * hullTorque;
+                hb.AddRelativeTorque(new Vector3(0f, -hullTorque * Rng.Range(0.5f, 2f), 0f), ForceMode.Force);
+            }
+            IgnoreRoot(hull, rootCollider);
+        }
+
+        bulletsLeft -= 1;
+        m_LastFrameShot = Time.FrameCount;
+    }
+
+    private static void IgnoreRoot(GameObject spawned, Collider? rootCollider)
+    {
+        if (rootCollider == null) return;
+        var c = spawned.GetComponent<Collider>();
+        if (c != null) Physics.IgnoreCollision(c, rootCollider);
+    }
+
+    private Vector3 BaseVelocity(Vector3 at)
+    {
+        if (rb != null) return rb.GetPointVelocity(at);
+        if (controller != null) return controller.Velocity;
+        return Vector3.Zero;
+    }
+
+    protected override void LateUpdate()
+    {
+        float now = Time.GameTime;
+        if (m_LastFrameShot == Time.FrameCount)
+        {
+            count += 1;
+            if (lightFlash != null) lightFlash.Enabled = true;
+            if (particleEffect != null) SetSpecialEffectActive(true);
+            if (muzzleFlash != null)
+            {
+                muzzleFlash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 360f * Rng.Range(0f, 1f) * Mathx.Deg2Rad);
+                muzzleFlash.Enabled = true;
+            }
+            var cam = Camera.Main;
+            var clip = cam != null && Vector3.Distance(cam.Transform.Position, Transform.Position) < farSoundStartDist ? shotNearSound : shotFarSound;
+            if (audioSource != null && clip != null) audioSource.PlayOneShot(clip, 1f);
+        }
+        else
+        {
+            if (lightFlash != null) lightFlash.Enabled = false;
+            if (particleEffect != null) SetSpecialEffectActive(false);
+            if (muzzleFlash != null) muzzleFlash.Enabled = false;
+            if (now + fireRate - nextFireTime > shotTime) shoot = false;
+        }
+
+        if (now != lastFireTime)
+        {
+            count = 0;
+            emptyAudio = false;
+            inaccuracy = MathF.Max(baseInaccuracy, inaccuracy - 3f * inaccuracyIncreaseOverTime);
+            if (weaponAnimation != null && !weaponAnimation.IsPlaying) weaponAnimation.Play("Idle");
+        }
+        else
+        {
+            if (nextFireTime >= now && burstMode != BurstMode.Single)
+                inaccuracy = MathF.Min(maximumInaccuracy, inaccuracy + inaccuracyIncreaseOverTime);
+            if (!emptyAudio && bulletsLeft == 0 && !busy)
+            {
+                if (audioSource != null && emptySound != null) audioSource.PlayOneShot(emptySound, 0.3f);
+                emptyAudio = true;
+            }
+        }
+
+        if (bulletText != null && shownBullets != bulletsLeft)
+        {
+            shownBullets = bulletsLeft;
+            bulletText.Value = bulletsLeft.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void Reload()
+    {
+        if (bulletsLeft < bulletsPerClip && clips > 0 && !busy) StartRoutine(ReloadRoutine());
+    }
+
+    private IEnumerator ReloadRoutine()
+    {
+        Log.Message("Reload Started");
+        busy = true;
+        if (weaponAnimation != null && weaponAnimation.HasClip("Reload")) weaponAnimation.Play("Reload");
+        Log.Message("Reloading");
+        if (reloadSound != null && audioSource != null) audioSource.PlayOneShot(reloadSound, 0.4f);
+        yield return new WaitForSeconds(reloadTime);
+        Log.Message("Reload Complete");
+        busy = false;
+        bulletsLeft = bulletsPerClip;
+        clips -= 1;
+    }
+
+    public void WeaponChanged() => busy = false;
+
+    public void ShowOptics()
+    {
+        if (scopeTexture != null) inScope = true;
+    }
+
+    public void HideOptics()
+    {
+        if (scopeTexture != null) inScope = false;
+    }
+
+    public int GetBulletsLeft() => bulletsLeft;
+
+    public int GetClips() => clips;
+
+    public void SetSpecialEffectActive(bool on)
+    {
+        if (on == effectActive) return;
+        for (int i = 0; i < childEmitters.Length; i++)
+        {
+            var e = childEmitters[i];
+            if (e == null) continue;
+            if (on) e.Play(true);
+            else e.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+        }
+        effectActive = on;
+    }
+}

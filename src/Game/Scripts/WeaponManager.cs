@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Game;
+
+/// <summary>
+/// The player's weapon holder: shows the saved weapon, points the fire and reload buttons at its gun,
+/// and keeps the two-slot loadout that Q (or a swap control) swaps with a dip of the holder.
+/// </summary>
+public sealed class WeaponManager : Component
+{
+    [SerializableRecord]
+    public sealed class Weapon
+    {
+        public GameObject? weaponObject;
+    }
+
+    public GunFireUI? FireButton;
+    public GunReloadUI? ReloadButton;
+    public UniversalGun?[] AllweaponGuns = [];
+    public Weapon?[] allWeapons = [];
+    public Transform? weaponHolderTransform;
+    public Weapon?[] selectedWeapons = new Weapon?[2];
+    public int[] selectedIndices = new int[2];
+    public int currentWeaponIndex = -1;
+    public int selectedCount;
+    public bool isSwapping;
+    public Quaternion originalRotation = Quaternion.Identity;
+
+    protected override void Start()
+    {
+        // The holder rides under the turning view: its rest is kept relative to the view, or a swap would
+        // leave the gun pointing where the view pointed at the start.
+        originalRotation = Transform.LocalRotation;
+        for (int n = 0; n < allWeapons.Length; n++)
+        {
+            var w = allWeapons[n];
+            if (w != null && w.weaponObject != null) w.weaponObject.SetActive(false);
+        }
+        int saved = Data.SelectedWeapon;
+        for (int n = 0; n < allWeapons.Length; n++)
+        {
+            var w = allWeapons[n];
+            var gun = n < AllweaponGuns.Length ? AllweaponGuns[n] : null;
+            bool show = n == saved;
+            if (w != null && w.weaponObject != null) w.weaponObject.SetActive(show);
+            if (gun != null) gun.GameObject.SetActive(show);
+            if (show)
+            {
+                if (FireButton != null) FireButton.gun = gun;
+                if (ReloadButton != null) ReloadButton.gun = gun;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Q)) SwapWeapon();
+    }
+
+    public void SwapWeapon()
+    {
+        Log.Message("Trying to swap weapons...");
+        if (selectedCount < 2)
+        {
+            Log.Error("Cannot swap weapons: Less than 2 loaded.");
+            return;
+        }
+        if (selectedWeapons[0] == null || selectedWeapons[1] == null)
+        {
+            Log.Error("One of the selected weapons is null.");
+            return;
+        }
+        if (isSwapping)
+        {
+            Log.Warning("Swap already in progress.");
+            return;
+        }
+        int target = (currentWeaponIndex + 1) % 2;
+        if (target < 0) target = -target;
+        Log.Message(string.Format(CultureInfo.InvariantCulture, "Swapping from weapon {0} to weapon {1}", currentWeaponIndex, target));
+        StartRoutine(RotateOnSwap(currentWeaponIndex, target));
+    }
+
+    private IEnumerator RotateOnSwap(int fromIndex, int toIndex)
+    {
+        isSwapping = true;
+        var e = Mathx.ToEuler(originalRotation);
+        var tilted = Mathx.FromEuler(new Vector3(50f, e.Y, e.Z));
+        yield return RotateOverTime(Transform.LocalRotation, tilted, 0.15f);
+        ActivateSelectedWeapon(toIndex);
+        currentWeaponIndex = toIndex;
+        yield return new WaitForSeconds(0.1f);
+        yield return RotateOverTime(Transform.LocalRotation, originalRotation, 0.15f);
+        isSwapping = false;
+    }
+
+    private IEnumerator RotateOverTime(Quaternion from, Quaternion to, float duration)
+    {
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            Transform.LocalRotation = Quaternion.Slerp(from, to, elapsed / duration);
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        Transform.LocalRotation = to;
+    }
+
+    private void ActivateSelectedWeapon(int index)
+    {
+        Log.Message("Activating weapon " + index.ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i < 2; i++)
+        {
+            var w = selectedWeapons[i];
+            if (w != null && w.weaponObject != null) w.weaponObject.SetActive(i == index);
+            else Log.Warning("selectedWeapons[" + i.ToString(CultureInfo.InvariantCulture) + "] is null");
+        }
+        if ((uint)index > 1u) return;
+
+        var shown = selectedWeapons[index];
+        if (shown != null && shown.weaponObject != null)
+        {
+            var animator = shown.weaponObject.GetComponent<Animator>();
+            if (animator != null && animator.HasState(0, "Ready"))
+            {
+                animator.Play("Ready", 0, 0f);
+                animator.ApplyRootMotion = false;
+            }
+        }
+
+        int n = selectedIndices[index];
+        var gun = n >= 0 && n < AllweaponGuns.Length ? AllweaponGuns[n] : null;
+        if (gun != null)
+        {
+            // The gun may sit on its own object, which the start hid with every weapon not saved; and a
+            // reload cut off by an earlier swap would leave it busy for good.
+            gun.GameObject.SetActive(true);
+            gun.WeaponChanged();
+        }
+        if (FireButton != null)
+        {
+            FireButton.gun = gun;
+            FireButton.Enabled = true;
+        }
+        if (ReloadButton != null)
+        {
+            ReloadButton.gun = gun;
+            ReloadButton.Enabled = true;
+        }
+    }
+
+    public void SelectWeapon(int weaponIndex)
+    {
+        if (weaponIndex < 0 || selectedCount > 1 || weaponIndex >= allWeapons.Length) return;
+        var w = allWeapons[weaponIndex];
+        if (w == null || w.weaponObject == null) return;
+        int s = selectedCount;
+        selectedWeapons[s] = w;
+        selectedIndices[s] = weaponIndex;
+        selectedCount += 1;
+        if (s == 0)
+        {
+            currentWeaponIndex = 0;
+            ActivateSelectedWeapon(0);
+        }
+    }
+
+    public void ReloadSelectedWeapons()
+    {
+        selectedCount = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            int n = GameData.selectedWeaponIndices[i];
+            if (n < 0 || n >= allWeapons.Length) continue;
+            var w = allWeapons[n];
+            selectedWeapons[i] = w;
+            selectedIndices[i] = n;
+            selectedCount += 1;
+            Log.Message(string.Format(CultureInfo.InvariantCulture, "[Reload] Weapon {0} loaded: {1}", i,
+                w != null && w.weaponObject != null ? w.weaponObject.Name : ""));
+        }
+        if (selectedCount > 0)
+        {
+            currentWeaponIndex = 0;
+            ActivateSelectedWeapon(0);
+        }
+    }
+}
