@@ -21,6 +21,9 @@ internal sealed class GridPathfinder
     private int heapCount;
     private int search;
     private int[] cellPath = new int[256];
+    private bool memoValid;
+    private Vector3 memoPoint;
+    private int memoRing, memoRegion, memoResult;
 
     public GridPathfinder(NavGrid grid)
     {
@@ -55,6 +58,22 @@ internal sealed class GridPathfinder
 
     /// <summary>Nearest free cell to a point within <paramref name="maxRing"/> rings of cells; −1 when none.</summary>
     public int NearestFree(Vector3 p, int maxRing, int region = 0)
+    {
+        // A crowd chasing one target asks the same question once per member each frame.
+        if (memoValid && p == memoPoint && maxRing == memoRing && region == memoRegion) return memoResult;
+        int found = SearchNearestFree(p, maxRing, region);
+        memoValid = true;
+        memoPoint = p;
+        memoRing = maxRing;
+        memoRegion = region;
+        memoResult = found;
+        return found;
+    }
+
+    /// <summary>Call after changing <see cref="Blocked"/>.</summary>
+    public void OverlayChanged() => memoValid = false;
+
+    private int SearchNearestFree(Vector3 p, int maxRing, int region)
     {
         int cx = grid.CellX(p.X), cz = grid.CellZ(p.Z);
         int best = -1;

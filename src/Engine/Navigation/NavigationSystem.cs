@@ -10,7 +10,7 @@ namespace LastWaypoint.Engine;
 public sealed class NavigationSystem : EngineSystem
 {
     private const int HashSize = 4096;
-    private const float HashCell = 2f;
+    private float hashCell = 2f;
 
     private NavGrid? grid;
     private GridPathfinder? finder;
@@ -348,6 +348,7 @@ public sealed class NavigationSystem : EngineSystem
             blocked[c]++;
             o.stampedCells[o.stampedCount++] = c;
         }
+        finder!.OverlayChanged();
         Dirty(center.X - reach, center.Z - reach, center.X + reach, center.Z + reach);
     }
 
@@ -362,6 +363,7 @@ public sealed class NavigationSystem : EngineSystem
             int c = o.stampedCells[i];
             if (c < blocked.Length && blocked[c] > 0) blocked[c]--;
         }
+        finder.OverlayChanged();
         o.stampedCount = 0;
         float r = grid!.Settings.AgentRadius + MathF.Max(o.Radius, o.Size.Length());
         Dirty(o.stampedPosition.X - r, o.stampedPosition.Z - r, o.stampedPosition.X + r, o.stampedPosition.Z + r);
@@ -411,7 +413,16 @@ public sealed class NavigationSystem : EngineSystem
             Array.Resize(ref start, size);
             Array.Resize(ref hashNext, size);
         }
-        for (int i = 0; i < n; i++) start[i] = pos[i] = agents[i].Transform.Position;
+        // Cells as wide as the farthest two agents push each other, so the 3x3 block around one holds every
+        // neighbour it can touch and as few others as possible (a packed crowd has many within a few metres).
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            start[i] = pos[i] = a.Transform.Position;
+            if (a.Radius > maxRadius) maxRadius = a.Radius;
+        }
+        hashCell = MathF.Max(2f * maxRadius + 0.1f, 0.25f);
         BuildHash(n);
 
         var f = finder!;
@@ -568,9 +579,9 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
-    private static int HashX(float x) => (int)MathF.Floor(x / HashCell);
+    private int HashX(float x) => (int)MathF.Floor(x / hashCell);
 
-    private static int HashZ(float z) => (int)MathF.Floor(z / HashCell);
+    private int HashZ(float z) => (int)MathF.Floor(z / hashCell);
 
     private static int HashIndex(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (HashSize - 1));
 

@@ -178,6 +178,37 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(5.5f, hit.Distance, 3);
     }
 
+    [Fact]
+    public void A_collider_moved_on_every_step_stays_exactly_on_its_transform_pushes_bodies_and_crosses_triggers()
+    {
+        // A long bar with no rigid body, walked along +X and turned a little each step, like a crowd's colliders.
+        var bar = Box("bar", new Vector3(-6, 0, 0), new Vector3(0.5f, 0.5f, 4f));
+        var zone = Box("zone", Vector3.Zero, new Vector3(1, 4, 1), trigger: true);
+        var zoneLog = zone.GameObject.AddComponent<TriggerLog>();
+        var ball = Ball("ball", new Vector3(3, 0, 1), 0.25f);
+        for (int i = 0; i < 120; i++)
+        {
+            bar.Transform.SetPositionAndRotation(new Vector3(-6f + 0.1f * i, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.002f * i));
+            host.Step(2);
+            if (i % 30 != 0) continue;
+            // A point near the bar's far end is where a ray from above finds its top, to rounding.
+            var p = bar.Transform.TransformPoint(new Vector3(0, 0, 1.9f));
+            Assert.True(Physics.Raycast(p + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Ignore));
+            Assert.Equal("bar", hit.Collider.Name);
+            Assert.True(Vector3.Distance(p + new Vector3(0, 0.25f, 0), hit.Point) < 2e-3f, $"hit {hit.Point}, expected {p}");
+        }
+        Assert.Equal(["enter bar", "exit bar"], zoneLog.Events);
+        // The ball in its way was shoved ahead of it, not passed through.
+        Assert.True(ball.Position.X > bar.Transform.Position.X + 0.4f, $"ball {ball.Position}, bar {bar.Transform.Position}");
+
+        // A jump is a teleport: found at once at the new place, not swept through the space between.
+        bar.Transform.Position = new Vector3(40, 0, 0);
+        host.Step(2);
+        Assert.True(Physics.Raycast(new Vector3(40, 5, 0), -Vector3.UnitY, out var top));
+        Assert.Equal(0.25f, top.Point.Y, 3);
+        Assert.Equal(["enter bar", "exit bar"], zoneLog.Events);
+    }
+
     // ---------------- triggers ----------------
 
     private sealed class TriggerLog : Component

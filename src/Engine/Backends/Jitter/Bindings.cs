@@ -56,6 +56,15 @@ internal sealed class BodyBinding
     public bool HasMoveTarget;
     public Vector3 MoveTarget;
     public bool Removed;
+    // A non-dynamic body that tracks a moving transform is carried there by its velocity during the step
+    // (the tree then updates its proxies with room to move) instead of being teleported, which rebuilds
+    // its place in the tree and its pairs at once.
+    public bool Following;
+    public Vector3 FollowPosition;
+    public Quaternion FollowRotation;
+    // A lone collider's static body that moved on consecutive steps becomes kinematic: it is moving scenery.
+    public int LastMovedStep = int.MinValue;
+    public bool Promoted;
 
     public BodyBinding(JitterWorld world, RigidBody body, Rigidbody? owner, ColliderBinding? staticOf)
     {

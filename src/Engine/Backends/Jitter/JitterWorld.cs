@@ -25,6 +25,11 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private static readonly List<Collider> ColliderScratch = new(8);
+    private readonly List<BodyBinding> following = new(64);
+    private int stepIndex;
+
+    /// <summary>Moves longer than this in one step are teleports rather than motion.</summary>
+    internal const float MaxFollowDistance = 2f;
     private int rayMask;
     private bool rayTriggers;
     private bool disposed;
@@ -412,6 +417,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     {
         if (disposed || dt <= 0f) return;
         FlushPending();
+        stepIndex++;
         int awake = SyncBeforeStep(dt);
         if (pending.Count > 0) FlushPending();
         world.Step(dt, multiThread: awake >= multithreadThreshold);
@@ -434,7 +440,19 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
                 Enqueue(c);
                 continue;
             }
-            PlaceAtTransform(b, t);
+            if (!b.Promoted)
+            {
+                bool movedLastStep = b.LastMovedStep == stepIndex - 1;
+                b.LastMovedStep = stepIndex;
+                if (!movedLastStep)
+                {
+                    PlaceAtTransform(b, t);
+                    continue;
+                }
+                b.Promoted = true;
+                b.Body.MotionType = MotionType.Kinematic;
+            }
+            Follow(b, t, dt);
         }
 
         int awakeDynamic = 0;
@@ -446,9 +464,13 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
             var t = owner.Transform;
             if (t.Version != b.Version)
             {
-                if (Collider.Finite(t.Position) && Collider.Finite(t.Rotation)) PlaceAtTransform(b, t);
-                else b.Version = t.Version;
-                if (b.Body.MotionType != MotionType.Static) b.Body.SetActivationState(true);
+                if (b.Body.MotionType == MotionType.Kinematic && !b.HasMoveTarget) Follow(b, t, dt);
+                else
+                {
+                    if (Collider.Finite(t.Position) && Collider.Finite(t.Rotation)) PlaceAtTransform(b, t);
+                    else b.Version = t.Version;
+                    if (b.Body.MotionType != MotionType.Static) b.Body.SetActivationState(true);
+                }
             }
             // Child colliders that moved relative to the body (animated parts) are rebuilt in place.
             for (int k = 0; k < b.Colliders.Count; k++)
@@ -476,8 +498,81 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         return awakeDynamic;
     }
 
+    /// <summary>
+    /// Gives a kinematic body the velocities that take it to its transform's pose over the step; the pose is
+    /// set exactly after the step. Jumps longer than a crowd's stride are teleports.
+    /// </summary>
+    private void Follow(BodyBinding b, Transform t, float dt)
+    {
+        var p = t.Position;
+        var r = t.Rotation;
+        b.Version = t.Version;
+        if (!Collider.Finite(p) || !Collider.Finite(r)) return;
+        var body = b.Body;
+        var delta = p - (Vector3)body.Position;
+        if (delta.LengthSquared() > MaxFollowDistance * MaxFollowDistance)
+        {
+            if (b.Following) following.Remove(b);
+            b.Following = false;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            PlaceAtTransform(b, t);
+            body.SetActivationState(true);
+            return;
+        }
+        body.Velocity = delta / dt;
+        body.AngularVelocity = AngularVelocityBetween(body.Orientation, r, dt);
+        b.FollowPosition = p;
+        b.FollowRotation = r;
+        if (!b.Following)
+        {
+            b.Following = true;
+            following.Add(b);
+        }
+        body.SetActivationState(true);
+    }
+
+    /// <summary>World angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var q = to * Quaternion.Conjugate(from);
+        if (q.W < 0f) q = -q;
+        var axis = new Vector3(q.X, q.Y, q.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, q.W);
+        return axis * (angle / (s * dt));
+    }
+
+    private void SettleFollowers()
+    {
+        for (int i = 0; i < following.Count; i++)
+        {
+            var b = following[i];
+            b.Following = false;
+            var body = b.Body;
+            if (b.Removed || body.MotionType == MotionType.Static) continue;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            if (body.IsActive)
+            {
+                // The step moved it there already (to rounding) and the tree has its new boxes.
+                ref var data = ref body.Data;
+                data.Position = b.FollowPosition;
+                data.Orientation = b.FollowRotation;
+            }
+            else
+            {
+                body.Position = b.FollowPosition;
+                body.Orientation = b.FollowRotation;
+            }
+        }
+        following.Clear();
+    }
+
     private void SyncAfterStep()
     {
+        SettleFollowers();
         for (int i = 0; i < ownedBodies.Count; i++)
         {
             var b = ownedBodies[i];
@@ -532,6 +627,9 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         var b = OwnerOf(proxyB);
         if (a is null || b is null) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
+        // Neither side would answer a contact: scenery carried by its transform against scenery.
+        if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && sa.RigidBody is { } ra && sb.RigidBody is { } rb
+            && ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
         return ignored.Count == 0 || !ignored.Contains(PairKey(a.Id, b.Id));
     }
 

@@ -51,6 +51,8 @@ internal sealed class TriggerTracker(World world)
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not RigidBodyShape other) continue;
+                    // The tree answers with its boxes grown for motion; a crowd packs many of those around a trigger.
+                    if (!BoxesOverlap(in box, other.WorldBoundingBox)) continue;
                     var ob = JitterWorld.OwnerOf(other);
                     if (ob is null || ReferenceEquals(ob, trigger) || ob.Body is not { } otherBody || ReferenceEquals(otherBody, body)) continue;
                     long key = JitterWorld.PairKey(trigger.Id, ob.Id);
@@ -81,6 +83,11 @@ internal sealed class TriggerTracker(World world)
         enters.Clear();
         exits.Clear();
     }
+
+    private static bool BoxesOverlap(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
+        && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
+        && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private static bool Overlaps(RigidBodyShape a, BodyBinding bodyA, RigidBodyShape b, BodyBinding bodyB)
     {
