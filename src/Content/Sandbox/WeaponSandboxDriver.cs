@@ -1,0 +1,77 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content.Sandbox;
+
+/// <summary>
+/// Plays the weapon sandbox on real time, so a screenshot time picks a moment: loads the automatic gun
+/// and the pistol, holds fire (as the desktop scheme presses the fire button) from <see cref="FireFrom"/>
+/// to <see cref="FireUntil"/>, swings the bat at <see cref="SwingAt"/> and swaps at <see cref="SwapAt"/>.
+/// </summary>
+public sealed class WeaponSandboxDriver : Component
+{
+    public WeaponManager? manager;
+    public GunFireUI? fire;
+    public BatWeapon? bat;
+    /// <summary>Turned side to side while firing so the holes spread along the wall.</summary>
+    public Transform? body;
+    public float sweepDegrees = 10f;
+
+    public float LoadAt = 0.3f;
+    public float FireFrom = 1f;
+    public float FireUntil = 2.5f;
+    public float SwingAt = 3f;
+    public float SwapAt = 4f;
+
+    /// <summary>The automatic gun shown first, the pistol to swap to.</summary>
+    public int[] loadout = [1, 0];
+    private readonly PointerEventData pointer = new();
+    private bool loaded, pressed, released, swung, swapped;
+
+    protected override void Update()
+    {
+        float t = Time.UnscaledTime;
+        if (!loaded && t >= LoadAt)
+        {
+            loaded = true;
+            if (manager != null) LoadShowcase(manager);
+        }
+        if (!pressed && t >= FireFrom && fire != null)
+        {
+            pressed = true;
+            fire.OnPointerDown(pointer);
+        }
+        if (pressed && !released && body != null)
+        {
+            float yaw = MathF.Sin((t - FireFrom) * 3f) * sweepDegrees * (MathF.PI / 180f);
+            body.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, yaw);
+        }
+        if (pressed && !released && t >= FireUntil && fire != null)
+        {
+            released = true;
+            fire.OnPointerUp(pointer);
+        }
+        if (!swung && t >= SwingAt && bat != null)
+        {
+            swung = true;
+            bat.OnSwingButtonClick();
+        }
+        if (!swapped && t >= SwapAt && manager != null)
+        {
+            swapped = true;
+            manager.SwapWeapon();
+        }
+    }
+
+    // The manager loads from the weapon screen's slot table; the table is put back as it was.
+    private void LoadShowcase(WeaponManager weapons)
+    {
+        var slots = GameData.selectedWeaponIndices;
+        int keep0 = slots[0], keep1 = slots[1];
+        slots[0] = loadout[0];
+        slots[1] = loadout[1];
+        CarriedLoadout.Load(weapons, slots, loadout[0]);
+        slots[0] = keep0;
+        slots[1] = keep1;
+    }
+}
