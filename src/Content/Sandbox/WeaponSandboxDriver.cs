@@ -23,6 +23,13 @@ public sealed class WeaponSandboxDriver : Component
     public float SwingAt = 3f;
     public float SwapAt = 4f;
 
+    /// <summary>
+    /// A shot's flash lasts one frame, so a picture at a chosen time mostly falls between shots: for a
+    /// moment around this time the held gun may fire every frame, and the frame at this time shows a flash.
+    /// </summary>
+    public float FlashAt = 1.6f;
+    public float FlashWindow = 0.06f;
+
     /// <summary>The automatic gun shown first, the pistol to swap to.</summary>
     public int[] loadout = [1, 0];
     private readonly PointerEventData pointer = new();
@@ -46,6 +53,8 @@ public sealed class WeaponSandboxDriver : Component
             float yaw = MathF.Sin((t - FireFrom) * 3f) * sweepDegrees * (MathF.PI / 180f);
             body.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, yaw);
         }
+        if (pressed && !released && fire != null && fire.gun != null && MathF.Abs(t - FlashAt) <= FlashWindow)
+            fire.gun.nextFireTime = float.MinValue;
         if (pressed && !released && t >= FireUntil && fire != null)
         {
             released = true;
