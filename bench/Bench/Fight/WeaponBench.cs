@@ -72,6 +72,11 @@ public class WeaponBench
         fight.Hud.Fire.OnPointerDown(new PointerEventData());
         // Every pool has cycled and the crowd is at the player before measuring.
         host.Step(600);
+        // The bullet label keeps the text of each count it has shown, so a clip's first emptying makes
+        // one string per shot; a player's steady state is every clip after the first. Empty this big clip
+        // once and wait for its reload.
+        for (int guard = 0; smg.bulletsLeft > 0 && guard < 20000; guard++) host.Step();
+        for (int guard = 0; smg.bulletsLeft == 0 && guard < 2000; guard++) host.Step();
     }
 
     [GlobalSetup(Target = nameof(ProjectilesInFlight))]
