@@ -15,6 +15,7 @@ public class FrameLoopBench
     private const int Count = 1000;
     private HeadlessHost host = null!;
     private Worker[] workers = null!;
+    private Component[] asComponents = null!;
 
     public sealed class Worker : Component
     {
@@ -30,14 +31,27 @@ public class FrameLoopBench
         host = new HeadlessHost(new HostOptions { FrameTime = 0.02f });
         workers = new Worker[Count];
         for (int i = 0; i < Count; i++) workers[i] = new GameObject("w" + i).AddComponent<Worker>();
+        asComponents = workers;
         host.Step(10);
     }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
+    // The hooks are virtual; a plain loop over components calls them through the base type. The
+    // sealed-type loop below lets the JIT inline each body, which no loop over mixed components can.
     [Benchmark(Baseline = true)]
-    public float DirectCalls()
+    public float DirectVirtualCalls()
+    {
+        var w = asComponents;
+        for (int i = 0; i < w.Length; i++) w[i].CallFixedUpdate();
+        for (int i = 0; i < w.Length; i++) w[i].CallUpdate();
+        for (int i = 0; i < w.Length; i++) w[i].CallLateUpdate();
+        return workers[0].Value;
+    }
+
+    [Benchmark]
+    public float DirectCallsOnSealedType()
     {
         var w = workers;
         for (int i = 0; i < w.Length; i++) w[i].CallFixedUpdate();
