@@ -5,7 +5,7 @@ using LastWaypoint.Game;
 
 namespace LastWaypoint.Content;
 
-/// <summary>What the weapon screen shows of each weapon: its numbers from the fight's specs and the fight's own model.</summary>
+/// <summary>What the weapon screen shows of each weapon: its numbers from the fight's weapon stats and the fight's own model.</summary>
 public static class MenuWeapons
 {
     public readonly record struct Info(string Name, string Damage, string Rate, string Clip, string Mode, Color Accent);
@@ -14,11 +14,11 @@ public static class MenuWeapons
 
     private static Info[] Describe()
     {
-        var specs = WeaponSpec.All;
-        var all = new Info[specs.Length];
-        for (int i = 0; i < specs.Length; i++)
+        var allStats = WeaponStats.All;
+        var all = new Info[allStats.Length];
+        for (int i = 0; i < allStats.Length; i++)
         {
-            var s = specs[i];
+            var s = allStats[i];
             string damage = s.Pellets > 1
                 ? Number(s.Damage) + " x " + s.Pellets.ToString(CultureInfo.InvariantCulture)
                 : Number(s.Damage);

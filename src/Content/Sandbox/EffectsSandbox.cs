@@ -61,10 +61,10 @@ public sealed class EffectsSandbox : SceneDefinition
 
     private static void BuildDecals(Transform wall)
     {
-        var hole = new Material("bullet-hole") { Texture = BulletHoleTexture(), Blend = BlendMode.Transparent };
+        var hole = new Material("bullet-hole") { Texture = EffectTextures.BulletHole(), Blend = BlendMode.Transparent };
         var blood = new Material("blood-splat") { Texture = SplatTexture(), Color = new Color(0.45f, 0.02f, 0.02f), Blend = BlendMode.Transparent };
         // The wall's front face looks at the camera (−Z); a decal's up axis goes onto that normal.
-        var facing = FromTo(Vector3.UnitY, -Vector3.UnitZ);
+        var facing = Mathx.FromToRotation(Vector3.UnitY, -Vector3.UnitZ);
         Vector2[] holes = [new(-1.8f, 1.9f), new(-1.5f, 1.6f), new(-1.65f, 2.2f), new(-0.9f, 1.2f), new(0.3f, 2.3f), new(0.6f, 1.9f), new(2.2f, 0.8f)];
         for (int i = 0; i < holes.Length; i++)
         {
@@ -193,35 +193,6 @@ public sealed class EffectsSandbox : SceneDefinition
         var glassMesh = new MeshBuilder().Box(new Vector3(0f, 0.6f, 0f), new Vector3(1.1f, 1.2f, 0.5f), Color.White).Build("fx-glass");
         var glass = Solid("Glass", glassMesh, at, new Material("glass") { Color = new Color(0.45f, 0.75f, 0.9f, 0.35f), Blend = BlendMode.Transparent });
         glass.IsStatic = false;
-    }
-
-    private static Quaternion FromTo(Vector3 from, Vector3 to)
-    {
-        var axis = Vector3.Cross(from, to);
-        float dot = Vector3.Dot(from, to);
-        if (axis.LengthSquared() < 1e-12f) return dot > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
-    }
-
-    /// <summary>A dark round hole with a lighter chipped rim, on transparent.</summary>
-    private static Texture2D BulletHoleTexture()
-    {
-        const int size = 32;
-        var t = new Texture2D(size, size, "bullet-hole");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                float wobble = 0.08f * MathF.Sin(MathF.Atan2(y - c, x - c) * 7f);
-                Color px = d < 0.35f + wobble ? new Color(0.03f, 0.03f, 0.03f, 1f)
-                    : d < 0.7f + wobble ? new Color(0.25f, 0.24f, 0.22f, 0.9f * (1f - (d - 0.35f) / 0.45f))
-                    : Color.Clear;
-                t.SetPixel(x, y, px);
-            }
-        }
-        return t;
     }
 
     /// <summary>A white splat with blobby edges; its material tints it.</summary>

@@ -27,15 +27,15 @@ public sealed class PlayerWeapons
         var holderObject = new GameObject("WeaponHolder", view);
         holderObject.SetActive(false);
         holderObject.Layer = Layers.Player;
-        var specs = WeaponSpec.All;
-        var guns = new UniversalGun[specs.Length];
-        var models = new GameObject[specs.Length];
-        var records = new WeaponManager.Weapon?[specs.Length];
+        var allStats = WeaponStats.All;
+        var guns = new UniversalGun[allStats.Length];
+        var models = new GameObject[allStats.Length];
+        var records = new WeaponManager.Weapon?[allStats.Length];
         var ready = WeaponClips.Ready();
         var idle = WeaponClips.Idle();
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < allStats.Length; i++)
         {
-            guns[i] = BuildGun(holderObject.Transform, i, specs[i], sounds, effects, ready, idle, out models[i]);
+            guns[i] = BuildGun(holderObject.Transform, i, allStats[i], sounds, effects, ready, idle, out models[i]);
             records[i] = new WeaponManager.Weapon { weaponObject = models[i] };
         }
 
@@ -49,10 +49,10 @@ public sealed class PlayerWeapons
         return new PlayerWeapons { Manager = manager, Guns = guns, Models = models, Bat = bat };
     }
 
-    private static UniversalGun BuildGun(Transform holder, int index, WeaponSpec spec, WeaponSounds sounds, WeaponEffects effects,
+    private static UniversalGun BuildGun(Transform holder, int index, WeaponStats stats, WeaponSounds sounds, WeaponEffects effects,
         AnimatorController ready, AnimationClip idle, out GameObject weaponObject)
     {
-        weaponObject = new GameObject(spec.Name, holder) { Layer = Layers.Player };
+        weaponObject = new GameObject(stats.Name, holder) { Layer = Layers.Player };
         weaponObject.SetActive(false);
         weaponObject.Transform.LocalPosition = HoldAt;
         weaponObject.AddComponent<WeaponSway>();
@@ -63,8 +63,8 @@ public sealed class PlayerWeapons
         var model = WeaponModels.BuildModel(index, raise.Transform);
         var anim = model.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
-        anim.AddClip(WeaponClips.Fire(spec.FireRate, index == 2 || index == 4 ? 0.05f : 0.025f), "Fire");
-        anim.AddClip(WeaponClips.Reload(spec.ReloadTime), "Reload");
+        anim.AddClip(WeaponClips.Fire(stats.FireRate, index == 2 || index == 4 ? 0.05f : 0.025f), "Fire");
+        anim.AddClip(WeaponClips.Reload(stats.ReloadTime), "Reload");
         anim.AddClip(idle, "Idle");
 
         var tip = new GameObject("MuzzleTip", model.Transform);
@@ -90,7 +90,7 @@ public sealed class PlayerWeapons
         var source = aim.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         var gun = aim.AddComponent<UniversalGun>();
-        var bullets = new GameObject?[spec.Pellets];
+        var bullets = new GameObject?[stats.Pellets];
         for (int p = 0; p < bullets.Length; p++) bullets[p] = effects.Projectiles[index];
         gun.bullet = bullets;
         gun.lightFlash = light;
@@ -101,20 +101,20 @@ public sealed class PlayerWeapons
         gun.shotFarSound = sounds.Far[index];
         gun.emptySound = sounds.Empty;
         gun.reloadSound = sounds.Reload;
-        gun.burstMode = spec.Mode;
-        gun.fireRate = spec.FireRate;
-        gun.bulletsPerClip = spec.Clip;
-        gun.bulletsLeft = spec.Clip;
-        gun.clips = spec.Clips;
-        gun.reloadTime = spec.ReloadTime;
-        gun.baseInaccuracy = spec.BaseSpread;
-        gun.inaccuracyIncreaseOverTime = spec.SpreadGrowth;
-        gun.maximumInaccuracy = spec.MaxSpread;
+        gun.burstMode = stats.Mode;
+        gun.fireRate = stats.FireRate;
+        gun.bulletsPerClip = stats.Clip;
+        gun.bulletsLeft = stats.Clip;
+        gun.clips = stats.Clips;
+        gun.reloadTime = stats.ReloadTime;
+        gun.baseInaccuracy = stats.BaseSpread;
+        gun.inaccuracyIncreaseOverTime = stats.SpreadGrowth;
+        gun.maximumInaccuracy = stats.MaxSpread;
         gun.throwPos = eject.Transform;
         gun.emptyHull = effects.Hull;
         gun.hullSpeed = 1.6f;
         gun.hullTorque = 12f;
-        if (spec.Scope) gun.scopeTexture = ScopeTexture;
+        if (stats.Scope) gun.scopeTexture = ScopeTexture;
         return gun;
     }
 

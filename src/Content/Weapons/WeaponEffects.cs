@@ -34,26 +34,26 @@ public sealed class WeaponEffects
         var hole = HoleTemplate(root.Transform);
         var hull = HullTemplate(root.Transform);
 
-        var specs = WeaponSpec.All;
-        var projectiles = new GameObject[specs.Length];
-        for (int i = 0; i < specs.Length; i++)
-            projectiles[i] = ProjectileTemplate(root.Transform, specs[i], i, sounds, flesh, metal, hole);
+        var allStats = WeaponStats.All;
+        var projectiles = new GameObject[allStats.Length];
+        for (int i = 0; i < allStats.Length; i++)
+            projectiles[i] = ProjectileTemplate(root.Transform, allStats[i], i, sounds, flesh, metal, hole);
 
         var spawnerObject = new GameObject("Spawner");
         // The pools are made when the spawner wakes: configure it inactive, then wake it.
         spawnerObject.SetActive(false);
         var spawner = spawnerObject.AddComponent<Spawner>();
         var caches = new List<Spawner.ObjectCache>();
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < allStats.Length; i++)
         {
             // Shots in flight at once: shots per second × pellets × life, with room to spare.
-            float perSecond = specs[i].Pellets / MathF.Max(specs[i].FireRate, 1f / 60f);
+            float perSecond = allStats[i].Pellets / MathF.Max(allStats[i].FireRate, 1f / 60f);
             int size = (int)MathF.Ceiling(perSecond * ProjectileLife * 1.5f) + 4;
             caches.Add(new Spawner.ObjectCache { template = projectiles[i], cacheSize = size });
         }
         float fastest = 0f;
-        for (int i = 0; i < specs.Length; i++)
-            fastest = MathF.Max(fastest, specs[i].Pellets / MathF.Max(specs[i].FireRate, 1f / 60f));
+        for (int i = 0; i < allStats.Length; i++)
+            fastest = MathF.Max(fastest, allStats[i].Pellets / MathF.Max(allStats[i].FireRate, 1f / 60f));
         caches.Add(new Spawner.ObjectCache { template = hull.GameObject, cacheSize = 40 });
         caches.Add(new Spawner.ObjectCache { template = flesh, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         caches.Add(new Spawner.ObjectCache { template = metal, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
@@ -64,9 +64,9 @@ public sealed class WeaponEffects
         return new WeaponEffects { Projectiles = projectiles, Hull = hull, FleshImpact = flesh, MetalImpact = metal, Hole = hole, Spawner = spawner };
     }
 
-    private static GameObject ProjectileTemplate(Transform parent, WeaponSpec spec, int index, WeaponSounds sounds, GameObject flesh, GameObject metal, GameObject hole)
+    private static GameObject ProjectileTemplate(Transform parent, WeaponStats stats, int index, WeaponSounds sounds, GameObject flesh, GameObject metal, GameObject hole)
     {
-        var go = new GameObject("Projectile " + spec.Name, parent) { Layer = Layers.Effects };
+        var go = new GameObject("Projectile " + stats.Name, parent) { Layer = Layers.Effects };
         go.SetActive(false);
         // A short glowing streak; at 300 m/s it is seen for a frame or two, enough to read the shot.
         var streak = new GameObject("Streak", go.Transform);
@@ -78,7 +78,7 @@ public sealed class WeaponEffects
         bullet.speed = index == 4 ? 420f : 300f;
         bullet.life = ProjectileLife;
         bullet.emitTime = ProjectileLife;
-        bullet.damage = spec.Damage;
+        bullet.damage = stats.Damage;
         bullet.impactForce = 4f;
         bullet.bulletLayerMask = ShotMask;
         bullet.bulletFleshImpact = [flesh];
@@ -179,29 +179,9 @@ public sealed class WeaponEffects
         var go = new GameObject("Bullet Hole", parent) { Layer = Layers.Effects };
         go.SetActive(false);
         var d = go.AddComponent<Decal>();
-        d.Material = new Material("bullet-hole") { Texture = HoleTexture(), Blend = BlendMode.Transparent };
+        d.Material = new Material("bullet-hole") { Texture = EffectTextures.BulletHole(), Blend = BlendMode.Transparent };
         d.Size = new Vector2(0.12f, 0.12f);
         go.AddComponent<ReturnToPool>().after = HoleLife;
         return go;
-    }
-
-    private static Texture2D HoleTexture()
-    {
-        const int size = 32;
-        var t = new Texture2D(size, size, "bullet-hole");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                float wobble = 0.08f * MathF.Sin(MathF.Atan2(y - c, x - c) * 7f);
-                Color px = d < 0.35f + wobble ? new Color(0.02f, 0.02f, 0.02f, 1f)
-                    : d < 0.72f + wobble ? new Color(0.22f, 0.21f, 0.2f, 0.9f * (1f - (d - 0.35f) / 0.45f))
-                    : Color.Clear;
-                t.SetPixel(x, y, px);
-            }
-        }
-        return t;
     }
 }

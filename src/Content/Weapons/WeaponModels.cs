@@ -16,7 +16,7 @@ public static class WeaponModels
     private static readonly Mesh?[] meshes = new Mesh?[5];
     private static readonly object gate = new();
 
-    public static int Count => WeaponSpec.All.Length;
+    public static int Count => WeaponStats.All.Length;
 
     /// <summary>Where the barrel ends, in the model's space: the flash and the light sit here.</summary>
     public static Vector3 MuzzleTip(int weapon) => weapon switch
@@ -54,7 +54,7 @@ public static class WeaponModels
     private static Mesh Build(int weapon)
     {
         var b = new MeshBuilder { ShadeJitter = 0.05f, Seed = 31 + weapon };
-        var accent = WeaponSpec.All[weapon].Accent;
+        var accent = WeaponStats.All[weapon].Accent;
         switch (weapon)
         {
             case 0: // pistol: slide, frame, grip, accent sights

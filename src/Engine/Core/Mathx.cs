@@ -156,4 +156,20 @@ public static class Mathx
     /// <summary>A vector as log lines show it, "(1.00, 2.50, -3.00)", whatever the culture.</summary>
     public static string Format(Vector3 v)
         => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({v.X:F2}, {v.Y:F2}, {v.Z:F2})");
+
+    /// <summary>The shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/> (both unit length).</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        float dot = Vector3.Dot(from, to);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            if (dot > 0f) return Quaternion.Identity;
+            // Opposite directions: half a turn about any axis at right angles (X for up onto down).
+            var side = Vector3.Cross(from, Vector3.UnitZ);
+            if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(from, Vector3.UnitX);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(side), MathF.PI);
+        }
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
+    }
 }

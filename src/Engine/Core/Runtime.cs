@@ -63,11 +63,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame after <paramref name="realDelta"/> real seconds. Input must be polled by the host before.</summary>
     public void RunFrame(float realDelta)
     {
-        if (Profiler.Enabled)
-        {
-            RunFrameProfiled(realDelta);
-            return;
-        }
+        // With the profiler off every timestamp is 0 and nothing is recorded.
+        var p = Profiler.Enabled ? Profiler : null;
+        if (p is not null) p.EnsureSystems(systems.Count);
         Time.BeginFrame(realDelta);
 
         for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
@@ -77,95 +75,63 @@ public sealed class Runtime : IDisposable
         double step = Time.FixedDeltaTime;
         int guard = 0;
         double fixedClock = Time.GameTimeExact - Time.DeltaTime;
+        long t;
         while (fixedAccumulator >= step - Routine.TimeEpsilon && guard++ < 16)
         {
             fixedAccumulator -= step;
             Time.EnterFixedStep((float)fixedClock);
+            t = Stamp(p);
             RunHook(fixedUpdates, Hook.FixedUpdate);
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep((float)step);
-            Time.LeaveFixedStep();
-            fixedClock += step;
-        }
-        if (guard >= 16) fixedAccumulator = 0;
-
-        RunStarts();
-        RunHook(updates, Hook.Update);
-        for (int i = 0; i < systems.Count; i++) systems[i].Update(Time.DeltaTime);
-        Scheduler.Run();
-        RunHook(lateUpdates, Hook.LateUpdate);
-        for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate(Time.DeltaTime);
-
-        ProcessDelayedDestroys();
-        FlushDestroyQueue();
-        CompactLists();
-        Scenes.ProcessPendingSwitch();
-    }
-
-    /// <summary>Time spent per phase and per system, when enabled (benchmarks, tuning).</summary>
-    public FrameProfiler Profiler { get; } = new();
-
-    // The same frame as RunFrame, with a timestamp around each phase.
-    private void RunFrameProfiled(float realDelta)
-    {
-        var p = Profiler;
-        p.EnsureSystems(systems.Count);
-        Time.BeginFrame(realDelta);
-        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
-
-        fixedAccumulator += Time.DeltaTime;
-        double step = Time.FixedDeltaTime;
-        int guard = 0;
-        double fixedClock = Time.GameTimeExact - Time.DeltaTime;
-        while (fixedAccumulator >= step - Routine.TimeEpsilon && guard++ < 16)
-        {
-            fixedAccumulator -= step;
-            Time.EnterFixedStep((float)fixedClock);
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            RunHook(fixedUpdates, Hook.FixedUpdate);
-            p.AddPhase(FrameProfiler.FixedHooks, t0);
+            p?.AddPhase(FrameProfiler.FixedHooks, t);
             for (int i = 0; i < systems.Count; i++)
             {
-                long ts = System.Diagnostics.Stopwatch.GetTimestamp();
+                t = Stamp(p);
                 systems[i].FixedStep((float)step);
-                p.AddSystemFixed(i, ts);
+                p?.AddSystemFixed(i, t);
             }
             Time.LeaveFixedStep();
             fixedClock += step;
         }
         if (guard >= 16) fixedAccumulator = 0;
 
-        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        t = Stamp(p);
         RunStarts();
-        p.AddPhase(FrameProfiler.Starts, t);
-        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        p?.AddPhase(FrameProfiler.Starts, t);
+        t = Stamp(p);
         RunHook(updates, Hook.Update);
-        p.AddPhase(FrameProfiler.UpdateHooks, t);
+        p?.AddPhase(FrameProfiler.UpdateHooks, t);
         for (int i = 0; i < systems.Count; i++)
         {
-            long ts = System.Diagnostics.Stopwatch.GetTimestamp();
+            t = Stamp(p);
             systems[i].Update(Time.DeltaTime);
-            p.AddSystemUpdate(i, ts);
+            p?.AddSystemUpdate(i, t);
         }
-        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        t = Stamp(p);
         Scheduler.Run();
-        p.AddPhase(FrameProfiler.Routines, t);
-        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        p?.AddPhase(FrameProfiler.Routines, t);
+        t = Stamp(p);
         RunHook(lateUpdates, Hook.LateUpdate);
-        p.AddPhase(FrameProfiler.LateHooks, t);
+        p?.AddPhase(FrameProfiler.LateHooks, t);
         for (int i = 0; i < systems.Count; i++)
         {
-            long ts = System.Diagnostics.Stopwatch.GetTimestamp();
+            t = Stamp(p);
             systems[i].LateUpdate(Time.DeltaTime);
-            p.AddSystemLate(i, ts);
+            p?.AddSystemLate(i, t);
         }
-        t = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        t = Stamp(p);
         ProcessDelayedDestroys();
         FlushDestroyQueue();
         CompactLists();
         Scenes.ProcessPendingSwitch();
-        p.AddPhase(FrameProfiler.Destruction, t);
-        p.EndFrame();
+        p?.AddPhase(FrameProfiler.Destruction, t);
+        p?.EndFrame();
     }
+
+    /// <summary>Time spent per phase and per system, when enabled (benchmarks, tuning).</summary>
+    public FrameProfiler Profiler { get; } = new();
+
+    private static long Stamp(FrameProfiler? p) => p is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
 
     private enum Hook { Update, LateUpdate, FixedUpdate }
 

@@ -121,7 +121,7 @@ public sealed class UniversalBullet : Component
     private bool HandleHit(in RaycastHit hit, Vector3 movement)
     {
         var n = hit.Normal;
-        var alongNormal = FromUpTo(n);
+        var alongNormal = Mathx.FromToRotation(Vector3.UnitY, n);
         var alongFlight = Mathx.LookRotation(movement, Vector3.UnitY);
         var hitTransform = hit.Transform;
         var tag = hitTransform.GameObject.Tag;
@@ -244,15 +244,5 @@ public sealed class UniversalBullet : Component
     {
         yield return new WaitForSeconds(delay);
         if (obj != null) obj.SetActive(false);
-    }
-
-    private static Quaternion FromUpTo(Vector3 n)
-    {
-        var up = Vector3.UnitY;
-        var axis = Vector3.Cross(up, n);
-        float dot = Vector3.Dot(up, n);
-        if (axis.LengthSquared() < 1e-12f)
-            return dot > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
     }
 }

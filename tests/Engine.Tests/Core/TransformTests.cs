@@ -95,4 +95,17 @@ public sealed class TransformTests : IDisposable
         var b = new GameObject("b", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f, 0f, -1f)]
+    [InlineData(0f, 1f, 0f, 0f, -1f, 0f)]
+    [InlineData(0f, 0f, 1f, 0f, 0f, -1f)]
+    [InlineData(1f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData(0f, 1f, 0f, 0f, 1f, 0f)]
+    public void From_to_rotation_turns_one_direction_onto_the_other(float fx, float fy, float fz, float tx, float ty, float tz)
+    {
+        var from = new Vector3(fx, fy, fz);
+        var to = new Vector3(tx, ty, tz);
+        Near(to, Vector3.Transform(from, Mathx.FromToRotation(from, to)));
+    }
 }

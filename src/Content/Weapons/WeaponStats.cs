@@ -4,7 +4,7 @@ using LastWaypoint.Game;
 namespace LastWaypoint.Content;
 
 /// <summary>One firearm's handling: what its gun, projectile and model are set to.</summary>
-public sealed record WeaponSpec(
+public sealed record WeaponStats(
     string Name,
     UniversalGun.BurstMode Mode,
     float FireRate,
@@ -19,7 +19,7 @@ public sealed record WeaponSpec(
     Color Accent,
     bool Scope)
 {
-    public static readonly WeaponSpec[] All =
+    public static readonly WeaponStats[] All =
     [
         new("Pistol", UniversalGun.BurstMode.Single, 0.16f, 12, 20, 1.2f, 34f, 1, 0.4f, 0.03f, 1.5f, Color.FromHex(0xC9A45C), false),
         new("SMG", UniversalGun.BurstMode.Auto, 0.075f, 32, 12, 1.6f, 18f, 1, 0.8f, 0.05f, 3.5f, Color.FromHex(0x4FA3D9), false),
