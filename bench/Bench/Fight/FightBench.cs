@@ -20,9 +20,12 @@ public class FightBench
     private HeadlessHost host = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => host = BuildFight(Zombies);
+
+    /// <summary>The fight after its first ten seconds: the crowd has closed in and started its attacks.</summary>
+    public static HeadlessHost BuildFight(int zombies)
     {
-        host = new HeadlessHost(new HostOptions { FrameTime = 1f / 60f, Seed = 7 });
+        var host = new HeadlessHost(new HostOptions { FrameTime = 1f / 60f, Seed = 7 });
         var ground = new GameObject("Ground") { IsStatic = true };
         ground.Transform.Position = new Vector3(0, -0.25f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(120, 0.5f, 120);
@@ -36,7 +39,7 @@ public class FightBench
         var templates = new GameObject[kinds.Length];
         for (int k = 0; k < kinds.Length; k++) templates[k] = factory.CreateTemplate(kinds[k], spawn);
         LevelManager.activeZombies.Clear();
-        for (int i = 0; i < Zombies; i++)
+        for (int i = 0; i < zombies; i++)
         {
             float a = i * 2.399f;
             float r = 4f + (i % 10) * 1.5f;
@@ -44,8 +47,8 @@ public class FightBench
             copy.SetActive(true);
             LevelManager.activeZombies.Add(copy.GetComponent<Enemy>()!);
         }
-        // Long enough for the crowd to close in and start its attacks.
         host.Step(600);
+        return host;
     }
 
     [GlobalCleanup]

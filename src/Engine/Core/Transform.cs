@@ -7,6 +7,12 @@ namespace LastWaypoint.Engine;
 /// (left-handed): positive yaw turns right, positive pitch tilts down. World values are cached and
 /// recomputed only after a change in the chain above.
 /// </summary>
+/// <remarks>
+/// A change stamps only the transform changed, with the next value of one clock; the world cache of a
+/// transform is valid while it was computed for the newest stamp along its chain to the root. Writes
+/// therefore touch one object (an animated crowd writes thousands of bones a frame), and reads walk up
+/// the chain only when the clock has moved since they last looked. Transforms belong to the main thread.
+/// </remarks>
 public sealed class Transform : EngineObject
 {
     private readonly List<Transform> children = new();
@@ -15,9 +21,19 @@ public sealed class Transform : EngineObject
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private bool dirty = true;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    private static long clock;
+    // Stamp of the last change of this transform's own values or of its parent link.
+    private long changedAt;
+    // Newest stamp along the chain when the world values were computed, and the clock when that was last confirmed.
+    private long worldStamp = -1;
+    private long checkedAt = -1;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        changedAt = ++clock;
+    }
 
     public GameObject GameObject { get; }
 
@@ -31,8 +47,8 @@ public sealed class Transform : EngineObject
 
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Incremented on every change of this transform or one above it; renderers and physics use it to skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes (only grows) on every change of this transform or one above it; renderers and physics use it to skip work.</summary>
+    public long Version => Refresh();
 
     public Transform Root
     {
@@ -47,19 +63,35 @@ public sealed class Transform : EngineObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (localRotation == q) return;
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -284,29 +316,37 @@ public sealed class Transform : EngineObject
         MarkDirty();
     }
 
-    private void MarkDirty()
-    {
-        Version++;
-        if (dirty) return;
-        dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-    }
+    private void MarkDirty() => changedAt = ++clock;
 
-    private void Refresh()
+    /// <summary>Brings the world values up to date with the chain above; returns the chain's newest stamp.</summary>
+    private long Refresh()
     {
-        if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent is null)
+        long now = clock;
+        if (checkedAt == now) return worldStamp;
+        var parent = Parent;
+        long stamp = changedAt;
+        if (parent is not null)
         {
-            localToWorld = local;
-            worldRotation = localRotation;
+            long above = parent.Refresh();
+            if (above > stamp) stamp = above;
         }
-        else
+        if (stamp != worldStamp)
         {
-            localToWorld = local * Parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            if (parent is null)
+            {
+                localToWorld = local;
+                worldRotation = localRotation;
+            }
+            else
+            {
+                localToWorld = local * parent.localToWorld;
+                worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            }
+            worldStamp = stamp;
         }
-        dirty = false;
+        checkedAt = now;
+        return stamp;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

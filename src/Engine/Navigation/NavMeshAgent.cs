@@ -22,7 +22,7 @@ public sealed class NavMeshAgent : Component
     internal bool arrived;
     internal bool partial;
     internal int region;
-    internal int lastVersion = int.MinValue;
+    internal long lastVersion = long.MinValue;
     internal Vector3 velocity;
     internal Vector3 smoothVelocity;
     internal int slot = -1;

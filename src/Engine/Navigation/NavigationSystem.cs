@@ -87,7 +87,7 @@ public sealed class NavigationSystem : EngineSystem
         a.slot = agents.Count;
         agents.Add(a);
         a.placementChecked = false;
-        a.lastVersion = int.MinValue;
+        a.lastVersion = long.MinValue;
         if (a.hasDestination && !a.queued) { a.pathPending = true; Enqueue(a); }
     }
 

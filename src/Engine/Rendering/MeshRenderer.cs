@@ -11,12 +11,12 @@ public sealed class MeshRenderer : Component
 {
     internal int registrySlot = -1;
     private Material?[] materials = [null];
-    private int boundsVersion = -1;
+    private long boundsVersion = -1;
     private Mesh? boundsMesh;
     private int boundsMeshVersion;
     private Bounds worldBounds;
     private ModelMatrices matrices;
-    private int matricesVersion = -1;
+    private long matricesVersion = -1;
 
     public Mesh? Mesh { get; set; }
 

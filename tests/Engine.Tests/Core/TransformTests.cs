@@ -78,6 +78,40 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Version_and_world_values_follow_every_change_along_the_chain()
+    {
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid", root).Transform;
+        var leaf = new GameObject("leaf", mid).Transform;
+        var other = new GameObject("other").Transform;
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        long v = leaf.Version;
+        Near(new Vector3(0, 0, 1), leaf.Position);
+
+        // Unrelated changes and writes of the same value leave it alone.
+        other.Position = new Vector3(3, 3, 3);
+        mid.LocalRotation = mid.LocalRotation;
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Equal(v, leaf.Version);
+
+        // A change two levels up, read after the middle was read in between.
+        root.Position = new Vector3(10, 0, 0);
+        _ = mid.Position;
+        Assert.NotEqual(v, v = leaf.Version);
+        Near(new Vector3(10, 0, 1), leaf.Position);
+        root.Rotation = Mathx.FromEuler(new Vector3(0, 90, 0));
+        Near(new Vector3(11, 0, 0), leaf.Position);
+        Assert.NotEqual(v, v = leaf.Version);
+
+        // A new parent is a change of the chain even when the new one has not moved for a long time.
+        leaf.SetParent(other, worldPositionStays: false);
+        Assert.NotEqual(v, leaf.Version);
+        Near(new Vector3(3, 3, 4), leaf.Position);
+        root.Position = Vector3.Zero;
+        Near(new Vector3(3, 3, 4), leaf.Position);
+    }
+
+    [Fact]
     public void Look_rotation_points_forward_at_the_target_with_up_kept()
     {
         var go = new GameObject("eye");

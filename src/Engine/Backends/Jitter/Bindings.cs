@@ -51,7 +51,7 @@ internal sealed class BodyBinding
     public readonly List<ColliderBinding> Colliders = new(2);
     public bool Parked;
     public bool MassDirty;
-    public int Version = int.MinValue;
+    public long Version = long.MinValue;
     public Vector3 PendingDv;
     public bool HasMoveTarget;
     public Vector3 MoveTarget;

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Bench.Fight;
+
+/// <summary>The fight bench's scene run with the frame profiler on: time per phase and system, per zombie.</summary>
+public static class FightProfile
+{
+    public static void Run(int zombies, int frames)
+    {
+        using var host = FightBench.BuildFight(zombies);
+        host.Step(int.Parse(Environment.GetEnvironmentVariable("WARMUP") ?? "600"));
+        var runtime = Runtime.Current;
+        int series = int.Parse(Environment.GetEnvironmentVariable("SERIES") ?? "0");
+        for (int k = 0; k < series; k++)
+        {
+            long s0 = Stopwatch.GetTimestamp();
+            host.Step(600);
+            Console.WriteLine($"  frames to {1200 + 600 * (k + 1)}: {Stopwatch.GetElapsedTime(s0).TotalMicroseconds / 600:F0} us");
+        }
+        runtime.Profiler.Reset();
+        runtime.Profiler.Enabled = true;
+        long start = Stopwatch.GetTimestamp();
+        host.Step(frames);
+        double micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+        runtime.Profiler.Enabled = false;
+        Console.WriteLine($"{zombies} zombies: {micros:F1} us per frame, {micros / zombies:F2} us per zombie");
+        int walking = 0, attacking = 0;
+        foreach (var e in LastWaypoint.Game.LevelManager.activeZombies)
+            if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Walk) walking++;
+            else if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Attack) attacking++;
+        Console.WriteLine($"walking {walking}, attacking {attacking}");
+        Console.Write(runtime.Profiler.Report(runtime.Systems));
+    }
+}
