@@ -9,7 +9,10 @@ namespace LastWaypoint.Engine;
 internal sealed class PoseBinding
 {
     private readonly BindingLayout layout;
-    private readonly Transform?[] transforms;
+    // Transform targets by store slot and the slot's generation when bound: a crowd's bone writes then go
+    // straight to the packed values without touching one transform object each.
+    private readonly int[] slots;
+    private readonly int[] generations;
     private readonly IColorTarget?[] colorTargets;
     private readonly Vector4[] rest;
 
@@ -17,7 +20,9 @@ internal sealed class PoseBinding
     {
         this.layout = layout;
         int n = layout.TargetCount;
-        transforms = new Transform?[n];
+        slots = new int[n];
+        generations = new int[n];
+        Array.Fill(slots, -1);
         colorTargets = new IColorTarget?[n];
         rest = new Vector4[n];
     }
@@ -39,16 +44,16 @@ internal sealed class PoseBinding
             switch (layout.Properties[i])
             {
                 case AnimatedProperty.Position:
-                    b.transforms[i] = t;
+                    b.Target(i, t);
                     b.rest[i] = new Vector4(t.LocalPosition, 0f);
                     break;
                 case AnimatedProperty.Rotation:
-                    b.transforms[i] = t;
+                    b.Target(i, t);
                     var q = t.LocalRotation;
                     b.rest[i] = new Vector4(q.X, q.Y, q.Z, q.W);
                     break;
                 case AnimatedProperty.Scale:
-                    b.transforms[i] = t;
+                    b.Target(i, t);
                     b.rest[i] = new Vector4(t.LocalScale, 0f);
                     break;
                 default:
@@ -91,26 +96,33 @@ internal sealed class PoseBinding
         }
     }
 
+    private void Target(int i, Transform t)
+    {
+        int s = t.Slot;
+        slots[i] = s;
+        if (s >= 0) generations[i] = TransformStore.Generation[s];
+    }
+
     private void Write(int i, AnimatedProperty prop, Vector4 v)
     {
         switch (prop)
         {
             case AnimatedProperty.Position:
             {
-                var t = transforms[i];
-                if (t is not null && !t.IsDestroyed) t.LocalPosition = new Vector3(v.X, v.Y, v.Z);
+                int s = slots[i];
+                if (s >= 0 && TransformStore.Generation[s] == generations[i]) TransformStore.SetLocalPosition(s, new Vector3(v.X, v.Y, v.Z));
                 break;
             }
             case AnimatedProperty.Rotation:
             {
-                var t = transforms[i];
-                if (t is not null && !t.IsDestroyed) t.LocalRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
+                int s = slots[i];
+                if (s >= 0 && TransformStore.Generation[s] == generations[i]) TransformStore.SetLocalRotation(s, new Quaternion(v.X, v.Y, v.Z, v.W));
                 break;
             }
             case AnimatedProperty.Scale:
             {
-                var t = transforms[i];
-                if (t is not null && !t.IsDestroyed) t.LocalScale = new Vector3(v.X, v.Y, v.Z);
+                int s = slots[i];
+                if (s >= 0 && TransformStore.Generation[s] == generations[i]) TransformStore.SetLocalScale(s, new Vector3(v.X, v.Y, v.Z));
                 break;
             }
             case AnimatedProperty.Color:

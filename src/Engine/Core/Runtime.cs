@@ -442,7 +442,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < list.Count; i++) DestroyComponent(list[i]);
         go.ActiveInHierarchy = false;
         go.IsDestroyed = true;
-        go.Transform.IsDestroyed = true;
+        go.Transform.Release();
         objectsDirty = true;
         if (detach && go.Transform.Parent is not null) go.Transform.Parent.RemoveChildInternal(go.Transform);
     }

@@ -8,34 +8,49 @@ namespace LastWaypoint.Engine;
 /// recomputed only after a change in the chain above.
 /// </summary>
 /// <remarks>
-/// A change stamps only the transform changed, with the next value of one clock; the world cache of a
-/// transform is valid while it was computed for the newest stamp along its chain to the root. Writes
-/// therefore touch one object (an animated crowd writes thousands of bones a frame), and reads walk up
-/// the chain only when the clock has moved since they last looked. Transforms belong to the main thread.
+/// The values live in <see cref="TransformStore"/>, one slot per transform. A change stamps only the
+/// transform changed, with the next value of one clock; the world cache of a transform is valid while it
+/// was computed for the newest stamp along its chain to the root. Writes therefore touch one slot (an
+/// animated crowd writes thousands of bones a frame), and reads walk up the chain only when the clock has
+/// moved since they last looked. A destroyed transform keeps its last values in a copy of its own and
+/// gives its slot back.
 /// </remarks>
 public sealed class Transform : EngineObject
 {
     private readonly List<Transform> children = new();
-    private Vector3 localPosition;
-    private Quaternion localRotation = Quaternion.Identity;
-    private Vector3 localScale = Vector3.One;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private Quaternion worldRotation = Quaternion.Identity;
+    private int slot;
+    private Released? released;
 
-    private static long clock;
-    // Stamp of the last change of this transform's own values or of its parent link.
-    private long changedAt;
-    // Newest stamp along the chain when the world values were computed, and the clock when that was last confirmed.
-    private long worldStamp = -1;
-    private long checkedAt = -1;
+    /// <summary>What a destroyed transform answers with: its values when it went, its parent frozen there.</summary>
+    private sealed class Released
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+        public Matrix4x4 ParentWorld;
+        public Quaternion ParentRotation;
+        public Matrix4x4 World;
+        public Quaternion WorldRotation;
+        public long Stamp;
+
+        public void Changed()
+        {
+            World = Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position) * ParentWorld;
+            WorldRotation = Quaternion.Normalize(ParentRotation * Rotation);
+            Stamp = ++TransformStore.Clock;
+        }
+    }
 
     internal Transform(GameObject owner)
     {
         GameObject = owner;
-        changedAt = ++clock;
+        slot = TransformStore.Allocate();
     }
 
     public GameObject GameObject { get; }
+
+    /// <summary>The slot in <see cref="TransformStore"/>, −1 once destroyed.</summary>
+    internal int Slot => slot;
 
     public new string Name => GameObject.Name;
 
@@ -48,7 +63,7 @@ public sealed class Transform : EngineObject
     public IReadOnlyList<Transform> Children => children;
 
     /// <summary>Changes (only grows) on every change of this transform or one above it; renderers and physics use it to skip work.</summary>
-    public long Version => Refresh();
+    public long Version => slot >= 0 ? TransformStore.Refresh(slot) : released!.Stamp;
 
     public Transform Root
     {
@@ -62,47 +77,48 @@ public sealed class Transform : EngineObject
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get => slot >= 0 ? TransformStore.LocalPosition[slot] : released!.Position;
         set
         {
-            if (localPosition == value) return;
-            localPosition = value;
-            MarkDirty();
+            if (slot >= 0) TransformStore.SetLocalPosition(slot, value);
+            else { released!.Position = value; released.Changed(); }
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get => slot >= 0 ? TransformStore.LocalRotation[slot] : released!.Rotation;
         set
         {
-            var q = Quaternion.Normalize(value);
-            if (localRotation == q) return;
-            localRotation = q;
-            MarkDirty();
+            if (slot >= 0) TransformStore.SetLocalRotation(slot, value);
+            else { released!.Rotation = Quaternion.Normalize(value); released.Changed(); }
         }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
+        get => slot >= 0 ? TransformStore.LocalScale[slot] : released!.Scale;
         set
         {
-            if (localScale == value) return;
-            localScale = value;
-            MarkDirty();
+            if (slot >= 0) TransformStore.SetLocalScale(slot, value);
+            else { released!.Scale = value; released.Changed(); }
         }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => Mathx.ToEuler(localRotation);
+        get => Mathx.ToEuler(LocalRotation);
         set => LocalRotation = Mathx.FromEuler(value);
     }
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { Refresh(); return localToWorld; }
+        get
+        {
+            if (slot < 0) return released!.World;
+            TransformStore.Refresh(slot);
+            return TransformStore.LocalToWorld[slot];
+        }
     }
 
     public Matrix4x4 WorldToLocalMatrix
@@ -116,7 +132,12 @@ public sealed class Transform : EngineObject
 
     public Vector3 Position
     {
-        get { Refresh(); return localToWorld.Translation; }
+        get
+        {
+            if (slot < 0) return released!.World.Translation;
+            TransformStore.Refresh(slot);
+            return TransformStore.LocalToWorld[slot].Translation;
+        }
         set
         {
             if (Parent is null) LocalPosition = value;
@@ -126,7 +147,12 @@ public sealed class Transform : EngineObject
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get
+        {
+            if (slot < 0) return released!.WorldRotation;
+            TransformStore.Refresh(slot);
+            return TransformStore.WorldRotation[slot];
+        }
         set
         {
             if (Parent is null) LocalRotation = value;
@@ -145,8 +171,8 @@ public sealed class Transform : EngineObject
     {
         get
         {
-            var s = localScale;
-            for (var p = Parent; p is not null; p = p.Parent) s *= p.localScale;
+            var s = LocalScale;
+            for (var p = Parent; p is not null; p = p.Parent) s *= p.LocalScale;
             return s;
         }
     }
@@ -187,7 +213,7 @@ public sealed class Transform : EngineObject
         }
 
         if (Parent is not null) Parent.children.Remove(this);
-        Parent = parent;
+        Link(parent);
         if (parent is not null) parent.children.Add(this);
 
         if (worldPositionStays)
@@ -197,7 +223,6 @@ public sealed class Transform : EngineObject
             var ps = parent is null ? Vector3.One : parent.LossyScale;
             LocalScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
-        MarkDirty();
         Runtime.Current.OnHierarchyChanged(GameObject);
     }
 
@@ -259,13 +284,13 @@ public sealed class Transform : EngineObject
         => Position += inWorldSpace ? delta : Vector3.Transform(delta, Rotation);
 
     /// <summary>Rotates by Euler angles in degrees about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Mathx.FromEuler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = LocalRotation * Mathx.FromEuler(eulerDegrees);
 
     public void Rotate(Vector3 axis, float degrees, bool inWorldSpace = false)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathx.Deg2Rad);
         if (inWorldSpace) Rotation = q * Rotation;
-        else LocalRotation = localRotation * q;
+        else LocalRotation = LocalRotation * q;
     }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
@@ -311,42 +336,42 @@ public sealed class Transform : EngineObject
     internal void SetParentRaw(Transform parent)
     {
         if (Parent is not null) Parent.children.Remove(this);
-        Parent = parent;
+        Link(parent);
         parent.children.Add(this);
-        MarkDirty();
     }
 
-    private void MarkDirty() => changedAt = ++clock;
-
-    /// <summary>Brings the world values up to date with the chain above; returns the chain's newest stamp.</summary>
-    private long Refresh()
+    /// <summary>Sets the parent link, in the store too; a new chain above is a change.</summary>
+    private void Link(Transform? parent)
     {
-        long now = clock;
-        if (checkedAt == now) return worldStamp;
-        var parent = Parent;
-        long stamp = changedAt;
-        if (parent is not null)
+        Parent = parent;
+        if (slot < 0) return;
+        TransformStore.Parent[slot] = parent is null ? -1 : parent.slot;
+        TransformStore.ChangedAt[slot] = ++TransformStore.Clock;
+    }
+
+    /// <summary>Marks the transform destroyed: it keeps answering with its last values and frees its slot.</summary>
+    internal void Release()
+    {
+        IsDestroyed = true;
+        if (slot < 0) return;
+        var world = LocalToWorldMatrix;
+        var worldRotation = Rotation;
+        var parentWorld = Parent is { } p ? p.LocalToWorldMatrix : Matrix4x4.Identity;
+        var parentRotation = Parent is { } q ? q.Rotation : Quaternion.Identity;
+        released = new Released
         {
-            long above = parent.Refresh();
-            if (above > stamp) stamp = above;
-        }
-        if (stamp != worldStamp)
-        {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            if (parent is null)
-            {
-                localToWorld = local;
-                worldRotation = localRotation;
-            }
-            else
-            {
-                localToWorld = local * parent.localToWorld;
-                worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            }
-            worldStamp = stamp;
-        }
-        checkedAt = now;
-        return stamp;
+            Position = TransformStore.LocalPosition[slot],
+            Rotation = TransformStore.LocalRotation[slot],
+            Scale = TransformStore.LocalScale[slot],
+            ParentWorld = parentWorld,
+            ParentRotation = parentRotation,
+            World = world,
+            WorldRotation = worldRotation,
+            Stamp = TransformStore.Refresh(slot),
+        };
+        // Children still pointing here (a destroyed subtree) read their own frozen copies from now on.
+        TransformStore.Release(slot);
+        slot = -1;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

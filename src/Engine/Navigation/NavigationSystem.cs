@@ -22,6 +22,12 @@ public sealed class NavigationSystem : EngineSystem
     private int[] hashNext = new int[64];
     private Vector3[] start = new Vector3[64];
     private Vector3[] pos = new Vector3[64];
+    // What the neighbour loops read of each agent, copied once per frame: a crowd's inner loops then
+    // read a few packed arrays instead of a dozen agent objects spread over the heap for every agent.
+    private float[] radius = new float[64];
+    private byte[] state = new byte[64];
+    private Vector3[] goal = new Vector3[64];
+    private const byte OnMesh = 1, Arrived = 2, HasGoal = 4;
     private int frame;
     private bool dirtyRectSet;
     private float dirtyMinX, dirtyMinZ, dirtyMaxX, dirtyMaxZ;
@@ -412,6 +418,9 @@ public sealed class NavigationSystem : EngineSystem
             Array.Resize(ref pos, size);
             Array.Resize(ref start, size);
             Array.Resize(ref hashNext, size);
+            Array.Resize(ref radius, size);
+            Array.Resize(ref state, size);
+            Array.Resize(ref goal, size);
         }
         // Cells as wide as the farthest two agents push each other, so the 3x3 block around one holds every
         // neighbour it can touch and as few others as possible (a packed crowd has many within a few metres).
@@ -420,7 +429,11 @@ public sealed class NavigationSystem : EngineSystem
         {
             var a = agents[i];
             start[i] = pos[i] = a.Transform.Position;
-            if (a.Radius > maxRadius) maxRadius = a.Radius;
+            float r = a.Radius;
+            radius[i] = r;
+            if (r > maxRadius) maxRadius = r;
+            goal[i] = a.destination;
+            state[i] = StateOf(a);
         }
         hashCell = MathF.Max(2f * maxRadius + 0.1f, 0.25f);
         BuildHash(n);
@@ -460,6 +473,7 @@ public sealed class NavigationSystem : EngineSystem
             // Separation from neighbours; an agent touching a settled one nearer the same goal settles too.
             var push = Vector3.Zero;
             bool settle = false;
+            float ra = radius[i];
             int hx = HashX(p.X), hz = HashZ(p.Z);
             for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
@@ -467,24 +481,25 @@ public sealed class NavigationSystem : EngineSystem
                 for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
                 {
                     if (j == i) continue;
-                    var b = agents[j];
-                    if (!b.onMesh) continue;
+                    int sj = state[j];
+                    if ((sj & OnMesh) == 0) continue;
                     var d = p - pos[j];
                     d.Y = 0f;
                     float dist = d.Length();
-                    float minD = a.Radius + b.Radius + 0.1f;
+                    float minD = ra + radius[j] + 0.1f;
                     if (dist >= minD) continue;
                     if (dist < 1e-5f) d = new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f)) * 1e-3f; else d /= dist;
                     if (dist > 1e-5f) push += d * ((minD - dist) / minD);
                     else push += d * 1000f;
-                    if (!settle && a.hasDestination && !a.arrived && b.arrived && b.hasDestination
-                        && NavMeshAgent.Flat(b.destination - a.destination) < 0.5f
+                    if (!settle && a.hasDestination && !a.arrived && (sj & (Arrived | HasGoal)) == (Arrived | HasGoal)
+                        && NavMeshAgent.Flat(goal[j] - a.destination) < 0.5f
                         && NavMeshAgent.Flat(a.destination - pos[j]) < NavMeshAgent.Flat(a.destination - p)
-                        && remaining < a.StoppingDistance + 4f * (a.Radius + b.Radius) + 2f)
+                        && remaining < a.StoppingDistance + 4f * (ra + radius[j]) + 2f)
                         settle = true;
                 }
             }
             if (settle) { a.arrived = true; desired = Vector3.Zero; }
+            state[i] = StateOf(a);
             var target = desired + push * a.Speed;
             target = Mathx.ClampMagnitude(target, MathF.Max(a.Speed, 0.1f));
             a.smoothVelocity = Mathx.MoveTowards(a.smoothVelocity, target, MathF.Max(a.Acceleration, 0.01f) * dt * (push == Vector3.Zero ? 1f : 2f));
@@ -497,21 +512,19 @@ public sealed class NavigationSystem : EngineSystem
             BuildHash(n);
             for (int i = 0; i < n; i++)
             {
-                var a = agents[i];
-                if (!a.onMesh) continue;
+                if ((state[i] & OnMesh) == 0) continue;
+                float ra = radius[i];
                 int hx = HashX(pos[i].X), hz = HashZ(pos[i].Z);
                 for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
                     {
-                        if (j <= i) continue;
-                        var b = agents[j];
-                        if (!b.onMesh) continue;
+                        if (j <= i || (state[j] & OnMesh) == 0) continue;
                         var d = pos[i] - pos[j];
                         d.Y = 0f;
                         float dist = d.Length();
-                        float minD = a.Radius + b.Radius;
+                        float minD = ra + radius[j];
                         if (dist >= minD) continue;
                         var dir = dist > 1e-5f ? d / dist : new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f));
                         var shift = dir * ((minD - dist) * 0.5f);
@@ -549,6 +562,9 @@ public sealed class NavigationSystem : EngineSystem
             a.lastVersion = t.Version;
         }
     }
+
+    private static byte StateOf(NavMeshAgent a)
+        => (byte)((a.onMesh ? OnMesh : 0) | (a.arrived ? Arrived : 0) | (a.hasDestination ? HasGoal : 0));
 
     /// <summary>Moves from a to b unless b leaves the free cells; then slides along one axis, or stays.</summary>
     private Vector3 Constrain(Vector3 a, Vector3 b)

@@ -258,6 +258,22 @@ public sealed class AnimatorTests : AnimationFixture
     }
 
     [Fact]
+    public void A_destroyed_part_is_left_alone_and_so_is_the_object_created_after_it()
+    {
+        var c = new AnimatorController();
+        c.AddState("Arm", new AnimationClip("arm", 1f, AnimationWrapMode.Loop).SetEuler("Arm", (0f, new Vector3(0, 90, 0)), (1f, new Vector3(0, 90, 0))));
+        var anim = Animated(c);
+        Host.Step(2);
+        EngineObject.Destroy(Arm(anim.GameObject).GameObject);
+        Host.Step(1);
+        // Created after the part went: it may reuse what the part's values were kept in.
+        var bystander = new GameObject("bystander").Transform;
+        Host.Step(3);
+        Assert.Equal(Quaternion.Identity, bystander.LocalRotation);
+        Assert.Equal(0, Errors);
+    }
+
+    [Fact]
     public void A_copy_of_a_template_animates_its_own_parts_not_the_template()
     {
         var c = new AnimatorController().AddBool("Walk");

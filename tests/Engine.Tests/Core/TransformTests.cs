@@ -78,6 +78,30 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_transform_keeps_its_last_pose_and_objects_made_later_start_clean()
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        var child = new GameObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        child.Transform.LocalScale = new Vector3(2, 2, 2);
+        var gone = child.Transform;
+        EngineObject.Destroy(parent);
+        host.Step(1);
+
+        var fresh = new GameObject("fresh").Transform;
+        Assert.Equal(Vector3.Zero, fresh.Position);
+        Assert.Equal(Vector3.One, fresh.LocalScale);
+        fresh.Position = new Vector3(-3, 0, 0);
+        Near(new Vector3(5, 1, 0), gone.Position);
+        Near(new Vector3(2, 2, 2), gone.LocalScale);
+        // Still movable, relative to where its parent was.
+        gone.LocalPosition = new Vector3(0, 2, 0);
+        Near(new Vector3(5, 2, 0), gone.Position);
+        Near(new Vector3(-3, 0, 0), fresh.Position);
+    }
+
+    [Fact]
     public void Version_and_world_values_follow_every_change_along_the_chain()
     {
         var root = new GameObject("root").Transform;

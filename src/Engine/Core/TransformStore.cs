@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// The values of every live transform, one slot each, field by field in packed arrays. A hierarchy
+/// copied in one go takes neighbouring slots, so a crowd's bones written by its animators and read by
+/// physics sit in a few cache lines per figure instead of one object each spread over the heap.
+/// Slots of destroyed transforms are reused. Main thread only, like the objects themselves.
+/// </summary>
+internal static class TransformStore
+{
+    internal static Vector3[] LocalPosition = new Vector3[256];
+    internal static Quaternion[] LocalRotation = new Quaternion[256];
+    internal static Vector3[] LocalScale = new Vector3[256];
+    internal static Matrix4x4[] LocalToWorld = new Matrix4x4[256];
+    internal static Quaternion[] WorldRotation = new Quaternion[256];
+    /// <summary>Slot of the parent, or −1 at a root.</summary>
+    internal static int[] Parent = new int[256];
+    // Stamp of the last change of the slot's own values or of its parent link.
+    internal static long[] ChangedAt = new long[256];
+    // Newest stamp along the chain when the world values were computed, and the clock when that was last confirmed.
+    internal static long[] WorldStamp = new long[256];
+    internal static long[] CheckedAt = new long[256];
+    /// <summary>Grows each time the slot is given back, so a holder of (slot, generation) can tell that its transform went.</summary>
+    internal static int[] Generation = new int[256];
+
+    /// <summary>Grows on every change of any transform; a change takes its new value as its stamp.</summary>
+    internal static long Clock;
+
+    private static int used;
+    private static int[] free = new int[64];
+    private static int freeCount;
+
+    public static int LiveCount => used - freeCount;
+
+    public static int Allocate()
+    {
+        int s;
+        if (freeCount > 0) s = free[--freeCount];
+        else
+        {
+            if (used == Parent.Length) Grow(used * 2);
+            s = used++;
+        }
+        LocalPosition[s] = Vector3.Zero;
+        LocalRotation[s] = Quaternion.Identity;
+        LocalScale[s] = Vector3.One;
+        LocalToWorld[s] = Matrix4x4.Identity;
+        WorldRotation[s] = Quaternion.Identity;
+        Parent[s] = -1;
+        ChangedAt[s] = ++Clock;
+        WorldStamp[s] = -1;
+        CheckedAt[s] = -1;
+        return s;
+    }
+
+    public static void Release(int slot)
+    {
+        Parent[slot] = -1;
+        Generation[slot]++;
+        if (freeCount == free.Length) Array.Resize(ref free, free.Length * 2);
+        free[freeCount++] = slot;
+    }
+
+    public static void SetLocalPosition(int s, Vector3 value)
+    {
+        ref var p = ref LocalPosition[s];
+        if (p == value) return;
+        p = value;
+        ChangedAt[s] = ++Clock;
+    }
+
+    /// <summary>Takes the rotation normalised; an unchanged value is no change.</summary>
+    public static void SetLocalRotation(int s, Quaternion value)
+    {
+        var q = Quaternion.Normalize(value);
+        ref var r = ref LocalRotation[s];
+        if (r == q) return;
+        r = q;
+        ChangedAt[s] = ++Clock;
+    }
+
+    public static void SetLocalScale(int s, Vector3 value)
+    {
+        ref var sc = ref LocalScale[s];
+        if (sc == value) return;
+        sc = value;
+        ChangedAt[s] = ++Clock;
+    }
+
+    /// <summary>Brings a slot's world values up to date with the chain above; returns the chain's newest stamp.</summary>
+    public static long Refresh(int s)
+    {
+        long now = Clock;
+        if (CheckedAt[s] == now) return WorldStamp[s];
+        int p = Parent[s];
+        long stamp = ChangedAt[s];
+        if (p >= 0)
+        {
+            long above = Refresh(p);
+            if (above > stamp) stamp = above;
+        }
+        if (stamp != WorldStamp[s])
+        {
+            ref readonly var rotation = ref LocalRotation[s];
+            var local = Matrix4x4.CreateScale(LocalScale[s]) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(LocalPosition[s]);
+            if (p < 0)
+            {
+                LocalToWorld[s] = local;
+                WorldRotation[s] = rotation;
+            }
+            else
+            {
+                LocalToWorld[s] = local * LocalToWorld[p];
+                WorldRotation[s] = Quaternion.Normalize(WorldRotation[p] * rotation);
+            }
+            WorldStamp[s] = stamp;
+        }
+        CheckedAt[s] = now;
+        return stamp;
+    }
+
+    private static void Grow(int size)
+    {
+        Array.Resize(ref LocalPosition, size);
+        Array.Resize(ref LocalRotation, size);
+        Array.Resize(ref LocalScale, size);
+        Array.Resize(ref LocalToWorld, size);
+        Array.Resize(ref WorldRotation, size);
+        Array.Resize(ref Parent, size);
+        Array.Resize(ref ChangedAt, size);
+        Array.Resize(ref WorldStamp, size);
+        Array.Resize(ref CheckedAt, size);
+        Array.Resize(ref Generation, size);
+    }
+}
