@@ -171,6 +171,7 @@ public sealed class Transform : EngineObject
     {
         get
         {
+            if (slot >= 0) return TransformStore.LossyScale(slot);
             var s = LocalScale;
             for (var p = Parent; p is not null; p = p.Parent) s *= p.LocalScale;
             return s;

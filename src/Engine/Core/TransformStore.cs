@@ -89,6 +89,14 @@ internal static class TransformStore
         ChangedAt[s] = ++Clock;
     }
 
+    /// <summary>World scale as the product of the local scales up the chain.</summary>
+    public static Vector3 LossyScale(int s)
+    {
+        var scale = LocalScale[s];
+        for (int p = Parent[s]; p >= 0; p = Parent[p]) scale *= LocalScale[p];
+        return scale;
+    }
+
     /// <summary>Brings a slot's world values up to date with the chain above; returns the chain's newest stamp.</summary>
     public static long Refresh(int s)
     {

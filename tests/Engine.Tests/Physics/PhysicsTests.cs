@@ -289,6 +289,57 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(["enter head", "exit head"], otherLog.Events);
     }
 
+    // A capsule along its object's X axis, 3 long, radius 0.5, centred 0.5 along X, under an object at
+    // (10, 0, 0) turned right by 90°: in the world its segment runs along Z from -1.5 to 0.5 at x = 10.
+    // A sphere trigger of radius 0.25 touches it within 0.75 of that segment.
+    [Theory]
+    [InlineData(10f, 0f, 1.2f, true)]    // beyond the cap end
+    [InlineData(10f, 0f, 1.3f, false)]
+    [InlineData(10.7f, 0f, -0.5f, true)] // beside the middle
+    [InlineData(10.8f, 0f, -0.5f, false)]
+    [InlineData(10f, 0.7f, -1.5f, true)] // above the far end
+    [InlineData(10f, 0f, -2.2f, true)]
+    [InlineData(10f, 0f, -2.3f, false)]
+    [InlineData(9f, 0f, -0.5f, false)]   // where it would be if its axis were left unturned
+    public void A_sphere_trigger_meets_a_turned_and_offset_capsule_exactly_where_its_surface_is(float x, float y, float z, bool touches)
+    {
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(10, 0, 0);
+        holder.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var capsule = holder.AddComponent<CapsuleCollider>();
+        capsule.Direction = 0;
+        capsule.Height = 3f;
+        capsule.Radius = 0.5f;
+        capsule.Center = new Vector3(0.5f, 0, 0);
+
+        var probe = new GameObject("probe");
+        probe.Transform.Position = new Vector3(x, y, z);
+        var sphere = probe.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.25f;
+        var rb = probe.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var probeLog = probe.AddComponent<TriggerLog>();
+        host.Step(3);
+        Assert.Equal(touches ? ["enter holder"] : [], probeLog.Events);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 3f, 4f, 0f, 3f, 4f, 0f, 25f)]     // two points
+    [InlineData(0f, 0f, 0f, 2f, 0f, 0f, 1f, 1f, 0f, 1f, 1f, 0f, 1f)]      // point over the middle of a segment
+    [InlineData(0f, 0f, 0f, 2f, 0f, 0f, 5f, 0f, 0f, 5f, 3f, 0f, 9f)]      // beyond an end
+    [InlineData(0f, 0f, 0f, 2f, 0f, 0f, 1f, 1f, -1f, 1f, 1f, 1f, 1f)]     // crossing skew lines
+    [InlineData(0f, 0f, 0f, 2f, 0f, 0f, 0f, 2f, 0f, 2f, 2f, 0f, 4f)]      // parallel
+    [InlineData(0f, 0f, 0f, 2f, 0f, 0f, 1f, -1f, 0f, 1f, 1f, 0f, 0f)]     // intersecting
+    public void Segment_distance_covers_points_ends_skew_and_parallel_lines(
+        float ax, float ay, float az, float bx, float by, float bz, float cx, float cy, float cz, float dx, float dy, float dz, float expected)
+    {
+        float d = LastWaypoint.Engine.Backends.Jitter.TriggerTracker.SegmentDistanceSquared(
+            new Vector3(ax, ay, az), new Vector3(bx, by, bz), new Vector3(cx, cy, cz), new Vector3(dx, dy, dz));
+        Assert.Equal(expected, d, 4);
+    }
+
     // ---------------- bodies ----------------
 
     [Fact]

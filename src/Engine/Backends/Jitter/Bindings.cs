@@ -52,6 +52,11 @@ internal sealed class BodyBinding
     public bool Parked;
     public bool MassDirty;
     public long Version = long.MinValue;
+    // A lone collider's own static body: its collider is in the world, and the store slot (with its
+    // generation) of the collider's transform, so the per-step check reads packed values only.
+    public bool HasColliders;
+    public int Slot = -1;
+    public int SlotGeneration;
     public Vector3 PendingDv;
     public bool HasMoveTarget;
     public Vector3 MoveTarget;

@@ -170,6 +170,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         for (int i = 0; i < shapes.Length; i++) target.Body.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
         b.Body = target;
         target.Colliders.Add(b);
+        target.HasColliders = true;
         if (target.MassDirty) UpdateMass(target);
         if (b.IsTrigger && !b.InTriggerList)
         {
@@ -194,6 +195,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
                 if (shapes[i].RigidBody is not null) body.Body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         }
         body.Colliders.Remove(b);
+        body.HasColliders = body.Colliders.Count > 0;
         b.Body = null;
     }
 
@@ -203,6 +205,8 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         var own = new BodyBinding(this, body, null, b);
+        own.Slot = b.Collider.Transform.Slot;
+        if (own.Slot >= 0) own.SlotGeneration = TransformStore.Generation[own.Slot];
         PlaceAtTransform(own, b.Collider.Transform);
         staticBodies.Add(own);
         b.OwnStatic = own;
@@ -430,13 +434,24 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         for (int i = 0; i < staticBodies.Count; i++)
         {
             var b = staticBodies[i];
-            var c = b.StaticOf!;
-            if (!c.Attached) continue;
-            var t = c.Collider.Transform;
-            if (t.Version == b.Version) continue;
-            if (!c.Collider.PoseIsFinite() || Vector3.DistanceSquared(c.Collider.WorldScale(), c.BuiltScale) > 1e-10f)
+            if (!b.HasColliders) continue;
+            int slot = b.Slot;
+            if (slot < 0 || TransformStore.Generation[slot] != b.SlotGeneration)
             {
-                b.Version = t.Version;
+                SyncStaticSlowly(b, dt);
+                continue;
+            }
+            long version = TransformStore.Refresh(slot);
+            if (version == b.Version) continue;
+            var c = b.StaticOf!;
+            ref readonly var world = ref TransformStore.LocalToWorld[slot];
+            var position = world.Translation;
+            var rotation = TransformStore.WorldRotation[slot];
+            var scale = TransformStore.LossyScale(slot);
+            if (!Collider.Finite(position) || !Collider.Finite(rotation) || !Collider.Finite(scale)
+                || Vector3.DistanceSquared(Abs(scale), c.BuiltScale) > 1e-10f)
+            {
+                b.Version = version;
                 Enqueue(c);
                 continue;
             }
@@ -446,15 +461,49 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
                 b.LastMovedStep = stepIndex;
                 if (!movedLastStep)
                 {
-                    PlaceAtTransform(b, t);
+                    PlaceAtTransform(b, c.Collider.Transform);
                     continue;
                 }
                 b.Promoted = true;
                 b.Body.MotionType = MotionType.Kinematic;
             }
-            Follow(b, t, dt);
+            Follow(b, position, rotation, version, dt);
         }
 
+        return SyncOwnedBodies(dt);
+    }
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    /// <summary>The same check through the collider's objects, for a transform without a slot of its own.</summary>
+    private void SyncStaticSlowly(BodyBinding b, float dt)
+    {
+        var c = b.StaticOf!;
+        var t = c.Collider.Transform;
+        if (t.Version == b.Version) return;
+        if (!c.Collider.PoseIsFinite() || Vector3.DistanceSquared(c.Collider.WorldScale(), c.BuiltScale) > 1e-10f)
+        {
+            b.Version = t.Version;
+            Enqueue(c);
+            return;
+        }
+        if (!b.Promoted)
+        {
+            bool movedLastStep = b.LastMovedStep == stepIndex - 1;
+            b.LastMovedStep = stepIndex;
+            if (!movedLastStep)
+            {
+                PlaceAtTransform(b, t);
+                return;
+            }
+            b.Promoted = true;
+            b.Body.MotionType = MotionType.Kinematic;
+        }
+        Follow(b, t, dt);
+    }
+
+    private int SyncOwnedBodies(float dt)
+    {
         int awakeDynamic = 0;
         for (int i = 0; i < ownedBodies.Count; i++)
         {
@@ -502,11 +551,11 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     /// Gives a kinematic body the velocities that take it to its transform's pose over the step; the pose is
     /// set exactly after the step. Jumps longer than a crowd's stride are teleports.
     /// </summary>
-    private void Follow(BodyBinding b, Transform t, float dt)
+    private void Follow(BodyBinding b, Transform t, float dt) => Follow(b, t.Position, t.Rotation, t.Version, dt);
+
+    private void Follow(BodyBinding b, Vector3 p, Quaternion r, long version, float dt)
     {
-        var p = t.Position;
-        var r = t.Rotation;
-        b.Version = t.Version;
+        b.Version = version;
         if (!Collider.Finite(p) || !Collider.Finite(r)) return;
         var body = b.Body;
         var delta = p - (Vector3)body.Position;
@@ -516,7 +565,8 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
             b.Following = false;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
-            PlaceAtTransform(b, t);
+            body.Position = p;
+            body.Orientation = r;
             body.SetActivationState(true);
             return;
         }

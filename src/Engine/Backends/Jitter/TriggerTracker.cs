@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -95,7 +96,61 @@ internal sealed class TriggerTracker(World world)
         var rb = bodyB.Body;
         JQuaternion oa = ra.Orientation, ob = rb.Orientation;
         JVector pa = ra.Position, pb = rb.Position;
+        if (a is ColliderShape { IsRound: true } sa && b is ColliderShape { IsRound: true } sb)
+        {
+            // A crowd's heads and bodies: segment distance instead of the general convex test.
+            var ca = (Vector3)(pa + JVector.Transform(sa.Translation, oa));
+            var cb = (Vector3)(pb + JVector.Transform(sb.Translation, ob));
+            var ha = (Vector3)JVector.Transform(sa.HalfSegment, oa);
+            var hb = (Vector3)JVector.Transform(sb.HalfSegment, ob);
+            float reach = sa.RoundRadius + sb.RoundRadius;
+            return SegmentDistanceSquared(ca - ha, ca + ha, cb - hb, cb + hb) <= reach * reach;
+        }
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    /// <summary>Squared distance between segments p1–q1 and p2–q2 (either may be a point).</summary>
+    internal static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        const float eps = 1e-12f;
+        if (a <= eps && e <= eps) return r.LengthSquared();
+        if (a <= eps)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= eps)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > eps ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
     private static void Deliver(in Pair pair, bool enter)
