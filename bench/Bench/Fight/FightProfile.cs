@@ -30,6 +30,10 @@ public static class FightProfile
             if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Walk) walking++;
             else if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Attack) attacking++;
         Console.WriteLine($"walking {walking}, attacking {attacking}");
+        var pl = LastWaypoint.Game.Enemy.sharedPlayer!;
+        Console.WriteLine($"player {pl.Position} agent {pl.GameObject.GetComponent<NavMeshAgent>()?.Enabled} obstacle {pl.GameObject.GetComponent<NavMeshObstacle>()?.Enabled}");
+        host.Step(1);
+        Console.WriteLine($"player {pl.Position}");
         Console.Write(runtime.Profiler.Report(runtime.Systems));
     }
 }

@@ -27,7 +27,7 @@ public sealed class NavigationSystem : EngineSystem
     private float[] radius = new float[64];
     private byte[] state = new byte[64];
     private Vector3[] goal = new Vector3[64];
-    private const byte OnMesh = 1, Arrived = 2, HasGoal = 4;
+    private const byte OnMesh = 1, Arrived = 2, HasGoal = 4, Holds = 8;
     private int frame;
     private bool dirtyRectSet;
     private float dirtyMinX, dirtyMinZ, dirtyMaxX, dirtyMaxZ;
@@ -183,6 +183,12 @@ public sealed class NavigationSystem : EngineSystem
             goalPoint = finder.Center(goal);
         }
         a.requested = target;
+
+        // The same goal again (a chaser asks every frame while its target stands): the path stands too.
+        // Obstacles that move re-queue the paths they cross themselves.
+        if (a.hasDestination && !a.pathPending && a.cornerCount > 0 && !a.partial
+            && goalPoint == a.destination)
+            return true;
 
         // A destination that moved a little is followed without a new search while it stays in sight.
         if (a.hasDestination && !a.pathPending && a.cornerCount > 0 && !a.partial
@@ -471,14 +477,16 @@ public sealed class NavigationSystem : EngineSystem
             }
 
             // Separation from neighbours; an agent touching a settled one nearer the same goal settles too.
+            // An agent holding its place (stopped, or with nowhere to go) is not pushed: the others go round it.
             var push = Vector3.Zero;
             bool settle = false;
             float ra = radius[i];
             int hx = HashX(p.X), hz = HashZ(p.Z);
-            for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
+            int ring = (state[i] & Holds) != 0 ? 0 : 1;
+            for (int dz = -ring; dz <= ring; dz++)
+            for (int dx = -ring; dx <= ring; dx++)
             {
-                for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
+                for (int j = ring == 0 ? -1 : hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
                 {
                     if (j == i) continue;
                     int sj = state[j];
@@ -506,7 +514,8 @@ public sealed class NavigationSystem : EngineSystem
             pos[i] = Constrain(p, p + a.smoothVelocity * dt);
         }
 
-        // Hard spacing: overlapping agents are moved apart by half the overlap each.
+        // Hard spacing: overlapping agents are moved apart by half the overlap each, or all of it by the one
+        // that is not holding its place.
         for (int iter = 0; iter < 4; iter++)
         {
             BuildHash(n);
@@ -527,9 +536,11 @@ public sealed class NavigationSystem : EngineSystem
                         float minD = ra + radius[j];
                         if (dist >= minD) continue;
                         var dir = dist > 1e-5f ? d / dist : new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f));
-                        var shift = dir * ((minD - dist) * 0.5f);
-                        pos[i] = Constrain(pos[i], pos[i] + shift);
-                        pos[j] = Constrain(pos[j], pos[j] - shift);
+                        bool holdsI = (state[i] & Holds) != 0, holdsJ = (state[j] & Holds) != 0;
+                        float shareI = holdsI == holdsJ ? 0.5f : holdsI ? 0f : 1f;
+                        var shift = dir * (minD - dist);
+                        if (shareI > 0f) pos[i] = Constrain(pos[i], pos[i] + shift * shareI);
+                        if (shareI < 1f) pos[j] = Constrain(pos[j], pos[j] - shift * (1f - shareI));
                     }
                 }
             }
@@ -564,7 +575,8 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     private static byte StateOf(NavMeshAgent a)
-        => (byte)((a.onMesh ? OnMesh : 0) | (a.arrived ? Arrived : 0) | (a.hasDestination ? HasGoal : 0));
+        => (byte)((a.onMesh ? OnMesh : 0) | (a.arrived ? Arrived : 0) | (a.hasDestination ? HasGoal : 0)
+            | (a.IsStopped || !a.hasDestination ? Holds : 0));
 
     /// <summary>Moves from a to b unless b leaves the free cells; then slides along one axis, or stays.</summary>
     private Vector3 Constrain(Vector3 a, Vector3 b)

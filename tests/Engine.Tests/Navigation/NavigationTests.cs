@@ -112,6 +112,34 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void Agents_holding_their_place_are_not_pushed_by_a_crowd_walking_at_them()
+    {
+        Level(wall: false);
+        var idle = Agent("idle", new Vector3(0, 0, 0));
+        var stopped = Agent("stopped", new Vector3(2, 0, 0));
+        stopped.SetDestination(new Vector3(2, 0, 5));
+        stopped.IsStopped = true;
+        var crowd = new List<NavMeshAgent>();
+        for (int i = 0; i < 20; i++)
+        {
+            float angle = i * MathF.Tau / 20f;
+            var a = Agent("w" + i, new Vector3(1 + MathF.Cos(angle) * 10f, 0, MathF.Sin(angle) * 10f));
+            a.SetDestination(new Vector3(1, 0, 0));
+            crowd.Add(a);
+        }
+        host.Step(600);
+        Assert.Equal(new Vector3(0, 0, 0), idle.Transform.Position);
+        Assert.Equal(new Vector3(2, 0, 0), stopped.Transform.Position);
+        // The walkers packed round them instead of through them.
+        foreach (var a in crowd)
+        {
+            var p = a.Transform.Position;
+            Assert.True(Vector3.Distance(p, idle.Transform.Position) > 0.75f && Vector3.Distance(p, stopped.Transform.Position) > 0.75f, $"{a.Name} at {p}");
+        }
+        Assert.All(crowd, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(1, 0, 0)) < 5f));
+    }
+
+    [Fact]
     public void Fifty_agents_converging_on_one_point_keep_apart()
     {
         Level(wall: false);
