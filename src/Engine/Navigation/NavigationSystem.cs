@@ -27,6 +27,9 @@ public sealed class NavigationSystem : EngineSystem
     private float[] radius = new float[64];
     private byte[] state = new byte[64];
     private Vector3[] goal = new Vector3[64];
+    // Pairs this much further apart than touching are kept for the spacing passes: shifts within a frame are smaller.
+    private const float PairMargin = 0.2f;
+    private (int, int)[] pairs = new (int, int)[256];
     private const byte OnMesh = 1, Arrived = 2, HasGoal = 4, Holds = 8;
     private int frame;
     private bool dirtyRectSet;
@@ -515,34 +518,44 @@ public sealed class NavigationSystem : EngineSystem
         }
 
         // Hard spacing: overlapping agents are moved apart by half the overlap each, or all of it by the one
-        // that is not holding its place.
+        // that is not holding its place. The pairs near enough to touch are found once and worked four times.
+        BuildHash(n);
+        int pairCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if ((state[i] & OnMesh) == 0) continue;
+            float ra = radius[i];
+            int hx = HashX(pos[i].X), hz = HashZ(pos[i].Z);
+            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
+                {
+                    if (j <= i || (state[j] & OnMesh) == 0) continue;
+                    var d = pos[i] - pos[j];
+                    float reach = ra + radius[j] + PairMargin;
+                    if (d.X * d.X + d.Z * d.Z >= reach * reach) continue;
+                    if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+                    pairs[pairCount++] = (i, j);
+                }
+            }
+        }
         for (int iter = 0; iter < 4; iter++)
         {
-            BuildHash(n);
-            for (int i = 0; i < n; i++)
+            for (int k = 0; k < pairCount; k++)
             {
-                if ((state[i] & OnMesh) == 0) continue;
-                float ra = radius[i];
-                int hx = HashX(pos[i].X), hz = HashZ(pos[i].Z);
-                for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
-                    {
-                        if (j <= i || (state[j] & OnMesh) == 0) continue;
-                        var d = pos[i] - pos[j];
-                        d.Y = 0f;
-                        float dist = d.Length();
-                        float minD = ra + radius[j];
-                        if (dist >= minD) continue;
-                        var dir = dist > 1e-5f ? d / dist : new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f));
-                        bool holdsI = (state[i] & Holds) != 0, holdsJ = (state[j] & Holds) != 0;
-                        float shareI = holdsI == holdsJ ? 0.5f : holdsI ? 0f : 1f;
-                        var shift = dir * (minD - dist);
-                        if (shareI > 0f) pos[i] = Constrain(pos[i], pos[i] + shift * shareI);
-                        if (shareI < 1f) pos[j] = Constrain(pos[j], pos[j] - shift * (1f - shareI));
-                    }
-                }
+                var (i, j) = pairs[k];
+                var d = pos[i] - pos[j];
+                d.Y = 0f;
+                float dist = d.Length();
+                float minD = radius[i] + radius[j];
+                if (dist >= minD) continue;
+                var dir = dist > 1e-5f ? d / dist : new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f));
+                bool holdsI = (state[i] & Holds) != 0, holdsJ = (state[j] & Holds) != 0;
+                float shareI = holdsI == holdsJ ? 0.5f : holdsI ? 0f : 1f;
+                var shift = dir * (minD - dist);
+                if (shareI > 0f) pos[i] = Constrain(pos[i], pos[i] + shift * shareI);
+                if (shareI < 1f) pos[j] = Constrain(pos[j], pos[j] - shift * (1f - shareI));
             }
         }
 
