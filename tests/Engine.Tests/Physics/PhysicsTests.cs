@@ -406,6 +406,23 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_kinematic_body_made_dynamic_where_it_stands_collides_with_what_it_already_touched()
+    {
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0, 0.45f, 0);
+        crate.AddComponent<BoxCollider>().Size = Vector3.One;
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        host.Step(30);
+
+        rb.IsKinematic = false;
+        host.Step(120);
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.NotNull(floor);
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_its_transform_carries_its_colliders()
     {
         var body = new GameObject("platform");

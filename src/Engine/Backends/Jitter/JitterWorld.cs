@@ -37,6 +37,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     public JitterWorld()
     {
         world.BroadPhaseFilter = this;
+        world.DynamicTree.Filter = PairsThatCanMatter;
         world.SubstepCount = 1;
         tracker = new TriggerTracker(world);
         rayPre = RayPre;
@@ -349,6 +350,20 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         {
             b.Body.Velocity = Vector3.Zero;
             b.Body.AngularVelocity = Vector3.Zero;
+        }
+        else
+        {
+            // The tree left out its pairs with other non-dynamic bodies: put its shapes back to pair them.
+            for (int i = 0; i < b.Colliders.Count; i++)
+            {
+                var shapes = b.Colliders[i].Shapes;
+                for (int k = 0; k < shapes.Length; k++)
+                {
+                    if (shapes[k].RigidBody is null) continue;
+                    b.Body.RemoveShape(shapes[k], MassInertiaUpdateMode.Preserve);
+                    b.Body.AddShape(shapes[k], MassInertiaUpdateMode.Preserve);
+                }
+            }
         }
         b.MassDirty = true;
         UpdateMass(b);
@@ -681,6 +696,24 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && sa.RigidBody is { } ra && sb.RigidBody is { } rb
             && ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
         return ignored.Count == 0 || !ignored.Contains(PairKey(a.Id, b.Id));
+    }
+
+    /// <summary>
+    /// Which overlapping proxies the tree keeps as pairs at all. Triggers never make contacts, and two bodies
+    /// neither of which is dynamic never answer one (a crowd carried by its transforms makes thousands of
+    /// those); leaving them out of the tree's pairs saves looking at them again on every step. A body that
+    /// turns dynamic later has its shapes put back into the tree, which pairs them again.
+    /// </summary>
+    private static bool PairsThatCanMatter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ra = sa.RigidBody;
+        var rb = sb.RigidBody;
+        if (ReferenceEquals(ra, rb)) return false;
+        if (ra is not null && rb is not null && ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
+        var a = OwnerOf(proxyA);
+        var b = OwnerOf(proxyB);
+        return a is null || b is null || (!a.IsTrigger && !b.IsTrigger);
     }
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
