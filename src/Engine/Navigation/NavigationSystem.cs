@@ -29,6 +29,7 @@ public sealed class NavigationSystem : EngineSystem
     private Vector3[] goal = new Vector3[64];
     // Pairs this much further apart than touching are kept for the spacing passes: shifts within a frame are smaller.
     private const float PairMargin = 0.2f;
+    private const float RestSpeed = 0.03f;
     private (int, int)[] pairs = new (int, int)[256];
     private const byte OnMesh = 1, Arrived = 2, HasGoal = 4, Holds = 8;
     private int frame;
@@ -568,7 +569,9 @@ public sealed class NavigationSystem : EngineSystem
             int c = f.CellOf(p);
             if (c >= 0 && grid!.walkable[c]) p.Y = grid.height[c] + a.BaseOffset;
             var v = (p - start[i]) * inv;
-            if (v.LengthSquared() < 1e-8f)
+            // Creeping slower than this is a packed crowd jostling: it stands, which also spares physics and
+            // rendering a change on every frame.
+            if (v.LengthSquared() < RestSpeed * RestSpeed)
             {
                 v = Vector3.Zero;
                 p = start[i];
