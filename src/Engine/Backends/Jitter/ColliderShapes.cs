@@ -11,6 +11,9 @@ internal sealed class ColliderShape(RigidBodyShape original, JVector translation
 {
     public readonly ColliderBinding Owner = owner;
 
+    /// <summary>The collider's id, here so that a query answering with this shape needs no other object to key a pair.</summary>
+    public readonly int OwnerId = owner.Id;
+
     /// <summary>Spheres and capsules are a segment swept by a radius; overlap tests between them are exact and cheap.</summary>
     public readonly bool IsRound = original is SphereShape or CapsuleShape;
 
@@ -28,4 +31,5 @@ internal sealed class ColliderShape(RigidBodyShape original, JVector translation
 internal sealed class MeshTriangleShape(TriangleMesh mesh, int index, ColliderBinding owner) : TriangleShape(mesh, index)
 {
     public readonly ColliderBinding Owner = owner;
+    public readonly int OwnerId = owner.Id;
 }

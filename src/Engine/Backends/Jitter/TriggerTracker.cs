@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace LastWaypoint.Engine.Backends.Jitter;
@@ -18,7 +19,7 @@ internal sealed class TriggerTracker(World world)
     private struct Pair
     {
         public ColliderBinding A, B;
-        public GameObject? BodyA, BodyB;
+        public BodyBinding? BodyA, BodyB;
     }
 
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
@@ -49,23 +50,27 @@ internal sealed class TriggerTracker(World world)
                 candidates.Clear();
                 var sink = new ProxySink(candidates);
                 tree.Query(ref sink, in box);
+                // A crowd packs many candidates round each trigger: each is tested through the shape and its
+                // Jitter body only, and the bindings behind it are looked at for the pairs that overlap.
+                var ownBody = body.Body;
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not RigidBodyShape other) continue;
-                    // The tree answers with its boxes grown for motion; a crowd packs many of those around a trigger.
-                    if (!BoxesOverlap(in box, other.WorldBoundingBox)) continue;
-                    var ob = JitterWorld.OwnerOf(other);
-                    if (ob is null || ReferenceEquals(ob, trigger) || ob.Body is not { } otherBody || ReferenceEquals(otherBody, body)) continue;
-                    long key = JitterWorld.PairKey(trigger.Id, ob.Id);
-                    if (current.ContainsKey(key) || ignored.Contains(key)) continue;
-                    if (!Overlaps(shape, body, other, otherBody)) continue;
-                    current.Add(key, new Pair
+                    var otherRb = other.RigidBody;
+                    if (otherRb is null || ReferenceEquals(otherRb, ownBody)) continue;
+                    int otherId;
+                    ColliderBinding? ob;
+                    switch (other)
                     {
-                        A = trigger,
-                        B = ob,
-                        BodyA = body.Owner is { } ra ? ra.GameObject : null,
-                        BodyB = otherBody.Owner is { } rb ? rb.GameObject : null,
-                    });
+                        case ColliderShape cs: ob = cs.Owner; otherId = cs.OwnerId; break;
+                        case MeshTriangleShape ms: ob = ms.Owner; otherId = ms.OwnerId; break;
+                        default: continue;
+                    }
+                    if (ReferenceEquals(ob, trigger)) continue;
+                    long key = JitterWorld.PairKey(trigger.Id, otherId);
+                    if (current.ContainsKey(key) || (ignored.Count > 0 && ignored.Contains(key))) continue;
+                    if (!Overlaps(shape, ownBody, other, otherRb)) continue;
+                    current.Add(key, new Pair { A = trigger, B = ob, BodyA = body, BodyB = otherRb.Tag as BodyBinding });
                 }
             }
         }
@@ -85,15 +90,8 @@ internal sealed class TriggerTracker(World world)
         exits.Clear();
     }
 
-    private static bool BoxesOverlap(in JBoundingBox a, in JBoundingBox b)
-        => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
-        && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
-        && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
-    private static bool Overlaps(RigidBodyShape a, BodyBinding bodyA, RigidBodyShape b, BodyBinding bodyB)
+    private static bool Overlaps(RigidBodyShape a, RigidBody ra, RigidBodyShape b, RigidBody rb)
     {
-        var ra = bodyA.Body;
-        var rb = bodyB.Body;
         JQuaternion oa = ra.Orientation, ob = rb.Orientation;
         JVector pa = ra.Position, pb = rb.Position;
         if (a is ColliderShape { IsRound: true } sa && b is ColliderShape { IsRound: true } sb)
@@ -158,9 +156,9 @@ internal sealed class TriggerTracker(World world)
         var a = pair.A.Collider;
         var b = pair.B.Collider;
         DeliverTo(a.GameObject, b, enter);
-        if (pair.BodyA is { } ga && !ReferenceEquals(ga, a.GameObject)) DeliverTo(ga, b, enter);
+        if (pair.BodyA?.Owner is { } ra && !ReferenceEquals(ra.GameObject, a.GameObject)) DeliverTo(ra.GameObject, b, enter);
         DeliverTo(b.GameObject, a, enter);
-        if (pair.BodyB is { } gb && !ReferenceEquals(gb, b.GameObject)) DeliverTo(gb, a, enter);
+        if (pair.BodyB?.Owner is { } rb && !ReferenceEquals(rb.GameObject, b.GameObject)) DeliverTo(rb.GameObject, a, enter);
     }
 
     private static void DeliverTo(GameObject go, Collider other, bool enter)
