@@ -470,19 +470,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
                 Enqueue(c);
                 continue;
             }
-            if (!b.Promoted)
-            {
-                bool movedLastStep = b.LastMovedStep == stepIndex - 1;
-                b.LastMovedStep = stepIndex;
-                if (!movedLastStep)
-                {
-                    PlaceAtTransform(b, c.Collider.Transform);
-                    continue;
-                }
-                b.Promoted = true;
-                b.Body.MotionType = MotionType.Kinematic;
-            }
-            Follow(b, position, rotation, version, dt);
+            if (ReadyToFollow(b)) Follow(b, position, rotation, version, dt);
         }
 
         return SyncOwnedBodies(dt);
@@ -502,19 +490,26 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
             Enqueue(c);
             return;
         }
-        if (!b.Promoted)
+        if (ReadyToFollow(b)) Follow(b, t, dt);
+    }
+
+    /// <summary>
+    /// A lone collider's static body whose transform moved: placed there on a first move, made kinematic
+    /// (moving scenery, then carried by velocity) when it moves again on the next step.
+    /// </summary>
+    private bool ReadyToFollow(BodyBinding b)
+    {
+        if (b.Promoted) return true;
+        bool movedLastStep = b.LastMovedStep == stepIndex - 1;
+        b.LastMovedStep = stepIndex;
+        if (!movedLastStep)
         {
-            bool movedLastStep = b.LastMovedStep == stepIndex - 1;
-            b.LastMovedStep = stepIndex;
-            if (!movedLastStep)
-            {
-                PlaceAtTransform(b, t);
-                return;
-            }
-            b.Promoted = true;
-            b.Body.MotionType = MotionType.Kinematic;
+            PlaceAtTransform(b, b.StaticOf!.Collider.Transform);
+            return false;
         }
-        Follow(b, t, dt);
+        b.Promoted = true;
+        b.Body.MotionType = MotionType.Kinematic;
+        return true;
     }
 
     private int SyncOwnedBodies(float dt)
