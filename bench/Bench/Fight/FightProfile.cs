@@ -11,13 +11,6 @@ public static class FightProfile
         using var host = FightBench.BuildFight(zombies);
         host.Step(int.Parse(Environment.GetEnvironmentVariable("WARMUP") ?? "600"));
         var runtime = Runtime.Current;
-        int series = int.Parse(Environment.GetEnvironmentVariable("SERIES") ?? "0");
-        for (int k = 0; k < series; k++)
-        {
-            long s0 = Stopwatch.GetTimestamp();
-            host.Step(600);
-            Console.WriteLine($"  frames to {1200 + 600 * (k + 1)}: {Stopwatch.GetElapsedTime(s0).TotalMicroseconds / 600:F0} us");
-        }
         runtime.Profiler.Reset();
         runtime.Profiler.Enabled = true;
         long start = Stopwatch.GetTimestamp();
@@ -30,10 +23,6 @@ public static class FightProfile
             if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Walk) walking++;
             else if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Attack) attacking++;
         Console.WriteLine($"walking {walking}, attacking {attacking}");
-        var pl = LastWaypoint.Game.Enemy.sharedPlayer!;
-        Console.WriteLine($"player {pl.Position} agent {pl.GameObject.GetComponent<NavMeshAgent>()?.Enabled} obstacle {pl.GameObject.GetComponent<NavMeshObstacle>()?.Enabled}");
-        host.Step(1);
-        Console.WriteLine($"player {pl.Position}");
         Console.Write(runtime.Profiler.Report(runtime.Systems));
     }
 }

@@ -35,7 +35,7 @@ public sealed class Transform : EngineObject
 
         public void Changed()
         {
-            World = Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position) * ParentWorld;
+            World = TransformStore.LocalMatrix(Position, Rotation, Scale) * ParentWorld;
             WorldRotation = Quaternion.Normalize(ParentRotation * Rotation);
             Stamp = ++TransformStore.Clock;
         }

@@ -32,8 +32,6 @@ internal static class TransformStore
     private static int[] free = new int[64];
     private static int freeCount;
 
-    public static int LiveCount => used - freeCount;
-
     public static int Allocate()
     {
         int s;
@@ -57,7 +55,6 @@ internal static class TransformStore
 
     public static void Release(int slot)
     {
-        Parent[slot] = -1;
         Generation[slot]++;
         if (freeCount == free.Length) Array.Resize(ref free, free.Length * 2);
         free[freeCount++] = slot;
@@ -89,6 +86,9 @@ internal static class TransformStore
         ChangedAt[s] = ++Clock;
     }
 
+    public static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+        => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
     /// <summary>World scale as the product of the local scales up the chain.</summary>
     public static Vector3 LossyScale(int s)
     {
@@ -112,7 +112,7 @@ internal static class TransformStore
         if (stamp != WorldStamp[s])
         {
             ref readonly var rotation = ref LocalRotation[s];
-            var local = Matrix4x4.CreateScale(LocalScale[s]) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(LocalPosition[s]);
+            var local = LocalMatrix(LocalPosition[s], rotation, LocalScale[s]);
             if (p < 0)
             {
                 LocalToWorld[s] = local;

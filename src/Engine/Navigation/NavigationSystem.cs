@@ -486,11 +486,11 @@ public sealed class NavigationSystem : EngineSystem
             bool settle = false;
             float ra = radius[i];
             int hx = HashX(p.X), hz = HashZ(p.Z);
-            int ring = (state[i] & Holds) != 0 ? 0 : 1;
-            for (int dz = -ring; dz <= ring; dz++)
-            for (int dx = -ring; dx <= ring; dx++)
+            bool holds = (state[i] & Holds) != 0;
+            for (int dz = -1; dz <= 1 && !holds; dz++)
+            for (int dx = -1; dx <= 1; dx++)
             {
-                for (int j = ring == 0 ? -1 : hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
+                for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
                 {
                     if (j == i) continue;
                     int sj = state[j];

@@ -450,19 +450,28 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         {
             var b = staticBodies[i];
             if (!b.HasColliders) continue;
+            long version;
+            Vector3 position, scale;
+            Quaternion rotation;
             int slot = b.Slot;
-            if (slot < 0 || TransformStore.Generation[slot] != b.SlotGeneration)
+            if (slot >= 0 && TransformStore.Generation[slot] == b.SlotGeneration)
             {
-                SyncStaticSlowly(b, dt);
-                continue;
+                version = TransformStore.Refresh(slot);
+                if (version == b.Version) continue;
+                position = TransformStore.LocalToWorld[slot].Translation;
+                rotation = TransformStore.WorldRotation[slot];
+                scale = TransformStore.LossyScale(slot);
             }
-            long version = TransformStore.Refresh(slot);
-            if (version == b.Version) continue;
+            else
+            {
+                var t = b.StaticOf!.Collider.Transform;
+                version = t.Version;
+                if (version == b.Version) continue;
+                position = t.Position;
+                rotation = t.Rotation;
+                scale = t.LossyScale;
+            }
             var c = b.StaticOf!;
-            ref readonly var world = ref TransformStore.LocalToWorld[slot];
-            var position = world.Translation;
-            var rotation = TransformStore.WorldRotation[slot];
-            var scale = TransformStore.LossyScale(slot);
             if (!Collider.Finite(position) || !Collider.Finite(rotation) || !Collider.Finite(scale)
                 || Vector3.DistanceSquared(Abs(scale), c.BuiltScale) > 1e-10f)
             {
@@ -477,21 +486,6 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     }
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
-
-    /// <summary>The same check through the collider's objects, for a transform without a slot of its own.</summary>
-    private void SyncStaticSlowly(BodyBinding b, float dt)
-    {
-        var c = b.StaticOf!;
-        var t = c.Collider.Transform;
-        if (t.Version == b.Version) return;
-        if (!c.Collider.PoseIsFinite() || Vector3.DistanceSquared(c.Collider.WorldScale(), c.BuiltScale) > 1e-10f)
-        {
-            b.Version = t.Version;
-            Enqueue(c);
-            return;
-        }
-        if (ReadyToFollow(b)) Follow(b, t, dt);
-    }
 
     /// <summary>
     /// A lone collider's static body whose transform moved: placed there on a first move, made kinematic
