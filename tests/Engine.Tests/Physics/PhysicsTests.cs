@@ -289,6 +289,59 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(["enter head", "exit head"], otherLog.Events);
     }
 
+    [Fact]
+    public void Pairs_are_followed_through_parting_meeting_again_sleep_mesh_seams_and_a_switch_to_trigger()
+    {
+        // A kinematic probe walked through a zone, back out and in again: each visit enters and leaves once.
+        var zone = Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = zone.GameObject.AddComponent<TriggerLog>();
+        var probe = Box("probe", new Vector3(-4, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var kin = probe.GameObject.AddComponent<Rigidbody>();
+        kin.IsKinematic = true;
+        foreach (float x in new[] { 0f, -4f, 0f, 4f })
+        {
+            while (MathF.Abs(probe.Transform.Position.X - x) > 1e-3f)
+            {
+                probe.Transform.Position += new Vector3(Math.Clamp(x - probe.Transform.Position.X, -0.05f, 0.05f), 0, 0);
+                host.Step();
+            }
+        }
+        Assert.Equal(["enter probe", "exit probe", "enter probe", "exit probe"], zoneLog.Events);
+
+        // A crate dropped into a zone on the ground comes to rest and sleeps there: still inside.
+        Box("ground", new Vector3(20, -0.5f, 0), new Vector3(10, 1, 10));
+        var pit = Box("pit", new Vector3(20, 0.5f, 0), new Vector3(3, 1, 3), trigger: true);
+        var pitLog = pit.GameObject.AddComponent<TriggerLog>();
+        var crate = Box("crate", new Vector3(20, 3, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var body = crate.GameObject.AddComponent<Rigidbody>();
+        host.Step(600);
+        Assert.False(body.binding!.Body.IsActive, "the crate should be asleep after ten seconds at rest");
+        Assert.Equal(["enter crate"], pitLog.Events);
+
+        // A trigger resting on the seam of two floor triangles touches one collider: one enter, one leave.
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(-20, 0, 0);
+        floor.AddComponent<MeshCollider>().SetMesh([new(-5, 0, -5), new(-5, 0, 5), new(5, 0, 5), new(5, 0, -5)], [0, 1, 2, 0, 2, 3]);
+        var seam = new GameObject("seam");
+        seam.Transform.Position = new Vector3(-20, 0.2f, 0);
+        var ball = seam.AddComponent<SphereCollider>();
+        ball.Radius = 0.3f;
+        ball.IsTrigger = true;
+        var seamLog = seam.AddComponent<TriggerLog>();
+        host.Step(3);
+        seam.Transform.Position = new Vector3(-20, 3, 0);
+        host.Step(3);
+        Assert.Equal(["enter floor", "exit floor"], seamLog.Events);
+
+        // A crate made a trigger while lying in the pit still counts as inside it, and leaves when lifted out.
+        crate.IsTrigger = true;
+        host.Step(3);
+        crate.GameObject.Transform.Position = new Vector3(20, 6, 0);
+        body.IsKinematic = true;
+        host.Step(3);
+        Assert.Equal(["enter crate", "exit crate"], pitLog.Events);
+    }
+
     // A capsule along its object's X axis, 3 long, radius 0.5, centred 0.5 along X, under an object at
     // (10, 0, 0) turned right by 90°: in the world its segment runs along Z from -1.5 to 0.5 at x = 10.
     // A sphere trigger of radius 0.25 touches it within 0.75 of that segment.

@@ -25,7 +25,6 @@ internal sealed class ColliderBinding(Collider collider, JitterWorld world)
     public bool Dead;
     // Read by the broad-phase filter on worker threads; written only between steps.
     public volatile bool IsTrigger;
-    public bool InTriggerList;
 
     public Vector3 BuiltScale;
     public Vector3 RelPosition;

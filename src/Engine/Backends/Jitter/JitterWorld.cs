@@ -19,7 +19,6 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     private readonly List<ColliderBinding> pending = new(64);
     private readonly List<BodyBinding> staticBodies = new(256);
     private readonly List<BodyBinding> ownedBodies = new(128);
-    private readonly List<ColliderBinding> triggers = new(32);
     private readonly HashSet<long> ignored = new();
     private readonly TriggerTracker tracker;
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -37,9 +36,9 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     public JitterWorld()
     {
         world.BroadPhaseFilter = this;
+        tracker = new TriggerTracker(world);
         world.DynamicTree.Filter = PairsThatCanMatter;
         world.SubstepCount = 1;
-        tracker = new TriggerTracker(world);
         rayPre = RayPre;
         rayPost = RayPost;
     }
@@ -173,21 +172,11 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         target.Colliders.Add(b);
         target.HasColliders = true;
         if (target.MassDirty) UpdateMass(target);
-        if (b.IsTrigger && !b.InTriggerList)
-        {
-            b.InTriggerList = true;
-            triggers.Add(b);
-        }
         if (target.Body.MotionType != MotionType.Static) target.Body.SetActivationState(true);
     }
 
     private void Detach(ColliderBinding b)
     {
-        if (b.InTriggerList)
-        {
-            b.InTriggerList = false;
-            triggers.Remove(b);
-        }
         if (b.Body is not { } body) return;
         if (!body.Removed)
         {
@@ -441,7 +430,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         if (pending.Count > 0) FlushPending();
         world.Step(dt, multiThread: awake >= multithreadThreshold);
         SyncAfterStep();
-        tracker.Update(triggers, ignored);
+        tracker.Update(ignored);
     }
 
     private int SyncBeforeStep(float dt)
@@ -688,21 +677,31 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Which overlapping proxies the tree keeps as pairs at all. Triggers never make contacts, and two bodies
-    /// neither of which is dynamic never answer one (a crowd carried by its transforms makes thousands of
-    /// those); leaving them out of the tree's pairs saves looking at them again on every step. A body that
-    /// turns dynamic later has its shapes put back into the tree, which pairs them again.
+    /// Which overlapping proxies the tree keeps as pairs at all. Triggers never make contacts: their pairs go
+    /// to the trigger tracker instead. Two bodies neither of which is dynamic never answer a contact (a crowd
+    /// carried by its transforms makes thousands of those); leaving them out of the tree's pairs saves looking
+    /// at them again on every step. A body that turns dynamic later has its shapes put back into the tree,
+    /// which pairs them again. Runs on worker threads in a multithreaded step.
     /// </summary>
-    private static bool PairsThatCanMatter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    private bool PairsThatCanMatter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         var ra = sa.RigidBody;
         var rb = sb.RigidBody;
         if (ReferenceEquals(ra, rb)) return false;
-        if (ra is not null && rb is not null && ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
         var a = OwnerOf(proxyA);
         var b = OwnerOf(proxyB);
-        return a is null || b is null || (!a.IsTrigger && !b.IsTrigger);
+        if (a is null || b is null) return true;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (!ReferenceEquals(a, b) && ra is not null && rb is not null)
+            {
+                if (a.IsTrigger) tracker.Offer(sa, sb);
+                else tracker.Offer(sb, sa);
+            }
+            return false;
+        }
+        return ra is null || rb is null || ra.MotionType == MotionType.Dynamic || rb.MotionType == MotionType.Dynamic;
     }
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

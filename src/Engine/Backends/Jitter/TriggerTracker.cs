@@ -2,17 +2,20 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace LastWaypoint.Engine.Backends.Jitter;
 
 /// <summary>
-/// Finds the colliders overlapping each trigger after a step and raises enter and leave from the
-/// difference with the step before. Triggers never make contacts (the broad-phase filter drops their
-/// pairs), so nothing is pushed; the overlap is tested here with the tree and an exact shape test, which
-/// also covers pairs the solver never looks at (static or kinematic against static, sleeping bodies).
+/// Finds the colliders overlapping each trigger after a step and raises enter and leave when that changes.
+/// Triggers never make contacts (the broad-phase filter drops their pairs), so nothing is pushed; the
+/// overlap is tested here exactly, which also covers pairs the solver never looks at (static or kinematic
+/// against static, sleeping bodies).
+/// The candidates are the pairs whose boxes in Jitter's tree overlap: the tree offers every such pair to
+/// its filter when a proxy is inserted or re-inserted, and the boxes of proxies that are not re-inserted do
+/// not change, so a pair is kept until its boxes part or a proxy leaves the tree. A crowd's triggers then
+/// cost a test per neighbour and step, with no tree query.
 /// </summary>
 internal sealed class TriggerTracker(World world)
 {
@@ -22,72 +25,131 @@ internal sealed class TriggerTracker(World world)
         public BodyBinding? BodyA, BodyB;
     }
 
-    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    private struct Candidate
     {
-        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+        public RigidBodyShape Trigger, Other;
+        public ColliderBinding TriggerOwner, OtherOwner;
+        public long Key;
+        public bool Touching;
     }
 
-    private Dictionary<long, Pair> current = new(64);
-    private Dictionary<long, Pair> previous = new(64);
-    private readonly List<IDynamicTreeProxy> candidates = new(64);
+    /// <summary>A collider pair touching through one or more of its shape pairs (a mesh has many).</summary>
+    private struct Touch
+    {
+        public int Shapes;
+        public Pair Pair;
+    }
+
+    private Candidate[] candidates = new Candidate[256];
+    private int candidateCount;
+    private readonly HashSet<(ulong, ulong)> known = new();
+    private readonly Dictionary<long, Touch> touching = new(64);
+    // Offers arrive from the tree, on worker threads in a multithreaded step.
+    private readonly object offerLock = new();
+    private readonly List<(RigidBodyShape Trigger, RigidBodyShape Other)> offers = new(64);
+    private readonly List<long> parting = new(16);
     private readonly List<Pair> enters = new(16);
     private readonly List<Pair> exits = new(16);
 
-    public void Update(List<ColliderBinding> triggers, HashSet<long> ignored)
+    /// <summary>The tree found the boxes of a trigger's shape and another shape overlapping.</summary>
+    public void Offer(RigidBodyShape trigger, RigidBodyShape other)
     {
-        (current, previous) = (previous, current);
-        current.Clear();
-        var tree = world.DynamicTree;
-        for (int i = 0; i < triggers.Count; i++)
+        lock (offerLock) offers.Add((trigger, other));
+    }
+
+    public void Update(HashSet<long> ignored)
+    {
+        TakeOffers();
+        var nodes = world.DynamicTree.Nodes;
+        for (int k = 0; k < candidateCount; k++)
         {
-            var trigger = triggers[i];
-            if (trigger.Body is not { } body) continue;
-            var shapes = trigger.Shapes;
-            for (int s = 0; s < shapes.Length; s++)
+            ref var c = ref candidates[k];
+            int na = ((IDynamicTreeProxy)c.Trigger).NodePtr, nb = ((IDynamicTreeProxy)c.Other).NodePtr;
+            var ra = c.Trigger.RigidBody;
+            var rb = c.Other.RigidBody;
+            if (na < 0 || nb < 0 || ra is null || rb is null || ReferenceEquals(ra, rb)
+                || TreeBox.Disjoint(in nodes[na].ExpandedBox, in nodes[nb].ExpandedBox))
             {
-                var shape = shapes[s];
-                var box = shape.WorldBoundingBox;
-                candidates.Clear();
-                var sink = new ProxySink(candidates);
-                tree.Query(ref sink, in box);
-                // A crowd packs many candidates round each trigger: each is tested through the shape and its
-                // Jitter body only, and the bindings behind it are looked at for the pairs that overlap.
-                var ownBody = body.Body;
-                for (int k = 0; k < candidates.Count; k++)
-                {
-                    if (candidates[k] is not RigidBodyShape other) continue;
-                    var otherRb = other.RigidBody;
-                    if (otherRb is null || ReferenceEquals(otherRb, ownBody)) continue;
-                    int otherId;
-                    ColliderBinding? ob;
-                    switch (other)
-                    {
-                        case ColliderShape cs: ob = cs.Owner; otherId = cs.OwnerId; break;
-                        case MeshTriangleShape ms: ob = ms.Owner; otherId = ms.OwnerId; break;
-                        default: continue;
-                    }
-                    if (ReferenceEquals(ob, trigger)) continue;
-                    long key = JitterWorld.PairKey(trigger.Id, otherId);
-                    if (current.ContainsKey(key) || (ignored.Count > 0 && ignored.Contains(key))) continue;
-                    if (!Overlaps(shape, ownBody, other, otherRb)) continue;
-                    current.Add(key, new Pair { A = trigger, B = ob, BodyA = body, BodyB = otherRb.Tag as BodyBinding });
-                }
+                // Gone from the tree or apart: the tree offers the pair again if they meet once more.
+                if (c.Touching) Part(c.Key);
+                known.Remove(KeyOf(c.Trigger, c.Other));
+                c = candidates[--candidateCount];
+                candidates[candidateCount] = default;
+                k--;
+                continue;
+            }
+            bool now = (ignored.Count == 0 || !ignored.Contains(c.Key))
+                && !JBoundingBox.Disjoint(c.Trigger.WorldBoundingBox, c.Other.WorldBoundingBox)
+                && Overlaps(c.Trigger, ra, c.Other, rb);
+            if (now == c.Touching) continue;
+            c.Touching = now;
+            if (now) Meet(in c, rb);
+            else Part(c.Key);
+        }
+
+        // A collider pair leaves only when none of its shape pairs touch at the end of the step, so a collider
+        // whose shapes were rebuilt (resized, made a trigger) stays inside.
+        for (int i = 0; i < parting.Count; i++)
+        {
+            long key = parting[i];
+            if (touching.TryGetValue(key, out var t) && t.Shapes == 0)
+            {
+                touching.Remove(key);
+                exits.Add(t.Pair);
             }
         }
-        candidates.Clear();
-
-        enters.Clear();
-        exits.Clear();
-        foreach (var kv in current)
-            if (!previous.ContainsKey(kv.Key)) enters.Add(kv.Value);
-        foreach (var kv in previous)
-            if (!current.ContainsKey(kv.Key)) exits.Add(kv.Value);
+        parting.Clear();
 
         // Leaves first, so that a collider that left one trigger and entered another reads in order.
         for (int i = 0; i < exits.Count; i++) Deliver(exits[i], enter: false);
         for (int i = 0; i < enters.Count; i++) Deliver(enters[i], enter: true);
         enters.Clear();
         exits.Clear();
+    }
+
+    private void TakeOffers()
+    {
+        lock (offerLock)
+        {
+            for (int i = 0; i < offers.Count; i++)
+            {
+                var (trigger, other) = offers[i];
+                if (!known.Add(KeyOf(trigger, other))) continue;
+                var to = JitterWorld.OwnerOf(trigger)!;
+                var oo = JitterWorld.OwnerOf(other)!;
+                if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidateCount * 2);
+                candidates[candidateCount++] = new Candidate
+                {
+                    Trigger = trigger, Other = other, TriggerOwner = to, OtherOwner = oo,
+                    Key = JitterWorld.PairKey(to.Id, oo.Id),
+                };
+            }
+            offers.Clear();
+        }
+    }
+
+    private static (ulong, ulong) KeyOf(RigidBodyShape a, RigidBodyShape b) =>
+        a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
+
+    private void Meet(in Candidate c, RigidBody other)
+    {
+        if (touching.TryGetValue(c.Key, out var t))
+        {
+            t.Shapes++;
+            touching[c.Key] = t;
+            return;
+        }
+        var pair = new Pair { A = c.TriggerOwner, B = c.OtherOwner, BodyA = c.TriggerOwner.Body, BodyB = other.Tag as BodyBinding };
+        touching.Add(c.Key, new Touch { Shapes = 1, Pair = pair });
+        enters.Add(pair);
+    }
+
+    private void Part(long key)
+    {
+        if (!touching.TryGetValue(key, out var t)) return;
+        t.Shapes--;
+        touching[key] = t;
+        if (t.Shapes == 0) parting.Add(key);
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBody ra, RigidBodyShape b, RigidBody rb)
