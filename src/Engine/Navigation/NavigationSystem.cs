@@ -432,8 +432,8 @@ public sealed class NavigationSystem : EngineSystem
             Array.Resize(ref state, size);
             Array.Resize(ref goal, size);
         }
-        // Cells as wide as the farthest two agents push each other, so the 3x3 block around one holds every
-        // neighbour it can touch and as few others as possible (a packed crowd has many within a few metres).
+        // Cells as wide as the farthest two agents can reach each other: the cells under the square an agent
+        // reaches (at most 3x3, usually 2x2) hold every neighbour it can touch, and few others.
         float maxRadius = 0f;
         for (int i = 0; i < n; i++)
         {
@@ -445,7 +445,8 @@ public sealed class NavigationSystem : EngineSystem
             goal[i] = a.destination;
             state[i] = StateOf(a);
         }
-        hashCell = MathF.Max(2f * maxRadius + 0.1f, 0.25f);
+        hashCell = MathF.Max(2f * maxRadius + PairMargin, 0.25f);
+        Span<int> buckets = stackalloc int[16];
         BuildHash(n);
 
         var f = finder!;
@@ -485,21 +486,22 @@ public sealed class NavigationSystem : EngineSystem
             var push = Vector3.Zero;
             bool settle = false;
             float ra = radius[i];
-            int hx = HashX(p.X), hz = HashZ(p.Z);
             bool holds = (state[i] & Holds) != 0;
-            for (int dz = -1; dz <= 1 && !holds; dz++)
-            for (int dx = -1; dx <= 1; dx++)
+            // Agents already moved this frame sit in the cells of their old places, a few centimetres off.
+            int bucketCount = holds ? 0 : BucketsAround(p, ra + maxRadius + 0.15f, buckets);
+            for (int b = 0; b < bucketCount; b++)
             {
-                for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
+                for (int j = hashHead[buckets[b]]; j >= 0; j = hashNext[j])
                 {
                     if (j == i) continue;
                     int sj = state[j];
                     if ((sj & OnMesh) == 0) continue;
                     var d = p - pos[j];
                     d.Y = 0f;
-                    float dist = d.Length();
                     float minD = ra + radius[j] + 0.1f;
-                    if (dist >= minD) continue;
+                    float distSq = d.X * d.X + d.Z * d.Z;
+                    if (distSq >= minD * minD) continue;
+                    float dist = MathF.Sqrt(distSq);
                     if (dist < 1e-5f) d = new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f)) * 1e-3f; else d /= dist;
                     if (dist > 1e-5f) push += d * ((minD - dist) / minD);
                     else push += d * 1000f;
@@ -526,11 +528,10 @@ public sealed class NavigationSystem : EngineSystem
         {
             if ((state[i] & OnMesh) == 0) continue;
             float ra = radius[i];
-            int hx = HashX(pos[i].X), hz = HashZ(pos[i].Z);
-            for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
+            int bucketCount = BucketsAround(pos[i], ra + maxRadius + PairMargin, buckets);
+            for (int b = 0; b < bucketCount; b++)
             {
-                for (int j = hashHead[HashIndex(hx + dx, hz + dz)]; j >= 0; j = hashNext[j])
+                for (int j = hashHead[buckets[b]]; j >= 0; j = hashNext[j])
                 {
                     if (j <= i || (state[j] & OnMesh) == 0) continue;
                     var d = pos[i] - pos[j];
@@ -621,6 +622,24 @@ public sealed class NavigationSystem : EngineSystem
             hashNext[i] = hashHead[h];
             hashHead[h] = i;
         }
+    }
+
+    /// <summary>The distinct hash buckets of the cells under the square of half-width <paramref name="reach"/> round p.</summary>
+    private int BucketsAround(Vector3 p, float reach, Span<int> into)
+    {
+        int x0 = HashX(p.X - reach), x1 = HashX(p.X + reach);
+        int z0 = HashZ(p.Z - reach), z1 = HashZ(p.Z + reach);
+        int count = 0;
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            // Two cells may share a bucket: visiting it twice would count its agents twice.
+            int h = HashIndex(x, z);
+            bool seen = false;
+            for (int k = 0; k < count && !seen; k++) seen = into[k] == h;
+            if (!seen && count < into.Length) into[count++] = h;
+        }
+        return count;
     }
 
     private int HashX(float x) => (int)MathF.Floor(x / hashCell);
