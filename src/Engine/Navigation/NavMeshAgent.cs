@@ -20,6 +20,8 @@ public sealed class NavMeshAgent : Component
     internal bool placementChecked;
     internal bool warnedOffMesh;
     internal bool arrived;
+    // Arrived by standing against crowd-mates nearer the goal rather than by reaching it.
+    internal bool settled;
     internal bool partial;
     internal int region;
     internal long lastVersion = long.MinValue;

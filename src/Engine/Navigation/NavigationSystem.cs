@@ -468,7 +468,11 @@ public sealed class NavigationSystem : EngineSystem
                     if (f.LineOfSight(p, f.CellOf(p), next, f.CellOf(next))) a.cornerIndex++;
                 }
                 remaining = a.RemainingDistance;
-                if (remaining <= a.StoppingDistance + 1e-3f && !a.pathPending) a.arrived = true;
+                if (remaining <= a.StoppingDistance + 1e-3f && !a.pathPending)
+                {
+                    a.arrived = true;
+                    a.settled = false;
+                }
                 else
                 {
                     var to = a.corners[a.cornerIndex] - p;
@@ -481,10 +485,11 @@ public sealed class NavigationSystem : EngineSystem
                 }
             }
 
-            // Separation from neighbours; an agent touching a settled one nearer the same goal settles too.
+            // Separation from neighbours; an agent touching an arrived one nearer the same goal settles, and
+            // walks on once none is left to lean on (the ones in front went).
             // An agent holding its place (stopped, or with nowhere to go) is not pushed: the others go round it.
             var push = Vector3.Zero;
-            bool settle = false;
+            bool supported = false;
             float ra = radius[i];
             bool holds = (state[i] & Holds) != 0;
             // Agents already moved this frame sit in the cells of their old places, a few centimetres off.
@@ -505,14 +510,24 @@ public sealed class NavigationSystem : EngineSystem
                     if (dist < 1e-5f) d = new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f)) * 1e-3f; else d /= dist;
                     if (dist > 1e-5f) push += d * ((minD - dist) / minD);
                     else push += d * 1000f;
-                    if (!settle && a.hasDestination && !a.arrived && (sj & (Arrived | HasGoal)) == (Arrived | HasGoal)
+                    if (!supported && a.hasDestination && (!a.arrived || a.settled) && (sj & (Arrived | HasGoal)) == (Arrived | HasGoal)
                         && NavMeshAgent.Flat(goal[j] - a.destination) < 0.5f
                         && NavMeshAgent.Flat(a.destination - pos[j]) < NavMeshAgent.Flat(a.destination - p)
                         && remaining < a.StoppingDistance + 4f * (ra + radius[j]) + 2f)
-                        settle = true;
+                        supported = true;
                 }
             }
-            if (settle) { a.arrived = true; desired = Vector3.Zero; }
+            if (supported && !a.arrived)
+            {
+                a.arrived = true;
+                a.settled = true;
+                desired = Vector3.Zero;
+            }
+            else if (!supported && a.settled)
+            {
+                a.arrived = false;
+                a.settled = false;
+            }
             state[i] = StateOf(a);
             var target = desired + push * a.Speed;
             target = Mathx.ClampMagnitude(target, MathF.Max(a.Speed, 0.1f));

@@ -169,6 +169,37 @@ public sealed class NavigationTests : IDisposable
         Assert.Contains(agents, a => Vector3.Distance(a.Transform.Position, goal) < 0.5f);
     }
 
+    [Fact]
+    public void A_settled_crowd_closes_in_when_the_agents_in_front_of_it_go()
+    {
+        Level(wall: false);
+        var goal = new Vector3(1, 0, 2);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 40; i++)
+        {
+            float angle = i * MathF.Tau / 40f;
+            var a = Agent("a" + i, goal + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (12f + i % 3));
+            a.Radius = 0.4f;
+            a.StoppingDistance = 0.3f;
+            a.SetDestination(goal);
+            agents.Add(a);
+        }
+        host.Step(600);
+        Assert.All(agents, a => Assert.False(a.HasPath, $"{a.Name} still walking"));
+        // The inner half goes (killed, say); the rest, still asking for the same goal, walk up to it.
+        agents.Sort((x, y) => Vector3.Distance(x.Transform.Position, goal).CompareTo(Vector3.Distance(y.Transform.Position, goal)));
+        foreach (var a in agents.Take(20)) a.GameObject.SetActive(false);
+        var rest = agents.Skip(20).ToList();
+        for (int f = 0; f < 600; f++)
+        {
+            foreach (var a in rest) a.SetDestination(goal);
+            host.Step();
+        }
+        float farthest = rest.Max(a => Vector3.Distance(a.Transform.Position, goal));
+        // Twenty discs of radius 0.4 pack within about 2.5 m.
+        Assert.True(farthest < 3.2f, $"the crowd stayed out to {farthest}");
+    }
+
     [Theory]
     [InlineData(0f, 30f, 0f, 19.6f)]   // beyond the floor's far edge: the nearest point inside the edge
     [InlineData(0f, 0f, 0f, 0f)]       // inside the wall: the nearest point beside it
