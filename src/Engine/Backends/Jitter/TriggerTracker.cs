@@ -42,6 +42,8 @@ internal sealed class TriggerTracker(World world)
 
     private Candidate[] candidates = new Candidate[256];
     private int candidateCount;
+    private int step;
+    private bool unsorted;
     private readonly HashSet<(ulong, ulong)> known = new();
     private readonly Dictionary<long, Touch> touching = new(64);
     // Offers arrive from the tree, on worker threads in a multithreaded step.
@@ -60,6 +62,13 @@ internal sealed class TriggerTracker(World world)
     public void Update(HashSet<long> ignored)
     {
         TakeOffers();
+        step++;
+        // Grouped by trigger, a trigger's shape and body are read once for all its candidates.
+        if (unsorted && (step & 31) == 0)
+        {
+            candidates.AsSpan(0, candidateCount).Sort(ByTrigger);
+            unsorted = false;
+        }
         var nodes = world.DynamicTree.Nodes;
         for (int k = 0; k < candidateCount; k++)
         {
@@ -67,8 +76,10 @@ internal sealed class TriggerTracker(World world)
             int na = ((IDynamicTreeProxy)c.Trigger).NodePtr, nb = ((IDynamicTreeProxy)c.Other).NodePtr;
             var ra = c.Trigger.RigidBody;
             var rb = c.Other.RigidBody;
+            // Pairs whose tree boxes parted are dropped an eighth at a time: until then they only fail the
+            // box test below, and the tree's nodes stay out of the loop.
             if (na < 0 || nb < 0 || ra is null || rb is null || ReferenceEquals(ra, rb)
-                || TreeBox.Disjoint(in nodes[na].ExpandedBox, in nodes[nb].ExpandedBox))
+                || (((k + step) & 7) == 0 && TreeBox.Disjoint(in nodes[na].ExpandedBox, in nodes[nb].ExpandedBox)))
             {
                 // Gone from the tree or apart: the tree offers the pair again if they meet once more.
                 if (c.Touching) Part(c.Key);
@@ -118,6 +129,7 @@ internal sealed class TriggerTracker(World world)
                 var to = JitterWorld.OwnerOf(trigger)!;
                 var oo = JitterWorld.OwnerOf(other)!;
                 if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidateCount * 2);
+                unsorted = true;
                 candidates[candidateCount++] = new Candidate
                 {
                     Trigger = trigger, Other = other, TriggerOwner = to, OtherOwner = oo,
@@ -127,6 +139,13 @@ internal sealed class TriggerTracker(World world)
             offers.Clear();
         }
     }
+
+    // A cached delegate: sorting with it allocates nothing.
+    private static readonly Comparison<Candidate> ByTrigger = static (x, y) =>
+    {
+        int c = x.Trigger.ShapeId.CompareTo(y.Trigger.ShapeId);
+        return c != 0 ? c : x.Other.ShapeId.CompareTo(y.Other.ShapeId);
+    };
 
     private static (ulong, ulong) KeyOf(RigidBodyShape a, RigidBodyShape b) =>
         a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
