@@ -10,8 +10,12 @@ namespace LastWaypoint.Bench.Fight;
 /// Simulation of a fight (everything but drawing): zombies from the game's own templates chasing the
 /// player on a baked surface and attacking on their cooldowns, the player's health absorbing the blows.
 /// One operation is one frame at 60 fps. Compare the per-zombie cost at 30 and at 300.
+/// The 300-zombie frame is bound by memory and swings with the machine's load from one process to the
+/// next, so three processes are measured and their median and minimum shown beside the mean.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3)]
+[MedianColumn, MinColumn]
 public class FightBench
 {
     [Params(30, 300)]

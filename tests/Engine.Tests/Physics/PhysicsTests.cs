@@ -342,6 +342,21 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(["enter crate", "exit crate"], pitLog.Events);
     }
 
+    [Fact]
+    public void A_crowd_of_falling_bodies_large_enough_for_a_multithreaded_step_all_enter_and_leave_a_trigger()
+    {
+        // 15 × 15 balls: more awake dynamic bodies than the threshold, so the tree is updated on worker threads.
+        var zone = Box("zone", new Vector3(0, -10, 0), new Vector3(20, 2, 20), trigger: true);
+        var zoneLog = zone.GameObject.AddComponent<TriggerLog>();
+        for (int x = 0; x < 15; x++)
+        for (int z = 0; z < 15; z++)
+            Ball($"b{x}_{z}", new Vector3(x - 7, 0, z - 7), 0.2f, gravity: true);
+        host.Step(240);
+        Assert.Equal(225, zoneLog.Events.Count(e => e.StartsWith("enter ")));
+        Assert.Equal(225, zoneLog.Events.Count(e => e.StartsWith("exit ")));
+        Assert.Equal(225, zoneLog.Events.Distinct().Count(e => e.StartsWith("enter ")));
+    }
+
     // A capsule along its object's X axis, 3 long, radius 0.5, centred 0.5 along X, under an object at
     // (10, 0, 0) turned right by 90°: in the world its segment runs along Z from -1.5 to 0.5 at x = 10.
     // A sphere trigger of radius 0.25 touches it within 0.75 of that segment.
