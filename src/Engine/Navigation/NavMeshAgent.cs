@@ -67,17 +67,15 @@ public sealed class NavMeshAgent : Component
     public Vector3 Velocity => IsActiveAndEnabled ? velocity : Vector3.Zero;
 
     /// <summary>Along the path from the agent; the straight distance while a path is pending.</summary>
-    public float RemainingDistance
+    public float RemainingDistance => hasDestination ? RemainingFrom(Transform.Position) : 0f;
+
+    internal float RemainingFrom(Vector3 p)
     {
-        get
-        {
-            if (!hasDestination) return 0f;
-            var p = Transform.Position;
-            if (pathPending || cornerCount == 0) return Flat(destination - p);
-            float d = Flat(corners[Math.Min(cornerIndex, cornerCount - 1)] - p);
-            for (int i = cornerIndex + 1; i < cornerCount; i++) d += Flat(corners[i] - corners[i - 1]);
-            return d;
-        }
+        if (!hasDestination) return 0f;
+        if (pathPending || cornerCount == 0) return Flat(destination - p);
+        float d = Flat(corners[Math.Min(cornerIndex, cornerCount - 1)] - p);
+        for (int i = cornerIndex + 1; i < cornerCount; i++) d += Flat(corners[i] - corners[i - 1]);
+        return d;
     }
 
     /// <summary>Asks for a path to the point (or to the nearest point of the surface it can reach). False when the agent is off the surface.</summary>

@@ -467,7 +467,7 @@ public sealed class NavigationSystem : EngineSystem
                     var next = a.corners[a.cornerIndex + 1];
                     if (f.LineOfSight(p, f.CellOf(p), next, f.CellOf(next))) a.cornerIndex++;
                 }
-                remaining = a.RemainingDistance;
+                remaining = a.RemainingFrom(p);
                 if (remaining <= a.StoppingDistance + 1e-3f && !a.pathPending)
                 {
                     a.arrived = true;
@@ -564,9 +564,10 @@ public sealed class NavigationSystem : EngineSystem
                 var (i, j) = pairs[k];
                 var d = pos[i] - pos[j];
                 d.Y = 0f;
-                float dist = d.Length();
                 float minD = radius[i] + radius[j];
-                if (dist >= minD) continue;
+                float distSq = d.X * d.X + d.Z * d.Z;
+                if (distSq >= minD * minD) continue;
+                float dist = MathF.Sqrt(distSq);
                 var dir = dist > 1e-5f ? d / dist : new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f));
                 bool holdsI = (state[i] & Holds) != 0, holdsJ = (state[j] & Holds) != 0;
                 float shareI = holdsI == holdsJ ? 0.5f : holdsI ? 0f : 1f;
