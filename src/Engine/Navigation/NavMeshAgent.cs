@@ -23,6 +23,9 @@ public sealed class NavMeshAgent : Component
     // Arrived by standing against crowd-mates nearer the goal rather than by reaching it.
     internal bool settled;
     internal bool partial;
+    // The goal a partial path was searched for, and the obstacle overlay it was searched on.
+    internal Vector3 searchedGoal;
+    internal long searchedOverlay = -1;
     internal int region;
     internal long lastVersion = long.MinValue;
     internal Vector3 velocity;

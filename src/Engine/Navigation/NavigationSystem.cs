@@ -33,6 +33,8 @@ public sealed class NavigationSystem : EngineSystem
     private (int, int)[] pairs = new (int, int)[256];
     private const byte OnMesh = 1, Arrived = 2, HasGoal = 4, Holds = 8;
     private int frame;
+    // Counts changes of the obstacle overlay (and of the surface): a partial path is searched again after one.
+    private long overlayVersion;
     private bool dirtyRectSet;
     private float dirtyMinX, dirtyMinZ, dirtyMaxX, dirtyMaxZ;
 
@@ -55,6 +57,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         grid = surface;
         finder = surface is null ? null : new GridPathfinder(surface);
+        overlayVersion++;
         foreach (var o in obstacles) o.stamped = false;
         foreach (var a in agents)
         {
@@ -193,6 +196,9 @@ public sealed class NavigationSystem : EngineSystem
         if (a.hasDestination && !a.pathPending && a.cornerCount > 0 && !a.partial
             && goalPoint == a.destination)
             return true;
+        // A goal out of reach, asked for again while no obstacle has moved: the search would end the same way.
+        if (a.hasDestination && !a.pathPending && a.partial && goalPoint == a.searchedGoal && a.searchedOverlay == overlayVersion)
+            return true;
 
         // A destination that moved a little is followed without a new search while it stays in sight.
         if (a.hasDestination && !a.pathPending && a.cornerCount > 0 && !a.partial
@@ -275,6 +281,8 @@ public sealed class NavigationSystem : EngineSystem
             return;
         }
         var goalPoint = f.CellOf(a.destination) == goalCell ? a.destination : f.Center(goalCell);
+        a.searchedGoal = a.destination;
+        a.searchedOverlay = overlayVersion;
         a.cornerCount = f.FindPath(p, startCell, goalCell, goalPoint, MaxNodesPerSearch, ref a.corners, out bool complete);
         a.partial = !complete;
         if (a.cornerCount > 0) a.destination = a.corners[a.cornerCount - 1];
@@ -365,6 +373,7 @@ public sealed class NavigationSystem : EngineSystem
             o.stampedCells[o.stampedCount++] = c;
         }
         finder!.OverlayChanged();
+        overlayVersion++;
         Dirty(center.X - reach, center.Z - reach, center.X + reach, center.Z + reach);
     }
 
@@ -380,6 +389,7 @@ public sealed class NavigationSystem : EngineSystem
             if (c < blocked.Length && blocked[c] > 0) blocked[c]--;
         }
         finder.OverlayChanged();
+        overlayVersion++;
         o.stampedCount = 0;
         float r = grid!.Settings.AgentRadius + MathF.Max(o.Radius, o.Size.Length());
         Dirty(o.stampedPosition.X - r, o.stampedPosition.Z - r, o.stampedPosition.X + r, o.stampedPosition.Z + r);

@@ -226,6 +226,50 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_goal_walled_in_by_obstacles_is_searched_once_until_an_obstacle_moves()
+    {
+        Level(wall: false);
+        var walls = new List<GameObject>();
+        foreach (var (at, size) in new[] { (new Vector3(0, 0, 5), new Vector3(6, 2, 0.5f)), (new Vector3(0, 0, 11), new Vector3(6, 2, 0.5f)),
+                     (new Vector3(-3, 0, 8), new Vector3(0.5f, 2, 6)), (new Vector3(3, 0, 8), new Vector3(0.5f, 2, 6)) })
+        {
+            var go = new GameObject("pen");
+            go.Transform.Position = at;
+            var o = go.AddComponent<NavMeshObstacle>();
+            o.Shape = NavMeshObstacleShape.Box;
+            o.Size = size;
+            walls.Add(go);
+        }
+        var nav = NavigationSystem.Of(Runtime.Current);
+        var agent = Agent("chaser", new Vector3(0, 0, -8));
+        var goal = new Vector3(0, 0, 8);
+        host.Step();
+        agent.SetDestination(goal);
+        Assert.True(host.StepUntil(() => !agent.PathPending, 60));
+        Assert.True(agent.IsPathPartial);
+
+        // Asked again every frame, as a chaser does: no new search while the pen stands.
+        for (int f = 0; f < 30; f++)
+        {
+            agent.SetDestination(goal);
+            Assert.False(agent.PathPending);
+            Assert.Equal(0, nav.PendingPaths);
+            host.Step();
+        }
+
+        // The pen opens: the next ask searches again and the agent walks in.
+        walls[0].SetActive(false);
+        host.Step();
+        agent.SetDestination(goal);
+        Assert.True(agent.PathPending);
+        Assert.True(host.StepUntil(() =>
+        {
+            agent.SetDestination(goal);
+            return Vector3.Distance(agent.Transform.Position, goal) < 0.3f;
+        }, 600));
+    }
+
+    [Fact]
     public void An_agent_placed_off_the_surface_warns_once_and_stays_inert()
     {
         Level();
