@@ -26,6 +26,7 @@ public sealed class NavigationSystem : EngineSystem
     // read a few packed arrays instead of a dozen agent objects spread over the heap for every agent.
     private float[] radius = new float[64];
     private byte[] state = new byte[64];
+    private FreeBox[] freeBox = new FreeBox[64];
     private Vector3[] goal = new Vector3[64];
     // Pairs this much further apart than touching are kept for the spacing passes: shifts within a frame are smaller.
     private const float PairMargin = 0.2f;
@@ -441,6 +442,7 @@ public sealed class NavigationSystem : EngineSystem
             Array.Resize(ref radius, size);
             Array.Resize(ref state, size);
             Array.Resize(ref goal, size);
+            Array.Resize(ref freeBox, size);
         }
         // Cells as wide as the farthest two agents can reach each other: the cells under the square an agent
         // reaches (at most 3x3, usually 2x2) hold every neighbour it can touch, and few others.
@@ -454,6 +456,7 @@ public sealed class NavigationSystem : EngineSystem
             if (r > maxRadius) maxRadius = r;
             goal[i] = a.destination;
             state[i] = StateOf(a);
+            freeBox[i] = a.onMesh ? FreeBoxAround(start[i]) : default;
         }
         hashCell = MathF.Max(2f * maxRadius + PairMargin, 0.25f);
         Span<int> buckets = stackalloc int[16];
@@ -542,7 +545,7 @@ public sealed class NavigationSystem : EngineSystem
             var target = desired + push * a.Speed;
             target = Mathx.ClampMagnitude(target, MathF.Max(a.Speed, 0.1f));
             a.smoothVelocity = Mathx.MoveTowards(a.smoothVelocity, target, MathF.Max(a.Acceleration, 0.01f) * dt * (push == Vector3.Zero ? 1f : 2f));
-            pos[i] = Constrain(p, p + a.smoothVelocity * dt);
+            pos[i] = Constrain(i, p, p + a.smoothVelocity * dt);
         }
 
         // Hard spacing: overlapping agents are moved apart by half the overlap each, or all of it by the one
@@ -582,8 +585,8 @@ public sealed class NavigationSystem : EngineSystem
                 bool holdsI = (state[i] & Holds) != 0, holdsJ = (state[j] & Holds) != 0;
                 float shareI = holdsI == holdsJ ? 0.5f : holdsI ? 0f : 1f;
                 var shift = dir * (minD - dist);
-                if (shareI > 0f) pos[i] = Constrain(pos[i], pos[i] + shift * shareI);
-                if (shareI < 1f) pos[j] = Constrain(pos[j], pos[j] - shift * (1f - shareI));
+                if (shareI > 0f) pos[i] = Constrain(i, pos[i], pos[i] + shift * shareI);
+                if (shareI < 1f) pos[j] = Constrain(j, pos[j], pos[j] - shift * (1f - shareI));
             }
         }
 
@@ -620,6 +623,38 @@ public sealed class NavigationSystem : EngineSystem
     private static byte StateOf(NavMeshAgent a)
         => (byte)((a.onMesh ? OnMesh : 0) | (a.arrived ? Arrived : 0) | (a.hasDestination ? HasGoal : 0)
             | (a.IsStopped || !a.hasDestination ? Holds : 0));
+
+    /// <summary>The 3x3 cells round an agent's place when all are free (a move staying inside needs no look at the grid).</summary>
+    private struct FreeBox
+    {
+        public float MinX, MaxX, MinZ, MaxZ;
+    }
+
+    private FreeBox FreeBoxAround(Vector3 p)
+    {
+        var g = grid!;
+        var f = finder!;
+        int cx = g.CellX(p.X), cz = g.CellZ(p.Z);
+        for (int z = cz - 1; z <= cz + 1; z++)
+        for (int x = cx - 1; x <= cx + 1; x++)
+            if (!f.Free(x, z)) return default;
+        // Drawn in a millimetre, so that a point inside is inside by the grid's own rounding too.
+        const float inset = 1e-3f;
+        float cs = g.CellSize;
+        return new FreeBox
+        {
+            MinX = g.OriginX + (cx - 1) * cs + inset, MaxX = g.OriginX + (cx + 2) * cs - inset,
+            MinZ = g.OriginZ + (cz - 1) * cs + inset, MaxZ = g.OriginZ + (cz + 2) * cs - inset,
+        };
+    }
+
+    /// <summary>Agent i's move from a to b: as <see cref="Constrain(Vector3, Vector3)"/>, at once while b stays in its free box.</summary>
+    private Vector3 Constrain(int i, Vector3 a, Vector3 b)
+    {
+        ref readonly var box = ref freeBox[i];
+        if (b.X > box.MinX && b.X < box.MaxX && b.Z > box.MinZ && b.Z < box.MaxZ) return b;
+        return Constrain(a, b);
+    }
 
     /// <summary>Moves from a to b unless b leaves the free cells; then slides along one axis, or stays.</summary>
     private Vector3 Constrain(Vector3 a, Vector3 b)
