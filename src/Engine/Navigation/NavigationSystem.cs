@@ -373,8 +373,7 @@ public sealed class NavigationSystem : EngineSystem
             blocked[c]++;
             o.stampedCells[o.stampedCount++] = c;
         }
-        finder!.OverlayChanged();
-        overlayVersion++;
+        OverlayChanged();
         Dirty(center.X - reach, center.Z - reach, center.X + reach, center.Z + reach);
     }
 
@@ -389,11 +388,16 @@ public sealed class NavigationSystem : EngineSystem
             int c = o.stampedCells[i];
             if (c < blocked.Length && blocked[c] > 0) blocked[c]--;
         }
-        finder.OverlayChanged();
-        overlayVersion++;
+        OverlayChanged();
         o.stampedCount = 0;
         float r = grid!.Settings.AgentRadius + MathF.Max(o.Radius, o.Size.Length());
         Dirty(o.stampedPosition.X - r, o.stampedPosition.Z - r, o.stampedPosition.X + r, o.stampedPosition.Z + r);
+    }
+
+    private void OverlayChanged()
+    {
+        finder!.OverlayChanged();
+        overlayVersion++;
     }
 
     private void Dirty(float minX, float minZ, float maxX, float maxZ)

@@ -694,7 +694,8 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         if (a is null || b is null) return true;
         if (a.IsTrigger || b.IsTrigger)
         {
-            if (!ReferenceEquals(a, b) && ra is not null && rb is not null)
+            // Shapes of one collider share a body, so a pair that gets here is of two colliders.
+            if (ra is not null && rb is not null)
             {
                 if (a.IsTrigger) tracker.Offer(sa, sb);
                 else tracker.Offer(sb, sa);
