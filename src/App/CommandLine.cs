@@ -23,6 +23,7 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public float ScreenshotAt { get; private set; } = 1f;
     public bool Touch { get; private set; }
+    public string? PerfReportPath { get; private set; }
     public bool Help { get; private set; }
     public PlatformCommandLine Platform { get; } = new();
 
@@ -38,6 +39,7 @@ public sealed class CommandLine
           --screenshot FILE          write a PNG of the window ...
           --screenshot-at SECONDS    ... at this real time (default 1)
           --touch                    touch control scheme: the mouse is a finger, on-screen buttons only
+          --perf-report FILE         write the run's frame report (JSON) to FILE at exit
           --help                     this text
         """ + "\n" + PlatformCommandLine.Usage;
 
@@ -68,6 +70,10 @@ public sealed class CommandLine
                 case "--scene":
                     cl.Scene = Value();
                     if (string.IsNullOrWhiteSpace(cl.Scene)) return Fail(out error, "--scene needs a scene name");
+                    break;
+                case "--perf-report":
+                    cl.PerfReportPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.PerfReportPath)) return Fail(out error, "--perf-report needs a file name");
                     break;
                 case "--screenshot":
                     cl.ScreenshotPath = Value();

@@ -1,5 +1,6 @@
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
+using LastWaypoint.Game;
 using LastWaypoint.Platform;
 
 namespace LastWaypoint.App;
@@ -40,6 +41,12 @@ public static class Program
             ScreenshotAt = cl.ScreenshotAt,
         };
 
+        if (cl.PerfReportPath is not null && !CanWriteReport(cl.PerfReportPath, out var reportError))
+        {
+            Console.Error.WriteLine($"error: the frame report cannot be written to '{cl.PerfReportPath}': {reportError}");
+            return 2;
+        }
+
         GameHost host;
         try
         {
@@ -71,9 +78,54 @@ public static class Program
             }
             PlatformServices.Start(cl.Platform.ToOptions(), autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
+            host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
             host.Scenes.LoadSceneNow(first);
-            host.Run();
+            try
+            {
+                host.Run();
+            }
+            finally
+            {
+                if (cl.PerfReportPath is not null) WriteReport(cl.PerfReportPath, host.Runtime.Profiler);
+            }
         }
-        return 0;
+        return reportFailed ? 1 : 0;
+    }
+
+    private static bool reportFailed;
+
+    private static void WriteReport(string path, FrameProfiler profiler)
+    {
+        try
+        {
+            FrameReport.WriteFile(path, profiler);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reportFailed = true;
+            Console.Error.WriteLine($"error: the frame report could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    private static bool CanWriteReport(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                error = "it is a folder";
+                return false;
+            }
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 }

@@ -10,6 +10,7 @@ public sealed class CommandLineTests
     [InlineData("--quit-on", "never")]
     [InlineData("--data-dir")]
     [InlineData("--scene", "--headless")]
+    [InlineData("--perf-report")]
     public void Bad_flags_print_a_clear_message_and_exit_2(params string[] args)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -51,5 +52,13 @@ public sealed class CommandLineTests
         {
             File.Delete(file);
         }
+    }
+
+    [Fact]
+    public void The_App_refuses_a_frame_report_path_that_is_a_folder_with_exit_code_2()
+    {
+        var r = AppProcess.Run(["--headless", "--quit-after", "1", "--data-dir", AppProcess.NewDataDir(), "--perf-report", Path.GetTempPath()]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("frame report", r.StdErr);
     }
 }
