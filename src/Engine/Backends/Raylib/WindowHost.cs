@@ -210,6 +210,8 @@ public sealed class WindowHost : GameHost
         try
         {
             string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Flush what raylib still holds in its batch, or the last 2D drawing is missing from the picture.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
