@@ -15,19 +15,20 @@ public static class Program
         if (cl is null)
         {
             Console.Error.WriteLine($"error: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            CommandLine.WriteHelp(Console.Error);
+            return Flags.BadArgumentsExitCode;
         }
-        if (cl.Help)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
+        if (cl.WantsInfo) return cl.WriteInfo(Console.Out);
 
         string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
         if (!DataFolder.TryPrepare(dataDir, out var dataError))
         {
             Console.Error.WriteLine($"error: the data folder '{dataDir}' cannot be used: {dataError}");
+            return 2;
+        }
+        if (cl.ScreenshotPath is string shot && !WritableFile.TryCheck(shot, out var shotError))
+        {
+            Console.Error.WriteLine($"error: the screenshot '{shot}' cannot be written: {shotError}");
             return 2;
         }
 
@@ -41,7 +42,7 @@ public static class Program
             ScreenshotAt = cl.ScreenshotAt,
         };
 
-        if (cl.PerfReportPath is not null && !CanWriteReport(cl.PerfReportPath, out var reportError))
+        if (cl.PerfReportPath is string report && !WritableFile.TryCheck(report, out var reportError))
         {
             Console.Error.WriteLine($"error: the frame report cannot be written to '{cl.PerfReportPath}': {reportError}");
             return 2;
@@ -76,7 +77,7 @@ public static class Program
                 Console.Error.WriteLine($"error: unknown scene '{first}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
                 return 2;
             }
-            PlatformServices.Start(cl.Platform.ToOptions(), autoplay: cl.Autoplay);
+            PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
             host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
             host.Scenes.LoadSceneNow(first);
@@ -104,28 +105,6 @@ public static class Program
         {
             reportFailed = true;
             Console.Error.WriteLine($"error: the frame report could not be written to '{path}': {e.Message}");
-        }
-    }
-
-    private static bool CanWriteReport(string path, out string? error)
-    {
-        error = null;
-        try
-        {
-            string full = Path.GetFullPath(path);
-            if (Directory.Exists(full))
-            {
-                error = "it is a folder";
-                return false;
-            }
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = e.Message;
-            return false;
         }
     }
 }

@@ -49,7 +49,7 @@ public sealed class FightRunTests
     public void A_headless_run_writes_its_frame_report_at_exit_with_the_fight_counted_and_nothing_drawn()
     {
         string dir = AppProcess.NewDataDir();
-        string report = Path.Combine(dir, "reports", "perf.json");
+        string report = Path.Combine(dir, "perf.json");
         var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-on", "level-complete", "--data-dir", dir, "--perf-report", report]);
         Assert.Equal(0, r.ExitCode);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));

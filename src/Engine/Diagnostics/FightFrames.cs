@@ -4,8 +4,8 @@ namespace LastWaypoint.Engine;
 /// Which frames count as fight frames in the frame report: a fight scene calls <see cref="Begin"/> when
 /// it is built, counting starts <see cref="SettleSeconds"/> of real time later (the load's own work and
 /// the first uploads are over by then) and lasts until <see cref="End"/> (the result is decided) or the
-/// next scene switch. While <see cref="Held"/> is true (a pause menu, an ad over the fight) nothing counts;
-/// clearing it counts again. Main thread only.
+/// next scene switch. While a pause or an ad holds the game (<see cref="TimeStates.FreezesGame"/>)
+/// nothing counts; the fight counts again once it resumes. Main thread only.
 /// </summary>
 public static class FightFrames
 {
@@ -14,14 +14,11 @@ public static class FightFrames
     private static double countFrom = double.PositiveInfinity;
     private static bool ended;
 
-    /// <summary>Set while the fight is interrupted (paused, an ad shown); its frames are not fight frames.</summary>
-    public static bool Held { get; set; }
-
     /// <summary>Grows at every scene switch, so a frame that switched scenes can be told apart.</summary>
     public static int SceneSwitches { get; private set; }
 
     /// <summary>True once the fight has begun, settled and is neither over nor held.</summary>
-    public static bool Counting => !ended && !Held && Time.UnscaledTimeExact >= countFrom;
+    public static bool Counting => !ended && !TimeStates.FreezesGame && Time.UnscaledTimeExact >= countFrom;
 
     /// <summary>The scene being built is a fight: its frames count from <see cref="SettleSeconds"/> from now.</summary>
     public static void Begin()
@@ -38,7 +35,6 @@ public static class FightFrames
         SceneSwitches++;
         countFrom = double.PositiveInfinity;
         ended = false;
-        Held = false;
     }
 
     internal static void Reset()
@@ -46,6 +42,5 @@ public static class FightFrames
         SceneSwitches = 0;
         countFrom = double.PositiveInfinity;
         ended = false;
-        Held = false;
     }
 }

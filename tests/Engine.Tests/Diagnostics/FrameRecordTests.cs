@@ -33,7 +33,6 @@ public sealed class FrameRecordTests : IDisposable
     public void Dispose()
     {
         Allocator.Bytes = 0;
-        FightFrames.Held = false;
         host.Dispose();
     }
 
@@ -69,10 +68,10 @@ public sealed class FrameRecordTests : IDisposable
         Assert.InRange(counted, 50, 60);
         Assert.Equal(0, Profiler.Fight.AllocatedBytes);
 
-        FightFrames.Held = true;
+        TimeStates.Pause();
         host.Step(30);
         Assert.Equal(counted, Profiler.Fight.Frames);
-        FightFrames.Held = false;
+        TimeStates.Resume();
         host.Step(30);
         Assert.Equal(counted + 30, Profiler.Fight.Frames);
 
