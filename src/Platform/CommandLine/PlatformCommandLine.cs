@@ -4,7 +4,7 @@ using LastWaypoint.Platform.Network;
 namespace LastWaypoint.Platform;
 
 /// <summary>
-/// The platform's flags: <c>--ads fill|nofill|flaky</c> and <c>--probe-url URL</c> (repeatable), also
+/// The platform's flags: <c>--ads fill|nofill|flaky</c>, <c>--ad-interval SECONDS</c> and <c>--probe-url URL</c> (repeatable), also
 /// written <c>--flag=value</c>. An App parser hands each flag it does not know to <see cref="TryTake"/>;
 /// <see cref="TryExtract"/> does the same for a whole argument list.
 /// </summary>
@@ -12,12 +12,14 @@ public sealed class PlatformCommandLine
 {
     public const string AdsFlag = "--ads";
     public const string ProbeUrlFlag = "--probe-url";
+    public const string AdIntervalFlag = "--ad-interval";
 
     /// <summary>The exit code of a run refused for a bad platform flag.</summary>
     public const int BadArgumentsExitCode = 2;
 
     public const string Usage = """
           --ads MODE                 stand-in ad network: fill (default), nofill (every load fails), flaky (about half fail)
+          --ad-interval SECONDS      no interstitial within this many real seconds of the last fullscreen ad (default 180; 0 = every request)
           --probe-url URL            connectivity probe address, absolute http or https; repeatable, replaces the defaults
         """;
 
@@ -25,7 +27,9 @@ public sealed class PlatformCommandLine
 
     public AdFillMode AdFill { get; private set; } = AdFillMode.Fill;
 
-    public PlatformOptions ToOptions() => new() { AdFill = AdFill, ProbeUrls = probeUrls.ToArray() };
+    public float AdInterval { get; private set; } = HouseAdOptions.DefaultInterstitialInterval;
+
+    public PlatformOptions ToOptions() => new() { AdFill = AdFill, AdInterval = AdInterval, ProbeUrls = probeUrls.ToArray() };
 
     /// <summary>
     /// Takes the flag at <paramref name="i"/> (and its value, moving <paramref name="i"/> past it) when it is
@@ -40,9 +44,12 @@ public sealed class PlatformCommandLine
         {
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
-                error = flag == AdsFlag
-                    ? "--ads needs a value: fill, nofill or flaky"
-                    : "--probe-url needs an absolute http or https address";
+                error = flag switch
+                {
+                    AdsFlag => "--ads needs a value: fill, nofill or flaky",
+                    AdIntervalFlag => "--ad-interval needs a number of seconds >= 0",
+                    _ => "--probe-url needs an absolute http or https address",
+                };
                 return false;
             }
             value = args[++i];
@@ -56,6 +63,17 @@ public sealed class PlatformCommandLine
                 return false;
             }
             AdFill = fill;
+            return true;
+        }
+        if (flag == AdIntervalFlag)
+        {
+            if (!float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float seconds)
+                || !float.IsFinite(seconds) || seconds < 0f)
+            {
+                error = $"--ad-interval '{value}' is not a number of seconds >= 0";
+                return false;
+            }
+            AdInterval = seconds;
             return true;
         }
         if (!ProbeEndpoints.TryValidate(value, out var uri, out string why))
@@ -111,6 +129,6 @@ public sealed class PlatformCommandLine
             flag = arg[..eq];
             inlineValue = arg[(eq + 1)..];
         }
-        return flag is AdsFlag or ProbeUrlFlag;
+        return flag is AdsFlag or ProbeUrlFlag or AdIntervalFlag;
     }
 }
