@@ -1,5 +1,6 @@
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
+using LastWaypoint.Game;
 using LastWaypoint.Platform;
 
 namespace LastWaypoint.App;
@@ -14,19 +15,20 @@ public static class Program
         if (cl is null)
         {
             Console.Error.WriteLine($"error: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            CommandLine.WriteHelp(Console.Error);
+            return Flags.BadArgumentsExitCode;
         }
-        if (cl.Help)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
+        if (cl.WantsInfo) return cl.WriteInfo(Console.Out);
 
         string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
         if (!DataFolder.TryPrepare(dataDir, out var dataError))
         {
             Console.Error.WriteLine($"error: the data folder '{dataDir}' cannot be used: {dataError}");
+            return 2;
+        }
+        if (cl.ScreenshotPath is string shot && !WritableFile.TryCheck(shot, out var shotError))
+        {
+            Console.Error.WriteLine($"error: the screenshot '{shot}' cannot be written: {shotError}");
             return 2;
         }
 
@@ -39,6 +41,12 @@ public static class Program
             ScreenshotPath = cl.ScreenshotPath is null ? null : Path.GetFullPath(cl.ScreenshotPath),
             ScreenshotAt = cl.ScreenshotAt,
         };
+
+        if (cl.PerfReportPath is string report && !WritableFile.TryCheck(report, out var reportError))
+        {
+            Console.Error.WriteLine($"error: the frame report cannot be written to '{cl.PerfReportPath}': {reportError}");
+            return 2;
+        }
 
         GameHost host;
         try
@@ -69,11 +77,34 @@ public static class Program
                 Console.Error.WriteLine($"error: unknown scene '{first}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
                 return 2;
             }
-            PlatformServices.Start(cl.Platform.ToOptions(), autoplay: cl.Autoplay);
+            PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
+            host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
             host.Scenes.LoadSceneNow(first);
-            host.Run();
+            try
+            {
+                host.Run();
+            }
+            finally
+            {
+                if (cl.PerfReportPath is not null) WriteReport(cl.PerfReportPath, host.Runtime.Profiler);
+            }
         }
-        return 0;
+        return reportFailed ? 1 : 0;
+    }
+
+    private static bool reportFailed;
+
+    private static void WriteReport(string path, FrameProfiler profiler)
+    {
+        try
+        {
+            FrameReport.WriteFile(path, profiler);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reportFailed = true;
+            Console.Error.WriteLine($"error: the frame report could not be written to '{path}': {e.Message}");
+        }
     }
 }
