@@ -70,6 +70,7 @@ public static class Program
                 EngineObject.DontDestroyOnLoad(autoplay);
             }
             DesktopControls.TouchScheme = cl.Touch;
+            HordeScene.ZombieCount = cl.Zombies;
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;
             if (!host.Scenes.IsRegistered(first))
