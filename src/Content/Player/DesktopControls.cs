@@ -16,6 +16,16 @@ public sealed class DesktopControls : Component
     /// <summary>Set from the command line (<c>--touch</c>) before the fight scene is built.</summary>
     public static bool TouchScheme { get; set; }
 
+    /// <summary>What the mouse scheme's keys do, for the HUD's hints; kept beside the code that reads them.</summary>
+    public static readonly (string Keys, string Action)[] KeyHints =
+    [
+        ("LMB", "Fire"),
+        ("R", "Reload"),
+        ("Q", "Swap"),
+        ("F / RMB", "Bat"),
+        ("Esc", "Pause"),
+    ];
+
     public GunFireUI? fire;
     public GunReloadUI? reload;
     public BatWeapon? bat;
