@@ -40,6 +40,18 @@ public abstract class GameHost : IDisposable
     /// <summary>Where input comes from; scripted in tests and autoplay, the window in play.</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>Adds a source beside the current ones (a script beside the window's devices); all feed the one input state.</summary>
+    public void AddInputSource(IInputSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        InputSource = InputSource switch
+        {
+            null => source,
+            MergedInputSource m => new MergedInputSource([.. m.Sources, source]),
+            var current => new MergedInputSource(current, source),
+        };
+    }
+
     /// <summary>Called after input is polled and before the frame runs (the autoplay player drives input here).</summary>
     public event Action? BeforeFrame;
 
@@ -50,6 +62,8 @@ public abstract class GameHost : IDisposable
     public void Frame(float realDelta)
     {
         Input.Poll(InputSource);
+        // Closing the window and a script's quit end the run the same way.
+        if (Input.State.CloseRequested) Application.Quit();
         BeforeFrame?.Invoke();
         Runtime.RunFrame(realDelta);
     }

@@ -110,7 +110,7 @@ public sealed class WindowHost : GameHost
     public bool StepFrame()
     {
         if (!IsOpen) throw new InvalidOperationException("open the window first");
-        if (Raylib_cs.Raylib.WindowShouldClose()) Application.Quit();
+        // Closing the window reaches the game through the input state (and a recording), then quits.
         if (ShouldStop) return false;
 
         if (Raylib_cs.Raylib.IsWindowResized())
