@@ -14,19 +14,20 @@ public static class Program
         if (cl is null)
         {
             Console.Error.WriteLine($"error: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            CommandLine.WriteHelp(Console.Error);
+            return Flags.BadArgumentsExitCode;
         }
-        if (cl.Help)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
+        if (cl.WantsInfo) return cl.WriteInfo(Console.Out);
 
         string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
         if (!DataFolder.TryPrepare(dataDir, out var dataError))
         {
             Console.Error.WriteLine($"error: the data folder '{dataDir}' cannot be used: {dataError}");
+            return 2;
+        }
+        if (cl.ScreenshotPath is string shot && !WritableFile.TryCheck(shot, out var shotError))
+        {
+            Console.Error.WriteLine($"error: the screenshot '{shot}' cannot be written: {shotError}");
             return 2;
         }
 
@@ -69,7 +70,7 @@ public static class Program
                 Console.Error.WriteLine($"error: unknown scene '{first}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
                 return 2;
             }
-            PlatformServices.Start(cl.Platform.ToOptions(), autoplay: cl.Autoplay);
+            PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
             host.Scenes.LoadSceneNow(first);
             host.Run();

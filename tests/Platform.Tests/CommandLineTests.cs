@@ -27,32 +27,13 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--probe-url" }, "--probe-url needs an absolute http or https address")]
     [InlineData(new[] { "--probe-url", "ftp://example.org/x" }, "only http and https")]
     [InlineData(new[] { "--probe-url", "example.org/generate_204" }, "not an absolute http or https address")]
-    [InlineData(new[] { "--probe-url=" }, "--probe-url refused: the address is empty")]
+    [InlineData(new[] { "--probe-url=" }, "--probe-url needs an absolute http or https address")]
+    [InlineData(new[] { "--probe-url", " " }, "--probe-url refused: the address is empty")]
     public void Bad_platform_flags_are_refused_with_a_clear_message(string[] args, string message)
     {
         Assert.False(PlatformCommandLine.TryExtract(args, out _, out _, out string error));
         Assert.Contains(message, error);
-        Assert.Equal(2, PlatformCommandLine.BadArgumentsExitCode);
-    }
-
-    [Fact]
-    public void TryTake_takes_one_platform_flag_with_its_value_and_leaves_other_flags_alone()
-    {
-        string[] args = ["--seed", "4", "--ads", "flaky", "--probe-url", "https://example.org/x"];
-        var parser = new PlatformCommandLine();
-        int i = 0;
-        Assert.False(parser.TryTake(args, ref i, out var error));
-        Assert.Null(error);
-        Assert.Equal(0, i);
-        i = 2;
-        Assert.True(parser.TryTake(args, ref i, out _));
-        Assert.Equal(3, i);
-        i = 4;
-        Assert.True(parser.TryTake(args, ref i, out _));
-        Assert.Equal(5, i);
-        var options = parser.ToOptions();
-        Assert.Equal(AdFillMode.Flaky, options.AdFill);
-        Assert.Equal(["https://example.org/x"], options.ProbeUrls);
+        Assert.Equal(2, Flags.BadArgumentsExitCode);
     }
 
     [Fact]

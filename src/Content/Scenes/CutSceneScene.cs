@@ -1,6 +1,7 @@
 using System.Numerics;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform;
 
 namespace LastWaypoint.Content;
 
@@ -18,6 +19,7 @@ public sealed class CutSceneScene : SceneDefinition
     public override void Build(object? prepared)
     {
         Lighting.Night();
+        new GameObject("Play").AddComponent<HidesMenuNotices>();
         var plan = Levels.All[0];
         var level = new GameObject("Street - " + plan.Name);
         var builder = new LevelBuilder(level.Transform);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform;
 
 namespace LastWaypoint.Content;
 
@@ -23,6 +24,7 @@ public sealed class GamePlayScene : SceneDefinition
     {
         var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
         Lighting.Night();
+        new GameObject("Play").AddComponent<HidesMenuNotices>();
 
         var player = PlayerRig.Build();
         FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);

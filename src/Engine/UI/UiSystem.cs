@@ -246,7 +246,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
 
     /// <summary>The same for the first touch, or the mouse when nothing touches.</summary>
     public bool IsPointerOverUi()
-        => IsPointerOverUi(Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition);
+        => IsPointerOverUi(Input.PointerCount > 0 ? Input.GetPointer(0).Position : Input.MousePosition);
 
     /// <summary>True while the given pointer is held after a press that landed on the interface (so camera drags ignore it).</summary>
     public bool IsPointerPressOnUi(int pointerId)
