@@ -31,6 +31,38 @@ public static class Program
             return 2;
         }
 
+        InputScript? script = null;
+        if (cl.InputPath is string scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine($"error: the input script is refused: {e.Message}");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"error: the input script '{scriptPath}' cannot be read: {e.Message}");
+                return 2;
+            }
+        }
+        if (cl.RecordPath is string record)
+        {
+            if (cl.Headless)
+            {
+                Console.Error.WriteLine("error: --record records a window's keyboard, mouse and gamepad; it cannot be used with --headless");
+                return 2;
+            }
+            if (!WritableFile.TryCheck(record, out var recordError))
+            {
+                Console.Error.WriteLine($"error: the recording '{record}' cannot be written: {recordError}");
+                return 2;
+            }
+        }
+
         var options = new HostOptions
         {
             DataDir = dataDir,
@@ -39,12 +71,14 @@ public static class Program
             LogToConsole = true,
             ScreenshotPath = cl.ScreenshotPath is null ? null : Path.GetFullPath(cl.ScreenshotPath),
             ScreenshotAt = cl.ScreenshotAt,
+            // A headless run with a seed and a script must give the same log every time.
+            Deterministic = cl.Headless,
         };
 
         GameHost host;
         try
         {
-            host = Hosts.Create(cl, options);
+            host = Hosts.Create(cl, options, script);
         }
         catch (HostUnavailableException e)
         {

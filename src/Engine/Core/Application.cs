@@ -11,6 +11,12 @@ public static class Application
     /// <summary>True in the headless host: no window, no audio device.</summary>
     public static bool IsHeadless { get; internal set; }
 
+    /// <summary>
+    /// True in a run that must repeat exactly (the headless App): work on other threads is waited for at
+    /// fixed frames instead of being taken whenever it is done, and physics steps on one thread.
+    /// </summary>
+    public static bool IsDeterministic { get; internal set; }
+
     public static void Quit() => IsQuitRequested = true;
 
     internal static void ResetQuit() => IsQuitRequested = false;

@@ -15,6 +15,7 @@ public abstract class GameHost : IDisposable
         Input.Reset();
         Runtime = new Runtime();
         Rng.Reseed(options.Seed);
+        Application.IsDeterministic = options.Deterministic;
 
         if (options.LogToConsole) AddSink(new ConsoleLogSink());
         if (options.DataDir is not null)

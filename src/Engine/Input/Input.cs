@@ -57,17 +57,17 @@ public static class Input
 
     public static bool PadConnected => state.PadConnected;
 
-    public static bool GetPadButton(PadButton b) => state.GetPadButton(b);
+    public static bool GetPadButton(PadButton b) => !Held && state.GetPadButton(b);
 
-    public static bool GetPadButtonDown(PadButton b) => state.GetPadButtonDown(b);
+    public static bool GetPadButtonDown(PadButton b) => !Held && state.GetPadButtonDown(b);
 
-    public static bool GetPadButtonUp(PadButton b) => state.GetPadButtonUp(b);
+    public static bool GetPadButtonUp(PadButton b) => !Held && state.GetPadButtonUp(b);
 
     /// <summary>A stick's position in the unit circle, x right and y up.</summary>
-    public static Vector2 GetStick(PadSide side) => state.GetStick(side);
+    public static Vector2 GetStick(PadSide side) => Held ? Vector2.Zero : state.GetStick(side);
 
     /// <summary>A trigger's travel, 0 to 1.</summary>
-    public static float GetTrigger(PadSide side) => state.GetTrigger(side);
+    public static float GetTrigger(PadSide side) => Held ? 0f : state.GetTrigger(side);
 
     public static bool HasFocus => state.HasFocus;
 

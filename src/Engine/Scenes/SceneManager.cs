@@ -51,7 +51,7 @@ public sealed class SceneManager
             LogUnknown(name);
             return null;
         }
-        var op = new AsyncOperation(scene);
+        var op = new AsyncOperation(scene) { Deterministic = Application.IsDeterministic };
         var progress = new Progress(op);
         op.PrepareTask = Task.Run(() =>
         {
@@ -102,6 +102,7 @@ public sealed class SceneManager
         for (int i = 0; i < pendingAsync.Count; i++)
         {
             var op = pendingAsync[i];
+            if (op.Deterministic) op.WaitForPreparation();
             if (!op.IsPrepared) continue;
             if (op.PrepareTask!.IsFaulted)
             {

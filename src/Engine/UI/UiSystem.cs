@@ -257,8 +257,8 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
     }
 
     /// <summary>
-    /// The topmost button a player could click now whose caption (a text in the button, case and outer
-    /// spaces ignored) is <paramref name="label"/>: shown, interactable, not under a faded-out group, not
+    /// The topmost button a player could click now whose caption (a text in the button, compared as
+    /// <see cref="SameCaption"/> does) is <paramref name="label"/>: shown, interactable, not under a faded-out group, not
     /// covered where a press would land, and the cursor free. <paramref name="pressPoint"/> is where a
     /// press reaches it (window pixels, y up). Lays the canvases out afresh, so what the last frame
     /// changed counts.
@@ -290,11 +290,33 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
     {
         if (!t.GameObject.ActiveInHierarchy) return false;
         var text = t.GameObject.GetComponent<Text>();
-        if (text is not null && text.Enabled && text.Value is string v && v.AsSpan().Trim().Equals(wanted, StringComparison.OrdinalIgnoreCase))
-            return true;
+        if (text is not null && text.Enabled && text.Value is string v && SameCaption(v, wanted)) return true;
         for (int i = 0; i < t.ChildCount; i++)
             if (HasCaption(t.GetChild(i), wanted)) return true;
         return false;
+    }
+
+    /// <summary>Equal ignoring case, outer spaces, and the width of the gaps between words ("Close  ✕" is "close ✕").</summary>
+    internal static bool SameCaption(ReadOnlySpan<char> a, ReadOnlySpan<char> b)
+    {
+        a = a.Trim();
+        b = b.Trim();
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
+        {
+            bool sa = char.IsWhiteSpace(a[i]), sb = char.IsWhiteSpace(b[j]);
+            if (sa != sb) return false;
+            if (sa)
+            {
+                while (i < a.Length && char.IsWhiteSpace(a[i])) i++;
+                while (j < b.Length && char.IsWhiteSpace(b[j])) j++;
+                continue;
+            }
+            if (char.ToUpperInvariant(a[i]) != char.ToUpperInvariant(b[j])) return false;
+            i++;
+            j++;
+        }
+        return i == a.Length && j == b.Length;
     }
 
     /// <summary>The topmost raycast target under a screen point (window pixels, y up), honouring a modal canvas.</summary>

@@ -129,6 +129,13 @@ public sealed class WindowHost : GameHost
         return !ShouldStop;
     }
 
+    /// <summary>Writes what the window's devices report from now on to <paramref name="recorder"/>; the host closes it.</summary>
+    public void RecordInput(InputRecorder recorder)
+    {
+        input.Recorder?.Dispose();
+        input.Recorder = recorder;
+    }
+
     /// <summary>Writes a PNG of the next frame drawn.</summary>
     public void RequestScreenshot(string path) => requestedScreenshot = path;
 
@@ -150,6 +157,8 @@ public sealed class WindowHost : GameHost
     public override void Dispose()
     {
         Close();
+        input.Recorder?.Dispose();
+        input.Recorder = null;
         base.Dispose();
     }
 
