@@ -37,6 +37,14 @@ public sealed class CommandLine
     private static readonly Option<bool> TouchFlag = Add(Flags.Switch("--touch", "touch control scheme: the mouse is a finger, on-screen buttons only"));
     private static readonly Option<string?> InputFlag = Add(Flags.Text("--input", "FILE", "play this input script (JSON Lines of timed events)", "a script file"));
     private static readonly Option<string?> RecordFlag = Add(Flags.Text("--record", "FILE", "record the window's keyboard, mouse and gamepad to this script file", "a file name"));
+    private static readonly Option<int> ZombiesFlag = Add(Flags.Value("--zombies", "N", "zombies in the Horde scene (default 40)",
+        $"a whole number from 1 to {MaxZombies}", (string text, out int value, out string? error) =>
+        {
+            error = null;
+            return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)
+                && value >= 1 && value <= MaxZombies;
+        }, LastWaypoint.Content.HordeScene.DefaultZombies));
+    private static readonly Option<string?> PerfReportFlag = Add(Flags.Text("--perf-report", "FILE", "write the run's frame report (JSON) to FILE at exit", "a file name"));
 
     private static readonly RootCommand Root = BuildRoot();
 
@@ -56,6 +64,10 @@ public sealed class CommandLine
     public bool Touch => result.GetValue(TouchFlag);
     public string? InputPath => result.GetValue(InputFlag);
     public string? RecordPath => result.GetValue(RecordFlag);
+    public string? PerfReportPath => result.GetValue(PerfReportFlag);
+    public int Zombies => result.GetValue(ZombiesFlag);
+
+    public const int MaxZombies = 5000;
     public PlatformOptions Platform => PlatformCommandLine.ToOptions(result);
 
     /// <summary>True when the line asks for the help text or the version instead of a run: <see cref="WriteInfo"/> prints it.</summary>
