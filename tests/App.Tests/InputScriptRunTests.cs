@@ -75,6 +75,40 @@ public sealed class InputScriptRunTests
     }
 
     [Fact]
+    public void The_road_from_the_menu_to_a_fight_is_played_by_clicking_captions_as_they_show()
+    {
+        // The README's example.
+        string dir = AppProcess.NewDataDir();
+        string script = Script(dir,
+            """{"t":4,"click":"PLAY"}""",
+            """{"t":4,"click":"Close ✕"}""",
+            """{"t":4,"click":"LEVEL 1"}""",
+            """{"t":4,"click":"SELECT"}""",
+            """{"t":4,"click":"SKIP >>"}""",
+            """{"t":20,"key":"Escape"}""",
+            """{"t":21,"pad":"Y"}""",
+            """{"t":25,"quit":true}""");
+        var r = AppProcess.Run(["--headless", "--seed", "1", "--input", script, "--quit-after", "60", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        string[] road =
+        [
+            "[Message] Interstitial dismissed",
+            "[Message] [LevelSelection] Saved CurrentLevel = 0",
+            "[Message] [CutScene] Skipped by the player",
+            "[Message] [LevelHandler] Loaded CurrentLevel = 0",
+            "[Message] Swapping from weapon 0 to weapon 1",
+        ];
+        int at = 0;
+        foreach (var line in road)
+        {
+            at = Array.IndexOf(log, line, at);
+            Assert.True(at >= 0, $"'{line}' missing or out of order");
+        }
+        Assert.DoesNotContain(log, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_bad_script_or_a_missing_one_stops_the_run_before_it_starts()
     {
         string dir = AppProcess.NewDataDir();
