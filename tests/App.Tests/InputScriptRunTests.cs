@@ -51,7 +51,7 @@ public sealed class InputScriptRunTests
     }
 
     [Fact]
-    public void Escape_in_a_fight_a_pad_swap_a_click_on_play_again_once_it_shows_and_quit()
+    public void Escape_pauses_and_resumes_a_fight_a_pad_swap_a_click_on_play_again_once_it_shows_and_quit()
     {
         string dir = AppProcess.NewDataDir();
         string script = Script(dir,
@@ -64,7 +64,10 @@ public sealed class InputScriptRunTests
         var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--seed", "2", "--ads", "nofill", "--input", script, "--quit-after", "300", "--data-dir", dir]);
         Assert.Equal(0, r.ExitCode);
         var log = LogOf(dir);
+        int resumed = Array.IndexOf(log, "[Message] Game resumed");
+        Assert.InRange(Array.IndexOf(log, "[Message] Game paused"), 0, resumed);
         int swap = Array.IndexOf(log, "[Message] Swapping from weapon 0 to weapon 1");
+        Assert.True(swap > resumed);
         int died = Array.IndexOf(log, "[Message] Player died!");
         Assert.InRange(swap, 0, died);
         // Play again reloads the fight; the quit right after it ends the run before a second fight could end.
@@ -86,7 +89,8 @@ public sealed class InputScriptRunTests
             """{"t":4,"click":"SELECT"}""",
             """{"t":4,"click":"SKIP >>"}""",
             """{"t":20,"key":"Escape"}""",
-            """{"t":21,"pad":"Y"}""",
+            """{"t":21,"click":"RESUME"}""",
+            """{"t":22,"pad":"Y"}""",
             """{"t":25,"quit":true}""");
         var r = AppProcess.Run(["--headless", "--seed", "1", "--input", script, "--quit-after", "60", "--data-dir", dir]);
         Assert.Equal(0, r.ExitCode);
@@ -97,6 +101,8 @@ public sealed class InputScriptRunTests
             "[Message] [LevelSelection] Saved CurrentLevel = 0",
             "[Message] [CutScene] Skipped by the player",
             "[Message] [LevelHandler] Loaded CurrentLevel = 0",
+            "[Message] Game paused",
+            "[Message] Game resumed",
             "[Message] Swapping from weapon 0 to weapon 1",
         ];
         int at = 0;

@@ -17,7 +17,14 @@ public static class Application
     /// </summary>
     public static bool IsDeterministic { get; internal set; }
 
+    /// <summary>False while the window does not have the keyboard's focus (the player switched away); follows the input state's focus changes.</summary>
+    public static bool IsFocused { get; set; } = true;
+
     public static void Quit() => IsQuitRequested = true;
 
-    internal static void ResetQuit() => IsQuitRequested = false;
+    internal static void ResetQuit()
+    {
+        IsQuitRequested = false;
+        IsFocused = true;
+    }
 }

@@ -16,6 +16,7 @@ public abstract class GameHost : IDisposable
         Runtime = new Runtime();
         Rng.Reseed(options.Seed);
         Application.IsDeterministic = options.Deterministic;
+        Application.IsFocused = true;
         FrameReadout.Of(Runtime);
 
         if (options.LogToConsole) AddSink(new ConsoleLogSink());
@@ -71,6 +72,8 @@ public abstract class GameHost : IDisposable
         Input.Poll(InputSource);
         // Closing the window and a script's quit end the run the same way.
         if (Input.State.CloseRequested) Application.Quit();
+        if (Input.State.FocusLost) Application.IsFocused = false;
+        else if (Input.State.FocusGained) Application.IsFocused = true;
         BeforeFrame?.Invoke();
         Runtime.RunFrame(realDelta);
         LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
