@@ -52,6 +52,7 @@ public abstract class GameHost : IDisposable
         Input.Poll(InputSource);
         BeforeFrame?.Invoke();
         Runtime.RunFrame(realDelta);
+        Prefs.Store.SaveIfDue();
     }
 
     /// <summary>Runs until quit or the time limit, then shuts down cleanly.</summary>
@@ -64,10 +65,7 @@ public abstract class GameHost : IDisposable
     }
 
     /// <summary>A clean quit saves writes that no explicit save followed.</summary>
-    protected void SaveOnQuit()
-    {
-        if (Prefs.Store.IsDirty) Prefs.Store.Save();
-    }
+    protected static void SaveOnQuit() => Prefs.Store.SaveIfDirty();
 
     public virtual void Dispose()
     {

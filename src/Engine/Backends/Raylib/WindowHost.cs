@@ -107,11 +107,17 @@ public sealed class WindowHost : GameHost
     }
 
     /// <summary>Runs and draws one frame; false once the run should end (quit asked, time up, window closed).</summary>
+    private bool wasFocused;
+
     public bool StepFrame()
     {
         if (!IsOpen) throw new InvalidOperationException("open the window first");
         if (Raylib_cs.Raylib.WindowShouldClose()) Application.Quit();
         if (ShouldStop) return false;
+
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (wasFocused && !focused) Prefs.Store.SaveIfDirty(); // a player who switches away may not come back
+        wasFocused = focused;
 
         if (Raylib_cs.Raylib.IsWindowResized())
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
