@@ -35,6 +35,14 @@ public sealed class CommandLine
     private static readonly Option<string?> ScreenshotFlag = Add(Flags.Text("--screenshot", "FILE", "write a PNG of the window ...", "a file name"));
     private static readonly Option<float> ScreenshotAtFlag = Add(Flags.Seconds("--screenshot-at", "SECONDS", "... at this real time", 1f));
     private static readonly Option<bool> TouchFlag = Add(Flags.Switch("--touch", "touch control scheme: the mouse is a finger, on-screen buttons only"));
+    private static readonly Option<int> ZombiesFlag = Add(Flags.Value("--zombies", "N", "zombies in the Horde scene (default 40)",
+        $"a whole number from 1 to {MaxZombies}", (string text, out int value, out string? error) =>
+        {
+            error = null;
+            return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)
+                && value >= 1 && value <= MaxZombies;
+        }, LastWaypoint.Content.HordeScene.DefaultZombies));
+    private static readonly Option<string?> PerfReportFlag = Add(Flags.Text("--perf-report", "FILE", "write the run's frame report (JSON) to FILE at exit", "a file name"));
 
     private static readonly RootCommand Root = BuildRoot();
 
@@ -52,6 +60,10 @@ public sealed class CommandLine
     public string? ScreenshotPath => result.GetValue(ScreenshotFlag);
     public float ScreenshotAt => result.GetValue(ScreenshotAtFlag);
     public bool Touch => result.GetValue(TouchFlag);
+    public string? PerfReportPath => result.GetValue(PerfReportFlag);
+    public int Zombies => result.GetValue(ZombiesFlag);
+
+    public const int MaxZombies = 5000;
     public PlatformOptions Platform => PlatformCommandLine.ToOptions(result);
 
     /// <summary>True when the line asks for the help text or the version instead of a run: <see cref="WriteInfo"/> prints it.</summary>

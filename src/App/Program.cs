@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
+using LastWaypoint.Game;
 using LastWaypoint.Platform;
 
 namespace LastWaypoint.App;
@@ -49,6 +50,12 @@ public static class Program
             ScreenshotAt = cl.ScreenshotAt,
         };
 
+        if (cl.PerfReportPath is string report && !WritableFile.TryCheck(report, out var reportError))
+        {
+            Console.Error.WriteLine($"error: the frame report cannot be written to '{cl.PerfReportPath}': {reportError}");
+            return 2;
+        }
+
         GameHost host;
         try
         {
@@ -72,6 +79,7 @@ public static class Program
                 EngineObject.DontDestroyOnLoad(autoplay);
             }
             DesktopControls.TouchScheme = cl.Touch;
+            HordeScene.ZombieCount = cl.Zombies;
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;
             if (!host.Scenes.IsRegistered(first))
@@ -81,10 +89,33 @@ public static class Program
             }
             PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
+            host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
             host.Scenes.LoadSceneNow(first);
-            host.Run();
+            try
+            {
+                host.Run();
+            }
+            finally
+            {
+                if (cl.PerfReportPath is not null) WriteReport(cl.PerfReportPath, host.Runtime.Profiler);
+            }
         }
-        return 0;
+        return reportFailed ? 1 : 0;
+    }
+
+    private static bool reportFailed;
+
+    private static void WriteReport(string path, FrameProfiler profiler)
+    {
+        try
+        {
+            FrameReport.WriteFile(path, profiler);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reportFailed = true;
+            Console.Error.WriteLine($"error: the frame report could not be written to '{path}': {e.Message}");
+        }
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ public sealed class CommandLineTests
     [InlineData("--scene needs a scene name", "--scene", "--headless")]
     [InlineData("--ads 'x' is not one of fill, nofill, flaky", "--ads=x")]
     [InlineData("unexpected argument 'GamePlay'", "--headless", "GamePlay")]
+    [InlineData("--perf-report needs a file name", "--perf-report")]
+    [InlineData("--zombies needs a whole number from 1 to 5000", "--zombies", "0")]
+    [InlineData("--zombies needs a whole number from 1 to 5000", "--zombies=many")]
     public void Bad_flags_are_refused_with_a_message_naming_the_flag(string message, params string[] args)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -106,5 +109,13 @@ public sealed class CommandLineTests
         var r = AppProcess.Run(["--headless", "--quit-after", "0.2", "--scene", "MainMenu"], env: new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null });
         Assert.Equal(0, r.ExitCode);
         Assert.True(Directory.Exists(Path.Combine(home, ".local", "share", "LastWaypoint")), r.StdErr);
+    }
+
+    [Fact]
+    public void The_App_refuses_a_frame_report_path_that_is_a_folder_with_exit_code_2()
+    {
+        var r = AppProcess.Run(["--headless", "--quit-after", "1", "--data-dir", AppProcess.NewDataDir(), "--perf-report", Path.GetTempPath()]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("frame report", r.StdErr);
     }
 }

@@ -23,6 +23,7 @@ public sealed class GamePlayScene : SceneDefinition
     public override void Build(object? prepared)
     {
         var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
+        FightFrames.Begin();
         Lighting.Night();
         new GameObject("Play").AddComponent<HidesMenuNotices>();
 

@@ -26,6 +26,7 @@ public sealed class Runtime : IDisposable
         current?.Dispose();
         current = this;
         Time.Reset();
+        FightFrames.Reset();
         Application.ResetQuit();
         Scenes = new SceneManager(this);
     }

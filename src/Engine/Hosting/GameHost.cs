@@ -15,6 +15,7 @@ public abstract class GameHost : IDisposable
         Input.Reset();
         Runtime = new Runtime();
         Rng.Reseed(options.Seed);
+        FrameReadout.Of(Runtime);
 
         if (options.LogToConsole) AddSink(new ConsoleLogSink());
         if (options.DataDir is not null)
@@ -46,14 +47,23 @@ public abstract class GameHost : IDisposable
     /// <summary>True once the run should end: a quit was asked for or the time limit passed.</summary>
     public bool ShouldStop => Application.IsQuitRequested || (Options.QuitAfter is float q && Time.UnscaledTimeExact >= q);
 
-    /// <summary>One frame after <paramref name="realDelta"/> real seconds.</summary>
+    /// <summary>
+    /// One frame after <paramref name="realDelta"/> real seconds: starts the frame record, polls input and
+    /// runs the engine frame. The host then draws (or not) and ends the record with <see cref="FrameProfiler.EndHostFrame"/>.
+    /// </summary>
     public void Frame(float realDelta)
     {
+        Runtime.Profiler.BeginHostFrame();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Input.Poll(InputSource);
         BeforeFrame?.Invoke();
         Runtime.RunFrame(realDelta);
+        LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         Prefs.Store.SaveIfDue();
     }
+
+    /// <summary>Stopwatch ticks the last <see cref="Frame"/> took (input and the engine frame).</summary>
+    public long LastSimulationTicks { get; private set; }
 
     /// <summary>Runs until quit or the time limit, then shuts down cleanly.</summary>
     public abstract void Run();

@@ -127,6 +127,7 @@ public sealed class SceneManager
         ActiveSceneHandle = handle;
         BuildingHandle = handle;
         LoadCount++;
+        FightFrames.SceneSwitched();
         try
         {
             scene.Build(prepared);

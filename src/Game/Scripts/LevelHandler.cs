@@ -46,6 +46,7 @@ public sealed class LevelHandler : Component
     public void OnLevelComplete()
     {
         levelCompleted = true;
+        FightFrames.End();
         var ui = UIManager.Instance;
         if (ui == null || ui.winPanel == null || ui.winPanel.ActiveSelf) return;
         if (currentLevel == 1 && gunUnlockPanel != null)

@@ -33,6 +33,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    public int Triangles { get; private set; }
+
     public void Load()
     {
         lit = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
@@ -58,6 +60,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Render(RenderSystem system)
     {
         DrawCalls = 0;
+        Triangles = 0;
         RaylibGpuCache.Sweep();
         var cams = system.CamerasInDrawOrder();
         if (cams.Count == 0)
@@ -267,6 +270,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableVertexArray(part.VaoId);
         Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
         DrawCalls++;
+        Triangles += part.TriangleCount;
     }
 
     // ---------------- decals and particles (raylib's batch) ----------------
@@ -309,6 +313,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Triangles += list.DecalCount * 2;
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetBlendMode(RlBlend.Alpha);
         Rlgl.EnableDepthMask();
@@ -363,6 +369,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetBlendMode(RlBlend.Alpha);
         DrawCalls++;
+        Triangles += ps.count * 2;
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
