@@ -14,7 +14,14 @@ public static class Application
     /// <summary>True in the headless host: no window, no audio device.</summary>
     public static bool IsHeadless { get; internal set; }
 
+    /// <summary>False while the window does not have the keyboard's focus (the player switched away); the window host sets it.</summary>
+    public static bool IsFocused { get; set; } = true;
+
     public static void Quit() => quitRequested = true;
 
-    internal static void ResetQuit() => quitRequested = false;
+    internal static void ResetQuit()
+    {
+        quitRequested = false;
+        IsFocused = true;
+    }
 }

@@ -32,6 +32,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => registry.ContainsKey(name);
 
+    /// <summary>True while a load has been asked for and the switch has not happened yet.</summary>
+    public bool IsLoading => pendingImmediate is not null || pendingAsync.Count > 0;
+
     /// <summary>Loads at the end of this frame. An unknown name logs an error and keeps the current scene.</summary>
     public void LoadScene(string name)
     {

@@ -113,9 +113,9 @@ public sealed class WindowHost : GameHost
         WindowOpened?.Invoke();
     }
 
-    /// <summary>Runs and draws one frame; false once the run should end (quit asked, time up, window closed).</summary>
     private bool wasFocused;
 
+    /// <summary>Runs and draws one frame; false once the run should end (quit asked, time up, window closed).</summary>
     public bool StepFrame()
     {
         if (!IsOpen) throw new InvalidOperationException("open the window first");
