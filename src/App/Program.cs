@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
@@ -24,6 +25,13 @@ public static class Program
         if (!DataFolder.TryPrepare(dataDir, out var dataError))
         {
             Console.Error.WriteLine($"error: the data folder '{dataDir}' cannot be used: {dataError}");
+            return 2;
+        }
+        // Before the log and the store open their files, which a second game would overwrite.
+        using var instanceLock = InstanceLock.TryAcquire(dataDir, out var lockError);
+        if (instanceLock is null)
+        {
+            Console.Error.WriteLine($"error: {lockError} ('{dataDir}')");
             return 2;
         }
         if (cl.ScreenshotPath is string shot && !WritableFile.TryCheck(shot, out var shotError))
@@ -94,6 +102,7 @@ public static class Program
         }
 
         using (host)
+        using (QuitOnSignal())
         {
             if (cl.QuitOn != QuitOn.None) Log.AddSink(new QuitOnWatcher(cl.QuitOn));
             if (cl.Autoplay)
@@ -140,6 +149,32 @@ public static class Program
         {
             reportFailed = true;
             Console.Error.WriteLine($"error: the frame report could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// SIGTERM and SIGINT end the run as a quit does, at the end of the frame, so progress is saved and
+    /// the exit code is 0. A second signal is not held back, so a stuck run can still be stopped.
+    /// </summary>
+    private static IDisposable QuitOnSignal()
+    {
+        static void OnSignal(PosixSignalContext context)
+        {
+            if (Application.IsQuitRequested) return;
+            context.Cancel = true;
+            Application.Quit();
+        }
+        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        return new Both(term, interrupt);
+    }
+
+    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose()
+        {
+            a.Dispose();
+            b.Dispose();
         }
     }
 }

@@ -3,7 +3,10 @@ namespace LastWaypoint.Engine;
 /// <summary>Process-level facts and the quit request the host honours at the end of the frame.</summary>
 public static class Application
 {
-    public static bool IsQuitRequested { get; private set; }
+    // Volatile: a signal handler asks for the quit from another thread.
+    private static volatile bool quitRequested;
+
+    public static bool IsQuitRequested => quitRequested;
 
     /// <summary>Folder of prefs.json and log.txt.</summary>
     public static string DataPath { get; internal set; } = "";
@@ -20,11 +23,11 @@ public static class Application
     /// <summary>False while the window does not have the keyboard's focus (the player switched away); follows the input state's focus changes.</summary>
     public static bool IsFocused { get; set; } = true;
 
-    public static void Quit() => IsQuitRequested = true;
+    public static void Quit() => quitRequested = true;
 
     internal static void ResetQuit()
     {
-        IsQuitRequested = false;
+        quitRequested = false;
         IsFocused = true;
     }
 }

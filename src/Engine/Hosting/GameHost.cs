@@ -77,6 +77,7 @@ public abstract class GameHost : IDisposable
         BeforeFrame?.Invoke();
         Runtime.RunFrame(realDelta);
         LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        Prefs.Store.SaveIfDue();
     }
 
     /// <summary>Stopwatch ticks the last <see cref="Frame"/> took (input and the engine frame).</summary>
@@ -92,10 +93,7 @@ public abstract class GameHost : IDisposable
     }
 
     /// <summary>A clean quit saves writes that no explicit save followed.</summary>
-    protected void SaveOnQuit()
-    {
-        if (Prefs.Store.IsDirty) Prefs.Store.Save();
-    }
+    protected static void SaveOnQuit() => Prefs.Store.SaveIfDirty();
 
     public virtual void Dispose()
     {

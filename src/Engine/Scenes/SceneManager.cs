@@ -124,6 +124,7 @@ public sealed class SceneManager
 
     private void Switch(SceneDefinition scene, object? prepared)
     {
+        Prefs.Store.SaveIfDirty(); // what the leaving scene earned is on disk before the next one builds
         runtime.UnloadSceneObjects();
         int handle = nextHandle++;
         ActiveSceneName = scene.Name;
