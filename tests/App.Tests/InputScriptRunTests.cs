@@ -133,6 +133,12 @@ public sealed class InputScriptRunTests
         r = AppProcess.Run(["--headless", "--record", Path.Combine(dir, "rec.jsonl"), "--data-dir", dir]);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--record", r.StdErr);
+
+        string good = Script(dir, """{"t":1,"key":"Escape"}""");
+        r = AppProcess.Run(["--input", good, "--record", good, "--data-dir", dir]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("would write over", r.StdErr);
+        Assert.Single(File.ReadAllLines(good));
     }
 
     [DisplayFact]
