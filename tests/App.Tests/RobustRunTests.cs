@@ -50,6 +50,27 @@ public sealed class RobustRunTests
     }
 
     [Fact]
+    public void A_headless_menu_far_ahead_of_real_time_probes_an_endpoint_once_per_interval_of_real_time()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var server = new LastWaypoint.Testing.LoopbackHttpServer();
+        server.On("/probe", new LastWaypoint.Testing.Reply(204));
+        string dir = AppProcess.NewDataDir();
+        using var game = AppProcess.Start(Run(dir, "100000", "--probe-url", server.Url("/probe")));
+        Assert.True(AppProcess.WaitForLine(game, "[Message]"));
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(6_500); // game time runs many times faster meanwhile
+        int probes = server.Count("/probe");
+        double wall = watch.Elapsed.TotalSeconds;
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        game.StandardOutput.ReadToEnd();
+        Assert.True(game.WaitForExit(30_000));
+        // The startup probe, then one per 5 s check interval of real time.
+        Assert.InRange(probes, 1, 1 + (int)(wall / 5) + 1);
+    }
+
+    [Fact]
     public void A_log_that_is_a_folder_costs_the_log_file_and_nothing_else()
     {
         string dir = AppProcess.NewDataDir();

@@ -307,7 +307,8 @@ public sealed class PrefsStore
             parsed = Parse(File.ReadAllBytes(path));
             return ReadOutcome.Read;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        // InvalidOperationException: text that is not UTF-8 where a member's name should be.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
             error = e.Message;
             return ReadOutcome.Unreadable;
@@ -338,15 +339,20 @@ public sealed class PrefsStore
             if (!typed) continue;
             foreach (var p in member.Value.EnumerateObject())
             {
-                if (seen.Contains(p.Name)) continue;
+                if (!TryText(p, out string? key))
+                {
+                    result.Dropped.Add(("(a key that is not UTF-8 text)", "unreadable name"));
+                    continue;
+                }
+                if (seen.Contains(key)) continue;
                 string? why = member.Name switch
                 {
-                    "int" => TryInt(p.Value, out int i) ? Add(result.Ints, p.Name, i) : "not a whole number within the integer range",
-                    "float" => TryFloat(p.Value, out float f) ? Add(result.Floats, p.Name, f) : "not a number",
-                    _ => p.Value.ValueKind == JsonValueKind.String ? Add(result.Strings, p.Name, p.Value.GetString()!) : "not a string",
+                    "int" => TryInt(p.Value, out int i) ? Add(result.Ints, key, i) : "not a whole number within the integer range",
+                    "float" => TryFloat(p.Value, out float f) ? Add(result.Floats, key, f) : "not a number",
+                    _ => p.Value.ValueKind == JsonValueKind.String && TryText(p.Value, out string? text) ? Add(result.Strings, key, text) : "not a string",
                 };
-                if (why is null) seen.Add(p.Name);
-                else result.Dropped.Add((p.Name, why));
+                if (why is null) seen.Add(key);
+                else result.Dropped.Add((key, why));
             }
         }
         return result;
@@ -356,6 +362,25 @@ public sealed class PrefsStore
     {
         list.Add((key, value));
         return null;
+    }
+
+    // Reading text that is not valid UTF-8 throws: such a name or value is dropped like any other bad one.
+    private static bool TryText(JsonProperty property, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text) => TryText(() => property.Name, out text);
+
+    private static bool TryText(JsonElement element, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text) => TryText(() => element.GetString() ?? "", out text);
+
+    private static bool TryText(Func<string> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
     }
 
     private static bool TryInt(JsonElement e, out int value)
@@ -368,7 +393,7 @@ public sealed class PrefsStore
     {
         value = 0;
         if (e.ValueKind == JsonValueKind.String)
-            return float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+            return TryText(e, out string? text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
         return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value);
     }
 }

@@ -172,6 +172,18 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Text_that_is_not_UTF8_costs_its_own_entry()
+    {
+        byte[] bad = [0xE9];
+        File.WriteAllBytes(FilePath, [.. "{\"int\": {\"PlayerCoins\": 5555, \""u8, .. bad, .. "k\": 1}, \"string\": {\"s\": \""u8, .. bad, .. "\"}}"u8]);
+        var store = new PrefsStore(dir);
+        Assert.Equal(5555, store.GetInt("PlayerCoins"));
+        Assert.False(store.HasKey("s"));
+        Assert.Equal(2, log.Sink.Warnings.Count(w => w.Text.Contains("dropped")));
+        Assert.Empty(log.Sink.Errors);
+    }
+
+    [Fact]
     public void A_save_replaces_symlinks_at_the_temporary_and_backup_names_and_writes_through_neither()
     {
         string victim = Path.Combine(dir, "victim.txt");
