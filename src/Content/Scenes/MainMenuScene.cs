@@ -90,7 +90,7 @@ public sealed class MainMenuScene : SceneDefinition
 
         var selection = backdrop.GameObject.AddComponent<LevelSelection>();
         int count = Levels.All.Length;
-        int unlocked = Prefs.GetInt(LevelSelection.UNLOCK_KEY, 1);
+        int unlocked = LevelSelection.UnlockedLevels(count);
         selection.levelButtons = new Button?[count];
         for (int i = 0; i < count; i++)
         {

@@ -54,7 +54,7 @@ public sealed class SceneManager
             LogUnknown(name);
             return null;
         }
-        var op = new AsyncOperation(scene);
+        var op = new AsyncOperation(scene) { Deterministic = Application.IsDeterministic };
         var progress = new Progress(op);
         op.PrepareTask = Task.Run(() =>
         {
@@ -105,6 +105,7 @@ public sealed class SceneManager
         for (int i = 0; i < pendingAsync.Count; i++)
         {
             var op = pendingAsync[i];
+            if (op.Deterministic) op.WaitForPreparation();
             if (!op.IsPrepared) continue;
             if (op.PrepareTask!.IsFaulted)
             {
@@ -123,6 +124,7 @@ public sealed class SceneManager
 
     private void Switch(SceneDefinition scene, object? prepared)
     {
+        Prefs.Store.SaveIfDirty(); // what the leaving scene earned is on disk before the next one builds
         runtime.UnloadSceneObjects();
         int handle = nextHandle++;
         ActiveSceneName = scene.Name;

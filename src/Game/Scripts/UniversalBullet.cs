@@ -172,7 +172,7 @@ public sealed class UniversalBullet : Component
                 {
                     enemy.TakeDamage(enemy.zombieHealth);
                     Log.Message("Headshot! Zombie killed instantly.");
-                    Data.PlayerCoins += 10;
+                    Data.AddCoins(10);
                 }
                 ShowHitmarker();
                 var wallet = CurrencyManager.Instance;

@@ -113,12 +113,18 @@ public sealed class WindowHost : GameHost
         WindowOpened?.Invoke();
     }
 
+    private bool wasFocused;
+
     /// <summary>Runs and draws one frame; false once the run should end (quit asked, time up, window closed).</summary>
     public bool StepFrame()
     {
         if (!IsOpen) throw new InvalidOperationException("open the window first");
-        if (Raylib_cs.Raylib.WindowShouldClose()) Application.Quit();
+        // Closing the window reaches the game through the input state (and a recording), then quits.
         if (ShouldStop) return false;
+
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (wasFocused && !focused) Prefs.Store.SaveIfDirty(); // a player who switches away may not come back
+        wasFocused = focused;
 
         if (Raylib_cs.Raylib.IsWindowResized())
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
@@ -145,6 +151,13 @@ public sealed class WindowHost : GameHost
         return !ShouldStop;
     }
 
+    /// <summary>Writes what the window's devices report from now on to <paramref name="recorder"/>; the host closes it.</summary>
+    public void RecordInput(InputRecorder recorder)
+    {
+        input.Recorder?.Dispose();
+        input.Recorder = recorder;
+    }
+
     /// <summary>Writes a PNG of the next frame drawn.</summary>
     public void RequestScreenshot(string path) => requestedScreenshot = path;
 
@@ -166,6 +179,8 @@ public sealed class WindowHost : GameHost
     public override void Dispose()
     {
         Close();
+        input.Recorder?.Dispose();
+        input.Recorder = null;
         base.Dispose();
     }
 
