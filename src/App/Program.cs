@@ -65,6 +65,11 @@ public static class Program
                 Console.Error.WriteLine("error: --record records a window's keyboard, mouse and gamepad; it cannot be used with --headless");
                 return 2;
             }
+            if (cl.InputPath is string played && string.Equals(Path.GetFullPath(played), Path.GetFullPath(record), StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"error: --record '{record}' would write over the --input script it plays");
+                return 2;
+            }
             if (!WritableFile.TryCheck(record, out var recordError))
             {
                 Console.Error.WriteLine($"error: the recording '{record}' cannot be written: {recordError}");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -132,6 +133,12 @@ public sealed class InputScriptRunTests
         r = AppProcess.Run(["--headless", "--record", Path.Combine(dir, "rec.jsonl"), "--data-dir", dir]);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--record", r.StdErr);
+
+        string good = Script(dir, """{"t":1,"key":"Escape"}""");
+        r = AppProcess.Run(["--input", good, "--record", good, "--data-dir", dir]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("would write over", r.StdErr);
+        Assert.Single(File.ReadAllLines(good));
     }
 
     [DisplayFact]
@@ -153,4 +160,56 @@ public sealed class InputScriptRunTests
         var check = AppProcess.Run(["--headless", "--input", record, "--quit-after", "0.1", "--data-dir", dir]);
         Assert.Equal(0, check.ExitCode);
     }
+
+    private static void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), "xdotool hung");
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [XdotoolFact]
+    public void What_a_player_does_in_the_window_is_recorded_as_a_script()
+    {
+        string dir = AppProcess.NewDataDir();
+        string record = Path.Combine(dir, "session.jsonl");
+        using var app = AppProcess.Start(["--scene", "Demo", "--record", record, "--quit-after", "8", "--data-dir", dir]);
+        var output = app.StandardOutput.ReadToEndAsync();
+        var errors = app.StandardError.ReadToEndAsync();
+        try
+        {
+            Xdotool("search", "--sync", "--name", "Last Waypoint");
+            Thread.Sleep(1500);
+            Xdotool("mousemove", "100", "200");
+            Thread.Sleep(300);
+            Xdotool("mousedown", "1");
+            Thread.Sleep(120);
+            Xdotool("mouseup", "1");
+            Thread.Sleep(300);
+            Xdotool("key", "a");
+            Thread.Sleep(300);
+            Xdotool("key", "Escape");
+        }
+        finally
+        {
+            if (!app.WaitForExit(60_000)) app.Kill(entireProcessTree: true);
+        }
+        Assert.Equal(0, app.ExitCode);
+        _ = output.Result + errors.Result;
+
+        var events = InputScriptFromFile(record);
+        int move = events.FindIndex(e => e.Kind == Engine.InputEventKind.Mouse && e.Button is null && e.Vector == new System.Numerics.Vector2(100, 200));
+        int down = events.FindIndex(e => e.Button == Engine.MouseButton.Left && e.Down == true && e.Vector == new System.Numerics.Vector2(100, 200));
+        int up = events.FindIndex(e => e.Button == Engine.MouseButton.Left && e.Down == false);
+        int a = events.FindIndex(e => e.Kind == Engine.InputEventKind.Key && e.Key == Engine.Key.A && e.Down == true);
+        int aUp = events.FindIndex(e => e.Kind == Engine.InputEventKind.Key && e.Key == Engine.Key.A && e.Down == false);
+        int esc = events.FindIndex(e => e.Kind == Engine.InputEventKind.Key && e.Key == Engine.Key.Escape && e.Down == true);
+        Assert.True(move >= 0 && move < down && down < up && up < a && a <= aUp && aUp < esc, string.Join("\n", File.ReadAllLines(record)));
+        Assert.True(events[up].Time - events[down].Time is > 0.05 and < 1, "the button was held about 0.1 s");
+    }
+
+    private static List<Engine.InputEvent> InputScriptFromFile(string path) => Engine.InputScript.Load(path).Events.ToList();
 }
