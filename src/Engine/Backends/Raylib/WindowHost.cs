@@ -113,18 +113,12 @@ public sealed class WindowHost : GameHost
         WindowOpened?.Invoke();
     }
 
-    private bool wasFocused;
-
     /// <summary>Runs and draws one frame; false once the run should end (quit asked, time up, window closed).</summary>
     public bool StepFrame()
     {
         if (!IsOpen) throw new InvalidOperationException("open the window first");
         // Closing the window reaches the game through the input state (and a recording), then quits.
         if (ShouldStop) return false;
-
-        bool focused = Raylib_cs.Raylib.IsWindowFocused();
-        if (wasFocused && !focused) Prefs.Store.SaveIfDirty(); // a player who switches away may not come back
-        wasFocused = focused;
 
         if (Raylib_cs.Raylib.IsWindowResized())
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
