@@ -35,6 +35,8 @@ public sealed class CommandLine
     private static readonly Option<string?> ScreenshotFlag = Add(Flags.Text("--screenshot", "FILE", "write a PNG of the window ...", "a file name"));
     private static readonly Option<float> ScreenshotAtFlag = Add(Flags.Seconds("--screenshot-at", "SECONDS", "... at this real time", 1f));
     private static readonly Option<bool> TouchFlag = Add(Flags.Switch("--touch", "touch control scheme: the mouse is a finger, on-screen buttons only"));
+    private static readonly Option<string?> InputFlag = Add(Flags.Text("--input", "FILE", "play this input script (JSON Lines of timed events)", "a script file"));
+    private static readonly Option<string?> RecordFlag = Add(Flags.Text("--record", "FILE", "record the window's keyboard, mouse and gamepad to this script file", "a file name"));
     private static readonly Option<int> ZombiesFlag = Add(Flags.Value("--zombies", "N", "zombies in the Horde scene (default 40)",
         $"a whole number from 1 to {MaxZombies}", (string text, out int value, out string? error) =>
         {
@@ -60,6 +62,8 @@ public sealed class CommandLine
     public string? ScreenshotPath => result.GetValue(ScreenshotFlag);
     public float ScreenshotAt => result.GetValue(ScreenshotAtFlag);
     public bool Touch => result.GetValue(TouchFlag);
+    public string? InputPath => result.GetValue(InputFlag);
+    public string? RecordPath => result.GetValue(RecordFlag);
     public string? PerfReportPath => result.GetValue(PerfReportFlag);
     public int Zombies => result.GetValue(ZombiesFlag);
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
@@ -26,10 +27,54 @@ public static class Program
             Console.Error.WriteLine($"error: the data folder '{dataDir}' cannot be used: {dataError}");
             return 2;
         }
+        // Before the log and the store open their files, which a second game would overwrite.
+        using var instanceLock = InstanceLock.TryAcquire(dataDir, out var lockError);
+        if (instanceLock is null)
+        {
+            Console.Error.WriteLine($"error: {lockError} ('{dataDir}')");
+            return 2;
+        }
         if (cl.ScreenshotPath is string shot && !WritableFile.TryCheck(shot, out var shotError))
         {
             Console.Error.WriteLine($"error: the screenshot '{shot}' cannot be written: {shotError}");
             return 2;
+        }
+
+        InputScript? script = null;
+        if (cl.InputPath is string scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine($"error: the input script is refused: {e.Message}");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"error: the input script '{scriptPath}' cannot be read: {e.Message}");
+                return 2;
+            }
+        }
+        if (cl.RecordPath is string record)
+        {
+            if (cl.Headless)
+            {
+                Console.Error.WriteLine("error: --record records a window's keyboard, mouse and gamepad; it cannot be used with --headless");
+                return 2;
+            }
+            if (cl.InputPath is string played && string.Equals(Path.GetFullPath(played), Path.GetFullPath(record), StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"error: --record '{record}' would write over the --input script it plays");
+                return 2;
+            }
+            if (!WritableFile.TryCheck(record, out var recordError))
+            {
+                Console.Error.WriteLine($"error: the recording '{record}' cannot be written: {recordError}");
+                return 2;
+            }
         }
 
         var options = new HostOptions
@@ -40,6 +85,8 @@ public static class Program
             LogToConsole = true,
             ScreenshotPath = cl.ScreenshotPath is null ? null : Path.GetFullPath(cl.ScreenshotPath),
             ScreenshotAt = cl.ScreenshotAt,
+            // A headless run with a seed and a script must give the same log every time.
+            Deterministic = cl.Headless,
         };
 
         if (cl.PerfReportPath is string report && !WritableFile.TryCheck(report, out var reportError))
@@ -51,7 +98,7 @@ public static class Program
         GameHost host;
         try
         {
-            host = Hosts.Create(cl, options);
+            host = Hosts.Create(cl, options, script);
         }
         catch (HostUnavailableException e)
         {
@@ -60,6 +107,7 @@ public static class Program
         }
 
         using (host)
+        using (QuitOnSignal())
         {
             if (cl.QuitOn != QuitOn.None) Log.AddSink(new QuitOnWatcher(cl.QuitOn));
             if (cl.Autoplay)
@@ -106,6 +154,32 @@ public static class Program
         {
             reportFailed = true;
             Console.Error.WriteLine($"error: the frame report could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// SIGTERM and SIGINT end the run as a quit does, at the end of the frame, so progress is saved and
+    /// the exit code is 0. A second signal is not held back, so a stuck run can still be stopped.
+    /// </summary>
+    private static IDisposable QuitOnSignal()
+    {
+        static void OnSignal(PosixSignalContext context)
+        {
+            if (Application.IsQuitRequested) return;
+            context.Cancel = true;
+            Application.Quit();
+        }
+        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        return new Both(term, interrupt);
+    }
+
+    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose()
+        {
+            a.Dispose();
+            b.Dispose();
         }
     }
 }

@@ -28,8 +28,10 @@ public sealed class GamePlayScene : SceneDefinition
         new GameObject("Play").AddComponent<HidesMenuNotices>();
 
         var player = PlayerRig.Build();
-        FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
+        var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
+        fight.Controls.escapeFreesCursor = false; // Esc pauses here
         var hud = FightHud.Build();
+        PauseMenu.Build();
 
         var results = new GameObject("ResultScreens");
         var ui = results.AddComponent<UIManager>();

@@ -24,6 +24,8 @@ public sealed class FightWeapons
         hud.Swap.OnClick.AddListener(manager.SwapWeapon);
         hud.Swing.OnClick.AddListener(weapons.Bat.OnSwingButtonClick);
         manager.GameObject.AddComponent<CarriedLoadout>().manager = manager;
+        var worldCamera = view.GameObject.GetComponent<Camera>();
+        if (worldCamera != null) ViewModelCamera.Attach(worldCamera, manager.GameObject, weapons.Bat.GameObject);
 
         var controls = playerRoot.AddComponent<DesktopControls>();
         controls.fire = hud.Fire;

@@ -52,7 +52,7 @@ public sealed class ZombieFactory
         agent.Radius = 0.35f * kind.Bulk;
         agent.Acceleration = 12f;
         agent.AngularSpeed = 240f;
-        agent.StoppingDistance = 0.3f;
+        agent.StoppingDistance = 1.5f;
 
         var enemy = root.AddComponent<Enemy>();
         enemy.EnemyNames = EnemyNames.Zombie;

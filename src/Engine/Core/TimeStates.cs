@@ -21,6 +21,7 @@ public static class TimeStates
     private static bool paused;
     private static bool heldByAd;
     private static int endedInFrame = -1;
+    private static int adEndedInFrame = -1;
 
     public static bool IsPaused => paused;
 
@@ -35,12 +36,19 @@ public static class TimeStates
     /// <summary>True while a state holds and for the rest of the frame in which one ended.</summary>
     public static bool HoldsInput => paused || heldByAd || endedInFrame == Time.FrameCount;
 
-    /// <summary>Pauses the game; false when it already was (then nothing changes and nothing is logged).</summary>
+    /// <summary>True in the frame an ad's hold ended: the key that closed the ad is not a pause key as well.</summary>
+    public static bool AdHoldEndedThisFrame => adEndedInFrame == Time.FrameCount;
+
+    /// <summary>
+    /// Pauses the game and saves the progress store (a player who pauses may well quit or be gone: a
+    /// pause never loses a save). False when it already was paused: then nothing changes.
+    /// </summary>
     public static bool Pause()
     {
         if (paused) return false;
         paused = true;
         Log.Message("Game paused");
+        if (Prefs.Store.IsDirty) Prefs.Store.Save();
         return true;
     }
 
@@ -66,7 +74,7 @@ public static class TimeStates
     {
         if (!heldByAd) return false;
         heldByAd = false;
-        endedInFrame = Time.FrameCount;
+        endedInFrame = adEndedInFrame = Time.FrameCount;
         return true;
     }
 
@@ -75,5 +83,6 @@ public static class TimeStates
         paused = false;
         heldByAd = false;
         endedInFrame = -1;
+        adEndedInFrame = -1;
     }
 }

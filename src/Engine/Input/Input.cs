@@ -55,6 +55,26 @@ public static class Input
 
     public static float MouseWheel => Held ? 0f : state.MouseWheel;
 
+    public static bool PadConnected => state.PadConnected;
+
+    public static bool GetPadButton(PadButton b) => !Held && state.GetPadButton(b);
+
+    public static bool GetPadButtonDown(PadButton b) => !Held && state.GetPadButtonDown(b);
+
+    public static bool GetPadButtonUp(PadButton b) => !Held && state.GetPadButtonUp(b);
+
+    /// <summary>A stick's position in the unit circle, x right and y up.</summary>
+    public static Vector2 GetStick(PadSide side) => Held ? Vector2.Zero : state.GetStick(side);
+
+    /// <summary>A trigger's travel, 0 to 1.</summary>
+    public static float GetTrigger(PadSide side) => Held ? 0f : state.GetTrigger(side);
+
+    public static bool HasFocus => state.HasFocus;
+
+    public static bool FocusGained => state.FocusGained;
+
+    public static bool FocusLost => state.FocusLost;
+
     public static bool CursorLocked
     {
         get => state.CursorLocked;
@@ -75,6 +95,7 @@ public static class Input
     {
         state.BeginFrame();
         source?.Poll(state);
+        state.EndPoll();
         touchCount = 0;
         for (int i = 0; i < state.TouchCount && touchCount < touches.Length; i++) touches[touchCount++] = state.GetTouch(i);
         if (touchCount > 0) return;

@@ -5,7 +5,7 @@ using LastWaypoint.Platform.Network;
 namespace LastWaypoint.Platform;
 
 /// <summary>
-/// The platform's flags: <c>--ads fill|nofill|flaky</c> and <c>--probe-url URL</c> (repeatable). The App adds
+/// The platform's flags: <c>--ads fill|nofill|flaky</c>, <c>--ad-interval SECONDS</c> and <c>--probe-url URL</c> (repeatable). The App adds
 /// <see cref="All"/> to its own command; <see cref="TryExtract"/> reads them out of a whole argument list.
 /// </summary>
 public static class PlatformCommandLine
@@ -20,6 +20,10 @@ public static class PlatformCommandLine
             return ok;
         }, AdFillMode.Fill);
 
+    public static readonly Option<float> AdInterval = Flags.Seconds(
+        "--ad-interval", "SECONDS", "no interstitial within this many real seconds after the last fullscreen ad closed (0 = every request)",
+        HouseAdOptions.DefaultInterstitialInterval);
+
     public static readonly Option<IReadOnlyList<string>> ProbeUrls = Flags.Repeated(
         "--probe-url", "URL", "connectivity probe address, absolute http or https; repeatable, replaces the defaults",
         "an absolute http or https address",
@@ -31,10 +35,10 @@ public static class PlatformCommandLine
             return ok;
         });
 
-    public static IEnumerable<Option> All => [Ads, ProbeUrls];
+    public static IEnumerable<Option> All => [Ads, AdInterval, ProbeUrls];
 
     public static PlatformOptions ToOptions(ParseResult result) =>
-        new() { AdFill = result.GetValue(Ads), ProbeUrls = result.GetValue(ProbeUrls) ?? [] };
+        new() { AdFill = result.GetValue(Ads), AdInterval = result.GetValue(AdInterval), ProbeUrls = result.GetValue(ProbeUrls) ?? [] };
 
     /// <summary>Takes the platform flags out of <paramref name="args"/> and leaves the rest, in order.</summary>
     public static bool TryExtract(IReadOnlyList<string> args, out PlatformOptions options, out string[] rest, out string error)

@@ -115,7 +115,7 @@ public sealed class WindowHost : GameHost
     public bool StepFrame()
     {
         if (!IsOpen) throw new InvalidOperationException("open the window first");
-        if (Raylib_cs.Raylib.WindowShouldClose()) Application.Quit();
+        // Closing the window reaches the game through the input state (and a recording), then quits.
         if (ShouldStop) return false;
 
         if (Raylib_cs.Raylib.IsWindowResized())
@@ -143,6 +143,13 @@ public sealed class WindowHost : GameHost
         return !ShouldStop;
     }
 
+    /// <summary>Writes what the window's devices report from now on to <paramref name="recorder"/>; the host closes it.</summary>
+    public void RecordInput(InputRecorder recorder)
+    {
+        input.Recorder?.Dispose();
+        input.Recorder = recorder;
+    }
+
     /// <summary>Writes a PNG of the next frame drawn.</summary>
     public void RequestScreenshot(string path) => requestedScreenshot = path;
 
@@ -164,6 +171,8 @@ public sealed class WindowHost : GameHost
     public override void Dispose()
     {
         Close();
+        input.Recorder?.Dispose();
+        input.Recorder = null;
         base.Dispose();
     }
 
