@@ -75,7 +75,16 @@ public static class ZombieRig
         public required Mesh Thigh { get; init; }
         public required Mesh Shin { get; init; }
         public required Mesh Wound { get; init; }
+
+        /// <summary>Beyond <see cref="FarDistance"/>: the head without its jaw, arms without hands, shins without feet, no wound.</summary>
+        public required MeshLod[] HeadFar { get; init; }
+        public required MeshLod[] ForeArmFar { get; init; }
+        public required MeshLod[] ShinFar { get; init; }
+        public required MeshLod[] WoundFar { get; init; }
     }
+
+    /// <summary>Where a zombie's small details stop reading (fog and size) and simpler parts take over.</summary>
+    public const float FarDistance = 30f;
 
     public static Body MakeBody(ZombieKind kind, Looks looks)
     {
@@ -107,6 +116,10 @@ public static class ZombieRig
                 .Box(new Vector3(0, -0.47f, 0.06f), new Vector3(0.13f * b, 0.07f, 0.26f), new Color(0.35f, 0.3f, 0.28f))
                 .Build("zombie-shin"),
             Wound = Mesh(new Vector3(0.12f, 0.1f, 0.01f), Vector3.Zero, Color.White),
+            HeadFar = [new MeshLod(FarDistance, Mesh(new Vector3(hs, hs * 1.05f, hs), new Vector3(0, hs * 0.5f, 0.02f), Color.White))],
+            ForeArmFar = [new MeshLod(FarDistance, Mesh(new Vector3(0.1f * b, 0.44f * arm, 0.1f * b), new Vector3(0, -0.22f * arm, 0), Color.White))],
+            ShinFar = [new MeshLod(FarDistance, Mesh(new Vector3(0.12f * b, 0.5f, 0.12f * b), new Vector3(0, -0.25f, 0), Color.White))],
+            WoundFar = [new MeshLod(FarDistance * 0.8f, null)],
         };
     }
 
@@ -126,7 +139,7 @@ public static class ZombieRig
         var neck = Part(chest, "Neck", new Vector3(0, 0.3f, 0.03f), body.Neck, looks.Skin);
         neck.LocalEulerAngles = new Vector3(-kind.Hunch * 0.6f, 0, 0);
         float hs = 0.26f * kind.HeadSize;
-        head = Part(neck, "Head", new Vector3(0, 0.12f, 0.02f), body.Head, looks.Skin);
+        head = Part(neck, "Head", new Vector3(0, 0.12f, 0.02f), body.Head, looks.Skin, body.HeadFar);
         var eyes = Part(head, "Eyes", new Vector3(0, hs * 0.62f, hs * 0.52f), body.Eyes, looks.Eyes);
         _ = eyes;
 
@@ -134,27 +147,28 @@ public static class ZombieRig
         {
             var upper = Part(chest, "Arm" + side, new Vector3(sx * 0.27f * b, 0.26f, 0), body.UpperArm, looks.Shirt);
             upper.LocalEulerAngles = new Vector3(-35f, 0, sx * 8f);
-            var fore = Part(upper, "ForeArm" + side, new Vector3(0, -0.36f * arm, 0), body.ForeArm, looks.Skin);
+            var fore = Part(upper, "ForeArm" + side, new Vector3(0, -0.36f * arm, 0), body.ForeArm, looks.Skin, body.ForeArmFar);
             fore.LocalEulerAngles = new Vector3(-30f, 0, 0);
             var thigh = Part(hips, "Thigh" + side, new Vector3(sx * 0.11f * b, -0.05f, 0), body.Thigh, looks.Pants);
-            Part(thigh, "Shin" + side, new Vector3(0, -0.45f, 0), body.Shin, looks.Pants);
+            Part(thigh, "Shin" + side, new Vector3(0, -0.45f, 0), body.Shin, looks.Pants, body.ShinFar);
         }
 
         // A wound on the chest reads as blood at a glance.
-        Part(chest, "Wound", new Vector3(0.08f, 0.16f, 0.135f * b), body.Wound, looks.Wound);
+        Part(chest, "Wound", new Vector3(0.08f, 0.16f, 0.135f * b), body.Wound, looks.Wound, body.WoundFar);
         return model;
     }
 
     private static Mesh Mesh(Vector3 size, Vector3 center, Color tint)
         => new MeshBuilder().Box(center, size, tint).Build("zombie-part");
 
-    private static Transform Part(Transform parent, string name, Vector3 localPosition, Mesh mesh, Material material)
+    private static Transform Part(Transform parent, string name, Vector3 localPosition, Mesh mesh, Material material, MeshLod[]? lods = null)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = localPosition;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
+        if (lods is not null) r.Lods = lods;
         return go.Transform;
     }
 }
