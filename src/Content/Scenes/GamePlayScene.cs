@@ -80,6 +80,7 @@ public sealed class GamePlayScene : SceneDefinition
         root.AddComponent<NavMeshSurface>();
         var center = root.Transform.Position + new Vector3(0, 0, plan.Length / 2f);
         root.AddComponent<LevelNavigation>().area = new Bounds(center, new Vector3(58f, 12f, plan.Length + 26f));
+        root.AddComponent<WavePreparation>();
 
         var start = new GameObject("PlayerStart", root.Transform);
         start.Transform.LocalPosition = plan.PlayerStart;

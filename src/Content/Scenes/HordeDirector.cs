@@ -48,6 +48,9 @@ public sealed class HordeDirector : Component
         for (int i = 0; i < guns.Length; i++) fullClips[i] = guns[i].clips;
         if (templates.Length == 0 || spawnPoints.Length == 0) return;
         members = new Member[Math.Max(0, count)];
+        var each = new GameObject[members.Length];
+        for (int i = 0; i < each.Length; i++) each[i] = templates[i % templates.Length];
+        PrepareCopies(each);
         for (int i = 0; i < members.Length; i++)
         {
             var template = templates[i % templates.Length];

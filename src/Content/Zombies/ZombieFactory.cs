@@ -74,7 +74,8 @@ public sealed class ZombieFactory
             voice.MinDistance = 2f;
             voice.MaxDistance = 40f;
             voice.Pitch = kind == ZombieKind.Brute ? 0.8f : kind == ZombieKind.Runner ? 1.2f : 1f;
-            voice.PlayOnAwake = false;
+            // Every activation starts the moan, a prepared copy's first real one too (its Start ran ahead).
+            voice.PlayOnAwake = true;
             enemy.screamSource = voice;
         }
         return root;

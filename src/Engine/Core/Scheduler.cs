@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace LastWaypoint.Engine;
 
@@ -8,14 +6,14 @@ namespace LastWaypoint.Engine;
 internal sealed class Scheduler
 {
     private readonly List<Routine> routines = new(256);
-    private readonly List<DelayedCall> calls = new(32);
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private readonly List<DelayedCall> calls = new(512);
     private readonly HashSet<(Type, string)> reportedMissing = new();
 
     private struct DelayedCall
     {
         public Component Target;
         public string Method;
+        public Action<Component>? Call;
         public double Due;
         public float Repeat;
         public int ScheduledFrame;
@@ -48,10 +46,12 @@ internal sealed class Scheduler
 
     public void Invoke(Component target, string method, float delay, float repeat)
     {
+        // Looked up (and compiled, once per type) when scheduled, so that the call itself allocates nothing.
         calls.Add(new DelayedCall
         {
             Target = target,
             Method = method,
+            Call = Messaging.NoArgCall(target.GetType(), method),
             Due = Time.GameTimeExact + Math.Max(0f, delay),
             Repeat = repeat,
             ScheduledFrame = Time.FrameCount,
@@ -127,7 +127,7 @@ internal sealed class Scheduler
                 c.Cancelled = true;
                 calls[i] = c;
             }
-            Call(c.Target, c.Method);
+            Call(c.Target, c.Method, c.Call);
         }
         calls.RemoveAll(static c => c.Cancelled);
     }
@@ -145,11 +145,10 @@ internal sealed class Scheduler
         calls.Clear();
     }
 
-    private void Call(Component target, string method)
+    private void Call(Component target, string method, Action<Component>? call)
     {
         var type = target.GetType();
-        var m = Methods.GetOrAdd((type, method), static key => FindMethod(key.Item1, key.Item2));
-        if (m is null)
+        if (call is null)
         {
             if (reportedMissing.Add((type, method)))
                 Log.Error($"Trying to invoke method {type.Name}.{method} which couldn't be called.", target);
@@ -157,21 +156,11 @@ internal sealed class Scheduler
         }
         try
         {
-            m.Invoke(target, null);
+            call(target);
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            Log.Error($"Delayed call {type.Name}.{method} on '{target.GameObject.Name}' failed: {e.InnerException}", target);
+            Log.Error($"Delayed call {type.Name}.{method} on '{target.GameObject.Name}' failed: {e}", target);
         }
-    }
-
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null) return m;
-        }
-        return null;
     }
 }
