@@ -24,15 +24,29 @@ internal sealed class Scheduler
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (body is RoutineBody reusable)
+        {
+            // A body that is over runs again on its own routine object; one still running cannot be shared.
+            if (reusable.runner is { IsDone: true } old && ReferenceEquals(old.Owner, owner)) old.Restart(reusable);
+            else
+            {
+                if (reusable.IsRunning) throw new InvalidOperationException($"routine body '{body.GetType().Name}' is already running: take a free one ({nameof(RoutineBodies<RoutineBody>)})");
+                reusable.Reset();
+                reusable.runner = new Routine(owner, body);
+            }
+            r = reusable.runner;
+        }
+        else r = new Routine(owner, body);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine '{body.GetType().Name}' couldn't be started because '{owner.GameObject.Name}' is inactive.", owner);
             r.Stop();
             return r;
         }
-        (owner.routines ??= new List<Routine>(2)).Add(r);
-        routines.Add(r);
+        if (!r.InOwner) (owner.routines ??= new List<Routine>(2)).Add(r);
+        if (!r.InScheduler) routines.Add(r);
+        r.InOwner = r.InScheduler = true;
         r.Step();
         return r;
     }
@@ -40,7 +54,11 @@ internal sealed class Scheduler
     public void StopAll(Component owner)
     {
         if (owner.routines is null) return;
-        foreach (var r in owner.routines) r.Stop();
+        foreach (var r in owner.routines)
+        {
+            r.Stop();
+            r.InOwner = false;
+        }
         owner.routines.Clear();
     }
 
@@ -99,7 +117,8 @@ internal sealed class Scheduler
             var r = routines[i];
             if (r.IsDone)
             {
-                r.Owner.routines?.Remove(r);
+                if (r.InOwner) r.Owner.routines?.Remove(r);
+                r.InOwner = r.InScheduler = false;
                 continue;
             }
             routines[w++] = r;
@@ -140,7 +159,11 @@ internal sealed class Scheduler
 
     public void Clear()
     {
-        foreach (var r in routines) r.Stop();
+        foreach (var r in routines)
+        {
+            r.Stop();
+            r.InOwner = r.InScheduler = false;
+        }
         routines.Clear();
         calls.Clear();
     }

@@ -36,6 +36,23 @@ public static class LogLines
         return line;
     }
 
+    private static readonly Dictionary<(int, int), string> SwapLines = new();
+    private static readonly Dictionary<int, string> ActivateLines = new();
+
+    public static string Swapping(int from, int to)
+    {
+        if (!SwapLines.TryGetValue((from, to), out var line))
+            SwapLines[(from, to)] = line = string.Format(CultureInfo.InvariantCulture, "Swapping from weapon {0} to weapon {1}", from, to);
+        return line;
+    }
+
+    public static string Activating(int index)
+    {
+        if (!ActivateLines.TryGetValue(index, out var line))
+            ActivateLines[index] = line = "Activating weapon " + index.ToString(CultureInfo.InvariantCulture);
+        return line;
+    }
+
     private static readonly Dictionary<int, string> Counts = new();
 
     /// <summary>A count as plain decimal digits, made once per value (coin balances on labels).</summary>
