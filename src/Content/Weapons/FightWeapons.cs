@@ -24,6 +24,7 @@ public sealed class FightWeapons
         hud.Swap.OnClick.AddListener(manager.SwapWeapon);
         hud.Swing.OnClick.AddListener(weapons.Bat.OnSwingButtonClick);
         manager.GameObject.AddComponent<CarriedLoadout>().manager = manager;
+        playerRoot.AddComponent<Resupply>().guns = weapons.Guns;
 
         var controls = playerRoot.AddComponent<DesktopControls>();
         controls.fire = hud.Fire;
