@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using LastWaypoint.Platform;
 
 namespace LastWaypoint.App;
@@ -10,124 +10,109 @@ public enum QuitOn
     PlayerDied,
 }
 
-/// <summary>The App's flags. Parsing never throws: a bad flag yields an error text and exit code 2.</summary>
+/// <summary>
+/// The App's flags on System.CommandLine. A flag is one option below (made with <see cref="Flags"/>, which keeps
+/// every flag to the same rules) and one property that reads it. Parsing never throws: a bad flag yields an
+/// error text, and the App exits with code 2.
+/// </summary>
 public sealed class CommandLine
 {
-    public bool Headless { get; private set; }
-    public string? DataDir { get; private set; }
-    public int Seed { get; private set; } = 1;
-    public string? Scene { get; private set; }
-    public bool Autoplay { get; private set; }
-    public float? QuitAfter { get; private set; }
-    public QuitOn QuitOn { get; private set; }
-    public string? ScreenshotPath { get; private set; }
-    public float ScreenshotAt { get; private set; } = 1f;
-    public bool Touch { get; private set; }
-    public bool Help { get; private set; }
-    public PlatformCommandLine Platform { get; } = new();
+    private static readonly List<Option> Options = [];
 
-    public const string Usage = """
-        Usage: LastWaypoint [flags]
-          --headless                 no window and no audio device; fixed frame time, as fast as possible
-          --data-dir DIR             folder for prefs.json and log.txt (default: $XDG_DATA_HOME/LastWaypoint)
-          --seed N                   seed of the random generator (default 1)
-          --scene NAME               start in this scene instead of the loading scene
-          --autoplay                 a built-in player plays
-          --quit-after SECONDS       quit after this much real time
-          --quit-on EVENT            quit on level-complete or player-died
-          --screenshot FILE          write a PNG of the window ...
-          --screenshot-at SECONDS    ... at this real time (default 1)
-          --touch                    touch control scheme: the mouse is a finger, on-screen buttons only
-          --help                     this text
-        """ + "\n" + PlatformCommandLine.Usage;
+    private static readonly Option<bool> HeadlessFlag = Add(Flags.Switch("--headless", "no window and no audio device; fixed frame time, as fast as possible"));
+    private static readonly Option<string?> DataDirFlag = Add(Flags.Text("--data-dir", "DIR", "folder for prefs.json and log.txt (default: $XDG_DATA_HOME/LastWaypoint)", "a folder"));
+    private static readonly Option<int> SeedFlag = Add(Flags.Integer("--seed", "N", "seed of the random generator", 1));
+    private static readonly Option<string?> SceneFlag = Add(Flags.Text("--scene", "NAME", "start in this scene instead of the loading scene", "a scene name"));
+    private static readonly Option<bool> AutoplayFlag = Add(Flags.Switch("--autoplay", "a built-in player plays"));
+    private static readonly Option<float> QuitAfterFlag = Add(Flags.Seconds("--quit-after", "SECONDS", "quit after this much real time", 0f));
+    private static readonly Option<QuitOn> QuitOnFlag = Add(Flags.Value("--quit-on", "EVENT", "quit on level-complete or player-died",
+        "level-complete or player-died", (string text, out QuitOn value, out string? error) =>
+        {
+            value = text switch { "level-complete" => QuitOn.LevelComplete, "player-died" => QuitOn.PlayerDied, _ => QuitOn.None };
+            error = null;
+            return value != QuitOn.None;
+        }, QuitOn.None));
+    private static readonly Option<string?> ScreenshotFlag = Add(Flags.Text("--screenshot", "FILE", "write a PNG of the window ...", "a file name"));
+    private static readonly Option<float> ScreenshotAtFlag = Add(Flags.Seconds("--screenshot-at", "SECONDS", "... at this real time", 1f));
+    private static readonly Option<bool> TouchFlag = Add(Flags.Switch("--touch", "touch control scheme: the mouse is a finger, on-screen buttons only"));
+    private static readonly Option<string?> InputFlag = Add(Flags.Text("--input", "FILE", "play this input script (JSON Lines of timed events)", "a script file"));
+    private static readonly Option<string?> RecordFlag = Add(Flags.Text("--record", "FILE", "record the window's keyboard, mouse and gamepad to this script file", "a file name"));
+    private static readonly Option<int> ZombiesFlag = Add(Flags.Value("--zombies", "N", "zombies in the Horde scene (default 40)",
+        $"a whole number from 1 to {MaxZombies}", (string text, out int value, out string? error) =>
+        {
+            error = null;
+            return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)
+                && value >= 1 && value <= MaxZombies;
+        }, LastWaypoint.Content.HordeScene.DefaultZombies));
+    private static readonly Option<string?> PerfReportFlag = Add(Flags.Text("--perf-report", "FILE", "write the run's frame report (JSON) to FILE at exit", "a file name"));
+
+    private static readonly RootCommand Root = BuildRoot();
+
+    private readonly ParseResult result;
+
+    private CommandLine(ParseResult result) => this.result = result;
+
+    public bool Headless => result.GetValue(HeadlessFlag);
+    public string? DataDir => result.GetValue(DataDirFlag);
+    public int Seed => result.GetValue(SeedFlag);
+    public string? Scene => result.GetValue(SceneFlag);
+    public bool Autoplay => result.GetValue(AutoplayFlag);
+    public float? QuitAfter => Given(QuitAfterFlag) ? result.GetValue(QuitAfterFlag) : null;
+    public QuitOn QuitOn => result.GetValue(QuitOnFlag);
+    public string? ScreenshotPath => result.GetValue(ScreenshotFlag);
+    public float ScreenshotAt => result.GetValue(ScreenshotAtFlag);
+    public bool Touch => result.GetValue(TouchFlag);
+    public string? InputPath => result.GetValue(InputFlag);
+    public string? RecordPath => result.GetValue(RecordFlag);
+    public string? PerfReportPath => result.GetValue(PerfReportFlag);
+    public int Zombies => result.GetValue(ZombiesFlag);
+
+    public const int MaxZombies = 5000;
+    public PlatformOptions Platform => PlatformCommandLine.ToOptions(result);
+
+    /// <summary>True when the line asks for the help text or the version instead of a run: <see cref="WriteInfo"/> prints it.</summary>
+    public bool WantsInfo => result.Action is not null;
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
-    public static CommandLine? Parse(string[] args, out string? error)
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var cl = new CommandLine();
-        error = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
-            }
-
-            switch (a)
-            {
-                case "--headless": cl.Headless = true; break;
-                case "--autoplay": cl.Autoplay = true; break;
-                case "--touch": cl.Touch = true; break;
-                case "--help" or "-h": cl.Help = true; break;
-                case "--data-dir":
-                    cl.DataDir = Value();
-                    if (string.IsNullOrWhiteSpace(cl.DataDir)) return Fail(out error, "--data-dir needs a folder");
-                    break;
-                case "--scene":
-                    cl.Scene = Value();
-                    if (string.IsNullOrWhiteSpace(cl.Scene)) return Fail(out error, "--scene needs a scene name");
-                    break;
-                case "--screenshot":
-                    cl.ScreenshotPath = Value();
-                    if (string.IsNullOrWhiteSpace(cl.ScreenshotPath)) return Fail(out error, "--screenshot needs a file name");
-                    break;
-                case "--seed":
-                {
-                    var v = Value();
-                    if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        return Fail(out error, "--seed needs an integer");
-                    cl.Seed = seed;
-                    break;
-                }
-                case "--quit-after":
-                {
-                    if (!TryPositive(Value(), out var s)) return Fail(out error, "--quit-after needs a number of seconds >= 0");
-                    cl.QuitAfter = s;
-                    break;
-                }
-                case "--screenshot-at":
-                {
-                    if (!TryPositive(Value(), out var s)) return Fail(out error, "--screenshot-at needs a number of seconds >= 0");
-                    cl.ScreenshotAt = s;
-                    break;
-                }
-                case "--quit-on":
-                    switch (Value())
-                    {
-                        case "level-complete": cl.QuitOn = QuitOn.LevelComplete; break;
-                        case "player-died": cl.QuitOn = QuitOn.PlayerDied; break;
-                        default: return Fail(out error, "--quit-on needs level-complete or player-died");
-                    }
-                    break;
-                default:
-                    if (!ExtraFlags.TryTake(cl, args, ref i, out var extraError))
-                        return Fail(out error, extraError ?? $"unknown flag '{a}'");
-                    break;
-            }
-        }
-        return cl;
+        var parsed = Root.Parse(args);
+        error = Flags.FirstError(parsed);
+        return error is null ? new CommandLine(parsed) : null;
     }
 
-    private static bool TryPositive(string? v, out float seconds)
+    public int WriteInfo(TextWriter output) => result.Invoke(new InvocationConfiguration { Output = output });
+
+    public static void WriteHelp(TextWriter output) => Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+
+    private bool Given(Option option) => result.GetResult(option) is { Implicit: false };
+
+    private static Option<T> Add<T>(Option<T> option)
     {
-        seconds = 0;
-        return v is not null && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && float.IsFinite(seconds);
+        Options.Add(option);
+        return option;
     }
 
-    private static CommandLine? Fail(out string? error, string message)
+    private static RootCommand BuildRoot()
     {
-        error = message;
-        return null;
+        var root = new RootCommand("Last Waypoint: a first-person, on-rails zombie shooter.");
+        foreach (var option in Options.Concat(PlatformCommandLine.All)) root.Options.Add(option);
+        return root;
     }
 
-    /// <summary>The default data folder: $XDG_DATA_HOME/LastWaypoint, else ~/.local/share/LastWaypoint.</summary>
+    /// <summary>
+    /// The default data folder: $XDG_DATA_HOME/LastWaypoint, else $HOME/.local/share/LastWaypoint, made when
+    /// missing even where HOME itself does not exist yet.
+    /// </summary>
     public static string DefaultDataDir()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        {
+            // Without DoNotVerify a HOME that does not exist reads as "", which would put the folder under the working directory.
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            xdg = Path.Combine(home, ".local", "share");
+        }
         return Path.Combine(xdg, "LastWaypoint");
     }
 }

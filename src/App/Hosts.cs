@@ -9,9 +9,14 @@ public sealed class HostUnavailableException(string message) : Exception(message
 /// <summary>Picks the host and wires what only the window has: the interface painter.</summary>
 internal static class Hosts
 {
-    public static GameHost Create(CommandLine cl, HostOptions options)
+    public static GameHost Create(CommandLine cl, HostOptions options, InputScript? script = null)
     {
-        if (cl.Headless) return new HeadlessHost(options);
+        if (cl.Headless)
+        {
+            var headless = new HeadlessHost(options);
+            if (script is not null) headless.AddInputSource(new InputScriptPlayer(script));
+            return headless;
+        }
         WindowHost window;
         try
         {
@@ -20,6 +25,19 @@ internal static class Hosts
         catch (DisplayUnavailableException e)
         {
             throw new HostUnavailableException(e.Message + " (use --headless to run without a window)");
+        }
+        if (script is not null) window.AddInputSource(new InputScriptPlayer(script));
+        if (cl.RecordPath is string record)
+        {
+            try
+            {
+                window.RecordInput(InputRecorder.Create(record));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                window.Dispose();
+                throw new HostUnavailableException($"the recording '{record}' cannot be written: {e.Message}");
+            }
         }
         RaylibUiPainter? painter = null;
         window.WindowOpened += () =>

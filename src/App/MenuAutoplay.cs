@@ -74,8 +74,7 @@ public sealed class MenuAutoplay : Component
         {
             var selection = s.levelSelection;
             if (selection == null) return;
-            int unlocked = Prefs.GetInt(LevelSelection.UNLOCK_KEY, 1);
-            int level = Math.Clamp(unlocked, 1, selection.levelButtons.Length) - 1;
+            int level = LevelSelection.UnlockedLevels(selection.levelButtons.Length) - 1;
             Press(selection.levelButtons[level]);
             return;
         }

@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
+using LastWaypoint.Game;
 using LastWaypoint.Platform;
 
 namespace LastWaypoint.App;
@@ -14,20 +16,65 @@ public static class Program
         if (cl is null)
         {
             Console.Error.WriteLine($"error: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            CommandLine.WriteHelp(Console.Error);
+            return Flags.BadArgumentsExitCode;
         }
-        if (cl.Help)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
+        if (cl.WantsInfo) return cl.WriteInfo(Console.Out);
 
         string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
         if (!DataFolder.TryPrepare(dataDir, out var dataError))
         {
             Console.Error.WriteLine($"error: the data folder '{dataDir}' cannot be used: {dataError}");
             return 2;
+        }
+        // Before the log and the store open their files, which a second game would overwrite.
+        using var instanceLock = InstanceLock.TryAcquire(dataDir, out var lockError);
+        if (instanceLock is null)
+        {
+            Console.Error.WriteLine($"error: {lockError} ('{dataDir}')");
+            return 2;
+        }
+        if (cl.ScreenshotPath is string shot && !WritableFile.TryCheck(shot, out var shotError))
+        {
+            Console.Error.WriteLine($"error: the screenshot '{shot}' cannot be written: {shotError}");
+            return 2;
+        }
+
+        InputScript? script = null;
+        if (cl.InputPath is string scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine($"error: the input script is refused: {e.Message}");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"error: the input script '{scriptPath}' cannot be read: {e.Message}");
+                return 2;
+            }
+        }
+        if (cl.RecordPath is string record)
+        {
+            if (cl.Headless)
+            {
+                Console.Error.WriteLine("error: --record records a window's keyboard, mouse and gamepad; it cannot be used with --headless");
+                return 2;
+            }
+            if (cl.InputPath is string played && string.Equals(Path.GetFullPath(played), Path.GetFullPath(record), StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"error: --record '{record}' would write over the --input script it plays");
+                return 2;
+            }
+            if (!WritableFile.TryCheck(record, out var recordError))
+            {
+                Console.Error.WriteLine($"error: the recording '{record}' cannot be written: {recordError}");
+                return 2;
+            }
         }
 
         var options = new HostOptions
@@ -38,12 +85,20 @@ public static class Program
             LogToConsole = true,
             ScreenshotPath = cl.ScreenshotPath is null ? null : Path.GetFullPath(cl.ScreenshotPath),
             ScreenshotAt = cl.ScreenshotAt,
+            // A headless run with a seed and a script must give the same log every time.
+            Deterministic = cl.Headless,
         };
+
+        if (cl.PerfReportPath is string report && !WritableFile.TryCheck(report, out var reportError))
+        {
+            Console.Error.WriteLine($"error: the frame report cannot be written to '{cl.PerfReportPath}': {reportError}");
+            return 2;
+        }
 
         GameHost host;
         try
         {
-            host = Hosts.Create(cl, options);
+            host = Hosts.Create(cl, options, script);
         }
         catch (HostUnavailableException e)
         {
@@ -52,6 +107,7 @@ public static class Program
         }
 
         using (host)
+        using (QuitOnSignal())
         {
             if (cl.QuitOn != QuitOn.None) Log.AddSink(new QuitOnWatcher(cl.QuitOn));
             if (cl.Autoplay)
@@ -62,6 +118,7 @@ public static class Program
                 EngineObject.DontDestroyOnLoad(autoplay);
             }
             DesktopControls.TouchScheme = cl.Touch;
+            HordeScene.ZombieCount = cl.Zombies;
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;
             if (!host.Scenes.IsRegistered(first))
@@ -69,11 +126,60 @@ public static class Program
                 Console.Error.WriteLine($"error: unknown scene '{first}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
                 return 2;
             }
-            PlatformServices.Start(cl.Platform.ToOptions(), autoplay: cl.Autoplay);
+            PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
+            host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
             host.Scenes.LoadSceneNow(first);
-            host.Run();
+            try
+            {
+                host.Run();
+            }
+            finally
+            {
+                if (cl.PerfReportPath is not null) WriteReport(cl.PerfReportPath, host.Runtime.Profiler);
+            }
         }
-        return 0;
+        return reportFailed ? 1 : 0;
+    }
+
+    private static bool reportFailed;
+
+    private static void WriteReport(string path, FrameProfiler profiler)
+    {
+        try
+        {
+            FrameReport.WriteFile(path, profiler);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reportFailed = true;
+            Console.Error.WriteLine($"error: the frame report could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// SIGTERM and SIGINT end the run as a quit does, at the end of the frame, so progress is saved and
+    /// the exit code is 0. A second signal is not held back, so a stuck run can still be stopped.
+    /// </summary>
+    private static IDisposable QuitOnSignal()
+    {
+        static void OnSignal(PosixSignalContext context)
+        {
+            if (Application.IsQuitRequested) return;
+            context.Cancel = true;
+            Application.Quit();
+        }
+        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        return new Both(term, interrupt);
+    }
+
+    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose()
+        {
+            a.Dispose();
+            b.Dispose();
+        }
     }
 }

@@ -15,7 +15,11 @@ internal static class AppProcess
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
-            foreach (var (k, v) in env) psi.Environment[k] = v;
+            foreach (var (k, v) in env)
+            {
+                if (v is null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -25,6 +29,23 @@ internal static class AppProcess
             throw new TimeoutException("the App did not finish in time");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the App and leaves it running; the caller reads its output and ends it.</summary>
+    public static Process Start(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Reads the running App's output until a line contains <paramref name="text"/>; false if it ended first.</summary>
+    public static bool WaitForLine(Process p, string text)
+    {
+        for (string? line; (line = p.StandardOutput.ReadLine()) is not null;)
+            if (line.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     public static string NewDataDir() => Directory.CreateTempSubdirectory("lw-app-").FullName;

@@ -56,6 +56,24 @@ public sealed class FightRunTests
     }
 
     [Fact]
+    public void A_headless_run_writes_its_frame_report_at_exit_with_the_fight_counted_and_nothing_drawn()
+    {
+        string dir = AppProcess.NewDataDir();
+        string report = Path.Combine(dir, "perf.json");
+        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-on", "level-complete", "--data-dir", dir, "--perf-report", report]);
+        Assert.Equal(0, r.ExitCode);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        int frames = root.GetProperty("frames").GetInt32();
+        var fight = root.GetProperty("fight");
+        // The fight counts from two seconds after the load until the level is won.
+        Assert.InRange(fight.GetProperty("frames").GetInt32(), 600, frames - 120);
+        Assert.InRange(root.GetProperty("zombiesAliveMax").GetInt32(), 1, 40);
+        Assert.True(root.GetProperty("simMs").GetProperty("median").GetDouble() > 0);
+        Assert.Equal(0, root.GetProperty("drawCalls").GetProperty("max").GetInt32());
+    }
+
+    [Fact]
     public void Without_a_player_the_zombies_win_and_the_run_ends_on_the_death()
     {
         string dir = AppProcess.NewDataDir();

@@ -27,32 +27,36 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--probe-url" }, "--probe-url needs an absolute http or https address")]
     [InlineData(new[] { "--probe-url", "ftp://example.org/x" }, "only http and https")]
     [InlineData(new[] { "--probe-url", "example.org/generate_204" }, "not an absolute http or https address")]
-    [InlineData(new[] { "--probe-url=" }, "--probe-url refused: the address is empty")]
+    [InlineData(new[] { "--probe-url=" }, "--probe-url needs an absolute http or https address")]
+    [InlineData(new[] { "--probe-url", " " }, "--probe-url refused: the address is empty")]
+    [InlineData(new[] { "--ad-interval" }, "--ad-interval needs a number of seconds >= 0")]
+    [InlineData(new[] { "--ad-interval", "-5" }, "--ad-interval needs a number of seconds >= 0")]
+    [InlineData(new[] { "--ad-interval", "soon" }, "--ad-interval needs a number of seconds >= 0")]
+    [InlineData(new[] { "--ad-interval=NaN" }, "--ad-interval needs a number of seconds >= 0")]
     public void Bad_platform_flags_are_refused_with_a_clear_message(string[] args, string message)
     {
         Assert.False(PlatformCommandLine.TryExtract(args, out _, out _, out string error));
         Assert.Contains(message, error);
-        Assert.Equal(2, PlatformCommandLine.BadArgumentsExitCode);
+        Assert.Equal(2, Flags.BadArgumentsExitCode);
     }
 
-    [Fact]
-    public void TryTake_takes_one_platform_flag_with_its_value_and_leaves_other_flags_alone()
+    [Theory]
+    [InlineData(new string[0], 180f)]
+    [InlineData(new[] { "--ad-interval", "0" }, 0f)]
+    [InlineData(new[] { "--ad-interval=42.5" }, 42.5f)]
+    public void The_ad_interval_defaults_to_three_minutes_and_reaches_the_network_made_next(string[] args, float seconds)
     {
-        string[] args = ["--seed", "4", "--ads", "flaky", "--probe-url", "https://example.org/x"];
-        var parser = new PlatformCommandLine();
-        int i = 0;
-        Assert.False(parser.TryTake(args, ref i, out var error));
-        Assert.Null(error);
-        Assert.Equal(0, i);
-        i = 2;
-        Assert.True(parser.TryTake(args, ref i, out _));
-        Assert.Equal(3, i);
-        i = 4;
-        Assert.True(parser.TryTake(args, ref i, out _));
-        Assert.Equal(5, i);
-        var options = parser.ToOptions();
-        Assert.Equal(AdFillMode.Flaky, options.AdFill);
-        Assert.Equal(["https://example.org/x"], options.ProbeUrls);
+        Assert.True(PlatformCommandLine.TryExtract(args, out var options, out _, out string error), error);
+        Assert.Equal(seconds, options.AdInterval);
+        try
+        {
+            options.Apply();
+            Assert.Equal(seconds, AdMediation.DefaultOptions.InterstitialInterval);
+        }
+        finally
+        {
+            new PlatformOptions().Apply();
+        }
     }
 
     [Fact]

@@ -4,18 +4,17 @@ using LastWaypoint.Engine;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// Builds a level's static place. Props go into vertex-coloured meshes chunked by area (squares of
-/// <see cref="ChunkSize"/> metres, so the renderer culls what is behind or far away), plus one ground
-/// mesh; glowing parts (bulbs, neon, windows, flames) go to sub-meshes with an emissive material per
-/// colour, so they read through the fog. Solid props get static box colliders the navigation bakes
-/// from; lamps and other lights get point lights under "Lights".
+/// Builds a level's static place. Props go into one vertex-coloured mesh cut by cells of the ground at the
+/// end (<see cref="CellSize"/>: few draws, and each cell is culled and lit by the lamps near it; boxes
+/// longer than a cell are laid as tiles); glowing parts (bulbs, neon, windows, flames) go to sub-meshes
+/// with an emissive material per colour, so they read through the fog. Solid props get static box
+/// colliders the navigation bakes from; lamps and other lights get point lights under "Lights".
 /// </summary>
 public sealed class LevelBuilder
 {
-    public const float ChunkSize = 40f;
+    public const float CellSize = 12f;
 
-    private readonly Dictionary<(int X, int Z), MeshBuilder> chunks = new();
-    private readonly MeshBuilder ground = new() { ShadeJitter = 0.04f };
+    private readonly MeshBuilder mesh = new() { ShadeJitter = 0.06f };
     private readonly List<Color> glows = new();
     private readonly Transform root;
     private readonly Transform colliders;
@@ -34,20 +33,14 @@ public sealed class LevelBuilder
     /// <summary>The point lights made so far (lamps, fires, beacons).</summary>
     public int LightCount => lightCount;
 
-    /// <summary>The mesh of the area chunk holding <paramref name="at"/> (level-local), sub-mesh 0 selected.</summary>
+    /// <summary>The level mesh for a prop at <paramref name="at"/>, sub-mesh 0 selected; it is cut into cells when finished.</summary>
     public MeshBuilder MeshAt(Vector3 at)
     {
-        var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
-        if (!chunks.TryGetValue(key, out var m))
-        {
-            m = new MeshBuilder { ShadeJitter = 0.06f, Seed = chunks.Count + 3 };
-            chunks[key] = m;
-        }
-        m.SubMesh = 0;
-        return m;
+        mesh.SubMesh = 0;
+        return mesh;
     }
 
-    /// <summary>The sub-mesh slot of a glow colour (1 and up); every chunk shares the numbering.</summary>
+    /// <summary>The sub-mesh slot of a glow colour (1 and up).</summary>
     public int GlowSlot(Color color)
     {
         int i = glows.IndexOf(color);
@@ -64,21 +57,30 @@ public sealed class LevelBuilder
     /// <summary>A box drawn in the level mesh; with <paramref name="solid"/> it also blocks walking and shots.</summary>
     public LevelBuilder Box(Vector3 center, Vector3 size, Color color, bool solid = true, float yaw = 0f)
     {
-        var m = MeshAt(center);
-        using (m.At(center, Yaw(yaw)))
-            m.Box(Vector3.Zero, size, color);
+        mesh.SubMesh = 0;
+        Slab(center, size, color, Yaw(yaw));
         if (solid) Collider(center, size, yaw);
         return this;
+    }
+
+    /// <summary>A box in the level mesh, laid as tiles no longer than a cell so that each cell's mesh stays its own size.</summary>
+    private void Slab(Vector3 center, Vector3 size, Color color, Quaternion rot)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling(size.X / CellSize - 0.01f));
+        int nz = Math.Max(1, (int)MathF.Ceiling(size.Z / CellSize - 0.01f));
+        var tile = new Vector3(size.X / nx, size.Y, size.Z / nz);
+        using (mesh.At(center, rot))
+            for (int i = 0; i < nx; i++)
+                for (int j = 0; j < nz; j++)
+                    mesh.Box(new Vector3((i + 0.5f) * tile.X - size.X / 2f, 0, (j + 0.5f) * tile.Z - size.Z / 2f), tile, color);
     }
 
     /// <summary>A glowing box (a lit window, a bulb, a neon bar): unlit, and seen through the fog.</summary>
     public LevelBuilder GlowBox(Vector3 center, Vector3 size, Color color, float yaw = 0f)
     {
-        var m = MeshAt(center);
-        m.SubMesh = GlowSlot(color);
-        using (m.At(center, Yaw(yaw)))
-            m.Box(Vector3.Zero, size, color);
-        m.SubMesh = 0;
+        mesh.SubMesh = GlowSlot(color);
+        Slab(center, size, color, Yaw(yaw));
+        mesh.SubMesh = 0;
         return this;
     }
 
@@ -110,19 +112,19 @@ public sealed class LevelBuilder
     /// <summary>The ground: a flat slab the player and zombies walk on.</summary>
     public LevelBuilder Ground(Vector3 center, Vector2 size, Color color)
     {
-        ground.Box(center - new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.1f, size.Y), color);
+        mesh.SubMesh = 0;
+        Slab(center - new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.1f, size.Y), color, Quaternion.Identity);
         var go = new GameObject("Ground", colliders) { IsStatic = true, Layer = Layers.Level };
         go.Transform.LocalPosition = center - new Vector3(0, 0.25f, 0);
         go.AddComponent<BoxCollider>().Size = new Vector3(size.X, 0.5f, size.Y);
         return this;
     }
 
-    /// <summary>A patch laid on the ground (road, grass, markings); not solid. Long patches go with the ground.</summary>
+    /// <summary>A patch laid on the ground (road, grass, markings); not solid.</summary>
     public LevelBuilder Patch(Vector3 center, Vector2 size, Color color, float lift = 0.01f, float yaw = 0f)
     {
-        var m = MathF.Max(size.X, size.Y) > ChunkSize ? ground : MeshAt(center);
-        using (m.At(center + new Vector3(0, lift, 0), Yaw(yaw)))
-            m.Box(Vector3.Zero, new Vector3(size.X, 0.02f, size.Y), color);
+        mesh.SubMesh = 0;
+        Slab(center + new Vector3(0, lift, 0), new Vector3(size.X, 0.02f, size.Y), color, Yaw(yaw));
         return this;
     }
 
@@ -502,24 +504,17 @@ public sealed class LevelBuilder
         return this;
     }
 
-    /// <summary>Finishes the level's meshes under the root: the ground, then one renderer per area chunk.</summary>
+    /// <summary>Finishes the level mesh under the root, one renderer per ground cell.</summary>
     public void Finish(Material material)
     {
         var materials = new Material?[glows.Count + 1];
         materials[0] = material;
         for (int i = 0; i < glows.Count; i++)
             materials[i + 1] = new Material(Color.White, root.Name + "-glow-" + i) { Unlit = true, Emissive = glows[i] * 0.55f };
-        if (ground.VertexCount > 0) Add("Ground mesh", ground, materials);
-        foreach (var (key, m) in chunks)
-            if (m.VertexCount > 0) Add($"Props {key.X},{key.Z}", m, materials);
-    }
-
-    private void Add(string name, MeshBuilder m, Material?[] materials)
-    {
-        var parts = m.BuildChunks(root.Name + "-" + name);
+        var parts = mesh.BuildCells(CellSize, root.Name + "-props");
         for (int i = 0; i < parts.Length; i++)
         {
-            var go = new GameObject(parts.Length == 1 ? name : name + " #" + i, root) { IsStatic = true, Layer = Layers.Level };
+            var go = new GameObject("Props " + i, root) { IsStatic = true, Layer = Layers.Level };
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = parts[i];
             r.Materials = materials;

@@ -16,7 +16,7 @@ public sealed class MenuScreens : Component
     public GameObject? weaponScreen;
     public GameObject? weaponStage;
     public GameObject? loadoutPanel;
-    public GameObject? settingsPanel;
+    public ConfirmDialog? quitConfirm;
     public GameObject? dailyRewardPanel;
 
     public MainMenu? mainMenu;
@@ -71,14 +71,10 @@ public sealed class MenuScreens : Component
     public void OpenSettings()
     {
         HideHome();
-        SetActive(settingsPanel, true);
+        SettingsScreen.Open(CloseSettings);
     }
 
-    public void CloseSettings()
-    {
-        SetActive(settingsPanel, false);
-        SetActive(home, true);
-    }
+    public void CloseSettings() => SetActive(home, true);
 
     public void OpenDailyReward()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform;
 
 namespace LastWaypoint.Content;
 
@@ -17,6 +18,7 @@ public sealed class CutSceneScene : SceneDefinition
 
     public override void Build(object? prepared)
     {
+        new GameObject("Play").AddComponent<HidesMenuNotices>();
         var plan = Levels.All[0];
         float length = plan.End.Z;
         Lighting.Apply(plan.Look, Lighting.CreateMoon());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform;
 
 namespace LastWaypoint.Content;
 
@@ -22,11 +23,15 @@ public sealed class GamePlayScene : SceneDefinition
     public override void Build(object? prepared)
     {
         var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
+        FightFrames.Begin();
         var moon = Lighting.Night();
+        new GameObject("Play").AddComponent<HidesMenuNotices>();
 
         var player = PlayerRig.Build();
-        FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
+        var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
+        fight.Controls.escapeFreesCursor = false; // Esc pauses here
         var hud = FightHud.Build();
+        PauseMenu.Build();
 
         var results = new GameObject("ResultScreens");
         var ui = results.AddComponent<UIManager>();

@@ -1,11 +1,12 @@
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform;
 using LastWaypoint.Platform.Network;
 
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// The ad manager and the connectivity monitor, which live for the whole run. The loading scene makes
+/// The ad manager, the connectivity monitor and the failed-save notice, which live for the whole run. The loading scene makes
 /// them; a run started in another scene makes them first, exactly the same way. A second call finds the
 /// live ones and makes nothing.
 /// </summary>
@@ -13,6 +14,7 @@ public static class LongLivedServices
 {
     public static void Ensure()
     {
+        SaveFailedNotice.Ensure();
         if (ApplovinAdManager.Instance == null) new GameObject("AdManager").AddComponent<ApplovinAdManager>();
         if (CheckConnection.Instance == null)
         {

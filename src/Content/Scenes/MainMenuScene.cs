@@ -37,7 +37,6 @@ public sealed class MainMenuScene : SceneDefinition
         var stage = WeaponStage(camera.Transform, out var models);
         var weaponScreen = MenuWeaponScreen.Build(root, models, screens);
         var loadout = MenuLoadoutPanel.Build(root, screens);
-        var settings = BuildSettings(root, screens);
         var daily = MenuDailyReward.Build(root, coinText, screens);
 
         screens.home = home.GameObject;
@@ -47,7 +46,6 @@ public sealed class MainMenuScene : SceneDefinition
         screens.weaponSelection = weaponScreen;
         screens.loadoutPanel = loadout.GameObject;
         screens.loadout = loadout;
-        screens.settingsPanel = settings;
         screens.dailyRewardPanel = daily.Panel;
         screens.calendar = daily.Calendar;
         screens.mainMenu = menu;
@@ -74,7 +72,9 @@ public sealed class MainMenuScene : SceneDefinition
         var settings = MenuLook.Button(home, "SETTINGS", MenuLook.Center, new Vector2(-103, -282), new Vector2(194, 62), ButtonStyle.Secondary);
         settings.OnClick.AddListener(screens.OpenSettings);
         var quit = MenuLook.Button(home, "QUIT", MenuLook.Center, new Vector2(103, -282), new Vector2(194, 62), ButtonStyle.Danger);
-        quit.OnClick.AddListener(menu.ApplicationQuit);
+        var quitConfirm = ConfirmDialog.Build("QuitConfirm");
+        quit.OnClick.AddListener(() => quitConfirm.Ask("Quit the game?\nYour progress is saved.", "QUIT", menu.ApplicationQuit));
+        screens.quitConfirm = quitConfirm;
 
         screens.playButton = play;
         screens.watchAdButton = watch;
@@ -85,12 +85,12 @@ public sealed class MainMenuScene : SceneDefinition
     {
         var backdrop = UiSkin.Backdrop(root, 0.8f, "ModeSelectionPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
-        panel.Place(MenuLook.Center, new Vector2(0, -95), new Vector2(1240, 440));
+        panel.Place(MenuLook.Center, new Vector2(0, -30), new Vector2(1240, 440));
         MenuLook.Header(panel.Transform, "SELECT LEVEL", -16f);
 
         var selection = backdrop.GameObject.AddComponent<LevelSelection>();
         int count = Levels.All.Length;
-        int unlocked = Prefs.GetInt(LevelSelection.UNLOCK_KEY, 1);
+        int unlocked = LevelSelection.UnlockedLevels(count);
         selection.levelButtons = new Button?[count];
         for (int i = 0; i < count; i++)
         {
@@ -130,20 +130,6 @@ public sealed class MainMenuScene : SceneDefinition
         badge.GameObject.Name = "BestGrade";
         badge.Color = UiSkin.Gold;
         badge.Bold = true;
-    }
-
-    private static GameObject BuildSettings(Transform root, MenuScreens screens)
-    {
-        var backdrop = UiSkin.Backdrop(root, 0.7f, "SettingsPanel");
-        var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
-        panel.Place(MenuLook.Center, Vector2.Zero, new Vector2(620, 360));
-        MenuLook.Header(panel.Transform, "SETTINGS", -52f);
-        var note = MenuLook.Label(panel.Transform, "Nothing to set yet.", UiSkin.BodySize, MenuLook.Center, new Vector2(0, 10), new Vector2(520, 50));
-        note.Color = UiSkin.MutedText;
-        var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(0, 56), new Vector2(240, 66), ButtonStyle.Secondary);
-        close.OnClick.AddListener(screens.CloseSettings);
-        backdrop.GameObject.SetActive(false);
-        return backdrop.GameObject;
     }
 
     /// <summary>The stand on the left of the weapon screen, in front of the menu camera; off until the screen opens.</summary>

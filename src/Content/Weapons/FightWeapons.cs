@@ -25,6 +25,8 @@ public sealed class FightWeapons
         hud.Swing.OnClick.AddListener(weapons.Bat.OnSwingButtonClick);
         manager.GameObject.AddComponent<CarriedLoadout>().manager = manager;
         playerRoot.AddComponent<Resupply>().guns = weapons.Guns;
+        var worldCamera = view.GameObject.GetComponent<Camera>();
+        if (worldCamera != null) ViewModelCamera.Attach(worldCamera, manager.GameObject, weapons.Bat.GameObject);
 
         var controls = playerRoot.AddComponent<DesktopControls>();
         controls.fire = hud.Fire;

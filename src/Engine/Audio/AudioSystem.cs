@@ -6,6 +6,8 @@ namespace LastWaypoint.Engine;
 /// Keeps every sounding voice: its clock (real time × pitch), its loudness and pan from the source's
 /// falloff to the listener, and its backend handle. Voices advance after LateUpdate, starting with the
 /// frame after they started, so a clip plays for its length in frames of real time on every backend.
+/// While a pause or a fullscreen ad holds the game (<see cref="TimeStates"/>) every voice is held where it
+/// is, new ones too, and goes on when the hold ends; a frozen time scale alone stops no sound.
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
@@ -17,7 +19,7 @@ public sealed class AudioSystem : EngineSystem
         public float VolumeScale;
         public int Handle;
         public int StartFrame;
-        public bool Active, Loop, Main, Paused;
+        public bool Active, Loop, Main, Paused, Held;
     }
 
     private Voice[] voices = new Voice[64];
@@ -29,6 +31,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<AudioListener> listeners = new();
     private readonly List<AudioSource> autoPlay = new();
     private bool warnedListeners;
+    private bool holding;
     private readonly List<AudioSource> pointFree = new();
     private readonly List<AudioSource> pointBusy = new();
 
@@ -43,6 +46,9 @@ public sealed class AudioSystem : EngineSystem
     public float MasterVolume { get; set; } = 1f;
 
     public int ActiveVoiceCount => activeCount;
+
+    /// <summary>True while the voices are held for a pause or an ad.</summary>
+    public bool IsHolding => holding;
 
     /// <summary>Chooses where sound goes (the App picks a device backend, tests and the headless host keep the silent one). Voices sounding now go on silently until they restart.</summary>
     public void UseBackend(IAudioBackend newBackend)
@@ -69,6 +75,7 @@ public sealed class AudioSystem : EngineSystem
             if (!s.IsDestroyed) s.AutoPlay();
         }
         autoPlay.Clear();
+        if (holding != TimeStates.FreezesGame) Hold(!holding);
 
         double step = Time.UnscaledDeltaTime;
         int frame = Time.FrameCount;
@@ -83,7 +90,7 @@ public sealed class AudioSystem : EngineSystem
                 StopVoice(i);
                 continue;
             }
-            if (!v.Paused && v.StartFrame != frame)
+            if (!v.Paused && !v.Held && v.StartFrame != frame)
             {
                 v.Time += step * src.Pitch;
                 double length = v.Clip!.Length;
@@ -101,6 +108,20 @@ public sealed class AudioSystem : EngineSystem
             if (v.Handle >= 0) backend.Update(v.Handle, Params(src, v.VolumeScale, listenerPos, listenerRight));
         }
         ReleasePointSources();
+    }
+
+    private void Hold(bool hold)
+    {
+        holding = hold;
+        for (int i = 0; i < highWater; i++)
+        {
+            ref var v = ref voices[i];
+            if (!v.Active || v.Held == hold) continue;
+            v.Held = hold;
+            if (v.Handle < 0 || v.Paused) continue;
+            if (hold) backend.Pause(v.Handle);
+            else backend.Resume(v.Handle);
+        }
     }
 
     // ---- pooled point sources, for AudioSource.PlayClipAtPoint ----
@@ -192,7 +213,9 @@ public sealed class AudioSystem : EngineSystem
             Active = true,
             StartFrame = Time.FrameCount,
             Handle = backend.Start(clip, Params(source, volumeScale, pos, right), loop),
+            Held = holding,
         };
+        if (holding && voices[i].Handle >= 0) backend.Pause(voices[i].Handle);
         activeCount++;
         source.voiceCount++;
         return i;
@@ -225,7 +248,7 @@ public sealed class AudioSystem : EngineSystem
             ref var v = ref voices[i];
             if (!v.Active || !ReferenceEquals(v.Source, source) || v.Paused == pause) continue;
             v.Paused = pause;
-            if (v.Handle < 0) continue;
+            if (v.Handle < 0 || v.Held) continue;
             if (pause) backend.Pause(v.Handle);
             else backend.Resume(v.Handle);
         }

@@ -40,12 +40,18 @@ public static class Time
     /// <summary>True while FixedUpdate and the physics step run; DeltaTime then reads FixedDeltaTime.</summary>
     public static bool InFixedTimeStep { get; internal set; }
 
-    /// <summary>Scale of game time; 0 freezes it while per-frame steps keep running.</summary>
+    /// <summary>
+    /// Scale of game time; 0 freezes it while per-frame steps keep running. Reads 0 while a pause or an
+    /// ad holds the game (<see cref="TimeStates"/>); a value set meanwhile is kept and applies once it ends.
+    /// </summary>
     public static float TimeScale
     {
-        get => scale;
+        get => TimeStates.FreezesGame ? 0f : scale;
         set => scale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
+
+    /// <summary>The game's own scale, whatever a pause or an ad does meanwhile.</summary>
+    public static float GameTimeScale => scale;
 
     internal static float frameDeltaTime;
 
@@ -61,6 +67,7 @@ public static class Time
         FixedDeltaTime = 0.02f;
         FixedTime = 0f;
         InFixedTimeStep = false;
+        TimeStates.Reset();
     }
 
     /// <summary>Starts a frame: <paramref name="realDelta"/> is the real time since the previous frame.</summary>
@@ -70,7 +77,7 @@ public static class Time
         FrameCount++;
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledTimeExact += realDelta;
-        frameDeltaTime = UnscaledDeltaTime * scale;
+        frameDeltaTime = UnscaledDeltaTime * TimeScale;
         DeltaTime = frameDeltaTime;
         GameTimeExact += frameDeltaTime;
     }

@@ -4,10 +4,13 @@ using System.Text;
 namespace LastWaypoint.Engine;
 
 /// <summary>
-/// Where a frame's time goes, by phase and by system. Off by default; when on, a few timestamps per
-/// frame are taken and added up, with no allocation.
+/// Where a frame's time goes. Two parts: the hosts' frame record (always on: each frame's time split into
+/// simulation, 3D drawing, interface and present, its draw calls and triangles, allocations and
+/// collections, kept as histograms for the run and as the last <see cref="RecentCapacity"/> frames for the
+/// live readout), and the phase and system breakdown of the engine frame (off by default; when on, a
+/// few timestamps per frame are added up). Neither allocates per frame.
 /// </summary>
-public sealed class FrameProfiler
+public sealed partial class FrameProfiler
 {
     public const int FixedHooks = 0, Starts = 1, UpdateHooks = 2, Routines = 3, LateHooks = 4, Destruction = 5;
     private static readonly string[] PhaseNames = ["FixedUpdate hooks", "Start", "Update hooks", "routines and delayed calls", "LateUpdate hooks", "destruction and scene switch"];

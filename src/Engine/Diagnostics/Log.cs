@@ -82,30 +82,103 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Writes entries to a file, one line each, flushed at once so a crash loses nothing.</summary>
+/// <summary>
+/// Writes entries to a file, one line each, flushed at once so a crash loses nothing. The previous
+/// session's file is kept as log.prev.txt, and a file that reaches <see cref="RotateBytes"/> moves there
+/// too. A file that cannot be opened or written never stops the game: the entries go to standard error
+/// instead, after one warning there.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
-    private readonly object gate = new();
+    public const long RotateBytes = 10L * 1024 * 1024;
 
-    public FileLogSink(string path)
+    private readonly string path;
+    private readonly string previousPath;
+    private readonly long rotateBytes;
+    private readonly object gate = new();
+    private StreamWriter? writer;
+    private bool fellBack;
+
+    public FileLogSink(string path, long rotateBytes = RotateBytes)
     {
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+        this.path = path;
+        this.rotateBytes = rotateBytes;
+        previousPath = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
+        lock (gate) Open();
     }
+
+    /// <summary>True once the file failed and entries go to standard error.</summary>
+    public bool WritesToStandardError => fellBack;
 
     public void Write(in LogEntry entry)
     {
         lock (gate)
         {
-            writer.Write(entry.Prefix);
-            writer.WriteLine(entry.Text);
+            if (writer is not null)
+            {
+                try
+                {
+                    writer.Write(entry.Prefix);
+                    writer.WriteLine(entry.Text);
+                    if (writer.BaseStream.Position >= rotateBytes) Open();
+                    return;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    FallBack(e.Message);
+                }
+            }
+            if (fellBack)
+            {
+                Console.Error.Write(entry.Prefix);
+                Console.Error.WriteLine(entry.Text);
+            }
         }
     }
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (gate) Close();
+    }
+
+    /// <summary>Moves what the file holds to log.prev.txt and starts it empty.</summary>
+    private void Open()
+    {
+        Close();
+        try
+        {
+            if (File.Exists(path)) File.Move(path, previousPath, overwrite: true);
+            // No buffer in the stream: a write the disk refuses stays in the writer, which is simply dropped.
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            FallBack(e.Message);
+        }
+    }
+
+    private void FallBack(string reason)
+    {
+        Close();
+        if (fellBack) return;
+        fellBack = true;
+        Console.Error.WriteLine($"[Warning] The log file '{path}' cannot be written ({reason}); the log goes to standard error instead.");
+    }
+
+    private void Close()
+    {
+        var w = writer;
+        writer = null;
+        if (w is null) return;
+        try
+        {
+            w.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It failed to flush what the disk refused; the stream is closed all the same.
+        }
     }
 }
 

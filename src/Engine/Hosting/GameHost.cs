@@ -15,6 +15,9 @@ public abstract class GameHost : IDisposable
         Input.Reset();
         Runtime = new Runtime();
         Rng.Reseed(options.Seed);
+        Application.IsDeterministic = options.Deterministic;
+        Application.IsFocused = true;
+        FrameReadout.Of(Runtime);
 
         if (options.LogToConsole) AddSink(new ConsoleLogSink());
         if (options.DataDir is not null)
@@ -40,19 +43,49 @@ public abstract class GameHost : IDisposable
     /// <summary>Where input comes from; scripted in tests and autoplay, the window in play.</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>Adds a source beside the current ones (a script beside the window's devices); all feed the one input state.</summary>
+    public void AddInputSource(IInputSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        InputSource = InputSource switch
+        {
+            null => source,
+            MergedInputSource m => new MergedInputSource([.. m.Sources, source]),
+            var current => new MergedInputSource(current, source),
+        };
+    }
+
     /// <summary>Called after input is polled and before the frame runs (the autoplay player drives input here).</summary>
     public event Action? BeforeFrame;
 
     /// <summary>True once the run should end: a quit was asked for or the time limit passed.</summary>
     public bool ShouldStop => Application.IsQuitRequested || (Options.QuitAfter is float q && Time.UnscaledTimeExact >= q);
 
-    /// <summary>One frame after <paramref name="realDelta"/> real seconds.</summary>
+    /// <summary>
+    /// One frame after <paramref name="realDelta"/> real seconds: starts the frame record, polls input and
+    /// runs the engine frame. The host then draws (or not) and ends the record with <see cref="FrameProfiler.EndHostFrame"/>.
+    /// </summary>
     public void Frame(float realDelta)
     {
+        Runtime.Profiler.BeginHostFrame();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Input.Poll(InputSource);
+        // Closing the window and a script's quit end the run the same way.
+        if (Input.State.CloseRequested) Application.Quit();
+        if (Input.State.FocusLost)
+        {
+            Application.IsFocused = false;
+            Prefs.Store.SaveIfDirty(); // a player who switches away may not come back
+        }
+        else if (Input.State.FocusGained) Application.IsFocused = true;
         BeforeFrame?.Invoke();
         Runtime.RunFrame(realDelta);
+        LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        Prefs.Store.SaveIfDue();
     }
+
+    /// <summary>Stopwatch ticks the last <see cref="Frame"/> took (input and the engine frame).</summary>
+    public long LastSimulationTicks { get; private set; }
 
     /// <summary>Runs until quit or the time limit, then shuts down cleanly.</summary>
     public abstract void Run();
@@ -64,10 +97,7 @@ public abstract class GameHost : IDisposable
     }
 
     /// <summary>A clean quit saves writes that no explicit save followed.</summary>
-    protected void SaveOnQuit()
-    {
-        if (Prefs.Store.IsDirty) Prefs.Store.Save();
-    }
+    protected static void SaveOnQuit() => Prefs.Store.SaveIfDirty();
 
     public virtual void Dispose()
     {

@@ -21,7 +21,14 @@ public sealed class HeadlessHost : GameHost
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Frame(Options.FrameTime);
+        for (int i = 0; i < frames; i++) StepOne();
+    }
+
+    /// <summary>A frame with nothing drawn: the frame record's draw members stay 0.</summary>
+    private void StepOne()
+    {
+        Frame(Options.FrameTime);
+        Runtime.Profiler.EndHostFrame(LastSimulationTicks, 0, 0, 0, 0, 0);
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
@@ -37,14 +44,14 @@ public sealed class HeadlessHost : GameHost
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Frame(Options.FrameTime);
+            StepOne();
         }
         return condition();
     }
 
     public override void Run()
     {
-        while (!ShouldStop) Frame(Options.FrameTime);
+        while (!ShouldStop) StepOne();
         SaveOnQuit();
     }
 }

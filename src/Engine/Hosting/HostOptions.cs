@@ -16,6 +16,12 @@ public sealed class HostOptions
 
     public bool LogToConsole { get; set; }
 
+    /// <summary>
+    /// Nothing a run does may depend on wall-clock time or thread timing: work on other threads (scene
+    /// preparation, network probes) is waited for at fixed frames, physics steps on one thread.
+    /// </summary>
+    public bool Deterministic { get; set; }
+
     public string? ScreenshotPath { get; set; }
 
     public float ScreenshotAt { get; set; } = 1f;

@@ -6,6 +6,9 @@ namespace LastWaypoint.Engine;
 /// The input of the current frame. On the desktop the mouse is the first touch: the left button held
 /// is a touch that begins, moves or stays, and ends when released. When <see cref="MouseLookIsTouch"/>
 /// is set and the cursor is captured, mouse movement alone is the first touch's movement (mouse look).
+/// This is the game's view: while a pause or a fullscreen ad holds the game (<see cref="TimeStates.HoldsInput"/>)
+/// it reports no keys, buttons, touches or motion. Interfaces that work over a hold (menus, the ad's
+/// close button, the pause key) read <see cref="State"/> and the pointers instead.
 /// </summary>
 public static class Input
 {
@@ -20,30 +23,57 @@ public static class Input
     /// <summary>Desktop fight scheme: with the cursor captured, mouse motion is a moving first touch.</summary>
     public static bool MouseLookIsTouch { get; set; }
 
-    public static int TouchCount => touchCount;
+    private static bool Held => TimeStates.HoldsInput;
 
-    public static Touch GetTouch(int index) => (uint)index < (uint)touchCount ? touches[index] : default;
+    public static int TouchCount => Held ? 0 : touchCount;
 
-    public static bool GetKeyDown(Key key) => state.GetKeyDown(key);
+    public static Touch GetTouch(int index) => !Held && (uint)index < (uint)touchCount ? touches[index] : default;
 
-    public static bool GetKey(Key key) => state.GetKey(key);
+    /// <summary>The touches of this frame whatever holds the game: the interface's pointers.</summary>
+    public static int PointerCount => touchCount;
 
-    public static bool GetKeyUp(Key key) => state.GetKeyUp(key);
+    public static Touch GetPointer(int index) => (uint)index < (uint)touchCount ? touches[index] : default;
 
-    public static bool AnyKeyDown => state.AnyKeyDown;
+    public static bool GetKeyDown(Key key) => !Held && state.GetKeyDown(key);
 
-    public static bool GetMouseButton(MouseButton b) => state.GetMouseButton(b);
+    public static bool GetKey(Key key) => !Held && state.GetKey(key);
 
-    public static bool GetMouseButtonDown(MouseButton b) => state.GetMouseButtonDown(b);
+    public static bool GetKeyUp(Key key) => !Held && state.GetKeyUp(key);
 
-    public static bool GetMouseButtonUp(MouseButton b) => state.GetMouseButtonUp(b);
+    public static bool AnyKeyDown => !Held && state.AnyKeyDown;
+
+    public static bool GetMouseButton(MouseButton b) => !Held && state.GetMouseButton(b);
+
+    public static bool GetMouseButtonDown(MouseButton b) => !Held && state.GetMouseButtonDown(b);
+
+    public static bool GetMouseButtonUp(MouseButton b) => !Held && state.GetMouseButtonUp(b);
 
     /// <summary>Mouse position in window pixels, y up.</summary>
     public static Vector2 MousePosition => state.MousePosition;
 
-    public static Vector2 MouseDelta => state.MouseDelta;
+    public static Vector2 MouseDelta => Held ? Vector2.Zero : state.MouseDelta;
 
-    public static float MouseWheel => state.MouseWheel;
+    public static float MouseWheel => Held ? 0f : state.MouseWheel;
+
+    public static bool PadConnected => state.PadConnected;
+
+    public static bool GetPadButton(PadButton b) => !Held && state.GetPadButton(b);
+
+    public static bool GetPadButtonDown(PadButton b) => !Held && state.GetPadButtonDown(b);
+
+    public static bool GetPadButtonUp(PadButton b) => !Held && state.GetPadButtonUp(b);
+
+    /// <summary>A stick's position in the unit circle, x right and y up.</summary>
+    public static Vector2 GetStick(PadSide side) => Held ? Vector2.Zero : state.GetStick(side);
+
+    /// <summary>A trigger's travel, 0 to 1.</summary>
+    public static float GetTrigger(PadSide side) => Held ? 0f : state.GetTrigger(side);
+
+    public static bool HasFocus => state.HasFocus;
+
+    public static bool FocusGained => state.FocusGained;
+
+    public static bool FocusLost => state.FocusLost;
 
     public static bool CursorLocked
     {
@@ -65,6 +95,7 @@ public static class Input
     {
         state.BeginFrame();
         source?.Poll(state);
+        state.EndPoll();
         touchCount = 0;
         for (int i = 0; i < state.TouchCount && touchCount < touches.Length; i++) touches[touchCount++] = state.GetTouch(i);
         if (touchCount > 0) return;

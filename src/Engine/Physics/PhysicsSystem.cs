@@ -27,7 +27,8 @@ public sealed class PhysicsSystem : EngineSystem
 
     public int BodyCount => World.BodyCount;
 
-    public override void FixedStep(float dt) => World.Step(dt, MultithreadThreshold);
+    // Worker threads may order contacts and trigger pairs differently from run to run.
+    public override void FixedStep(float dt) => World.Step(dt, Application.IsDeterministic ? int.MaxValue : MultithreadThreshold);
 
     public override void Shutdown() => World.Dispose();
 }

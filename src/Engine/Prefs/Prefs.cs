@@ -21,5 +21,6 @@ public static class Prefs
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
-    public static void Save() => Store.Save();
+    /// <summary>Saves now; false (and logged) when the file could not be written.</summary>
+    public static bool Save() => Store.Save();
 }

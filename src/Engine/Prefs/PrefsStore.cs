@@ -6,25 +6,41 @@ namespace LastWaypoint.Engine;
 
 /// <summary>
 /// The persistent key-value store: integers, floats and strings by key, a default on every read,
-/// writes kept in memory until <see cref="Save"/>. The file is one JSON object with the members
-/// "int", "float" and "string", each mapping keys to values; a key lives in exactly one of them.
-/// Saves are atomic (temporary file, flush to disk, rename) and keep the previous file as a backup.
-/// A corrupt file is set aside and the store starts from the backup, else from nothing.
+/// writes kept in memory until saved. The file is one JSON object with the members "int", "float" and
+/// "string", each mapping keys to values; a key lives in exactly one of them.
+/// A save writes a new file and renames it into place, so the file is always whole; the file it replaces
+/// stays behind as the backup (a second name of the old file, never a copy). A save that fails keeps
+/// everything in memory, says so once and is tried again. A file with bad values keeps its good ones;
+/// a file that cannot be read at all is set aside and the backup takes over. The host saves pending
+/// writes within a second of real time (<see cref="SaveIfDue"/>) and at once at moments that matter.
 /// </summary>
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>How long, in real seconds, a write waits for <see cref="SaveIfDue"/>: well inside a second, few saves.</summary>
+    public const double SaveDelay = 0.5;
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly Func<double> clock;
+    private double dirtySince;
+    // The file on disk is one this store read whole or wrote, so it may become the backup.
+    private bool fileIsGood;
+    private bool backupWarned;
 
     /// <summary>A store kept only in memory (tests, tools).</summary>
-    public PrefsStore() { }
+    public PrefsStore()
+    {
+        clock = RealSeconds;
+    }
 
     /// <summary>A store backed by prefs.json in <paramref name="folder"/>, loaded now.</summary>
-    public PrefsStore(string folder)
+    /// <param name="clock">real time in seconds, for <see cref="SaveIfDue"/>; the process's clock by default</param>
+    public PrefsStore(string folder, Func<double>? clock = null)
     {
+        this.clock = clock ?? RealSeconds;
         FilePath = Path.Combine(folder, FileName);
         Load();
     }
@@ -33,8 +49,13 @@ public sealed class PrefsStore
 
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
 
+    private string? TempPath => FilePath is null ? null : FilePath + ".tmp";
+
     /// <summary>True when there are writes not yet saved.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>True while the most recent save failed; the progress is then only in memory.</summary>
+    public bool SaveFailing { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -46,35 +67,32 @@ public sealed class PrefsStore
 
     public void SetInt(string key, int value)
     {
-        floats.Remove(key);
-        strings.Remove(key);
-        if (ints.TryGetValue(key, out var old) && old == value) return;
+        bool moved = floats.Remove(key) | strings.Remove(key);
+        if (!moved && ints.TryGetValue(key, out var old) && old == value) return;
         ints[key] = value;
-        IsDirty = true;
+        MarkDirty();
     }
 
     public void SetFloat(string key, float value)
     {
-        ints.Remove(key);
-        strings.Remove(key);
-        if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+        bool moved = ints.Remove(key) | strings.Remove(key);
+        if (!moved && floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         floats[key] = value;
-        IsDirty = true;
+        MarkDirty();
     }
 
     public void SetString(string key, string value)
     {
-        ints.Remove(key);
-        floats.Remove(key);
+        bool moved = ints.Remove(key) | floats.Remove(key);
         value ??= "";
-        if (strings.TryGetValue(key, out var old) && old == value) return;
+        if (!moved && strings.TryGetValue(key, out var old) && old == value) return;
         strings[key] = value;
-        IsDirty = true;
+        MarkDirty();
     }
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) IsDirty = true;
+        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) MarkDirty();
     }
 
     public void DeleteAll()
@@ -82,10 +100,20 @@ public sealed class PrefsStore
         ints.Clear();
         floats.Clear();
         strings.Clear();
-        IsDirty = true;
+        MarkDirty();
     }
 
-    /// <summary>Writes every value to disk atomically. Failures are logged; the values stay in memory.</summary>
+    /// <summary>Saves once writes have waited <see cref="SaveDelay"/> of real time (a failed save waits as long again). Cheap when nothing is due.</summary>
+    public bool SaveIfDue()
+    {
+        if (!IsDirty || FilePath is null || clock() - dirtySince < SaveDelay) return false;
+        return Save();
+    }
+
+    /// <summary>Saves now if anything is pending: a scene change, focus loss, quit or a signal.</summary>
+    public bool SaveIfDirty() => IsDirty && Save();
+
+    /// <summary>Writes every value to disk atomically. A failure is logged once, and the values stay in memory for the next save.</summary>
     public bool Save()
     {
         if (FilePath is null)
@@ -93,25 +121,27 @@ public sealed class PrefsStore
             IsDirty = false;
             return true;
         }
-        string tmp = FilePath + ".tmp";
+        string tmp = TempPath!;
         try
         {
-            var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath!, overwrite: true);
+            WriteNewFile(tmp, Serialize());
+            if (fileIsGood && File.Exists(FilePath)) KeepBackup();
             File.Move(tmp, FilePath, overwrite: true);
-            IsDirty = false;
-            return true;
+            DurableFiles.SyncFolder(Path.GetDirectoryName(FilePath)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Saving preferences to '{FilePath}' failed: {e.Message}");
+            TryDelete(tmp);
+            dirtySince = clock();
+            if (!SaveFailing) Log.Error($"Saving preferences to '{FilePath}' failed: {e.Message}. The progress is kept in memory and saved again on the next save.");
+            SaveFailing = true;
             return false;
         }
+        fileIsGood = true;
+        IsDirty = false;
+        if (SaveFailing) Log.Message($"Preferences saved to '{FilePath}' again.");
+        SaveFailing = false;
+        return true;
     }
 
     internal byte[] Serialize()
@@ -139,94 +169,231 @@ public sealed class PrefsStore
         return ms.ToArray();
     }
 
+    private static double RealSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    private void MarkDirty()
+    {
+        if (!IsDirty) dirtySince = clock();
+        IsDirty = true;
+    }
+
+    /// <summary>Creates <paramref name="path"/> afresh and makes it durable. Whatever was there (a symlink too) is unlinked, never written through.</summary>
+    private static void WriteNewFile(string path, byte[] bytes)
+    {
+        File.Delete(path);
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// The file about to be replaced becomes the backup by a second name (else by a rename, which the
+    /// new file's rename follows at once; a start in between restores the backup). Never a copy, which a
+    /// kill could leave empty; a failure here costs the backup, never the save.
+    /// </summary>
+    private void KeepBackup()
+    {
+        string bak = BackupPath!;
+        try
+        {
+            File.Delete(bak);
+            if (DurableFiles.TryHardLink(FilePath!, bak)) return;
+            File.Move(FilePath!, bak, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!backupWarned) Log.Warning($"Keeping the preferences backup '{bak}' failed: {e.Message}. Saving without it.");
+            backupWarned = true;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the next save unlinks it first.
+        }
+    }
+
     private void Load()
     {
-        var path = FilePath!;
-        // A missing file is a fresh install (a save always leaves the file in place).
-        if (!File.Exists(path)) return;
-        if (TryRead(path, out var error)) return;
+        string path = FilePath!;
+        var read = Read(path, out var parsed, out string error);
+        if (read == ReadOutcome.Missing)
+        {
+            // A save always leaves the file in place, except for an instant while the backup is renamed.
+            RestoreBackup();
+            return;
+        }
+        if (read == ReadOutcome.Unreadable)
+        {
+            Log.Error($"Preferences file '{path}' is unreadable ({error}); kept aside as '{SetAside(path)}'.");
+            if (!RestoreBackup()) IsDirty = true;
+            return;
+        }
+        Apply(parsed!);
+        if (parsed!.Dropped.Count == 0)
+        {
+            fileIsGood = true;
+            return;
+        }
+        WarnDropped(path, parsed);
+        Log.Warning($"Preferences file '{path}' kept its other values; the original is kept aside as '{SetAside(path)}'.");
+        IsDirty = true;
+        Save();
+    }
 
+    /// <summary>Loads the backup and writes it back as the file at once, so the next saves cannot replace it with less.</summary>
+    private bool RestoreBackup()
+    {
+        string bak = BackupPath!;
+        if (Read(bak, out var parsed, out _) != ReadOutcome.Read) return false;
+        Apply(parsed!);
+        WarnDropped(bak, parsed!);
+        Log.Warning($"Preferences restored from backup '{bak}'.");
+        IsDirty = true;
+        Save();
+        return true;
+    }
+
+    private static string SetAside(string path)
+    {
         string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
         try
         {
             File.Move(path, aside, overwrite: false);
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            aside = "(could not be moved: " + e.Message + ")";
+            return "(could not be moved: " + e.Message + ")";
         }
-        Log.Error($"Preferences file '{path}' is unreadable ({error}); kept aside as '{aside}'.");
-        Clear();
-        if (File.Exists(BackupPath!) && TryRead(BackupPath!, out _))
-        {
-            Log.Warning($"Preferences restored from backup '{BackupPath}'.");
-        }
-        IsDirty = true;
     }
 
-    private void Clear()
+    private static void WarnDropped(string path, Parsed parsed)
+    {
+        foreach (var (key, why) in parsed.Dropped)
+            Log.Warning($"Preferences file '{path}': dropped '{key}' ({why}).");
+    }
+
+    private void Apply(Parsed parsed)
     {
         ints.Clear();
         floats.Clear();
         strings.Clear();
+        foreach (var (k, v) in parsed.Ints) ints[k] = v;
+        foreach (var (k, v) in parsed.Floats) floats[k] = v;
+        foreach (var (k, v) in parsed.Strings) strings[k] = v;
     }
 
-    private bool TryRead(string path, out string error)
+    private enum ReadOutcome
     {
+        Missing,
+        Unreadable,
+        Read,
+    }
+
+    private static ReadOutcome Read(string path, out Parsed? parsed, out string error)
+    {
+        parsed = null;
         error = "";
+        if (!File.Exists(path)) return ReadOutcome.Missing;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var parsed = Parse(bytes);
-            Clear();
-            foreach (var (k, v) in parsed.Ints) ints[k] = v;
-            foreach (var (k, v) in parsed.Floats) floats[k] = v;
-            foreach (var (k, v) in parsed.Strings) strings[k] = v;
-            return true;
+            parsed = Parse(File.ReadAllBytes(path));
+            return ReadOutcome.Read;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or DecoderFallbackException)
+        // InvalidOperationException: text that is not UTF-8 where a member's name should be.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
             error = e.Message;
+            return ReadOutcome.Unreadable;
+        }
+    }
+
+    private sealed record Parsed(List<(string, int)> Ints, List<(string, float)> Floats, List<(string, string)> Strings, List<(string Key, string Why)> Dropped);
+
+    /// <summary>Reads every value it can; a value of the wrong kind or out of range is dropped alone. Throws only when the file is not a JSON object at all.</summary>
+    private static Parsed Parse(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..]; // a BOM some editors add
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        var result = new Parsed(new(), new(), new(), new());
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var member in root.EnumerateObject())
+        {
+            bool typed = member.Name is "int" or "float" or "string";
+            if (member.Value.ValueKind != JsonValueKind.Object)
+            {
+                result.Dropped.Add((member.Name, typed ? "not an object" : "not a member this store writes"));
+                continue;
+            }
+            // Unknown object members are tolerated so that a newer build's file still loads.
+            if (!typed) continue;
+            foreach (var p in member.Value.EnumerateObject())
+            {
+                if (!TryText(p, out string? key))
+                {
+                    result.Dropped.Add(("(a key that is not UTF-8 text)", "unreadable name"));
+                    continue;
+                }
+                if (seen.Contains(key)) continue;
+                string? why = member.Name switch
+                {
+                    "int" => TryInt(p.Value, out int i) ? Add(result.Ints, key, i) : "not a whole number within the integer range",
+                    "float" => TryFloat(p.Value, out float f) ? Add(result.Floats, key, f) : "not a number",
+                    _ => p.Value.ValueKind == JsonValueKind.String && TryText(p.Value, out string? text) ? Add(result.Strings, key, text) : "not a string",
+                };
+                if (why is null) seen.Add(key);
+                else result.Dropped.Add((key, why));
+            }
+        }
+        return result;
+    }
+
+    private static string? Add<T>(List<(string, T)> list, string key, T value)
+    {
+        list.Add((key, value));
+        return null;
+    }
+
+    // Reading text that is not valid UTF-8 throws: such a name or value is dropped like any other bad one.
+    private static bool TryText(JsonProperty property, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text) => TryText(() => property.Name, out text);
+
+    private static bool TryText(JsonElement element, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text) => TryText(() => element.GetString() ?? "", out text);
+
+    private static bool TryText(Func<string> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
             return false;
         }
     }
 
-    private sealed record Parsed(List<(string, int)> Ints, List<(string, float)> Floats, List<(string, string)> Strings);
-
-    private static Parsed Parse(byte[] bytes)
+    private static bool TryInt(JsonElement e, out int value)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        var result = new Parsed(new(), new(), new());
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var member in root.EnumerateObject())
-        {
-            if (member.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"member '{member.Name}' is not an object");
-            switch (member.Name)
-            {
-                case "int":
-                    foreach (var p in member.Value.EnumerateObject())
-                        if (seen.Add(p.Name)) result.Ints.Add((p.Name, p.Value.GetInt32()));
-                    break;
-                case "float":
-                    foreach (var p in member.Value.EnumerateObject())
-                    {
-                        float f = p.Value.ValueKind == JsonValueKind.String
-                            ? float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-                            : p.Value.GetSingle();
-                        if (seen.Add(p.Name)) result.Floats.Add((p.Name, f));
-                    }
-                    break;
-                case "string":
-                    foreach (var p in member.Value.EnumerateObject())
-                        if (seen.Add(p.Name)) result.Strings.Add((p.Name, p.Value.GetString() ?? ""));
-                    break;
-                default:
-                    // Unknown members are tolerated so that a newer build's file still loads.
-                    break;
-            }
-        }
-        return result;
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
+    private static bool TryFloat(JsonElement e, out float value)
+    {
+        value = 0;
+        if (e.ValueKind == JsonValueKind.String)
+            return TryText(e, out string? text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value);
     }
 }

@@ -8,6 +8,8 @@ namespace LastWaypoint.Engine;
 public sealed class AsyncOperation : IWaitable
 {
     private volatile float prepareProgress;
+    // In a deterministic run the worker's progress is only seen once the main loop has waited for it.
+    private bool waitedFor;
 
     internal AsyncOperation(SceneDefinition scene) => Scene = scene;
 
@@ -29,11 +31,30 @@ public sealed class AsyncOperation : IWaitable
         get
         {
             if (IsDone) return 1f;
+            if (Deterministic) return waitedFor ? 0.9f : 0f;
             return 0.9f * Math.Clamp(prepareProgress, 0f, 1f);
         }
     }
 
-    internal bool IsPrepared => PrepareTask is null || PrepareTask.IsCompleted;
+    internal bool IsPrepared => Deterministic ? waitedFor : PrepareTask is null || PrepareTask.IsCompleted;
+
+    /// <summary>Taken when the load starts, so a load keeps one rule from start to end.</summary>
+    internal bool Deterministic { get; init; }
+
+    /// <summary>Deterministic runs: the end of the frame that started the load waits for the preparation to finish.</summary>
+    internal void WaitForPreparation()
+    {
+        if (waitedFor) return;
+        try
+        {
+            PrepareTask?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // A failed preparation is reported by the switch, as in any run.
+        }
+        waitedFor = true;
+    }
 
     internal void ReportPrepare(float value) => prepareProgress = MathF.Max(prepareProgress, value);
 

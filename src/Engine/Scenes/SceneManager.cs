@@ -32,6 +32,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => registry.ContainsKey(name);
 
+    /// <summary>True while a load has been asked for and the switch has not happened yet.</summary>
+    public bool IsLoading => pendingImmediate is not null || pendingAsync.Count > 0;
+
     /// <summary>Loads at the end of this frame. An unknown name logs an error and keeps the current scene.</summary>
     public void LoadScene(string name)
     {
@@ -51,7 +54,7 @@ public sealed class SceneManager
             LogUnknown(name);
             return null;
         }
-        var op = new AsyncOperation(scene);
+        var op = new AsyncOperation(scene) { Deterministic = Application.IsDeterministic };
         var progress = new Progress(op);
         op.PrepareTask = Task.Run(() =>
         {
@@ -102,6 +105,7 @@ public sealed class SceneManager
         for (int i = 0; i < pendingAsync.Count; i++)
         {
             var op = pendingAsync[i];
+            if (op.Deterministic) op.WaitForPreparation();
             if (!op.IsPrepared) continue;
             if (op.PrepareTask!.IsFaulted)
             {
@@ -120,12 +124,14 @@ public sealed class SceneManager
 
     private void Switch(SceneDefinition scene, object? prepared)
     {
+        Prefs.Store.SaveIfDirty(); // what the leaving scene earned is on disk before the next one builds
         runtime.UnloadSceneObjects();
         int handle = nextHandle++;
         ActiveSceneName = scene.Name;
         ActiveSceneHandle = handle;
         BuildingHandle = handle;
         LoadCount++;
+        FightFrames.SceneSwitched();
         try
         {
             scene.Build(prepared);

@@ -19,6 +19,9 @@ public interface IUiPainter
     /// <summary>One line of text whose box has its top-left corner at <paramref name="topLeft"/>, rotated about that corner (degrees, clockwise on screen).</summary>
     void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color, bool bold);
 
+    /// <summary>One upright line of text from characters that change every frame (figures); painters draw it without making a string.</summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color) => DrawText(text.ToString(), topLeft, pixelSize, 0f, color, false);
+
     /// <summary>Size of one line of text at <paramref name="size"/>, in the same unit as the size.</summary>
     Vector2 MeasureText(string text, float size, bool bold);
 

@@ -22,10 +22,10 @@ public sealed partial class UiSystem
 
     private void DeliverPointers()
     {
-        int count = Input.TouchCount;
+        int count = Input.PointerCount;
         for (int i = 0; i < count; i++)
         {
-            var touch = Input.GetTouch(i);
+            var touch = Input.GetPointer(i);
             var slot = FindSlot(touch.FingerId);
             switch (touch.Phase)
             {
@@ -61,7 +61,7 @@ public sealed partial class UiSystem
             var slot = slots[s];
             if (!slot.InUse) continue;
             bool seen = false;
-            for (int i = 0; i < count && !seen; i++) seen = Input.GetTouch(i).FingerId == slot.Data.PointerId;
+            for (int i = 0; i < count && !seen; i++) seen = Input.GetPointer(i).FingerId == slot.Data.PointerId;
             if (!seen) Release(slot, slot.Data.Position, allowClick: false);
         }
     }

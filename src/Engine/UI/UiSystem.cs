@@ -36,6 +36,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
         public Graphic Graphic;
         public RectTransform Rect;
         public int Root;
+        public float Alpha;
     }
 
     private sealed class PointerSlot
@@ -216,12 +217,12 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
         if (image is not null && image.Enabled)
         {
             if (painter is not null) DrawImage(painter, image, world, min, size, alpha);
-            else if (image.RaycastTarget && blocks && rt is not null) AddTarget(image, rt, root);
+            else if (image.RaycastTarget && blocks && rt is not null) AddTarget(image, rt, root, alpha);
         }
         if (text is not null && text.Enabled)
         {
             if (painter is not null) DrawText(painter, text, world, min, size, alpha);
-            else if (text.RaycastTarget && blocks && rt is not null) AddTarget(text, rt, root);
+            else if (text.RaycastTarget && blocks && rt is not null) AddTarget(text, rt, root, alpha);
         }
 
         int n = t.ChildCount;
@@ -229,10 +230,10 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
             Walk(t.GetChild(i), world, min, size, isRoot: false, alpha, blocks, groupsInteractable, root, painter);
     }
 
-    private void AddTarget(Graphic g, RectTransform rt, int root)
+    private void AddTarget(Graphic g, RectTransform rt, int root, float alpha)
     {
         if (targetCount == targets.Length) Array.Resize(ref targets, targets.Length * 2);
-        targets[targetCount++] = new Target { Graphic = g, Rect = rt, Root = root };
+        targets[targetCount++] = new Target { Graphic = g, Rect = rt, Root = root, Alpha = alpha };
     }
 
     // ---------------- queries ----------------
@@ -245,7 +246,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
 
     /// <summary>The same for the first touch, or the mouse when nothing touches.</summary>
     public bool IsPointerOverUi()
-        => IsPointerOverUi(Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition);
+        => IsPointerOverUi(Input.PointerCount > 0 ? Input.GetPointer(0).Position : Input.MousePosition);
 
     /// <summary>True while the given pointer is held after a press that landed on the interface (so camera drags ignore it).</summary>
     public bool IsPointerPressOnUi(int pointerId)
@@ -253,6 +254,69 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
         for (int i = 0; i < slots.Length; i++)
             if (slots[i].InUse && slots[i].Data.PointerId == pointerId) return slots[i].OnUi;
         return false;
+    }
+
+    /// <summary>
+    /// The topmost button a player could click now whose caption (a text in the button, compared as
+    /// <see cref="SameCaption"/> does) is <paramref name="label"/>: shown, interactable, not under a faded-out group, not
+    /// covered where a press would land, and the cursor free. <paramref name="pressPoint"/> is where a
+    /// press reaches it (window pixels, y up). Lays the canvases out afresh, so what the last frame
+    /// changed counts.
+    /// </summary>
+    public Button? FindButton(string label, out Vector2 pressPoint)
+    {
+        pressPoint = default;
+        if (Input.CursorLocked || string.IsNullOrWhiteSpace(label)) return null;
+        Layout();
+        var wanted = label.AsSpan().Trim();
+        int floor = modalRoot >= 0 ? rootTargetStart[modalRoot] : 0;
+        for (int i = targetCount - 1; i >= floor; i--)
+        {
+            ref var tg = ref targets[i];
+            var g = tg.Graphic;
+            if (tg.Alpha <= 0f || g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+            var button = FindUpwards<Button>(g.GameObject, roots[tg.Root].Transform);
+            if (button is null || !button.IsInteractable() || !HasCaption(button.Transform, wanted)) continue;
+            var p = button.RectTransform.ScreenCenter;
+            var hit = Raycast(p, out int root);
+            if (hit is null || !ReferenceEquals(FindHandler(hit, Kind.Click, roots[root].Transform), button.GameObject)) continue;
+            pressPoint = p;
+            return button;
+        }
+        return null;
+    }
+
+    private static bool HasCaption(Transform t, ReadOnlySpan<char> wanted)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return false;
+        var text = t.GameObject.GetComponent<Text>();
+        if (text is not null && text.Enabled && text.Value is string v && SameCaption(v, wanted)) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (HasCaption(t.GetChild(i), wanted)) return true;
+        return false;
+    }
+
+    /// <summary>Equal ignoring case, outer spaces, and the width of the gaps between words ("Close  ✕" is "close ✕").</summary>
+    internal static bool SameCaption(ReadOnlySpan<char> a, ReadOnlySpan<char> b)
+    {
+        a = a.Trim();
+        b = b.Trim();
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
+        {
+            bool sa = char.IsWhiteSpace(a[i]), sb = char.IsWhiteSpace(b[j]);
+            if (sa != sb) return false;
+            if (sa)
+            {
+                while (i < a.Length && char.IsWhiteSpace(a[i])) i++;
+                while (j < b.Length && char.IsWhiteSpace(b[j])) j++;
+                continue;
+            }
+            if (char.ToUpperInvariant(a[i]) != char.ToUpperInvariant(b[j])) return false;
+            i++;
+            j++;
+        }
+        return i == a.Length && j == b.Length;
     }
 
     /// <summary>The topmost raycast target under a screen point (window pixels, y up), honouring a modal canvas.</summary>

@@ -25,11 +25,18 @@ public sealed class CheckConnection : Component
     private bool isCheckingLoopActive;
     private bool isConnected = true;
     private HeadRequest? requestInFlight;
+    private readonly Dictionary<string, double> lastProbeAt = new(StringComparer.Ordinal);
 
     /// <summary>The device's reachability; the operating system's unless a test or the App sets another.</summary>
     public IReachability Reachability { get; set; } = NetworkServices.Reachability;
 
     public IHeadProber Prober { get; set; } = NetworkServices.Prober;
+
+    /// <summary>
+    /// Seconds of wall-clock time, which paces the probes: an endpoint gets at most one request per
+    /// <see cref="checkInterval"/> of it, however far ahead game time runs (a headless run's does).
+    /// </summary>
+    public Func<double> RealClock { get; set; } = WallSeconds;
 
     public bool IsLoopRunning => isCheckingLoopActive;
 
@@ -93,6 +100,8 @@ public sealed class CheckConnection : Component
         yield return StartRoutine(CheckConnectionWithUI(connectingDelay, true));
         if (isConnected)
         {
+            // A second start made while this check ran has started a loop already: one loop, whose handle is kept.
+            StopBackgroundCheckLoop();
             backgroundCheckRoutine = StartRoutine(ConnectionLoop());
             isCheckingLoopActive = true;
         }
@@ -151,7 +160,10 @@ public sealed class CheckConnection : Component
         int count = urls is null ? 0 : urls.Count;
         for (int i = 0; i < count; i++)
         {
-            var request = Prober.Head(urls![i], RequestTimeoutSeconds);
+            string url = urls![i];
+            while (!MayProbe(url)) yield return null;
+            lastProbeAt[url] = RealClock();
+            var request = Prober.Head(url, RequestTimeoutSeconds);
             requestInFlight = request;
             yield return request;
             var outcome = request.Result;
@@ -165,6 +177,10 @@ public sealed class CheckConnection : Component
         }
         isConnected = false;
     }
+
+    private bool MayProbe(string url) => !lastProbeAt.TryGetValue(url, out double at) || RealClock() - at >= checkInterval;
+
+    private static double WallSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     // A routine stopped mid-request leaves it to run out on its own time-out; release it at once instead.
     private void ReleaseRequest()

@@ -31,7 +31,7 @@ public sealed class CurrencyManager : Component
 
     public void AddCoins(int amount, Vector3 worldPosition)
     {
-        Data.PlayerCoins += amount;
+        Data.AddCoins(amount);
         UpdateUI();
         if (coinEffectPrefab == null || coinBoxTarget == null) return;
         var copy = Instantiate(coinEffectPrefab, worldPosition, Quaternion.Identity);

@@ -29,6 +29,9 @@ public static class Data
         set => Prefs.SetInt("SelectedWeapon", value);
     }
 
+    /// <summary>Adds to the balance (a negative amount takes away), stopping at the integer range instead of wrapping round.</summary>
+    public static void AddCoins(int amount) => PlayerCoins = (int)Math.Clamp((long)PlayerCoins + amount, int.MinValue, int.MaxValue);
+
     public static void LoadData()
     {
         for (int i = 0; i < LevelCount; i++) totalLevel[i] = Prefs.GetInt(LevelKey(i), 0);

@@ -15,7 +15,7 @@ public sealed class LevelSelection : Component
 
     public void RefreshButtons()
     {
-        int unlocked = Prefs.GetInt(UNLOCK_KEY, 1);
+        int unlocked = UnlockedLevels(levelButtons.Length);
         for (int i = 0; i < levelButtons.Length; i++)
         {
             var button = levelButtons[i];
@@ -23,10 +23,16 @@ public sealed class LevelSelection : Component
         }
     }
 
+    /// <summary>
+    /// The stored unlocked count kept within 1..<paramref name="levelCount"/>: a count below 1 would leave
+    /// no level to choose. The stored value itself is left as it is.
+    /// </summary>
+    public static int UnlockedLevels(int levelCount) => Math.Clamp(Prefs.GetInt(UNLOCK_KEY, 1), 1, Math.Max(1, levelCount));
+
     public void SelectLevel(int levelIndex)
     {
         Prefs.SetInt(LEVEL_KEY, levelIndex);
-        Prefs.Save();
-        Log.Message("[LevelSelection] Saved CurrentLevel = " + levelIndex.ToString(CultureInfo.InvariantCulture));
+        // A failed save has logged its error; saying "Saved" too would be false.
+        if (Prefs.Save()) Log.Message("[LevelSelection] Saved CurrentLevel = " + levelIndex.ToString(CultureInfo.InvariantCulture));
     }
 }

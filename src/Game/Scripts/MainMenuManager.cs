@@ -49,7 +49,7 @@ public sealed class MainMenu : Component
 
     private void GrantAdCoins()
     {
-        Data.PlayerCoins = Data.PlayerCoins + RewardedCoins;
+        Data.AddCoins(RewardedCoins);
         // The menu may be gone by the time the reward arrives; the coins are still owed.
         if (this != null) UpdateCoins();
         Data.SaveData();

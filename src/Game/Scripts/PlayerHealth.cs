@@ -23,7 +23,7 @@ public sealed class PlayerHealth : Component
 
     public void TakeDamage(int damage)
     {
-        currentHealth = Math.Max(0, currentHealth - damage);
+        currentHealth = (int)Math.Clamp((long)currentHealth - damage, 0, int.MaxValue); // wide, so no damage wraps round
         UpdateUI();
         if (bloodAnimation != null)
         {

@@ -17,7 +17,7 @@ public sealed class Rewards : Component
 
     public void GetReward(int RewardAmount)
     {
-        Data.PlayerCoins = Data.PlayerCoins + RewardAmount;
+        Data.AddCoins(RewardAmount);
         StartRoutine(wait());
     }
 

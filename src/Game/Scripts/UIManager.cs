@@ -49,6 +49,7 @@ public sealed class UIManager : Component
 
     public void OnPlayerDied()
     {
+        FightFrames.End();
         Time.TimeScale = 0f;
         StartRoutine(ShowDefeatSequence());
     }

@@ -104,7 +104,8 @@ public sealed class UniversalBullet : Component
             cast = length > 0f;
         }
 
-        if (cast && Physics.Raycast(oldPos, movement, out var hit, length, bulletLayerMask))
+        // A rigid-body projectile's ray ends where its own collider now is: that is never a hit.
+        if (cast && Physics.Raycast(oldPos, movement, out var hit, length, bulletLayerMask, QueryTriggerInteraction.UseGlobal, rb))
         {
             if (HandleHit(hit, movement)) return;
         }
@@ -176,7 +177,7 @@ public sealed class UniversalBullet : Component
                     if (!enemy.isDead) FightStats.CountHit(shotNumber, head: true);
                     enemy.TakeDamage(enemy.zombieHealth);
                     Log.Message("Headshot! Zombie killed instantly.");
-                    Data.PlayerCoins += 10;
+                    Data.AddCoins(10);
                 }
                 ShowHitmarker();
                 var wallet = CurrencyManager.Instance;

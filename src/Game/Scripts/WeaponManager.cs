@@ -57,7 +57,8 @@ public sealed class WeaponManager : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Q)) SwapWeapon();
+        // Y is the pad's swap until bindings name the keys.
+        if (Input.GetKeyDown(Key.Q) || Input.GetPadButtonDown(PadButton.Y)) SwapWeapon();
     }
 
     public void SwapWeapon()

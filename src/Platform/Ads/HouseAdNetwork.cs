@@ -7,7 +7,11 @@ namespace LastWaypoint.Platform.Ads;
 /// creatives. It initialises after a short delay, answers each load after a latency with a fill or a
 /// no-fill as its fill mode says, and shows fullscreen ads and banners through a presenter. Its timers
 /// run on the engine's real-time clock (so headless runs repeat exactly) and every event reaches the
-/// game on the main loop through <see cref="AdSdkEvents"/>.
+/// game on the main loop through <see cref="AdSdkEvents"/>. While a fullscreen ad is up it holds the
+/// game (<see cref="TimeStates"/>): game time frozen, sounds held, input kept from the game, whoever
+/// asked for the ad and whatever ran under it. Like a real mediation network it caps interstitials:
+/// none is ready within <see cref="HouseAdOptions.InterstitialInterval"/> real seconds of the last
+/// fullscreen ad's close.
 /// </summary>
 public sealed class HouseAdNetwork : IAdSdk
 {
@@ -29,6 +33,7 @@ public sealed class HouseAdNetwork : IAdSdk
     private int nextCreative;
     private bool initializing;
     private bool placeholderNoted;
+    private double? lastFullscreenClosedAt;
 
     public HouseAdNetwork(HouseAdOptions? options = null, IAdPresenter? presenter = null)
     {
@@ -75,7 +80,12 @@ public sealed class HouseAdNetwork : IAdSdk
 
     public void LoadInterstitial(string adUnitId) => Load(AdFormat.Interstitial, adUnitId);
 
-    public bool IsInterstitialReady(string adUnitId) => IsReady(AdFormat.Interstitial, adUnitId);
+    public bool IsInterstitialReady(string adUnitId) => IsReady(AdFormat.Interstitial, adUnitId) && !InterstitialCapped;
+
+    /// <summary>True while the last fullscreen ad closed less than the interval ago: no interstitial is ready then.</summary>
+    public bool InterstitialCapped
+        => lastFullscreenClosedAt is double closed && Options.InterstitialInterval > 0f
+           && Time.UnscaledTimeExact - closed < Options.InterstitialInterval - 1e-6;
 
     public void ShowInterstitial(string adUnitId) => Show(AdFormat.Interstitial, adUnitId);
 
@@ -151,7 +161,7 @@ public sealed class HouseAdNetwork : IAdSdk
             RaiseDisplayFailed(format, adUnitId, new AdError(AdError.FullscreenAdAlreadyShowing, "Another fullscreen ad is showing"), info);
             return;
         }
-        if (!IsReady(format, adUnitId))
+        if (!IsReady(format, adUnitId) || (format == AdFormat.Interstitial && InterstitialCapped))
         {
             RaiseDisplayFailed(format, adUnitId, new AdError(AdError.NotReady, "No ad is ready to show"), info);
             return;
@@ -170,6 +180,8 @@ public sealed class HouseAdNetwork : IAdSdk
         float duration = format == AdFormat.Rewarded ? Options.RewardedDuration : 0f;
         var ad = new FullscreenAd(this, format, adUnitId, creative, closeDelay, duration);
         ActiveFullscreen = ad;
+        TimeStates.BeginAdHold();
+        Log.Message(ShownLine(format));
         Presenter?.OpenFullscreen(ad);
         if (format == AdFormat.Rewarded) Events.Rewarded.RaiseDisplayed(adUnitId, ad.Info);
     }
@@ -179,7 +191,9 @@ public sealed class HouseAdNetwork : IAdSdk
         if (!ReferenceEquals(ad, ActiveFullscreen) || !ad.CanClose) return false;
         ad.IsOpen = false;
         ActiveFullscreen = null;
+        lastFullscreenClosedAt = Time.UnscaledTimeExact;
         Presenter?.CloseFullscreen(ad);
+        TimeStates.EndAdHold();
         switch (ad.Format)
         {
             case AdFormat.Interstitial: Events.Interstitial.RaiseHidden(ad.AdUnitId, ad.Info); break;
@@ -260,6 +274,13 @@ public sealed class HouseAdNetwork : IAdSdk
     }
 
     // ---------------- helpers ----------------
+
+    private static string ShownLine(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => "Ad shown: interstitial",
+        AdFormat.Rewarded => "Ad shown: rewarded",
+        _ => "Ad shown: app-open",
+    };
 
     private bool Fills() => Options.Fill switch
     {

@@ -16,6 +16,11 @@ public sealed record HouseAdOptions
 
     public float AppOpenCloseDelay { get; init; } = 1f;
 
+    /// <summary>Real seconds after a fullscreen ad closes during which no interstitial is ready; 0 serves every request.</summary>
+    public float InterstitialInterval { get; init; } = DefaultInterstitialInterval;
+
+    public const float DefaultInterstitialInterval = 180f;
+
     /// <summary>Seed of the flaky network's draws; null takes the engine's seed, so a seeded run repeats.</summary>
     public int? Seed { get; init; }
 

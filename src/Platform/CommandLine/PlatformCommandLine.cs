@@ -1,92 +1,57 @@
+using System.CommandLine;
 using LastWaypoint.Platform.Ads;
 using LastWaypoint.Platform.Network;
 
 namespace LastWaypoint.Platform;
 
 /// <summary>
-/// The platform's flags: <c>--ads fill|nofill|flaky</c> and <c>--probe-url URL</c> (repeatable), also
-/// written <c>--flag=value</c>. An App parser hands each flag it does not know to <see cref="TryTake"/>;
-/// <see cref="TryExtract"/> does the same for a whole argument list.
+/// The platform's flags: <c>--ads fill|nofill|flaky</c>, <c>--ad-interval SECONDS</c> and <c>--probe-url URL</c> (repeatable). The App adds
+/// <see cref="All"/> to its own command; <see cref="TryExtract"/> reads them out of a whole argument list.
 /// </summary>
-public sealed class PlatformCommandLine
+public static class PlatformCommandLine
 {
-    public const string AdsFlag = "--ads";
-    public const string ProbeUrlFlag = "--probe-url";
-
-    /// <summary>The exit code of a run refused for a bad platform flag.</summary>
-    public const int BadArgumentsExitCode = 2;
-
-    public const string Usage = """
-          --ads MODE                 stand-in ad network: fill (default), nofill (every load fails), flaky (about half fail)
-          --probe-url URL            connectivity probe address, absolute http or https; repeatable, replaces the defaults
-        """;
-
-    private readonly List<string> probeUrls = new();
-
-    public AdFillMode AdFill { get; private set; } = AdFillMode.Fill;
-
-    public PlatformOptions ToOptions() => new() { AdFill = AdFill, ProbeUrls = probeUrls.ToArray() };
-
-    /// <summary>
-    /// Takes the flag at <paramref name="i"/> (and its value, moving <paramref name="i"/> past it) when it is
-    /// a platform flag. False with a null error: not a platform flag. False with an error: refused.
-    /// </summary>
-    public bool TryTake(IReadOnlyList<string> args, ref int i, out string? error)
-    {
-        error = null;
-        string arg = args[i] ?? "";
-        if (!TrySplit(arg, out string flag, out string? value)) return false;
-        if (value is null)
+    public static readonly Option<AdFillMode> Ads = Flags.Value(
+        "--ads", "MODE", "stand-in ad network: fill (default), nofill (every load fails), flaky (about half fail)",
+        "a value: fill, nofill or flaky",
+        (string text, out AdFillMode mode, out string? error) =>
         {
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                error = flag == AdsFlag
-                    ? "--ads needs a value: fill, nofill or flaky"
-                    : "--probe-url needs an absolute http or https address";
-                return false;
-            }
-            value = args[++i];
-        }
+            bool ok = TryParseFill(text, out mode);
+            error = ok ? null : $"--ads '{text}' is not one of fill, nofill, flaky";
+            return ok;
+        }, AdFillMode.Fill);
 
-        if (flag == AdsFlag)
+    public static readonly Option<float> AdInterval = Flags.Seconds(
+        "--ad-interval", "SECONDS", "no interstitial within this many real seconds after the last fullscreen ad closed (0 = every request)",
+        HouseAdOptions.DefaultInterstitialInterval);
+
+    public static readonly Option<IReadOnlyList<string>> ProbeUrls = Flags.Repeated(
+        "--probe-url", "URL", "connectivity probe address, absolute http or https; repeatable, replaces the defaults",
+        "an absolute http or https address",
+        (string text, out string url, out string? error) =>
         {
-            if (!TryParseFill(value, out var fill))
-            {
-                error = $"--ads '{value}' is not one of fill, nofill, flaky";
-                return false;
-            }
-            AdFill = fill;
-            return true;
-        }
-        if (!ProbeEndpoints.TryValidate(value, out var uri, out string why))
-        {
-            error = $"--probe-url refused: {why}";
-            return false;
-        }
-        probeUrls.Add(uri!.OriginalString.Trim());
-        return true;
-    }
+            bool ok = ProbeEndpoints.TryValidate(text, out var uri, out string why);
+            url = ok ? uri!.OriginalString.Trim() : "";
+            error = ok ? null : $"--probe-url refused: {why}";
+            return ok;
+        });
+
+    public static IEnumerable<Option> All => [Ads, AdInterval, ProbeUrls];
+
+    public static PlatformOptions ToOptions(ParseResult result) =>
+        new() { AdFill = result.GetValue(Ads), AdInterval = result.GetValue(AdInterval), ProbeUrls = result.GetValue(ProbeUrls) ?? [] };
 
     /// <summary>Takes the platform flags out of <paramref name="args"/> and leaves the rest, in order.</summary>
     public static bool TryExtract(IReadOnlyList<string> args, out PlatformOptions options, out string[] rest, out string error)
     {
-        var parser = new PlatformCommandLine();
-        var others = new List<string>(args.Count);
+        var command = new Command("platform") { TreatUnmatchedTokensAsErrors = false };
+        foreach (var option in All) command.Options.Add(option);
+        var result = command.Parse(args);
         options = new PlatformOptions();
         rest = [];
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (parser.TryTake(args, ref i, out var why)) continue;
-            if (why is not null)
-            {
-                error = why;
-                return false;
-            }
-            others.Add(args[i]);
-        }
-        options = parser.ToOptions();
-        rest = others.ToArray();
-        error = "";
+        error = result.Errors.Count > 0 ? result.Errors[0].Message : "";
+        if (result.Errors.Count > 0) return false;
+        options = ToOptions(result);
+        rest = result.UnmatchedTokens.ToArray();
         return true;
     }
 
@@ -99,18 +64,5 @@ public sealed class PlatformCommandLine
             case "flaky": mode = AdFillMode.Flaky; return true;
             default: mode = AdFillMode.Fill; return false;
         }
-    }
-
-    private static bool TrySplit(string arg, out string flag, out string? inlineValue)
-    {
-        inlineValue = null;
-        flag = arg;
-        int eq = arg.IndexOf('=');
-        if (eq > 0)
-        {
-            flag = arg[..eq];
-            inlineValue = arg[(eq + 1)..];
-        }
-        return flag is AdsFlag or ProbeUrlFlag;
     }
 }

@@ -46,7 +46,22 @@ public sealed class HeadRequest : IWaitable, IDisposable
 
     public int TimeoutSeconds { get; }
 
-    public bool IsDone => task.IsCompleted;
+    /// <summary>
+    /// True once the answer (or the time-out) is in. In a deterministic run the first question waits for
+    /// it, so the routine resumes at the same frame however long the network takes.
+    /// </summary>
+    public bool IsDone
+    {
+        get
+        {
+            if (!task.IsCompleted && Application.IsDeterministic)
+            {
+                try { task.Wait(); }
+                catch (AggregateException) { }
+            }
+            return task.IsCompleted;
+        }
+    }
 
     public HeadOutcome Result => task.IsCompletedSuccessfully ? task.Result.Outcome : task.IsCompleted ? HeadOutcome.ConnectionError : HeadOutcome.InProgress;
 

@@ -50,13 +50,15 @@ public abstract class AudioFixture : IDisposable
 
         public void Update(int handle, VoiceParams parameters) => Playing[handle] = (Playing[handle].Clip, parameters);
         public void Restart(int handle) => Restarts++;
-        public void Pause(int handle) { }
-        public void Resume(int handle) { }
+        public readonly HashSet<int> Paused = new();
+        public void Pause(int handle) => Paused.Add(handle);
+        public void Resume(int handle) => Paused.Remove(handle);
 
         public void Stop(int handle)
         {
             Stops++;
             Playing.Remove(handle);
+            Paused.Remove(handle);
         }
 
         public void Shutdown() { }

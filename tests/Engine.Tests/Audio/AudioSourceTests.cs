@@ -168,3 +168,57 @@ public sealed class AudioSourceTests : AudioFixture
         Assert.Equal(1, Audio.ActiveVoiceCount);
     }
 }
+
+public sealed class AudioHoldTests : AudioFixture
+{
+    [Fact]
+    public void Sounds_hold_where_they_are_through_a_pause_and_go_on_after_it()
+    {
+        var loop = Source("scream");
+        loop.Clip = Clip("moan", 1f);
+        loop.Loop = true;
+        loop.Play();
+        var shot = Source("gun");
+        shot.Clip = Clip("shot", 0.3f);
+        shot.Play();
+        var paused = Source("own pause");
+        paused.Clip = Clip("hum", 1f);
+        paused.Play();
+        Host.StepSeconds(0.1f);
+        paused.Pause();
+
+        TimeStates.Pause();
+        Host.Step();
+        Assert.True(Audio.IsHolding);
+        Assert.Equal(3, Device.Paused.Count);
+        var late = Source("started while paused");
+        late.Clip = Clip("late", 0.2f);
+        late.Play();
+        Host.StepSeconds(2f);
+        Assert.True(shot.IsPlaying); // its clock stood still
+        Assert.True(late.IsPlaying);
+        Assert.Equal(4, Device.Paused.Count);
+
+        TimeStates.Resume();
+        Host.Step();
+        Assert.False(Audio.IsHolding);
+        Assert.Single(Device.Paused); // the source's own pause is kept
+        Assert.True(paused.IsPaused);
+        Host.StepSeconds(0.3f);
+        Assert.False(shot.IsPlaying);
+        Assert.False(late.IsPlaying);
+        Assert.True(loop.IsPlaying);
+    }
+
+    [Fact]
+    public void A_frozen_time_scale_alone_stops_no_sound()
+    {
+        var s = Source();
+        s.Clip = Clip("shot", 0.3f);
+        s.Play();
+        Time.TimeScale = 0f;
+        Host.StepSeconds(0.5f);
+        Assert.False(s.IsPlaying);
+        Assert.Empty(Device.Paused);
+    }
+}

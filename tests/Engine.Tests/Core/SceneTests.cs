@@ -75,5 +75,30 @@ public sealed class SceneTests : IDisposable
         Assert.NotNull(GameObject.Find("slow-object"));
     }
 
+    [Fact]
+    public void In_a_deterministic_run_an_async_load_is_ready_at_the_end_of_the_frame_it_started_however_slow_the_worker()
+    {
+        using var exact = new HeadlessHost(new HostOptions { Deterministic = true });
+        exact.Scenes.Register(new DelegateScene("Slow", _ => new GameObject("slow-object"), progress =>
+        {
+            progress.Report(0.5f);
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return "prepared";
+        }));
+        var op = exact.Scenes.LoadSceneAsync("Slow")!;
+        op.AllowSceneActivation = false;
+        // The worker's own progress is not seen: what a frame sees cannot depend on thread timing.
+        Thread.Sleep(50);
+        Assert.Equal(0f, op.Progress);
+        var release = Task.Delay(200).ContinueWith(_ => gate.Set());
+        exact.Step();
+        Assert.True(release.IsCompleted);
+        Assert.Equal(0.9f, op.Progress);
+        op.AllowSceneActivation = true;
+        exact.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal("Slow", exact.Scenes.ActiveSceneName);
+    }
+
     private static bool SpinUntil(Func<bool> condition) => SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10));
 }

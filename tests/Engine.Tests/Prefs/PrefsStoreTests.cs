@@ -18,6 +18,18 @@ public sealed class PrefsStoreTests : IDisposable
 
     private string FilePath => Path.Combine(dir, PrefsStore.FileName);
 
+    private string BackupPath => FilePath + ".bak";
+
+    /// <summary>The values of one file alone, read as the store reads prefs.json.</summary>
+    private static PrefsStore ReadBack(string file)
+    {
+        string copy = Directory.CreateTempSubdirectory("lw-prefs-read-").FullName;
+        File.Copy(file, Path.Combine(copy, PrefsStore.FileName));
+        var store = new PrefsStore(copy);
+        Directory.Delete(copy, recursive: true);
+        return store;
+    }
+
     [Fact]
     public void Values_round_trip_across_a_restart_only_after_save()
     {
@@ -58,7 +70,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"int\": {\"a\": \"text\"}}")]
+    [InlineData("")]
     [InlineData("\u0000\u0001\u0002")]
     public void Corrupt_file_is_set_aside_and_the_backup_takes_over(string garbage)
     {
@@ -74,6 +86,30 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Single(log.Sink.Errors);
         var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
         Assert.Equal(garbage, File.ReadAllText(aside));
+
+        // Written back at once: a start after a kill finds the restored file, and later saves never put less in the backup.
+        Assert.False(recovered.IsDirty);
+        Assert.Equal(50, new PrefsStore(dir).GetInt("PlayerCoins"));
+        var next = new PrefsStore(dir);
+        next.SetInt("Other", 1);
+        next.Save();
+        next.SetInt("Other", 2);
+        next.Save();
+        Assert.Equal(50, ReadBack(BackupPath).GetInt("PlayerCoins"));
+    }
+
+    [Fact]
+    public void A_missing_file_beside_a_backup_is_restored_from_it_and_written_back()
+    {
+        var store = new PrefsStore(dir);
+        store.SetInt("PlayerCoins", 5555);
+        store.Save();
+        store.Save(); // the backup now holds 5555 too
+        File.Delete(FilePath);
+
+        Assert.Equal(5555, new PrefsStore(dir).GetInt("PlayerCoins"));
+        Assert.Contains(log.Sink.Warnings, w => w.Text.Contains("restored from backup"));
+        Assert.Equal(5555, ReadBack(FilePath).GetInt("PlayerCoins"));
     }
 
     [Fact]
@@ -108,6 +144,136 @@ public sealed class PrefsStoreTests : IDisposable
             int counter = store.GetInt("counter", -1);
             Assert.True(counter >= 0, "no save survived");
             Assert.Equal(2000 + counter % 3000, store.GetString("payload").Length);
+            if (File.Exists(BackupPath)) Assert.True(ReadBack(BackupPath).GetInt("counter", -1) >= 0, "the backup is not a whole file");
         }
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{\"int\": {\"PlayerCoins\": 5555}}", new string[0])]
+    [InlineData("{\"int\": {\"PlayerCoins\": 5555, \"big\": 3000000000}}", new[] { "big" })]
+    [InlineData("{\"int\": {\"PlayerCoins\": 5555, \"half\": 1.5}}", new[] { "half" })]
+    [InlineData("{\"int\": {\"PlayerCoins\": 5555, \"text\": \"7\"}}", new[] { "text" })]
+    [InlineData("{\"version\": 2, \"int\": {\"PlayerCoins\": 5555}}", new[] { "version" })]
+    [InlineData("{\"int\": {\"PlayerCoins\": 5555}, \"float\": {\"f\": \"fast\"}, \"string\": {\"s\": 3}}", new[] { "f", "s" })]
+    public void One_bad_value_costs_that_value_alone(string file, string[] dropped)
+    {
+        File.WriteAllText(FilePath, file, new System.Text.UTF8Encoding(false));
+        var store = new PrefsStore(dir);
+        Assert.Equal(5555, store.GetInt("PlayerCoins"));
+        Assert.Empty(log.Sink.Errors);
+        foreach (var key in dropped)
+        {
+            Assert.False(store.HasKey(key));
+            Assert.Single(log.Sink.Warnings, w => w.Text.Contains($"dropped '{key}'"));
+        }
+        // The original is set aside and the kept values are on disk at once.
+        Assert.Equal(dropped.Length == 0 ? 0 : 1, Directory.GetFiles(dir, "prefs.json.corrupt-*").Length);
+        Assert.Equal(5555, ReadBack(FilePath).GetInt("PlayerCoins"));
+    }
+
+    [Fact]
+    public void Text_that_is_not_UTF8_costs_its_own_entry()
+    {
+        byte[] bad = [0xE9];
+        File.WriteAllBytes(FilePath, [.. "{\"int\": {\"PlayerCoins\": 5555, \""u8, .. bad, .. "k\": 1}, \"string\": {\"s\": \""u8, .. bad, .. "\"}}"u8]);
+        var store = new PrefsStore(dir);
+        Assert.Equal(5555, store.GetInt("PlayerCoins"));
+        Assert.False(store.HasKey("s"));
+        Assert.Equal(2, log.Sink.Warnings.Count(w => w.Text.Contains("dropped")));
+        Assert.Empty(log.Sink.Errors);
+    }
+
+    [Fact]
+    public void A_save_replaces_symlinks_at_the_temporary_and_backup_names_and_writes_through_neither()
+    {
+        string victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var store = new PrefsStore(dir);
+        store.SetInt("PlayerCoins", 1);
+        store.Save();
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+        File.CreateSymbolicLink(BackupPath, victim);
+        store.SetInt("PlayerCoins", 2);
+
+        Assert.True(store.Save());
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(BackupPath).LinkTarget);
+        Assert.Equal(1, ReadBack(BackupPath).GetInt("PlayerCoins"));
+        Assert.Equal(2, ReadBack(FilePath).GetInt("PlayerCoins"));
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_made_costs_the_backup_and_never_the_save()
+    {
+        var store = new PrefsStore(dir);
+        store.SetInt("PlayerCoins", 1);
+        store.Save();
+        Directory.CreateDirectory(BackupPath); // neither removable as a file nor replaceable by a rename
+        File.WriteAllText(Path.Combine(BackupPath, "x"), "");
+        for (int i = 2; i <= 3; i++)
+        {
+            store.SetInt("PlayerCoins", i);
+            Assert.True(store.Save());
+        }
+        Assert.Equal(3, ReadBack(FilePath).GetInt("PlayerCoins"));
+        Assert.Single(log.Sink.Warnings);
+        Assert.Empty(log.Sink.Errors);
+    }
+
+    [Fact]
+    public void A_failed_save_is_said_once_keeps_the_progress_and_is_tried_again()
+    {
+        var store = new PrefsStore(dir);
+        store.SetInt("PlayerCoins", 1);
+        store.Save();
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath); // the new file cannot be renamed over a folder
+        File.WriteAllText(Path.Combine(FilePath, "x"), "");
+
+        store.SetInt("PlayerCoins", 2);
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        var error = Assert.Single(log.Sink.Errors);
+        Assert.Contains(FilePath, error.Text);
+        Assert.True(store.SaveFailing && store.IsDirty);
+        Assert.Equal(2, store.GetInt("PlayerCoins"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        Directory.Delete(FilePath, recursive: true);
+        Assert.True(store.Save());
+        Assert.False(store.SaveFailing);
+        Assert.Equal(2, ReadBack(FilePath).GetInt("PlayerCoins"));
+    }
+
+    [Fact]
+    public void The_host_saves_pending_writes_at_once_on_a_scene_switch_and_on_focus_loss()
+    {
+        using var host = new HeadlessHost(new HostOptions { DataDir = dir });
+        host.Scenes.Register("Other", () => new GameObject("scenery"));
+        Engine.Prefs.SetInt("PlayerCoins", 1);
+        host.Scenes.LoadScene("Other");
+        host.Step();
+        Assert.Equal(1, ReadBack(FilePath).GetInt("PlayerCoins"));
+
+        Engine.Prefs.SetInt("PlayerCoins", 2);
+        host.Script.SetFocus(false);
+        host.Step();
+        Assert.Equal(2, ReadBack(FilePath).GetInt("PlayerCoins"));
+    }
+
+    [Fact]
+    public void Writes_are_saved_once_they_have_waited_the_delay_of_real_time()
+    {
+        double now = 0;
+        var store = new PrefsStore(dir, () => now);
+        store.SetInt("PlayerCoins", 10);
+        now = 0.4;
+        store.SetInt("PlayerCoins", 20); // a later write does not push the save back
+        Assert.False(store.SaveIfDue());
+        now = PrefsStore.SaveDelay;
+        Assert.True(store.SaveIfDue());
+        Assert.Equal(20, ReadBack(FilePath).GetInt("PlayerCoins"));
+        now = 10;
+        Assert.False(store.SaveIfDue()); // nothing pending
     }
 }

@@ -44,7 +44,7 @@ public sealed class HouseNetworkRunTests : IDisposable
     }
 
     [Fact]
-    public void Fill_shows_an_interstitial_that_closes_after_two_seconds_and_is_replaced()
+    public void Fill_shows_an_interstitial_that_closes_after_two_seconds_and_is_replaced_once_the_interval_has_passed()
     {
         var (manager, network) = Start(AdFillMode.Fill);
         scope.StepSeconds(3f);
@@ -61,7 +61,19 @@ public sealed class HouseNetworkRunTests : IDisposable
 
         Assert.Equal(1, scope.Capture.Count("Interstitial dismissed"));
         Assert.Equal(2, scope.Capture.Count("Interstitial loaded"));
+
+        // Loaded again, but capped: the screens' requests in the next three minutes show nothing.
+        Assert.False(network.IsInterstitialReady(manager.InterstitialAdUnitId));
+        manager.ShowInterstitial();
+        Assert.Null(network.ActiveFullscreen);
+        scope.StepSeconds(HouseAdOptions.DefaultInterstitialInterval - 2f);
+        manager.ShowInterstitial();
+        Assert.Null(network.ActiveFullscreen);
+        scope.StepSeconds(1.05f);
         Assert.True(network.IsInterstitialReady(manager.InterstitialAdUnitId));
+        manager.ShowInterstitial();
+        Assert.NotNull(network.ActiveFullscreen);
+        Assert.Equal(2, scope.Capture.Count("Ad shown: interstitial"));
         Assert.Empty(scope.Capture.Warnings);
     }
 

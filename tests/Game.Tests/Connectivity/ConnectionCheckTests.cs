@@ -26,6 +26,8 @@ public sealed class ConnectionCheckTests : IDisposable
         monitor.retryPopup = popup;
         monitor.Reachability = reachability;
         monitor.urlsToCheck = [server.Url("/a"), server.Url("/b"), server.Url("/c")];
+        // The headless host's real time runs with its frames, so the tests' seconds pace the probes.
+        monitor.RealClock = () => Time.UnscaledTimeExact;
     }
 
     public void Dispose()
@@ -196,8 +198,8 @@ public sealed class ConnectionCheckTests : IDisposable
         Assert.Equal(["on", "off", "on", "off"], Shows("Connecting"));
         Assert.Equal(["off"], Shows("RetryPopup"));
         Assert.Equal(["HEAD /a", "HEAD /a"], server.Requests);
-        // Two connecting delays, plus the frames the two requests took.
-        Assert.InRange(Time.GameTimeExact - start, 2 * monitor.connectingDelay, 2 * monitor.connectingDelay + 1);
+        // A connecting delay, then the second probe waits until the endpoint's interval since the first has passed.
+        Assert.InRange(Time.GameTimeExact - start, monitor.connectingDelay + monitor.checkInterval, monitor.connectingDelay + monitor.checkInterval + 1);
     }
 
     [Fact]
@@ -213,6 +215,42 @@ public sealed class ConnectionCheckTests : IDisposable
         RunSeconds(monitor.checkInterval - 0.5);
         Assert.Equal(requests, server.Requests.Count);
         Assert.Equal(["[Message] Connection check loop already running."], scope.Capture.Lines);
+    }
+
+    [Fact]
+    public void A_second_start_during_the_startup_check_leaves_one_loop_that_stop_ends()
+    {
+        Serve(204);
+        monitor.StartBackgroundCheckLoop();
+        scope.Step();
+        monitor.StartBackgroundCheckLoop(); // the weapon screen's back button does this
+        Run(() => monitor.IsLoopRunning);
+        RunSeconds(monitor.connectingDelay + monitor.checkInterval); // the second startup check is done too
+        int before = server.Count("/a");
+        RunSeconds(monitor.checkInterval * 3);
+        Assert.InRange(server.Count("/a") - before, 2, 3);
+
+        monitor.StopBackgroundCheckLoop();
+        int stopped = server.Count("/a");
+        RunSeconds(monitor.checkInterval * 3);
+        Assert.Equal(stopped, server.Count("/a"));
+    }
+
+    [Fact]
+    public void However_far_game_time_runs_an_endpoint_gets_one_probe_per_interval_of_real_time()
+    {
+        Serve(204);
+        double wall = 0;
+        monitor.RealClock = () => wall;
+        monitor.StartBackgroundCheckLoop();
+        Run(() => monitor.IsLoopRunning);
+        RunSeconds(monitor.checkInterval * 10);
+        Assert.Equal(1, server.Count("/a"));
+
+        wall = monitor.checkInterval;
+        Run(() => server.Count("/a") == 2);
+        RunSeconds(monitor.checkInterval * 10);
+        Assert.Equal(2, server.Count("/a"));
     }
 
     [Fact]

@@ -1,11 +1,12 @@
 using System.Numerics;
 using LastWaypoint.Engine;
+using LastWaypoint.Platform;
 using LastWaypoint.Platform.Network;
 using LastWaypoint.Testing;
 
 namespace LastWaypoint.Game.Tests.Connectivity;
 
-/// <summary>The monitor with its real panels: the popup never blocks the game, and its button retries.</summary>
+/// <summary>The monitor with its real panels, corner notices: they never block the game, and the offline one's button retries.</summary>
 public sealed class ConnectivityPanelsTests : IDisposable
 {
     private readonly HostScope scope = new();
@@ -32,6 +33,12 @@ public sealed class ConnectivityPanelsTests : IDisposable
 
     public void Dispose() => scope.Dispose();
 
+    private Button RetryButton()
+    {
+        scope.Step();
+        return Notices.Board.ActionOf(ConnectivityPanels.OfflineNotice)!;
+    }
+
     private void GoOffline()
     {
         monitor.StartBackgroundCheckLoop();
@@ -54,7 +61,8 @@ public sealed class ConnectivityPanelsTests : IDisposable
         Assert.False(ui.IsModalActive);
         Pointer.Click(scope, menuButton);
         Assert.Equal(2, menuPresses);
-        Assert.False(ui.IsPointerOverUi(new Vector2(40f, 40f)));
+        Assert.False(ui.IsPointerOverUi(new Vector2(640f, 600f)));
+        Assert.True(Notices.IsVisible(ConnectivityPanels.OfflineNotice));
     }
 
     [Fact]
@@ -62,11 +70,28 @@ public sealed class ConnectivityPanelsTests : IDisposable
     {
         GoOffline();
         reachability.IsNetworkReachable = false;
-        Pointer.Click(scope, panels.RetryButton);
+        Pointer.Click(scope, RetryButton());
         Assert.False(panels.RetryPopup.ActiveSelf);
         Assert.True(panels.Connecting.ActiveSelf);
+        Assert.False(Notices.IsShown(ConnectivityPanels.OfflineNotice));
+        Assert.True(Notices.IsShown(ConnectivityPanels.ConnectingNotice));
         Assert.True(scope.StepUntil(() => panels.RetryPopup.ActiveSelf, 10));
         Assert.False(panels.Connecting.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_offline_notice_is_hidden_in_play_and_back_on_the_menus()
+    {
+        GoOffline();
+        scope.Step();
+        Assert.True(Notices.IsVisible(ConnectivityPanels.OfflineNotice));
+        var play = new GameObject("Fight").AddComponent<HidesMenuNotices>();
+        scope.Step();
+        Assert.False(Notices.IsVisible(ConnectivityPanels.OfflineNotice));
+        Assert.True(Notices.IsShown(ConnectivityPanels.OfflineNotice));
+        EngineObject.Destroy(play.GameObject);
+        scope.Step(2);
+        Assert.True(Notices.IsVisible(ConnectivityPanels.OfflineNotice));
     }
 
     [Fact]
@@ -78,7 +103,7 @@ public sealed class ConnectivityPanelsTests : IDisposable
         scope.Step(2);
         Assert.True(panels.RetryPopup);
         Assert.True(panels.RetryPopup.ActiveSelf);
-        Pointer.Click(scope, panels.RetryButton);
+        Pointer.Click(scope, RetryButton());
         Assert.True(panels.Connecting.ActiveSelf);
     }
 }

@@ -28,6 +28,9 @@ public sealed class HealthAndResultsTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         f.Health.TakeDamage(-30);
         Assert.Equal(30, f.Health.currentHealth);
+        f.Health.TakeDamage(int.MinValue); // would wrap round to a death
+        Assert.Equal(int.MaxValue, f.Health.currentHealth);
+        Assert.Equal(2, f.Log.Count("Player died!"));
     }
 
     [Fact]

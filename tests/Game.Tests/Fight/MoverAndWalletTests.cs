@@ -83,6 +83,11 @@ public sealed class MoverAndWalletTests : IDisposable
         Data.PlayerCoins = 49;
         Assert.False(f.Wallet.SpendCoins(50));
         Assert.Equal(49, Data.PlayerCoins);
+
+        Data.PlayerCoins = 2147483600; // a balance near the top saturates instead of wrapping negative
+        f.Wallet.AddCoins(100, Vector3.Zero);
+        Assert.Equal(int.MaxValue, Data.PlayerCoins);
+        Assert.Equal("2147483647", label.Value);
     }
 
     [Fact]

@@ -28,8 +28,8 @@ public sealed class LevelSelectionTests : IDisposable
     [InlineData(null, 1)]
     [InlineData(3, 3)]
     [InlineData(9, 5)]
-    [InlineData(0, 0)]
-    [InlineData(-2, 0)]
+    [InlineData(0, 1)]
+    [InlineData(-2, 1)]
     public void Buttons_are_pressable_exactly_below_the_unlocked_count_whatever_the_current_level(int? unlocked, int pressable)
     {
         if (unlocked is int u) Prefs.SetInt("UnlockedLevels", u);
@@ -60,5 +60,29 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal(2, Prefs.GetInt("CurrentLevel", -1));
         Assert.False(Prefs.Store.IsDirty);
         Assert.Equal(1, scope.Capture.Count("[LevelSelection] Saved CurrentLevel = 2"));
+    }
+
+    [Fact]
+    public void A_pick_whose_save_fails_does_not_say_it_was_saved()
+    {
+        string dir = Directory.CreateTempSubdirectory("lw-levels-").FullName;
+        var previous = Prefs.Store;
+        try
+        {
+            Prefs.Store = new PrefsStore(dir);
+            Directory.CreateDirectory(Prefs.Store.FilePath!); // a folder where the file goes: every save fails
+            File.WriteAllText(Path.Combine(Prefs.Store.FilePath!, "x"), "");
+            var selection = Create(5);
+            selection.SelectLevel(2);
+            Assert.Equal(2, Prefs.GetInt("CurrentLevel", -1));
+            Assert.True(Prefs.Store.SaveFailing);
+            Assert.False(scope.Capture.Contains("Saved CurrentLevel"));
+            Assert.Single(scope.Capture.Errors);
+        }
+        finally
+        {
+            Prefs.Store = previous;
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

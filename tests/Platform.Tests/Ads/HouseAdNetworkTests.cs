@@ -13,9 +13,9 @@ public sealed class HouseAdNetworkTests : IDisposable
 
     public void Dispose() => scope.Dispose();
 
-    private HouseAdNetwork Network(AdFillMode fill = AdFillMode.Fill, int? seed = null, bool development = true, bool autoClose = false)
+    private HouseAdNetwork Network(AdFillMode fill = AdFillMode.Fill, int? seed = null, bool development = true, bool autoClose = false, float interval = HouseAdOptions.DefaultInterstitialInterval)
     {
-        var net = new HouseAdNetwork(new HouseAdOptions { Fill = fill, Seed = seed, DevelopmentRun = development, AutoClose = autoClose }, presenter);
+        var net = new HouseAdNetwork(new HouseAdOptions { Fill = fill, Seed = seed, DevelopmentRun = development, AutoClose = autoClose, InterstitialInterval = interval }, presenter);
         var e = net.Events;
         e.Initialized += _ => events.Add("Initialized");
         e.Interstitial.Loaded += (id, _) => events.Add($"Interstitial.Loaded {id}");
@@ -36,9 +36,9 @@ public sealed class HouseAdNetworkTests : IDisposable
         return net;
     }
 
-    private HouseAdNetwork Initialized(AdFillMode fill = AdFillMode.Fill)
+    private HouseAdNetwork Initialized(AdFillMode fill = AdFillMode.Fill, float interval = HouseAdOptions.DefaultInterstitialInterval)
     {
-        var net = Network(fill);
+        var net = Network(fill, interval: interval);
         net.Initialize();
         scope.StepSeconds(net.Options.InitDelay + 0.05f);
         events.Clear();
@@ -176,6 +176,74 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Contains($"Interstitial.DisplayFailed {AdError.NotReady}", events);
         Assert.Contains($"Interstitial.DisplayFailed {AdError.FullscreenAdAlreadyShowing}", events);
         Assert.True(net.IsInterstitialReady(Unit), "a refused show must not spend the loaded ad");
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, "Ad shown: interstitial")]
+    [InlineData(AdFormat.Rewarded, "Ad shown: rewarded")]
+    [InlineData(AdFormat.AppOpen, "Ad shown: app-open")]
+    public void A_fullscreen_ad_holds_the_game_from_its_show_to_its_close(AdFormat format, string line)
+    {
+        var net = Initialized();
+        Action load = format switch
+        {
+            AdFormat.Interstitial => () => net.LoadInterstitial(Unit),
+            AdFormat.Rewarded => () => net.LoadRewardedAd(Unit),
+            _ => () => net.LoadAppOpenAd(Unit),
+        };
+        Action show = format switch
+        {
+            AdFormat.Interstitial => () => net.ShowInterstitial(Unit),
+            AdFormat.Rewarded => () => net.ShowRewardedAd(Unit),
+            _ => () => net.ShowAppOpenAd(Unit),
+        };
+        load();
+        StepLoad(net);
+        float game = Time.GameTime;
+        show();
+        show(); // asked for twice in one frame: one ad, one hold
+        Assert.True(TimeStates.IsHeldByAd);
+        Assert.Equal(1, scope.Capture.Count(line));
+        scope.StepSeconds(3f);
+        Assert.Equal(game, Time.GameTime);
+
+        Assert.True(net.TryCloseFullscreen());
+        Assert.False(TimeStates.IsHeldByAd);
+        scope.Step(2);
+        Assert.True(Time.GameTime > game);
+        Assert.Equal(1, scope.Capture.Count("Ad shown"));
+    }
+
+    [Fact]
+    public void An_ad_closing_over_a_pause_leaves_the_game_paused()
+    {
+        var net = Initialized(interval: 0f);
+        net.LoadInterstitial(Unit);
+        StepLoad(net);
+        net.ShowInterstitial(Unit);
+        TimeStates.Pause(); // the window lost focus under the ad
+        scope.StepSeconds(2.05f);
+        Assert.True(net.TryCloseFullscreen());
+        Assert.Equal(TimeState.Paused, TimeStates.State);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, true)]
+    [InlineData(30f, 29f, false)]
+    [InlineData(30f, 30.1f, true)]
+    public void No_interstitial_is_ready_within_the_interval_after_any_fullscreen_ad_closed(float interval, float after, bool ready)
+    {
+        var net = Initialized(interval: interval);
+        net.LoadInterstitial(Unit);
+        net.LoadRewardedAd("r");
+        StepLoad(net);
+        Assert.True(net.IsInterstitialReady(Unit), "nothing closed yet: the first request is served");
+        net.ShowRewardedAd("r");
+        Assert.True(net.TryCloseFullscreen());
+        scope.StepSeconds(after);
+        Assert.Equal(ready, net.IsInterstitialReady(Unit));
+        net.ShowInterstitial(Unit);
+        Assert.Equal(ready, net.ActiveFullscreen is not null);
     }
 
     [Fact]

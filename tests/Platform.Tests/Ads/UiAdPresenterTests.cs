@@ -75,6 +75,26 @@ public sealed class UiAdPresenterTests : IDisposable
         Assert.Equal(1, menuPresses);
     }
 
+    [Fact]
+    public void Esc_closes_the_ad_once_it_may_and_the_game_never_sees_that_key()
+    {
+        Load(AdFormat.Interstitial);
+        network.ShowInterstitial(Unit);
+        scope.Host.Script.TapKey(Key.Escape);
+        scope.Step();
+        Assert.NotNull(network.ActiveFullscreen); // too early: the ad stays
+
+        scope.StepSeconds(2f);
+        scope.Host.Script.TapKey(Key.Escape);
+        scope.Step();
+        Assert.Null(network.ActiveFullscreen);
+        Assert.False(TimeStates.IsHeldByAd);
+        Assert.False(Input.GetKeyDown(Key.Escape));
+        scope.Step(3);
+        Assert.Equal(TimeState.Running, TimeStates.State);
+        Assert.Equal(["Interstitial.Hidden"], events);
+    }
+
     [Theory]
     [InlineData(3f, false)]
     [InlineData(10.5f, true)]

@@ -22,6 +22,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private readonly List<byte> encodeBuffer = new(256);
     private Raylib_cs.Texture2D shapes;
     private Vector2 shapesUv;
+    private uint batchTexture;
     private bool disposed;
 
     private sealed class Uploaded
@@ -35,12 +36,19 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public RaylibFonts Fonts => fonts;
 
+    /// <summary>Draws raylib's batch made for the interface in the last frame: one per change of texture.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
     public void Begin(int screenWidth, int screenHeight)
     {
         // The 3D pass may leave culling on; mirrored elements must still show.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        DrawCalls = Triangles = 0;
+        batchTexture = 0;
         shapes = RL.GetShapesTexture();
         var r = RL.GetShapesTextureRectangle();
         shapesUv = shapes.Width > 0
@@ -59,6 +67,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var c = ToRaylib(color);
         if (c.A == 0) return;
         Rlgl.CheckRenderBatchLimit(4);
+        Count(shapes.Id, 1);
         Rlgl.SetTexture(shapes.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -78,6 +87,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var tex = Upload(texture);
         if (tex.Id == 0) return;
         Rlgl.CheckRenderBatchLimit(4);
+        Count(tex.Id, 1);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -95,6 +105,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var c = ToRaylib(color);
         if (c.A == 0 || text.Length == 0) return;
         var bytes = Utf8(text);
+        Count(fonts.Font.Texture.Id, (bold ? 2 : 1) * text.Length);
         fixed (byte* p = bytes)
         {
             var s = (sbyte*)p;
@@ -118,6 +129,23 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Engine.Color color)
+    {
+        var c = ToRaylib(color);
+        if (c.A == 0 || text.Length == 0) return;
+        Span<byte> bytes = stackalloc byte[Math.Min(text.Length, 255) + 1];
+        int n = bytes.Length - 1;
+        for (int i = 0; i < n; i++)
+        {
+            char ch = text[i];
+            bytes[i] = ch >= 0x20 && ch < 0x7F ? (byte)ch : (byte)'?';
+        }
+        bytes[n] = 0;
+        Count(fonts.Font.Texture.Id, n);
+        fixed (byte* p = bytes)
+            RL.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), pixelSize, 0f, c);
+    }
+
     public Vector2 MeasureText(string text, float size, bool bold)
     {
         if (text.Length == 0 || size <= 0f) return new Vector2(0f, size);
@@ -126,6 +154,17 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         fixed (byte* p = bytes) m = RL.MeasureTextEx(fonts.Font, (sbyte*)p, size, 0f);
         if (bold) m.X += BoldOffset(size);
         return m;
+    }
+
+    /// <summary>Raylib's batch starts a new draw whenever the texture changes.</summary>
+    private void Count(uint texture, int quads)
+    {
+        if (texture != batchTexture)
+        {
+            DrawCalls++;
+            batchTexture = texture;
+        }
+        Triangles += quads * 2;
     }
 
     private static float BoldOffset(float pixelSize) => MathF.Max(1f, pixelSize * 0.035f);

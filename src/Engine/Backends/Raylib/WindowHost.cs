@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace LastWaypoint.Engine.Backends.Raylib;
@@ -26,6 +27,7 @@ public sealed class WindowHost : GameHost
     private readonly RaylibRenderer renderer = new();
     private readonly List<IScreenOverlay> overlays = new();
     private readonly HashSet<Type> failedOverlays = new();
+    private readonly FramePacer pacer = new();
     private int overlaySystemCount = -1;
     private bool screenshotTaken;
     private string? requestedScreenshot;
@@ -54,8 +56,6 @@ public sealed class WindowHost : GameHost
 
     public bool VSync { get; set; } = true;
 
-    public bool Antialiasing { get; set; } = true;
-
     public bool IsOpen { get; private set; }
 
     /// <summary>After the window and GL context exist (the App opens the audio device here).</summary>
@@ -67,8 +67,11 @@ public sealed class WindowHost : GameHost
     /// <summary>Where the last screenshot went, once one was written.</summary>
     public string? LastScreenshotPath { get; private set; }
 
-    /// <summary>Mesh draws of the last frame.</summary>
+    /// <summary>3D draws of the last frame.</summary>
     public int DrawCalls => renderer.DrawCalls;
+
+    /// <summary>3D triangles of the last frame.</summary>
+    public int Triangles => renderer.Triangles;
 
     public override void Run()
     {
@@ -90,14 +93,16 @@ public sealed class WindowHost : GameHost
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (VSync) flags |= ConfigFlags.VSyncHint;
-        if (Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        // Antialiasing is drawn offscreen (RenderSettings.Msaa), so it can change without reopening the window.
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened (no usable OpenGL 3.3 display)");
         IsOpen = true;
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
-        Raylib_cs.Raylib.SetTargetFPS(TargetFps);
+        // The loop keeps its own pace (FramePacer), so that ending a frame is timed without the wait.
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        pacer.Restart();
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
@@ -110,7 +115,7 @@ public sealed class WindowHost : GameHost
     public bool StepFrame()
     {
         if (!IsOpen) throw new InvalidOperationException("open the window first");
-        if (Raylib_cs.Raylib.WindowShouldClose()) Application.Quit();
+        // Closing the window reaches the game through the input state (and a recording), then quits.
         if (ShouldStop) return false;
 
         if (Raylib_cs.Raylib.IsWindowResized())
@@ -121,12 +126,28 @@ public sealed class WindowHost : GameHost
         Frame(dt);
         input.ApplyCursor(Input.State);
 
+        long start = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         renderer.Render(RenderSystem.Of(Runtime));
+        long drawn = Stopwatch.GetTimestamp();
         DrawOverlays();
+        long overlaid = Stopwatch.GetTimestamp();
         CaptureIfDue();
+        long presentStart = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
+        long presented = Stopwatch.GetTimestamp();
+        var painter = UiSystem.Painter as RaylibUiPainter;
+        Runtime.Profiler.EndHostFrame(LastSimulationTicks, drawn - start, overlaid - drawn, presented - presentStart,
+            renderer.DrawCalls + (painter?.DrawCalls ?? 0), renderer.Triangles + (painter?.Triangles ?? 0));
+        pacer.Wait(TargetFps);
         return !ShouldStop;
+    }
+
+    /// <summary>Writes what the window's devices report from now on to <paramref name="recorder"/>; the host closes it.</summary>
+    public void RecordInput(InputRecorder recorder)
+    {
+        input.Recorder?.Dispose();
+        input.Recorder = recorder;
     }
 
     /// <summary>Writes a PNG of the next frame drawn.</summary>
@@ -150,6 +171,8 @@ public sealed class WindowHost : GameHost
     public override void Dispose()
     {
         Close();
+        input.Recorder?.Dispose();
+        input.Recorder = null;
         base.Dispose();
     }
 

@@ -5,7 +5,8 @@ namespace LastWaypoint.Platform.Ads;
 /// <summary>
 /// Keeps a fullscreen ad's controls current: the close button works only once the ad may close, the
 /// rewarded countdown and its bar run down, and the captions change when the shown second changes.
-/// Captions come from cached strings, so a running countdown allocates nothing.
+/// Esc and the pad's B work as the close button (the game under the ad never sees the key). Captions come from cached
+/// strings, so a running countdown allocates nothing.
 /// </summary>
 public sealed class FullscreenAdOverlay : Component
 {
@@ -32,6 +33,11 @@ public sealed class FullscreenAdOverlay : Component
         if (current is null || !current.IsOpen) return;
         bool canClose = current.CanClose;
         if (closeButton != null) closeButton.Interactable = canClose;
+        if (canClose && ClosePressed())
+        {
+            current.Close();
+            return;
+        }
 
         int seconds = (int)MathF.Ceiling(current.SecondsLeft - 1e-3f);
         if (current.Format == AdFormat.Rewarded)
@@ -52,6 +58,8 @@ public sealed class FullscreenAdOverlay : Component
             if (closeCaption != null) closeCaption.Value = canClose ? "Close  \u2715" : Cached(CloseIn, seconds, "Close in ", "");
         }
     }
+
+    private static bool ClosePressed() => Input.State.GetKeyDown(Key.Escape) || Input.State.GetPadButtonDown(PadButton.B);
 
     private static string[] Numbered(string prefix, string suffix = "")
     {

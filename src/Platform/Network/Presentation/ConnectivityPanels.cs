@@ -1,85 +1,38 @@
-using System.Numerics;
 using LastWaypoint.Engine;
 
 namespace LastWaypoint.Platform.Network;
 
 /// <summary>The connecting panel and the offline retry popup of a connectivity monitor.</summary>
-public readonly record struct ConnectivityPanelSet(GameObject Connecting, GameObject RetryPopup, Button RetryButton);
+public readonly record struct ConnectivityPanelSet(GameObject Connecting, GameObject RetryPopup);
 
 /// <summary>
-/// Builds the two panels under the monitor's object, so they survive scene loads with it. Both are
-/// small cards below the banner's place at the top centre, on canvases that are not modal: an offline
-/// player keeps every menu and the game under them. Both start hidden.
+/// Builds the monitor's two panels as corner notices: while the monitor shows a panel object, its
+/// badge is listed (<see cref="Notices"/>), on menus only, so an offline player's fights, cutscenes,
+/// titles and models are never covered. The objects sit under the monitor's object, so they survive
+/// scene loads with it, and start hidden.
 /// </summary>
 public static class ConnectivityPanels
 {
-    public const int SortOrder = 800;
-
-    private static readonly Vector2 TopCenter = new(0.5f, 1f);
+    public const string ConnectingNotice = "connectivity.checking";
+    public const string OfflineNotice = "connectivity.offline";
 
     public static ConnectivityPanelSet Build(Transform parent, Action onRetry)
     {
-        var connecting = BuildConnecting(parent);
-        var (popup, retry) = BuildRetryPopup(parent, onRetry);
-        return new ConnectivityPanelSet(connecting, popup, retry);
+        var connecting = Panel(parent, "ConnectingUI", ConnectingNotice, "Checking connection\u2026", null, null);
+        var popup = Panel(parent, "RetryPopup", OfflineNotice, "You are offline", "Retry", onRetry);
+        return new ConnectivityPanelSet(connecting, popup);
     }
 
-    private static GameObject BuildConnecting(Transform parent)
+    private static GameObject Panel(Transform parent, string name, string id, string text, string? actionText, Action? onAction)
     {
-        var root = new GameObject("ConnectingUI", parent);
-        root.SetActive(false);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
-
-        var card = UiSkin.Panel(root.Transform, "Card");
-        card.Color = UiSkin.PanelColor.WithAlpha(1f);
-        card.RectTransform.Place(TopCenter, new Vector2(0f, -84f), new Vector2(440f, 64f));
-        // Only a note: the pointer passes through to whatever lies under it.
-        card.RaycastTarget = false;
-
-        var spinner = new GameObject("Spinner", card.Transform);
-        var ring = spinner.AddComponent<Image>();
-        ring.Color = UiSkin.Accent;
-        ring.RaycastTarget = false;
-        ring.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(26f, 26f));
-        var notch = new GameObject("Notch", spinner.Transform).AddComponent<Image>();
-        notch.Color = UiSkin.PanelColor;
-        notch.RaycastTarget = false;
-        notch.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12f, 12f));
-        spinner.AddComponent<Spinner>();
-
-        var label = UiSkin.Label(card.Transform, "Checking connection\u2026", UiSkin.SmallSize, TextAnchor.MiddleLeft);
-        label.RectTransform.Stretch(new Vector2(0f, 0f), new Vector2(1f, 1f));
-        label.RectTransform.AnchoredPosition = new Vector2(34f, 0f);
-        label.RectTransform.SizeDelta = new Vector2(-84f, 0f);
-        return root;
-    }
-
-    private static (GameObject, Button) BuildRetryPopup(Transform parent, Action onRetry)
-    {
-        var root = new GameObject("RetryPopup", parent);
-        root.SetActive(false);
-        root.AddComponent<Canvas>().SortOrder = SortOrder + 1;
-
-        var card = UiSkin.Panel(root.Transform, "Card");
-        card.Color = UiSkin.PanelColor.WithAlpha(1f);
-        card.RectTransform.Place(TopCenter, new Vector2(0f, -84f), new Vector2(620f, 132f));
-
-        var stripe = new GameObject("Stripe", card.Transform).AddComponent<Image>();
-        stripe.Color = UiSkin.Danger;
-        stripe.RaycastTarget = false;
-        stripe.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(8f, 128f));
-
-        var title = UiSkin.Label(card.Transform, "You are offline", UiSkin.BodySize, TextAnchor.UpperLeft, "Title");
-        title.Bold = true;
-        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -16f), new Vector2(330f, 40f));
-
-        var body = UiSkin.Label(card.Transform, "Rewarded videos need the network.\nYou can keep playing meanwhile.", UiSkin.SmallSize, TextAnchor.UpperLeft, "Body");
-        body.Color = UiSkin.MutedText;
-        body.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -58f), new Vector2(400f, 60f));
-
-        var retry = UiSkin.Button(card.Transform, "Retry", ButtonStyle.Primary, "RetryButton");
-        retry.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 64f));
-        retry.OnClick.AddListener(onRetry);
-        return (root, retry);
+        var go = new GameObject(name, parent);
+        go.SetActive(false);
+        var notice = go.AddComponent<NoticeWhileActive>();
+        notice.id = id;
+        notice.text = text;
+        notice.actionText = actionText;
+        notice.onAction = onAction;
+        notice.scope = NoticeScope.MenusOnly;
+        return go;
     }
 }

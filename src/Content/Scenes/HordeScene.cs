@@ -1,0 +1,71 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// "Horde": the stress case. Level one's street, the fight's player, weapons and HUD, and
+/// <see cref="ZombieCount"/> of the game's zombies of every kind coming at the player without end, each
+/// killed one coming back from a spawn point. The player does not die or run out of clips here, and kills pay
+/// nothing, so a run leaves the saved progress as it was.
+/// </summary>
+public sealed class HordeScene : SceneDefinition
+{
+    public const string SceneName = "Horde";
+    public const int DefaultZombies = 40;
+
+    /// <summary>How many zombies the next load fields (the App's <c>--zombies</c>).</summary>
+    public static int ZombieCount { get; set; } = DefaultZombies;
+
+    public override string Name => SceneName;
+
+    public override object? Prepare(IProgress<float> progress) => (GameSounds.Prepare(progress), WeaponSounds.Prepare());
+
+    public override void Build(object? prepared)
+    {
+        var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
+        var plan = Levels.All[0];
+        Lighting.Night();
+
+        var player = PlayerRig.Build();
+        FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
+        // The guns never run dry: the horde does not end either.
+        foreach (var gun in player.Root.GetComponentsInChildren<UniversalGun>(includeInactive: true)) gun.clips = 1_000_000;
+        var hud = FightHud.Build();
+        player.Health.healthBar = hud.HealthBar;
+        player.Health.bloodAnimation = hud.Blood;
+        player.Health.ScratchAnimation = hud.Scratch;
+        // Blows still land and show; the fight just never ends.
+        player.Health.maxHealth = int.MaxValue;
+        player.Root.Transform.Position = plan.PlayerStart;
+
+        var level = new GameObject("Level " + plan.Name);
+        var builder = new LevelBuilder(level.Transform);
+        plan.Props(builder);
+        builder.Finish(new Material(Color.White, "level-props"));
+        level.AddComponent<NavMeshSurface>();
+        level.AddComponent<LevelNavigation>().area = plan.Area;
+
+        var templates = new GameObject("Zombie templates");
+        var factory = new ZombieFactory(sounds.Scream);
+        var kinds = new GameObject[ZombieKind.All.Length];
+        for (int k = 0; k < kinds.Length; k++) kinds[k] = factory.CreateTemplate(ZombieKind.All[k], templates.Transform);
+
+        var points = new List<Transform>();
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        foreach (var wave in plan.Waves)
+            foreach (var spawn in wave.Spawns)
+            {
+                var point = new GameObject("Spawn", level.Transform);
+                point.Transform.LocalPosition = spawn.Position;
+                point.Transform.LocalRotation = facing;
+                points.Add(point.Transform);
+            }
+
+        var director = level.AddComponent<HordeDirector>();
+        director.templates = kinds;
+        director.spawnPoints = points.ToArray();
+        director.count = ZombieCount;
+    }
+}

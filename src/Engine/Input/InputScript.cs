@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace LastWaypoint.Engine;
+
+/// <summary>
+/// A timed input script: JSON Lines, one event per line, each with its time <c>t</c> in seconds of real
+/// time since the start, in order. Blank lines are skipped. Everything is checked when the script is
+/// read, so a bad line stops the run before it starts.
+/// </summary>
+public sealed class InputScript
+{
+    private static readonly string[] EventMembers = ["key", "mouse", "button", "look", "click", "pad", "stick", "trigger", "focus", "quit"];
+
+    private InputScript(IReadOnlyList<InputEvent> events) => Events = events;
+
+    public IReadOnlyList<InputEvent> Events { get; }
+
+    /// <summary>Reads a script file; throws <see cref="InputScriptException"/> for a bad line, IOException for an unreadable file.</summary>
+    public static InputScript Load(string path)
+    {
+        using var reader = new StreamReader(path);
+        return Parse(reader, path);
+    }
+
+    public static InputScript Parse(TextReader reader, string fileName = "input")
+    {
+        var events = new List<InputEvent>();
+        double last = 0;
+        int lineNumber = 0;
+        for (string? line = reader.ReadLine(); line is not null; line = reader.ReadLine())
+        {
+            lineNumber++;
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            InputEvent e;
+            try
+            {
+                e = ParseLine(line, lineNumber);
+            }
+            catch (FormatException ex)
+            {
+                throw new InputScriptException(fileName, lineNumber, ex.Message);
+            }
+            if (e.Time < last)
+                throw new InputScriptException(fileName, lineNumber, $"time {Num(e.Time)} comes before the previous line's {Num(last)} (times must be in order)");
+            last = e.Time;
+            events.Add(e);
+        }
+        return new InputScript(events);
+    }
+
+    public static InputScript Parse(string text, string fileName = "input") => Parse(new StringReader(text), fileName);
+
+    private static InputEvent ParseLine(string line, int lineNumber)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(line);
+        }
+        catch (JsonException ex)
+        {
+            throw new FormatException($"not a JSON object: {ex.Message}");
+        }
+        using (doc)
+        {
+            var o = doc.RootElement;
+            if (o.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in o.EnumerateObject())
+                if (!seen.Add(p.Name)) throw new FormatException($"'{p.Name}' is given twice");
+
+            if (!o.TryGetProperty("t", out var tv)) throw new FormatException("no time 't'");
+            double t = Number(tv, "t");
+            if (t < 0) throw new FormatException("'t' must be 0 or more seconds");
+
+            string? kind = null;
+            foreach (var m in EventMembers)
+            {
+                if (!seen.Contains(m) || (m == "button" && seen.Contains("mouse"))) continue;
+                if (kind is not null && !(kind == "mouse" && m == "button"))
+                    throw new FormatException($"one event per line: '{kind}' and '{m}' are both given");
+                kind ??= m;
+            }
+            if (kind is null) throw new FormatException("no event (one of " + string.Join(", ", EventMembers.Where(m => m != "button")) + ")");
+
+            var e = new InputEvent { Time = t, Line = lineNumber };
+            string[] allowed;
+            switch (kind)
+            {
+                case "key":
+                {
+                    string name = Text(o.GetProperty("key"), "key");
+                    if (!InputNames.TryParseKey(name, out var key)) throw new FormatException($"unknown key '{name}' (the README lists the key names)");
+                    e = e with { Kind = InputEventKind.Key, Key = key, Down = OptionalBool(o, "down") };
+                    allowed = ["down"];
+                    break;
+                }
+                case "mouse" or "button":
+                {
+                    Vector2? at = o.TryGetProperty("mouse", out var mv) ? Pair(mv, "mouse") : null;
+                    MouseButton? button = null;
+                    if (o.TryGetProperty("button", out var bv))
+                    {
+                        string name = Text(bv, "button");
+                        if (!InputNames.TryParseMouse(name, out var b)) throw new FormatException($"unknown mouse button '{name}' (left, right or middle)");
+                        button = b;
+                    }
+                    bool? down = OptionalBool(o, "down");
+                    if (down is not null && button is null) throw new FormatException("'down' needs a 'button'");
+                    e = e with { Kind = InputEventKind.Mouse, Vector = at, Button = button, Down = down };
+                    allowed = ["mouse", "button", "down"];
+                    break;
+                }
+                case "look":
+                    e = e with { Kind = InputEventKind.Look, Vector = Pair(o.GetProperty("look"), "look") };
+                    allowed = [];
+                    break;
+                case "click":
+                {
+                    string label = Text(o.GetProperty("click"), "click");
+                    if (string.IsNullOrWhiteSpace(label)) throw new FormatException("'click' needs a button's caption");
+                    e = e with { Kind = InputEventKind.Click, Label = label };
+                    allowed = [];
+                    break;
+                }
+                case "pad":
+                {
+                    string name = Text(o.GetProperty("pad"), "pad");
+                    if (!InputNames.TryParsePad(name, out var pad))
+                        throw new FormatException($"unknown pad button '{name}' ({string.Join(", ", Enum.GetNames<PadButton>())})");
+                    e = e with { Kind = InputEventKind.Pad, Pad = pad, Down = OptionalBool(o, "down") };
+                    allowed = ["down"];
+                    break;
+                }
+                case "stick":
+                {
+                    var side = Side(o.GetProperty("stick"), "stick");
+                    float x = o.TryGetProperty("x", out var xv) ? Unit(xv, "x") : 0f;
+                    float y = o.TryGetProperty("y", out var yv) ? Unit(yv, "y") : 0f;
+                    e = e with { Kind = InputEventKind.Stick, Side = side, Vector = new Vector2(x, y) };
+                    allowed = ["x", "y"];
+                    break;
+                }
+                case "trigger":
+                {
+                    var side = Side(o.GetProperty("trigger"), "trigger");
+                    if (!o.TryGetProperty("value", out var vv)) throw new FormatException("'trigger' needs a 'value' from 0 to 1");
+                    double v = Number(vv, "value");
+                    if (v is < 0 or > 1) throw new FormatException("'value' must be from 0 to 1");
+                    e = e with { Kind = InputEventKind.Trigger, Side = side, Value = (float)v };
+                    allowed = ["value"];
+                    break;
+                }
+                case "focus":
+                    e = e with { Kind = InputEventKind.Focus, Flag = Bool(o.GetProperty("focus"), "focus") };
+                    allowed = [];
+                    break;
+                default:
+                    if (!Bool(o.GetProperty("quit"), "quit")) throw new FormatException("'quit' can only be true");
+                    e = e with { Kind = InputEventKind.Quit };
+                    allowed = [];
+                    break;
+            }
+
+            foreach (var name in seen)
+                if (name != "t" && name != kind && Array.IndexOf(allowed, name) < 0)
+                    throw new FormatException($"unknown member '{name}' for a '{kind}' event");
+            return e;
+        }
+    }
+
+    private static double Number(JsonElement v, string name)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw new FormatException($"'{name}' must be a number");
+        return d;
+    }
+
+    private static float Unit(JsonElement v, string name)
+    {
+        double d = Number(v, name);
+        if (d is < -1 or > 1) throw new FormatException($"'{name}' must be from -1 to 1");
+        return (float)d;
+    }
+
+    private static string Text(JsonElement v, string name)
+        => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException($"'{name}' must be a string");
+
+    private static bool Bool(JsonElement v, string name) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"'{name}' must be true or false"),
+    };
+
+    private static bool? OptionalBool(JsonElement o, string name) => o.TryGetProperty(name, out var v) ? Bool(v, name) : null;
+
+    private static Vector2 Pair(JsonElement v, string name)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
+            throw new FormatException($"'{name}' must be two numbers [x, y]");
+        return new Vector2((float)Number(v[0], name), (float)Number(v[1], name));
+    }
+
+    private static PadSide Side(JsonElement v, string name)
+    {
+        string s = Text(v, name);
+        if (string.Equals(s, "left", StringComparison.OrdinalIgnoreCase)) return PadSide.Left;
+        if (string.Equals(s, "right", StringComparison.OrdinalIgnoreCase)) return PadSide.Right;
+        throw new FormatException($"'{name}' must be \"left\" or \"right\"");
+    }
+
+    private static string Num(double d) => d.ToString(CultureInfo.InvariantCulture);
+}

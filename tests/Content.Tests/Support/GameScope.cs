@@ -1,0 +1,64 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+using LastWaypoint.Platform.Ads;
+using LastWaypoint.Platform.Network;
+using LastWaypoint.Testing;
+
+namespace LastWaypoint.Content.Tests;
+
+/// <summary>
+/// The game's scenes on a headless host, with the long-lived services as the App makes them: the house
+/// ad network (drawn, filling, capped by the given interval) and a connectivity monitor that stays
+/// offline without touching the network. Progress lives in a fresh data folder.
+/// </summary>
+public sealed class GameScope : IDisposable
+{
+    private sealed class Offline : IReachability
+    {
+        public bool IsNetworkReachable => false;
+    }
+
+    public GameScope(string scene = GamePlayScene.SceneName, float adInterval = 0f)
+    {
+        DataDir = Directory.CreateTempSubdirectory("lw-content-").FullName;
+        Scope = new HostScope(new HostOptions { DataDir = DataDir });
+        Data.LoadData();
+        GameData.selectedWeaponIndices[0] = GameData.selectedWeaponIndices[1] = -1;
+        SceneCatalog.RegisterAll(Host.Scenes);
+        Network = new HouseAdNetwork(new HouseAdOptions { InterstitialInterval = adInterval }, new UiAdPresenter());
+        AdMediation.Install(Network);
+        LongLivedServices.Ensure();
+        CheckConnection.Instance!.Reachability = new Offline();
+        Host.Scenes.LoadSceneNow(scene);
+    }
+
+    public HostScope Scope { get; }
+
+    public string DataDir { get; }
+
+    public HouseAdNetwork Network { get; }
+
+    public HeadlessHost Host => Scope.Host;
+
+    public ScriptedInput Script => Host.Script;
+
+    public CaptureLogSink Log => Scope.Capture;
+
+    public void Step(int frames = 1) => Scope.Step(frames);
+
+    public void StepSeconds(float seconds) => Scope.StepSeconds(seconds);
+
+    public void Tap(Key key)
+    {
+        Script.TapKey(key);
+        Step();
+    }
+
+    public void Click(Component element) => Pointer.Click(Scope, element);
+
+    public void Dispose()
+    {
+        Scope.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}
