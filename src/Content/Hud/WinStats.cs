@@ -38,7 +38,7 @@ public sealed class WinStats
         block.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 130), new Vector2(700, 170));
         Text Row(string caption, int column, int row)
         {
-            var x = -330f + column * 250f;
+            var x = -345f + column * 275f;
             var y = 55f - row * 52f;
             var label = MenuLook.Label(block.Transform, caption, UiSkin.SmallSize, MenuLook.Center, new Vector2(x + 70f, y), new Vector2(140, 40), TextAnchor.MiddleLeft);
             label.Color = UiSkin.MutedText;
@@ -52,8 +52,8 @@ public sealed class WinStats
             Accuracy = Row("ACCURACY", 1, 0),
             Headshots = Row("HEADSHOTS", 1, 1),
             Kills = Row("KILLS", 1, 2),
-            Grade = MenuLook.Label(block.Transform, "", 110f, MenuLook.Center, new Vector2(255, 14), new Vector2(170, 130)),
-            Best = MenuLook.Label(block.Transform, "", UiSkin.SmallSize, MenuLook.Center, new Vector2(255, -66), new Vector2(170, 34)),
+            Grade = MenuLook.Label(block.Transform, "", 110f, MenuLook.Center, new Vector2(275, 14), new Vector2(160, 130)),
+            Best = MenuLook.Label(block.Transform, "", UiSkin.SmallSize, MenuLook.Center, new Vector2(275, -66), new Vector2(160, 34)),
         };
         stats.Grade.Color = UiSkin.Gold;
         stats.Grade.Bold = true;
