@@ -56,8 +56,6 @@ public sealed class WindowHost : GameHost
 
     public bool VSync { get; set; } = true;
 
-    public bool Antialiasing { get; set; } = true;
-
     public bool IsOpen { get; private set; }
 
     /// <summary>After the window and GL context exist (the App opens the audio device here).</summary>
@@ -95,7 +93,7 @@ public sealed class WindowHost : GameHost
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (VSync) flags |= ConfigFlags.VSyncHint;
-        if (Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        // Antialiasing is drawn offscreen (RenderSettings.Msaa), so it can change without reopening the window.
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle);
         if (!Raylib_cs.Raylib.IsWindowReady())
