@@ -71,4 +71,39 @@ public sealed class FightControlsTests : IDisposable
         game.StepSeconds(gun.reloadTime + 0.5f);
         Assert.Equal(autoReload, gun.bulletsLeft == gun.bulletsPerClip);
     }
+
+    [Fact]
+    public void The_key_hints_show_the_bindings_in_use_and_follow_a_rebinding()
+    {
+        game.Step();
+        Text Cap(string action) => Runtime.Current.FindByName("Key " + action)!.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        Assert.Equal("Q", Cap("Swap").Value);
+        Assert.Equal("RMB / F", Cap("Bat").Value);
+        PlayerSettings.Change(s => s.Controls.Bindings.Set(InputAction.Swap, [InputControl.Of(Key.E), InputControl.Of(PadButton.LB)]));
+        Assert.Equal("E", Cap("Swap").Value);
+        PlayerSettings.Change(s => s.Controls.Bindings.Set(InputAction.Swap, [InputControl.Of(PadButton.LB)]));
+        Assert.Equal("LB", Cap("Swap").Value);
+    }
+
+    [Fact]
+    public void Field_of_view_crosshair_colour_and_hud_size_change_at_once_behind_the_pause_menu()
+    {
+        game.StepSeconds(1f);
+        var camera = Camera.Main!;
+        Assert.Equal(60f, camera.FieldOfView);
+        game.Tap(Key.Escape);
+        Assert.True(TimeStates.IsPaused);
+        PlayerSettings.Change(s =>
+        {
+            s.Video.FieldOfView = 95f;
+            s.Interface.CrosshairColor = "#00FF00";
+            s.Interface.UiScale = 1.5f;
+        });
+        Assert.Equal(95f, camera.FieldOfView);
+        var line = EngineObject.FindObjectOfType<DynamicCrosshair>()!.top!.GameObject.GetComponent<Image>()!;
+        Assert.Equal((0f, 1f, 0f), (line.Color.R, line.Color.G, line.Color.B));
+        var health = EngineObject.FindObjectOfType<PlayerHealth>()!.healthBar!.RectTransform;
+        Assert.Equal(1.5f, health.Transform.LocalScale.X);
+        Assert.True(health.ContainsScreenPoint(new System.Numerics.Vector2(30f, Screen.Height - 30f))); // still in its corner
+    }
 }

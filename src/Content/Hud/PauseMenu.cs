@@ -5,8 +5,8 @@ using LastWaypoint.Game;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// The fight's pause: the pause action (Esc, P, the pad's Start) or the window losing focus pause the game (<see cref="TimeStates"/>) and
-/// open the pause menu; Esc, the pause action or Resume resume it. Restart level and Main menu go through the result
+/// The fight's pause: the pause action (Esc, P, the pad's Start unless rebound) or the window losing focus pause the game
+/// (<see cref="TimeStates"/>) and open the pause menu; Esc, B, the pause action or Resume resume it. Restart level and Main menu go through the result
 /// screens' own operations, so their ad requests and saves happen as there; Settings opens the
 /// settings screen over the menu; Quit asks first. No pause over a result panel, while the level's own
 /// time is frozen (a death, a completed level), while an ad is up, or while a scene is loading; a focus
@@ -94,14 +94,14 @@ public sealed class PauseMenu : Component
         // Paused, perhaps by someone else: the menu shows whoever paused.
         if (!IsOpen) Open();
         if (TimeStates.IsHeldByAd || TimeStates.AdHoldEndedThisFrame || SubScreenOpen()) return;
-        // Esc reaches the menu's navigation (back = resume); the pause action (P, Start) toggles here.
+        // Esc and B reach the menu's navigation (back = resume); the pause action (P, Start) toggles here.
         if (PauseKeyPressed()) Resume();
     }
 
     protected override void OnDestroy()
     {
         // Left by a scene load while paused: the next scene must not start paused behind no menu.
-        TimeStates.Resume();
+        if (!Runtime.Current.IsShuttingDown) TimeStates.Resume();
     }
 
     public void Pause()

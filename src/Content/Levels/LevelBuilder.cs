@@ -4,11 +4,15 @@ using LastWaypoint.Engine;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// Builds a level's static place: every prop goes into one vertex-coloured mesh (drawn in a few calls),
-/// solid props get a static box collider the navigation bakes from, lamps get their pool of light.
+/// Builds a level's static place: every prop goes into vertex-coloured meshes cut by cells of the ground
+/// (<see cref="CellSize"/>: few draws, and each cell is culled and lit by the lamps near it; boxes longer
+/// than a cell are laid as tiles), solid props get a static box collider the navigation bakes from,
+/// lamps get their pool of light.
 /// </summary>
 public sealed class LevelBuilder
 {
+    public const float CellSize = 12f;
+
     private readonly MeshBuilder mesh = new();
     private readonly Transform root;
     private readonly Transform colliders;
@@ -27,11 +31,21 @@ public sealed class LevelBuilder
     /// <summary>A box drawn in the level mesh; with <paramref name="solid"/> it also blocks walking and shots.</summary>
     public LevelBuilder Box(Vector3 center, Vector3 size, Color color, bool solid = true, float yaw = 0f)
     {
-        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Mathx.Deg2Rad);
-        using (mesh.At(center, rot))
-            mesh.Box(Vector3.Zero, size, color);
+        Slab(center, size, color, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Mathx.Deg2Rad));
         if (solid) Collider(center, size, yaw);
         return this;
+    }
+
+    /// <summary>A box in the level mesh, laid as tiles no longer than a cell so that each cell's mesh stays its own size.</summary>
+    private void Slab(Vector3 center, Vector3 size, Color color, Quaternion rot)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling(size.X / CellSize - 0.01f));
+        int nz = Math.Max(1, (int)MathF.Ceiling(size.Z / CellSize - 0.01f));
+        var tile = new Vector3(size.X / nx, size.Y, size.Z / nz);
+        using (mesh.At(center, rot))
+            for (int i = 0; i < nx; i++)
+                for (int j = 0; j < nz; j++)
+                    mesh.Box(new Vector3((i + 0.5f) * tile.X - size.X / 2f, 0, (j + 0.5f) * tile.Z - size.Z / 2f), tile, color);
     }
 
     public LevelBuilder Collider(Vector3 center, Vector3 size, float yaw = 0f)
@@ -53,7 +67,7 @@ public sealed class LevelBuilder
     /// <summary>The ground: a flat slab the player and zombies walk on.</summary>
     public LevelBuilder Ground(Vector3 center, Vector2 size, Color color)
     {
-        mesh.Box(center - new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.1f, size.Y), color);
+        Slab(center - new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.1f, size.Y), color, Quaternion.Identity);
         var go = new GameObject("Ground", colliders) { IsStatic = true, Layer = Layers.Level };
         go.Transform.LocalPosition = center - new Vector3(0, 0.25f, 0);
         go.AddComponent<BoxCollider>().Size = new Vector3(size.X, 0.5f, size.Y);
@@ -63,7 +77,7 @@ public sealed class LevelBuilder
     /// <summary>A patch laid on the ground (road, grass, markings); not solid.</summary>
     public LevelBuilder Patch(Vector3 center, Vector2 size, Color color, float lift = 0.01f)
     {
-        mesh.Box(center + new Vector3(0, lift, 0), new Vector3(size.X, 0.02f, size.Y), color);
+        Slab(center + new Vector3(0, lift, 0), new Vector3(size.X, 0.02f, size.Y), color, Quaternion.Identity);
         return this;
     }
 
@@ -177,7 +191,7 @@ public sealed class LevelBuilder
     /// <summary>Finishes the level mesh under the root.</summary>
     public void Finish(Material material)
     {
-        var parts = mesh.BuildChunks(root.Name + "-props");
+        var parts = mesh.BuildCells(CellSize, root.Name + "-props");
         for (int i = 0; i < parts.Length; i++)
         {
             var go = new GameObject("Props " + i, root) { IsStatic = true, Layer = Layers.Level };

@@ -19,6 +19,16 @@ public sealed class DesktopControls : Component
     /// <summary>Set from the command line (<c>--touch</c>) before the fight scene is built.</summary>
     public static bool TouchScheme { get; set; }
 
+    /// <summary>The actions the mouse scheme's HUD hints show, in order; their keys come from the player's bindings.</summary>
+    public static readonly (InputAction Action, string Label)[] KeyHints =
+    [
+        (InputAction.Fire, "Fire"),
+        (InputAction.Reload, "Reload"),
+        (InputAction.Swap, "Swap"),
+        (InputAction.Bat, "Bat"),
+        (InputAction.Pause, "Pause"),
+    ];
+
     public GunFireUI? fire;
     public GunReloadUI? reload;
     public BatWeapon? bat;

@@ -45,6 +45,7 @@ public sealed class PlayerRig
         var mover = root.AddComponent<PlayerMovementController>();
         mover.cameraTransform = head.Transform;
         var health = root.AddComponent<PlayerHealth>();
+        root.AddComponent<PersonalSpace>();
         return new PlayerRig { Root = root, Head = head.Transform, Camera = camera, Health = health, Mover = mover, CoinBoxTarget = coinTarget.Transform };
     }
 }

@@ -85,7 +85,7 @@ public sealed class MainMenuScene : SceneDefinition
     {
         var backdrop = UiSkin.Backdrop(root, 0.8f, "ModeSelectionPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
-        panel.Place(MenuLook.Center, new Vector2(0, -95), new Vector2(1240, 440));
+        panel.Place(MenuLook.Center, new Vector2(0, -30), new Vector2(1240, 440));
         MenuLook.Header(panel.Transform, "SELECT LEVEL", -16f);
 
         var selection = backdrop.GameObject.AddComponent<LevelSelection>();

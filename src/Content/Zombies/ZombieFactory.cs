@@ -10,7 +10,7 @@ namespace LastWaypoint.Content;
 /// </summary>
 public sealed class ZombieFactory
 {
-    private readonly Dictionary<ZombieKind, (AnimatorController Controller, ZombieRig.Looks Looks)> kinds = new();
+    private readonly Dictionary<ZombieKind, (AnimatorController Controller, ZombieRig.Looks Looks, ZombieRig.Body Body)> kinds = new();
     private readonly AudioClip? scream;
 
     public ZombieFactory(AudioClip? scream) => this.scream = scream;
@@ -19,14 +19,15 @@ public sealed class ZombieFactory
     {
         if (!kinds.TryGetValue(kind, out var shared))
         {
-            shared = (ZombieClips.BuildController(kind), ZombieRig.MakeLooks(kind, kinds.Count));
+            var looks = ZombieRig.MakeLooks(kind, kinds.Count);
+            shared = (ZombieClips.BuildController(kind), looks, ZombieRig.MakeBody(kind, looks));
             kinds[kind] = shared;
         }
 
         var root = new GameObject("Zombie " + kind.Name, spawnPoint) { Tag = "Zombie", Layer = Layers.Zombie };
         root.SetActive(false);
 
-        var model = ZombieRig.Build(root.Transform, kind, shared.Looks, out var head);
+        var model = ZombieRig.Build(root.Transform, kind, shared.Looks, shared.Body, out var head);
         var animator = model.AddComponent<Animator>();
         animator.Controller = shared.Controller;
         var relay = model.AddComponent<ZombieAnimationHandler>();
@@ -51,7 +52,7 @@ public sealed class ZombieFactory
         agent.Radius = 0.35f * kind.Bulk;
         agent.Acceleration = 12f;
         agent.AngularSpeed = 240f;
-        agent.StoppingDistance = 0.3f;
+        agent.StoppingDistance = 1.5f;
 
         var enemy = root.AddComponent<Enemy>();
         enemy.EnemyNames = EnemyNames.Zombie;

@@ -303,12 +303,54 @@ public sealed class MeshBuilder
     public Mesh[] BuildChunks(string name = "mesh")
     {
         if (positions.Count <= Mesh.MaxVertices) return [Build(name)];
+        return Split(name, null);
+    }
+
+    /// <summary>
+    /// Everything added, split by square cells of the ground plane (each triangle goes to the cell under
+    /// its centre), each cell one or more meshes within 16-bit indices. Level geometry built this way is
+    /// culled, ordered and lit cell by cell instead of as one mesh as large as the level.
+    /// </summary>
+    public Mesh[] BuildCells(float cellSize, string name = "mesh")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellSize);
+        return Split(name, cellSize);
+    }
+
+    private Mesh[] Split(string name, float? cellSize)
+    {
+        // Triangles in drawing order, or by cell (then in drawing order) when splitting by cells.
+        var order = new List<(long Cell, int Sub, int First)>();
+        for (int s = 0; s < triangles.Count; s++)
+        {
+            var list = triangles[s];
+            for (int i = 0; i < list.Count; i += 3)
+            {
+                long cell = 0;
+                if (cellSize is float size)
+                {
+                    var c = (positions[list[i]] + positions[list[i + 1]] + positions[list[i + 2]]) / 3f;
+                    cell = ((long)MathF.Floor(c.X / size) << 32) ^ (uint)(int)MathF.Floor(c.Z / size);
+                }
+                order.Add((cell, s, i));
+            }
+        }
+        if (cellSize is not null)
+        {
+            var keyed = order.ToArray();
+            var index = new int[keyed.Length];
+            for (int i = 0; i < index.Length; i++) index[i] = i;
+            Array.Sort(index, (x, y) => keyed[x].Cell != keyed[y].Cell ? keyed[x].Cell.CompareTo(keyed[y].Cell) : x.CompareTo(y));
+            order.Clear();
+            foreach (int i in index) order.Add(keyed[i]);
+        }
+
         var result = new List<Mesh>();
         var remap = new int[positions.Count];
         Array.Fill(remap, -1);
         var p = new List<Vector3>();
         var n = new List<Vector3>();
-        var c = new List<Color>();
+        var col = new List<Color>();
         var u = new List<Vector2>();
         var perSub = new List<ushort>[triangles.Count];
         for (int s = 0; s < perSub.Length; s++) perSub[s] = new List<ushort>();
@@ -325,29 +367,31 @@ public sealed class MeshBuilder
                 indices.AddRange(perSub[s]);
                 perSub[s].Clear();
             }
-            result.Add(new Mesh(p.ToArray(), n.ToArray(), c.ToArray(), u.ToArray(), indices.ToArray(), subs, $"{name}#{result.Count}"));
-            p.Clear(); n.Clear(); c.Clear(); u.Clear();
+            result.Add(new Mesh(p.ToArray(), n.ToArray(), col.ToArray(), u.ToArray(), indices.ToArray(), subs, $"{name}#{result.Count}"));
+            p.Clear(); n.Clear(); col.Clear(); u.Clear();
             foreach (int t in touched) remap[t] = -1;
             touched.Clear();
         }
 
-        for (int s = 0; s < triangles.Count; s++)
+        long currentCell = order.Count > 0 ? order[0].Cell : 0;
+        foreach (var (cell, s, first) in order)
         {
-            var list = triangles[s];
-            for (int i = 0; i < list.Count; i += 3)
+            if (cell != currentCell || p.Count + 3 > Mesh.MaxVertices)
             {
-                if (p.Count + 3 > Mesh.MaxVertices) Flush();
-                for (int k = 0; k < 3; k++)
+                Flush();
+                currentCell = cell;
+            }
+            var list = triangles[s];
+            for (int k = 0; k < 3; k++)
+            {
+                int v = list[first + k];
+                if (remap[v] < 0)
                 {
-                    int v = list[i + k];
-                    if (remap[v] < 0)
-                    {
-                        remap[v] = p.Count;
-                        touched.Add(v);
-                        p.Add(positions[v]); n.Add(normals[v]); c.Add(colors[v]); u.Add(uvs[v]);
-                    }
-                    perSub[s].Add((ushort)remap[v]);
+                    remap[v] = p.Count;
+                    touched.Add(v);
+                    p.Add(positions[v]); n.Add(normals[v]); col.Add(colors[v]); u.Add(uvs[v]);
                 }
+                perSub[s].Add((ushort)remap[v]);
             }
         }
         Flush();

@@ -1,8 +1,9 @@
 namespace LastWaypoint.Engine;
 
 /// <summary>
-/// Keyboard steering of a column of buttons: Up/Down (or W/S) move the focus over the pressable ones,
-/// Enter or Space presses the focused one, Esc runs <see cref="OnBack"/>. The focused button shows its
+/// Keyboard and gamepad steering of a column of buttons: Up/Down (W/S, the pad's D-pad or left stick)
+/// move the focus over the pressable ones, Enter, Space or the pad's A press the focused one, Esc or B
+/// run <see cref="OnBack"/>. The focused button shows its
 /// hover look while the keyboard steers; pointing at a button with the mouse moves the focus there.
 /// Reads the raw input state, so it works while a pause or an ad keeps input from the game; the frame
 /// it is enabled in reads nothing, so the key that opened the menu does not also act in it, and a
@@ -14,6 +15,7 @@ public sealed class MenuNavigation : Component
     private bool steering;
     private int enabledInFrame = -1;
     private int lastHovered = -1;
+    private int stickHeld;
 
     public List<Button> Buttons { get; } = new();
 
@@ -58,15 +60,25 @@ public sealed class MenuNavigation : Component
         }
         lastHovered = hovered;
 
-        if (input.GetKeyDown(Key.Escape))
+        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B))
         {
             OnBack?.Invoke();
             return;
         }
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S)) Steer(1);
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) Steer(-1);
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) Press();
+        int stick = StickStep(input.GetStick(PadSide.Left).Y);
+        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetPadButtonDown(PadButton.DPadDown) || stick < 0) Steer(1);
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetPadButtonDown(PadButton.DPadUp) || stick > 0) Steer(-1);
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A)) Press();
         ShowFocus(steering);
+    }
+
+    // The stick steps once each time it is pushed past half way, not every frame it is held there.
+    private int StickStep(float y)
+    {
+        int now = y > 0.5f ? 1 : y < -0.5f ? -1 : 0;
+        int step = now != stickHeld ? now : 0;
+        stickHeld = now;
+        return step;
     }
 
     /// <summary>Presses the focused button as a click would.</summary>

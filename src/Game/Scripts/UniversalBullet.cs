@@ -101,7 +101,8 @@ public sealed class UniversalBullet : Component
             cast = length > 0f;
         }
 
-        if (cast && Physics.Raycast(oldPos, movement, out var hit, length, bulletLayerMask))
+        // A rigid-body projectile's ray ends where its own collider now is: that is never a hit.
+        if (cast && Physics.Raycast(oldPos, movement, out var hit, length, bulletLayerMask, QueryTriggerInteraction.UseGlobal, rb))
         {
             if (HandleHit(hit, movement)) return;
         }

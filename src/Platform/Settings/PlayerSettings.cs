@@ -130,11 +130,11 @@ public static class PlayerSettings
     /// Once the window knows its renderer: an MSAA setting that is still the default becomes the
     /// renderer's default (off on a software renderer) and is written down.
     /// </summary>
-    public static void RendererKnown(int defaultMsaa)
+    public static void RendererKnown()
     {
         var video = Current.Video;
-        if (!video.MsaaIsDefault || video.Msaa == defaultMsaa) return;
-        video.Msaa = defaultMsaa;
+        if (!video.MsaaIsDefault || video.Msaa == RenderSettings.Msaa) return;
+        video.Msaa = RenderSettings.Msaa;
         Save();
         Changed?.Invoke();
     }
@@ -150,6 +150,13 @@ public static class PlayerSettings
         var v = s.Video;
         DisplaySettings.Set(v.DisplayMode, v.Width, v.Height, v.VSync, v.FpsCap);
         FrameReadout.Visible = v.ShowFps;
+        if (v.MsaaIsDefault)
+        {
+            RenderSettings.ResetMsaa();
+            v.Msaa = RenderSettings.Msaa;
+        }
+        else RenderSettings.Msaa = v.Msaa;
+        RenderSettings.RenderScale = v.RenderScale;
         var audio = AudioSystem.Of(Runtime.Current);
         audio.MasterVolume = s.Audio.Master;
         audio.EffectsVolume = s.Audio.Effects;

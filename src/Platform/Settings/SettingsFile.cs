@@ -10,7 +10,7 @@ namespace LastWaypoint.Platform.Settings;
 /// member alone, with one warning naming it and its value; an unknown member is dropped with a
 /// warning) and writing every member in a fixed order.
 /// </summary>
-public static class SettingsFile
+public static partial class SettingsFile
 {
     public const string FileName = "settings.json";
 
@@ -135,9 +135,14 @@ public static class SettingsFile
             }
             w.WriteEndObject();
         }
-        ms.WriteByte((byte)'\n');
-        return ms.ToArray();
+        // A binding list reads best on one line: ["Q", "Pad.Y"].
+        string text = ShortLists().Replace(Encoding.UTF8.GetString(ms.ToArray()), m =>
+            "[" + string.Join(", ", m.Groups[1].Value.Split(',').Select(x => x.Trim())) + "]");
+        return Encoding.UTF8.GetBytes(text + "\n");
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex("\\[\\s*((?:\"[^\"\\\\]*\"\\s*,\\s*)*\"[^\"\\\\]*\")\\s*\\]")]
+    private static partial System.Text.RegularExpressions.Regex ShortLists();
 
     private static Member? Find(string section, string name)
     {

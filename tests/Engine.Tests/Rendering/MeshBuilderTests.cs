@@ -99,6 +99,25 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void Splitting_by_cells_puts_each_triangle_in_the_cell_under_it_and_keeps_every_sub_mesh()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(1, 0, 1), Vector3.One, Color.White);
+        b.Box(new Vector3(30, 0, 1), Vector3.One, Color.White);
+        b.SubMesh = 1;
+        b.Box(new Vector3(2, 0, 2), Vector3.One, Color.White);
+        b.Box(new Vector3(1, 0, -20), Vector3.One, Color.White);
+        var cells = b.BuildCells(12f, "street");
+        Assert.Equal(3, cells.Length);
+        Assert.Equal(4 * 12, cells.Sum(c => c.TriangleCount));
+        var near = Assert.Single(cells, c => c.Bounds.Center.X < 12 && c.Bounds.Center.Z > 0);
+        Assert.Equal(2, near.SubMeshCount);
+        Assert.Equal(12, near.SubMeshes[0].IndexCount / 3);
+        Assert.Equal(12, near.SubMeshes[1].IndexCount / 3);
+        foreach (var c in cells) Assert.True(c.Bounds.Extents.X < 2f && c.Bounds.Extents.Z < 2f, "a cell took another cell's box");
+    }
+
+    [Fact]
     public void A_mesh_rejects_indices_and_arrays_that_do_not_fit()
     {
         Vector3[] p = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
