@@ -38,14 +38,14 @@ public sealed class PauseMenu : Component
         var backdrop = UiSkin.Backdrop(canvas.Transform, 0.6f);
         var panel = UiSkin.Panel(backdrop.Transform, "Panel");
         panel.Color = UiSkin.PanelColor.WithAlpha(0.97f);
-        panel.RectTransform.Place(MenuLook.Center, Vector2.Zero, new Vector2(520, 590));
+        panel.RectTransform.Place(MenuLook.Center, new Vector2(0, -20), new Vector2(520, 560)); // clear of the wave readout above
         var title = UiSkin.Title(panel.Transform, "PAUSED");
-        title.RectTransform.Place(MenuLook.Top, new Vector2(0, -36), new Vector2(480, 80));
+        title.RectTransform.Place(MenuLook.Top, new Vector2(0, -28), new Vector2(480, 76));
 
         var navigation = canvas.GameObject.AddComponent<MenuNavigation>();
         Button Row(string caption, int row, ButtonStyle style, Action onClick)
         {
-            var b = MenuLook.Button(panel.Transform, caption, MenuLook.Top, new Vector2(0, -136 - row * 82), new Vector2(380, 68), style);
+            var b = MenuLook.Button(panel.Transform, caption, MenuLook.Top, new Vector2(0, -120 - row * 80), new Vector2(380, 66), style);
             b.OnClick.AddListener(onClick);
             navigation.Buttons.Add(b);
             return b;
@@ -56,7 +56,7 @@ public sealed class PauseMenu : Component
         pause.mainMenuButton = Row("MAIN MENU", 3, ButtonStyle.Secondary, pause.GoToMainMenu);
         pause.quitButton = Row("QUIT", 4, ButtonStyle.Danger, pause.AskToQuit);
         navigation.OnBack = pause.Resume;
-        var hint = MenuLook.Label(panel.Transform, "Esc  resume", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 16), new Vector2(400, 30));
+        var hint = MenuLook.Label(panel.Transform, "Esc  resume", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 12), new Vector2(400, 30));
         hint.Color = UiSkin.MutedText;
 
         pause.menu = canvas.GameObject;
