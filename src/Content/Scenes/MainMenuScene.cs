@@ -83,7 +83,7 @@ public sealed class MainMenuScene : SceneDefinition
 
     private static GameObject BuildLevelPanel(Transform root, MenuScreens screens)
     {
-        var backdrop = UiSkin.Backdrop(root, 0.8f, "ModeSelectionPanel");
+        var backdrop = UiSkin.Backdrop(root, 0.9f, "ModeSelectionPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
         panel.Place(MenuLook.Center, new Vector2(0, -30), new Vector2(1240, 440));
         MenuLook.Header(panel.Transform, "SELECT LEVEL", -16f);

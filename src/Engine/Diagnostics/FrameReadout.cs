@@ -45,7 +45,7 @@ public sealed class FrameReadout : EngineSystem, IScreenOverlay
 
     public override void EarlyUpdate()
     {
-        if (Input.GetKeyDown(ToggleKey))
+        if (Input.State.GetKeyDown(ToggleKey)) // the raw state: the readout toggles over a pause or an ad too
         {
             Visible = !Visible;
             nextRefresh = 0;
