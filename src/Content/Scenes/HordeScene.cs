@@ -46,7 +46,7 @@ public sealed class HordeScene : SceneDefinition
         plan.Props(builder);
         builder.Finish(new Material(Color.White, "level-props"));
         level.AddComponent<NavMeshSurface>();
-        level.AddComponent<LevelNavigation>().area = new Bounds(new Vector3(0, 0, plan.Length / 2f), new Vector3(58f, 12f, plan.Length + 26f));
+        level.AddComponent<LevelNavigation>().area = plan.Area;
 
         var templates = new GameObject("Zombie templates");
         var factory = new ZombieFactory(sounds.Scream);

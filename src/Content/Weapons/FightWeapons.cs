@@ -25,6 +25,7 @@ public sealed class FightWeapons
         hud.Swap.OnClick.AddListener(manager.SwapWeapon);
         hud.Swing.OnClick.AddListener(weapons.Bat.OnSwingButtonClick);
         manager.GameObject.AddComponent<CarriedLoadout>().manager = manager;
+        playerRoot.AddComponent<Resupply>().guns = weapons.Guns;
         var worldCamera = view.GameObject.GetComponent<Camera>();
         if (worldCamera != null) ViewModelCamera.Attach(worldCamera, manager.GameObject, weapons.Bat.GameObject);
 
