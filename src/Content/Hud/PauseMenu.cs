@@ -5,8 +5,8 @@ using LastWaypoint.Game;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// The fight's pause: Esc, P, the pad's Start or the window losing focus pause the game
-/// (<see cref="TimeStates"/>) and open the pause menu; Esc, P, Start, B or Resume resume it. Restart level and Main menu go through the result
+/// The fight's pause: the pause action (Esc, P, the pad's Start unless rebound) or the window losing focus pause the game
+/// (<see cref="TimeStates"/>) and open the pause menu; Esc, B, the pause action or Resume resume it. Restart level and Main menu go through the result
 /// screens' own operations, so their ad requests and saves happen as there; Settings opens the
 /// settings screen over the menu; Quit asks first. No pause over a result panel, while the level's own
 /// time is frozen (a death, a completed level), while an ad is up, or while a scene is loading; a focus
@@ -94,8 +94,8 @@ public sealed class PauseMenu : Component
         // Paused, perhaps by someone else: the menu shows whoever paused.
         if (!IsOpen) Open();
         if (TimeStates.IsHeldByAd || TimeStates.AdHoldEndedThisFrame || SubScreenOpen()) return;
-        // Esc and B reach the menu's navigation (back = resume); P and Start toggle here.
-        if (Input.State.GetKeyDown(Key.P) || Input.State.GetPadButtonDown(PadButton.Start)) Resume();
+        // Esc and B reach the menu's navigation (back = resume); the pause action (P, Start) toggles here.
+        if (PauseKeyPressed()) Resume();
     }
 
     protected override void OnDestroy()
@@ -173,8 +173,7 @@ public sealed class PauseMenu : Component
         if (navigation != null && navigation.Enabled != on) navigation.Enabled = on;
     }
 
-    private static bool PauseKeyPressed()
-        => Input.State.GetKeyDown(Key.Escape) || Input.State.GetKeyDown(Key.P) || Input.State.GetPadButtonDown(PadButton.Start);
+    private static bool PauseKeyPressed() => InputActions.WasPressed(InputAction.Pause, Input.State);
 
     private static bool Shown(GameObject? panel) => panel != null && panel.ActiveSelf;
 }

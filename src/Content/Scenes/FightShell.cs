@@ -25,6 +25,7 @@ public sealed class FightShell
         var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
         fight.Controls.escapeFreesCursor = false; // Esc pauses here
         var hud = FightHud.Build();
+        fight.Settings.AddCorners(hud);
         PauseMenu.Build();
 
         var results = new GameObject("ResultScreens");

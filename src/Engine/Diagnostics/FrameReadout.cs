@@ -32,6 +32,9 @@ public sealed class FrameReadout : EngineSystem, IScreenOverlay
     /// <summary>Shown or not; F3 flips it, and the settings may set it at start.</summary>
     public static bool Visible { get; set; }
 
+    /// <summary>F3 flipped <see cref="Visible"/> (the settings remember it).</summary>
+    public static event Action<bool>? Toggled;
+
     public static FrameReadout Of(Runtime runtime) => runtime.GetSystem<FrameReadout>() ?? runtime.AddSystem(new FrameReadout(runtime));
 
     /// <summary>Above everything else on screen.</summary>
@@ -46,6 +49,7 @@ public sealed class FrameReadout : EngineSystem, IScreenOverlay
         {
             Visible = !Visible;
             nextRefresh = 0;
+            Toggled?.Invoke(Visible);
         }
     }
 
