@@ -43,6 +43,16 @@ public sealed class FightRunTests
         int headshots = log.Count(l => l.Contains("Headshot! Zombie killed instantly.", StringComparison.Ordinal));
         Assert.True(kills > 0);
         Assert.Equal(kills * 10 + headshots * 10, ints.GetProperty("PlayerCoins").GetInt32());
+
+        // The win is graded from what the guns really did: every kill and headshot of the log is counted.
+        var result = System.Text.RegularExpressions.Regex.Match(string.Join('\n', log),
+            @"Level result: time ([0-9]+\.[0-9]) s, shots ([0-9]+), hits ([0-9]+), headshots ([0-9]+), kills ([0-9]+), grade ([SABC])");
+        Assert.True(result.Success, "no result line");
+        int Group(int i) => int.Parse(result.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((headshots, kills), (Group(4), Group(5)));
+        Assert.InRange(Group(3), headshots, Group(2));
+        Assert.True(float.Parse(result.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 20f);
+        Assert.Equal(" CBAS".IndexOf(result.Groups[6].Value[0]), ints.GetProperty("BestGrade0").GetInt32());
     }
 
     [Fact]
@@ -61,6 +71,21 @@ public sealed class FightRunTests
         Assert.InRange(root.GetProperty("zombiesAliveMax").GetInt32(), 1, 40);
         Assert.True(root.GetProperty("simMs").GetProperty("median").GetDouble() > 0);
         Assert.Equal(0, root.GetProperty("drawCalls").GetProperty("max").GetInt32());
+    }
+
+    [Fact]
+    public void Autoplay_holds_out_past_the_fifth_endless_wave_and_the_best_wave_is_saved()
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--scene", "Endless", "--autoplay", "--quit-after", "200", "--seed", "1", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        InOrder(log, "Endless wave 1: 4 zombies", "Endless wave 5: 20 zombies", "Endless wave 6: 24 zombies");
+        Assert.DoesNotContain(log, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        var ints = prefs.RootElement.GetProperty("int");
+        Assert.True(ints.GetProperty("EndlessBestWave").GetInt32() >= 6);
+        Assert.True(ints.GetProperty("PlayerCoins").GetInt32() >= 10 * (4 + 8 + 12 + 16 + 20));
     }
 
     [Fact]

@@ -259,6 +259,20 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_focus_loss_under_an_ad_pauses_the_fight_once_the_ad_closes()
+    {
+        game.StepSeconds(3f);
+        ApplovinAdManager.Instance!.ShowInterstitial();
+        Application.IsFocused = false;
+        game.StepSeconds(2.1f);
+        Assert.False(TimeStates.IsPaused);
+        Assert.True(game.Network.TryCloseFullscreen());
+        game.Step(2);
+        Assert.Equal(TimeState.Paused, TimeStates.State);
+        Assert.Equal(1, game.Log.Count("Game paused"));
+    }
+
+    [Fact]
     public void An_ad_over_a_pause_closes_back_into_the_pause()
     {
         game.StepSeconds(3f);

@@ -127,14 +127,17 @@ public sealed class CombatHud
         column.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 20), new Vector2(240, 34 * DesktopControls.KeyHints.Length));
         for (int i = 0; i < DesktopControls.KeyHints.Length; i++)
         {
-            var (keys, action) = DesktopControls.KeyHints[i];
+            var (bound, action) = DesktopControls.KeyHints[i];
             float y = (DesktopControls.KeyHints.Length - 1 - i) * 34f;
             var cap = UiSkin.Panel(column.Transform, "Key " + action);
             cap.RaycastTarget = false;
             cap.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, y), new Vector2(84, 28));
-            var key = UiSkin.Label(cap.Transform, keys, 17f, TextAnchor.MiddleCenter, "Keys");
+            var key = UiSkin.Label(cap.Transform, InputActions.Bindings.Describe(bound), 17f, TextAnchor.MiddleCenter, "Keys");
             key.Bold = true;
             key.RectTransform.Stretch();
+            var hint = key.GameObject.AddComponent<KeyHint>();
+            hint.action = bound;
+            hint.label = key;
             var what = UiSkin.Label(column.Transform, action, 19f, TextAnchor.MiddleLeft, action);
             what.Color = new Color(1f, 1f, 1f, 0.85f);
             what.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(94, y), new Vector2(140, 28));

@@ -26,6 +26,7 @@ public sealed class FightHud
     public required Button WinHome { get; init; }
     public required Button FailReplay { get; init; }
     public required Button FailHome { get; init; }
+    public required WinStats Stats { get; init; }
 
     public static FightHud Build()
     {
@@ -68,6 +69,7 @@ public sealed class FightHud
         Row(winReplay, -170, -210, 300);
         var winHome = UiSkin.Button(win.Transform, "HOME", ButtonStyle.Secondary);
         Row(winHome, 170, -210, 300);
+        var stats = WinStats.Build(win);
 
         var fail = ResultPanel(t, "FailPanel", "YOU DIED", UiSkin.Danger, out var failCoins);
         var failReplay = UiSkin.Button(fail.Transform, "PLAY AGAIN");
@@ -98,6 +100,7 @@ public sealed class FightHud
             WinHome = winHome,
             FailReplay = failReplay,
             FailHome = failHome,
+            Stats = stats,
         };
     }
 

@@ -10,7 +10,7 @@ public static class MenuLoadoutPanel
     public static WeaponSelectionPanel Build(Transform root, MenuScreens screens)
     {
         int count = MenuWeapons.All.Length;
-        var backdrop = UiSkin.Backdrop(root, 0.75f, "LoadoutPanel");
+        var backdrop = UiSkin.Backdrop(root, 0.9f, "LoadoutPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
         panel.Place(MenuLook.Center, new Vector2(0, -20), new Vector2(1060, 450));
         MenuLook.Header(panel.Transform, "LOADOUT", -10f);

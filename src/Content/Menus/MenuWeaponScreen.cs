@@ -141,7 +141,7 @@ public static class MenuWeaponScreen
         {
             var buy = MenuLook.Button(overlay.Transform, "BUY  " + price.ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(-120, -150), new Vector2(260, 52), ButtonStyle.Gold);
             buy.GameObject.Name = "Buy " + weapon;
-            var refused = MenuLook.Label(overlay.Transform, "Not enough coins", UiSkin.SmallSize, MenuLook.Center, new Vector2(135, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
+            var refused = MenuLook.Label(overlay.Transform, "Not enough coins", UiSkin.SmallSize, MenuLook.Center, new Vector2(148, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
             refused.GameObject.Name = "NotEnoughCoins";
             refused.Bold = true;
             refused.Color = UiSkin.Danger;

@@ -29,8 +29,9 @@ public sealed class HordeScene : SceneDefinition
         Lighting.Night();
 
         var player = PlayerRig.Build();
-        FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
+        var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
         var hud = FightHud.Build();
+        fight.Settings.AddCorners(hud);
         player.Health.healthBar = hud.HealthBar;
         player.Health.bloodAnimation = hud.Blood;
         player.Health.ScratchAnimation = hud.Scratch;
@@ -43,7 +44,7 @@ public sealed class HordeScene : SceneDefinition
         plan.Props(builder);
         builder.Finish(new Material(Color.White, "level-props"));
         level.AddComponent<NavMeshSurface>();
-        level.AddComponent<LevelNavigation>().area = new Bounds(new Vector3(0, 0, plan.Length / 2f), new Vector3(58f, 12f, plan.Length + 26f));
+        level.AddComponent<LevelNavigation>().area = plan.Area;
 
         var templates = new GameObject("Zombie templates");
         var factory = new ZombieFactory(sounds.Scream);

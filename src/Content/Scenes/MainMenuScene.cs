@@ -83,7 +83,7 @@ public sealed class MainMenuScene : SceneDefinition
 
     private static GameObject BuildLevelPanel(Transform root, MenuScreens screens)
     {
-        var backdrop = UiSkin.Backdrop(root, 0.8f, "ModeSelectionPanel");
+        var backdrop = UiSkin.Backdrop(root, 0.9f, "ModeSelectionPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
         panel.Place(MenuLook.Center, new Vector2(0, -30), new Vector2(1240, 440));
         MenuLook.Header(panel.Transform, "SELECT LEVEL", -16f);
@@ -110,15 +110,46 @@ public sealed class MainMenuScene : SceneDefinition
                 name.Color = UiSkin.MutedText;
                 MenuLook.Lock(card.Transform, new Vector2(0, -66), UiSkin.MutedText, 0.8f);
             }
+            GradeBadge(card.Transform, Prefs.GetInt(LevelGrade.KeyOf(i), LevelGrade.None));
             int level = i;
             card.OnClick.AddListener(() => screens.PickLevel(level));
             selection.levelButtons[i] = card;
         }
+        screens.endlessButton = EndlessCard(panel.Transform, screens);
         var back = MenuLook.Button(panel.Transform, "BACK", MenuLook.Bottom, new Vector2(0, 28), new Vector2(240, 62), ButtonStyle.Secondary);
         back.OnClick.AddListener(screens.CloseLevels);
         screens.levelSelection = selection;
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
+    }
+
+    /// <summary>Endless mode beside BACK: its best wave once played; locked with a hint until the first level is won.</summary>
+    private static Button EndlessCard(Transform panel, MenuScreens screens)
+    {
+        bool open = EndlessScene.Unlocked;
+        int best = Prefs.GetInt(EndlessDirector.BEST_KEY, 0);
+        string caption = !open ? "ENDLESS" : best > 0 ? "ENDLESS  -  BEST WAVE " + best.ToString(CultureInfo.InvariantCulture) : "ENDLESS";
+        var card = MenuLook.Button(panel, caption, MenuLook.Bottom, new Vector2(410, 28), new Vector2(380, 62), open ? ButtonStyle.Gold : ButtonStyle.Secondary);
+        card.GameObject.Name = "Endless";
+        card.Interactable = open;
+        if (open) card.OnClick.AddListener(screens.PickEndless);
+        else
+        {
+            MenuLook.Lock(card.Transform, new Vector2(-150, 0), UiSkin.MutedText, 0.6f);
+            var hint = MenuLook.Label(panel, "Win level 1 to play endless", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(410, 100), new Vector2(380, 30));
+            hint.Color = UiSkin.MutedText;
+        }
+        return card;
+    }
+
+    /// <summary>The best grade won on a level, in gold in the card's corner; nothing before the first win.</summary>
+    private static void GradeBadge(Transform card, int grade)
+    {
+        if (grade == LevelGrade.None) return;
+        var badge = MenuLook.Label(card, LevelGrade.Letter(grade), 40f, MenuLook.TopRight, new Vector2(-26, -30), new Vector2(46, 50));
+        badge.GameObject.Name = "BestGrade";
+        badge.Color = UiSkin.Gold;
+        badge.Bold = true;
     }
 
     /// <summary>The stand on the left of the weapon screen, in front of the menu camera; off until the screen opens.</summary>

@@ -62,7 +62,7 @@ public sealed class ZombieFactory
         enemy.attackDamage = kind.Damage;
         enemy.attackCooldown = kind.AttackCooldown;
         // Zombies come from the ends of streets, well beyond the default ten metres.
-        enemy.detectionRadius = 45f;
+        enemy.detectionRadius = 55f;
         relay.enemy = enemy;
 
         if (scream is not null)

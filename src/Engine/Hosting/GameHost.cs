@@ -13,6 +13,7 @@ public abstract class GameHost : IDisposable
     {
         Options = options;
         Input.Reset();
+        DisplaySettings.Reset();
         Runtime = new Runtime();
         Rng.Reseed(options.Seed);
         Application.IsDeterministic = options.Deterministic;

@@ -257,6 +257,46 @@ public sealed class MeshBuilder
         return Lathe(center, profile.ToArray(), segments, color);
     }
 
+    /// <summary>A surface of revolution about the local Y axis through <paramref name="origin"/>; profile points are (height, radius), bottom to top.</summary>
+    public MeshBuilder Lathe(Vector3 origin, ReadOnlySpan<(float Y, float R)> profile, Color color, int segments = 8)
+        => Lathe(origin, profile.ToArray(), segments, color);
+
+    /// <summary>
+    /// A convex outline in the local XY plane (either winding) extruded along Z, <paramref name="depth"/> deep and
+    /// centred on <paramref name="center"/>: roofs, cabins, ramps, headstones.
+    /// </summary>
+    public MeshBuilder Prism(Vector3 center, ReadOnlySpan<Vector2> outline, float depth, Color color)
+    {
+        if (outline.Length < 3) return this;
+        var mid = Vector2.Zero;
+        foreach (var p in outline) mid += p;
+        mid /= outline.Length;
+        var inside = center + new Vector3(mid, 0);
+        float h = depth * 0.5f;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            var p0 = center + new Vector3(a, -h);
+            var p1 = center + new Vector3(b, -h);
+            var p2 = center + new Vector3(b, h);
+            var p3 = center + new Vector3(a, h);
+            OrientedQuad(p0, p1, p2, p3, (p0 + p2) * 0.5f - inside, JitterFor(color));
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var shade = JitterFor(color);
+            var c0 = center + new Vector3(outline[0], side * h);
+            for (int i = 1; i + 1 < outline.Length; i++)
+            {
+                var c1 = center + new Vector3(outline[i], side * h);
+                var c2 = center + new Vector3(outline[i + 1], side * h);
+                OrientedTriangle(c0, c1, c2, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 1), new Vector3(0, 0, side), shade);
+            }
+        }
+        return this;
+    }
+
     /// <summary>Adds another mesh's faces under <paramref name="localTransform"/>, tinted when asked.</summary>
     public MeshBuilder Add(Mesh mesh, Matrix4x4 localTransform, Color? tint = null)
     {

@@ -191,6 +191,7 @@ public sealed class Enemy : Component
 
     public void Die()
     {
+        if (!isDead) FightStats.CountKill();
         isDead = true;
         if (ownColliders.Count == 0) GameObject.GetComponentsInChildren(ownColliders, includeInactive: true);
         foreach (var c in ownColliders) c.Enabled = false;

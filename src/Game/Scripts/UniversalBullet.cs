@@ -41,6 +41,9 @@ public sealed class UniversalBullet : Component
     public Vector3 oldPos;
     public bool hasHit;
     public int ricochetCounter;
+
+    /// <summary>Which shot of the fight launched this projectile (set by the gun; 0 for none), so pellets of one shot count as one hit.</summary>
+    public int shotNumber;
     public float minimumExtent;
     public float sqrMinimumExtent;
 
@@ -171,6 +174,7 @@ public sealed class UniversalBullet : Component
                 var enemy = hit.Collider.GetComponentInParent<Enemy>();
                 if (enemy != null)
                 {
+                    if (!enemy.isDead) FightStats.CountHit(shotNumber, head: true);
                     enemy.TakeDamage(enemy.zombieHealth);
                     Log.Message("Headshot! Zombie killed instantly.");
                     Data.AddCoins(10);
@@ -190,7 +194,11 @@ public sealed class UniversalBullet : Component
             else if (tag == "Zombie")
             {
                 var enemy = hit.Collider.GetComponentInParent<Enemy>();
-                if (enemy != null) enemy.TakeDamage(damage);
+                if (enemy != null)
+                {
+                    if (!enemy.isDead) FightStats.CountHit(shotNumber, head: false);
+                    enemy.TakeDamage(damage);
+                }
                 ShowHitmarker();
             }
             var body = hit.Rigidbody;

@@ -170,6 +170,7 @@ public sealed class UniversalGun : Component
     {
         var muzzle = Transform;
         var rootCollider = muzzle.Root.GameObject.GetComponent<Collider>();
+        int shotNumber = FightStats.CountShot();
         for (int i = 0; i < bullet.Length; i++)
         {
             var template = bullet[i];
@@ -178,6 +179,8 @@ public sealed class UniversalGun : Component
             float b = Rng.Range(-0.5f, 0.5f) * inaccuracy;
             muzzle.LocalRotation = muzzle.LocalRotation * Mathx.FromEuler(a, b, 0f);
             var shot = Spawner.Spawn(template, muzzle.Position, muzzle.Rotation);
+            var projectile = shot.GetComponent<UniversalBullet>();
+            if (projectile != null) projectile.shotNumber = shotNumber;
             var body = shot.GetComponent<Rigidbody>();
             if (body != null)
             {
