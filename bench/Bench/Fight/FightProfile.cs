@@ -9,7 +9,9 @@ public static class FightProfile
     public static void Run(int zombies, int frames)
     {
         using var host = FightBench.BuildFight(zombies);
-        host.Step(int.Parse(Environment.GetEnvironmentVariable("WARMUP") ?? "600"));
+        if (Environment.GetEnvironmentVariable("MT") is string mt) PhysicsSystem.Of(Runtime.Current).MultithreadThreshold = int.Parse(mt);
+        int warm = JitWarmup.Run(host);
+        Console.WriteLine($"warmed up for {warm} frames (the JIT settled)");
         var runtime = Runtime.Current;
         runtime.Profiler.Reset();
         runtime.Profiler.Enabled = true;
