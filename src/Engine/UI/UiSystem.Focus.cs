@@ -312,23 +312,28 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// The nearest element in a direction, preferring ones in line; with none that way, the focus wraps
-    /// round to the farthest one on the other side that is in line.
+    /// round to the farthest one on the other side, in line if it can.
     /// </summary>
     private Selectable? Neighbour(Selectable from, Vector2 direction)
     {
-        var origin = from.RectTransform.ScreenCenter;
+        var fromRect = from.RectTransform.ScreenRect;
+        var origin = fromRect.Center;
         var side = new Vector2(-direction.Y, direction.X);
+        float fromHalf = HalfAcross(fromRect, side);
         Selectable? best = null, wrap = null;
         float bestScore = float.MaxValue, wrapScore = float.MaxValue;
         foreach (var c in candidates)
         {
             if (ReferenceEquals(c, from)) continue;
-            var d = c.RectTransform.ScreenCenter - origin;
-            float along = Vector2.Dot(d, direction), across = MathF.Abs(Vector2.Dot(d, side));
+            var rect = c.RectTransform.ScreenRect;
+            var d = rect.Center - origin;
+            float along = Vector2.Dot(d, direction);
+            // Sideways, what counts is the gap between the two (a wide slider is in line with a button above its end).
+            float across = MathF.Max(0f, MathF.Abs(Vector2.Dot(d, side)) - fromHalf - HalfAcross(rect, side));
             if (along > 1f)
             {
-                // Within 45 degrees of the direction first; beyond it only when nothing is.
-                float score = along + 2f * across + (across > along ? 100_000f : 0f);
+                // In line first (overlapping sideways), then within 45 degrees, then anything that way.
+                float score = across <= 0f ? along : along + 2f * across + (across > along ? 200_000f : 100_000f);
                 if (score < bestScore) (best, bestScore) = (c, score);
             }
             else if (along < -1f && across < MathF.Abs(along))
@@ -339,6 +344,8 @@ public sealed partial class UiSystem
         }
         return best ?? wrap;
     }
+
+    private static float HalfAcross(UiRect r, Vector2 side) => MathF.Abs(side.X) > 0.5f ? r.Width * 0.5f : r.Height * 0.5f;
 
     private void FocusOn(Selectable? target, bool visible)
     {
