@@ -1,4 +1,5 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
@@ -27,6 +28,8 @@ public sealed class AutoplayPlayer : Component
     private readonly PointerEventData pointer = new();
     private bool holding;
     private bool hadTargets;
+    private bool targetInSight;
+    private float nextPick;
 
     protected override void Awake()
     {
@@ -51,7 +54,9 @@ public sealed class AutoplayPlayer : Component
         }
 
         var view = look!.Transform;
-        if (target == null || target.isDead || !target.GameObject.ActiveInHierarchy) PickTarget(view.Position);
+        bool lost = target == null || target.isDead || !target.GameObject.ActiveInHierarchy;
+        // A target behind a wall is looked at again now and then: another may have come into sight.
+        if (lost || (!targetInSight && Time.GameTime >= nextPick)) PickTarget(view.Position);
         var gun = fire!.gun;
         if (target == null)
         {
@@ -77,7 +82,11 @@ public sealed class AutoplayPlayer : Component
 
         var aimDir = Vector3.Normalize(aimPoint - view.Position);
         bool aimed = Mathx.Angle(view.Forward, aimDir) < aimToleranceDegrees;
-        if (!aimed || distance > range || gun == null || manager == null || manager.isSwapping)
+        // A good shot does not fire into a wall: it waits for the zombie to come round it.
+        targetInSight = InSight(view.Position, aimPoint);
+        // Nor does it spray: it lets go while the gun's spread would miss a head at that distance.
+        bool steady = gun != null && 0.5f * gun.inaccuracy * Mathx.Deg2Rad * distance < HeadRadius;
+        if (!aimed || !targetInSight || !steady || distance > range || gun == null || manager == null || manager.isSwapping)
         {
             Release();
             return;
@@ -137,24 +146,42 @@ public sealed class AutoplayPlayer : Component
         return look != null && fire != null;
     }
 
+    // The nearest zombie in sight, else the nearest of all.
     private void PickTarget(Vector3 from)
     {
         target = null;
         targetHead = null;
+        nextPick = Time.GameTime + 0.25f;
         float bestDistance = float.MaxValue;
+        bool bestInSight = false;
         var list = LevelManager.activeZombies;
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (e == null || e.isDead || !e.GameObject.ActiveInHierarchy) continue;
             float d = Vector3.DistanceSquared(from, e.Transform.Position);
-            if (d < bestDistance)
+            if (d >= bestDistance && bestInSight) continue;
+            bool inSight = InSight(from, e.Transform.Position + ChestHeight);
+            if ((inSight && !bestInSight) || (inSight == bestInSight && d < bestDistance))
             {
                 bestDistance = d;
+                bestInSight = inSight;
                 target = e;
             }
         }
+        targetInSight = bestInSight;
         if (target != null) targetHead = FindHead(target.Transform);
+    }
+
+    private const float HeadRadius = 0.2f;
+
+    private static readonly Vector3 ChestHeight = new(0f, 1.3f, 0f);
+
+    private static bool InSight(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float length = d.Length();
+        return length < 1e-3f || !Physics.Raycast(from, d / length, length, 1 << Layers.Level);
     }
 
     private static Transform? FindHead(Transform t)

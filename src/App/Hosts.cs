@@ -1,5 +1,6 @@
 using LastWaypoint.Engine;
 using LastWaypoint.Engine.Backends.Raylib;
+using LastWaypoint.Platform.Settings;
 
 namespace LastWaypoint.App;
 
@@ -43,6 +44,7 @@ internal static class Hosts
         window.WindowOpened += () =>
         {
             UiSystem.Painter = painter = new RaylibUiPainter();
+            PlayerSettings.RendererKnown();
             // Without a sound device this falls back to silence with one warning.
             AudioSystem.Of(window.Runtime).UseBackend(RaylibAudioBackend.Open());
         };

@@ -14,6 +14,7 @@ namespace LastWaypoint.App;
 public sealed class MenuAutoplay : Component
 {
     public float secondsBetweenPresses = 0.5f;
+    public float secondsOnResult = 3f;
 
     private int sceneHandle = -1;
     private float nextPress;
@@ -22,6 +23,7 @@ public sealed class MenuAutoplay : Component
     private GameObject? winPanel;
     private bool boughtThisVisit;
     private bool pressedNext;
+    private float resultSeenAt = -1f;
 
     protected override void Update()
     {
@@ -34,6 +36,7 @@ public sealed class MenuAutoplay : Component
             winPanel = null;
             boughtThisVisit = false;
             pressedNext = false;
+            resultSeenAt = -1f;
             // A moment to look at the new screen, as a player would.
             nextPress = Time.UnscaledTime + secondsBetweenPresses;
         }
@@ -152,6 +155,9 @@ public sealed class MenuAutoplay : Component
             nextLevelButton = FindButton(winPanel, "NEXT LEVEL");
         }
         if (!winPanel.ActiveSelf) return;
+        // A look at the result first, as a player would.
+        if (resultSeenAt < 0f) resultSeenAt = Time.UnscaledTime;
+        if (Time.UnscaledTime < resultSeenAt + secondsOnResult) return;
         if (Press(nextLevelButton)) pressedNext = true;
     }
 

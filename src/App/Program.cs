@@ -3,6 +3,7 @@ using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 using LastWaypoint.Platform;
+using LastWaypoint.Platform.Settings;
 
 namespace LastWaypoint.App;
 
@@ -117,7 +118,10 @@ public static class Program
                 autoplay.AddComponent<MenuAutoplay>();
                 EngineObject.DontDestroyOnLoad(autoplay);
             }
-            DesktopControls.TouchScheme = cl.Touch;
+            // After the host, so that what the file costs is in the log; before the window opens at its size.
+            PlayerSettings.TouchForThisRun = cl.Touch;
+            PlayerSettings.Load(dataDir);
+            DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
             HordeScene.ZombieCount = cl.Zombies;
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;
@@ -136,6 +140,7 @@ public static class Program
             }
             finally
             {
+                PlayerSettings.SaveIfDirty();
                 if (cl.PerfReportPath is not null) WriteReport(cl.PerfReportPath, host.Runtime.Profiler);
             }
         }

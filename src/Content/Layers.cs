@@ -8,4 +8,7 @@ public static class Layers
     public const int Zombie = 9;
     public const int Player = 10;
     public const int Effects = 11;
+
+    /// <summary>What the player holds: drawn by its own camera over the world, so it never goes into a wall.</summary>
+    public const int ViewModel = 12;
 }

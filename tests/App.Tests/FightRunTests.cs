@@ -43,6 +43,16 @@ public sealed class FightRunTests
         int headshots = log.Count(l => l.Contains("Headshot! Zombie killed instantly.", StringComparison.Ordinal));
         Assert.True(kills > 0);
         Assert.Equal(kills * 10 + headshots * 10, ints.GetProperty("PlayerCoins").GetInt32());
+
+        // The win is graded from what the guns really did: every kill and headshot of the log is counted.
+        var result = System.Text.RegularExpressions.Regex.Match(string.Join('\n', log),
+            @"Level result: time ([0-9]+\.[0-9]) s, shots ([0-9]+), hits ([0-9]+), headshots ([0-9]+), kills ([0-9]+), grade ([SABC])");
+        Assert.True(result.Success, "no result line");
+        int Group(int i) => int.Parse(result.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((headshots, kills), (Group(4), Group(5)));
+        Assert.InRange(Group(3), headshots, Group(2));
+        Assert.True(float.Parse(result.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 20f);
+        Assert.Equal(" CBAS".IndexOf(result.Groups[6].Value[0]), ints.GetProperty("BestGrade0").GetInt32());
     }
 
     [Fact]

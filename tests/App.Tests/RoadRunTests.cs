@@ -36,4 +36,15 @@ public sealed class RoadRunTests
         Assert.Contains(second, l => l.Contains("[LevelHandler] Loaded CurrentLevel = 1", StringComparison.Ordinal));
         Assert.DoesNotContain(second, l => l.StartsWith("[Error]", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Playing_on_through_next_level_clicks_logs_no_warning_and_no_error()
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--autoplay", "--quit-after", "240", "--seed", "2", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
+        Assert.True(log.Count(l => l.Contains("[LevelHandler] Loaded CurrentLevel", StringComparison.Ordinal)) >= 3, "fewer than three levels were reached");
+        Assert.DoesNotContain(log, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
+    }
 }

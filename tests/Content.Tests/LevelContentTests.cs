@@ -1,11 +1,21 @@
+using System.Numerics;
+using System.Text;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
 namespace LastWaypoint.Content.Tests;
 
-/// <summary>Every level as the game builds it: a place the player and every zombie can actually walk.</summary>
+/// <summary>Every level as the game builds it: a place the player and every zombie can actually walk, fought from where the player stands.</summary>
 public sealed class LevelContentTests
 {
+    // Zombies notice the player within 55 m; beyond that a wave would stand and never be cleared.
+    private const float MaxSpawnDistance = 52f;
+    private const float MinSpawnDistance = 16f;
+    // Nearer than this a new zombie must appear out of the player's sight (round a corner, behind a wall).
+    private const float HiddenWithin = 28f;
+    // The view turns 90° either side of the start; a zombie must come from where the player can face it.
+    private const float MaxSpawnAngle = 80f;
+
     public static TheoryData<int> LevelIndices()
     {
         var d = new TheoryData<int>();
@@ -15,7 +25,7 @@ public sealed class LevelContentTests
 
     [Theory]
     [MemberData(nameof(LevelIndices))]
-    public void Spawn_points_waypoints_and_the_start_lie_on_the_walkable_surface(int level)
+    public void Every_spawn_lies_on_the_surface_reaches_the_player_and_comes_from_where_it_can_be_seen_coming(int level)
     {
         var capture = new CaptureLogSink();
         Log.AddSink(capture);
@@ -29,15 +39,37 @@ public sealed class LevelContentTests
 
             var nav = NavigationSystem.Of(host.Runtime);
             Assert.NotNull(nav.Surface);
+            var grid = nav.Surface!;
             var director = EngineObject.FindObjectOfType<LevelManager>()!;
+            var plan = Levels.All[level];
+            var origin = director.Transform.Position;
+            var faults = new StringBuilder();
             Assert.True(nav.IsFree(director.playerSpawnPoint!.Position), "player start");
             for (int w = 0; w < director.waves.Length; w++)
             {
-                foreach (var s in director.waves[w].zombieSpawnPoints)
-                    Assert.True(nav.IsFree(s!.Position), $"wave {w + 1} spawn {s.Name} at {Mathx.Format(s.Position)}");
+                var stand = origin + plan.StandPoint(w);
                 foreach (var p in director.waves[w].waypoints)
-                    Assert.True(nav.IsFree(p!.Position), $"wave {w + 1} {p.Name} at {Mathx.Format(p.Position)}");
+                    if (!nav.IsFree(p!.Position)) faults.AppendLine($"wave {w + 1} {p.Name} at {Mathx.Format(p.Position)} is off the surface");
+                foreach (var s in director.waves[w].zombieSpawnPoints)
+                {
+                    var at = s!.Position;
+                    string where = $"wave {w + 1} {s.Name} at {Mathx.Format(at - origin)}";
+                    if (!nav.IsFree(at))
+                    {
+                        faults.AppendLine(where + " is off the surface");
+                        continue;
+                    }
+                    if (!Reaches(grid, at, stand)) faults.AppendLine(where + " cannot walk to the player");
+                    var offset = at - stand;
+                    offset.Y = 0f;
+                    float distance = offset.Length();
+                    float angle = Mathx.Angle(offset, Vector3.UnitZ);
+                    if (distance < MinSpawnDistance || distance > MaxSpawnDistance) faults.AppendLine($"{where} is {distance:0.0} m from the player");
+                    if (angle > MaxSpawnAngle) faults.AppendLine($"{where} is {angle:0}° off the player's forward");
+                    if (w > 0 && distance < HiddenWithin && InSight(stand, at)) faults.AppendLine($"{where} appears in sight {distance:0.0} m away");
+                }
             }
+            Assert.True(faults.Length == 0, plan.Name + ":\n" + faults);
             Assert.NotEmpty(LevelManager.activeZombies);
             Assert.All(LevelManager.activeZombies, z => Assert.True(z.GetComponent<NavMeshAgent>()!.IsOnNavMesh));
             Assert.Empty(capture.Errors);
@@ -47,5 +79,58 @@ public sealed class LevelContentTests
         {
             Log.RemoveSink(capture);
         }
+    }
+
+    [Fact]
+    public void Each_place_is_longer_and_harder_than_the_one_before_and_the_finale_sends_crowds()
+    {
+        var levels = Levels.All;
+        Assert.Equal(5, levels.Length);
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var l = levels[i];
+            Assert.InRange(l.Waves.Length, 4, 8);
+            if (i == 0) continue;
+            var before = levels[i - 1];
+            Assert.True(l.Waves.Length > before.Waves.Length, $"{l.Name} has no more waves than {before.Name}");
+            Assert.True(Zombies(l) > Zombies(before), $"{l.Name} sends no more zombies than {before.Name}");
+            Assert.True(RailLength(l) > RailLength(before), $"{l.Name}'s rail is no longer than {before.Name}'s");
+        }
+        Assert.All(levels[^1].Waves, w => Assert.True(w.Spawns.Length >= 15, "a finale wave of fewer than 15"));
+        Assert.True(levels[^1].Waves[^1].Boss, "the finale's last wave is the boss's");
+        Assert.DoesNotContain(levels[0].Waves.SelectMany(w => w.Spawns), s => s.Kind == ZombieKind.Runner);
+        // Every place has a look of its own.
+        Assert.Equal(levels.Length, levels.Select(l => (l.Look.Fog, l.Look.Ambience)).Distinct().Count());
+    }
+
+    private static int Zombies(LevelPlan l) => l.Waves.Sum(w => w.Spawns.Length);
+
+    private static float RailLength(LevelPlan l)
+    {
+        float total = 0f;
+        var at = l.PlayerStart;
+        foreach (var w in l.Waves)
+            foreach (var p in w.Waypoints)
+            {
+                total += Vector3.Distance(at, p);
+                at = p;
+            }
+        return total;
+    }
+
+    // Cells of one region are joined by walkable cells: a path exists between any two of them.
+    private static bool Reaches(NavGrid grid, Vector3 from, Vector3 to)
+    {
+        int a = grid.RegionOf(grid.CellX(from.X), grid.CellZ(from.Z));
+        return a != 0 && a == grid.RegionOf(grid.CellX(to.X), grid.CellZ(to.Z));
+    }
+
+    // From the player's eyes to a zombie's chest, through the level's solid props.
+    private static bool InSight(Vector3 stand, Vector3 spawn)
+    {
+        var eye = stand + new Vector3(0, 1.6f, 0);
+        var chest = spawn + new Vector3(0, 1.2f, 0);
+        var d = chest - eye;
+        return !Physics.Raycast(eye, Vector3.Normalize(d), out _, d.Length(), 1 << Layers.Level);
     }
 }

@@ -23,7 +23,7 @@ public sealed class PauseMenuTests : IDisposable
         game.Step();
     }
 
-    public enum Trigger { Escape, P, FocusLost }
+    public enum Trigger { Escape, P, PadStart, FocusLost }
 
     private void Pull(Trigger trigger)
     {
@@ -31,6 +31,10 @@ public sealed class PauseMenuTests : IDisposable
         {
             case Trigger.Escape: game.Tap(Key.Escape); break;
             case Trigger.P: game.Tap(Key.P); break;
+            case Trigger.PadStart:
+                game.Script.TapPadButton(PadButton.Start);
+                game.Step();
+                break;
             default:
                 Application.IsFocused = false;
                 game.Step();
@@ -41,6 +45,7 @@ public sealed class PauseMenuTests : IDisposable
     [Theory]
     [InlineData(Trigger.Escape)]
     [InlineData(Trigger.P)]
+    [InlineData(Trigger.PadStart)]
     [InlineData(Trigger.FocusLost)]
     public void A_pause_freezes_the_fight_for_as_long_as_it_lasts_and_the_fight_goes_on_after_it(Trigger trigger)
     {
@@ -61,7 +66,15 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(game.Log.Contains("Player died!"));
         Assert.Equal(gameTime, Time.GameTime);
 
-        game.Tap(trigger == Trigger.P ? Key.P : Key.Escape);
+        if (trigger == Trigger.PadStart)
+        {
+            game.Script.TapPadButton(PadButton.B);
+            game.Step();
+        }
+        else
+        {
+            game.Tap(trigger == Trigger.P ? Key.P : Key.Escape);
+        }
         Assert.Equal(1, game.Log.Count("Game resumed"));
         Assert.False(Menu.IsOpen);
         game.Step();
@@ -198,6 +211,35 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_pad_steers_the_menu_and_its_b_closes_an_ad_over_it()
+    {
+        game.StepSeconds(3f);
+        game.Script.TapPadButton(PadButton.Start);
+        game.Step();
+        ApplovinAdManager.Instance!.ShowInterstitial();
+        game.StepSeconds(2.1f);
+        game.Script.TapPadButton(PadButton.B);
+        game.Step();
+        Assert.Null(game.Network.ActiveFullscreen);
+        Assert.Equal(TimeState.Paused, TimeStates.State); // B closed the ad, not the pause
+
+        game.Script.TapPadButton(PadButton.DPadDown);
+        game.Step();
+        game.Script.SetStick(PadSide.Left, new System.Numerics.Vector2(0f, -1f));
+        game.Step(5); // held down: one step
+        game.Script.SetStick(PadSide.Left, System.Numerics.Vector2.Zero);
+        game.Step();
+        Assert.Same(Menu.settingsButton, Menu.navigation!.Focused);
+        game.Script.TapPadButton(PadButton.A);
+        game.Step();
+        Assert.True(SettingsScreen.IsOpen);
+        game.Script.TapPadButton(PadButton.B);
+        game.Step();
+        Assert.False(SettingsScreen.IsOpen);
+        Assert.True(TimeStates.IsPaused);
+    }
+
+    [Fact]
     public void Quit_asks_first_and_only_a_yes_quits()
     {
         game.StepSeconds(1f);
@@ -214,6 +256,20 @@ public sealed class PauseMenuTests : IDisposable
         game.Click(Menu.quitButton!);
         game.Click(Menu.quitConfirm.confirmButton!);
         Assert.True(Application.IsQuitRequested);
+    }
+
+    [Fact]
+    public void A_focus_loss_under_an_ad_pauses_the_fight_once_the_ad_closes()
+    {
+        game.StepSeconds(3f);
+        ApplovinAdManager.Instance!.ShowInterstitial();
+        Application.IsFocused = false;
+        game.StepSeconds(2.1f);
+        Assert.False(TimeStates.IsPaused);
+        Assert.True(game.Network.TryCloseFullscreen());
+        game.Step(2);
+        Assert.Equal(TimeState.Paused, TimeStates.State);
+        Assert.Equal(1, game.Log.Count("Game paused"));
     }
 
     [Fact]

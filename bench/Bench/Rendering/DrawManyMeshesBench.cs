@@ -12,8 +12,8 @@ namespace LastWaypoint.Bench.Rendering;
 
 /// <summary>
 /// One frame of 2,000 small lit cubes in 8 materials: through the window host (engine frame, draw
-/// list, culling, our draw loop) against raylib drawing the same uploaded mesh with the same shader
-/// in one plain loop sorted by colour. The Ratio column is ours / direct; we aim for at most 1.2.
+/// list, culling, our instanced draws) against raylib drawing the same uploaded mesh with the same
+/// lighting in one plain DrawMesh loop sorted by colour (its shader is the per-draw form of ours). The Ratio column is ours / direct; we aim for at most 1.2.
 /// Needs a display: run under a virtual one, for example
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Bench -- --filter '*DrawManyMeshes*' --job short</c>.
 /// </summary>
@@ -26,6 +26,77 @@ public class DrawManyMeshesBench
         new(0.6f, 0.3f, 0.3f), new(0.3f, 0.6f, 0.3f), new(0.3f, 0.3f, 0.6f), new(0.6f, 0.6f, 0.3f),
         new(0.3f, 0.6f, 0.6f), new(0.6f, 0.3f, 0.6f), new(0.5f, 0.5f, 0.5f), new(0.7f, 0.5f, 0.3f),
     ];
+
+    private const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvScale;
+            fragColor = vertexColor;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        uniform float unlit;
+        uniform float fogToColor;
+        uniform vec3 ambient;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int pointCount;
+        uniform vec4 pointPositionRange[8];
+        uniform vec3 pointColor[8];
+        uniform vec3 viewPos;
+        uniform vec4 fogColorDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPositionRange[i].xyz - fragPosition;
+                    float dist = length(d);
+                    float r = pointPositionRange[i].w;
+                    float att = clamp(1.0 - (dist * dist) / (r * r), 0.0, 1.0);
+                    light += pointColor[i] * (att * att) * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                }
+                rgb *= light;
+            }
+            float fog = exp(-fogColorDensity.w * length(viewPos - fragPosition));
+            rgb = mix(fogColorDensity.rgb * fogToColor, rgb, fog);
+            // Glows reach farther through fog than lit surfaces do.
+            rgb += emissive * pow(fog, 0.35);
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
 
     private WindowHost? host;
     private Shader shader;
@@ -40,7 +111,8 @@ public class DrawManyMeshesBench
     [GlobalSetup(Target = nameof(WindowHostFrame))]
     public void SetupHost()
     {
-        host = new WindowHost(new HostOptions()) { TargetFps = 0, VSync = false, Antialiasing = false };
+        host = new WindowHost(new HostOptions()) { TargetFps = 0, VSync = false };
+        RenderSettings.Msaa = 0;
         var cube = Cube();
         var materials = new Engine.Material[Palette.Length];
         for (int i = 0; i < materials.Length; i++) materials[i] = new Engine.Material(Palette[i], $"m{i}");
@@ -60,7 +132,8 @@ public class DrawManyMeshesBench
         cam.AddComponent<Camera>().FarClip = 200f;
         host.Open();
         for (int i = 0; i < 10; i++) host.StepFrame();
-        if (host.DrawCalls != Columns * Rows) throw new InvalidOperationException($"expected {Columns * Rows} draws, got {host.DrawCalls}");
+        // The materials differ only in colour: one instanced draw holds every cube.
+        if (host.DrawCalls != 1) throw new InvalidOperationException($"expected 1 draw, got {host.DrawCalls}");
     }
 
     [GlobalCleanup(Target = nameof(WindowHostFrame))]
@@ -76,7 +149,7 @@ public class DrawManyMeshesBench
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(1280, 720, "direct");
         Raylib_cs.Raylib.SetTargetFPS(0);
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader;
         RaylibGpuCache.Open();

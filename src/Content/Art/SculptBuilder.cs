@@ -29,6 +29,11 @@ public sealed class SculptBuilder
 
     public int VertexCount => positions.Count;
 
+    /// <summary>Share of each form's sides to keep (1 = all): the same forms, coarser, for copies seen from afar.</summary>
+    public float Detail { get; init; } = 1f;
+
+    private int Sides(int sides) => sides <= 4 ? Math.Max(3, sides) : Math.Max(4, (int)MathF.Round(sides * Detail));
+
     /// <summary>Material slot that new faces go to.</summary>
     public int SubMesh
     {
@@ -69,7 +74,7 @@ public sealed class SculptBuilder
     public SculptBuilder Tube(ReadOnlySpan<Ring> rings, int sides, bool capStart = true, bool capEnd = true, float capBulge = 0.6f, Vector3? across = null)
     {
         if (rings.Length < 2) throw new ArgumentException("a tube needs two rings at least", nameof(rings));
-        sides = Math.Max(3, sides);
+        sides = Sides(sides);
         var reference = across ?? Vector3.UnitX;
         int first = positions.Count;
         var tangents = new Vector3[rings.Length];
@@ -121,7 +126,7 @@ public sealed class SculptBuilder
     /// <summary>An ellipsoid whose colour runs from <paramref name="bottom"/> to <paramref name="top"/>.</summary>
     public SculptBuilder Ellipsoid(Vector3 center, Vector3 radii, Color bottom, Color top, int sides = 8, int rings = 5)
     {
-        rings = Math.Max(2, rings);
+        rings = Math.Max(2, (int)MathF.Round(rings * MathF.Min(1f, Detail + 0.2f)));
         var r = new Ring[rings];
         for (int i = 0; i < rings; i++)
         {

@@ -6,8 +6,10 @@ namespace LastWaypoint.Content;
 
 /// <summary>
 /// The fight's controls and combat display: the fire button (held), reload, swap and swing buttons,
-/// the bullet count beside them, the four-line crosshair and the hit marker. Its canvas sits under the
-/// fight HUD's panels.
+/// the clip and reserve count with a reload bar, the four-line crosshair and the hit marker. In the mouse
+/// scheme the on-screen buttons are not drawn (they still work for the desktop controls) and small key
+/// hints sit at the left edge instead, with the count in the bottom-right corner; the touch scheme
+/// keeps the buttons within thumb reach. Its canvas sits under the fight HUD's panels.
 /// </summary>
 public sealed class CombatHud
 {
@@ -17,10 +19,14 @@ public sealed class CombatHud
     public required Button Swap { get; init; }
     public required Button Swing { get; init; }
     public required Text Bullets { get; init; }
+    public required AmmoReadout Ammo { get; init; }
+    public GameObject? KeyHints { get; init; }
     public required DynamicCrosshair Crosshair { get; init; }
     public required HitmarkerManager Hitmarker { get; init; }
 
-    public static CombatHud Build(AudioClip? hitSound)
+    public static CombatHud Build(AudioClip? hitSound) => Build(hitSound, DesktopControls.TouchScheme);
+
+    public static CombatHud Build(AudioClip? hitSound, bool touchScheme)
     {
         var canvas = UiSkin.CreateCanvas("CombatHUD", sortOrder: -1);
         var t = canvas.Transform;
@@ -42,10 +48,44 @@ public sealed class CombatHud
         swing.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 24), new Vector2(140, 74));
 
         var ammoBox = UiSkin.Panel(t, "AmmoBox").GetComponent<RectTransform>()!;
-        ammoBox.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 378), new Vector2(150, 56));
-        var bullets = UiSkin.Label(ammoBox.Transform, "0", 34f, TextAnchor.MiddleCenter, "Bullets");
+        ammoBox.Place(new Vector2(1, 0), new Vector2(1, 0), touchScheme ? new Vector2(-20, 378) : new Vector2(-24, 24), new Vector2(190, 64));
+        var bullets = UiSkin.Label(ammoBox.Transform, "0", 38f, TextAnchor.MiddleRight, "Bullets");
         bullets.Bold = true;
-        bullets.RectTransform.Stretch(4f);
+        bullets.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 2), new Vector2(86, 56));
+        var reserve = UiSkin.Label(ammoBox.Transform, "", UiSkin.SmallSize, TextAnchor.MiddleLeft, "Reserve");
+        reserve.Color = UiSkin.MutedText;
+        reserve.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(84, 40));
+        var reloadBar = UiSkin.Group(ammoBox.Transform, "Reloading");
+        reloadBar.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(190, 30));
+        var reloadLabel = UiSkin.Label(reloadBar.Transform, "RELOADING", 18f, TextAnchor.MiddleCenter);
+        reloadLabel.Bold = true;
+        reloadLabel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(190, 20));
+        var track = UiSkin.Group(reloadBar.Transform, "Track");
+        track.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(190, 6));
+        var trackImage = track.GameObject.AddComponent<Image>();
+        trackImage.Color = UiSkin.TrackColor;
+        trackImage.RaycastTarget = false;
+        var fill = UiSkin.Group(track.Transform, "Fill").GameObject.AddComponent<Image>();
+        fill.Color = UiSkin.Gold;
+        fill.RaycastTarget = false;
+        fill.FillAmount = 0f;
+        reloadBar.GameObject.SetActive(false);
+        var ammo = ammoBox.GameObject.AddComponent<AmmoReadout>();
+        ammo.fire = fireUi;
+        ammo.reserveText = reserve;
+        ammo.reloadIndicator = reloadBar.GameObject;
+        ammo.reloadFill = fill;
+
+        GameObject? hints = null;
+        if (!touchScheme)
+        {
+            // The buttons stay, undrawn and unpressable, for the desktop controls that press them.
+            Undrawn(fire.GameObject);
+            Undrawn(reload.GameObject);
+            swap.GameObject.SetActive(false);
+            swing.GameObject.SetActive(false);
+            hints = BuildKeyHints(t);
+        }
 
         return new CombatHud
         {
@@ -55,6 +95,8 @@ public sealed class CombatHud
             Swap = swap,
             Swing = swing,
             Bullets = bullets,
+            Ammo = ammo,
+            KeyHints = hints,
             Crosshair = crosshair,
             Hitmarker = marker,
         };
@@ -71,6 +113,36 @@ public sealed class CombatHud
         label.Bold = true;
         label.RectTransform.Stretch();
         return image;
+    }
+
+    private static void Undrawn(GameObject go)
+    {
+        foreach (var g in go.GetComponentsInChildren<Graphic>(true)) g.Enabled = false;
+    }
+
+    /// <summary>A column of key caps and what they do at the left edge, clear of the fight's centre.</summary>
+    private static GameObject BuildKeyHints(Transform parent)
+    {
+        var column = UiSkin.Group(parent, "KeyHints");
+        column.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 20), new Vector2(240, 34 * DesktopControls.KeyHints.Length));
+        for (int i = 0; i < DesktopControls.KeyHints.Length; i++)
+        {
+            var (bound, action) = DesktopControls.KeyHints[i];
+            float y = (DesktopControls.KeyHints.Length - 1 - i) * 34f;
+            var cap = UiSkin.Panel(column.Transform, "Key " + action);
+            cap.RaycastTarget = false;
+            cap.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, y), new Vector2(84, 28));
+            var key = UiSkin.Label(cap.Transform, InputActions.Bindings.Describe(bound), 17f, TextAnchor.MiddleCenter, "Keys");
+            key.Bold = true;
+            key.RectTransform.Stretch();
+            var hint = key.GameObject.AddComponent<KeyHint>();
+            hint.action = bound;
+            hint.label = key;
+            var what = UiSkin.Label(column.Transform, action, 19f, TextAnchor.MiddleLeft, action);
+            what.Color = new Color(1f, 1f, 1f, 0.85f);
+            what.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(94, y), new Vector2(140, 28));
+        }
+        return column.GameObject;
     }
 
     private static DynamicCrosshair BuildCrosshair(Transform parent)

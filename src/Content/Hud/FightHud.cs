@@ -5,14 +5,15 @@ using LastWaypoint.Game;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// The fight's interface: health top left, coins top right, the blood and scratch overlays, the pain
-/// fade, and the win, fail and new-weapon panels with their buttons.
+/// The fight's interface: health top left, coins top right, the wave and the zombies left top centre,
+/// the blood and scratch overlays, the pain fade, and the win, fail and new-weapon panels with their buttons.
 /// </summary>
 public sealed class FightHud
 {
     public required Canvas Canvas { get; init; }
     public required Slider HealthBar { get; init; }
     public required Text Coins { get; init; }
+    public required WaveReadout Wave { get; init; }
     public required LegacyAnimation Blood { get; init; }
     public required LegacyAnimation Scratch { get; init; }
     public required GameObject WinPanel { get; init; }
@@ -25,6 +26,7 @@ public sealed class FightHud
     public required Button WinHome { get; init; }
     public required Button FailReplay { get; init; }
     public required Button FailHome { get; init; }
+    public required WinStats Stats { get; init; }
 
     public static FightHud Build()
     {
@@ -48,6 +50,18 @@ public sealed class FightHud
         var coins = UiSkin.CoinLabel(coinBox.Transform, "0", 30f);
         coins.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(120, 44));
 
+        var waveBox = UiSkin.Group(t, "WaveBox");
+        waveBox.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(360, 70));
+        var wave = waveBox.GameObject.AddComponent<WaveReadout>();
+        wave.waveText = UiSkin.Label(waveBox.Transform, "", 30f, TextAnchor.UpperCenter, "Wave");
+        wave.waveText.Bold = true;
+        wave.waveText.OutlineWidth = 1f;
+        wave.waveText.OutlineColor = UiSkin.ShadowColor;
+        wave.waveText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(360, 38));
+        wave.zombiesText = UiSkin.Label(waveBox.Transform, "", UiSkin.SmallSize, TextAnchor.UpperCenter, "ZombiesLeft");
+        wave.zombiesText.Color = new Color(1f, 1f, 1f, 0.85f);
+        wave.zombiesText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -38), new Vector2(360, 30));
+
         var win = ResultPanel(t, "WinPanel", "LEVEL CLEARED", UiSkin.Accent, out var winCoins);
         var next = UiSkin.Button(win.Transform, "NEXT LEVEL");
         Row(next, 0, -120);
@@ -55,6 +69,7 @@ public sealed class FightHud
         Row(winReplay, -170, -210, 300);
         var winHome = UiSkin.Button(win.Transform, "HOME", ButtonStyle.Secondary);
         Row(winHome, 170, -210, 300);
+        var stats = WinStats.Build(win);
 
         var fail = ResultPanel(t, "FailPanel", "YOU DIED", UiSkin.Danger, out var failCoins);
         var failReplay = UiSkin.Button(fail.Transform, "PLAY AGAIN");
@@ -72,6 +87,7 @@ public sealed class FightHud
             Canvas = canvas,
             HealthBar = healthBar,
             Coins = coins,
+            Wave = wave,
             Blood = blood,
             Scratch = scratch,
             WinPanel = win,
@@ -84,6 +100,7 @@ public sealed class FightHud
             WinHome = winHome,
             FailReplay = failReplay,
             FailHome = failHome,
+            Stats = stats,
         };
     }
 

@@ -5,8 +5,8 @@ using LastWaypoint.Game;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// The fight's pause: Esc, P or the window losing focus pause the game (<see cref="TimeStates"/>) and
-/// open the pause menu; Esc, P or Resume resume it. Restart level and Main menu go through the result
+/// The fight's pause: the pause action (Esc, P, the pad's Start unless rebound) or the window losing focus pause the game
+/// (<see cref="TimeStates"/>) and open the pause menu; Esc, B, the pause action or Resume resume it. Restart level and Main menu go through the result
 /// screens' own operations, so their ad requests and saves happen as there; Settings opens the
 /// settings screen over the menu; Quit asks first. No pause over a result panel, while the level's own
 /// time is frozen (a death, a completed level), while an ad is up, or while a scene is loading; a focus
@@ -38,14 +38,14 @@ public sealed class PauseMenu : Component
         var backdrop = UiSkin.Backdrop(canvas.Transform, 0.6f);
         var panel = UiSkin.Panel(backdrop.Transform, "Panel");
         panel.Color = UiSkin.PanelColor.WithAlpha(0.97f);
-        panel.RectTransform.Place(MenuLook.Center, Vector2.Zero, new Vector2(520, 590));
+        panel.RectTransform.Place(MenuLook.Center, new Vector2(0, -20), new Vector2(520, 560)); // clear of the wave readout above
         var title = UiSkin.Title(panel.Transform, "PAUSED");
-        title.RectTransform.Place(MenuLook.Top, new Vector2(0, -36), new Vector2(480, 80));
+        title.RectTransform.Place(MenuLook.Top, new Vector2(0, -28), new Vector2(480, 76));
 
         var navigation = canvas.GameObject.AddComponent<MenuNavigation>();
         Button Row(string caption, int row, ButtonStyle style, Action onClick)
         {
-            var b = MenuLook.Button(panel.Transform, caption, MenuLook.Top, new Vector2(0, -136 - row * 82), new Vector2(380, 68), style);
+            var b = MenuLook.Button(panel.Transform, caption, MenuLook.Top, new Vector2(0, -120 - row * 80), new Vector2(380, 66), style);
             b.OnClick.AddListener(onClick);
             navigation.Buttons.Add(b);
             return b;
@@ -56,7 +56,7 @@ public sealed class PauseMenu : Component
         pause.mainMenuButton = Row("MAIN MENU", 3, ButtonStyle.Secondary, pause.GoToMainMenu);
         pause.quitButton = Row("QUIT", 4, ButtonStyle.Danger, pause.AskToQuit);
         navigation.OnBack = pause.Resume;
-        var hint = MenuLook.Label(panel.Transform, "Esc  resume", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 16), new Vector2(400, 30));
+        var hint = MenuLook.Label(panel.Transform, "Esc  resume", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 12), new Vector2(400, 30));
         hint.Color = UiSkin.MutedText;
 
         pause.menu = canvas.GameObject;
@@ -94,14 +94,14 @@ public sealed class PauseMenu : Component
         // Paused, perhaps by someone else: the menu shows whoever paused.
         if (!IsOpen) Open();
         if (TimeStates.IsHeldByAd || TimeStates.AdHoldEndedThisFrame || SubScreenOpen()) return;
-        // Esc reaches the menu's navigation (back = resume); P toggles here.
-        if (Input.State.GetKeyDown(Key.P)) Resume();
+        // Esc and B reach the menu's navigation (back = resume); the pause action (P, Start) toggles here.
+        if (PauseKeyPressed()) Resume();
     }
 
     protected override void OnDestroy()
     {
         // Left by a scene load while paused: the next scene must not start paused behind no menu.
-        TimeStates.Resume();
+        if (!Runtime.Current.IsShuttingDown) TimeStates.Resume();
     }
 
     public void Pause()
@@ -173,7 +173,7 @@ public sealed class PauseMenu : Component
         if (navigation != null && navigation.Enabled != on) navigation.Enabled = on;
     }
 
-    private static bool PauseKeyPressed() => Input.State.GetKeyDown(Key.Escape) || Input.State.GetKeyDown(Key.P);
+    private static bool PauseKeyPressed() => InputActions.WasPressed(InputAction.Pause, Input.State);
 
     private static bool Shown(GameObject? panel) => panel != null && panel.ActiveSelf;
 }

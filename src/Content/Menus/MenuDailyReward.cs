@@ -17,9 +17,9 @@ public static class MenuDailyReward
     public static (GameObject Panel, DailyRewardCalendar Calendar) Build(Transform root, Text coinText, MenuScreens screens)
     {
         int days = DailyRewardCalendar.DefaultDays;
-        var backdrop = UiSkin.Backdrop(root, 0.75f, "DailyRewardPanel");
+        var backdrop = UiSkin.Backdrop(root, 0.9f, "DailyRewardPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
-        panel.Place(MenuLook.Center, new Vector2(0, -95), new Vector2(1220, 440));
+        panel.Place(MenuLook.Center, new Vector2(0, -30), new Vector2(1220, 440));
         MenuLook.Header(panel.Transform, "DAILY REWARD", -16f);
 
         var rewards = new GameObject("Rewards").AddComponent<Rewards>();

@@ -10,9 +10,9 @@ public static class MenuLoadoutPanel
     public static WeaponSelectionPanel Build(Transform root, MenuScreens screens)
     {
         int count = MenuWeapons.All.Length;
-        var backdrop = UiSkin.Backdrop(root, 0.75f, "LoadoutPanel");
+        var backdrop = UiSkin.Backdrop(root, 0.9f, "LoadoutPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
-        panel.Place(MenuLook.Center, new Vector2(0, -110), new Vector2(1060, 470));
+        panel.Place(MenuLook.Center, new Vector2(0, -20), new Vector2(1060, 450));
         MenuLook.Header(panel.Transform, "LOADOUT", -10f);
         var hint = MenuLook.Label(panel.Transform, "Pick a weapon for each slot. Q swaps between them in the fight.", UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -80), new Vector2(980, 34));
         hint.Color = UiSkin.MutedText;
@@ -41,6 +41,7 @@ public static class MenuLoadoutPanel
 
         var playPanel = backdrop.GameObject.AddComponent<WeaponSelectionPanel>();
         var play = MenuLook.Button(panel.Transform, "PLAY", MenuLook.Bottom, new Vector2(140, 22), new Vector2(280, 72));
+        play.OnClick.AddListener(CarriedLoadout.KeepPanelSlots);
         play.OnClick.AddListener(playPanel.PlaySelectedLevel);
         play.GameObject.AddComponent<ButtonAnimator>();
         var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(-180, 22), new Vector2(240, 72), ButtonStyle.Secondary);

@@ -8,7 +8,9 @@ namespace LastWaypoint.Content;
 /// <summary>
 /// The weapon screen: the turning model on the left, the weapon's numbers on the right with its lock
 /// overlay, price and ad button, the select button, browsing, the two-slot panel's door and the
-/// loading overlay shown when the screen is left.
+/// loading overlay shown when the screen is left. A locked weapon's numbers stay readable: the lock
+/// sits in the header line and the price button below the numbers, where a refused purchase says
+/// "Not enough coins" and shakes. SELECT also makes the shown weapon the first carried one.
 /// </summary>
 public static class MenuWeaponScreen
 {
@@ -48,6 +50,7 @@ public static class MenuWeaponScreen
             var select = MenuLook.Button(screen.Transform, "SELECT", MenuLook.Center, new Vector2(300, -288), new Vector2(440, 76));
             select.GameObject.Name = "Select " + i;
             select.OnClick.AddListener(ws.SelectWeaponButtonPressed);
+            select.OnClick.AddListener(() => CarriedLoadout.ChooseFirst(weapon));
             ws.weaponsSelectButton[i] = select.GameObject;
 
             data.SetActive(i == 0);
@@ -63,14 +66,14 @@ public static class MenuWeaponScreen
         ws.previousButton = previous;
         ws.nextButton = next;
 
-        var back = MenuLook.Button(screen.Transform, "BACK", MenuLook.BottomLeft, new Vector2(140, 52), new Vector2(220, 68), ButtonStyle.Secondary);
+        var back = MenuLook.Button(screen.Transform, "BACK", MenuLook.BottomLeft, new Vector2(140, 120), new Vector2(220, 68), ButtonStyle.Secondary);
         back.OnClick.AddListener(screens.BackFromWeapons);
-        var loadout = MenuLook.Button(screen.Transform, "LOADOUT", MenuLook.BottomLeft, new Vector2(380, 52), new Vector2(220, 68), ButtonStyle.Secondary);
+        var loadout = MenuLook.Button(screen.Transform, "LOADOUT", MenuLook.BottomLeft, new Vector2(380, 120), new Vector2(220, 68), ButtonStyle.Secondary);
         loadout.OnClick.AddListener(screens.OpenLoadout);
         screens.loadoutButton = loadout;
 
         var notice = UiSkin.Panel(screen.Transform, "GunUnlocked").GetComponent<RectTransform>()!;
-        notice.Place(MenuLook.Bottom, new Vector2(-330, 138), new Vector2(560, 60));
+        notice.Place(MenuLook.Bottom, new Vector2(-330, 206), new Vector2(560, 60));
         var noticeText = UiSkin.Label(notice.Transform, "Enough coins for the " + MenuWeapons.All[1].Name + " - buy it!", UiSkin.SmallSize);
         noticeText.Color = UiSkin.Gold;
         noticeText.GetComponent<RectTransform>()!.Stretch(6f);
@@ -92,9 +95,10 @@ public static class MenuWeaponScreen
         panel.Place(MenuLook.Center, new Vector2(300, 34), new Vector2(560, 380));
         var name = UiSkin.Title(panel.Transform, info.Name);
         name.Color = info.Accent;
-        name.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -50), new Vector2(520, 70));
+        name.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -28), new Vector2(520, 64));
         var counter = MenuLook.Label(panel.Transform, "WEAPON " + (weapon + 1).ToString(CultureInfo.InvariantCulture) + " / " + MenuWeapons.All.Length.ToString(CultureInfo.InvariantCulture),
             UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -96), new Vector2(520, 30));
+        counter.GameObject.Name = "Counter";
         counter.Color = UiSkin.MutedText;
         Row(panel.Transform, 0, "DAMAGE", info.Damage);
         Row(panel.Transform, 1, "FIRE RATE", info.Rate);
@@ -105,7 +109,7 @@ public static class MenuWeaponScreen
 
     private static void Row(Transform panel, int row, string key, string value)
     {
-        float y = 40 - row * 58;
+        float y = 38 - row * 44;
         var k = MenuLook.Label(panel, key, UiSkin.BodySize, MenuLook.Center, new Vector2(-110, y), new Vector2(260, 44), TextAnchor.MiddleLeft);
         k.Color = UiSkin.MutedText;
         MenuLook.Label(panel, value, UiSkin.BodySize, MenuLook.Center, new Vector2(130, y), new Vector2(220, 44), TextAnchor.MiddleRight).Bold = true;
@@ -114,17 +118,42 @@ public static class MenuWeaponScreen
     private static GameObject LockOverlay(Transform data, int weapon, WeaponSelection ws)
     {
         var overlay = UiSkin.Group(data, "Locked " + weapon);
-        var shade = overlay.GameObject.AddComponent<Image>();
-        shade.Color = new Color(0.02f, 0.02f, 0.04f, 0.9f);
-        var label = UiSkin.Title(overlay.Transform, "LOCKED");
+        // The numbers stay readable under a light shade: a player weighs a weapon before buying it.
+        var shade = UiSkin.Group(overlay.Transform, "Shade");
+        shade.Place(MenuLook.Center, new Vector2(0, -28), new Vector2(540, 184));
+        var shadeImage = shade.GameObject.AddComponent<Image>();
+        shadeImage.Color = new Color(0.02f, 0.02f, 0.04f, 0.4f);
+        shadeImage.RaycastTarget = false;
+
+        // The header line (over the "weapon n / 5" counter, clear of the name and the numbers).
+        var band = UiSkin.Panel(overlay.Transform, "LockBand");
+        band.Color = UiSkin.PanelColor.WithAlpha(1f);
+        band.OutlineWidth = 0f;
+        band.RaycastTarget = false;
+        band.RectTransform.Place(MenuLook.Top, new Vector2(0, -94), new Vector2(300, 32));
+        MenuLook.Lock(band.Transform, new Vector2(-76, 1), UiSkin.Danger, 0.55f);
+        var label = MenuLook.Label(band.Transform, "LOCKED", 26f, MenuLook.Center, new Vector2(16, 0), new Vector2(160, 32));
+        label.Bold = true;
         label.Color = UiSkin.Danger;
-        label.GetComponent<RectTransform>()!.Place(MenuLook.Center, new Vector2(34, 40), new Vector2(300, 70));
-        MenuLook.Lock(overlay.Transform, new Vector2(-150, 40), UiSkin.Danger);
+
         int price = WeaponSelection.PriceOf(weapon);
         if (price > 0)
         {
-            var buy = MenuLook.Button(overlay.Transform, "BUY  " + price.ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(0, -62), new Vector2(320, 76), ButtonStyle.Gold);
+            var buy = MenuLook.Button(overlay.Transform, "BUY  " + price.ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(-120, -150), new Vector2(260, 52), ButtonStyle.Gold);
             buy.GameObject.Name = "Buy " + weapon;
+            var refused = MenuLook.Label(overlay.Transform, "Not enough coins", UiSkin.SmallSize, MenuLook.Center, new Vector2(148, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
+            refused.GameObject.Name = "NotEnoughCoins";
+            refused.Bold = true;
+            refused.Color = UiSkin.Danger;
+            refused.GameObject.SetActive(false);
+            var feedback = buy.GameObject.AddComponent<RefusalFeedback>();
+            feedback.target = buy.RectTransform;
+            feedback.message = refused.GameObject;
+            // Asked before the purchase runs, which lowers the balance.
+            buy.OnClick.AddListener(() =>
+            {
+                if (Data.PlayerCoins < price) feedback.Play();
+            });
             buy.OnClick.AddListener(() => ws.LockedWeaponButtonPressed(weapon));
         }
         overlay.GameObject.SetActive(false);

@@ -54,7 +54,7 @@ public sealed class SettingsScreen : Component
         var canvas = UiSkin.CreateCanvas("SettingsScreen", SortOrder, modal: true);
         canvas.GameObject.SetActive(false);
         var screen = canvas.GameObject.AddComponent<SettingsScreen>();
-        var backdrop = UiSkin.Backdrop(canvas.Transform, 0.7f);
+        var backdrop = UiSkin.Backdrop(canvas.Transform, 0.9f);
         var panel = UiSkin.Panel(backdrop.Transform, "Panel");
         panel.Color = UiSkin.PanelColor.WithAlpha(0.97f);
         panel.RectTransform.Place(MenuLook.Center, Vector2.Zero, new Vector2(620, 360));

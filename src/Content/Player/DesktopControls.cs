@@ -1,20 +1,33 @@
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform.Settings;
 
 namespace LastWaypoint.Content;
 
 /// <summary>
 /// The desktop scheme of a fight: the cursor is captured and mouse motion is the first touch's
-/// movement (look and sway); the left button holds the fire button, R reloads, right button or F swings
-/// the bat (Q is the loadout's own key). While game time is frozen (a pause, an ad, the result panels)
+/// movement (look and sway); the fire action (left button, the pad's right trigger) holds the fire
+/// button, the reload action clicks the reload button, the bat action swings (swap is the loadout's own). While game time is frozen (a pause, an ad, the result panels)
 /// the cursor is free so menus and panels can be clicked, and captured again when the fight goes on.
 /// Where no pause menu takes Esc (the sandboxes), Esc releases the cursor and a click takes it back.
-/// The touch scheme leaves the mouse as the first touch and the on-screen buttons as on a phone.
+/// The touch scheme leaves the mouse as the first touch and the on-screen buttons as on a phone; the
+/// keys and pad buttons bound to the actions work in both. With the player's auto reload, an empty
+/// clip starts the reload as the reload button does.
 /// </summary>
 public sealed class DesktopControls : Component
 {
     /// <summary>Set from the command line (<c>--touch</c>) before the fight scene is built.</summary>
     public static bool TouchScheme { get; set; }
+
+    /// <summary>The actions the mouse scheme's HUD hints show, in order; their keys come from the player's bindings.</summary>
+    public static readonly (InputAction Action, string Label)[] KeyHints =
+    [
+        (InputAction.Fire, "Fire"),
+        (InputAction.Reload, "Reload"),
+        (InputAction.Swap, "Swap"),
+        (InputAction.Bat, "Bat"),
+        (InputAction.Pause, "Pause"),
+    ];
 
     public GunFireUI? fire;
     public GunReloadUI? reload;
@@ -41,20 +54,18 @@ public sealed class DesktopControls : Component
 
     protected override void Update()
     {
-        if (TouchScheme) return;
-        bool frozen = Time.TimeScale == 0f;
-        if (escapeFreesCursor && Input.GetKeyDown(Key.Escape)) releasedByPlayer = true;
-        else if (releasedByPlayer && !frozen && Input.GetMouseButtonDown(MouseButton.Left) && !UiSystemHasPress()) releasedByPlayer = false;
-
-        bool captured = !frozen && !releasedByPlayer;
-        if (Input.CursorLocked != captured) Input.CursorLocked = captured;
-        if (!captured)
+        if (!TouchScheme && !UpdateCursor())
+        {
+            ReleaseFire();
+            return;
+        }
+        if (Time.TimeScale == 0f)
         {
             ReleaseFire();
             return;
         }
 
-        bool down = Input.GetMouseButton(MouseButton.Left);
+        bool down = InputActions.IsHeld(InputAction.Fire);
         if (down && !holdingFire && fire != null && fire.IsActiveAndEnabled)
         {
             holdingFire = true;
@@ -65,10 +76,27 @@ public sealed class DesktopControls : Component
             ReleaseFire();
         }
 
-        if (Input.GetKeyDown(Key.R) && reload != null && reload.IsActiveAndEnabled) reload.OnPointerClick(pointer);
-        if ((Input.GetKeyDown(Key.F) || Input.GetMouseButtonDown(MouseButton.Right)) && bat != null && bat.IsActiveAndEnabled)
-            bat.OnSwingButtonClick();
+        if (reload != null && reload.IsActiveAndEnabled && (InputActions.WasPressed(InputAction.Reload) || AutoReloadDue(reload.gun)))
+            reload.OnPointerClick(pointer);
+        if (InputActions.WasPressed(InputAction.Bat) && bat != null && bat.IsActiveAndEnabled) bat.OnSwingButtonClick();
     }
+
+    /// <summary>Captures the cursor while the fight runs; false while it is free (frozen time, or released by the player).</summary>
+    private bool UpdateCursor()
+    {
+        bool frozen = Time.TimeScale == 0f;
+        if (escapeFreesCursor && Input.GetKeyDown(Key.Escape)) releasedByPlayer = true;
+        else if (releasedByPlayer && !frozen && Input.GetMouseButtonDown(MouseButton.Left) && !UiSystemHasPress()) releasedByPlayer = false;
+
+        bool captured = !frozen && !releasedByPlayer;
+        if (Input.CursorLocked != captured) Input.CursorLocked = captured;
+        return captured;
+    }
+
+    /// <summary>The player's auto reload: an emptied clip is reloaded as the reload button would, once its last shot is out.</summary>
+    private static bool AutoReloadDue(UniversalGun? gun)
+        => PlayerSettings.Current.Controls.AutoReload && gun != null && gun.IsActiveAndEnabled
+           && gun.bulletsLeft <= 0 && gun.clips > 0 && !gun.busy && !gun.shoot;
 
     private void ReleaseFire()
     {

@@ -20,7 +20,7 @@ public sealed class PlayerRig
     {
         var root = new GameObject("Player") { Tag = "Player", Layer = Layers.Player };
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.Speed = 4.2f;
+        agent.Speed = 3.0f;
         agent.Acceleration = 10f;
         agent.AngularSpeed = 360f;
         agent.Radius = 0.45f;
@@ -34,7 +34,7 @@ public sealed class PlayerRig
         var camera = view.AddComponent<Camera>();
         camera.FieldOfView = 65f;
         camera.NearClip = 0.05f;
-        camera.FarClip = 160f;
+        camera.FarClip = 200f;
         camera.ClearColor = Palette.Fog;
         view.AddComponent<AudioListener>();
         view.AddComponent<FPSLookTouch>();
@@ -45,6 +45,7 @@ public sealed class PlayerRig
         var mover = root.AddComponent<PlayerMovementController>();
         mover.cameraTransform = head.Transform;
         var health = root.AddComponent<PlayerHealth>();
+        root.AddComponent<PersonalSpace>();
         return new PlayerRig { Root = root, Head = head.Transform, Camera = camera, Health = health, Mover = mover, CoinBoxTarget = coinTarget.Transform };
     }
 }

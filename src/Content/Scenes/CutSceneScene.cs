@@ -18,9 +18,10 @@ public sealed class CutSceneScene : SceneDefinition
 
     public override void Build(object? prepared)
     {
-        Lighting.Night();
         new GameObject("Play").AddComponent<HidesMenuNotices>();
         var plan = Levels.All[0];
+        float length = plan.End.Z;
+        Lighting.Apply(plan.Look, Lighting.CreateMoon());
         var level = new GameObject("Street - " + plan.Name);
         var builder = new LevelBuilder(level.Transform);
         plan.Props(builder);
@@ -43,19 +44,19 @@ public sealed class CutSceneScene : SceneDefinition
         player.Transform.Position = plan.PlayerStart + new Vector3(0, 0, -30f);
 
         var flyer = new GameObject("CutsceneCamera");
-        flyer.Transform.Position = new Vector3(0f, 18f, plan.Length + 14f);
+        flyer.Transform.Position = new Vector3(0f, 18f, length + 14f);
         var cutsceneCamera = flyer.AddComponent<Camera>();
         cutsceneCamera.FieldOfView = 60f;
         cutsceneCamera.FarClip = 200f;
         cutsceneCamera.ClearColor = Palette.Fog;
-        flyer.Transform.Rotation = Mathx.LookRotation(new Vector3(0, 0, plan.Length / 2f) - flyer.Transform.Position, Vector3.UnitY);
+        flyer.Transform.Rotation = Mathx.LookRotation(new Vector3(0, 0, length / 2f) - flyer.Transform.Position, Vector3.UnitY);
 
         var pathRoot = new GameObject("CameraPath");
         Vector3[] points =
         [
-            new(7f, 10f, plan.Length - 6f),
-            new(-5f, 6.5f, plan.Length * 0.62f),
-            new(4f, 4.2f, plan.Length * 0.32f),
+            new(7f, 10f, length - 6f),
+            new(-5f, 6.5f, length * 0.62f),
+            new(4f, 4.2f, length * 0.32f),
             new(0f, 2.2f, plan.PlayerStart.Z + 6f),
         ];
         var path = new Transform?[points.Length];

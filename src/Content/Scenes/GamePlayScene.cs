@@ -24,13 +24,14 @@ public sealed class GamePlayScene : SceneDefinition
     {
         var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
         FightFrames.Begin();
-        Lighting.Night();
+        var moon = Lighting.Night();
         new GameObject("Play").AddComponent<HidesMenuNotices>();
 
         var player = PlayerRig.Build();
         var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
         fight.Controls.escapeFreesCursor = false; // Esc pauses here
         var hud = FightHud.Build();
+        fight.Settings.AddCorners(hud);
         PauseMenu.Build();
 
         var results = new GameObject("ResultScreens");
@@ -44,6 +45,7 @@ public sealed class GamePlayScene : SceneDefinition
         hud.FailReplay.OnClick.AddListener(ui.RestartScene);
         hud.WinHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
         hud.FailHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
+        hud.Stats.Bind(results.AddComponent<LevelResult>());
 
         player.Health.healthBar = hud.HealthBar;
         player.Health.bloodAnimation = hud.Blood;
@@ -60,26 +62,28 @@ public sealed class GamePlayScene : SceneDefinition
         var propMaterial = new Material(Color.White, "level-props");
         var roots = new GameObject?[Levels.All.Length];
         for (int i = 0; i < Levels.All.Length; i++)
-            roots[i] = BuildLevel(i, Levels.All[i], zombies, propMaterial);
+            roots[i] = BuildLevel(i, Levels.All[i], zombies, propMaterial, moon);
 
         var handler = new GameObject("LevelHandler").AddComponent<LevelHandler>();
         handler.levelParents = roots;
         handler.gunUnlockPanel = hud.GunUnlockPanel;
     }
 
-    private static GameObject BuildLevel(int index, LevelPlan plan, ZombieFactory zombies, Material propMaterial)
+    public static GameObject BuildLevel(int index, LevelPlan plan, ZombieFactory zombies, Material propMaterial, Light moon)
     {
         var root = new GameObject($"Level {index + 1} - {plan.Name}");
         root.SetActive(false);
         root.Transform.Position = new Vector3(index * LevelSpacing, 0, 0);
 
-        var builder = new LevelBuilder(root.Transform);
-        plan.Props(builder);
-        builder.Finish(propMaterial);
+        var props = root.AddComponent<LevelProps>();
+        props.plan = plan;
+        props.material = propMaterial;
+        var lighting = root.AddComponent<PlaceLighting>();
+        lighting.look = plan.Look;
+        lighting.moon = moon;
 
         root.AddComponent<NavMeshSurface>();
-        var center = root.Transform.Position + new Vector3(0, 0, plan.Length / 2f);
-        root.AddComponent<LevelNavigation>().area = new Bounds(center, new Vector3(58f, 12f, plan.Length + 26f));
+        root.AddComponent<LevelNavigation>().area = new Bounds(root.Transform.Position + plan.Area.Center, plan.Area.Size);
 
         var start = new GameObject("PlayerStart", root.Transform);
         start.Transform.LocalPosition = plan.PlayerStart;

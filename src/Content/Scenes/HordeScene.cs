@@ -29,10 +29,11 @@ public sealed class HordeScene : SceneDefinition
         Lighting.Night();
 
         var player = PlayerRig.Build();
-        FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
+        var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
         // The guns never run dry: the horde does not end either.
         foreach (var gun in player.Root.GetComponentsInChildren<UniversalGun>(includeInactive: true)) gun.clips = 1_000_000;
         var hud = FightHud.Build();
+        fight.Settings.AddCorners(hud);
         player.Health.healthBar = hud.HealthBar;
         player.Health.bloodAnimation = hud.Blood;
         player.Health.ScratchAnimation = hud.Scratch;
@@ -45,7 +46,7 @@ public sealed class HordeScene : SceneDefinition
         plan.Props(builder);
         builder.Finish(new Material(Color.White, "level-props"));
         level.AddComponent<NavMeshSurface>();
-        level.AddComponent<LevelNavigation>().area = new Bounds(new Vector3(0, 0, plan.Length / 2f), new Vector3(58f, 12f, plan.Length + 26f));
+        level.AddComponent<LevelNavigation>().area = plan.Area;
 
         var templates = new GameObject("Zombie templates");
         var factory = new ZombieFactory(sounds.Scream);

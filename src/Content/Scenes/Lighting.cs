@@ -3,22 +3,34 @@ using LastWaypoint.Engine;
 
 namespace LastWaypoint.Content;
 
-/// <summary>The night look shared by every outdoor scene: cold moon, deep blue ambient, fog to near black.</summary>
+/// <summary>The night look of outdoor scenes: a moon, ambient light and fog, set per place.</summary>
 public static class Lighting
 {
-    public static Light Night()
+    /// <summary>The default night (the first place's), with its moon.</summary>
+    public static Light Night() => Apply(Levels.All[0].Look, CreateMoon());
+
+    public static Light CreateMoon()
     {
-        RenderSettings.AmbientColor = Palette.Ambient;
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = Palette.Fog;
-        RenderSettings.FogDensity = 0.028f;
-        RenderSettings.SkyColor = Palette.Fog;
         var moon = new GameObject("Moon");
-        moon.Transform.Rotation = Mathx.FromEuler(new Vector3(42f, -35f, 0f));
         var light = moon.AddComponent<Light>();
         light.Type = LightType.Directional;
-        light.Color = Palette.Moon;
-        light.Intensity = 0.55f;
         return light;
+    }
+
+    /// <summary>Sets the runtime's ambient, fog and sky and turns the moon as the place wants.</summary>
+    public static Light Apply(PlaceLook look, Light moon)
+    {
+        RenderSettings.AmbientColor = look.Ambient;
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = look.Fog;
+        RenderSettings.FogDensity = look.FogDensity;
+        RenderSettings.SkyColor = look.Fog;
+        if (moon != null)
+        {
+            moon.Transform.Rotation = Mathx.FromEuler(look.MoonEuler);
+            moon.Color = look.Moon;
+            moon.Intensity = look.MoonIntensity;
+        }
+        return moon!;
     }
 }

@@ -83,9 +83,9 @@ public sealed class MainMenuScene : SceneDefinition
 
     private static GameObject BuildLevelPanel(Transform root, MenuScreens screens)
     {
-        var backdrop = UiSkin.Backdrop(root, 0.8f, "ModeSelectionPanel");
+        var backdrop = UiSkin.Backdrop(root, 0.9f, "ModeSelectionPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
-        panel.Place(MenuLook.Center, new Vector2(0, -95), new Vector2(1240, 440));
+        panel.Place(MenuLook.Center, new Vector2(0, -30), new Vector2(1240, 440));
         MenuLook.Header(panel.Transform, "SELECT LEVEL", -16f);
 
         var selection = backdrop.GameObject.AddComponent<LevelSelection>();
@@ -110,6 +110,7 @@ public sealed class MainMenuScene : SceneDefinition
                 name.Color = UiSkin.MutedText;
                 MenuLook.Lock(card.Transform, new Vector2(0, -66), UiSkin.MutedText, 0.8f);
             }
+            GradeBadge(card.Transform, Prefs.GetInt(LevelGrade.KeyOf(i), LevelGrade.None));
             int level = i;
             card.OnClick.AddListener(() => screens.PickLevel(level));
             selection.levelButtons[i] = card;
@@ -119,6 +120,16 @@ public sealed class MainMenuScene : SceneDefinition
         screens.levelSelection = selection;
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
+    }
+
+    /// <summary>The best grade won on a level, in gold in the card's corner; nothing before the first win.</summary>
+    private static void GradeBadge(Transform card, int grade)
+    {
+        if (grade == LevelGrade.None) return;
+        var badge = MenuLook.Label(card, LevelGrade.Letter(grade), 40f, MenuLook.TopRight, new Vector2(-26, -30), new Vector2(46, 50));
+        badge.GameObject.Name = "BestGrade";
+        badge.Color = UiSkin.Gold;
+        badge.Bold = true;
     }
 
     /// <summary>The stand on the left of the weapon screen, in front of the menu camera; off until the screen opens.</summary>

@@ -10,6 +10,7 @@ public sealed class FightWeapons
     public required CombatHud Hud { get; init; }
     public required WeaponEffects Effects { get; init; }
     public required DesktopControls Controls { get; init; }
+    public required FightSettings Settings { get; init; }
 
     public static FightWeapons Build(Transform view, GameObject playerRoot, WeaponSounds sounds)
     {
@@ -24,11 +25,19 @@ public sealed class FightWeapons
         hud.Swap.OnClick.AddListener(manager.SwapWeapon);
         hud.Swing.OnClick.AddListener(weapons.Bat.OnSwingButtonClick);
         manager.GameObject.AddComponent<CarriedLoadout>().manager = manager;
+        playerRoot.AddComponent<Resupply>().guns = weapons.Guns;
+        var worldCamera = view.GameObject.GetComponent<Camera>();
+        if (worldCamera != null) ViewModelCamera.Attach(worldCamera, manager.GameObject, weapons.Bat.GameObject);
 
         var controls = playerRoot.AddComponent<DesktopControls>();
         controls.fire = hud.Fire;
         controls.reload = hud.Reload;
         controls.bat = weapons.Bat;
-        return new FightWeapons { Weapons = weapons, Hud = hud, Effects = effects, Controls = controls };
+        playerRoot.AddComponent<PadLook>().look = view.GameObject.GetComponent<FPSLookTouch>();
+        var settings = playerRoot.AddComponent<FightSettings>();
+        settings.view = worldCamera;
+        settings.crosshair = hud.Crosshair;
+        settings.combatCanvas = hud.Canvas;
+        return new FightWeapons { Weapons = weapons, Hud = hud, Effects = effects, Controls = controls, Settings = settings };
     }
 }

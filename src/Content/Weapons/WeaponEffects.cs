@@ -71,8 +71,8 @@ public sealed class WeaponEffects
         caches.Add(new Spawner.ObjectCache { template = flesh, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         caches.Add(new Spawner.ObjectCache { template = metal, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         caches.Add(new Spawner.ObjectCache { template = hole, cacheSize = (int)MathF.Ceiling(fastest * HoleLife * 1.3f) + 4 });
-        // Headshots come a few a second at most (a shotgun blast can take several heads at once).
-        caches.Add(new Spawner.ObjectCache { template = burst, cacheSize = 10 });
+        // No more heads burst than the fastest gun's shots can take, however packed the crowd.
+        caches.Add(new Spawner.ObjectCache { template = burst, cacheSize = (int)MathF.Ceiling(fastest * BurstLife) + 4 });
         caches.Add(new Spawner.ObjectCache { template = splash, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife) + 4 });
         spawner.caches = caches.ToArray();
         spawnerObject.SetActive(true);

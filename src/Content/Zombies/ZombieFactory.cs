@@ -53,7 +53,7 @@ public sealed class ZombieFactory
         agent.Radius = kind.Crawls ? 0.45f : 0.35f * kind.Bulk * (kind.IsBoss ? 1.4f : 1f);
         agent.Acceleration = 12f;
         agent.AngularSpeed = 240f;
-        agent.StoppingDistance = 0.3f;
+        agent.StoppingDistance = 1.5f;
 
         var enemy = root.AddComponent<Enemy>();
         enemy.EnemyNames = EnemyNames.Zombie;
@@ -69,7 +69,7 @@ public sealed class ZombieFactory
         enemy.headTriggerPosition = ZombieRig.HeadCentre(kind);
         enemy.headTriggerRadius = 0.75f * hs * kind.Scale;
         // Zombies come from the ends of streets, well beyond the default ten metres.
-        enemy.detectionRadius = 45f;
+        enemy.detectionRadius = 55f;
         relay.enemy = enemy;
 
         var reaction = model.AddComponent<HitReaction>();

@@ -11,8 +11,14 @@ public enum ZombieCloth
     Trousers,
 }
 
-/// <summary>One rigid part of the rig: its mesh (in the joint's space) and the materials of its sub-meshes.</summary>
-public sealed record ZombiePart(Mesh Mesh, Material[] Slots, ZombieCloth Cloth);
+/// <summary>
+/// One rigid part of the rig: its mesh (in the joint's space), the materials of its sub-meshes, and the
+/// coarser meshes that stand in for it further away (the same sub-meshes).
+/// </summary>
+public sealed record ZombiePart(Mesh Mesh, Material[] Slots, ZombieCloth Cloth)
+{
+    public MeshLod[] Lods { get; init; } = [];
+}
 
 /// <summary>
 /// The sculpted parts of one kind, made once and shared by every zombie of that kind: rounded, tapered,
@@ -33,7 +39,11 @@ public sealed class ZombieMeshes
     public required ZombiePart ShinL { get; init; }
     public required ZombiePart ShinR { get; init; }
 
-    public IEnumerable<ZombiePart> Parts => [Hips, Chest, Head, ArmL, ArmR, ForeArmL, ForeArmR, ThighL, ThighR, ShinL, ShinR];
+    public ZombiePart[] Parts => [Hips, Chest, Head, ArmL, ArmR, ForeArmL, ForeArmR, ThighL, ThighR, ShinL, ShinR];
+
+    /// <summary>From this far (metres, for a body of a man's size) copies are drawn with the coarser meshes.</summary>
+    public const float MidDistance = 9f;
+    public const float FarDistance = 22f;
 
     public int VertexCount
     {
@@ -58,15 +68,34 @@ public sealed class ZombieMeshes
         {
             if (!cache.TryGetValue(kind, out var meshes))
             {
-                meshes = new Sculptor(kind).Build();
+                meshes = WithLods(kind, new Sculptor(kind).Build(), new Sculptor(kind, 0.65f).Build(), new Sculptor(kind, 0.45f).Build());
                 cache[kind] = meshes;
             }
             return meshes;
         }
     }
 
-    private sealed class Sculptor(ZombieKind kind)
+    private static ZombieMeshes WithLods(ZombieKind kind, ZombieMeshes full, ZombieMeshes mid, ZombieMeshes far)
     {
+        ZombiePart P(Func<ZombieMeshes, ZombiePart> part) => part(full) with
+        {
+            Lods = [new MeshLod(MidDistance * kind.Scale, part(mid).Mesh), new MeshLod(FarDistance * kind.Scale, part(far).Mesh)],
+        };
+        return new ZombieMeshes
+        {
+            Hips = P(m => m.Hips), Chest = P(m => m.Chest), Head = P(m => m.Head),
+            ArmL = P(m => m.ArmL), ArmR = P(m => m.ArmR), ForeArmL = P(m => m.ForeArmL), ForeArmR = P(m => m.ForeArmR),
+            ThighL = P(m => m.ThighL), ThighR = P(m => m.ThighR), ShinL = P(m => m.ShinL), ShinR = P(m => m.ShinR),
+        };
+    }
+
+    private sealed class Sculptor(ZombieKind kind, float detail = 1f)
+    {
+        // Small details (fingers, teeth, the nose) only on the full mesh; far copies keep the forms.
+        private bool Fine => detail >= 1f;
+
+        private SculptBuilder Sculpt() => new() { Detail = detail };
+
         private readonly float b = kind.Bulk;
         private readonly ZombiePose pose = ZombiePose.Of(kind);
         private readonly Color skin = kind.Skin;
@@ -137,7 +166,7 @@ public sealed class ZombieMeshes
 
         private ZombiePart Hips()
         {
-            var s = new SculptBuilder();
+            var s = Sculpt();
             s.Tube([
                 R(0, -0.1f, 0.01f, 0.15f * b, 0.1f * b, Cloth),
                 R(0, -0.05f, 0f, 0.175f * b, 0.12f * b, Cloth),
@@ -152,7 +181,7 @@ public sealed class ZombieMeshes
 
         private ZombiePart Chest()
         {
-            var s = new SculptBuilder();
+            var s = Sculpt();
             float belly = Brute || Boss ? 1.3f : Runner ? 0.85f : 1f;
             float chest = Boss ? 1.25f : Runner ? 0.9f : 1f;
             // The body under the clothes: belly, ribs, a hunched back, the base of the neck.
@@ -220,7 +249,7 @@ public sealed class ZombieMeshes
 
         private ZombiePart Head()
         {
-            var s = new SculptBuilder();
+            var s = Sculpt();
             float hs = HeadScale * kind.HeadSize;
             // The neck rises out of the chest into the skull.
             s.Tube([R(0, -0.12f, -0.02f, 0.065f, 0.062f, skinDark), R(0, -0.03f, 0f, 0.058f, 0.055f, skin), R(0, 0.08f, 0.01f, 0.065f, 0.065f, skin)], 7, false, false);
@@ -245,7 +274,7 @@ public sealed class ZombieMeshes
                 R(0.2f * hs, 0.7f * hs, 0.46f * hs, 0.075f * hs, 0.08f * hs, skin),
                 R(0.38f * hs, 0.68f * hs, 0.36f * hs, 0.05f * hs, 0.06f * hs, skinDark),
             ], 6, across: Vector3.UnitY);
-            s.Tube([R(0, 0.6f * hs, 0.5f * hs, 0.055f * hs, 0.05f * hs, skin), R(0.01f * hs, 0.46f * hs, 0.6f * hs, 0.045f * hs, 0.035f * hs, skinDark)], 5, capBulge: 0.5f);
+            if (Fine) s.Tube([R(0, 0.6f * hs, 0.5f * hs, 0.055f * hs, 0.05f * hs, skin), R(0.01f * hs, 0.46f * hs, 0.6f * hs, 0.045f * hs, 0.035f * hs, skinDark)], 5, capBulge: 0.5f);
             s.Tube([
                 R(0, 0.2f * hs, -0.06f * hs, 0.31f * hs, 0.1f * hs, skinDark),
                 R(0, 0.06f * hs, 0.18f * hs, 0.27f * hs, 0.085f * hs, skin),
@@ -258,7 +287,7 @@ public sealed class ZombieMeshes
                 if (p.Z > 0.35f * hs && p.Y > 0.5f * hs && p.Y < 0.64f * hs && MathF.Abs(p.X) > 0.08f * hs) return c * 0.45f;
                 return c;
             });
-            s.Flat(f =>
+            if (Fine) s.Flat(f =>
             {
                 f.Box(new Vector3(0, 0.22f * hs, 0.45f * hs), new Vector3(0.28f * hs, 0.05f * hs, 0.04f * hs), Teeth);
                 f.Box(new Vector3(0, 0.06f * hs, 0.36f * hs), new Vector3(0.24f * hs, 0.045f * hs, 0.04f * hs), Teeth * 0.85f);
@@ -281,7 +310,7 @@ public sealed class ZombieMeshes
 
         private ZombiePart UpperArm(float side)
         {
-            var s = new SculptBuilder();
+            var s = Sculpt();
             float l = pose.UpperArm;
             float thick = Brute || Boss ? 1.05f : Runner ? 0.85f : 1f;
             if (Sleeves)
@@ -307,7 +336,7 @@ public sealed class ZombieMeshes
 
         private ZombiePart ForeArm(float side)
         {
-            var s = new SculptBuilder();
+            var s = Sculpt();
             float f = pose.ForeArm;
             float thick = Brute || Boss ? 1.3f : Runner ? 0.85f : 1f;
             float w = b * thick;
@@ -323,6 +352,7 @@ public sealed class ZombieMeshes
                 R(0, y0 - 0.03f, 0.008f, 0.045f * w, 0.022f * w, skin),
                 R(0, y0 - 0.07f, 0.012f, 0.043f * w, 0.02f * w, skin),
             ], 6, capStart: false, capBulge: 0.3f);
+            if (!Fine) return Part(s, "forearm" + Side(side), ZombieCloth.None);
             float len = Boss ? 1.25f : Runner ? 1.15f : 1f;
             for (int i = 0; i < 4; i++)
             {
@@ -346,7 +376,7 @@ public sealed class ZombieMeshes
 
         private ZombiePart Thigh(float side)
         {
-            var s = new SculptBuilder();
+            var s = Sculpt();
             float t = pose.Thigh;
             float w = b * (Runner ? 0.9f : 1f);
             s.Tube([
@@ -361,7 +391,7 @@ public sealed class ZombieMeshes
 
         private ZombiePart Shin(float side)
         {
-            var s = new SculptBuilder();
+            var s = Sculpt();
             float w = b * (Runner ? 0.9f : 1f);
             if (Crawler && side > 0f)
             {

@@ -89,6 +89,7 @@ public static class ZombieRig
         {
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = part.Mesh;
+            r.Lods = part.Lods;
             r.Materials = (Material?[])part.Slots.Clone();
         }
         return go.Transform;

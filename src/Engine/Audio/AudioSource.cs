@@ -26,6 +26,9 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Which of the player's volume controls this source answers to besides the master volume.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
+
     public bool Loop { get; set; }
 
     /// <summary>0..1.</summary>

@@ -42,8 +42,14 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>The enabled listener sources are heard from; the first one when a scene has several.</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[0] : null;
 
-    /// <summary>Scales every voice, 0..1.</summary>
+    /// <summary>Scales every voice, 0..1; like the channel volumes, a change reaches the voices sounding now.</summary>
     public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Scales the voices of <see cref="AudioChannel.Effects"/> sources, 0..1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>Scales the voices of <see cref="AudioChannel.Music"/> sources, 0..1.</summary>
+    public float MusicVolume { get; set; } = 1f;
 
     public int ActiveVoiceCount => activeCount;
 
@@ -286,9 +292,12 @@ public sealed class AudioSystem : EngineSystem
         return (l.Transform.Position, l.Transform.Right);
     }
 
+    private static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
     private VoiceParams Params(AudioSource s, float volumeScale, Vector3 listenerPos, Vector3 listenerRight)
     {
-        float gain = s.Mute ? 0f : s.Volume * volumeScale * Math.Clamp(MasterVolume, 0f, 1f);
+        float channel = s.Channel == AudioChannel.Music ? MusicVolume : EffectsVolume;
+        float gain = s.Mute ? 0f : s.Volume * volumeScale * Unit(MasterVolume) * Unit(channel);
         float pan = 0f;
         float blend = s.SpatialBlend;
         if (blend > 0f)

@@ -530,9 +530,13 @@ public sealed class Runtime : IDisposable
 
     // ---------------- shutdown ----------------
 
+    /// <summary>True while the runtime tears everything down at the end of the run.</summary>
+    public bool IsShuttingDown { get; private set; }
+
     public void Dispose()
     {
         if (!ReferenceEquals(current, this)) return;
+        IsShuttingDown = true;
         // Everything goes with the runtime, survivors too, so statics that outlive it read as missing.
         for (int i = 0; i < objects.Count; i++)
         {

@@ -6,8 +6,11 @@ namespace LastWaypoint.Engine;
 /// </summary>
 public sealed class Texture2D
 {
+    private static int nextId;
+
     public Texture2D(int width, int height, string name = "texture")
     {
+        Id = Interlocked.Increment(ref nextId);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         Width = width;
         Height = height;
@@ -16,6 +19,9 @@ public sealed class Texture2D
     }
 
     public string Name { get; }
+
+    /// <summary>Process-unique.</summary>
+    public int Id { get; }
 
     public int Width { get; }
 

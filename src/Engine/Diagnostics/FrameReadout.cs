@@ -32,6 +32,9 @@ public sealed class FrameReadout : EngineSystem, IScreenOverlay
     /// <summary>Shown or not; F3 flips it, and the settings may set it at start.</summary>
     public static bool Visible { get; set; }
 
+    /// <summary>F3 flipped <see cref="Visible"/> (the settings remember it).</summary>
+    public static event Action<bool>? Toggled;
+
     public static FrameReadout Of(Runtime runtime) => runtime.GetSystem<FrameReadout>() ?? runtime.AddSystem(new FrameReadout(runtime));
 
     /// <summary>Above everything else on screen.</summary>
@@ -42,10 +45,11 @@ public sealed class FrameReadout : EngineSystem, IScreenOverlay
 
     public override void EarlyUpdate()
     {
-        if (Input.GetKeyDown(ToggleKey))
+        if (Input.State.GetKeyDown(ToggleKey)) // the raw state: the readout toggles over a pause or an ad too
         {
             Visible = !Visible;
             nextRefresh = 0;
+            Toggled?.Invoke(Visible);
         }
     }
 

@@ -13,6 +13,7 @@ public abstract class GameHost : IDisposable
     {
         Options = options;
         Input.Reset();
+        DisplaySettings.Reset();
         Runtime = new Runtime();
         Rng.Reseed(options.Seed);
         Application.IsDeterministic = options.Deterministic;
@@ -72,7 +73,11 @@ public abstract class GameHost : IDisposable
         Input.Poll(InputSource);
         // Closing the window and a script's quit end the run the same way.
         if (Input.State.CloseRequested) Application.Quit();
-        if (Input.State.FocusLost) Application.IsFocused = false;
+        if (Input.State.FocusLost)
+        {
+            Application.IsFocused = false;
+            Prefs.Store.SaveIfDirty(); // a player who switches away may not come back
+        }
         else if (Input.State.FocusGained) Application.IsFocused = true;
         BeforeFrame?.Invoke();
         Runtime.RunFrame(realDelta);

@@ -23,6 +23,12 @@ public static class Input
     /// <summary>Desktop fight scheme: with the cursor captured, mouse motion is a moving first touch.</summary>
     public static bool MouseLookIsTouch { get; set; }
 
+    /// <summary>Scales mouse look (the player's sensitivity); motion is counted in pixels, so it does not depend on the frame rate.</summary>
+    public static float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>Mouse look's vertical motion reversed: moving the mouse up looks down.</summary>
+    public static bool InvertLookY { get; set; }
+
     private static bool Held => TimeStates.HoldsInput;
 
     public static int TouchCount => Held ? 0 : touchCount;
@@ -88,6 +94,9 @@ public static class Input
         lookTouchActive = false;
         touchCount = 0;
         MouseLookIsTouch = false;
+        LookSensitivity = 1f;
+        InvertLookY = false;
+        InputActions.Reset();
     }
 
     /// <summary>Polls the source and derives the touches for this frame.</summary>
@@ -103,7 +112,8 @@ public static class Input
         if (MouseLookIsTouch && state.CursorLocked)
         {
             // Mouse look: a touch that lasts while the cursor is captured.
-            var d = state.MouseDelta;
+            var d = state.MouseDelta * LookSensitivity;
+            if (InvertLookY) d.Y = -d.Y;
             var phase = !lookTouchActive ? TouchPhase.Began : d != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             lookTouchActive = true;
             touches[touchCount++] = new Touch(0, phase, state.MousePosition, lookTouchActive && phase != TouchPhase.Began ? d : Vector2.Zero);

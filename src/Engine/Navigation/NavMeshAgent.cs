@@ -22,6 +22,7 @@ public sealed class NavMeshAgent : Component
     internal bool arrived;
     // Arrived by standing against crowd-mates nearer the goal rather than by reaching it.
     internal bool settled;
+    internal int heldFrames;
     internal bool partial;
     // The goal a partial path was searched for, and the obstacle overlay it was searched on.
     internal Vector3 searchedGoal;

@@ -549,7 +549,25 @@ public sealed class NavigationSystem : EngineSystem
             var target = desired + push * a.Speed;
             target = Mathx.ClampMagnitude(target, MathF.Max(a.Speed, 0.1f));
             a.smoothVelocity = Mathx.MoveTowards(a.smoothVelocity, target, MathF.Max(a.Acceleration, 0.01f) * dt * (push == Vector3.Zero ? 1f : 2f));
-            pos[i] = Constrain(i, p, p + a.smoothVelocity * dt);
+            var step = a.smoothVelocity * dt;
+            pos[i] = Constrain(i, p, p + step);
+            // Pushed by the crowd to where the way to its next corner runs through a wall, an agent is held
+            // there (or slides by a hair) for good: after a few such frames it searches again from where it stands.
+            var moved = pos[i] - p;
+            if (desired != Vector3.Zero && !a.pathPending && moved.LengthSquared() < 0.0625f * step.LengthSquared())
+            {
+                if (++a.heldFrames >= 8)
+                {
+                    a.heldFrames = 0;
+                    var corner = a.corners[a.cornerIndex];
+                    if (!f.LineOfSight(p, f.CellOf(p), corner, f.CellOf(corner)))
+                    {
+                        a.pathPending = true;
+                        Enqueue(a);
+                    }
+                }
+            }
+            else a.heldFrames = 0;
         }
 
         // Hard spacing: overlapping agents are moved apart by half the overlap each, or all of it by the one

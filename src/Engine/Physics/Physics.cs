@@ -17,10 +17,11 @@ public static class Physics
     /// <summary>
     /// Nearest hit along the ray within <paramref name="maxDistance"/>, against the layers in
     /// <paramref name="layerMask"/>. Colliders that contain the origin are not hit; a zero or
-    /// non-finite direction hits nothing.
+    /// non-finite direction hits nothing. The colliders of <paramref name="ignore"/> are never hit: a moving
+    /// body casting along its own path would otherwise find itself.
     /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.Everything, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        int layerMask = LayerMask.Everything, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, Rigidbody? ignore = null)
     {
         hit = default;
         if (!Runtime.HasCurrent) return false;
@@ -32,7 +33,7 @@ public static class Physics
             QueryTriggerInteraction.Collide => true,
             _ => QueriesHitTriggers,
         };
-        return system.World.Raycast(origin, direction, maxDistance, layerMask, triggers, out hit);
+        return system.World.Raycast(origin, direction, maxDistance, layerMask, triggers, out hit, ignore);
     }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything,

@@ -49,7 +49,6 @@ public sealed class PrefsStore
 
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
 
-    private string? TempPath => FilePath is null ? null : FilePath + ".tmp";
 
     /// <summary>True when there are writes not yet saved.</summary>
     public bool IsDirty { get; private set; }
@@ -121,17 +120,12 @@ public sealed class PrefsStore
             IsDirty = false;
             return true;
         }
-        string tmp = TempPath!;
         try
         {
-            WriteNewFile(tmp, Serialize());
-            if (fileIsGood && File.Exists(FilePath)) KeepBackup();
-            File.Move(tmp, FilePath, overwrite: true);
-            DurableFiles.SyncFolder(Path.GetDirectoryName(FilePath)!);
+            AtomicFile.Write(FilePath, Serialize(), fileIsGood && File.Exists(FilePath) ? KeepBackup : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
             dirtySince = clock();
             if (!SaveFailing) Log.Error($"Saving preferences to '{FilePath}' failed: {e.Message}. The progress is kept in memory and saved again on the next save.");
             SaveFailing = true;
@@ -177,15 +171,6 @@ public sealed class PrefsStore
         IsDirty = true;
     }
 
-    /// <summary>Creates <paramref name="path"/> afresh and makes it durable. Whatever was there (a symlink too) is unlinked, never written through.</summary>
-    private static void WriteNewFile(string path, byte[] bytes)
-    {
-        File.Delete(path);
-        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
-    }
-
     /// <summary>
     /// The file about to be replaced becomes the backup by a second name (else by a rename, which the
     /// new file's rename follows at once; a start in between restores the backup). Never a copy, which a
@@ -204,18 +189,6 @@ public sealed class PrefsStore
         {
             if (!backupWarned) Log.Warning($"Keeping the preferences backup '{bak}' failed: {e.Message}. Saving without it.");
             backupWarned = true;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next save unlinks it first.
         }
     }
 
@@ -260,19 +233,7 @@ public sealed class PrefsStore
         return true;
     }
 
-    private static string SetAside(string path)
-    {
-        string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
-        try
-        {
-            File.Move(path, aside, overwrite: false);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "(could not be moved: " + e.Message + ")";
-        }
-    }
+    private static string SetAside(string path) => AtomicFile.SetAside(path);
 
     private static void WarnDropped(string path, Parsed parsed)
     {

@@ -2,21 +2,43 @@ using System.Numerics;
 
 namespace LastWaypoint.Engine;
 
-/// <summary>One thing to draw: a renderer's sub-mesh, or a particle system's live particles.</summary>
-public readonly record struct DrawItem(MeshRenderer? Renderer, ParticleSystem? Particles, int SubMesh, Material Material, float DistanceSquared);
+/// <summary>
+/// One thing to draw: a renderer's sub-mesh (of <see cref="Mesh"/>, which a distance level of detail may
+/// have picked), or a particle system's live particles. <see cref="Lights"/> holds up to
+/// <see cref="DrawList.LightsPerDraw"/> indices into the list's lights, one per byte, 0xFF for none.
+/// </summary>
+public readonly record struct DrawItem(MeshRenderer? Renderer, ParticleSystem? Particles, Mesh? Mesh, int SubMesh, Material Material, float DistanceSquared)
+{
+    public uint Lights { get; init; } = DrawList.NoLights;
+}
+
+/// <summary>Opaque items that draw in one instanced call: the same mesh, sub-mesh and batch key.</summary>
+public readonly record struct DrawBatch(int Start, int Count);
 
 /// <summary>
 /// What one camera sees this frame, in drawing order; reused frame after frame so that building it
-/// allocates nothing once its arrays have grown.
+/// allocates nothing once its arrays have grown. Opaque items are grouped into batches (one draw each);
+/// within a material the batches come nearest first, and so do the items inside a batch, so that the
+/// depth test rejects what is hidden before it is shaded.
 /// </summary>
 public sealed class DrawList
 {
+    public const int LightsPerDraw = 4;
+    public const uint NoLights = 0xFFFFFFFF;
+
+    /// <summary>Point lights a frame may use; each draw takes at most <see cref="LightsPerDraw"/> of them.</summary>
+    public const int MaxLights = 32;
+
     private DrawItem[] opaque = new DrawItem[256];
     private long[] opaqueKeys = new long[256];
     private DrawItem[] blended = new DrawItem[64];
     private long[] blendedKeys = new long[64];
     private Decal[] decalItems = new Decal[64];
     private long[] decalKeys = new long[64];
+    private DrawBatch[] batches = new DrawBatch[64];
+    private int[] batchDepth = new int[64];
+    private int[] batchMaterial = new int[64];
+    internal readonly Light[] lights = new Light[MaxLights];
 
     public Camera? Camera { get; private set; }
 
@@ -28,11 +50,23 @@ public sealed class DrawList
 
     public int DecalCount { get; private set; }
 
+    public int BatchCount { get; private set; }
+
+    /// <summary>Point lights of this frame, those that matter most at the viewer first.</summary>
+    public int LightCount { get; internal set; }
+
+    public Light Light(int i) => lights[i];
+
     // Keys carry the item's index in their low bits: sorting plain longs is far cheaper than moving items.
     private const long IndexMask = 0xFFFFF;
+    private const int DepthBits = 12;
+    private const float DepthSteps = 16f; // per metre: 6 cm steps out to 256 m
 
-    /// <summary>Opaque sub-meshes, grouped by material, then mesh.</summary>
+    /// <summary>Opaque sub-meshes in drawing order.</summary>
     public ref readonly DrawItem Opaque(int i) => ref opaque[opaqueKeys[i] & IndexMask];
+
+    /// <summary>Opaque batches in drawing order; their items are <see cref="Opaque"/>(Start) to (Start + Count − 1).</summary>
+    public DrawBatch Batch(int i) => batches[i];
 
     /// <summary>Blended sub-meshes and particle systems, farthest first.</summary>
     public ref readonly DrawItem Blended(int i) => ref blended[blendedKeys[i] & IndexMask];
@@ -47,15 +81,18 @@ public sealed class DrawList
         Array.Clear(opaque, 0, OpaqueCount);
         Array.Clear(blended, 0, BlendedCount);
         Array.Clear(decalItems, 0, DecalCount);
-        OpaqueCount = BlendedCount = DecalCount = 0;
+        Array.Clear(lights, 0, LightCount);
+        OpaqueCount = BlendedCount = DecalCount = BatchCount = LightCount = 0;
     }
 
-    /// <summary>Adds an opaque item; draws are grouped by <paramref name="materialId"/>, then <paramref name="meshId"/>, then in order of adding.</summary>
-    internal void AddOpaque(in DrawItem item, int materialId, int meshId)
+    /// <summary>Adds an opaque item: grouped by <see cref="Material.BatchKey"/>, then mesh, then nearest first.</summary>
+    internal void AddOpaque(in DrawItem item)
     {
         if (OpaqueCount >= IndexMask) return;
         if (OpaqueCount == opaque.Length) Grow(ref opaque, ref opaqueKeys);
-        opaqueKeys[OpaqueCount] = ((long)(materialId & 0xFFFFF) << 42) | ((long)(meshId & 0x3FFFFF) << 20) | (uint)OpaqueCount;
+        long depth = (long)MathF.Min((1 << DepthBits) - 1, MathF.Sqrt(item.DistanceSquared) * DepthSteps);
+        opaqueKeys[OpaqueCount] = ((long)(item.Material.BatchKey & 0x3FFF) << 48) | ((long)(item.Mesh!.Id & 0xFFFF) << 32)
+            | (depth << 20) | (uint)OpaqueCount;
         opaque[OpaqueCount++] = item;
     }
 
@@ -83,6 +120,51 @@ public sealed class DrawList
         Array.Sort(opaqueKeys, 0, OpaqueCount);
         Array.Sort(blendedKeys, 0, BlendedCount);
         Array.Sort(decalKeys, 0, DecalCount);
+        MakeBatches();
+    }
+
+    /// <summary>Cuts the sorted opaque items into batches, then puts each material's batches nearest first.</summary>
+    private void MakeBatches()
+    {
+        BatchCount = 0;
+        for (int i = 0; i < OpaqueCount;)
+        {
+            ref readonly var first = ref Opaque(i);
+            int key = first.Material.BatchKey;
+            int end = i + 1;
+            while (end < OpaqueCount)
+            {
+                ref readonly var next = ref Opaque(end);
+                if (!ReferenceEquals(next.Mesh, first.Mesh) || next.SubMesh != first.SubMesh || next.Material.BatchKey != key) break;
+                end++;
+            }
+            if (BatchCount == batches.Length)
+            {
+                Array.Resize(ref batches, batches.Length * 2);
+                Array.Resize(ref batchDepth, batches.Length);
+                Array.Resize(ref batchMaterial, batches.Length);
+            }
+            batches[BatchCount] = new DrawBatch(i, end - i);
+            batchDepth[BatchCount] = (int)((opaqueKeys[i] >> 20) & ((1 << DepthBits) - 1));
+            batchMaterial[BatchCount] = key;
+            BatchCount++;
+            i = end;
+        }
+        // Insertion sort keeps batches of one material together (they are already) and orders them by their nearest item.
+        for (int b = 1; b < BatchCount; b++)
+        {
+            var batch = batches[b];
+            int depth = batchDepth[b], material = batchMaterial[b];
+            int at = b;
+            while (at > 0 && batchMaterial[at - 1] == material && batchDepth[at - 1] > depth)
+            {
+                batches[at] = batches[at - 1];
+                batchDepth[at] = batchDepth[at - 1];
+                at--;
+            }
+            batches[at] = batch;
+            batchDepth[at] = depth;
+        }
     }
 
     private static void Grow<T>(ref T[] items, ref long[] keys)

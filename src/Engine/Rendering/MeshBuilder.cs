@@ -257,6 +257,46 @@ public sealed class MeshBuilder
         return Lathe(center, profile.ToArray(), segments, color);
     }
 
+    /// <summary>A surface of revolution about the local Y axis through <paramref name="origin"/>; profile points are (height, radius), bottom to top.</summary>
+    public MeshBuilder Lathe(Vector3 origin, ReadOnlySpan<(float Y, float R)> profile, Color color, int segments = 8)
+        => Lathe(origin, profile.ToArray(), segments, color);
+
+    /// <summary>
+    /// A convex outline in the local XY plane (either winding) extruded along Z, <paramref name="depth"/> deep and
+    /// centred on <paramref name="center"/>: roofs, cabins, ramps, headstones.
+    /// </summary>
+    public MeshBuilder Prism(Vector3 center, ReadOnlySpan<Vector2> outline, float depth, Color color)
+    {
+        if (outline.Length < 3) return this;
+        var mid = Vector2.Zero;
+        foreach (var p in outline) mid += p;
+        mid /= outline.Length;
+        var inside = center + new Vector3(mid, 0);
+        float h = depth * 0.5f;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            var p0 = center + new Vector3(a, -h);
+            var p1 = center + new Vector3(b, -h);
+            var p2 = center + new Vector3(b, h);
+            var p3 = center + new Vector3(a, h);
+            OrientedQuad(p0, p1, p2, p3, (p0 + p2) * 0.5f - inside, JitterFor(color));
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var shade = JitterFor(color);
+            var c0 = center + new Vector3(outline[0], side * h);
+            for (int i = 1; i + 1 < outline.Length; i++)
+            {
+                var c1 = center + new Vector3(outline[i], side * h);
+                var c2 = center + new Vector3(outline[i + 1], side * h);
+                OrientedTriangle(c0, c1, c2, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 1), new Vector3(0, 0, side), shade);
+            }
+        }
+        return this;
+    }
+
     /// <summary>Adds another mesh's faces under <paramref name="localTransform"/>, tinted when asked.</summary>
     public MeshBuilder Add(Mesh mesh, Matrix4x4 localTransform, Color? tint = null)
     {
@@ -303,12 +343,54 @@ public sealed class MeshBuilder
     public Mesh[] BuildChunks(string name = "mesh")
     {
         if (positions.Count <= Mesh.MaxVertices) return [Build(name)];
+        return Split(name, null);
+    }
+
+    /// <summary>
+    /// Everything added, split by square cells of the ground plane (each triangle goes to the cell under
+    /// its centre), each cell one or more meshes within 16-bit indices. Level geometry built this way is
+    /// culled, ordered and lit cell by cell instead of as one mesh as large as the level.
+    /// </summary>
+    public Mesh[] BuildCells(float cellSize, string name = "mesh")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellSize);
+        return Split(name, cellSize);
+    }
+
+    private Mesh[] Split(string name, float? cellSize)
+    {
+        // Triangles in drawing order, or by cell (then in drawing order) when splitting by cells.
+        var order = new List<(long Cell, int Sub, int First)>();
+        for (int s = 0; s < triangles.Count; s++)
+        {
+            var list = triangles[s];
+            for (int i = 0; i < list.Count; i += 3)
+            {
+                long cell = 0;
+                if (cellSize is float size)
+                {
+                    var c = (positions[list[i]] + positions[list[i + 1]] + positions[list[i + 2]]) / 3f;
+                    cell = ((long)MathF.Floor(c.X / size) << 32) ^ (uint)(int)MathF.Floor(c.Z / size);
+                }
+                order.Add((cell, s, i));
+            }
+        }
+        if (cellSize is not null)
+        {
+            var keyed = order.ToArray();
+            var index = new int[keyed.Length];
+            for (int i = 0; i < index.Length; i++) index[i] = i;
+            Array.Sort(index, (x, y) => keyed[x].Cell != keyed[y].Cell ? keyed[x].Cell.CompareTo(keyed[y].Cell) : x.CompareTo(y));
+            order.Clear();
+            foreach (int i in index) order.Add(keyed[i]);
+        }
+
         var result = new List<Mesh>();
         var remap = new int[positions.Count];
         Array.Fill(remap, -1);
         var p = new List<Vector3>();
         var n = new List<Vector3>();
-        var c = new List<Color>();
+        var col = new List<Color>();
         var u = new List<Vector2>();
         var perSub = new List<ushort>[triangles.Count];
         for (int s = 0; s < perSub.Length; s++) perSub[s] = new List<ushort>();
@@ -325,29 +407,31 @@ public sealed class MeshBuilder
                 indices.AddRange(perSub[s]);
                 perSub[s].Clear();
             }
-            result.Add(new Mesh(p.ToArray(), n.ToArray(), c.ToArray(), u.ToArray(), indices.ToArray(), subs, $"{name}#{result.Count}"));
-            p.Clear(); n.Clear(); c.Clear(); u.Clear();
+            result.Add(new Mesh(p.ToArray(), n.ToArray(), col.ToArray(), u.ToArray(), indices.ToArray(), subs, $"{name}#{result.Count}"));
+            p.Clear(); n.Clear(); col.Clear(); u.Clear();
             foreach (int t in touched) remap[t] = -1;
             touched.Clear();
         }
 
-        for (int s = 0; s < triangles.Count; s++)
+        long currentCell = order.Count > 0 ? order[0].Cell : 0;
+        foreach (var (cell, s, first) in order)
         {
-            var list = triangles[s];
-            for (int i = 0; i < list.Count; i += 3)
+            if (cell != currentCell || p.Count + 3 > Mesh.MaxVertices)
             {
-                if (p.Count + 3 > Mesh.MaxVertices) Flush();
-                for (int k = 0; k < 3; k++)
+                Flush();
+                currentCell = cell;
+            }
+            var list = triangles[s];
+            for (int k = 0; k < 3; k++)
+            {
+                int v = list[first + k];
+                if (remap[v] < 0)
                 {
-                    int v = list[i + k];
-                    if (remap[v] < 0)
-                    {
-                        remap[v] = p.Count;
-                        touched.Add(v);
-                        p.Add(positions[v]); n.Add(normals[v]); c.Add(colors[v]); u.Add(uvs[v]);
-                    }
-                    perSub[s].Add((ushort)remap[v]);
+                    remap[v] = p.Count;
+                    touched.Add(v);
+                    p.Add(positions[v]); n.Add(normals[v]); col.Add(colors[v]); u.Add(uvs[v]);
                 }
+                perSub[s].Add((ushort)remap[v]);
             }
         }
         Flush();

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace LastWaypoint.Engine;
 
+/// <summary>From <see cref="Distance"/> metres on, a renderer draws <see cref="Mesh"/> (null: nothing).</summary>
+public readonly record struct MeshLod(float Distance, Mesh? Mesh);
+
+/// <summary>A world transform as instanced draws take it: three rows for positions, three for normals.</summary>
+internal struct InstanceTransform
+{
+    public Vector4 X, Y, Z;
+    public Vector3 NormalX, NormalY, NormalZ;
+}
+
 /// <summary>
 /// Draws a mesh at the object's transform. Sub-mesh i is drawn with <see cref="Materials"/>[i] (the last
 /// entry serves any further sub-meshes; a missing material draws plain white). Slots can be swapped
@@ -15,10 +25,31 @@ public sealed class MeshRenderer : Component
     private Mesh? boundsMesh;
     private int boundsMeshVersion;
     private Bounds worldBounds;
-    private ModelMatrices matrices;
+    private InstanceTransform instance;
     private long matricesVersion = -1;
 
     public Mesh? Mesh { get; set; }
+
+    /// <summary>
+    /// Distance levels of detail, nearest first: from <see cref="MeshLod.Distance"/> metres (camera to the
+    /// bounds' centre) on, <see cref="MeshLod.Mesh"/> draws instead of <see cref="Mesh"/>; a null mesh draws
+    /// nothing. Empty: <see cref="Mesh"/> at every distance. A shared array is fine: it is only read.
+    /// </summary>
+    public MeshLod[] Lods { get; set; } = [];
+
+    /// <summary>The mesh drawn at <paramref name="distanceSquared"/> from the camera (null: nothing).</summary>
+    public Mesh? MeshAt(float distanceSquared)
+    {
+        var mesh = Mesh;
+        var lods = Lods;
+        for (int i = 0; i < lods.Length; i++)
+        {
+            float d = lods[i].Distance;
+            if (distanceSquared < d * d) break;
+            mesh = lods[i].Mesh;
+        }
+        return mesh;
+    }
 
     /// <summary>The first material slot.</summary>
     public Material? Material
@@ -72,30 +103,28 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>The model matrix and the forms shaders take (column-vector model and normal matrices), cached per transform change.</summary>
-    internal ref readonly ModelMatrices ShaderMatrices
+    /// <summary>The world transform in the form an instanced draw takes it, cached per transform change.</summary>
+    internal ref readonly InstanceTransform InstanceMatrices
     {
         get
         {
             var t = Transform;
-            var m = t.LocalToWorldMatrix;
             if (matricesVersion != t.Version)
             {
-                matrices.Model = m;
-                matrices.ModelColumns = Matrix4x4.Transpose(m);
-                // The normal matrix is the inverse transpose; in column form that is the plain inverse of the row form.
-                Matrix4x4.Invert(m, out matrices.NormalColumns);
+                var m = t.LocalToWorldMatrix;
+                // Row-vector convention: world = (p, 1) · M, so world.x is p against M's first column.
+                instance.X = new Vector4(m.M11, m.M21, m.M31, m.M41);
+                instance.Y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+                instance.Z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+                // Normals take the inverse transpose: world normal = n · (M⁻¹)ᵀ, whose rows are M⁻¹'s rows.
+                if (!Matrix4x4.Invert(m, out var inv)) inv = Matrix4x4.Identity;
+                instance.NormalX = new Vector3(inv.M11, inv.M12, inv.M13);
+                instance.NormalY = new Vector3(inv.M21, inv.M22, inv.M23);
+                instance.NormalZ = new Vector3(inv.M31, inv.M32, inv.M33);
                 matricesVersion = t.Version;
             }
-            return ref matrices;
+            return ref instance;
         }
-    }
-
-    internal struct ModelMatrices
-    {
-        public Matrix4x4 Model;
-        public Matrix4x4 ModelColumns;
-        public Matrix4x4 NormalColumns;
     }
 
     protected override void OnEnable() => RenderSystem.Of(Runtime.Current).Add(this);

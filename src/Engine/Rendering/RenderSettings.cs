@@ -40,6 +40,54 @@ public static class RenderSettings
         get => Env.SkyColor;
         set => Env.SkyColor = value;
     }
+
+    // ---------------- how the window draws (the player's options; they outlive scene loads) ----------------
+
+    private static int? msaa;
+    private static float renderScale = 1f;
+
+    /// <summary>
+    /// Multisample antialiasing of the 3D view: 0 (off) or 4 samples; any other value set reads as the
+    /// nearer of the two. Until set, 4 on a GPU and 0 on a software renderer, where it alone costs
+    /// several milliseconds a frame. Takes effect from the next frame drawn.
+    /// </summary>
+    public static int Msaa
+    {
+        get => msaa ?? (IsSoftwareRenderer ? 0 : 4);
+        set => msaa = value >= 2 ? 4 : 0;
+    }
+
+    /// <summary>True when <see cref="Msaa"/> was set rather than left to its default.</summary>
+    public static bool MsaaIsSet => msaa is not null;
+
+    /// <summary>Back to the default for this renderer.</summary>
+    public static void ResetMsaa() => msaa = null;
+
+    /// <summary>
+    /// The 3D view is drawn at this fraction of the window's size and scaled up (0.5 to 1; the interface
+    /// stays sharp at the window's size). Lower is cheaper on a renderer that shades every pixel itself.
+    /// </summary>
+    public static float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1f) : 1f;
+    }
+
+    /// <summary>True when the window's OpenGL renderer runs on the CPU (llvmpipe, softpipe and the like); set once a window exists.</summary>
+    public static bool IsSoftwareRenderer { get; internal set; }
+
+    /// <summary>The OpenGL renderer's own name, once a window exists ("" before, or when the driver does not say).</summary>
+    public static string GpuRenderer { get; internal set; } = "";
+
+    /// <summary>Whether a GL renderer string names a renderer that runs on the CPU.</summary>
+    public static bool NamesSoftwareRenderer(string renderer)
+    {
+        foreach (var name in SoftwareRenderers)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "Software Rasterizer", "GDI Generic", "Apple Software Renderer"];
 }
 
 /// <summary>The values behind <see cref="RenderSettings"/>, one set per runtime.</summary>

@@ -9,7 +9,8 @@ namespace LastWaypoint.Engine;
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
-    public const int MaxPointLights = 8;
+    /// <summary>Point lights one frame may use (each draw takes the few that reach it).</summary>
+    public const int MaxPointLights = DrawList.MaxLights;
 
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
@@ -162,22 +163,26 @@ public sealed class RenderSystem : EngineSystem
         var frustum = new ViewFrustum(camera);
         int mask = camera.CullingMask;
         var viewPos = list.ViewPosition;
+        list.LightCount = SelectPointLights(viewPos, list.lights);
 
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh is null || mesh.VertexCount == 0 || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (r.Mesh is null || (mask & (1 << r.GameObject.Layer)) == 0) continue;
             var b = r.Bounds;
-            if (!frustum.SeesSphere(b.Center, b.Extents.Length())) continue;
+            float radius = b.Extents.Length();
+            if (!frustum.SeesSphere(b.Center, radius)) continue;
             float dist2 = Vector3.DistanceSquared(b.Center, viewPos);
+            var mesh = r.MeshAt(dist2);
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            uint lightSet = ChooseLights(list, b.Center, radius);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 if (mesh.SubMeshes[s].IndexCount == 0) continue;
                 var m = r.MaterialFor(s);
-                var item = new DrawItem(r, null, s, m, dist2);
+                var item = new DrawItem(r, null, mesh, s, m, dist2) { Lights = m.Unlit ? DrawList.NoLights : lightSet };
                 if (m.IsBlended) list.AddBlended(item);
-                else list.AddOpaque(item, m.Id, mesh.Id);
+                else list.AddOpaque(item);
             }
         }
 
@@ -186,7 +191,7 @@ public sealed class RenderSystem : EngineSystem
             var p = particleSystems[i];
             if (p.count == 0 || (mask & (1 << p.GameObject.Layer)) == 0) continue;
             var pos = p.Transform.Position;
-            list.AddBlended(new DrawItem(null, p, 0, p.DrawMaterial, Vector3.DistanceSquared(pos, viewPos)));
+            list.AddBlended(new DrawItem(null, p, null, 0, p.DrawMaterial, Vector3.DistanceSquared(pos, viewPos)));
         }
 
         for (int i = 0; i < decals.Count; i++)
@@ -200,6 +205,40 @@ public sealed class RenderSystem : EngineSystem
         }
 
         list.Sort();
+    }
+
+    /// <summary>
+    /// Up to <see cref="DrawList.LightsPerDraw"/> of the frame's point lights whose range reaches the sphere,
+    /// those reaching deepest first, packed one index per byte (0xFF: none).
+    /// </summary>
+    internal static uint ChooseLights(DrawList list, Vector3 center, float radius)
+    {
+        Span<float> depth = stackalloc float[DrawList.LightsPerDraw];
+        Span<byte> chosen = stackalloc byte[DrawList.LightsPerDraw];
+        int n = 0;
+        for (int i = 0; i < list.LightCount; i++)
+        {
+            var l = list.lights[i];
+            float reach = l.Range + radius;
+            float d2 = Vector3.DistanceSquared(l.Transform.Position, center);
+            if (d2 >= reach * reach) continue;
+            // How far inside the light's range the sphere's nearest point lies, as a share of the range.
+            float inside = 1f - (MathF.Sqrt(d2) - radius) / l.Range;
+            int at = n;
+            while (at > 0 && depth[at - 1] < inside) at--;
+            if (at >= DrawList.LightsPerDraw) continue;
+            for (int k = Math.Min(n, DrawList.LightsPerDraw - 1); k > at; k--)
+            {
+                depth[k] = depth[k - 1];
+                chosen[k] = chosen[k - 1];
+            }
+            depth[at] = inside;
+            chosen[at] = (byte)i;
+            if (n < DrawList.LightsPerDraw) n++;
+        }
+        uint packed = DrawList.NoLights;
+        for (int k = 0; k < n; k++) packed = (packed & ~(0xFFu << (8 * k))) | ((uint)chosen[k] << (8 * k));
+        return packed;
     }
 
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

@@ -25,8 +25,17 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Modal { get; set; }
 
+    /// <summary>Enlarges (above 1) or shrinks everything on the canvas beyond the window's own scaling (the player's HUD size).</summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float scale = 1f;
+
     /// <summary>Pixels per canvas unit for the current window.</summary>
-    public float ScaleFactor => UiLayout.ScaleFactor(Screen.Width, Screen.Height, ReferenceResolution, MatchWidthOrHeight);
+    public float ScaleFactor => UiLayout.ScaleFactor(Screen.Width, Screen.Height, ReferenceResolution, MatchWidthOrHeight) * scale;
 
     /// <summary>The canvas size in canvas units for the current window.</summary>
     public Vector2 Size

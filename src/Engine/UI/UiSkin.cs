@@ -22,7 +22,7 @@ public enum ButtonStyle
 /// </summary>
 public static class UiSkin
 {
-    public static readonly Color PanelColor = new(0.055f, 0.065f, 0.09f, 0.84f);
+    public static readonly Color PanelColor = new(0.055f, 0.065f, 0.09f, 0.97f);
     public static readonly Color PanelBorder = new(0.86f, 0.9f, 1f, 0.3f);
     public static readonly Color RaisedColor = new(0.15f, 0.17f, 0.22f, 0.94f);
     public static readonly Color TextColor = Color.White;

@@ -17,6 +17,8 @@ public sealed class BatWeapon : Component
     public bool canSwing = true;
 
     private bool started;
+    // A zombie is hit once per swing, however many of its colliders (body, head, head trigger) the box meets.
+    private readonly HashSet<Enemy> struck = new();
 
     protected override void Start()
     {
@@ -48,6 +50,7 @@ public sealed class BatWeapon : Component
 
     private IEnumerator DoSwing()
     {
+        struck.Clear();
         if (hitBox != null) hitBox.Enabled = true;
         yield return new WaitForSeconds(swingDuration);
         if (hitBox != null) hitBox.Enabled = false;
@@ -61,7 +64,7 @@ public sealed class BatWeapon : Component
     {
         if (hitBox == null || !hitBox.Enabled || other == null) return;
         var enemy = other.GetComponentInParent<Enemy>();
-        if (enemy == null || enemy.EnemyNames != EnemyNames.Zombie) return;
+        if (enemy == null || enemy.EnemyNames != EnemyNames.Zombie || !struck.Add(enemy)) return;
         enemy.TakeDamage(25f);
         var body = other.AttachedRigidbody;
         if (body != null)

@@ -219,6 +219,7 @@ public sealed class Enemy : Component
 
     public void Die()
     {
+        if (!isDead) FightStats.CountKill();
         isDead = true;
         foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
         if (anim != null)

@@ -38,6 +38,14 @@ public sealed class FPSLookTouch : Component
         ApplyRotation();
     }
 
+    /// <summary>Turns the view by these angles within the same limits (the gamepad's look).</summary>
+    public void Turn(float deltaYaw, float deltaPitch)
+    {
+        yaw = Clamp(yaw + deltaYaw, minYaw, maxYaw);
+        pitch = Clamp(pitch + deltaPitch, minPitch, maxPitch);
+        ApplyRotation();
+    }
+
     private void HandleTouchInput()
     {
         if (Input.TouchCount == 0) return;

@@ -75,6 +75,10 @@ public sealed class LevelHandler : Component
         }
         var next = levelParents[currentLevel];
         if (next != null) next.SetActive(true);
+        // Each level may have its own director: the one to start is the shown level's, not the finished
+        // level's, whose spawns would land in a level that is no longer there to stand on.
+        var director = next != null ? next.GetComponentInChildren<LevelManager>() : null;
+        if (director != null) levelManager = director;
         if (levelManager != null) levelManager.ResetForNewLevel();
         AssignGunsBasedOnProgress();
     }

@@ -24,8 +24,11 @@ public sealed class LevelManager : Component
     public PlayerMovementController? playerMover;
     public bool waitingForNextWave;
 
+    private bool started;
+
     protected override void Start()
     {
+        started = true;
         currentWave = 0;
         waitingForNextWave = false;
         activeZombies.Clear();
@@ -75,7 +78,9 @@ public sealed class LevelManager : Component
         currentWave = 0;
         waitingForNextWave = false;
         activeZombies.Clear();
-        SpawnWave(0);
+        // A director whose level was only just shown has not started: its start spawns wave 0 once the
+        // level's surface is baked, and a scene reloaded before then spawns nothing in a level it drops.
+        if (started) SpawnWave(0);
     }
 
     public bool PlayerReachedLastWaypoint(int waveIndex) => playerMover != null && playerMover.IsDoneMoving();

@@ -47,6 +47,7 @@ public sealed class Spawner : Component
                 var cache = caches[i];
                 if (cache == null || !cache.IsReady || !ReferenceEquals(cache.template, template)) continue;
                 var obj = cache.GetNextObjectInCache();
+                if (obj == null) break; // the template itself is gone: copied as if unpooled
                 obj.Transform.SetPositionAndRotation(position, rotation);
                 obj.SetActive(true);
                 s.activeCachedObjects[obj] = true;
@@ -99,12 +100,14 @@ public sealed class Spawner : Component
             }
         }
 
-        public GameObject GetNextObjectInCache()
+        /// <summary>The next free copy, a live one; null only when the template itself was destroyed.</summary>
+        public GameObject? GetNextObjectInCache()
         {
             GameObject obj = null!;
             for (int i = 0; i < cacheSize; i++)
             {
                 obj = objects[cacheIndex];
+                if (obj == null) return Replace(cacheIndex);
                 if (!obj.ActiveInHierarchy) break;
                 cacheIndex = (cacheIndex + 1) % cacheSize;
             }
@@ -116,6 +119,19 @@ public sealed class Spawner : Component
             }
             cacheIndex = (cacheIndex + 1) % cacheSize;
             return obj;
+        }
+
+        // A copy destroyed outside the pool (with its scene parent, say) is dropped, and a fresh one takes its slot.
+        private GameObject? Replace(int index)
+        {
+            if (template == null) return null;
+            Log.Warning($"A pooled copy of {template.Name} was destroyed outside its pool; a fresh copy takes its place.");
+            var copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+            copy.SetActive(false);
+            copy.Name = template.Name + "_" + index.ToString(CultureInfo.InvariantCulture);
+            objects[index] = copy;
+            cacheIndex = (index + 1) % cacheSize;
+            return copy;
         }
     }
 }

@@ -41,6 +41,9 @@ public sealed class UniversalBullet : Component
     public Vector3 oldPos;
     public bool hasHit;
     public int ricochetCounter;
+
+    /// <summary>Which shot of the fight launched this projectile (set by the gun; 0 for none), so pellets of one shot count as one hit.</summary>
+    public int shotNumber;
     public float minimumExtent;
     public float sqrMinimumExtent;
 
@@ -101,7 +104,8 @@ public sealed class UniversalBullet : Component
             cast = length > 0f;
         }
 
-        if (cast && Physics.Raycast(oldPos, movement, out var hit, length, bulletLayerMask))
+        // A rigid-body projectile's ray ends where its own collider now is: that is never a hit.
+        if (cast && Physics.Raycast(oldPos, movement, out var hit, length, bulletLayerMask, QueryTriggerInteraction.UseGlobal, rb))
         {
             if (HandleHit(hit, movement)) return;
         }
@@ -172,6 +176,7 @@ public sealed class UniversalBullet : Component
                 bool kills = enemy == null || enemy.HeadHitKills;
                 if (enemy != null)
                 {
+                    if (!enemy.isDead) FightStats.CountHit(shotNumber, head: true);
                     if (kills)
                     {
                         enemy.TakeHeadDamage(enemy.zombieHealth);
@@ -195,7 +200,11 @@ public sealed class UniversalBullet : Component
             else if (tag == "Zombie")
             {
                 var enemy = hit.Collider.GetComponentInParent<Enemy>();
-                if (enemy != null) enemy.TakeDamage(damage);
+                if (enemy != null)
+                {
+                    if (!enemy.isDead) FightStats.CountHit(shotNumber, head: false);
+                    enemy.TakeDamage(damage);
+                }
                 ShowHitmarker();
             }
             var body = hit.Rigidbody;

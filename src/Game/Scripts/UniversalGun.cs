@@ -70,9 +70,6 @@ public sealed class UniversalGun : Component
     public bool emptyAudio;
     public Text? bulletText;
 
-    // The label is rewritten every frame; the text is rebuilt only when the number changes.
-    private int shownBullets = int.MinValue;
-
     protected override void Awake()
     {
         t = Transform;
@@ -145,6 +142,7 @@ public sealed class UniversalGun : Component
     {
         var muzzle = Transform;
         var rootCollider = muzzle.Root.GameObject.GetComponent<Collider>();
+        int shotNumber = FightStats.CountShot();
         for (int i = 0; i < bullet.Length; i++)
         {
             var template = bullet[i];
@@ -153,6 +151,8 @@ public sealed class UniversalGun : Component
             float b = Rng.Range(-0.5f, 0.5f) * inaccuracy;
             muzzle.LocalRotation = muzzle.LocalRotation * Mathx.FromEuler(a, b, 0f);
             var shot = Spawner.Spawn(template, muzzle.Position, muzzle.Rotation);
+            var projectile = shot.GetComponent<UniversalBullet>();
+            if (projectile != null) projectile.shotNumber = shotNumber;
             var body = shot.GetComponent<Rigidbody>();
             if (body != null)
             {
@@ -236,14 +236,11 @@ public sealed class UniversalGun : Component
             }
         }
 
-        if (bulletText != null && shownBullets != bulletsLeft)
-        {
-            shownBullets = bulletsLeft;
-            bulletText.Value = CountText(bulletsLeft);
-        }
+        // Every frame: the guns share one label, so the gun on show writes it even when its own count stayed put.
+        if (bulletText != null) bulletText.Value = CountText(bulletsLeft);
     }
 
-    // The label changes with every shot: counts up to a big clip's are made once and kept.
+    // Counts up to a big clip's are made once and kept, so the label costs no allocation per frame.
     private static readonly string?[] countTexts = new string?[1000];
 
     private static string CountText(int n) =>

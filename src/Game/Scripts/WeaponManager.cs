@@ -57,8 +57,8 @@ public sealed class WeaponManager : Component
 
     protected override void Update()
     {
-        // Y is the pad's swap until bindings name the keys.
-        if (Input.GetKeyDown(Key.Q) || Input.GetPadButtonDown(PadButton.Y)) SwapWeapon();
+        // Q and the pad's Y unless the player bound swapping elsewhere.
+        if (InputActions.WasPressed(InputAction.Swap)) SwapWeapon();
     }
 
     public void SwapWeapon()

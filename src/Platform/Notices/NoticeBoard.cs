@@ -5,17 +5,23 @@ namespace LastWaypoint.Platform;
 
 /// <summary>
 /// Draws the listed notices as a stack of badges on their own canvas (above screens and panels, below
-/// fullscreen ads), in the bottom-left corner on menus and below the health bar in play. It lays the
-/// stack out again only when a notice or the place changes.
+/// fullscreen ads), in the bottom-left corner on menus (one line each; screens keep that corner free)
+/// and below the health bar in play, narrow enough there to clear a centred result panel (up to two
+/// lines each). It lays the stack out again only when a notice or the place changes.
 /// </summary>
 public sealed class NoticeBoard : Component
 {
     public const int SortOrder = 950;
-    public static readonly Vector2 BadgeSize = new(420f, 46f);
-    private const float Gap = 8f;
-    private static readonly Vector2 MenuCorner = new(20f, 20f);
+    public static readonly Vector2 MenuBadgeSize = new(360f, 40f);
+    public static readonly Vector2 PlayBadgeSize = new(250f, 54f);
+    private const float Gap = 6f;
+    private const float ButtonWidth = 96f;
+    public static readonly Vector2 MenuCorner = new(16f, 14f);
     // Below the fight HUD's health bar, which sits 24 units from the top and is 30 high.
-    private static readonly Vector2 PlayCorner = new(20f, -70f);
+    public static readonly Vector2 PlayCorner = new(20f, -68f);
+
+    /// <summary>The corner the menus keep free for two notices (canvas units from the bottom left).</summary>
+    public static readonly Vector2 MenuReserve = new(MenuCorner.X + MenuBadgeSize.X + 16f, MenuCorner.Y + 2f * MenuBadgeSize.Y + Gap + 12f);
 
     private sealed class Entry
     {
@@ -23,6 +29,7 @@ public sealed class NoticeBoard : Component
         public required GameObject Badge;
         public required Text Label;
         public Button? Action;
+        public Image? Stripe;
         public NoticeScope Scope;
     }
 
@@ -87,7 +94,8 @@ public sealed class NoticeBoard : Component
         // Menus stack upwards from the bottom corner; play stacks downwards under the health bar.
         var anchor = inPlay ? new Vector2(0f, 1f) : Vector2.Zero;
         var start = inPlay ? PlayCorner : MenuCorner;
-        float step = (BadgeSize.Y + Gap) * (inPlay ? -1f : 1f);
+        var size = inPlay ? PlayBadgeSize : MenuBadgeSize;
+        float step = (size.Y + Gap) * (inPlay ? -1f : 1f);
         int shown = 0;
         for (int i = 0; i < entries.Count; i++)
         {
@@ -95,9 +103,21 @@ public sealed class NoticeBoard : Component
             bool visible = !inPlay || e.Scope == NoticeScope.Everywhere;
             if (e.Badge.ActiveSelf != visible) e.Badge.SetActive(visible);
             if (!visible) continue;
-            e.Badge.GetComponent<RectTransform>()!.Place(anchor, anchor, start + new Vector2(0f, step * shown), BadgeSize);
+            e.Badge.GetComponent<RectTransform>()!.Place(anchor, anchor, start + new Vector2(0f, step * shown), size);
+            Fit(e, size, inPlay);
             shown++;
         }
+    }
+
+    private static void Fit(Entry e, Vector2 size, bool compact)
+    {
+        float buttonWidth = e.Action != null ? ButtonWidth : 0f;
+        e.Label.FontSize = compact ? 18f : 20f;
+        e.Label.Wrap = compact;
+        e.Label.RectTransform.AnchoredPosition = new Vector2(8f - buttonWidth / 2f, 0f);
+        e.Label.RectTransform.SizeDelta = new Vector2(-28f - buttonWidth, -6f);
+        if (e.Stripe != null) e.Stripe.RectTransform.SizeDelta = new Vector2(6f, size.Y - 4f);
+        if (e.Action != null) e.Action.RectTransform.SizeDelta = new Vector2(buttonWidth, size.Y - 10f);
     }
 
     private Entry? Find(string id)
@@ -118,32 +138,29 @@ public sealed class NoticeBoard : Component
     {
         var card = UiSkin.Panel(stack!.Transform, "Notice " + id);
         card.Color = UiSkin.PanelColor.WithAlpha(1f);
-        card.RectTransform.SizeDelta = BadgeSize;
         // A note, not a wall: the pointer passes through except on its button.
         card.RaycastTarget = false;
 
         var stripe = new GameObject("Stripe", card.Transform).AddComponent<Image>();
         stripe.Color = UiSkin.Danger;
         stripe.RaycastTarget = false;
-        stripe.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(6f, BadgeSize.Y - 4f));
+        stripe.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(6f, MenuBadgeSize.Y - 4f));
 
-        float buttonWidth = actionText is null ? 0f : 110f;
-        var label = UiSkin.Label(card.Transform, text, UiSkin.SmallSize, TextAnchor.MiddleLeft, "Text");
+        var label = UiSkin.Label(card.Transform, text, 20f, TextAnchor.MiddleLeft, "Text");
+        label.Bold = true;
         label.RectTransform.Stretch(Vector2.Zero, Vector2.One);
-        label.RectTransform.AnchoredPosition = new Vector2(8f - buttonWidth / 2f, 0f);
-        label.RectTransform.SizeDelta = new Vector2(-32f - buttonWidth, 0f);
 
         Button? button = null;
         if (actionText is not null)
         {
             button = UiSkin.Button(card.Transform, actionText, ButtonStyle.Primary, "Action");
-            button.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-5f, 0f), new Vector2(buttonWidth, BadgeSize.Y - 10f));
+            button.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-5f, 0f), new Vector2(ButtonWidth, MenuBadgeSize.Y - 10f));
             var caption = UiSkin.CaptionOf(button);
-            if (caption != null) caption.FontSize = UiSkin.SmallSize;
+            if (caption != null) caption.FontSize = 19f;
             Rewire(button, actionText, onAction);
         }
         card.GameObject.SetActive(false);
-        return new Entry { Id = id, Badge = card.GameObject, Label = label, Action = button, Scope = scope };
+        return new Entry { Id = id, Badge = card.GameObject, Label = label, Action = button, Stripe = stripe, Scope = scope };
     }
 
     private static void Rewire(Button button, string caption, Action? onAction)

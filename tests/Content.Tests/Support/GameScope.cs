@@ -18,10 +18,10 @@ public sealed class GameScope : IDisposable
         public bool IsNetworkReachable => false;
     }
 
-    public GameScope(string scene = GamePlayScene.SceneName, float adInterval = 0f)
+    public GameScope(string scene = GamePlayScene.SceneName, float adInterval = 0f, float frameTime = 1f / 60f)
     {
         DataDir = Directory.CreateTempSubdirectory("lw-content-").FullName;
-        Scope = new HostScope(new HostOptions { DataDir = DataDir });
+        Scope = new HostScope(new HostOptions { DataDir = DataDir, FrameTime = frameTime });
         Data.LoadData();
         GameData.selectedWeaponIndices[0] = GameData.selectedWeaponIndices[1] = -1;
         SceneCatalog.RegisterAll(Host.Scenes);

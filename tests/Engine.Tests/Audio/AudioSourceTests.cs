@@ -221,4 +221,36 @@ public sealed class AudioHoldTests : AudioFixture
         Assert.False(s.IsPlaying);
         Assert.Empty(Device.Paused);
     }
+
+    [Fact]
+    public void Master_and_channel_volumes_reach_the_voices_already_sounding_each_on_its_own_channel()
+    {
+        var effect = Source("gun");
+        effect.Clip = Clip("loop", 1f);
+        effect.Loop = true;
+        effect.Volume = 0.5f;
+        var music = Source("music");
+        music.Channel = AudioChannel.Music;
+        music.Clip = effect.Clip;
+        music.Loop = true;
+        effect.Play();
+        music.Play();
+        Host.Step();
+        float Heard(AudioSource s) => Device.Playing[s == effect ? 0 : 1].Last.Volume;
+        Assert.Equal(0.5f, Heard(effect), 4);
+        Assert.Equal(1f, Heard(music), 4);
+
+        Audio.MasterVolume = 0.5f;
+        Audio.MusicVolume = 0.2f;
+        Host.Step();
+        Assert.Equal(0.25f, Heard(effect), 4);
+        Assert.Equal(0.1f, Heard(music), 4);
+
+        Audio.EffectsVolume = 0f;
+        Audio.MusicVolume = float.NaN;
+        Host.Step();
+        Assert.Equal(0f, Heard(effect));
+        Assert.Equal(0f, Heard(music));
+        Assert.True(effect.IsPlaying); // silenced, not stopped
+    }
 }

@@ -78,6 +78,26 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_pushed_into_a_corner_its_path_cannot_leave_searches_again_and_walks_out()
+    {
+        Level();
+        // A post behind the wall: with it and the wall, the corner at (-3.3, 0.95) is closed towards +x and −z.
+        StaticBox("post", new Vector3(-2.4f, 1f, 1.4f), new Vector3(0.6f, 2f, 2.3f));
+        var surface = EngineObject.FindObjectOfType<NavMeshSurface>()!;
+        surface.Bake();
+        var agent = Agent("walker", new Vector3(0, 0, -6));
+        var goal = new Vector3(0, 0, 6);
+        agent.SetDestination(goal);
+        host.Step(20);
+        Assert.True(agent.HasPath);
+
+        // Shoved by a crowd into the corner while heading for the wall's end: straight on is through the wall.
+        agent.Transform.Position = new Vector3(-3.3f, 0, 0.95f);
+        for (int frames = 0; frames < 600 && agent.RemainingDistance > 0.5f; frames++) host.Step();
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, goal), 0f, 0.6f);
+    }
+
+    [Fact]
     public void A_stopped_agent_comes_to_rest_and_walks_on_when_resumed()
     {
         Level(wall: false);

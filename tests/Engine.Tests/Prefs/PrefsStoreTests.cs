@@ -246,6 +246,22 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_host_saves_pending_writes_at_once_on_a_scene_switch_and_on_focus_loss()
+    {
+        using var host = new HeadlessHost(new HostOptions { DataDir = dir });
+        host.Scenes.Register("Other", () => new GameObject("scenery"));
+        Engine.Prefs.SetInt("PlayerCoins", 1);
+        host.Scenes.LoadScene("Other");
+        host.Step();
+        Assert.Equal(1, ReadBack(FilePath).GetInt("PlayerCoins"));
+
+        Engine.Prefs.SetInt("PlayerCoins", 2);
+        host.Script.SetFocus(false);
+        host.Step();
+        Assert.Equal(2, ReadBack(FilePath).GetInt("PlayerCoins"));
+    }
+
+    [Fact]
     public void Writes_are_saved_once_they_have_waited_the_delay_of_real_time()
     {
         double now = 0;

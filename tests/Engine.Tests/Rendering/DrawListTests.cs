@@ -44,7 +44,7 @@ public sealed class DrawListTests : IDisposable
         var glass = new Material("glass") { Blend = BlendMode.Transparent };
         var flash = new Material("flash") { Blend = BlendMode.Additive };
         var stone = new Material("stone");
-        var wood = new Material("wood");
+        var wood = new Material("wood") { Texture = Textures.SoftDot };
         Put("near glass", new Vector3(0, 0, 4), glass);
         Put("far glass", new Vector3(1, 0, 30), glass);
         Put("mid flash", new Vector3(-1, 0, 12), flash);
@@ -69,7 +69,7 @@ public sealed class DrawListTests : IDisposable
 
         var opaque = Opaque();
         Assert.Equal(4, opaque.Count);
-        // Each material's draws sit together.
+        // Draws of one look (all but the colour) sit together.
         Assert.Equal(opaque[0].Split(':')[1], opaque[1].Split(':')[1]);
         Assert.Equal(opaque[2].Split(':')[1], opaque[3].Split(':')[1]);
     }
@@ -159,7 +159,7 @@ public sealed class DrawListTests : IDisposable
             l.Range = 6f;
             lights.Add(l);
         }
-        var into = new Light[RenderSystem.MaxPointLights];
+        var into = new Light[8];
         var system = RenderSystem.Of(Runtime.Current);
         Assert.Equal(8, system.SelectPointLights(Vector3.Zero, into));
         Assert.Equal(["lamp 0", "lamp 1", "lamp 2", "lamp 3", "lamp 4", "lamp 5", "lamp 6", "lamp 7"], into.Select(l => l.GameObject.Name));
@@ -168,6 +168,98 @@ public sealed class DrawListTests : IDisposable
         lights[3].GameObject.SetActive(false);
         system.SelectPointLights(Vector3.Zero, into);
         Assert.Equal(["lamp 1", "lamp 2", "lamp 4", "lamp 5", "lamp 6", "lamp 7", "lamp 8", "lamp 9"], into.Select(l => l.GameObject.Name));
+    }
+
+    private List<string> Batches()
+    {
+        var result = new List<string>();
+        for (int b = 0; b < list.BatchCount; b++)
+        {
+            var batch = list.Batch(b);
+            var names = new List<string>();
+            for (int i = batch.Start; i < batch.Start + batch.Count; i++) names.Add(list.Opaque(i).Renderer!.GameObject.Name);
+            result.Add(string.Join(" ", names));
+        }
+        return result;
+    }
+
+    [Fact]
+    public void Copies_of_a_mesh_whose_materials_differ_only_in_colour_draw_as_one_batch_nearest_first()
+    {
+        var red = new Material(new Color(1, 0, 0), "red");
+        var blue = new Material(new Color(0, 0, 1), "blue");
+        var glowing = new Material(new Color(1, 0, 0), "glowing") { Emissive = new Color(1, 1, 0) };
+        var other = MeshBuilder.CreateBox(Vector3.One * 2, Color.White);
+        Put("r far", new Vector3(0, 0, 30), red);
+        Put("b near", new Vector3(0, 0, 5), blue);
+        Put("r mid", new Vector3(0, 0, 12), red);
+        Put("glow", new Vector3(1, 0, 6), glowing);
+        Put("big far", new Vector3(-1, 0, 20), red, other);
+        Put("big near", new Vector3(-1, 0, 8), red, other);
+        Build();
+
+        var batches = Batches();
+        Assert.Equal(3, batches.Count);
+        Assert.Contains("b near r mid r far", batches);
+        Assert.Contains("glow", batches);
+        // Within one material the batch whose nearest copy is nearer goes first.
+        Assert.True(batches.IndexOf("b near r mid r far") < batches.IndexOf("big near big far"));
+
+        // A look that changes more than the colour leaves the batch.
+        blue.Texture = Textures.SoftDot;
+        Build();
+        Assert.Contains("r mid r far", Batches());
+        Assert.Contains("b near", Batches());
+    }
+
+    [Fact]
+    public void Each_draw_gets_the_few_lights_that_reach_it_deepest_first_and_a_far_level_of_detail()
+    {
+        var lamps = new List<Light>();
+        for (int i = 0; i < 6; i++)
+        {
+            var go = new GameObject($"lamp {i}");
+            go.Transform.Position = new Vector3(i * 1.5f, 2, 10);
+            var l = go.AddComponent<Light>();
+            l.Range = 4f + i;
+            lamps.Add(l);
+        }
+        var far = new GameObject("far lamp");
+        far.Transform.Position = new Vector3(0, 2, 60);
+        far.AddComponent<Light>().Range = 5f;
+        var lit = Put("lit", new Vector3(0, 0, 10), null);
+        var glow = Put("glow", new Vector3(0.5f, 0, 10), new Material("glow") { Unlit = true });
+        var small = MeshBuilder.CreateBox(Vector3.One * 0.5f, Color.White);
+        lit.Lods = [new MeshLod(30f, small), new MeshLod(50f, null)];
+        Build();
+
+        Assert.Equal(7, list.LightCount);
+        var item = Item("lit");
+        var chosen = new List<string>();
+        for (int k = 0; k < DrawList.LightsPerDraw; k++)
+        {
+            uint index = (item.Lights >> (8 * k)) & 0xFF;
+            if (index != 0xFF) chosen.Add(list.Light((int)index).GameObject.Name);
+        }
+        Assert.Equal(DrawList.LightsPerDraw, chosen.Count);
+        Assert.DoesNotContain("far lamp", chosen);
+        Assert.Equal("lamp 0", chosen[0]);
+        Assert.Equal(DrawList.NoLights, Item("glow").Lights);
+        Assert.Same(Cube, item.Mesh);
+
+        camera.Transform.Position = new Vector3(0, 0, -30);
+        Build();
+        Assert.Same(small, Item("lit").Mesh);
+        camera.Transform.Position = new Vector3(0, 0, -50);
+        Build();
+        Assert.DoesNotContain("lit:default", Opaque());
+    }
+
+    private DrawItem Item(string name)
+    {
+        for (int i = 0; i < list.OpaqueCount; i++)
+            if (list.Opaque(i).Renderer!.GameObject.Name == name) return list.Opaque(i);
+        throw new InvalidOperationException(name + " is not listed");
     }
 
     [Fact]

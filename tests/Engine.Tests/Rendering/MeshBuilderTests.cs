@@ -13,6 +13,9 @@ public sealed class MeshBuilderTests
         ["cylinder"] = (b => b.Cylinder(Vector3.Zero, 0.5f, 2f, Color.Gray, 7), Vector3.Zero),
         ["cone"] = (b => b.Cone(Vector3.Zero, 0.5f, 1.5f, Color.Gray, 9), new Vector3(0, 0.4f, 0)),
         ["plane"] = (b => b.Plane(Vector3.Zero, new Vector2(4, 2), Color.Gray, 3), new Vector3(0, -1, 0)),
+        ["prism, clockwise outline"] = (b => b.Prism(new Vector3(0, 1, 2), [new(-1, 0), new(0, 1.2f), new(1, 0)], 3f, Color.Gray), new Vector3(0, 1.3f, 2)),
+        ["prism, counter-clockwise outline"] = (b => b.Prism(Vector3.Zero, [new(-1, -1), new(1, -1), new(0.6f, 1), new(-0.6f, 1)], 0.4f, Color.Gray), Vector3.Zero),
+        ["tapered lathe"] = (b => b.Lathe(Vector3.Zero, [(0f, 0f), (0f, 0.4f), (2f, 0.2f), (2f, 0f)], Color.Gray, 6), new Vector3(0, 1, 0)),
         ["rotated, scaled and mirrored box"] = (b =>
         {
             using (b.At(new Vector3(5, 0, 0), Mathx.FromEuler(30, 40, 10), new Vector3(-1, 2, 0.5f)))
@@ -96,6 +99,25 @@ public sealed class MeshBuilderTests
             triangles += c.TriangleCount;
         }
         Assert.Equal(3000 * 12, triangles);
+    }
+
+    [Fact]
+    public void Splitting_by_cells_puts_each_triangle_in_the_cell_under_it_and_keeps_every_sub_mesh()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(1, 0, 1), Vector3.One, Color.White);
+        b.Box(new Vector3(30, 0, 1), Vector3.One, Color.White);
+        b.SubMesh = 1;
+        b.Box(new Vector3(2, 0, 2), Vector3.One, Color.White);
+        b.Box(new Vector3(1, 0, -20), Vector3.One, Color.White);
+        var cells = b.BuildCells(12f, "street");
+        Assert.Equal(3, cells.Length);
+        Assert.Equal(4 * 12, cells.Sum(c => c.TriangleCount));
+        var near = Assert.Single(cells, c => c.Bounds.Center.X < 12 && c.Bounds.Center.Z > 0);
+        Assert.Equal(2, near.SubMeshCount);
+        Assert.Equal(12, near.SubMeshes[0].IndexCount / 3);
+        Assert.Equal(12, near.SubMeshes[1].IndexCount / 3);
+        foreach (var c in cells) Assert.True(c.Bounds.Extents.X < 2f && c.Bounds.Extents.Z < 2f, "a cell took another cell's box");
     }
 
     [Fact]

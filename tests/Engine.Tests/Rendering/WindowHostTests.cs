@@ -97,6 +97,52 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(image.Count(static (r, g, b) => b > 200 && r < 40 && g < 40, 780, 1280) > 5000, "additive card missing");
     }
 
+    [DisplayTheory]
+    [InlineData(0, 1f)]
+    [InlineData(4, 1f)]
+    [InlineData(0, 0.5f)]
+    [InlineData(4, 0.5f)]
+    public void Antialiasing_and_render_scale_change_between_frames_and_keep_the_view_where_it_was(int msaa, float scale)
+    {
+        string shot = Path.Combine(dir, $"view-{msaa}-{scale}.png");
+        try
+        {
+            using (var host = new WindowHost(new HostOptions()))
+            {
+                var cam = new GameObject("cam");
+                cam.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
+                cam.GetComponent<Camera>()!.ClearColor = Color.Black;
+                // A tilted red card up and to the right: its slanted edges show antialiasing, its place any flip.
+                var card = new GameObject("card");
+                card.Transform.Position = new System.Numerics.Vector3(2f, 1f, 6f);
+                card.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 30f);
+                var r = card.AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.CreateQuad(new System.Numerics.Vector2(1f, 1f), Color.White);
+                r.Material = new Material("red") { Unlit = true, Color = new Color(1f, 0f, 0f) };
+                host.Open();
+                host.StepFrame();
+                RenderSettings.Msaa = msaa;
+                RenderSettings.RenderScale = scale;
+                host.StepFrame();
+                host.RequestScreenshot(shot);
+                host.StepFrame();
+            }
+            var image = Picture.Load(shot);
+            static bool Red(byte r, byte g, byte b) => r > 200 && g < 40 && b < 40;
+            Assert.True(image.Count(Red, 640, 1280, 0, 360) > 2000, "the card is not up and to the right");
+            Assert.Equal(0, image.Count(Red, 0, 640, 0, 720) + image.Count(Red, 640, 1280, 360, 720));
+            int partial = image.Count(static (r, g, b) => r > 40 && r < 200 && g < 40 && b < 40, 640, 1280, 0, 720);
+            if (msaa == 0 && scale == 1f) Assert.True(partial < 10, $"{partial} blended edge pixels without antialiasing");
+            else Assert.True(partial > 100, $"only {partial} blended edge pixels");
+            Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Message);
+        }
+        finally
+        {
+            RenderSettings.ResetMsaa();
+            RenderSettings.RenderScale = 1f;
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_host_refuses_before_touching_the_window()
     {
@@ -151,10 +197,10 @@ public sealed class WindowHostTests : IDisposable
             }
         }
 
-        public int Count(Func<byte, byte, byte, bool> match, int fromX, int toX)
+        public int Count(Func<byte, byte, byte, bool> match, int fromX, int toX, int fromY = 0, int toY = int.MaxValue)
         {
             int n = 0;
-            for (int y = 0; y < Height; y++)
+            for (int y = fromY; y < Math.Min(toY, Height); y++)
                 for (int x = fromX; x < toX; x++)
                 {
                     int i = (y * Width + x) * 4;

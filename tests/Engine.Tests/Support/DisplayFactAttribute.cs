@@ -10,3 +10,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!WindowHost.HasDisplay) Skip = "needs a display (run under xvfb-run)";
     }
 }
+
+/// <summary>A theory that needs a window: skipped where there is no display.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!WindowHost.HasDisplay) Skip = "needs a display (run under xvfb-run)";
+    }
+}

@@ -74,6 +74,31 @@ public sealed class LevelHandlerTests : IDisposable
     }
 
     [Fact]
+    public void Next_level_never_spawns_into_the_finished_level_and_the_shown_level_starts_its_own_wave()
+    {
+        f.AddPlayer(System.Numerics.Vector3.Zero, withMover: false);
+        var h = Handler(2);
+        var spawnAt = new[] { new System.Numerics.Vector3(0, 0, 5), new System.Numerics.Vector3(100, 0, 5) };
+        var directors = new LevelManager[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var root = h.levelParents[i]!;
+            directors[i] = root.AddComponent<LevelManager>();
+            var wave = new GameObject("Wave 1", root.Transform);
+            directors[i].waves = [new LevelManager.Wave { zombieSpawnPoints = [FightFixture.SpawnPoint(wave.Transform, spawnAt[i])] }];
+        }
+        f.Host.Step();
+        Assert.Equal(spawnAt[0], Assert.Single(LevelManager.activeZombies).Transform.Position);
+
+        h.LoadNextLevel(); // the result screen reloads the scene right after this
+        Assert.Empty(LevelManager.activeZombies);
+        Assert.Same(directors[1], h.levelManager);
+
+        f.Host.Step(); // without a reload the shown level's director starts it
+        Assert.Equal(spawnAt[1], Assert.Single(LevelManager.activeZombies).Transform.Position);
+    }
+
+    [Fact]
     public void Completing_the_second_level_shows_the_unlock_panel_unlocks_weapon_1_then_shows_the_win_panel_and_freezes_time()
     {
         f.AddResultScreens();

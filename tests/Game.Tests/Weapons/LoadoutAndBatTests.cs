@@ -145,6 +145,31 @@ public sealed class LoadoutAndBatTests : IDisposable
     }
 
     [Fact]
+    public void The_ammo_label_all_guns_share_shows_the_count_of_the_gun_on_show()
+    {
+        var m = Manager(0, out _, out _);
+        var label = new GameObject("Bullets").AddComponent<Text>();
+        foreach (var gun in m.AllweaponGuns) gun!.bulletText = label;
+        var pistol = m.AllweaponGuns[0]!;
+        pistol.bulletsLeft = 12;
+        m.AllweaponGuns[3]!.bulletsLeft = 32;
+        GameData.selectedWeaponIndices[0] = 0;
+        GameData.selectedWeaponIndices[1] = 3;
+        m.ReloadSelectedWeapons();
+        f.Host.Step();
+        pistol.bulletsLeft = 11; // one shot
+        f.Host.Step();
+        Assert.Equal("11", label.Value);
+
+        m.SwapWeapon();
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal("32", label.Value);
+        m.SwapWeapon(); // the pistol's own count did not change meanwhile
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal("11", label.Value);
+    }
+
+    [Fact]
     public void SelectWeapon_loads_the_first_two_valid_weapons_and_shows_the_first()
     {
         var m = Manager(0, out _, out _);
@@ -159,14 +184,15 @@ public sealed class LoadoutAndBatTests : IDisposable
         Assert.False(m.allWeapons[1]!.weaponObject!.ActiveSelf);
     }
 
-    private (BatWeapon Bat, Enemy Zombie) BatScene(EnemyNames kind, bool withBody)
+    private (BatWeapon Bat, Enemy Zombie) BatScene(EnemyNames kind, bool withBody, bool wholeZombie = false)
     {
         var batObject = new GameObject("Bat");
         batObject.SetActive(false);
         var box = batObject.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(1.5f, 1f, 1.5f); // below the head: one collider enters
-        box.Center = new Vector3(0, 0.6f, 1f);
+        // Below the head one collider enters; tall enough, the body and the head both do.
+        box.Size = new Vector3(1.5f, wholeZombie ? 2.6f : 1f, 1.5f);
+        box.Center = new Vector3(0, wholeZombie ? 1.3f : 0.6f, 1f);
         var bat = batObject.AddComponent<BatWeapon>();
         bat.hitBox = box;
         bat.anim = batObject.AddComponent<LegacyAnimation>();
@@ -180,11 +206,13 @@ public sealed class LoadoutAndBatTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 65f, 1)]   // 25 fixed + 10 by message; the marker shows
-    [InlineData(false, 75f, 0)]  // no rigid body: only the fixed 25
-    public void A_swing_hits_a_zombie_in_the_box_once_per_entry(bool withBody, float health, int markers)
+    [InlineData(true, false, 65f, 1)]   // 25 fixed + 10 by message; the marker shows
+    [InlineData(false, false, 75f, 0)]  // no rigid body: only the fixed 25
+    [InlineData(true, true, 65f, 1)]    // body and head in the box: still one hit
+    [InlineData(false, true, 75f, 0)]
+    public void A_swing_hits_a_zombie_in_the_box_once(bool withBody, bool wholeZombie, float health, int markers)
     {
-        var (bat, z) = BatScene(EnemyNames.Zombie, withBody);
+        var (bat, z) = BatScene(EnemyNames.Zombie, withBody, wholeZombie);
         Assert.Equal(100f, z.zombieHealth);
         bat.OnSwingButtonClick();
         f.Host.Step(5);

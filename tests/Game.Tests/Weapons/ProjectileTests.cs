@@ -48,6 +48,28 @@ public sealed class ProjectileTests : IDisposable
     }
 
     [Fact]
+    public void A_rigid_body_projectile_flies_past_its_own_collider_and_still_hits_what_is_ahead()
+    {
+        var shell = new GameObject("Shell");
+        shell.SetActive(false);
+        shell.AddComponent<SphereCollider>().Radius = 0.1f;
+        shell.AddComponent<Rigidbody>().UseGravity = false;
+        shell.AddComponent<UniversalBullet>(); // the default mask: every layer, its own too
+        var z = WeaponFixture.Zombie(new Vector3(0, 0, 12));
+
+        var go = EngineObject.Instantiate(shell, new Vector3(0, 1f, 0), Quaternion.Identity);
+        go.SetActive(true);
+        go.GetComponent<Rigidbody>()!.Velocity = Vector3.UnitZ * 20f;
+        var b = go.GetComponent<UniversalBullet>()!;
+        f.Host.StepSeconds(0.3f);
+        Assert.False(b.hasHit);
+        Assert.InRange(go.Transform.Position.Z, 4f, 8f);
+        f.Host.StepSeconds(0.5f);
+        Assert.True(b.hasHit);
+        Assert.Equal(80f, z.zombieHealth);
+    }
+
+    [Fact]
     public void A_body_hit_deals_the_damage_shows_the_marker_and_spawns_the_flesh_set_without_a_hole()
     {
         var z = WeaponFixture.Zombie(new Vector3(0, 0, 10));

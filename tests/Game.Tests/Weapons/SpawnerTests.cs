@@ -23,6 +23,27 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_destroyed_outside_its_pool_is_replaced_by_a_live_one_with_a_warning()
+    {
+        var spark = WeaponFixture.Marker("Spark");
+        f.Pools((spark, 2));
+        var first = Spawner.Spawn(spark, Vector3.Zero, Quaternion.Identity);
+        Spawner.Destroy(first);
+        EngineObject.Destroy(first); // as a scene unload would
+        f.Host.Step();
+
+        Assert.Equal("Spark_1", Spawner.Spawn(spark, Vector3.Zero, Quaternion.Identity).Name);
+        var got = Spawner.Spawn(spark, new Vector3(1, 2, 3), Quaternion.Identity); // the turn of the destroyed slot
+        Assert.True(got != null && got.ActiveSelf);
+        Assert.NotSame(first, got);
+        Assert.Equal(("Spark_0", new Vector3(1, 2, 3)), (got.Name, got.Transform.Position));
+        Assert.Equal(1, f.Count("[Warning] A pooled copy of Spark was destroyed outside its pool; a fresh copy takes its place."));
+        Spawner.Destroy(got);
+        Assert.Same(got, Spawner.Spawn(spark, Vector3.Zero, Quaternion.Identity)); // the fresh copy belongs to the pool
+        Assert.Single(f.Log.Lines, l => l.Contains("destroyed outside its pool"));
+    }
+
+    [Fact]
     public void A_returned_copy_is_reused_without_a_warning_and_a_plain_copy_is_destroyed()
     {
         var spark = WeaponFixture.Marker("Spark");

@@ -31,6 +31,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     internal const float MaxFollowDistance = 2f;
     private int rayMask;
     private bool rayTriggers;
+    private Rigidbody? rayIgnore;
     private bool disposed;
 
     public JitterWorld()
@@ -729,7 +730,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
 
     // ---------------- queries ----------------
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit, Rigidbody? ignore = null)
     {
         hit = default;
         if (disposed || !Collider.Finite(origin) || !Collider.Finite(direction) || !(maxDistance > 0f)) return false;
@@ -739,6 +740,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         var dir = direction / len;
         rayMask = layerMask;
         rayTriggers = hitTriggers;
+        rayIgnore = ignore;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
@@ -759,6 +761,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         var b = OwnerOf(proxy);
         if (b is null || b.Body is null) return false;
         if (b.IsTrigger && !rayTriggers) return false;
+        if (rayIgnore is not null && b.Body is { Owner: { } body } && ReferenceEquals(body, rayIgnore)) return false;
         return LayerMask.Contains(rayMask, b.Collider.GameObject.Layer);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlBlend = Raylib_cs.BlendMode;
 using RlColor = Raylib_cs.Color;
@@ -7,9 +8,10 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace LastWaypoint.Engine.Backends.Raylib;
 
 /// <summary>
-/// Draws the render system's view through raylib: each enabled camera in depth order, opaque
-/// sub-meshes grouped by material with the lit shader, then decals, then blended meshes and particles
-/// from far to near. Opaque and blended meshes skip raylib's DrawMesh and bind only what changes.
+/// Draws the render system's view through raylib: each enabled camera in depth order, the draw list's
+/// opaque batches with the lit shader (one instanced draw per batch: every copy's transform, colour and
+/// lights come from one instance buffer filled and uploaded once per camera), then decals, then blended
+/// meshes and particles from far to near. Meshes skip raylib's DrawMesh and bind only what changes.
 /// Main thread, inside BeginDrawing/EndDrawing.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
@@ -17,15 +19,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     // Projection stage: mirror Z so the left-handed world comes out right in OpenGL.
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
     private readonly DrawList list = new();
-    private readonly Light[] pointLights = new Light[RenderSystem.MaxPointLights];
+    private readonly RaylibViewTarget view = new();
+    private InstanceData[] instances = new InstanceData[1024];
+    private int[] blendedInstance = new int[64];
+    private uint instanceBuffer;
+    private int instanceBufferCapacity;
     private Shader lit;
     private Shader quad;
     private LitLocations litLoc;
     private QuadLocations quadLoc;
     private Matrix4x4 viewProjection;
     private Vector3 camRight, camUp;
-    private int pointCount;
     private Vector3 sunDir;
     private Vector3 sunColor;
     private Vector3 ambient;
@@ -41,8 +48,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         quad = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.QuadVertex, RaylibShaders.QuadFragment);
         if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(quad))
             throw new InvalidOperationException("the lit shader did not compile on this GPU driver (OpenGL 3.3 is needed)");
+        RaylibGl.Load();
+        RenderSettings.GpuRenderer = RaylibGl.RendererName();
+        RenderSettings.IsSoftwareRenderer = RenderSettings.NamesSoftwareRenderer(RenderSettings.GpuRenderer);
         litLoc = new LitLocations(lit);
         quadLoc = new QuadLocations(quad);
+        EnsureInstanceBuffer(instances.Length);
         RaylibGpuCache.Open();
         loaded = true;
     }
@@ -51,7 +62,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (!loaded) return;
         loaded = false;
+        view.Dispose();
         RaylibGpuCache.Close();
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0;
+        instanceBufferCapacity = 0;
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(quad);
     }
@@ -68,7 +83,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib_cs.Raylib.ClearBackground(ToRl(system.Environment.SkyColor));
             return;
         }
+        view.Begin(Screen.Width, Screen.Height, RenderSettings.Msaa, RenderSettings.RenderScale);
         for (int i = 0; i < cams.Count; i++) RenderCamera(system, cams[i]);
+        view.End();
     }
 
     private void RenderCamera(RenderSystem system, Camera cam)
@@ -105,6 +122,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * MirrorZ));
 
         SetFrameUniforms(system, env, list.ViewPosition);
+        FillInstances();
         DrawOpaque();
         DrawDecals();
         DrawBlended();
@@ -139,29 +157,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0, -1, 0);
         sunColor = sun != null ? ToVec3(sun.Color) * sun.Intensity : Vector3.Zero;
         ambient = ToVec3(env.AmbientColor);
-        pointCount = system.SelectPointLights(viewPos, pointLights);
 
         var fog = new Vector4(env.FogColor.R, env.FogColor.G, env.FogColor.B, env.Fog ? env.FogDensity : 0f);
-        Vector4* pr = stackalloc Vector4[RenderSystem.MaxPointLights];
-        Vector3* pc = stackalloc Vector3[RenderSystem.MaxPointLights];
-        for (int i = 0; i < pointCount; i++)
+        int lightCount = list.LightCount;
+        Vector4* pr = stackalloc Vector4[DrawList.MaxLights];
+        Vector3* pc = stackalloc Vector3[DrawList.MaxLights];
+        for (int i = 0; i < lightCount; i++)
         {
-            var l = pointLights[i];
-            var p = l.Transform.Position;
-            pr[i] = new Vector4(p, l.Range);
+            var l = list.Light(i);
+            pr[i] = new Vector4(l.Transform.Position, l.Range);
             pc[i] = ToVec3(l.Color) * l.Intensity;
         }
 
         Rlgl.EnableShader(lit.Id);
+        Rlgl.SetUniformMatrix(litLoc.ViewProjection, Matrix4x4.Transpose(viewProjection));
         SetVec3(litLoc.Ambient, ambient);
         SetVec3(litLoc.SunDirection, sunDir);
         SetVec3(litLoc.SunColor, sunColor);
-        int count = pointCount;
-        Rlgl.SetUniform(litLoc.PointCount, &count, (int)ShaderUniformDataType.Int, 1);
-        if (pointCount > 0)
+        if (lightCount > 0)
         {
-            Rlgl.SetUniform(litLoc.PointPositionRange, pr, (int)ShaderUniformDataType.Vec4, pointCount);
-            Rlgl.SetUniform(litLoc.PointColor, pc, (int)ShaderUniformDataType.Vec3, pointCount);
+            Rlgl.SetUniform(litLoc.PointPositionRange, pr, (int)ShaderUniformDataType.Vec4, lightCount);
+            Rlgl.SetUniform(litLoc.PointColor, pc, (int)ShaderUniformDataType.Vec3, lightCount);
         }
         SetVec3(litLoc.ViewPos, viewPos);
         Rlgl.SetUniform(litLoc.Fog, &fog, (int)ShaderUniformDataType.Vec4, 1);
@@ -176,21 +192,77 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---------------- meshes ----------------
 
+    /// <summary>One copy's data in the instance buffer, in the layout the lit shader's instance attributes read.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private struct InstanceData
+    {
+        public InstanceTransform Transform;
+        public uint Color;
+        public uint Lights;
+    }
+
+    /// <summary>Writes every opaque batch's copies, then each blended mesh, into the instance buffer and uploads it once.</summary>
+    private void FillInstances()
+    {
+        int meshBlended = 0;
+        for (int i = 0; i < list.BlendedCount; i++)
+            if (list.Blended(i).Particles is null) meshBlended++;
+        int needed = list.OpaqueCount + meshBlended;
+        if (needed > instances.Length) Array.Resize(ref instances, Math.Max(needed, instances.Length * 2));
+        if (list.BlendedCount > blendedInstance.Length) Array.Resize(ref blendedInstance, Math.Max(list.BlendedCount, blendedInstance.Length * 2));
+
+        int n = 0;
+        for (int b = 0; b < list.BatchCount; b++)
+        {
+            var batch = list.Batch(b);
+            for (int i = batch.Start; i < batch.Start + batch.Count; i++) Write(ref instances[n++], list.Opaque(i));
+        }
+        for (int i = 0; i < list.BlendedCount; i++)
+        {
+            ref readonly var item = ref list.Blended(i);
+            if (item.Particles is not null) continue;
+            blendedInstance[i] = n;
+            Write(ref instances[n++], item);
+        }
+        if (n == 0) return;
+        EnsureInstanceBuffer(n);
+        fixed (InstanceData* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, n * sizeof(InstanceData), 0);
+    }
+
+    private static void Write(ref InstanceData d, in DrawItem item)
+    {
+        d.Transform = item.Renderer!.InstanceMatrices;
+        var (r, g, b, a) = item.Material.Color.ToBytes();
+        d.Color = r | ((uint)g << 8) | ((uint)b << 16) | ((uint)a << 24);
+        d.Lights = item.Lights;
+    }
+
+    private void EnsureInstanceBuffer(int count)
+    {
+        if (count <= instanceBufferCapacity && instanceBuffer != 0) return;
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBufferCapacity = Math.Max(count, instanceBufferCapacity * 2);
+        instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferCapacity * sizeof(InstanceData), true);
+    }
+
     private void DrawOpaque()
     {
-        if (list.OpaqueCount == 0) return;
+        if (list.BatchCount == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(lit.Id);
-        Material? current = null;
-        for (int i = 0; i < list.OpaqueCount; i++)
+        int currentKey = -1;
+        int first = 0;
+        for (int b = 0; b < list.BatchCount; b++)
         {
-            ref readonly var item = ref list.Opaque(i);
-            if (!ReferenceEquals(item.Material, current))
+            var batch = list.Batch(b);
+            ref readonly var item = ref list.Opaque(batch.Start);
+            if (item.Material.BatchKey != currentKey)
             {
-                current = item.Material;
-                ApplyMaterial(current);
+                currentKey = item.Material.BatchKey;
+                ApplyMaterial(item.Material);
             }
-            DrawSubMesh(item.Renderer!, item.SubMesh);
+            DrawInstances(item.Mesh!, item.SubMesh, first, batch.Count);
+            first += batch.Count;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -226,7 +298,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
             Rlgl.EnableShader(lit.Id);
             ApplyMaterial(item.Material);
-            DrawSubMesh(item.Renderer!, item.SubMesh);
+            DrawInstances(item.Mesh!, item.SubMesh, blendedInstance[i], 1);
         }
         if (inShader)
         {
@@ -239,11 +311,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Everything a material sets but its colour, which each copy carries.</summary>
     private void ApplyMaterial(Material m)
     {
-        var c = m.Color;
-        var col = new Vector4(c.R, c.G, c.B, c.A);
-        Rlgl.SetUniform(litLoc.ColDiffuse, &col, (int)ShaderUniformDataType.Vec4, 1);
         SetVec3(litLoc.Emissive, ToVec3(m.Emissive));
         float unlit = m.Unlit ? 1f : 0f;
         Rlgl.SetUniform(litLoc.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
@@ -257,20 +327,34 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSubMesh(MeshRenderer r, int subMesh)
+    /// <summary>One draw of <paramref name="count"/> copies of a sub-mesh, their data from <paramref name="first"/> on in the instance buffer.</summary>
+    private void DrawInstances(Engine.Mesh mesh, int subMesh, int first, int count)
     {
-        var gpu = RaylibGpuCache.Mesh(r.Mesh!);
+        var gpu = RaylibGpuCache.Mesh(mesh);
         if ((uint)subMesh >= (uint)gpu.Parts.Length) return;
         ref readonly var part = ref gpu.Parts[subMesh];
         if (part.VaoId == 0) return;
-        ref readonly var shaderMatrices = ref r.ShaderMatrices;
-        Rlgl.SetUniformMatrix(litLoc.Mvp, Matrix4x4.Transpose(shaderMatrices.Model * viewProjection));
-        Rlgl.SetUniformMatrix(litLoc.MatModel, shaderMatrices.ModelColumns);
-        Rlgl.SetUniformMatrix(litLoc.MatNormal, shaderMatrices.NormalColumns);
         Rlgl.EnableVertexArray(part.VaoId);
-        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        int stride = sizeof(InstanceData), at = first * stride;
+        Attribute(RaylibShaders.InstanceX, 4, GlFloat, false, stride, at);
+        Attribute(RaylibShaders.InstanceY, 4, GlFloat, false, stride, at + 16);
+        Attribute(RaylibShaders.InstanceZ, 4, GlFloat, false, stride, at + 32);
+        Attribute(RaylibShaders.InstanceNormalX, 3, GlFloat, false, stride, at + 48);
+        Attribute(RaylibShaders.InstanceNormalY, 3, GlFloat, false, stride, at + 60);
+        Attribute(RaylibShaders.InstanceNormalZ, 3, GlFloat, false, stride, at + 72);
+        Attribute(RaylibShaders.InstanceColor, 4, GlUnsignedByte, true, stride, at + 84);
+        Attribute(RaylibShaders.InstanceLights, 4, GlUnsignedByte, false, stride, at + 88);
+        Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, count);
         DrawCalls++;
-        Triangles += part.TriangleCount;
+        Triangles += part.TriangleCount * count;
+    }
+
+    private static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 1);
     }
 
     // ---------------- decals and particles (raylib's batch) ----------------
@@ -386,9 +470,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private Vector3 LightAt(Vector3 position, Vector3 normal)
     {
         var light = ambient + sunColor * MathF.Max(Vector3.Dot(normal, -sunDir), 0f);
-        for (int i = 0; i < pointCount; i++)
+        for (int i = 0; i < list.LightCount; i++)
         {
-            var l = pointLights[i];
+            var l = list.Light(i);
             var d = l.Transform.Position - position;
             float dist = d.Length();
             float att = Mathx.Clamp01(1f - dist * dist / (l.Range * l.Range));
@@ -411,24 +495,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly struct LitLocations
     {
-        public readonly int Mvp, MatModel, MatNormal, UvScale, Texture0, ColDiffuse, Emissive, Unlit, FogToColor;
-        public readonly int Ambient, SunDirection, SunColor, PointCount, PointPositionRange, PointColor, ViewPos, Fog;
+        public readonly int ViewProjection, UvScale, Texture0, Emissive, Unlit, FogToColor;
+        public readonly int Ambient, SunDirection, SunColor, PointPositionRange, PointColor, ViewPos, Fog;
 
         public LitLocations(Shader s)
         {
-            Mvp = Loc(s, "mvp");
-            MatModel = Loc(s, "matModel");
-            MatNormal = Loc(s, "matNormal");
+            ViewProjection = Loc(s, "viewProjection");
             UvScale = Loc(s, "uvScale");
             Texture0 = Loc(s, "texture0");
-            ColDiffuse = Loc(s, "colDiffuse");
             Emissive = Loc(s, "emissive");
             Unlit = Loc(s, "unlit");
             FogToColor = Loc(s, "fogToColor");
             Ambient = Loc(s, "ambient");
             SunDirection = Loc(s, "sunDirection");
             SunColor = Loc(s, "sunColor");
-            PointCount = Loc(s, "pointCount");
             PointPositionRange = Loc(s, "pointPositionRange");
             PointColor = Loc(s, "pointColor");
             ViewPos = Loc(s, "viewPos");

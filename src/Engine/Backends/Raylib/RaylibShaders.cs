@@ -6,27 +6,45 @@ namespace LastWaypoint.Engine.Backends.Raylib;
 /// </summary>
 internal static class RaylibShaders
 {
+    // Attribute slots of the per-instance data, clear of those raylib binds by name (0 to 7).
+    public const int InstanceX = 8, InstanceY = 9, InstanceZ = 10, InstanceNormalX = 11, InstanceNormalY = 12, InstanceNormalZ = 13,
+        InstanceColor = 14, InstanceLights = 15;
+
+    /// <summary>
+    /// Every mesh draw is instanced: each copy brings its world transform (three rows for positions,
+    /// three for normals), its colour (the material's, so copies of one mesh in differently coloured
+    /// materials share a draw) and the indices of the few point lights that reach it.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 8) in vec4 instanceX;
+        layout(location = 9) in vec4 instanceY;
+        layout(location = 10) in vec4 instanceZ;
+        layout(location = 11) in vec3 instanceNormalX;
+        layout(location = 12) in vec3 instanceNormalY;
+        layout(location = 13) in vec3 instanceNormalZ;
+        layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceLights;
+        uniform mat4 viewProjection;
         uniform vec2 uvScale;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        flat out vec4 fragLights;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 p = vec4(vertexPosition, 1.0);
+            fragPosition = vec3(dot(instanceX, p), dot(instanceY, p), dot(instanceZ, p));
+            fragNormal = vec3(dot(instanceNormalX, vertexNormal), dot(instanceNormalY, vertexNormal), dot(instanceNormalZ, vertexNormal));
             fragTexCoord = vertexTexCoord * uvScale;
-            fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor * instanceColor;
+            fragLights = instanceLights;
+            gl_Position = viewProjection * vec4(fragPosition, 1.0);
         }
         """;
 
@@ -36,31 +54,33 @@ internal static class RaylibShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        flat in vec4 fragLights;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 emissive;
         uniform float unlit;
         uniform float fogToColor;
         uniform vec3 ambient;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform int pointCount;
-        uniform vec4 pointPositionRange[8];
-        uniform vec3 pointColor[8];
+        uniform vec4 pointPositionRange[32];
+        uniform vec3 pointColor[32];
         uniform vec3 viewPos;
         uniform vec4 fogColorDensity;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
             vec3 rgb = base.rgb;
             if (unlit < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
-                for (int i = 0; i < pointCount; i++)
+                for (int k = 0; k < 4; k++)
                 {
+                    float index = fragLights[k];
+                    if (index > 254.0) break;
+                    int i = int(index + 0.5);
                     vec3 d = pointPositionRange[i].xyz - fragPosition;
                     float dist = length(d);
                     float r = pointPositionRange[i].w;

@@ -32,6 +32,7 @@ public sealed class WindowHost : GameHost
     private bool screenshotTaken;
     private string? requestedScreenshot;
     private bool firstFrame = true;
+    private int displayVersion;
 
     public WindowHost(HostOptions options) : base(RequireDisplay(options))
     {
@@ -55,8 +56,6 @@ public sealed class WindowHost : GameHost
     public int TargetFps { get; set; } = 60;
 
     public bool VSync { get; set; } = true;
-
-    public bool Antialiasing { get; set; } = true;
 
     public bool IsOpen { get; private set; }
 
@@ -94,10 +93,12 @@ public sealed class WindowHost : GameHost
         if (IsOpen) return;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (VSync) flags |= ConfigFlags.VSyncHint;
-        if (Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        // The player's display settings, once set, win over the host's own options.
+        bool player = DisplaySettings.Version > 0;
+        if (player ? DisplaySettings.VSync : VSync) flags |= ConfigFlags.VSyncHint;
+        // Antialiasing is drawn offscreen (RenderSettings.Msaa), so it can change without reopening the window.
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle);
+        Raylib_cs.Raylib.InitWindow(player ? DisplaySettings.Width : Options.WindowWidth, player ? DisplaySettings.Height : Options.WindowHeight, Options.WindowTitle);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened (no usable OpenGL 3.3 display)");
         IsOpen = true;
@@ -107,13 +108,13 @@ public sealed class WindowHost : GameHost
         pacer.Restart();
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        displayVersion = 0;
+        ApplyDisplaySettings();
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         renderer.Load();
         firstFrame = true;
         WindowOpened?.Invoke();
     }
-
-    private bool wasFocused;
 
     /// <summary>Runs and draws one frame; false once the run should end (quit asked, time up, window closed).</summary>
     public bool StepFrame()
@@ -122,10 +123,7 @@ public sealed class WindowHost : GameHost
         // Closing the window reaches the game through the input state (and a recording), then quits.
         if (ShouldStop) return false;
 
-        bool focused = Raylib_cs.Raylib.IsWindowFocused();
-        if (wasFocused && !focused) Prefs.Store.SaveIfDirty(); // a player who switches away may not come back
-        wasFocused = focused;
-
+        ApplyDisplaySettings();
         if (Raylib_cs.Raylib.IsWindowResized())
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
@@ -149,6 +147,20 @@ public sealed class WindowHost : GameHost
             renderer.DrawCalls + (painter?.DrawCalls ?? 0), renderer.Triangles + (painter?.Triangles ?? 0));
         pacer.Wait(TargetFps);
         return !ShouldStop;
+    }
+
+    /// <summary>A change of the player's display settings since the last frame: mode, size, vsync and the frame cap, in place.</summary>
+    private void ApplyDisplaySettings()
+    {
+        if (DisplaySettings.Version == displayVersion || DisplaySettings.Version == 0) return;
+        bool opening = displayVersion == 0;
+        displayVersion = DisplaySettings.Version;
+        TargetFps = DisplaySettings.FpsCap;
+        VSync = DisplaySettings.VSync;
+        // A window just opened at the player's size needs nothing more unless it is to cover the monitor.
+        if (opening && DisplaySettings.Mode == DisplayMode.Windowed) return;
+        RaylibDisplay.Apply(DisplaySettings.Mode, DisplaySettings.Width, DisplaySettings.Height, DisplaySettings.VSync);
+        Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
     }
 
     /// <summary>Writes what the window's devices report from now on to <paramref name="recorder"/>; the host closes it.</summary>

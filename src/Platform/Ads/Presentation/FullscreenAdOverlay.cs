@@ -5,7 +5,7 @@ namespace LastWaypoint.Platform.Ads;
 /// <summary>
 /// Keeps a fullscreen ad's controls current: the close button works only once the ad may close, the
 /// rewarded countdown and its bar run down, and the captions change when the shown second changes.
-/// Esc works as the close button (the game under the ad never sees the key). Captions come from cached
+/// Esc and the pad's B work as the close button (the game under the ad never sees the key). Captions come from cached
 /// strings, so a running countdown allocates nothing.
 /// </summary>
 public sealed class FullscreenAdOverlay : Component
@@ -59,7 +59,7 @@ public sealed class FullscreenAdOverlay : Component
         }
     }
 
-    private static bool ClosePressed() => Input.State.GetKeyDown(Key.Escape);
+    private static bool ClosePressed() => Input.State.GetKeyDown(Key.Escape) || Input.State.GetPadButtonDown(PadButton.B);
 
     private static string[] Numbered(string prefix, string suffix = "")
     {

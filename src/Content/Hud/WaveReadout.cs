@@ -1,0 +1,57 @@
+using System.Globalization;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// The top of the fight HUD: "Wave 2 / 4" and how many zombies of the wave are left, from the level
+/// handler's wave director. Rewrites a label only when its number changes, from texts made once.
+/// </summary>
+public sealed class WaveReadout : Component
+{
+    public Text? waveText;
+    public Text? zombiesText;
+
+    private LevelHandler? handler;
+    private int shownWave = -1, shownTotal = -1, shownLeft = -1;
+    private readonly Dictionary<long, string> waveTexts = new();
+    private static readonly string?[] leftTexts = new string?[1000];
+
+    protected override void Update()
+    {
+        if (handler == null) handler = FindObjectOfType<LevelHandler>();
+        var director = handler != null ? handler.levelManager : null;
+        if (director == null) return;
+        int total = director.waves.Length;
+        int wave = Math.Clamp(director.currentWave + 1, 1, Math.Max(1, total));
+        if (wave != shownWave || total != shownTotal)
+        {
+            shownWave = wave;
+            shownTotal = total;
+            if (waveText != null) waveText.Value = WaveText(wave, total);
+        }
+        int left = LevelManager.activeZombies.Count;
+        if (left != shownLeft)
+        {
+            shownLeft = left;
+            if (zombiesText != null) zombiesText.Value = LeftText(left);
+        }
+    }
+
+    private string WaveText(int wave, int total)
+    {
+        long key = ((long)wave << 32) | (uint)total;
+        if (!waveTexts.TryGetValue(key, out var text))
+            waveTexts[key] = text = "Wave " + wave.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
+
+    public static string LeftText(int left)
+    {
+        if ((uint)left < (uint)leftTexts.Length && leftTexts[left] is { } cached) return cached;
+        string text = left == 1 ? "1 zombie left" : left.ToString(CultureInfo.InvariantCulture) + " zombies left";
+        if ((uint)left < (uint)leftTexts.Length) leftTexts[left] = text;
+        return text;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// Says no to a press that cannot be done: the button shakes sideways for a moment and a message by it
+/// shows for a few seconds. Runs on real time, so it works whatever the game's clock does.
+/// </summary>
+public sealed class RefusalFeedback : Component
+{
+    public const float ShakeSeconds = 0.4f;
+    public const float MessageSeconds = 2.5f;
+    public const float ShakeUnits = 10f;
+
+    public RectTransform? target;
+    public GameObject? message;
+
+    private Vector2 rest;
+    private double shakeUntil = double.NegativeInfinity;
+    private double messageUntil = double.NegativeInfinity;
+
+    public bool IsShaking => Time.UnscaledTimeExact < shakeUntil;
+
+    public void Play()
+    {
+        if (target != null && !IsShaking) rest = target.AnchoredPosition;
+        shakeUntil = Time.UnscaledTimeExact + ShakeSeconds;
+        messageUntil = Time.UnscaledTimeExact + MessageSeconds;
+        if (message != null) message.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        double now = Time.UnscaledTimeExact;
+        if (target != null && shakeUntil > double.NegativeInfinity)
+        {
+            if (now < shakeUntil)
+            {
+                float left = (float)((shakeUntil - now) / ShakeSeconds);
+                target.AnchoredPosition = rest + new Vector2(MathF.Sin(left * 9f * MathF.PI) * ShakeUnits * left, 0f);
+            }
+            else
+            {
+                target.AnchoredPosition = rest;
+                shakeUntil = double.NegativeInfinity;
+            }
+        }
+        if (message != null && message.ActiveSelf && now >= messageUntil) message.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (target != null && shakeUntil > double.NegativeInfinity) target.AnchoredPosition = rest;
+        shakeUntil = double.NegativeInfinity;
+        if (message != null) message.SetActive(false);
+    }
+}

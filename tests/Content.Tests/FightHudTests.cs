@@ -1,0 +1,120 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+using LastWaypoint.Platform;
+
+namespace LastWaypoint.Content.Tests;
+
+/// <summary>The fight HUD in the two control schemes, on the real fight scene.</summary>
+public sealed class FightHudTests : IDisposable
+{
+    private GameScope? game;
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        DesktopControls.TouchScheme = false;
+    }
+
+    private GameScope Start(bool touch)
+    {
+        DesktopControls.TouchScheme = touch;
+        game = new GameScope();
+        game.StepSeconds(1f);
+        return game;
+    }
+
+    private static GameObject Find(string name) => Runtime.Current.FindByName(name)!;
+
+    private static bool Drawn(string name)
+    {
+        var go = Runtime.Current.FindByName(name);
+        if (go == null || !go.ActiveInHierarchy) return false;
+        var g = go.GetComponent<Graphic>();
+        return g != null && g.Enabled;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_touch_buttons_are_drawn_only_in_the_touch_scheme_and_key_hints_only_in_the_mouse_scheme(bool touch)
+    {
+        Start(touch);
+        foreach (var button in new[] { "FireButton", "ReloadButton", "SwapButton", "SwingButton" })
+            Assert.Equal(touch, Drawn(button));
+        var hints = Runtime.Current.FindByName("KeyHints");
+        Assert.Equal(!touch, hints != null && hints.ActiveInHierarchy);
+
+        // Hidden, the fire button still fires for the mouse: the desktop controls press it.
+        if (!touch)
+        {
+            var gun = EngineObject.FindObjectOfType<GunFireUI>()!.gun!;
+            int before = gun.bulletsLeft;
+            game!.Script.SetMouseButton(MouseButton.Left, true);
+            game.Step(3);
+            game.Script.SetMouseButton(MouseButton.Left, false);
+            game.Step();
+            Assert.True(gun.bulletsLeft < before);
+        }
+    }
+
+    [Fact]
+    public void Clip_and_reserve_follow_the_gun_and_a_reload_runs_its_indicator_to_the_end()
+    {
+        Start(touch: false);
+        var fire = EngineObject.FindObjectOfType<GunFireUI>()!;
+        var gun = fire.gun!;
+        var ammo = EngineObject.FindObjectOfType<AmmoReadout>()!;
+        game!.Step();
+        Assert.Equal(AmmoReadout.ReserveText(gun.clips * gun.bulletsPerClip), ammo.reserveText!.Value);
+
+        gun.bulletsLeft = 3;
+        game.Tap(Key.R);
+        game.Step();
+        Assert.True(ammo.reloadIndicator!.ActiveSelf);
+        game.StepSeconds(gun.reloadTime / 2f);
+        Assert.InRange(ammo.ReloadProgress, 0.4f, 0.6f);
+        game.StepSeconds(gun.reloadTime / 2f + 0.1f);
+        Assert.False(ammo.reloadIndicator.ActiveSelf);
+        Assert.Equal(AmmoReadout.ReserveText(gun.clips * gun.bulletsPerClip), ammo.reserveText.Value);
+        Assert.Equal(gun.bulletsPerClip.ToString(System.Globalization.CultureInfo.InvariantCulture), EngineObject.FindObjectOfType<GunFireUI>()!.gun!.bulletText!.Value);
+    }
+
+    [Fact]
+    public void The_top_shows_the_wave_of_the_level_and_counts_the_zombies_down()
+    {
+        Start(touch: false);
+        var readout = EngineObject.FindObjectOfType<WaveReadout>()!;
+        var director = EngineObject.FindObjectOfType<LevelHandler>()!.levelManager!;
+        Assert.Equal($"Wave 1 / {director.waves.Length}", readout.waveText!.Value);
+        int alive = LevelManager.activeZombies.Count;
+        Assert.Equal(WaveReadout.LeftText(alive), readout.zombiesText!.Value);
+
+        LevelManager.activeZombies[0].TakeDamage(10_000);
+        game!.Step(2);
+        Assert.Equal(WaveReadout.LeftText(alive - 1), readout.zombiesText.Value);
+        Assert.Equal(alive - 1 == 1 ? "1 zombie left" : $"{alive - 1} zombies left", readout.zombiesText.Value);
+    }
+
+    [Fact]
+    public void In_a_fight_only_the_save_notice_shows_clear_of_the_hud_and_of_the_fail_panel()
+    {
+        Start(touch: false);
+        Notices.Show("offline", "You are offline", "Retry", () => { }, NoticeScope.MenusOnly);
+        Notices.Show("save", "Progress could not be saved");
+        EngineObject.FindObjectOfType<PlayerHealth>()!.TakeDamage(1000);
+        game!.StepSeconds(6f);
+        Assert.True(UIManager.Instance!.failPanel!.ActiveSelf);
+        Assert.False(Notices.IsVisible("offline"));
+        Assert.True(Notices.IsVisible("save"));
+
+        var badge = Notices.Board.BadgeOf("save")!.ScreenRect;
+        foreach (var name in new[] { "Panel", "HealthBar", "WaveBox", "CoinBox" })
+        {
+            var r = UIManager.Instance.failPanel.Transform.FindDeep(name) is { } inPanel
+                ? inPanel.GameObject.GetComponent<RectTransform>()!.ScreenRect
+                : Find(name).GetComponent<RectTransform>()!.ScreenRect;
+            bool apart = badge.XMax <= r.X || r.XMax <= badge.X || badge.YMax <= r.Y || r.YMax <= badge.Y;
+            Assert.True(apart, $"the notice at {badge} is over {name} at {r}");
+        }
+    }
+}

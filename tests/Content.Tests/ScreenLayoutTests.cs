@@ -1,0 +1,99 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+using LastWaypoint.Platform;
+using LastWaypoint.Platform.Network;
+
+namespace LastWaypoint.Content.Tests;
+
+/// <summary>
+/// What is drawn where on the real screens: the corner notices never sit on a panel, title, button or
+/// label, and the weapon screen's lock never covers a number.
+/// </summary>
+public sealed class ScreenLayoutTests : IDisposable
+{
+    private readonly GameScope game = new(MainMenuScene.SceneName);
+
+    public void Dispose() => game.Dispose();
+
+    private static MenuScreens Screens => EngineObject.FindObjectOfType<MenuScreens>()!;
+
+    public static TheoryData<string> MenuStates() => new() { "home", "levels", "weapon 0", "weapon 1", "weapon 4", "loadout", "daily reward", "settings", "quit" };
+
+    private void Open(string state)
+    {
+        var s = Screens;
+        switch (state)
+        {
+            case "levels":
+                s.mainMenu!.PlayButton();
+                s.HideHome();
+                game.StepSeconds(2.1f);
+                Assert.True(game.Network.TryCloseFullscreen()); // its interstitial is above everything, notices too
+                break;
+            case "loadout": s.PickLevel(0); s.OpenLoadout(); break;
+            case "daily reward": s.OpenDailyReward(); break;
+            case "settings": s.OpenSettings(); break;
+            case "quit": s.quitConfirm!.Ask("Quit the game?", "QUIT", () => { }); break;
+            case var w when w.StartsWith("weapon ", StringComparison.Ordinal):
+                s.PickLevel(0);
+                for (int i = 0; i < int.Parse(w[7..], System.Globalization.CultureInfo.InvariantCulture); i++) s.weaponSelection!.NextButtonPressed();
+                break;
+        }
+        game.Step(2);
+    }
+
+    /// <summary>Every graphic a player sees on screen, with the canvas it is on (full-window dimming layers left out).</summary>
+    private static List<(Graphic Graphic, UiRect Rect)> Drawn(Func<Graphic, bool> where)
+    {
+        var list = new List<(Graphic, UiRect)>();
+        foreach (var g in EngineObject.FindObjectsOfType<Graphic>())
+        {
+            if (!g.IsActiveAndEnabled || g.Color.A <= 0.05f || !where(g)) continue;
+            if (g is Text t && string.IsNullOrWhiteSpace(t.Value)) continue;
+            var r = g.RectTransform.ScreenRect;
+            if (r.Width >= Screen.Width - 1 && r.Height >= Screen.Height - 1) continue;
+            list.Add((g, r));
+        }
+        return list;
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+
+    private static bool OnNoticeBoard(Graphic g) => g.Transform.IsChildOf(Notices.Board.Transform);
+
+    [Theory]
+    [MemberData(nameof(MenuStates))]
+    public void On_every_menu_screen_the_offline_and_save_notices_cover_nothing(string state)
+    {
+        Assert.True(game.Host.StepUntil(() => Notices.IsVisible(ConnectivityPanels.OfflineNotice), 60 * 20));
+        Notices.Show("save", "Progress could not be saved");
+        Open(state);
+        Assert.True(Notices.IsVisible("save"));
+
+        var badges = new[] { Notices.Board.BadgeOf(ConnectivityPanels.OfflineNotice)!.ScreenRect, Notices.Board.BadgeOf("save")!.ScreenRect };
+        foreach (var (g, r) in Drawn(g => !OnNoticeBoard(g)))
+            foreach (var badge in badges)
+                Assert.False(Overlap(r, badge), $"{state}: '{g.GameObject.Name}' at {r} is under a notice at {badge}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_locked_weapons_lock_and_price_cover_none_of_its_numbers(int weapon)
+    {
+        Open("weapon " + weapon);
+        var data = Screens.weaponSelection!.weaponsData[weapon]!;
+        var locked = Screens.weaponSelection.weaponsLockedImage[weapon]!;
+        Assert.True(locked.ActiveInHierarchy);
+
+        var numbers = Drawn(g => g is Text && g.Transform.Parent == data.Transform && g.GameObject.Name == "Label").Select(x => x.Rect).ToList();
+        Assert.True(numbers.Count >= 8, "four rows of name and value");
+        var lockParts = Drawn(g => g.Transform.IsChildOf(locked.Transform) && g.GameObject.Name != "Shade");
+        Assert.NotEmpty(lockParts);
+        foreach (var (g, r) in lockParts)
+            foreach (var n in numbers)
+                Assert.False(Overlap(r, n), $"'{g.GameObject.Name}' at {r} covers a number at {n}");
+    }
+}

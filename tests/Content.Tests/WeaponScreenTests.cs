@@ -1,0 +1,82 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content.Tests;
+
+/// <summary>The weapon screen as a player uses it, through its buttons.</summary>
+public sealed class WeaponScreenTests : IDisposable
+{
+    private readonly GameScope game = new(MainMenuScene.SceneName);
+
+    public WeaponScreenTests() => CarriedLoadout.KeepPanelSlots();
+
+    public void Dispose()
+    {
+        CarriedLoadout.KeepPanelSlots();
+        game.Dispose();
+    }
+
+    private static MenuScreens Screens => EngineObject.FindObjectOfType<MenuScreens>()!;
+
+    private static Button Named(string name) => Runtime.Current.FindByName(name)!.GetComponent<Button>()!;
+
+    private void Show(int weapon)
+    {
+        Screens.PickLevel(0);
+        game.Step();
+        for (int i = 0; i < weapon; i++) game.Click(Named("Next"));
+    }
+
+    [Fact]
+    public void Buying_without_the_coins_says_so_by_the_button_and_shakes_it_and_buys_nothing()
+    {
+        Data.PlayerCoins = 700;
+        Show(2);
+        var buy = Named("Buy 2");
+        var rest = buy.RectTransform.AnchoredPosition;
+        var message = buy.Transform.Parent!.Find("NotEnoughCoins")!.GameObject;
+
+        game.Click(buy);
+        var feedback = buy.GetComponent<RefusalFeedback>()!;
+        Assert.True(message.ActiveInHierarchy);
+        Assert.True(feedback.IsShaking);
+        game.StepSeconds(0.1f);
+        Assert.NotEqual(rest, buy.RectTransform.AnchoredPosition);
+        Assert.Equal(700, Data.PlayerCoins);
+        Assert.Equal(0, Data.totalWeapons[2]);
+
+        game.StepSeconds(RefusalFeedback.MessageSeconds);
+        Assert.False(message.ActiveInHierarchy);
+        Assert.Equal(rest, buy.RectTransform.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Buying_with_the_coins_unlocks_without_a_refusal()
+    {
+        Data.PlayerCoins = 1500;
+        Show(1);
+        var buy = Named("Buy 1");
+        game.Click(buy);
+        Assert.Equal(1, Data.totalWeapons[1]);
+        Assert.Equal(500, Data.PlayerCoins);
+        Assert.False(buy.GetComponent<RefusalFeedback>()!.IsShaking);
+    }
+
+    [Fact]
+    public void The_weapon_selected_on_the_weapon_screen_is_in_hand_when_the_first_level_starts()
+    {
+        Data.PlayerCoins = 1500;
+        Show(1);
+        game.Click(Named("Buy 1"));
+        game.Click(Named("Select 1"));
+        Assert.Equal(1, GameData.selectedWeaponIndices[0]);
+
+        Assert.True(game.Host.StepUntil(() => game.Host.Scenes.ActiveSceneName == GamePlayScene.SceneName, 60 * 40));
+        game.Step(3);
+        var manager = EngineObject.FindObjectOfType<WeaponManager>()!;
+        Assert.Equal(1, manager.selectedIndices[manager.currentWeaponIndex]);
+        Assert.Same(manager.AllweaponGuns[1], EngineObject.FindObjectOfType<GunFireUI>()!.gun);
+        // The first level still hands out its pistol: it is the other slot.
+        Assert.Equal(0, manager.selectedIndices[1 - manager.currentWeaponIndex]);
+    }
+}

@@ -1,0 +1,186 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using LastWaypoint.Engine;
+using LastWaypoint.Platform.Settings;
+using LastWaypoint.Testing;
+
+namespace LastWaypoint.Platform.Tests.Settings;
+
+/// <summary><c>settings.json</c> read, fixed member by member, written back, and applied to the services.</summary>
+public sealed class PlayerSettingsTests : IDisposable
+{
+    private const string Defaults = """
+        {"version": 1,
+         "controls": {"mouseSensitivity": 1.0, "invertY": false, "padLookSensitivity": 1.0, "padDeadZone": 0.15, "aimAssist": true, "autoReload": false, "scheme": "mouse",
+                      "bindings": {"fire": ["Mouse.Left", "Pad.RT"], "reload": ["R", "Pad.X"], "swap": ["Q", "Pad.Y"], "bat": ["Mouse.Right", "F", "Pad.B"], "pause": ["Escape", "P", "Pad.Start"]}},
+         "video": {"displayMode": "windowed", "width": 1280, "height": 720, "vsync": true, "fpsCap": 60, "msaa": 4, "renderScale": 1.0, "fieldOfView": 60, "showFps": false},
+         "audio": {"master": 1.0, "effects": 1.0, "music": 0.8},
+         "interface": {"crosshairColor": "#FFFFFF", "uiScale": 1.0}}
+        """;
+
+    private readonly string dir = Directory.CreateTempSubdirectory("lw-settings-").FullName;
+    private readonly HostScope scope = new();
+
+    public void Dispose()
+    {
+        PlayerSettings.Reset();
+        scope.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private string FilePath => Path.Combine(dir, SettingsFile.FileName);
+
+    private JsonNode Written => JsonNode.Parse(File.ReadAllText(FilePath))!;
+
+    private static JsonNode Edit(string json, Action<JsonNode> change)
+    {
+        var node = JsonNode.Parse(json)!;
+        change(node);
+        return node;
+    }
+
+    private void Load(JsonNode content)
+    {
+        File.WriteAllText(FilePath, content.ToJsonString());
+        PlayerSettings.Load(dir);
+    }
+
+    private IEnumerable<string> Warnings => scope.Capture.Warnings.Select(w => w.Text);
+
+    [Fact]
+    public void A_fresh_data_folder_gets_every_member_at_its_default_and_a_clean_file_is_left_as_the_player_wrote_it()
+    {
+        PlayerSettings.Load(dir);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written), File.ReadAllText(FilePath));
+        Assert.DoesNotContain(scope.Capture.Entries, e => e.Level != LogLevel.Message);
+        Assert.False(File.Exists(Path.Combine(dir, "prefs.json"))); // settings never go into the progress store
+
+        // Hand-written, in another order, with a comment: nothing to fix, so it is not rewritten.
+        string mine = "// mine\n" + Defaults.Replace("\"music\": 0.8", "\"music\": 0.3");
+        File.WriteAllText(FilePath, mine);
+        PlayerSettings.Load(dir);
+        Assert.Equal(mine, File.ReadAllText(FilePath));
+        Assert.Equal(0.3f, PlayerSettings.Current.Audio.Music);
+    }
+
+    [Fact]
+    public void Each_bad_member_costs_itself_alone_with_one_warning_and_the_file_is_written_back_with_what_is_in_use()
+    {
+        var file = Edit(Defaults, n =>
+        {
+            n["controls"]!["mouseSensitivity"] = 2.5;          // good, kept
+            n["controls"]!["padDeadZone"] = 0.9;               // out of range
+            n["controls"]!["invertY"] = "yes";                 // wrong type
+            n["controls"]!["scheme"] = "joystick";             // not a choice
+            n["video"]!["fpsCap"] = 0;                         // 0 = no cap, good
+            n["video"]!["width"] = 1920.5;                     // not whole
+            n["video"]!["height"] = 1080;                      // good, kept
+            n["video"]!["msaa"] = 2;                           // 0 or 4 only
+            n["video"]!["fieldOfView"] = 111;                  // out of range
+            n["video"]!["hdr"] = true;                         // unknown
+            n["audio"] = 0.5;                                  // a whole section of the wrong type
+            n["interface"]!["crosshairColor"] = "green";       // not #RRGGBB
+            n["interface"]!["uiScale"] = 1.5;                  // good, at the top of its range
+            n["extras"] = new JsonObject();                    // unknown
+        });
+        Load(file);
+
+        string[] named = ["'controls.padDeadZone' is 0.9", "'controls.invertY' is \"yes\"", "'controls.scheme' is \"joystick\"", "'video.width' is 1920.5",
+            "'video.msaa' is 2", "'video.fieldOfView' is 111", "unknown member 'video.hdr'", "'audio' is 0.5", "'interface.crosshairColor' is \"green\"", "unknown member 'extras'"];
+        Assert.Equal(named.Length, Warnings.Count());
+        foreach (var n in named) Assert.Single(Warnings, w => w.Contains(n, StringComparison.Ordinal) && w.Contains(FilePath, StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.Contains("'video.fieldOfView' is 111 (expected a number from 50 to 110); using 60.", StringComparison.Ordinal));
+
+        var s = PlayerSettings.Current;
+        Assert.Equal((2.5f, 0.15f, false, ControlScheme.Mouse), (s.Controls.MouseSensitivity, s.Controls.PadDeadZone, s.Controls.InvertY, s.Controls.Scheme));
+        Assert.Equal((0, 1280, 1080, 60f), (s.Video.FpsCap, s.Video.Width, s.Video.Height, s.Video.FieldOfView));
+        Assert.Equal(("#FFFFFF", 1.5f), (s.Interface.CrosshairColor, s.Interface.UiScale));
+
+        var expected = Edit(Defaults, n =>
+        {
+            n["controls"]!["mouseSensitivity"] = 2.5;
+            n["video"]!["fpsCap"] = 0;
+            n["video"]!["height"] = 1080;
+            n["interface"]!["uiScale"] = 1.5;
+        });
+        Assert.True(JsonNode.DeepEquals(expected, Written), File.ReadAllText(FilePath));
+
+        scope.Capture.Clear();
+        PlayerSettings.Load(dir);
+        Assert.Empty(Warnings); // what was written back reads clean
+    }
+
+    [Fact]
+    public void An_unknown_control_name_is_dropped_alone_and_an_action_left_with_none_gets_its_defaults()
+    {
+        Load(Edit(Defaults, n =>
+        {
+            var b = n["controls"]!["bindings"]!;
+            b["swap"] = new JsonArray("E", "Mouse.Side", 7);
+            b["reload"] = new JsonArray("Hyper");
+            b["kick"] = new JsonArray("K");
+            b.AsObject().Remove("bat");
+        }));
+        var bindings = PlayerSettings.Current.Controls.Bindings;
+        Assert.Equal([InputControl.Of(Key.E)], bindings[InputAction.Swap]);
+        Assert.Equal(InputBindings.DefaultsOf(InputAction.Reload), bindings[InputAction.Reload]);
+        Assert.Equal(InputBindings.DefaultsOf(InputAction.Bat), bindings[InputAction.Bat]);
+        Assert.Equal(5, Warnings.Count());
+        Assert.Contains(Warnings, w => w.Contains("'controls.bindings.swap' names \"Mouse.Side\"", StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.Contains("'controls.bindings.reload' has no control left; using its defaults (R, Pad.X)", StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.Contains("unknown member 'controls.bindings.kick'", StringComparison.Ordinal));
+        Assert.Equal("""["E"]""", Written["controls"]!["bindings"]!["swap"]!.ToJsonString());
+        Assert.NotNull(Written["controls"]!["bindings"]!["bat"]);
+        Assert.Same(bindings, InputActions.Bindings); // the fight asks these
+    }
+
+    [Theory]
+    [InlineData("{\"version\": 1, \"video\": {")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void An_unreadable_file_is_set_aside_with_one_error_and_the_defaults_are_used_and_written(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        PlayerSettings.Load(dir);
+        var error = Assert.Single(scope.Capture.Errors);
+        Assert.Contains($"Settings file '{FilePath}' is unreadable", error.Text);
+        var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_change_reaches_the_services_at_once_and_the_file_soon_after()
+    {
+        PlayerSettings.Load(dir);
+        var audio = AudioSystem.Of(scope.Host.Runtime);
+        Assert.Equal(0.8f, audio.MusicVolume);
+        PlayerSettings.Change(s =>
+        {
+            s.Audio.Master = 0.5f;
+            s.Controls.MouseSensitivity = 2f;
+            s.Controls.InvertY = true;
+            s.Video.ShowFps = true;
+            s.Video.DisplayMode = DisplayMode.Borderless;
+        });
+        Assert.Equal(0.5f, audio.MasterVolume);
+        Assert.Equal((2f, true, true), (Input.LookSensitivity, Input.InvertLookY, FrameReadout.Visible));
+        Assert.Equal(DisplayMode.Borderless, DisplaySettings.Mode);
+        Assert.Equal(1.0, Written["audio"]!["master"]!.GetValue<double>());
+        scope.StepSeconds(1f);
+        Assert.Equal(0.5, Written["audio"]!["master"]!.GetValue<double>());
+        Assert.Equal("borderless", Written["video"]!["displayMode"]!.GetValue<string>());
+        FrameReadout.Visible = false;
+    }
+
+    [Fact]
+    public void Touch_for_the_run_overrides_the_scheme_without_changing_the_file()
+    {
+        PlayerSettings.TouchForThisRun = true;
+        PlayerSettings.Load(dir);
+        Assert.Equal(ControlScheme.Touch, PlayerSettings.Scheme);
+        Assert.True(InputActions.LeftButtonIsTouch);
+        Assert.Equal("mouse", Written["controls"]!["scheme"]!.GetValue<string>());
+    }
+}
