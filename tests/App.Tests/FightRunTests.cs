@@ -74,6 +74,21 @@ public sealed class FightRunTests
     }
 
     [Fact]
+    public void Autoplay_holds_out_past_the_fifth_endless_wave_and_the_best_wave_is_saved()
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--scene", "Endless", "--autoplay", "--quit-after", "200", "--seed", "1", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        InOrder(log, "Endless wave 1: 4 zombies", "Endless wave 5: 20 zombies", "Endless wave 6: 24 zombies");
+        Assert.DoesNotContain(log, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        var ints = prefs.RootElement.GetProperty("int");
+        Assert.True(ints.GetProperty("EndlessBestWave").GetInt32() >= 6);
+        Assert.True(ints.GetProperty("PlayerCoins").GetInt32() >= 10 * (4 + 8 + 12 + 16 + 20));
+    }
+
+    [Fact]
     public void Without_a_player_the_zombies_win_and_the_run_ends_on_the_death()
     {
         string dir = AppProcess.NewDataDir();

@@ -6,12 +6,14 @@ namespace LastWaypoint.Content;
 
 /// <summary>
 /// The top of the fight HUD: "Wave 2 / 4" and how many zombies of the wave are left, from the level
-/// handler's wave director. Rewrites a label only when its number changes, from texts made once.
+/// handler's wave director, or "Wave 7" from endless mode's director when the scene gives one.
+/// Rewrites a label only when its number changes, from texts made once.
 /// </summary>
 public sealed class WaveReadout : Component
 {
     public Text? waveText;
     public Text? zombiesText;
+    public EndlessDirector? endless;
 
     private LevelHandler? handler;
     private int shownWave = -1, shownTotal = -1, shownLeft = -1;
@@ -20,18 +22,27 @@ public sealed class WaveReadout : Component
 
     protected override void Update()
     {
+        if (endless != null)
+        {
+            Show(endless.currentWave, 0, endless.Left);
+            return;
+        }
         if (handler == null) handler = FindObjectOfType<LevelHandler>();
         var director = handler != null ? handler.levelManager : null;
         if (director == null) return;
         int total = director.waves.Length;
-        int wave = Math.Clamp(director.currentWave + 1, 1, Math.Max(1, total));
+        Show(Math.Clamp(director.currentWave + 1, 1, Math.Max(1, total)), total, LevelManager.activeZombies.Count);
+    }
+
+    // A total of 0: a wave of no set number (endless mode).
+    private void Show(int wave, int total, int left)
+    {
         if (wave != shownWave || total != shownTotal)
         {
             shownWave = wave;
             shownTotal = total;
             if (waveText != null) waveText.Value = WaveText(wave, total);
         }
-        int left = LevelManager.activeZombies.Count;
         if (left != shownLeft)
         {
             shownLeft = left;
@@ -43,7 +54,7 @@ public sealed class WaveReadout : Component
     {
         long key = ((long)wave << 32) | (uint)total;
         if (!waveTexts.TryGetValue(key, out var text))
-            waveTexts[key] = text = "Wave " + wave.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
+            waveTexts[key] = text = "Wave " + wave.ToString(CultureInfo.InvariantCulture) + (total > 0 ? " / " + total.ToString(CultureInfo.InvariantCulture) : "");
         return text;
     }
 

@@ -25,6 +25,7 @@ public sealed class MenuScreens : Component
     public WeaponSelectionPanel? loadout;
     public DailyRewardCalendar? calendar;
     public Button? playButton;
+    public Button? endlessButton;
     public Button? watchAdButton;
     public Button? dailyRewardButton;
     public Button? loadoutButton;
@@ -36,6 +37,20 @@ public sealed class MenuScreens : Component
     public bool WeaponScreenOpen => weaponScreen != null && weaponScreen.ActiveSelf;
 
     public void PickLevel(int level)
+    {
+        EndlessScene.Chosen = false;
+        OpenWeaponsFor(level);
+    }
+
+    /// <summary>The ENDLESS card: the weapon screen, then endless mode on the highest unlocked place.</summary>
+    public void PickEndless()
+    {
+        if (!EndlessScene.Unlocked) return;
+        OpenWeaponsFor(EndlessScene.PlaceIndex);
+        EndlessScene.Chosen = true;
+    }
+
+    private void OpenWeaponsFor(int level)
     {
         if (levelSelection != null) levelSelection.SelectLevel(level);
         SetActive(levelPanel, false);

@@ -93,10 +93,15 @@ public sealed class CutSceneScene : SceneDefinition
         controller.cutsceneDuration = 6f;
 
         var loaderObject = new GameObject("CutsceneLoader");
+        // The loader decides when it is enabled: its scene to load is set before that.
+        loaderObject.SetActive(false);
         var director = loaderObject.AddComponent<CutsceneDirector>();
         director.controller = controller;
         skip.OnClick.AddListener(director.Skip);
         director.loader = loaderObject.AddComponent<CutsceneLoader>();
+        // Endless mode chosen on level selection: the road leads there instead of to the level.
+        if (EndlessScene.Chosen) director.loader.sceneToLoad = EndlessScene.SceneName;
+        loaderObject.SetActive(true);
     }
 
     private static void Letterbox(Transform canvas, Vector2 edge)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
-using LastWaypoint.Platform;
 
 namespace LastWaypoint.Content;
 
@@ -23,40 +22,10 @@ public sealed class GamePlayScene : SceneDefinition
     public override void Build(object? prepared)
     {
         var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
-        FightFrames.Begin();
-        var moon = Lighting.Night();
-        new GameObject("Play").AddComponent<HidesMenuNotices>();
-
-        var player = PlayerRig.Build();
-        var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
-        fight.Controls.escapeFreesCursor = false; // Esc pauses here
-        var hud = FightHud.Build();
-        fight.Settings.AddCorners(hud);
-        PauseMenu.Build();
-
-        var results = new GameObject("ResultScreens");
-        var ui = results.AddComponent<UIManager>();
-        ui.winPanel = hud.WinPanel;
-        ui.failPanel = hud.FailPanel;
-        ui.winCoinText = hud.WinCoins;
-        ui.failCoinText = hud.FailCoins;
-        hud.Next.OnClick.AddListener(ui.OnNextButtonClicked);
-        hud.WinReplay.OnClick.AddListener(ui.RestartScene);
-        hud.FailReplay.OnClick.AddListener(ui.RestartScene);
-        hud.WinHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
-        hud.FailHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
-        hud.Stats.Bind(results.AddComponent<LevelResult>());
-
-        player.Health.healthBar = hud.HealthBar;
-        player.Health.bloodAnimation = hud.Blood;
-        player.Health.ScratchAnimation = hud.Scratch;
-
-        var walletObject = new GameObject("Wallet");
-        var wallet = walletObject.AddComponent<CurrencyManager>();
-        wallet.coinText = hud.Coins;
-        wallet.coinBoxTarget = player.CoinBoxTarget;
-        wallet.coinEffectPrefab = Coins.CreateTemplate(walletObject.Transform);
-        walletObject.AddComponent<CoinEffectStage>().coinTemplate = wallet.coinEffectPrefab;
+        var shell = FightShell.Build(weaponSounds);
+        var hud = shell.Hud;
+        var moon = shell.Moon;
+        hud.Stats.Bind(shell.Results.GameObject.AddComponent<LevelResult>());
 
         var zombies = new ZombieFactory(sounds.Scream);
         var propMaterial = new Material(Color.White, "level-props");

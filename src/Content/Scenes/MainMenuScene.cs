@@ -115,11 +115,31 @@ public sealed class MainMenuScene : SceneDefinition
             card.OnClick.AddListener(() => screens.PickLevel(level));
             selection.levelButtons[i] = card;
         }
+        screens.endlessButton = EndlessCard(panel.Transform, screens);
         var back = MenuLook.Button(panel.Transform, "BACK", MenuLook.Bottom, new Vector2(0, 28), new Vector2(240, 62), ButtonStyle.Secondary);
         back.OnClick.AddListener(screens.CloseLevels);
         screens.levelSelection = selection;
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
+    }
+
+    /// <summary>Endless mode beside BACK: its best wave once played; locked with a hint until the first level is won.</summary>
+    private static Button EndlessCard(Transform panel, MenuScreens screens)
+    {
+        bool open = EndlessScene.Unlocked;
+        int best = Prefs.GetInt(EndlessDirector.BEST_KEY, 0);
+        string caption = !open ? "ENDLESS" : best > 0 ? "ENDLESS  -  BEST WAVE " + best.ToString(CultureInfo.InvariantCulture) : "ENDLESS";
+        var card = MenuLook.Button(panel, caption, MenuLook.Bottom, new Vector2(410, 28), new Vector2(380, 62), open ? ButtonStyle.Gold : ButtonStyle.Secondary);
+        card.GameObject.Name = "Endless";
+        card.Interactable = open;
+        if (open) card.OnClick.AddListener(screens.PickEndless);
+        else
+        {
+            MenuLook.Lock(card.Transform, new Vector2(-150, 0), UiSkin.MutedText, 0.6f);
+            var hint = MenuLook.Label(panel, "Win level 1 to play endless", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(410, 100), new Vector2(380, 30));
+            hint.Color = UiSkin.MutedText;
+        }
+        return card;
     }
 
     /// <summary>The best grade won on a level, in gold in the card's corner; nothing before the first win.</summary>

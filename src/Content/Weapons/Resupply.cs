@@ -4,7 +4,7 @@ using LastWaypoint.Game;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// Ammunition waits at every stand of the rail: when a new wave starts, each of the player's guns gets
+/// Ammunition waits at every stand of the rail: when a new wave starts (a level's or endless mode's), each of the player's guns gets
 /// back the reserve clips it started the level with (the loaded clip is left as it is). Long levels of
 /// many waves stay winnable for a player who misses, and nobody is left with only the bat.
 /// </summary>
@@ -13,6 +13,8 @@ public sealed class Resupply : Component
     public UniversalGun?[] guns = [];
     private int[] startClips = [];
     private LevelManager? director;
+    private EndlessDirector? endless;
+    private int searches;
     private int seenWave = -1;
 
     protected override void Start()
@@ -24,16 +26,23 @@ public sealed class Resupply : Component
 
     protected override void Update()
     {
-        if (director == null)
+        if (director == null && endless == null)
         {
+            // The played level's director comes up in the first frames; a scene without one stops looking.
+            if (searches++ > 10) return;
             director = FindObjectOfType<LevelManager>();
-            if (director == null) return;
-            seenWave = director.currentWave;
+            if (director == null) endless = FindObjectOfType<EndlessDirector>();
+            if (director == null && endless == null) return;
+            seenWave = Wave;
         }
-        if (director.currentWave == seenWave || director.waitingForNextWave) return;
-        seenWave = director.currentWave;
+        if (director != null && director.waitingForNextWave) return;
+        int wave = Wave;
+        if (wave == seenWave) return;
+        seenWave = wave;
         Restock();
     }
+
+    private int Wave => director != null ? director.currentWave : endless != null ? endless.currentWave : -1;
 
     public void Restock()
     {

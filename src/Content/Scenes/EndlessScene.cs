@@ -1,0 +1,88 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// "Endless": the highest unlocked place, fought from one stand against growing waves until the player
+/// falls (<see cref="EndlessDirector"/>); the player, weapons, HUD and result screens as in a level.
+/// Opened from level selection's ENDLESS card (through the cutscene scene, which passes straight on) or
+/// with <c>--scene Endless</c>.
+/// </summary>
+public sealed class EndlessScene : SceneDefinition
+{
+    public const string SceneName = "Endless";
+
+    /// <summary>Set by level selection's ENDLESS card, so the road from the weapon screen leads here instead of to the level.</summary>
+    public static bool Chosen { get; set; }
+
+    /// <summary>Endless mode opens once the first level is won.</summary>
+    public static bool Unlocked => Prefs.GetInt(LevelSelection.UNLOCK_KEY, 1) >= 2;
+
+    /// <summary>The place endless mode is fought in: the highest unlocked one.</summary>
+    public static int PlaceIndex => Math.Clamp(Prefs.GetInt(LevelSelection.UNLOCK_KEY, 1), 1, Levels.All.Length) - 1;
+
+    public override string Name => SceneName;
+
+    public override object? Prepare(IProgress<float> progress) => (GameSounds.Prepare(progress), WeaponSounds.Prepare());
+
+    public override void Build(object? prepared)
+    {
+        var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
+        var shell = FightShell.Build(weaponSounds);
+        int index = PlaceIndex;
+        var plan = Levels.All[index];
+        var (stand, spawns) = EndlessLayout.For(plan);
+
+        var root = new GameObject($"Endless - {plan.Name}");
+        root.SetActive(false);
+        var props = root.AddComponent<LevelProps>();
+        props.plan = plan;
+        props.material = new Material(Color.White, "level-props");
+        var lighting = root.AddComponent<PlaceLighting>();
+        lighting.look = plan.Look;
+        lighting.moon = shell.Moon;
+        root.AddComponent<NavMeshSurface>();
+        root.AddComponent<LevelNavigation>().area = plan.Area;
+
+        var start = new GameObject("PlayerStart", root.Transform);
+        start.Transform.LocalPosition = stand;
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var points = new Transform?[spawns.Length];
+        for (int i = 0; i < spawns.Length; i++)
+        {
+            var point = new GameObject($"Spawn {i + 1}", root.Transform);
+            point.Transform.LocalPosition = spawns[i];
+            point.Transform.LocalRotation = facing;
+            points[i] = point.Transform;
+        }
+        var factory = new ZombieFactory(sounds.Scream);
+        var holder = new GameObject("Zombie templates", root.Transform);
+        ZombieKind[] kinds = [ZombieKind.Shambler, ZombieKind.Runner, ZombieKind.Brute];
+        var templates = new GameObject?[kinds.Length];
+        for (int k = 0; k < kinds.Length; k++) templates[k] = factory.CreateTemplate(kinds[k], holder.Transform);
+
+        var director = root.AddComponent<EndlessDirector>();
+        director.playerSpawnPoint = start.Transform;
+        director.spawnPoints = points;
+        director.templates = templates;
+        var (wave, best) = FailPanelLabels(shell.Hud.FailPanel);
+        director.waveText = wave;
+        director.bestText = best;
+        shell.Hud.Wave.endless = director;
+        root.SetActive(true);
+    }
+
+    // The run's wave and the best under the fail panel's coins.
+    private static (Text Wave, Text Best) FailPanelLabels(GameObject failPanel)
+    {
+        var panel = failPanel.Transform.Find("Panel")!;
+        var wave = MenuLook.Label(panel, "", UiSkin.BodySize, MenuLook.Center, new Vector2(0, -14), new Vector2(600, 40));
+        wave.GameObject.Name = "EndlessWave";
+        var best = MenuLook.Label(panel, "", UiSkin.SmallSize, MenuLook.Center, new Vector2(0, -50), new Vector2(600, 32));
+        best.GameObject.Name = "EndlessBest";
+        best.Color = UiSkin.Gold;
+        return (wave, best);
+    }
+}

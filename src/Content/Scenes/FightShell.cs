@@ -1,0 +1,55 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+using LastWaypoint.Platform;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// What every fight scene has around its level: the night and its moon, the player with weapons and
+/// controls, the HUD and the pause menu, the result screens wired to their buttons, and the wallet.
+/// </summary>
+public sealed class FightShell
+{
+    public required Light Moon { get; init; }
+    public required PlayerRig Player { get; init; }
+    public required FightHud Hud { get; init; }
+    public required UIManager Results { get; init; }
+
+    public static FightShell Build(WeaponSounds weaponSounds)
+    {
+        FightFrames.Begin();
+        var moon = Lighting.Night();
+        new GameObject("Play").AddComponent<HidesMenuNotices>();
+
+        var player = PlayerRig.Build();
+        var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
+        fight.Controls.escapeFreesCursor = false; // Esc pauses here
+        var hud = FightHud.Build();
+        fight.Settings.AddCorners(hud);
+        PauseMenu.Build();
+
+        var results = new GameObject("ResultScreens");
+        var ui = results.AddComponent<UIManager>();
+        ui.winPanel = hud.WinPanel;
+        ui.failPanel = hud.FailPanel;
+        ui.winCoinText = hud.WinCoins;
+        ui.failCoinText = hud.FailCoins;
+        hud.Next.OnClick.AddListener(ui.OnNextButtonClicked);
+        hud.WinReplay.OnClick.AddListener(ui.RestartScene);
+        hud.FailReplay.OnClick.AddListener(ui.RestartScene);
+        hud.WinHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
+        hud.FailHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
+
+        player.Health.healthBar = hud.HealthBar;
+        player.Health.bloodAnimation = hud.Blood;
+        player.Health.ScratchAnimation = hud.Scratch;
+
+        var walletObject = new GameObject("Wallet");
+        var wallet = walletObject.AddComponent<CurrencyManager>();
+        wallet.coinText = hud.Coins;
+        wallet.coinBoxTarget = player.CoinBoxTarget;
+        wallet.coinEffectPrefab = Coins.CreateTemplate(walletObject.Transform);
+        walletObject.AddComponent<CoinEffectStage>().coinTemplate = wallet.coinEffectPrefab;
+        return new FightShell { Moon = moon, Player = player, Hud = hud, Results = ui };
+    }
+}

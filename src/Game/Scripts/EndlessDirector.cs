@@ -1,0 +1,187 @@
+using System.Globalization;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Game;
+
+/// <summary>
+/// Endless mode: the player holds one stand of a place while ever larger waves come from its gates and
+/// street ends until the player falls. Wave n brings n × <see cref="zombiesPerWave"/> zombies, let out a
+/// few at a time from the spawn points in turn; runners and brutes grow more common as the waves go on.
+/// Kills pay as in the campaign (the zombies' own payment); the highest wave reached is kept under
+/// "EndlessBestWave", saved as each wave starts.
+/// </summary>
+public sealed class EndlessDirector : Component
+{
+    public const string BEST_KEY = "EndlessBestWave";
+
+    public Transform? playerSpawnPoint;
+    public Transform?[] spawnPoints = [];
+
+    /// <summary>Inactive zombie templates: the common kind first, then the fast one, then the heavy one.</summary>
+    public GameObject?[] templates = [];
+
+    public int zombiesPerWave = 4;
+    public float spawnInterval = 0.6f;
+    public int maxAlive = 24;
+    public float breather = 4f;
+    /// <summary>Fallen zombies are cleared after this long, so a long run does not pile them up.</summary>
+    public float corpseLife = 25f;
+
+    public Text? waveText;
+    public Text? bestText;
+
+    public int currentWave;
+    public int waveSize;
+    public int spawned;
+    public bool breathing;
+    public bool over;
+
+    private PlayerHealth? health;
+    private float nextSpawn;
+    private float breatherEnd;
+    private int nextPoint;
+    private readonly List<(Enemy Zombie, float DiedAt)> fallen = new();
+    private readonly List<Enemy> mine = new();
+
+    public int Best => Prefs.GetInt(BEST_KEY, 0);
+
+    /// <summary>Zombies of the current wave not yet killed, those still to come included.</summary>
+    public int Left => waveSize - spawned + LevelManager.activeZombies.Count;
+
+    protected override void Start()
+    {
+        LevelManager.activeZombies.Clear();
+        FightStats.Reset();
+        var player = GameObject.FindWithTag("Player");
+        if (player != null)
+        {
+            if (playerSpawnPoint != null) player.Transform.SetPositionAndRotation(playerSpawnPoint.Position, playerSpawnPoint.Rotation);
+            health = player.GetComponent<PlayerHealth>();
+        }
+        else
+        {
+            Log.Error("Player not found in the scene! Make sure it has the 'Player' tag.");
+        }
+        if (spawnPoints.Length == 0 || templates.Length == 0 || templates[0] == null)
+        {
+            Log.Error("Endless mode has nowhere to send zombies from.");
+            over = true;
+            return;
+        }
+        StartWave(1);
+    }
+
+    private void StartWave(int wave)
+    {
+        currentWave = wave;
+        waveSize = wave * zombiesPerWave;
+        spawned = 0;
+        breathing = false;
+        nextSpawn = Time.GameTime;
+        Log.Message(string.Format(CultureInfo.InvariantCulture, "Endless wave {0}: {1} zombies", wave, waveSize));
+        if (wave > Best) Prefs.SetInt(BEST_KEY, wave);
+        // The coins of the waves so far are kept too, whatever happens next.
+        Prefs.Save();
+        if (waveText != null) waveText.Value = "WAVE " + wave.ToString(CultureInfo.InvariantCulture);
+        if (bestText != null) bestText.Value = "BEST WAVE " + Best.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        if (over) return;
+        if (health != null && health.currentHealth <= 0)
+        {
+            over = true;
+            Log.Message(string.Format(CultureInfo.InvariantCulture, "Endless run over in wave {0}", currentWave));
+            Prefs.Save();
+            return;
+        }
+        ClearFallen();
+        if (breathing)
+        {
+            if (Time.GameTime >= breatherEnd) StartWave(currentWave + 1);
+            return;
+        }
+        if (spawned < waveSize)
+        {
+            if (Time.GameTime >= nextSpawn && LevelManager.activeZombies.Count < maxAlive && SpawnOne())
+            {
+                spawned++;
+                nextSpawn = Time.GameTime + spawnInterval;
+            }
+            return;
+        }
+        if (LevelManager.activeZombies.Count == 0)
+        {
+            breathing = true;
+            breatherEnd = Time.GameTime + breather;
+        }
+    }
+
+    // The next spawn point in turn with nobody standing on it.
+    private bool SpawnOne()
+    {
+        for (int tries = 0; tries < spawnPoints.Length; tries++)
+        {
+            var point = spawnPoints[nextPoint];
+            nextPoint = (nextPoint + 1) % spawnPoints.Length;
+            if (point == null || Occupied(point)) continue;
+            var template = PickTemplate();
+            if (template == null) return false;
+            var copy = Instantiate(template, point.Position, point.Rotation);
+            copy.SetActive(true);
+            var enemy = copy.GetComponent<Enemy>();
+            if (enemy != null)
+            {
+                LevelManager.activeZombies.Add(enemy);
+                mine.Add(enemy);
+            }
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Occupied(Transform point)
+    {
+        var at = point.Position;
+        var list = LevelManager.activeZombies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var z = list[i];
+            if (z != null && System.Numerics.Vector3.DistanceSquared(z.Transform.Position, at) < 1f) return true;
+        }
+        return false;
+    }
+
+    private GameObject? PickTemplate()
+    {
+        float runner = MathF.Min(0.3f, 0.03f * (currentWave - 1));
+        float brute = MathF.Min(0.2f, 0.025f * (currentWave - 1));
+        float roll = Rng.Range(0f, 1f);
+        int kind = roll < runner ? 1 : roll < runner + brute ? 2 : 0;
+        if (kind >= templates.Length || templates[kind] == null) kind = 0;
+        return templates[kind];
+    }
+
+    private void ClearFallen()
+    {
+        float now = Time.GameTime;
+        for (int i = mine.Count - 1; i >= 0; i--)
+        {
+            var z = mine[i];
+            if (z == null)
+            {
+                mine.RemoveAt(i);
+                continue;
+            }
+            if (!z.isDead) continue;
+            fallen.Add((z, now));
+            mine.RemoveAt(i);
+        }
+        while (fallen.Count > 0 && (fallen[0].Zombie == null || now - fallen[0].DiedAt >= corpseLife))
+        {
+            if (fallen[0].Zombie != null) Destroy(fallen[0].Zombie.GameObject);
+            fallen.RemoveAt(0);
+        }
+    }
+}
