@@ -29,10 +29,20 @@ public sealed class BossZombie : Component
         if (enemy != null) enemy.Died += OnDied;
     }
 
+    // A copy prepared while the level loads is enabled once then; it appears at its first frame in play.
+    private bool arriving;
+
     protected override void OnEnable()
     {
         if (enemy == null || enemy.isDead) return;
         MaxHealth = MathF.Max(1f, enemy.zombieHealth);
+        arriving = true;
+    }
+
+    protected override void Update()
+    {
+        if (!arriving) return;
+        arriving = false;
         Current = this;
         Log.Message("Boss appeared");
         if (voice != null && roar != null) voice.PlayOneShot(roar);

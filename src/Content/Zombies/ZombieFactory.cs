@@ -100,7 +100,8 @@ public sealed class ZombieFactory
                 ZombieShape.Boss => 0.55f,
                 _ => 1f,
             };
-            voice.PlayOnAwake = false;
+            // Every activation starts the moan, a prepared copy's first real one too (its Start ran ahead).
+            voice.PlayOnAwake = true;
             enemy.screamSource = voice;
         }
 

@@ -53,10 +53,14 @@ public sealed class Enemy : Component
 
     public bool HeadHitKills => headHitFactor <= 0f;
 
+    // Found once (the head trigger Start adds is among them), so that a death allocates nothing.
+    private readonly List<Collider> ownColliders = new(8);
+
     protected override void Start()
     {
         agent = GetComponent<NavMeshAgent>();
         AddHeadCollider();
+        GameObject.GetComponentsInChildren(ownColliders, includeInactive: true);
         if (sharedPlayer == null)
         {
             var p = GameObject.FindWithTag("Player");
@@ -221,7 +225,8 @@ public sealed class Enemy : Component
     {
         if (!isDead) FightStats.CountKill();
         isDead = true;
-        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
+        if (ownColliders.Count == 0) GameObject.GetComponentsInChildren(ownColliders, includeInactive: true);
+        foreach (var c in ownColliders) c.Enabled = false;
         if (anim != null)
         {
             anim.SetTrigger("Die");

@@ -255,9 +255,29 @@ public sealed class UniversalBullet : Component
         Spawner.Destroy(GameObject);
     }
 
+    // A small class rather than an iterator method, so that a headshot's coin effect allocates nothing.
+    private static readonly RoutineBodies<DisableAfterRoutine> disableAfter = new(static () => new DisableAfterRoutine());
+
     private static IEnumerator DisableAfter(GameObject obj, float delay)
     {
-        yield return new WaitForSeconds(delay);
-        if (obj != null) obj.SetActive(false);
+        var body = disableAfter.Free();
+        body.Target = obj;
+        body.Delay = delay;
+        return body;
+    }
+
+    private sealed class DisableAfterRoutine : RoutineBody
+    {
+        private WaitForSeconds? wait;
+        public GameObject? Target;
+        public float Delay;
+
+        protected override object? Resume(ref int step)
+        {
+            if (step++ == 0) return Seconds(ref wait, Delay);
+            if (Target != null) Target.SetActive(false);
+            Target = null;
+            return Done;
+        }
     }
 }
