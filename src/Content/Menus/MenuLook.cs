@@ -49,6 +49,15 @@ public static class MenuLook
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
     /// <summary>The coin icon and count in the top right corner; returns the count label.</summary>
+    /// <summary>Makes an object a screen for the keyboard and pad: the focus starts on <paramref name="main"/>, Esc or B run <paramref name="back"/>.</summary>
+    public static MenuNavigation Navigation(GameObject screen, Selectable? main, Action? back)
+    {
+        var navigation = screen.AddComponent<MenuNavigation>();
+        navigation.Default = main;
+        navigation.OnBack = back;
+        return navigation;
+    }
+
     public static Text CoinBox(Transform parent, string name = "CoinBox")
     {
         var box = UiSkin.Panel(parent, name).GetComponent<RectTransform>()!;

@@ -131,6 +131,9 @@ public sealed class CutSceneScene : SceneDefinition
                 EngineObject.DestroyImmediate(zombie.GetComponent<Enemy>());
                 EngineObject.DestroyImmediate(zombie.GetComponent<NavMeshAgent>());
                 EngineObject.DestroyImmediate(zombie.GetComponent<CapsuleCollider>());
+                // Without its behaviour the zombie stays silent, as it always was in the cutscene.
+                var voice = zombie.GetComponent<AudioSource>();
+                if (voice != null) voice.PlayOnAwake = false;
                 var relay = zombie.GetComponentInChildren<ZombieAnimationHandler>(includeInactive: true);
                 if (relay != null) relay.cutscene = true;
                 bool walks = n % 3 != 0;

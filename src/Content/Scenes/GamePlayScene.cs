@@ -53,6 +53,7 @@ public sealed class GamePlayScene : SceneDefinition
 
         root.AddComponent<NavMeshSurface>();
         root.AddComponent<LevelNavigation>().area = new Bounds(root.Transform.Position + plan.Area.Center, plan.Area.Size);
+        root.AddComponent<WavePreparation>();
 
         var start = new GameObject("PlayerStart", root.Transform);
         start.Transform.LocalPosition = plan.PlayerStart;

@@ -6,8 +6,9 @@ namespace LastWaypoint.Content;
 /// <summary>
 /// Keeps <see cref="count"/> zombies coming: every copy is made when the scene starts, they come out a few
 /// per frame from the spawn points, and one that died comes back from a spawn point after
-/// <see cref="respawnDelay"/> seconds, reset to the state its template gives it. The fight counts for the
-/// frame report once the whole horde is out.
+/// <see cref="respawnDelay"/> seconds, reset to the state its template gives it. The player's guns get
+/// their spare clips back when they run out. The fight counts for the frame report once the whole horde
+/// is out.
 /// </summary>
 public sealed class HordeDirector : Component
 {
@@ -16,6 +17,10 @@ public sealed class HordeDirector : Component
     public int count = HordeScene.DefaultZombies;
     public float respawnDelay = 4f;
     public int spawnsPerFrame = 4;
+
+    /// <summary>The player's guns: their spare clips are topped up, since the horde does not end either.</summary>
+    public UniversalGun[] guns = [];
+    private int[] fullClips = [];
 
     /// <summary>Zombies here see the player from anywhere on the street.</summary>
     public float detectionRadius = 250f;
@@ -39,8 +44,13 @@ public sealed class HordeDirector : Component
     protected override void Start()
     {
         LevelManager.activeZombies.Clear();
+        fullClips = new int[guns.Length];
+        for (int i = 0; i < guns.Length; i++) fullClips[i] = guns[i].clips;
         if (templates.Length == 0 || spawnPoints.Length == 0) return;
         members = new Member[Math.Max(0, count)];
+        var each = new GameObject[members.Length];
+        for (int i = 0; i < each.Length; i++) each[i] = templates[i % templates.Length];
+        PrepareCopies(each);
         for (int i = 0; i < members.Length; i++)
         {
             var template = templates[i % templates.Length];
@@ -54,6 +64,9 @@ public sealed class HordeDirector : Component
 
     protected override void Update()
     {
+        for (int i = 0; i < guns.Length; i++)
+            if (guns[i] != null && guns[i].clips < 1) guns[i].clips = fullClips[i];
+
         for (int n = 0; n < spawnsPerFrame && released < members.Length; n++, released++)
         {
             var m = members[released];

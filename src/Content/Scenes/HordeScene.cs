@@ -7,7 +7,7 @@ namespace LastWaypoint.Content;
 /// <summary>
 /// "Horde": the stress case. Level one's street, the fight's player, weapons and HUD, and
 /// <see cref="ZombieCount"/> of the game's zombies of every kind coming at the player without end, each
-/// killed one coming back from a spawn point. The player does not die or run out of clips here, and kills pay
+/// killed one coming back from a spawn point. The player does not die or run dry here, and kills pay
 /// nothing, so a run leaves the saved progress as it was.
 /// </summary>
 public sealed class HordeScene : SceneDefinition
@@ -30,8 +30,6 @@ public sealed class HordeScene : SceneDefinition
 
         var player = PlayerRig.Build();
         var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
-        // The guns never run dry: the horde does not end either.
-        foreach (var gun in player.Root.GetComponentsInChildren<UniversalGun>(includeInactive: true)) gun.clips = 1_000_000;
         var hud = FightHud.Build();
         fight.Settings.AddCorners(hud);
         player.Health.healthBar = hud.HealthBar;
@@ -68,5 +66,6 @@ public sealed class HordeScene : SceneDefinition
         director.templates = kinds;
         director.spawnPoints = points.ToArray();
         director.count = ZombieCount;
+        director.guns = player.Root.GetComponentsInChildren<UniversalGun>(includeInactive: true);
     }
 }

@@ -73,6 +73,7 @@ public sealed class MainMenuScene : SceneDefinition
         quit.OnClick.AddListener(() => quitConfirm.Ask("Quit the game?\nYour progress is saved.", "QUIT", menu.ApplicationQuit));
         screens.quitConfirm = quitConfirm;
 
+        MenuLook.Navigation(home.GameObject, play, () => quit.OnClick.Invoke(quit));
         screens.playButton = play;
         screens.watchAdButton = watch;
         screens.dailyRewardButton = daily;
@@ -116,6 +117,9 @@ public sealed class MainMenuScene : SceneDefinition
         screens.endlessButton = EndlessCard(panel.Transform, screens);
         var back = MenuLook.Button(panel.Transform, "BACK", MenuLook.Bottom, new Vector2(0, 28), new Vector2(240, 62), ButtonStyle.Secondary);
         back.OnClick.AddListener(screens.CloseLevels);
+        // The newest level unlocked is the one a player most likely means to play.
+        var levels = MenuLook.Navigation(backdrop.GameObject, null, screens.CloseLevels);
+        levels.DefaultFrom = () => selection.levelButtons[Math.Clamp(LevelSelection.UnlockedLevels(count), 1, count) - 1];
         screens.levelSelection = selection;
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;

@@ -38,6 +38,16 @@ public sealed class AnimationSystem : EngineSystem
         if (playerHoles > 0) CompactPlayers();
     }
 
+    private readonly List<Animator> preparing = new();
+
+    /// <summary>Animators of a prepared copy bind their poses now.</summary>
+    public override void Prepare(GameObject root)
+    {
+        root.GetComponentsInChildren(preparing);
+        foreach (var a in preparing) a.Prepare();
+        preparing.Clear();
+    }
+
     internal void Register(Animator a)
     {
         if (a.systemSlot >= 0) return;

@@ -19,6 +19,7 @@ public sealed class Animator : Component, IAnimationEventOwner
     private int sampledVersion = -1;
     private bool settled;
     private PoseBinding? pose;
+    private bool playbackReady;
     private bool warnedNoController, warnedLayer;
     internal int systemSlot = -1;
 
@@ -167,6 +168,13 @@ public sealed class Animator : Component, IAnimationEventOwner
 
     // ---- the step, called by the animation system ----
 
+    /// <summary>Compiles, sizes the parameters and binds the pose ahead of the first step.</summary>
+    internal void Prepare()
+    {
+        if (!Ready() || current < 0) return;
+        pose ??= PoseBinding.Bind(controller!.Layout, Transform, "Animator");
+    }
+
     internal void Step(float dt)
     {
         if (!Ready())
@@ -310,11 +318,13 @@ public sealed class Animator : Component, IAnimationEventOwner
     private bool Ready()
     {
         if (controller is null) return false;
-        if (values is null)
+        if (!playbackReady)
         {
             controller.Compile();
-            values = new bool[controller.ParameterCount];
+            // Kept from an earlier activation when it fits: a pooled copy re-enabled allocates nothing.
+            if (values is null || values.Length != controller.ParameterCount) values = new bool[controller.ParameterCount];
             for (int i = 0; i < values.Length; i++) values[i] = controller.ParameterDefault(i);
+            playbackReady = true;
             current = controller.DefaultStateIndex;
             currentTime = 0;
             next = -1;
@@ -325,7 +335,7 @@ public sealed class Animator : Component, IAnimationEventOwner
 
     private void ResetPlayback()
     {
-        values = null;
+        playbackReady = false;
         current = next = -1;
         currentTime = nextTime = 0;
         fadeElapsed = fadeDuration = 0f;

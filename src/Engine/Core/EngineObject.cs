@@ -63,12 +63,37 @@ public abstract class EngineObject
         go.Transform.Root.GameObject.SurvivesSceneLoad = true;
     }
 
-    public static GameObject Instantiate(GameObject template) => Cloner.Clone(template, null, null, null);
+    /// <summary>A copy of the template; one prepared ahead (<see cref="PrepareCopies"/>) when there is one left.</summary>
+    public static GameObject Instantiate(GameObject template) => Prepared(template, null, null, null) ?? Cloner.Clone(template, null, null, null);
 
-    public static GameObject Instantiate(GameObject template, Transform? parent) => Cloner.Clone(template, parent, null, null);
+    public static GameObject Instantiate(GameObject template, Transform? parent) => Prepared(template, parent, null, null) ?? Cloner.Clone(template, parent, null, null);
 
     public static GameObject Instantiate(GameObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-        => Cloner.Clone(template, parent, position, rotation);
+        => Prepared(template, parent, position, rotation) ?? Cloner.Clone(template, parent, position, rotation);
+
+    /// <summary>
+    /// Makes a copy of each template listed (a template listed n times gets n copies) now, through their
+    /// first activation, for later <see cref="Instantiate(GameObject)"/> calls to hand out: call it while a
+    /// scene loads so that spawning during play allocates nothing. Prepared copies go with the scene.
+    /// </summary>
+    public static void PrepareCopies(params ReadOnlySpan<GameObject> templates) => Runtime.Current.PrepareCopies(templates);
+
+    /// <summary>Takes existing objects (a pool's copies) through their first activation now; see <see cref="Runtime.Prepare"/>.</summary>
+    public static void Prepare(params ReadOnlySpan<GameObject> objects) => Runtime.Current.Prepare(objects);
+
+    private static GameObject? Prepared(GameObject template, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
+    {
+        if (!Runtime.HasCurrent) return null;
+        var copy = Runtime.Current.TakePrepared(template);
+        if (copy is null) return null;
+        var t = copy.Transform;
+        if (parent is not null) t.SetParent(parent, false);
+        if (position is { } p) t.Position = p;
+        if (rotation is { } r) t.Rotation = r;
+        // A fresh copy is shown or hidden as its template is at the moment it is copied.
+        copy.SetActive(template.ActiveSelf);
+        return copy;
+    }
 
     public static T Instantiate<T>(T templateComponent) where T : Component
     {

@@ -18,6 +18,12 @@ public abstract class EngineSystem
     /// <summary>After LateUpdate, before end-of-frame destruction (particles, sound listener).</summary>
     public virtual void LateUpdate(float dt) { }
 
+    /// <summary>
+    /// A copy being prepared ahead of play (<see cref="Runtime.PrepareCopies"/>), active for the moment:
+    /// do now for its components what would otherwise be done, and allocated, at their first use.
+    /// </summary>
+    public virtual void Prepare(GameObject root) { }
+
     /// <summary>When the loaded scene is replaced, after its objects are destroyed.</summary>
     public virtual void SceneUnloaded() { }
 

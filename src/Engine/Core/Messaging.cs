@@ -44,6 +44,9 @@ internal static class Messaging
     /// <summary>Calls the named parameterless method on the object's components; false when none has it (animation events).</summary>
     internal static bool TrySend(GameObject target, string method) => Deliver(target, method);
 
+    /// <summary>The compiled call of a parameterless method by name (null when there is none), cached per type.</summary>
+    internal static Action<Component>? NoArgCall(Type type, string method) => NoArg.GetOrAdd((type, method), static k => BuildNoArg(k.Item1, k.Item2));
+
     private static bool Deliver(GameObject go, string method)
     {
         if (go.IsDestroyed) return false;

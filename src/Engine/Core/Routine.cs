@@ -18,7 +18,25 @@ public sealed class Routine : IWaitable
         stack.Push(body);
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    // Where a reused routine still is listed (the scheduler's list, its owner's list).
+    internal bool InScheduler, InOwner;
+
+    /// <summary>Runs <paramref name="body"/> again from its start, as a routine just made would.</summary>
+    internal void Restart(RoutineBody body)
+    {
+        stack.Clear();
+        body.Reset();
+        stack.Push(body);
+        IsDone = false;
+        Kind = WaitKind.NextFrame;
+        ResumeAt = 0;
+        LastStepFrame = -1;
+        WaitOn = null;
+        WaitTask = null;
+        Condition = null;
+    }
 
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsDone { get; private set; }

@@ -18,6 +18,8 @@ public sealed class Runtime : IDisposable
     private readonly List<EngineObject> destroyQueue = new(64);
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = new(32);
     private readonly List<EngineSystem> systems = new();
+    private readonly Dictionary<GameObject, Stack<GameObject>> prepared = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Component> warming = new();
     private double fixedAccumulator;
     private bool objectsDirty;
 
@@ -472,8 +474,87 @@ public sealed class Runtime : IDisposable
         delayedDestroys.RemoveAll(static d => !EngineObject.Exists(d.Target));
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         CompactLists();
+        prepared.Clear();
         for (int i = 0; i < systems.Count; i++) systems[i].SceneUnloaded();
     }
+
+    // ---------------- prepared copies ----------------
+
+    /// <summary>
+    /// Makes a copy of each template listed (list one several times for several copies) and prepares them
+    /// all (<see cref="Prepare"/>). The next copies asked of those templates are these, so a spawn in the
+    /// middle of play allocates nothing.
+    /// </summary>
+    public void PrepareCopies(ReadOnlySpan<GameObject> templates)
+    {
+        var copies = new GameObject[templates.Length];
+        for (int i = 0; i < copies.Length; i++) copies[i] = Cloner.Clone(templates[i], null, null, null);
+        Prepare(copies);
+        for (int i = 0; i < copies.Length; i++)
+        {
+            if (!prepared.TryGetValue(templates[i], out var stack)) prepared[templates[i]] = stack = new Stack<GameObject>();
+            stack.Push(copies[i]);
+        }
+    }
+
+    /// <summary>
+    /// Takes objects through their first activation ahead of play: all of them active at once (so every
+    /// list they join grows to hold them all), Awake, OnEnable and Start, then every system's
+    /// <see cref="EngineSystem.Prepare"/>, then each back to its own active flag. Delayed calls they
+    /// scheduled meanwhile are dropped, and deactivation ends their routines: Awake and Start have run
+    /// once, here, so later activations only enable, which allocates nothing.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<GameObject> objects)
+    {
+        var wasActive = new bool[objects.Length];
+        for (int i = 0; i < objects.Length; i++)
+        {
+            wasActive[i] = objects[i].ActiveSelf;
+            objects[i].SetActive(true);
+        }
+        // Start may add objects (a zombie adds its head trigger); they start in the same pass.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool any = false;
+            foreach (var go in objects)
+            {
+                warming.Clear();
+                go.GetComponentsInChildren(warming, includeInactive: false);
+                foreach (var c in warming)
+                {
+                    if (c.started) continue;
+                    any = true;
+                    StartNow(c);
+                }
+            }
+            if (!any) break;
+        }
+        foreach (var go in objects)
+            for (int i = 0; i < systems.Count; i++) systems[i].Prepare(go);
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i].SetActive(wasActive[i]);
+            warming.Clear();
+            objects[i].GetComponentsInChildren(warming, includeInactive: true);
+            foreach (var c in warming) Scheduler.CancelInvoke(c, null);
+        }
+        warming.Clear();
+    }
+
+    /// <summary>Copies of <paramref name="template"/> prepared and not yet handed out.</summary>
+    public int PreparedCount(GameObject template) => prepared.TryGetValue(template, out var s) ? s.Count : 0;
+
+    internal GameObject? TakePrepared(GameObject template)
+    {
+        if (prepared.Count == 0 || !prepared.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            if (EngineObject.Exists(copy)) return copy;
+        }
+        return null;
+    }
+
 
     // ---------------- search ----------------
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace LastWaypoint.Engine;
 
@@ -8,14 +6,14 @@ namespace LastWaypoint.Engine;
 internal sealed class Scheduler
 {
     private readonly List<Routine> routines = new(256);
-    private readonly List<DelayedCall> calls = new(32);
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private readonly List<DelayedCall> calls = new(512);
     private readonly HashSet<(Type, string)> reportedMissing = new();
 
     private struct DelayedCall
     {
         public Component Target;
         public string Method;
+        public Action<Component>? Call;
         public double Due;
         public float Repeat;
         public int ScheduledFrame;
@@ -26,15 +24,29 @@ internal sealed class Scheduler
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (body is RoutineBody reusable)
+        {
+            // A body that is over runs again on its own routine object; one still running cannot be shared.
+            if (reusable.runner is { IsDone: true } old && ReferenceEquals(old.Owner, owner)) old.Restart(reusable);
+            else
+            {
+                if (reusable.IsRunning) throw new InvalidOperationException($"routine body '{body.GetType().Name}' is already running: take a free one ({nameof(RoutineBodies<RoutineBody>)})");
+                reusable.Reset();
+                reusable.runner = new Routine(owner, body);
+            }
+            r = reusable.runner;
+        }
+        else r = new Routine(owner, body);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine '{body.GetType().Name}' couldn't be started because '{owner.GameObject.Name}' is inactive.", owner);
             r.Stop();
             return r;
         }
-        (owner.routines ??= new List<Routine>(2)).Add(r);
-        routines.Add(r);
+        if (!r.InOwner) (owner.routines ??= new List<Routine>(2)).Add(r);
+        if (!r.InScheduler) routines.Add(r);
+        r.InOwner = r.InScheduler = true;
         r.Step();
         return r;
     }
@@ -42,16 +54,22 @@ internal sealed class Scheduler
     public void StopAll(Component owner)
     {
         if (owner.routines is null) return;
-        foreach (var r in owner.routines) r.Stop();
+        foreach (var r in owner.routines)
+        {
+            r.Stop();
+            r.InOwner = false;
+        }
         owner.routines.Clear();
     }
 
     public void Invoke(Component target, string method, float delay, float repeat)
     {
+        // Looked up (and compiled, once per type) when scheduled, so that the call itself allocates nothing.
         calls.Add(new DelayedCall
         {
             Target = target,
             Method = method,
+            Call = Messaging.NoArgCall(target.GetType(), method),
             Due = Time.GameTimeExact + Math.Max(0f, delay),
             Repeat = repeat,
             ScheduledFrame = Time.FrameCount,
@@ -99,7 +117,8 @@ internal sealed class Scheduler
             var r = routines[i];
             if (r.IsDone)
             {
-                r.Owner.routines?.Remove(r);
+                if (r.InOwner) r.Owner.routines?.Remove(r);
+                r.InOwner = r.InScheduler = false;
                 continue;
             }
             routines[w++] = r;
@@ -127,7 +146,7 @@ internal sealed class Scheduler
                 c.Cancelled = true;
                 calls[i] = c;
             }
-            Call(c.Target, c.Method);
+            Call(c.Target, c.Method, c.Call);
         }
         calls.RemoveAll(static c => c.Cancelled);
     }
@@ -140,16 +159,19 @@ internal sealed class Scheduler
 
     public void Clear()
     {
-        foreach (var r in routines) r.Stop();
+        foreach (var r in routines)
+        {
+            r.Stop();
+            r.InOwner = r.InScheduler = false;
+        }
         routines.Clear();
         calls.Clear();
     }
 
-    private void Call(Component target, string method)
+    private void Call(Component target, string method, Action<Component>? call)
     {
         var type = target.GetType();
-        var m = Methods.GetOrAdd((type, method), static key => FindMethod(key.Item1, key.Item2));
-        if (m is null)
+        if (call is null)
         {
             if (reportedMissing.Add((type, method)))
                 Log.Error($"Trying to invoke method {type.Name}.{method} which couldn't be called.", target);
@@ -157,21 +179,11 @@ internal sealed class Scheduler
         }
         try
         {
-            m.Invoke(target, null);
+            call(target);
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            Log.Error($"Delayed call {type.Name}.{method} on '{target.GameObject.Name}' failed: {e.InnerException}", target);
+            Log.Error($"Delayed call {type.Name}.{method} on '{target.GameObject.Name}' failed: {e}", target);
         }
-    }
-
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null) return m;
-        }
-        return null;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime;
+
 namespace LastWaypoint.Engine;
 
 /// <summary>
@@ -7,6 +9,12 @@ namespace LastWaypoint.Engine;
 /// next scene switch. While a pause or an ad holds the game (<see cref="TimeStates.FreezesGame"/>)
 /// nothing counts; the fight counts again once it resumes. Main thread only.
 /// </summary>
+/// <remarks>
+/// A fight also sets the collector's latency: the frame after <see cref="Begin"/> collects what the load
+/// left behind (inside the settling time, where a pause costs nothing), and until the fight ends the
+/// collector runs in <see cref="GCLatencyMode.SustainedLowLatency"/>, which keeps full blocking
+/// collections away from the frames.
+/// </remarks>
 public static class FightFrames
 {
     public const double SettleSeconds = 2.0;
@@ -25,16 +33,42 @@ public static class FightFrames
     {
         countFrom = Time.UnscaledTimeExact + SettleSeconds;
         ended = false;
+        collectPending = true;
     }
 
     /// <summary>The fight is over (won or lost): no further frame of this scene counts.</summary>
-    public static void End() => ended = true;
+    public static void End()
+    {
+        ended = true;
+        RestoreLatency();
+    }
+
+    private static bool collectPending;
+    private static GCLatencyMode? latencyBefore;
+
+    /// <summary>At the start of a host frame: the collection and latency the fight asked for.</summary>
+    internal static void BeforeFrame()
+    {
+        if (!collectPending) return;
+        collectPending = false;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        latencyBefore ??= GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+    }
+
+    private static void RestoreLatency()
+    {
+        collectPending = false;
+        if (latencyBefore is { } mode) GCSettings.LatencyMode = mode;
+        latencyBefore = null;
+    }
 
     internal static void SceneSwitched()
     {
         SceneSwitches++;
         countFrom = double.PositiveInfinity;
         ended = false;
+        RestoreLatency();
     }
 
     internal static void Reset()
@@ -42,5 +76,6 @@ public static class FightFrames
         SceneSwitches = 0;
         countFrom = double.PositiveInfinity;
         ended = false;
+        RestoreLatency();
     }
 }

@@ -97,6 +97,7 @@ public sealed partial class FrameProfiler
     /// <summary>The host starts a frame (before polling input).</summary>
     public void BeginHostFrame()
     {
+        FightFrames.BeforeFrame();
         inFrame = true;
         fightAtStart = FightFrames.Counting;
         switchesAtStart = FightFrames.SceneSwitches;

@@ -31,4 +31,7 @@ public sealed class PhysicsSystem : EngineSystem
     public override void FixedStep(float dt) => World.Step(dt, Application.IsDeterministic ? int.MaxValue : MultithreadThreshold);
 
     public override void Shutdown() => World.Dispose();
+
+    /// <summary>Bodies and shapes of a prepared copy are made now; parked with it, they come back without allocating.</summary>
+    public override void Prepare(GameObject root) => World.FlushPending();
 }

@@ -245,10 +245,28 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// Sizes the particle pool now, rather than at the first emission, for as many particles as the
+    /// emission can keep alive at once (bursts, and the rate over the longest lifetime), capped by
+    /// <see cref="ParticleMainModule.MaxParticles"/>.
+    /// </summary>
+    internal void Reserve()
+    {
+        float life = MathF.Max(main.StartLifetime.Min, main.StartLifetime.Max);
+        float peak = emission.Enabled ? emission.RateOverTime * life : 0f;
+        int bursts = 0;
+        foreach (var b in emission.Bursts) bursts += Math.Max(b.MinCount, b.MaxCount);
+        // A looping system fires its bursts again each cycle while the earlier ones still live.
+        int cycles = main.Loop && main.Duration > 0f ? (int)MathF.Ceiling(life / main.Duration) + 1 : 1;
+        int want = (int)Math.Min(main.MaxParticles, MathF.Ceiling(peak) + (long)bursts * cycles + 1);
+        if (particles.Length < want) Array.Resize(ref particles, Math.Max(0, want));
+    }
+
     private void EmitOne()
     {
         int max = Math.Max(0, main.MaxParticles);
-        if (particles.Length < max) Array.Resize(ref particles, max);
+        // Grows by doubling (up to the cap) when the reserve was too small.
+        if (count >= particles.Length && particles.Length < max) Array.Resize(ref particles, Math.Min(max, Math.Max(16, particles.Length * 2)));
         if (count >= max) return;
         float life = main.StartLifetime.Lerp(NextFloat());
         if (life <= 0f) return;

@@ -152,6 +152,16 @@ public sealed class RenderSystem : EngineSystem
 
     public override void SceneUnloaded() => Environment.Reset();
 
+    private readonly List<ParticleSystem> preparing = new();
+
+    /// <summary>Particle pools of a prepared copy are sized now.</summary>
+    public override void Prepare(GameObject root)
+    {
+        root.GetComponentsInChildren(preparing);
+        foreach (var p in preparing) p.Reserve();
+        preparing.Clear();
+    }
+
     /// <summary>
     /// Fills <paramref name="list"/> with what <paramref name="camera"/> sees: opaque sub-meshes grouped by
     /// material then mesh, decals grouped by material, and blended sub-meshes and particle systems from

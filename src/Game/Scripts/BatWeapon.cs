@@ -48,16 +48,35 @@ public sealed class BatWeapon : Component
         StartRoutine(DoSwing());
     }
 
-    private IEnumerator DoSwing()
+    // A small class rather than an iterator method, so that a swing allocates nothing; canSwing keeps
+    // a second swing from starting while one runs, so one body serves.
+    private SwingRoutine? swingBody;
+
+    private IEnumerator DoSwing() => swingBody ??= new SwingRoutine(this);
+
+    protected override void OnCopiedFromTemplate() => swingBody = null;
+
+    private sealed class SwingRoutine(BatWeapon bat) : RoutineBody
     {
-        struck.Clear();
-        if (hitBox != null) hitBox.Enabled = true;
-        yield return new WaitForSeconds(swingDuration);
-        if (hitBox != null) hitBox.Enabled = false;
-        float rest = swingCooldown - swingDuration;
-        if (rest > 0f) yield return new WaitForSeconds(rest);
-        else yield return null;
-        canSwing = true;
+        private WaitForSeconds? open, rest;
+
+        protected override object? Resume(ref int step)
+        {
+            switch (step++)
+            {
+                case 0:
+                    bat.struck.Clear();
+                    if (bat.hitBox != null) bat.hitBox.Enabled = true;
+                    return Seconds(ref open, bat.swingDuration);
+                case 1:
+                    if (bat.hitBox != null) bat.hitBox.Enabled = false;
+                    float left = bat.swingCooldown - bat.swingDuration;
+                    return left > 0f ? Seconds(ref rest, left) : null;
+                default:
+                    bat.canSwing = true;
+                    return Done;
+            }
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)

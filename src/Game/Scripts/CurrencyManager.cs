@@ -52,6 +52,6 @@ public sealed class CurrencyManager : Component
 
     public void UpdateUI()
     {
-        if (coinText != null) coinText.Value = Data.PlayerCoins.ToString(CultureInfo.InvariantCulture);
+        if (coinText != null) coinText.Value = LogLines.Count(Data.PlayerCoins);
     }
 }

@@ -52,7 +52,7 @@ public sealed class LevelManager : Component
 
     public void SpawnWave(int waveIndex)
     {
-        Log.Message("Spawning Wave " + (waveIndex + 1));
+        Log.Message(LogLines.SpawningWave(waveIndex + 1));
         if (waveIndex < 0 || waveIndex >= waves.Length) return;
         var points = waves[waveIndex].zombieSpawnPoints;
         for (int i = 0; i < points.Length; i++)
@@ -117,6 +117,8 @@ public sealed class LevelManager : Component
 
     public void CompleteLevel()
     {
+        // The fight is decided here; what follows (the save, the win panel) is not a fight frame.
+        FightFrames.End();
         int unlocked = Prefs.GetInt("UnlockedLevels", 1);
         int level = Prefs.GetInt(LevelHandler.LEVEL_KEY, 0);
         if (level + 2 > unlocked) Prefs.SetInt("UnlockedLevels", level + 2);

@@ -56,7 +56,7 @@ public sealed class PlayerMovementController : Component
             return;
         }
         var target = waypointQueue.Dequeue();
-        Log.Message("Moving to next waypoint: " + Mathx.Format(target));
+        Log.Message(LogLines.MovingTo(target));
         if (obstacle != null) obstacle.Enabled = false;
         if (agent != null)
         {

@@ -34,6 +34,11 @@ public sealed class Spawner : Component
             total += cache.cacheSize;
         }
         activeCachedObjects = new Dictionary<GameObject, bool>(total, ReferenceEqualityComparer.Instance);
+        // Every copy goes through its first activation now, with the scene: a shot in the fight only enables.
+        var all = new List<GameObject>(total);
+        for (int i = 0; i < caches.Length; i++)
+            if (caches[i] is { IsReady: true } c) all.AddRange(c.objects);
+        Prepare(all.ToArray());
     }
 
     public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation)

@@ -172,16 +172,22 @@ public sealed class UniversalBullet : Component
             if (tag == "Head")
             {
                 var enemy = hit.Collider.GetComponentInParent<Enemy>();
+                // An armoured head (the boss's) takes a hard hit, not an instant kill, and pays no bonus.
+                bool kills = enemy == null || enemy.HeadHitKills;
                 if (enemy != null)
                 {
                     if (!enemy.isDead) FightStats.CountHit(shotNumber, head: true);
-                    enemy.TakeDamage(enemy.zombieHealth);
-                    Log.Message("Headshot! Zombie killed instantly.");
-                    Data.AddCoins(10);
+                    if (kills)
+                    {
+                        enemy.TakeHeadDamage(enemy.zombieHealth);
+                        Log.Message("Headshot! Zombie killed instantly.");
+                        Data.AddCoins(10);
+                    }
+                    else enemy.TakeHeadDamage(damage * enemy.headHitFactor);
                 }
                 ShowHitmarker();
                 var wallet = CurrencyManager.Instance;
-                if (wallet != null && wallet.coinEffectPrefab != null)
+                if (kills && wallet != null && wallet.coinEffectPrefab != null)
                 {
                     var coin = wallet.coinEffectPrefab;
                     coin.SetActive(false);
@@ -249,9 +255,29 @@ public sealed class UniversalBullet : Component
         Spawner.Destroy(GameObject);
     }
 
+    // A small class rather than an iterator method, so that a headshot's coin effect allocates nothing.
+    private static readonly RoutineBodies<DisableAfterRoutine> disableAfter = new(static () => new DisableAfterRoutine());
+
     private static IEnumerator DisableAfter(GameObject obj, float delay)
     {
-        yield return new WaitForSeconds(delay);
-        if (obj != null) obj.SetActive(false);
+        var body = disableAfter.Free();
+        body.Target = obj;
+        body.Delay = delay;
+        return body;
+    }
+
+    private sealed class DisableAfterRoutine : RoutineBody
+    {
+        private WaitForSeconds? wait;
+        public GameObject? Target;
+        public float Delay;
+
+        protected override object? Resume(ref int step)
+        {
+            if (step++ == 0) return Seconds(ref wait, Delay);
+            if (Target != null) Target.SetActive(false);
+            Target = null;
+            return Done;
+        }
     }
 }

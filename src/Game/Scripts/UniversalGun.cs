@@ -117,10 +117,30 @@ public sealed class UniversalGun : Component
         lastFireTime = now;
     }
 
-    private IEnumerator DelayAndReload()
+    // The routines are small classes rather than iterator methods, so that firing and reloading allocate nothing.
+    private RoutineBodies<DelayAndReloadRoutine>? delayedReloads;
+    private RoutineBodies<DelayedLaunchRoutine>? delayedLaunches;
+    private ReloadRoutineBody? reloadBody;
+
+    protected override void OnCopiedFromTemplate()
     {
-        yield return new WaitForSeconds(shotTime + 0.3f);
-        Reload();
+        delayedReloads = null;
+        delayedLaunches = null;
+        reloadBody = null;
+    }
+
+    private IEnumerator DelayAndReload() => (delayedReloads ??= new(() => new DelayAndReloadRoutine(this))).Free();
+
+    private sealed class DelayAndReloadRoutine(UniversalGun gun) : RoutineBody
+    {
+        private WaitForSeconds? wait;
+
+        protected override object? Resume(ref int step)
+        {
+            if (step++ == 0) return Seconds(ref wait, gun.shotTime + 0.3f);
+            gun.Reload();
+            return Done;
+        }
     }
 
     private void StartShot()
@@ -132,10 +152,18 @@ public sealed class UniversalGun : Component
         else Launch();
     }
 
-    private IEnumerator DelayedLaunch()
+    private IEnumerator DelayedLaunch() => (delayedLaunches ??= new(() => new DelayedLaunchRoutine(this))).Free();
+
+    private sealed class DelayedLaunchRoutine(UniversalGun gun) : RoutineBody
     {
-        yield return new WaitForSeconds(shotDelay);
-        Launch();
+        private WaitForSeconds? wait;
+
+        protected override object? Resume(ref int step)
+        {
+            if (step++ == 0) return Seconds(ref wait, gun.shotDelay);
+            gun.Launch();
+            return Done;
+        }
     }
 
     private void Launch()
@@ -251,18 +279,30 @@ public sealed class UniversalGun : Component
         if (bulletsLeft < bulletsPerClip && clips > 0 && !busy) StartRoutine(ReloadRoutine());
     }
 
-    private IEnumerator ReloadRoutine()
+    // Reload() starts it only while not busy, and busy lasts as long as it runs: one body serves.
+    private IEnumerator ReloadRoutine() => reloadBody ??= new ReloadRoutineBody(this);
+
+    private sealed class ReloadRoutineBody(UniversalGun gun) : RoutineBody
     {
-        Log.Message("Reload Started");
-        busy = true;
-        if (weaponAnimation != null && weaponAnimation.HasClip("Reload")) weaponAnimation.Play("Reload");
-        Log.Message("Reloading");
-        if (reloadSound != null && audioSource != null) audioSource.PlayOneShot(reloadSound, 0.4f);
-        yield return new WaitForSeconds(reloadTime);
-        Log.Message("Reload Complete");
-        busy = false;
-        bulletsLeft = bulletsPerClip;
-        clips -= 1;
+        private WaitForSeconds? wait;
+
+        protected override object? Resume(ref int step)
+        {
+            if (step++ == 0)
+            {
+                Log.Message("Reload Started");
+                gun.busy = true;
+                if (gun.weaponAnimation != null && gun.weaponAnimation.HasClip("Reload")) gun.weaponAnimation.Play("Reload");
+                Log.Message("Reloading");
+                if (gun.reloadSound != null && gun.audioSource != null) gun.audioSource.PlayOneShot(gun.reloadSound, 0.4f);
+                return Seconds(ref wait, gun.reloadTime);
+            }
+            Log.Message("Reload Complete");
+            gun.busy = false;
+            gun.bulletsLeft = gun.bulletsPerClip;
+            gun.clips -= 1;
+            return Done;
+        }
     }
 
     public void WeaponChanged() => busy = false;

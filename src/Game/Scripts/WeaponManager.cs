@@ -81,38 +81,86 @@ public sealed class WeaponManager : Component
         }
         int target = (currentWeaponIndex + 1) % 2;
         if (target < 0) target = -target;
-        Log.Message(string.Format(CultureInfo.InvariantCulture, "Swapping from weapon {0} to weapon {1}", currentWeaponIndex, target));
+        Log.Message(LogLines.Swapping(currentWeaponIndex, target));
         StartRoutine(RotateOnSwap(currentWeaponIndex, target));
     }
 
+    // The swap and its two rotations are one small class rather than iterator methods, so that a swap
+    // allocates nothing; isSwapping keeps a second swap from starting while one runs, so one body serves.
+    private SwapRoutine? swapBody;
+
+    protected override void OnCopiedFromTemplate() => swapBody = null;
+
     private IEnumerator RotateOnSwap(int fromIndex, int toIndex)
     {
-        isSwapping = true;
-        var e = Mathx.ToEuler(originalRotation);
-        var tilted = Mathx.FromEuler(new Vector3(50f, e.Y, e.Z));
-        yield return RotateOverTime(Transform.LocalRotation, tilted, 0.15f);
-        ActivateSelectedWeapon(toIndex);
-        currentWeaponIndex = toIndex;
-        yield return new WaitForSeconds(0.1f);
-        yield return RotateOverTime(Transform.LocalRotation, originalRotation, 0.15f);
-        isSwapping = false;
+        var body = swapBody ??= new SwapRoutine(this);
+        body.ToIndex = toIndex;
+        return body;
     }
 
-    private IEnumerator RotateOverTime(Quaternion from, Quaternion to, float duration)
+    /// <summary>Tilts the holder down over 0.15 s, changes weapons, waits 0.1 s, and tilts it back over 0.15 s.</summary>
+    private sealed class SwapRoutine(WeaponManager manager) : RoutineBody
     {
-        float elapsed = 0f;
-        while (elapsed < duration)
+        private const float TurnSeconds = 0.15f;
+        private WaitForSeconds? pause;
+        private Quaternion from, to;
+        private float elapsed;
+        public int ToIndex;
+
+        protected override object? Resume(ref int step)
         {
-            Transform.LocalRotation = Quaternion.Slerp(from, to, elapsed / duration);
-            elapsed += Time.DeltaTime;
-            yield return null;
+            var t = manager.Transform;
+            switch (step)
+            {
+                case 0:
+                    manager.isSwapping = true;
+                    var e = Mathx.ToEuler(manager.originalRotation);
+                    Turn(t.LocalRotation, Mathx.FromEuler(new Vector3(50f, e.Y, e.Z)));
+                    step = 1;
+                    goto case 1;
+                case 1:
+                    if (Turning(t)) return null;
+                    manager.ActivateSelectedWeapon(ToIndex);
+                    manager.currentWeaponIndex = ToIndex;
+                    step = 2;
+                    return Seconds(ref pause, 0.1f);
+                case 2:
+                    Turn(t.LocalRotation, manager.originalRotation);
+                    step = 3;
+                    goto case 3;
+                case 3:
+                    if (Turning(t)) return null;
+                    manager.isSwapping = false;
+                    return Done;
+                default:
+                    return Done;
+            }
         }
-        Transform.LocalRotation = to;
+
+        private void Turn(Quaternion start, Quaternion end)
+        {
+            from = start;
+            to = end;
+            elapsed = 0f;
+        }
+
+        // One frame of a rotation over time; false once it has arrived.
+        private bool Turning(Transform t)
+        {
+            if (elapsed < TurnSeconds)
+            {
+                t.LocalRotation = Quaternion.Slerp(from, to, elapsed / TurnSeconds);
+                elapsed += Time.DeltaTime;
+                return true;
+            }
+            t.LocalRotation = to;
+            return false;
+        }
     }
 
     private void ActivateSelectedWeapon(int index)
     {
-        Log.Message("Activating weapon " + index.ToString(CultureInfo.InvariantCulture));
+        Log.Message(LogLines.Activating(index));
         // Hide first, show last: when both slots carry the same weapon, the shown one must end up active.
         for (int i = 0; i < 2; i++)
         {

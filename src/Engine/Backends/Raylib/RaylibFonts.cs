@@ -39,6 +39,12 @@ public sealed class RaylibFonts : IDisposable
 
     public bool IsFallback => Path is null;
 
+    /// <summary>
+    /// A pixel of plain white in the font's own texture (or the fallback font's), where untextured quads
+    /// take their colour: quads and text then share a texture and raylib draws them in one batch.
+    /// </summary>
+    public Rectangle WhitePixel { get; private init; }
+
     /// <summary>Whether the character has a glyph of its own (else the placeholder is drawn).</summary>
     public bool Has(int codepoint) => loaded.Contains(codepoint);
 
@@ -62,8 +68,9 @@ public sealed class RaylibFonts : IDisposable
             var font = Raylib_cs.Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             if (Raylib_cs.Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
+                font.Texture = WithWhiteBlock(font.Texture, out var white);
                 Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                var fonts = new RaylibFonts(font, ownsFont: true, path);
+                var fonts = new RaylibFonts(font, ownsFont: true, path) { WhitePixel = white };
                 foreach (var c in codepoints) fonts.loaded.Add(c);
                 return fonts;
             }
@@ -73,9 +80,26 @@ public sealed class RaylibFonts : IDisposable
         {
             Log.Error($"Font file {FontFileName} not found beside the game (assets/fonts); text uses the built-in font.");
         }
-        var fallback = new RaylibFonts(Raylib_cs.Raylib.GetFontDefault(), ownsFont: false, null);
+        // raylib's own font carries a white corner for shapes already.
+        var fallback = new RaylibFonts(Raylib_cs.Raylib.GetFontDefault(), ownsFont: false, null) { WhitePixel = Raylib_cs.Raylib.GetShapesTextureRectangle() };
         for (int c = 0x20; c <= 0x7E; c++) fallback.loaded.Add(c);
         return fallback;
+    }
+
+    /// <summary>The atlas with four more rows at the bottom holding a 3×3 white block (its centre pixel is <paramref name="white"/>).</summary>
+    private static Raylib_cs.Texture2D WithWhiteBlock(Raylib_cs.Texture2D atlas, out Rectangle white)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(atlas);
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var grown = Raylib_cs.Raylib.GenImageColor(image.Width, image.Height + 4, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib_cs.Raylib.ImageDraw(ref grown, image, new Rectangle(0, 0, image.Width, image.Height), new Rectangle(0, 0, image.Width, image.Height), Raylib_cs.Color.White);
+        Raylib_cs.Raylib.ImageDrawRectangle(ref grown, 0, image.Height + 1, 3, 3, Raylib_cs.Color.White);
+        white = new Rectangle(1, image.Height + 2, 1, 1);
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(grown);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.UnloadImage(grown);
+        Raylib_cs.Raylib.UnloadTexture(atlas);
+        return texture;
     }
 
     /// <summary>assets/fonts beside the program, or in a folder above it (runs from the source tree).</summary>

@@ -32,7 +32,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         public bool Bilinear;
     }
 
-    public RaylibUiPainter(string? fontPath = null) => fonts = RaylibFonts.Load(fontPath);
+    public RaylibUiPainter(string? fontPath = null)
+    {
+        fonts = RaylibFonts.Load(fontPath);
+        // Untextured quads sample the font's white pixel, so panels, bars and text go out in one draw.
+        RL.SetShapesTexture(fonts.Font.Texture, fonts.WhitePixel);
+    }
 
     public RaylibFonts Fonts => fonts;
 
@@ -250,6 +255,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             foreach (var up in textures.Values)
                 if (up.Texture.Id != 0) RL.UnloadTexture(up.Texture);
         textures.Clear();
+        if (RL.IsWindowReady())
+            RL.SetShapesTexture(new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         fonts.Dispose();
     }
 }

@@ -1,0 +1,36 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// Prepares, while the level loads, a copy of every zombie its waves will spawn (<see cref="EngineObject.PrepareCopies"/>),
+/// and of the coin effects its kills pay with, so that spawning a wave or paying a kill in the middle of the
+/// fight only activates objects that already exist. It sits
+/// on the level root after the navigation (the copies need the baked surface) and before the director.
+/// </summary>
+public sealed class WavePreparation : Component
+{
+    protected override void Start()
+    {
+        var director = GetComponent<LevelManager>();
+        if (director == null) return;
+        var templates = new List<GameObject>();
+        foreach (var wave in director.waves)
+            foreach (var point in wave.zombieSpawnPoints)
+                if (point != null && point.ChildCount > 0) templates.Add(point.GetChild(0).GameObject);
+        // All at once: by the last wave every zombie of the level is out (the dead stay on the ground).
+        PrepareCopies(templates.ToArray());
+        LevelManager.activeZombies.EnsureCapacity(templates.Count);
+
+        // Each kill pays once, a headshot twice: a coin effect copy for each, and the balances' texts.
+        var wallet = CurrencyManager.Instance;
+        if (wallet != null && wallet.coinEffectPrefab != null)
+        {
+            var coins = new GameObject[templates.Count * 2];
+            Array.Fill(coins, wallet.coinEffectPrefab);
+            PrepareCopies(coins);
+        }
+        LogLines.PrepareCounts(Data.PlayerCoins, 10, templates.Count * 3 + 1);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace LastWaypoint.Engine.Tests.Core;
+
+/// <summary>Copies made and taken through their first activation while a scene loads, handed out later.</summary>
+public sealed class PreparedCopiesTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    /// <summary>Counts its hooks; Awake schedules a delayed call and Start adds a child, as a zombie's do.</summary>
+    private sealed class Life : Component
+    {
+        public int Awakes, Starts, Enables, Fired;
+
+        protected override void Awake()
+        {
+            Awakes++;
+            Invoke(nameof(Fire), 0.5f);
+        }
+
+        protected override void Start()
+        {
+            Starts++;
+            new GameObject("added in start", Transform).AddComponent<SphereCollider>().IsTrigger = true;
+        }
+
+        protected override void OnEnable() => Enables++;
+
+        public void Fire() => Fired++;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static GameObject Template()
+    {
+        var t = new GameObject("zombie");
+        t.SetActive(false);
+        t.AddComponent<Life>();
+        t.AddComponent<BoxCollider>();
+        var r = t.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.CreateBox(Vector3.One, Color.White);
+        var smoke = new GameObject("smoke", t.Transform).AddComponent<ParticleSystem>();
+        smoke.Main.MaxParticles = 50;
+        return t;
+    }
+
+    [Fact]
+    public void Prepared_copies_ran_awake_and_start_once_come_out_where_asked_and_a_later_activation_allocates_nothing()
+    {
+        var template = Template();
+        EngineObject.PrepareCopies(template, template, template);
+        Assert.Equal(3, host.Runtime.PreparedCount(template));
+
+        var a = EngineObject.Instantiate(template, new Vector3(5, 0, 2), Quaternion.Identity);
+        Assert.False(a.ActiveSelf); // as a fresh copy of a hidden template
+        Assert.Equal(new Vector3(5, 0, 2), a.Transform.Position);
+        var life = a.GetComponent<Life>()!;
+        Assert.Equal((1, 1), (life.Awakes, life.Starts));
+        Assert.NotNull(a.Transform.Find("added in start"));
+
+        // A first activation and step brings the code in; the next copy's activation is then free.
+        a.SetActive(true);
+        host.Step(2);
+        var b = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        host.Step(2);
+        Assert.Equal((1, 1, 2), (b.GetComponent<Life>()!.Awakes, b.GetComponent<Life>()!.Starts, b.GetComponent<Life>()!.Enables));
+
+        // What Awake scheduled during the preparation was dropped with it.
+        host.StepSeconds(1f);
+        Assert.Equal(0, life.Fired);
+
+        EngineObject.Instantiate(template);
+        Assert.Equal(0, host.Runtime.PreparedCount(template));
+        var fresh = EngineObject.Instantiate(template);
+        Assert.Equal(0, fresh.GetComponent<Life>()!.Awakes);
+    }
+
+    [Fact]
+    public void A_shown_template_gives_shown_copies_and_a_scene_load_drops_those_not_handed_out()
+    {
+        var template = Template();
+        EngineObject.PrepareCopies(template, template);
+        template.SetActive(true);
+        var shown = EngineObject.Instantiate(template);
+        Assert.True(shown.ActiveSelf);
+
+        host.Scenes.Register("next", () => { });
+        host.Scenes.LoadScene("next");
+        host.Step();
+        Assert.Equal(0, host.Runtime.PreparedCount(template));
+    }
+}
