@@ -16,9 +16,19 @@ public sealed class MainMenuScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    public override object? Prepare(IProgress<float> progress)
+    {
+        MusicLibrary.PrepareMenu();
+        return null;
+    }
+
     public override void Build(object? prepared)
     {
         MenuWorld.Build(MenuWorld.PlaceIndex);
+        var music = new GameObject("Music").AddComponent<MusicPlayer>();
+        music.theme = MusicLibrary.MenuTheme;
+        music.ambience = MusicLibrary.Ambience(Levels.All[MenuWorld.PlaceIndex].Look.Ambience);
+        music.ambienceVolume = 0.25f;
         var camera = StageCamera();
         var canvas = UiSkin.CreateCanvas("MenuCanvas");
         var root = canvas.Transform;
