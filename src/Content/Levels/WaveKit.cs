@@ -9,11 +9,8 @@ namespace LastWaypoint.Content;
 /// </summary>
 public static class WaveKit
 {
-    /// <summary>
-    /// The low crawler's place in the waves. Until that kind exists its spawns are shamblers; making
-    /// the crawler means pointing this at it.
-    /// </summary>
-    public static ZombieKind Crawler => ZombieKind.Shambler;
+    /// <summary>The low crawler's place in the waves.</summary>
+    public static ZombieKind Crawler => ZombieKind.Crawler;
 
     public static ZombieKind Kind(char letter) => letter switch
     {

@@ -16,12 +16,23 @@ public sealed class WeaponEffects
     public required GameObject FleshImpact { get; init; }
     public required GameObject MetalImpact { get; init; }
     public required GameObject Hole { get; init; }
+
+    /// <summary>A killing headshot: blood, bone and a red mist where the head was.</summary>
+    public required GameObject HeadBurst { get; init; }
+
+    /// <summary>A head hit that does not kill (the boss's weak point): a splash of blood and embers.</summary>
+    public required GameObject HeadSplash { get; init; }
+
     public required Spawner Spawner { get; init; }
+
+    /// <summary>The effects of the scene that built them last; gone (engine null) with that scene.</summary>
+    public static WeaponEffects? Current { get; private set; }
 
     public const float ProjectileLife = 1.2f;
     public const float HullLife = 1.5f;
     public const float ImpactLife = 1f;
     public const float HoleLife = 6f;
+    public const float BurstLife = 1.6f;
 
     /// <summary>Rays hit the level and the zombies only: not the player, effects, or the generated head triggers.</summary>
     public static int ShotMask => (1 << Layers.Level) | (1 << Layers.Zombie);
@@ -33,6 +44,8 @@ public sealed class WeaponEffects
         var metal = MetalImpactTemplate(root.Transform);
         var hole = HoleTemplate(root.Transform);
         var hull = HullTemplate(root.Transform);
+        var burst = HeadBurstTemplate(root.Transform);
+        var splash = HeadSplashTemplate(root.Transform);
 
         var allStats = WeaponStats.All;
         var projectiles = new GameObject[allStats.Length];
@@ -58,10 +71,19 @@ public sealed class WeaponEffects
         caches.Add(new Spawner.ObjectCache { template = flesh, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         caches.Add(new Spawner.ObjectCache { template = metal, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         caches.Add(new Spawner.ObjectCache { template = hole, cacheSize = (int)MathF.Ceiling(fastest * HoleLife * 1.3f) + 4 });
+        // No more heads burst than the fastest gun's shots can take, however packed the crowd.
+        caches.Add(new Spawner.ObjectCache { template = burst, cacheSize = (int)MathF.Ceiling(fastest * BurstLife) + 4 });
+        caches.Add(new Spawner.ObjectCache { template = splash, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife) + 4 });
         spawner.caches = caches.ToArray();
         spawnerObject.SetActive(true);
 
-        return new WeaponEffects { Projectiles = projectiles, Hull = hull, FleshImpact = flesh, MetalImpact = metal, Hole = hole, Spawner = spawner };
+        var effects = new WeaponEffects
+        {
+            Projectiles = projectiles, Hull = hull, FleshImpact = flesh, MetalImpact = metal, Hole = hole,
+            HeadBurst = burst, HeadSplash = splash, Spawner = spawner,
+        };
+        Current = effects;
+        return effects;
     }
 
     private static GameObject ProjectileTemplate(Transform parent, WeaponStats stats, int index, WeaponSounds sounds, GameObject flesh, GameObject metal, GameObject hole)
@@ -170,6 +192,65 @@ public sealed class WeaponEffects
         sparks.Emission.Bursts = [new ParticleBurst(0f, 4, 8)];
         sparks.Shape.Angle = 50f;
         sparks.Material = new Material("sparks") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
+        go.AddComponent<ReturnToPool>().after = ImpactLife;
+        return go;
+    }
+
+    private static ParticleSystem Burst(Transform parent, string name, int min, int max, FloatRange life, FloatRange speed, FloatRange size, ColorRange color, float gravity, Material material)
+    {
+        var go = new GameObject(name, parent);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Main.Loop = false;
+        ps.Main.Duration = 0.1f;
+        ps.Main.StartLifetime = life;
+        ps.Main.StartSpeed = speed;
+        ps.Main.StartSize = size;
+        ps.Main.StartColor = color;
+        ps.Main.GravityModifier = gravity;
+        ps.Main.MaxParticles = max;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.Bursts = [new ParticleBurst(0f, min, max)];
+        ps.Shape.Type = ParticleShapeType.Sphere;
+        ps.Shape.Radius = 0.08f;
+        ps.Material = material;
+        return ps;
+    }
+
+    private static Material? bloodMaterial;
+    private static Material BloodMaterial => bloodMaterial ??= new Material("blood") { Texture = Textures.SoftDot, Blend = BlendMode.Transparent, Unlit = true };
+
+    private static GameObject HeadBurstTemplate(Transform parent)
+    {
+        var go = new GameObject("Head Burst", parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var spray = Burst(go.Transform, "Spray", 34, 44, new FloatRange(0.5f, 1f), new FloatRange(1.5f, 4.5f), new FloatRange(0.06f, 0.16f),
+            new ColorRange(new Color(0.32f, 0.01f, 0.01f, 0.95f), new Color(0.6f, 0.04f, 0.03f, 0.95f)), 1.2f, BloodMaterial);
+        spray.OverLifetime.EndColor = new Color(0.3f, 0f, 0f, 0f);
+        spray.OverLifetime.EndSize = 1.4f;
+        var chunks = Burst(go.Transform, "Chunks", 8, 12, new FloatRange(0.6f, 1.1f), new FloatRange(2f, 4f), new FloatRange(0.05f, 0.09f),
+            new ColorRange(new Color(0.45f, 0.42f, 0.35f), new Color(0.4f, 0.08f, 0.06f)), 1.8f,
+            new Material("gore-chunks") { Texture = Textures.SoftDot, Blend = BlendMode.Transparent });
+        chunks.OverLifetime.EndSize = 0.8f;
+        var mist = Burst(go.Transform, "Mist", 5, 7, new FloatRange(0.6f, 1.2f), new FloatRange(0.2f, 0.6f), new FloatRange(0.35f, 0.55f),
+            new ColorRange(new Color(0.45f, 0.02f, 0.02f, 0.55f), new Color(0.3f, 0.01f, 0.01f, 0.45f)), -0.05f, BloodMaterial);
+        mist.OverLifetime.EndColor = new Color(0.25f, 0f, 0f, 0f);
+        mist.OverLifetime.EndSize = 2.2f;
+        mist.OverLifetime.Drag = 2f;
+        go.AddComponent<ReturnToPool>().after = BurstLife;
+        return go;
+    }
+
+    private static GameObject HeadSplashTemplate(Transform parent)
+    {
+        var go = new GameObject("Head Splash", parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var spray = Burst(go.Transform, "Spray", 10, 14, new FloatRange(0.3f, 0.6f), new FloatRange(1f, 3f), new FloatRange(0.05f, 0.12f),
+            new ColorRange(new Color(0.35f, 0.01f, 0.01f, 0.95f), new Color(0.55f, 0.03f, 0.03f, 0.9f)), 1f, BloodMaterial);
+        spray.OverLifetime.EndColor = new Color(0.3f, 0f, 0f, 0f);
+        var embers = Burst(go.Transform, "Embers", 8, 12, new FloatRange(0.3f, 0.7f), new FloatRange(1.5f, 3.5f), new FloatRange(0.03f, 0.06f),
+            new ColorRange(new Color(1f, 0.55f, 0.2f), new Color(1f, 0.8f, 0.4f)), 0.6f,
+            new Material("embers") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true });
+        embers.OverLifetime.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
         go.AddComponent<ReturnToPool>().after = ImpactLife;
         return go;
     }

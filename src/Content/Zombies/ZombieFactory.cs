@@ -6,50 +6,51 @@ namespace LastWaypoint.Content;
 
 /// <summary>
 /// Zombie templates: an inactive root (so the template never fights) with the zombie's behaviour, agent,
-/// body collider and scream, and the animated model under it. Copies are activated by the director.
+/// body collider, scream and reactions, and the animated model under it. Copies are activated by the
+/// director. Meshes and clips are the kind's, shared by every template and copy.
 /// </summary>
 public sealed class ZombieFactory
 {
-    private readonly Dictionary<ZombieKind, (AnimatorController Controller, ZombieRig.Looks Looks, ZombieRig.Body Body)> kinds = new();
     private readonly AudioClip? scream;
 
     public ZombieFactory(AudioClip? scream) => this.scream = scream;
 
     public GameObject CreateTemplate(ZombieKind kind, Transform spawnPoint)
     {
-        if (!kinds.TryGetValue(kind, out var shared))
-        {
-            var looks = ZombieRig.MakeLooks(kind, kinds.Count);
-            shared = (ZombieClips.BuildController(kind), looks, ZombieRig.MakeBody(kind, looks));
-            kinds[kind] = shared;
-        }
-
         var root = new GameObject("Zombie " + kind.Name, spawnPoint) { Tag = "Zombie", Layer = Layers.Zombie };
         root.SetActive(false);
 
-        var model = ZombieRig.Build(root.Transform, kind, shared.Looks, shared.Body, out var head);
+        var model = ZombieRig.Build(root.Transform, kind, out var head);
         var animator = model.AddComponent<Animator>();
-        animator.Controller = shared.Controller;
+        animator.Controller = ZombieClips.ControllerOf(kind);
         var relay = model.AddComponent<ZombieAnimationHandler>();
 
-        var shirt = model.Transform.Find("Hips/Spine/Chest")!.GameObject.AddComponent<RandomMaterial>();
-        shirt.materials = shared.Looks.Shirts;
-        var trousers = model.Transform.Find("Hips")!.GameObject.AddComponent<RandomMaterial>();
-        trousers.materials = shared.Looks.Trousers;
-
+        // The head is a little too big on purpose, so head shots feel fair.
+        float hs = ZombieMeshes.HeadScale * kind.HeadSize;
         head.GameObject.Tag = "Head";
         head.GameObject.Layer = Layers.Zombie;
         var headCollider = head.GameObject.AddComponent<SphereCollider>();
-        headCollider.Radius = 0.19f * kind.HeadSize;
-        headCollider.Center = new Vector3(0, 0.14f * kind.HeadSize, 0.02f);
+        headCollider.Radius = 0.7f * hs;
+        headCollider.Center = new Vector3(0, 0.5f * hs, 0.06f * hs);
 
         var body = root.AddComponent<CapsuleCollider>();
-        body.Radius = 0.3f * kind.Bulk * kind.Scale;
-        body.Height = 1.45f * kind.Scale;
-        body.Center = new Vector3(0, 0.78f * kind.Scale, 0);
+        if (kind.Crawls)
+        {
+            // Lying along the ground from the trailing legs to the reaching hands.
+            body.Direction = 2;
+            body.Radius = 0.24f * kind.Bulk;
+            body.Height = 1.5f;
+            body.Center = new Vector3(0, 0.26f, -0.15f);
+        }
+        else
+        {
+            body.Radius = 0.3f * kind.Bulk * kind.Scale;
+            body.Height = 1.45f * kind.Scale;
+            body.Center = new Vector3(0, 0.78f * kind.Scale, 0);
+        }
 
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.Radius = 0.35f * kind.Bulk;
+        agent.Radius = kind.Crawls ? 0.45f : 0.35f * kind.Bulk * (kind.IsBoss ? 1.4f : 1f);
         agent.Acceleration = 12f;
         agent.AngularSpeed = 240f;
         agent.StoppingDistance = 1.5f;
@@ -61,9 +62,27 @@ public sealed class ZombieFactory
         enemy.zombieHealth = kind.Health;
         enemy.attackDamage = kind.Damage;
         enemy.attackCooldown = kind.AttackCooldown;
+        enemy.attackRange = kind.AttackRange;
+        enemy.bodyDamageFactor = kind.BodyDamageFactor;
+        enemy.headHitFactor = kind.HeadHitFactor;
+        // The generated head trigger goes where this kind's head is.
+        enemy.headTriggerPosition = ZombieRig.HeadCentre(kind);
+        enemy.headTriggerRadius = 0.75f * hs * kind.Scale;
         // Zombies come from the ends of streets, well beyond the default ten metres.
         enemy.detectionRadius = 55f;
         relay.enemy = enemy;
+
+        var reaction = model.AddComponent<HitReaction>();
+        reaction.enemy = enemy;
+        reaction.head = head;
+        reaction.headRenderer = head.GameObject.GetComponent<MeshRenderer>();
+        reaction.pivotHeight = ZombiePose.Of(kind).HipsAt.Y * kind.Scale;
+        reaction.strength = kind.IsBoss ? 3f : kind.Bulk > 1.3f ? 8f : 12f;
+
+        var sink = root.AddComponent<CorpseSink>();
+        sink.enemy = enemy;
+        sink.depth = 1.2f * kind.Scale;
+        sink.Enabled = false;
 
         if (scream is not null)
         {
@@ -72,11 +91,30 @@ public sealed class ZombieFactory
             voice.Loop = true;
             voice.SpatialBlend = 1f;
             voice.MinDistance = 2f;
-            voice.MaxDistance = 40f;
-            voice.Pitch = kind == ZombieKind.Brute ? 0.8f : kind == ZombieKind.Runner ? 1.2f : 1f;
+            voice.MaxDistance = kind.IsBoss ? 70f : 40f;
+            voice.Pitch = kind.Shape switch
+            {
+                ZombieShape.Brute => 0.8f,
+                ZombieShape.Runner => 1.2f,
+                ZombieShape.Crawler => 1.1f,
+                ZombieShape.Boss => 0.55f,
+                _ => 1f,
+            };
             // Every activation starts the moan, a prepared copy's first real one too (its Start ran ahead).
             voice.PlayOnAwake = true;
             enemy.screamSource = voice;
+        }
+
+        if (kind.IsBoss)
+        {
+            var boss = root.AddComponent<BossZombie>();
+            boss.enemy = enemy;
+            boss.roar = CreatureSounds.Roar;
+            boss.groan = CreatureSounds.Groan;
+            var throat = root.AddComponent<AudioSource>();
+            throat.PlayOnAwake = false;
+            throat.SpatialBlend = 0f;
+            boss.voice = throat;
         }
         return root;
     }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using LastWaypoint.Engine;
+using LastWaypoint.Game;
 
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// The articulated zombie model: fifteen box parts on joints, hunched, long-armed, with a head a little
-/// too big and glowing eyes. Joint names are the paths the clips animate. The meshes are made once per
-/// kind (<see cref="MakeBody"/>) and the materials once per kind (<see cref="MakeLooks"/>): every copy
-/// shares them, which is what lets the renderer draw a crowd part by part in a few calls.
+/// The articulated zombie model: the kind's sculpted parts (<see cref="ZombieMeshes"/>, shared by every
+/// copy) on joints in the kind's rest pose (<see cref="ZombiePose"/>). Eleven parts, the spine and neck
+/// joints bare. Joint names are the paths the clips animate. Each copy wears its own shirt and trousers
+/// colour: a random pick on the chest and hips that the sleeves and legs follow.
 /// </summary>
 public static class ZombieRig
 {
@@ -25,150 +26,72 @@ public static class ZombieRig
     public const string ThighR = "Hips/ThighR";
     public const string ShinR = "Hips/ThighR/ShinR";
 
-    /// <summary>Materials one zombie kind shares; clothes are swapped per copy by a random pick.</summary>
-    public sealed class Looks
+    /// <summary>Builds the model under <paramref name="parent"/>; returns the model root (where the animator goes).</summary>
+    public static GameObject Build(Transform parent, ZombieKind kind, out Transform head)
     {
-        public required Material Skin { get; init; }
-        public required Material Shirt { get; init; }
-        public required Material Pants { get; init; }
-        public required Material Eyes { get; init; }
-        public required Material Wound { get; init; }
-        public required Material[] Shirts { get; init; }
-        public required Material[] Trousers { get; init; }
-    }
-
-    public static Looks MakeLooks(ZombieKind kind, int seed)
-    {
-        var shirts = new Material[Palette.Clothes.Length];
-        var trousers = new Material[Palette.Clothes.Length];
-        for (int i = 0; i < shirts.Length; i++)
-        {
-            shirts[i] = new Material(Palette.Clothes[i], $"{kind.Name}-shirt-{i}");
-            trousers[i] = new Material(Palette.Clothes[(i + 2 + seed) % Palette.Clothes.Length] * 0.8f, $"{kind.Name}-pants-{i}");
-        }
-        return new Looks
-        {
-            Skin = new Material(kind.Skin, kind.Name + "-skin"),
-            Shirt = shirts[0],
-            Pants = trousers[0],
-            Eyes = new Material(Palette.EyeGlow, "zombie-eyes") { Unlit = true, Emissive = Palette.EyeGlow },
-            Wound = new Material(Palette.Blood, "zombie-wound"),
-            Shirts = shirts,
-            Trousers = trousers,
-        };
-    }
-
-    /// <summary>
-    /// The part meshes of one kind, made once and shared by every copy of every template of that kind, so
-    /// that the renderer draws each part of all those zombies in one instanced call.
-    /// </summary>
-    public sealed class Body
-    {
-        public required Mesh Hips { get; init; }
-        public required Mesh Spine { get; init; }
-        public required Mesh Chest { get; init; }
-        public required Mesh Neck { get; init; }
-        public required Mesh Head { get; init; }
-        public required Mesh Eyes { get; init; }
-        public required Mesh UpperArm { get; init; }
-        public required Mesh ForeArm { get; init; }
-        public required Mesh Thigh { get; init; }
-        public required Mesh Shin { get; init; }
-        public required Mesh Wound { get; init; }
-
-        /// <summary>Beyond <see cref="FarDistance"/>: the head without its jaw, arms without hands, shins without feet, no wound.</summary>
-        public required MeshLod[] HeadFar { get; init; }
-        public required MeshLod[] ForeArmFar { get; init; }
-        public required MeshLod[] ShinFar { get; init; }
-        public required MeshLod[] WoundFar { get; init; }
-    }
-
-    /// <summary>Where a zombie's small details stop reading (fog and size) and simpler parts take over.</summary>
-    public const float FarDistance = 30f;
-
-    public static Body MakeBody(ZombieKind kind, Looks looks)
-    {
-        float b = kind.Bulk;
-        float arm = kind.ArmLength;
-        float hs = 0.26f * kind.HeadSize;
-        return new Body
-        {
-            Hips = Mesh(new Vector3(0.36f * b, 0.2f, 0.22f * b), new Vector3(0, 0, 0), looks.Pants.Color),
-            Spine = Mesh(new Vector3(0.34f * b, 0.26f, 0.2f * b), new Vector3(0, 0.13f, 0), Color.White),
-            Chest = Mesh(new Vector3(0.44f * b, 0.3f, 0.26f * b), new Vector3(0, 0.15f, 0), Color.White),
-            Neck = Mesh(new Vector3(0.1f, 0.12f, 0.1f), new Vector3(0, 0.06f, 0), Color.White),
-            Head = new MeshBuilder()
-                .Box(new Vector3(0, hs * 0.5f, 0.02f), new Vector3(hs, hs * 1.05f, hs), Color.White)
-                .Box(new Vector3(0, hs * 0.12f, hs * 0.45f), new Vector3(hs * 0.7f, hs * 0.22f, hs * 0.25f), new Color(0.75f, 0.8f, 0.7f)) // jaw
-                .Build("zombie-head"),
-            Eyes = new MeshBuilder()
-                .Box(new Vector3(-hs * 0.2f, 0, 0), new Vector3(hs * 0.16f, hs * 0.08f, 0.02f), Color.White)
-                .Box(new Vector3(hs * 0.2f, 0, 0), new Vector3(hs * 0.16f, hs * 0.08f, 0.02f), Color.White)
-                .Build("zombie-eyes"),
-            UpperArm = Mesh(new Vector3(0.12f * b, 0.36f * arm, 0.12f * b), new Vector3(0, -0.18f * arm, 0), Color.White),
-            ForeArm = new MeshBuilder()
-                .Box(new Vector3(0, -0.17f * arm, 0), new Vector3(0.1f * b, 0.34f * arm, 0.1f * b), Color.White)
-                .Box(new Vector3(0, -0.38f * arm, 0.02f), new Vector3(0.12f * b, 0.1f, 0.08f), new Color(0.85f, 0.85f, 0.85f))
-                .Build("zombie-forearm"),
-            Thigh = Mesh(new Vector3(0.15f * b, 0.45f, 0.15f * b), new Vector3(0, -0.22f, 0), Color.White),
-            Shin = new MeshBuilder()
-                .Box(new Vector3(0, -0.22f, 0), new Vector3(0.12f * b, 0.44f, 0.12f * b), Color.White)
-                .Box(new Vector3(0, -0.47f, 0.06f), new Vector3(0.13f * b, 0.07f, 0.26f), new Color(0.35f, 0.3f, 0.28f))
-                .Build("zombie-shin"),
-            Wound = Mesh(new Vector3(0.12f, 0.1f, 0.01f), Vector3.Zero, Color.White),
-            HeadFar = [new MeshLod(FarDistance, Mesh(new Vector3(hs, hs * 1.05f, hs), new Vector3(0, hs * 0.5f, 0.02f), Color.White))],
-            ForeArmFar = [new MeshLod(FarDistance, Mesh(new Vector3(0.1f * b, 0.44f * arm, 0.1f * b), new Vector3(0, -0.22f * arm, 0), Color.White))],
-            ShinFar = [new MeshLod(FarDistance, Mesh(new Vector3(0.12f * b, 0.5f, 0.12f * b), new Vector3(0, -0.25f, 0), Color.White))],
-            WoundFar = [new MeshLod(FarDistance * 0.8f, null)],
-        };
-    }
-
-    /// <summary>Builds the model under <paramref name="parent"/> from a kind's shared meshes; returns the model root (where the animator goes).</summary>
-    public static GameObject Build(Transform parent, ZombieKind kind, Looks looks, Body body, out Transform head)
-    {
-        float b = kind.Bulk;
-        float arm = kind.ArmLength;
+        var pose = ZombiePose.Of(kind);
+        var parts = ZombieMeshes.Of(kind);
         var model = new GameObject("Model", parent);
         model.Transform.LocalScale = new Vector3(kind.Scale);
 
-        var hips = Part(model.Transform, "Hips", new Vector3(0, 0.95f, 0), body.Hips, looks.Pants);
-        var spine = Part(hips, "Spine", new Vector3(0, 0.1f, 0), body.Spine, looks.Shirt);
-        spine.LocalEulerAngles = new Vector3(kind.Hunch * 0.5f, 0, 0);
-        var chest = Part(spine, "Chest", new Vector3(0, 0.26f, 0), body.Chest, looks.Shirt);
-        chest.LocalEulerAngles = new Vector3(kind.Hunch * 0.5f, 0, 0);
-        var neck = Part(chest, "Neck", new Vector3(0, 0.3f, 0.03f), body.Neck, looks.Skin);
-        neck.LocalEulerAngles = new Vector3(-kind.Hunch * 0.6f, 0, 0);
-        float hs = 0.26f * kind.HeadSize;
-        head = Part(neck, "Head", new Vector3(0, 0.12f, 0.02f), body.Head, looks.Skin, body.HeadFar);
-        var eyes = Part(head, "Eyes", new Vector3(0, hs * 0.62f, hs * 0.52f), body.Eyes, looks.Eyes);
-        _ = eyes;
+        var hips = Joint(model.Transform, "Hips", pose.HipsAt, pose.Hips, parts.Hips);
+        var spine = Joint(hips, "Spine", pose.SpineAt, pose.Spine, null);
+        var chest = Joint(spine, "Chest", pose.ChestAt, pose.Chest, parts.Chest);
+        var neck = Joint(chest, "Neck", pose.NeckAt, pose.Neck, null);
+        head = Joint(neck, "Head", pose.HeadAt, Vector3.Zero, parts.Head);
 
-        foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
-        {
-            var upper = Part(chest, "Arm" + side, new Vector3(sx * 0.27f * b, 0.26f, 0), body.UpperArm, looks.Shirt);
-            upper.LocalEulerAngles = new Vector3(-35f, 0, sx * 8f);
-            var fore = Part(upper, "ForeArm" + side, new Vector3(0, -0.36f * arm, 0), body.ForeArm, looks.Skin, body.ForeArmFar);
-            fore.LocalEulerAngles = new Vector3(-30f, 0, 0);
-            var thigh = Part(hips, "Thigh" + side, new Vector3(sx * 0.11f * b, -0.05f, 0), body.Thigh, looks.Pants);
-            Part(thigh, "Shin" + side, new Vector3(0, -0.45f, 0), body.Shin, looks.Pants, body.ShinFar);
-        }
+        var s = pose.ShoulderAt;
+        var armL = Joint(chest, "ArmL", new Vector3(-s.X, s.Y, s.Z), pose.ArmL, parts.ArmL);
+        var foreL = Joint(armL, "ForeArmL", new Vector3(0, -pose.UpperArm, 0), pose.ForeArmL, parts.ForeArmL);
+        var armR = Joint(chest, "ArmR", s, pose.ArmR, parts.ArmR);
+        var foreR = Joint(armR, "ForeArmR", new Vector3(0, -pose.UpperArm, 0), pose.ForeArmR, parts.ForeArmR);
+        var l = pose.LegAt;
+        var thighL = Joint(hips, "ThighL", new Vector3(-l.X, l.Y, l.Z), pose.ThighL, parts.ThighL);
+        var shinL = Joint(thighL, "ShinL", new Vector3(0, -pose.Thigh, 0), pose.ShinL, parts.ShinL);
+        var thighR = Joint(hips, "ThighR", new Vector3(l.X, l.Y, l.Z), pose.ThighR, parts.ThighR);
+        var shinR = Joint(thighR, "ShinR", new Vector3(0, -pose.Thigh, 0), pose.ShinR, parts.ShinR);
 
-        // A wound on the chest reads as blood at a glance.
-        Part(chest, "Wound", new Vector3(0.08f, 0.16f, 0.135f * b), body.Wound, looks.Wound, body.WoundFar);
+        Outfit(chest, ZombieMaterials.Shirts, [(armL, parts.ArmL), (armR, parts.ArmR)], ZombieCloth.Shirt);
+        Outfit(hips, ZombieMaterials.Trousers, [(thighL, parts.ThighL), (thighR, parts.ThighR), (shinL, parts.ShinL), (shinR, parts.ShinR)], ZombieCloth.Trousers);
+        _ = (foreL, foreR);
         return model;
     }
 
-    private static Mesh Mesh(Vector3 size, Vector3 center, Color tint)
-        => new MeshBuilder().Box(center, size, tint).Build("zombie-part");
+    /// <summary>The middle of the head in the rest pose, in the zombie root's space (the model's scale applied).</summary>
+    public static Vector3 HeadCentre(ZombieKind kind)
+    {
+        var p = ZombiePose.Of(kind);
+        float hs = ZombieMeshes.HeadScale * kind.HeadSize;
+        var chain = Matrix4x4.CreateTranslation(p.HeadAt)
+            * Local(p.NeckAt, p.Neck) * Local(p.ChestAt, p.Chest) * Local(p.SpineAt, p.Spine) * Local(p.HipsAt, p.Hips)
+            * Matrix4x4.CreateScale(kind.Scale);
+        return Vector3.Transform(new Vector3(0f, 0.5f * hs, 0.06f * hs), chain);
+    }
 
-    private static Transform Part(Transform parent, string name, Vector3 localPosition, Mesh mesh, Material material, MeshLod[]? lods = null)
+    private static Matrix4x4 Local(Vector3 at, Vector3 euler) => Matrix4x4.CreateFromQuaternion(Mathx.FromEuler(euler)) * Matrix4x4.CreateTranslation(at);
+
+    private static void Outfit(Transform owner, Material[] choices, (Transform Joint, ZombiePart Part)[] followers, ZombieCloth cloth)
+    {
+        var list = new List<MeshRenderer>();
+        foreach (var (joint, part) in followers)
+            if (part.Cloth == cloth) list.Add(joint.GameObject.GetComponent<MeshRenderer>()!);
+        var pick = owner.GameObject.AddComponent<RandomMaterial>();
+        pick.materials = choices;
+        owner.GameObject.AddComponent<OutfitMatch>().followers = list.ToArray();
+    }
+
+    private static Transform Joint(Transform parent, string name, Vector3 localPosition, Vector3 euler, ZombiePart? part)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = localPosition;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        if (lods is not null) r.Lods = lods;
+        go.Transform.LocalEulerAngles = euler;
+        if (part is not null)
+        {
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = part.Mesh;
+            r.Lods = part.Lods;
+            r.Materials = (Material?[])part.Slots.Clone();
+        }
         return go.Transform;
     }
 }

@@ -35,6 +35,24 @@ public sealed class Enemy : Component
     public float zombieSpeed = 3.5f;
     public bool isDead;
 
+    /// <summary>Where the generated head trigger sits, on the zombie: a crawler's head is near the ground, a giant's far up.</summary>
+    public Vector3 headTriggerPosition = new(0f, 1.6f, 0f);
+    public float headTriggerRadius = 0.3f;
+
+    /// <summary>Armour: the share of a body hit's damage that counts. 1 for every ordinary zombie.</summary>
+    public float bodyDamageFactor = 1f;
+
+    /// <summary>A head hit does this many times a shot's damage; 0 (every ordinary zombie) means a head hit kills at once.</summary>
+    public float headHitFactor;
+
+    /// <summary>After every hit on a living zombie (and the death it may bring): the damage counted, and whether it struck the head.</summary>
+    public event Action<float, bool>? Hurt;
+
+    /// <summary>At the death, whatever brought it.</summary>
+    public event Action? Died;
+
+    public bool HeadHitKills => headHitFactor <= 0f;
+
     // Found once (the head trigger Start adds is among them), so that a death allocates nothing.
     private readonly List<Collider> ownColliders = new(8);
 
@@ -64,11 +82,11 @@ public sealed class Enemy : Component
     public void AddHeadCollider()
     {
         var head = new GameObject("HeadCollider", Transform);
-        head.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        head.Transform.LocalPosition = headTriggerPosition;
         head.Transform.LocalRotation = Quaternion.Identity;
         var sphere = head.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
-        sphere.Radius = 0.3f;
+        sphere.Radius = headTriggerRadius;
         var body = head.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -163,6 +181,19 @@ public sealed class Enemy : Component
     {
         Log.Message(LogLines.TookDamage(damage));
         if (isDead) return;
+        Suffer(damage * bodyDamageFactor, head: false);
+    }
+
+    /// <summary>A shot to the head: <paramref name="damage"/> is what it does (the whole health for an instant kill), armour aside.</summary>
+    public void TakeHeadDamage(float damage)
+    {
+        Log.Message(LogLines.TookDamage(damage));
+        if (isDead) return;
+        Suffer(damage, head: true);
+    }
+
+    private void Suffer(float damage, bool head)
+    {
         if (zombieHealth > 0f) zombieHealth -= damage;
         if (zombieHealth <= 0f)
         {
@@ -170,6 +201,7 @@ public sealed class Enemy : Component
             Die();
             Log.Message("Zombie Died");
         }
+        Hurt?.Invoke(damage, head);
     }
 
     public void TakeHeadshot()
@@ -208,6 +240,7 @@ public sealed class Enemy : Component
         LevelManager.activeZombies.Remove(this);
         if (LevelManager.activeZombies.Count == 0 && UIManager.Instance != null) UIManager.Instance.OnAllZombiesKilled();
         if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddCoins(10, Transform.Position);
+        Died?.Invoke();
     }
 
     protected override void OnDestroy()

@@ -172,16 +172,22 @@ public sealed class UniversalBullet : Component
             if (tag == "Head")
             {
                 var enemy = hit.Collider.GetComponentInParent<Enemy>();
+                // An armoured head (the boss's) takes a hard hit, not an instant kill, and pays no bonus.
+                bool kills = enemy == null || enemy.HeadHitKills;
                 if (enemy != null)
                 {
                     if (!enemy.isDead) FightStats.CountHit(shotNumber, head: true);
-                    enemy.TakeDamage(enemy.zombieHealth);
-                    Log.Message("Headshot! Zombie killed instantly.");
-                    Data.AddCoins(10);
+                    if (kills)
+                    {
+                        enemy.TakeHeadDamage(enemy.zombieHealth);
+                        Log.Message("Headshot! Zombie killed instantly.");
+                        Data.AddCoins(10);
+                    }
+                    else enemy.TakeHeadDamage(damage * enemy.headHitFactor);
                 }
                 ShowHitmarker();
                 var wallet = CurrencyManager.Instance;
-                if (wallet != null && wallet.coinEffectPrefab != null)
+                if (kills && wallet != null && wallet.coinEffectPrefab != null)
                 {
                     var coin = wallet.coinEffectPrefab;
                     coin.SetActive(false);

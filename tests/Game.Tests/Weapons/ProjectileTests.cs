@@ -93,6 +93,23 @@ public sealed class ProjectileTests : IDisposable
         Assert.Equal(1, f.Count("[Message] Showing Hitmarker"));
     }
 
+    [Theory]
+    [InlineData(1f, 98f)]    // body: a tenth of the 20
+    [InlineData(1.75f, 50f)] // head: 2.5 × 20, and still standing
+    public void An_armoured_zombie_takes_a_share_of_body_hits_and_head_hits_that_do_not_kill_or_pay(float height, float left)
+    {
+        var z = WeaponFixture.Zombie(new Vector3(0, 0, 10));
+        z.bodyDamageFactor = 0.1f;
+        z.headHitFactor = 2.5f;
+        Fire(new Vector3(0, height, 0), Vector3.UnitZ);
+        f.Host.Step(12);
+        Assert.Equal(left, z.zombieHealth, 3);
+        Assert.False(z.isDead);
+        Assert.Equal(0, f.Count("[Message] Headshot! Zombie killed instantly."));
+        Assert.Equal(0, Data.PlayerCoins);
+        Assert.Equal(1, f.Count("[Message] Showing Hitmarker"));
+    }
+
     [Fact]
     public void A_Flesh_tagged_object_gets_the_flesh_set_but_no_damage_and_no_marker()
     {

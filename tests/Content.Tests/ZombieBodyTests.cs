@@ -1,0 +1,149 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+using LastWaypoint.Testing;
+
+namespace LastWaypoint.Content.Tests;
+
+/// <summary>The zombies' bodies: their parts and budget, where their heads are, their clothes, and how they answer hits.</summary>
+public sealed class ZombieBodyTests : IDisposable
+{
+    private readonly HostScope scope = new();
+    private readonly Transform spawns = new GameObject("Spawns").Transform;
+
+    public void Dispose() => scope.Dispose();
+
+    public static TheoryData<string> Kinds()
+    {
+        var d = new TheoryData<string>();
+        foreach (var k in ZombieKind.All) d.Add(k.Name);
+        d.Add(ZombieKind.Boss.Name);
+        return d;
+    }
+
+    private static ZombieKind Kind(string name) => name == ZombieKind.Boss.Name ? ZombieKind.Boss : ZombieKind.All.Single(k => k.Name == name);
+
+    private GameObject Template(ZombieKind kind, Vector3 at)
+    {
+        var point = new GameObject("Spawn", spawns);
+        point.Transform.Position = at;
+        return new ZombieFactory(null).CreateTemplate(kind, point.Transform);
+    }
+
+    // A fighting copy as the director makes one, standing on nothing: without its agent, which would only
+    // complain that there is no surface.
+    private Enemy Copy(GameObject template)
+    {
+        var copy = EngineObject.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+        EngineObject.DestroyImmediate(copy.GetComponent<NavMeshAgent>());
+        copy.SetActive(true);
+        return copy.GetComponent<Enemy>()!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_kind_is_one_set_of_modest_parts_shared_by_every_template_on_the_joints_its_clips_animate(string name)
+    {
+        var kind = Kind(name);
+        var a = Template(kind, Vector3.Zero).GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var b = Template(kind, new Vector3(5, 0, 0)).GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+
+        Assert.Equal(11, a.Length);
+        Assert.Equal(a.Length, b.Length);
+        for (int i = 0; i < a.Length; i++) Assert.Same(a[i].Mesh, b[i].Mesh);
+        Assert.InRange(a.Sum(r => r.Mesh!.Positions.Length), 400, 1500);
+
+        var model = a[0].GetComponentInParent<Animator>()!;
+        foreach (var state in model.Controller!.States)
+            foreach (var curve in state.Clip!.Curves)
+                Assert.True(curve.Path == "" || model.Transform.Find(curve.Path) != null, $"{state.Name} animates {curve.Path}, which the rig lacks");
+    }
+
+    [Theory]
+    [InlineData("Shambler", 1.45f, 1.9f)]
+    [InlineData("Brute", 1.5f, 2.1f)]
+    [InlineData("Runner", 1.45f, 1.9f)]
+    [InlineData("Crawler", 0.3f, 0.75f)]
+    [InlineData("Boss", 2.9f, 3.9f)]
+    public void The_head_collider_and_the_head_trigger_sit_where_the_head_is(string name, float low, float high)
+    {
+        var kind = Kind(name);
+        var zombie = Copy(Template(kind, Vector3.Zero));
+        scope.Step(2);
+
+        var head = zombie.GetComponentsInChildren<SphereCollider>().Single(c => c.CompareTag("Head"));
+        var centre = head.Transform.TransformPoint(head.Center);
+        Assert.InRange(centre.Y, low, high);
+        var trigger = zombie.Transform.Find("HeadCollider")!;
+        Assert.True(Vector3.Distance(trigger.Position, centre) < 0.12f * kind.Scale, $"trigger at {trigger.Position}, head at {centre}");
+    }
+
+    [Fact]
+    public void Each_copy_wears_one_shirt_on_its_chest_and_sleeves_and_one_pair_of_trousers_and_the_copies_differ()
+    {
+        var template = Template(ZombieKind.Shambler, Vector3.Zero);
+        var shirts = new HashSet<Material>();
+        for (int i = 0; i < 16; i++)
+        {
+            var model = Copy(template).Transform.Find("Model")!;
+            Material Of(string path) => model.Find(path)!.GameObject.GetComponent<MeshRenderer>()!.Material!;
+            var shirt = Of(ZombieRig.Chest);
+            Assert.Same(shirt, Of(ZombieRig.ArmL));
+            Assert.Same(shirt, Of(ZombieRig.ArmR));
+            var trousers = Of(ZombieRig.Hips);
+            foreach (var leg in new[] { ZombieRig.ThighL, ZombieRig.ThighR, ZombieRig.ShinL, ZombieRig.ShinR }) Assert.Same(trousers, Of(leg));
+            Assert.Contains(shirt, ZombieMaterials.Shirts);
+            shirts.Add(shirt);
+        }
+        Assert.True(shirts.Count > 1);
+    }
+
+    [Fact]
+    public void A_hit_rocks_the_body_back_a_killing_headshot_bursts_the_head_and_the_corpse_sinks_away_after_twenty_seconds()
+    {
+        var effects = WeaponEffects.Build(WeaponSounds.Prepare());
+        var zombie = Copy(Template(ZombieKind.Shambler, new Vector3(0, 0, 5)));
+        scope.Step(2);
+        var model = zombie.Transform.Find("Model")!;
+
+        zombie.TakeDamage(10f);
+        scope.Step(3);
+        Assert.True(Mathx.Angle(model.LocalRotation, Quaternion.Identity) > 3f);
+        scope.StepSeconds(0.5f);
+        Assert.Equal(Quaternion.Identity, model.LocalRotation);
+
+        var headRenderer = model.Find(ZombieRig.Head)!.GameObject.GetComponent<MeshRenderer>()!;
+        zombie.TakeHeadDamage(zombie.zombieHealth);
+        scope.Step();
+        Assert.True(zombie.isDead);
+        Assert.False(headRenderer.Enabled);
+        var bursts = Spawner.spawner!.caches.Single(c => ReferenceEquals(c.template, effects.HeadBurst)).objects;
+        Assert.Single(bursts, b => b.ActiveSelf);
+
+        float y = zombie.Transform.Position.Y;
+        scope.StepSeconds(19.5f);
+        Assert.True(zombie.GameObject.ActiveSelf);
+        Assert.Equal(y, zombie.Transform.Position.Y);
+        scope.StepSeconds(5f);
+        Assert.False(zombie.GameObject.ActiveSelf);
+        Assert.True(zombie.Transform.Position.Y < y - 1f);
+        Assert.Empty(scope.Capture.Errors);
+    }
+
+    [Fact]
+    public void Body_blows_barely_scratch_the_boss_while_its_head_takes_several_hits()
+    {
+        var boss = Copy(Template(ZombieKind.Boss, Vector3.Zero));
+        scope.Step(2);
+        float full = boss.zombieHealth;
+        boss.TakeDamage(100f);
+        Assert.Equal(full - 10f, boss.zombieHealth, 3);
+        int hits = 0;
+        while (!boss.isDead && hits < 100)
+        {
+            boss.TakeHeadDamage(90f * boss.headHitFactor); // the heaviest gun's shot
+            hits++;
+        }
+        Assert.InRange(hits, 4, 12);
+    }
+}
