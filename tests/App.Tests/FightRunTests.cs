@@ -99,9 +99,10 @@ public sealed class FightRunTests
         InOrder(log, "[LevelHandler] Loaded CurrentLevel = 4", "Spawning Wave 8", "[Message] Boss appeared", "[Message] Boss defeated", "All waves completed!", "Level Completed!");
         Assert.Single(log, l => l == "[Message] Boss appeared");
         Assert.DoesNotContain(log, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
-        // The boss's head took several hits: none of them an instant kill.
+        // The last hit was one of many, not an instant kill of the whole health.
         int defeated = Array.IndexOf(log, "[Message] Boss defeated");
-        Assert.DoesNotContain("Headshot! Zombie killed instantly.", log[defeated - 2]);
+        Assert.StartsWith("[Message] Zombie took damage: ", log[defeated - 1]);
+        Assert.True(float.Parse(log[defeated - 1]["[Message] Zombie took damage: ".Length..], System.Globalization.CultureInfo.InvariantCulture) < 500f);
     }
 
     [Fact]
