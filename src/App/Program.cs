@@ -133,6 +133,8 @@ public static class Program
             PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
             host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
+            // A headless run is never heard: it makes no music at all.
+            MusicLibrary.Enabled = !cl.Headless;
             host.Scenes.LoadSceneNow(first);
             try
             {

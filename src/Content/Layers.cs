@@ -11,4 +11,7 @@ public static class Layers
 
     /// <summary>What the player holds: drawn by its own camera over the world, so it never goes into a wall.</summary>
     public const int ViewModel = 12;
+
+    /// <summary>The weapon screen's turntable: drawn by its own still camera over the menu's moving world.</summary>
+    public const int MenuStage = 13;
 }

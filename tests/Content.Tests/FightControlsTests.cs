@@ -106,4 +106,21 @@ public sealed class FightControlsTests : IDisposable
         Assert.Equal(1.5f, health.Transform.LocalScale.X);
         Assert.True(health.ContainsScreenPoint(new System.Numerics.Vector2(30f, Screen.Height - 30f))); // still in its corner
     }
+
+    [Fact]
+    public void The_result_panels_open_with_the_focus_on_the_way_on()
+    {
+        game.StepSeconds(1f);
+        Time.TimeScale = 0f; // as a completed level freezes it
+        UIManager.Instance!.winPanel!.SetActive(true);
+        game.Step(2);
+        var ui = UiSystem.Of(Runtime.Current);
+        Assert.False(Input.CursorLocked);
+        Assert.Equal("NEXT LEVEL", UiSkin.CaptionOf((Button)ui.Focused!)!.Value);
+        Assert.True(ui.FocusVisible);
+        UIManager.Instance.winPanel.SetActive(false);
+        UIManager.Instance.failPanel!.SetActive(true);
+        game.Step();
+        Assert.Equal("PLAY AGAIN", UiSkin.CaptionOf((Button)ui.Focused!)!.Value);
+    }
 }

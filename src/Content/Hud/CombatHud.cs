@@ -29,6 +29,7 @@ public sealed class CombatHud
     public static CombatHud Build(AudioClip? hitSound, bool touchScheme)
     {
         var canvas = UiSkin.CreateCanvas("CombatHUD", sortOrder: -1);
+        canvas.Navigable = false; // the touch buttons are for thumbs; keys and pads have the actions
         var t = canvas.Transform;
 
         var crosshair = BuildCrosshair(t);

@@ -77,6 +77,10 @@ public sealed class FightHud
         var failHome = UiSkin.Button(fail.Transform, "HOME", ButtonStyle.Secondary);
         Row(failHome, 0, -210);
 
+        // The keyboard and pad start on the way on: the next level, or another try.
+        MenuLook.Navigation(win, next, null);
+        MenuLook.Navigation(fail, failReplay, null);
+
         var unlock = UiSkin.Panel(t, "GunUnlockPanel").GetComponent<RectTransform>()!;
         unlock.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(560, 96));
         UiSkin.Label(unlock.Transform, "NEW WEAPON UNLOCKED!", 34f).Color = UiSkin.Gold;

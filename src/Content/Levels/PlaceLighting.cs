@@ -2,14 +2,17 @@ using LastWaypoint.Engine;
 
 namespace LastWaypoint.Content;
 
-/// <summary>On a level's root: when the level is switched on, the scene takes that place's night (fog, ambient, moon).</summary>
+/// <summary>On a level's root: when the level is switched on, the scene takes that place's night (fog, ambient, moon) and its air.</summary>
 public sealed class PlaceLighting : Component
 {
     public PlaceLook? look;
     public Light? moon;
+    public MusicPlayer? music;
 
     protected override void OnEnable()
     {
-        if (look != null && moon != null) Lighting.Apply(look, moon);
+        if (look == null) return;
+        if (moon != null) Lighting.Apply(look, moon);
+        if (music != null) music.SetAmbience(MusicLibrary.Ambience(look.Ambience));
     }
 }

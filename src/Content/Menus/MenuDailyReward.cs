@@ -57,6 +57,8 @@ public static class MenuDailyReward
         calendar.timerText = timer;
         var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(0, 16), new Vector2(240, 56), ButtonStyle.Secondary);
         close.OnClick.AddListener(screens.CloseDailyReward);
+        // No main action of its own: the focus starts on the first day that can be claimed (reading order), else CLOSE.
+        MenuLook.Navigation(backdrop.GameObject, null, screens.CloseDailyReward);
 
         var collect = UiSkin.Backdrop(panel.Transform, 0.6f, "CollectPanel");
         var card2 = UiSkin.Panel(collect.Transform, "Card").GetComponent<RectTransform>()!;
@@ -65,6 +67,7 @@ public static class MenuDailyReward
         var amountLabel = MenuLook.Place(UiSkin.CoinLabel(card2.Transform, "", 44f, TextAnchor.MiddleCenter), MenuLook.Top, new Vector2(0, -96), new Vector2(560, 60));
         var take = MenuLook.Button(card2.Transform, "COLLECT", MenuLook.Bottom, new Vector2(-150, 60), new Vector2(260, 76));
         var twice = MenuLook.Button(card2.Transform, "x2  WATCH AD", MenuLook.Bottom, new Vector2(150, 60), new Vector2(260, 76), ButtonStyle.Gold);
+        MenuLook.Navigation(collect.GameObject, take, null);
         calendar.collectPanel = collect.GameObject;
         calendar.collectAmountLabel = amountLabel;
         calendar.collectButton = take;

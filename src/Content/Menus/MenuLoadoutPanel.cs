@@ -14,7 +14,7 @@ public static class MenuLoadoutPanel
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
         panel.Place(MenuLook.Center, new Vector2(0, -20), new Vector2(1060, 450));
         MenuLook.Header(panel.Transform, "LOADOUT", -10f);
-        var hint = MenuLook.Label(panel.Transform, "Pick a weapon for each slot. Q swaps between them in the fight.", UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -80), new Vector2(980, 34));
+        var hint = MenuLook.Label(panel.Transform, "Pick a weapon for each slot. " + SwapKeys() + " swaps between them in the fight.", UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -80), new Vector2(980, 34));
         hint.Color = UiSkin.MutedText;
 
         var view = backdrop.GameObject.AddComponent<LoadoutView>();
@@ -46,6 +46,7 @@ public static class MenuLoadoutPanel
         play.GameObject.AddComponent<ButtonAnimator>();
         var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(-180, 22), new Vector2(240, 72), ButtonStyle.Secondary);
         close.OnClick.AddListener(screens.CloseLoadout);
+        MenuLook.Navigation(backdrop.GameObject, play, screens.CloseLoadout);
 
         screens.slotButtons = view.buttons;
         screens.slotChoices = choices;
@@ -53,5 +54,11 @@ public static class MenuLoadoutPanel
         screens.loadoutCloseButton = close;
         backdrop.GameObject.SetActive(false);
         return playPanel;
+    }
+
+    private static string SwapKeys()
+    {
+        string keys = InputActions.Bindings.Describe(InputAction.Swap);
+        return keys.Length > 0 ? keys : "Pad " + InputActions.Bindings.Describe(InputAction.Swap, pad: true);
     }
 }

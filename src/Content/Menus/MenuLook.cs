@@ -3,29 +3,35 @@ using LastWaypoint.Engine;
 
 namespace LastWaypoint.Content;
 
-/// <summary>Pieces every menu screen shares: the backdrop camera, placing widgets, the coin box, headers.</summary>
+/// <summary>Pieces every menu screen shares: the title, placing widgets, the coin box, headers.</summary>
 public static class MenuLook
 {
     public static readonly Color Backdrop = Color.FromHex(0x0B0E14);
 
-    /// <summary>A camera at the origin looking down +Z that clears to the menu's dark backdrop.</summary>
-    public static Camera BackdropCamera(string name = "MenuCamera")
+    /// <summary>
+    /// The game's title as the loading screen and the home screen show it over the world: a dark band for
+    /// it to read on, the name large with a danger-red rule under it, and the tagline.
+    /// </summary>
+    public static Text TitleBlock(Transform parent, Vector2 anchor, Vector2 position)
     {
-        RenderSettings.AmbientColor = new Color(0.32f, 0.35f, 0.42f);
-        RenderSettings.Fog = false;
-        RenderSettings.SkyColor = Backdrop;
-        var go = new GameObject(name) { Tag = "MainCamera" };
-        var camera = go.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.ClearColor = Backdrop;
-        camera.FieldOfView = 50f;
-        go.AddComponent<AudioListener>();
-        var key = new GameObject("KeyLight");
-        key.Transform.Rotation = Mathx.FromEuler(new Vector3(35f, 30f, 0f));
-        var light = key.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 0.9f;
-        return camera;
+        var band = UiSkin.Group(parent, "TitleBand");
+        band.Place(anchor, Center, position + new Vector2(0, -36), new Vector2(4000, 230));
+        var shade = band.GameObject.AddComponent<Image>();
+        shade.Color = new Color(0f, 0f, 0f, 0.45f);
+        shade.RaycastTarget = false;
+        var title = UiSkin.Title(parent, "LAST WAYPOINT");
+        title.FontSize = 92f;
+        title.OutlineWidth = 3f;
+        title.GetComponent<RectTransform>()!.Place(anchor, Center, position, new Vector2(1160, 124));
+        var rule = UiSkin.Group(parent, "TitleRule");
+        rule.Place(anchor, Center, position + new Vector2(0, -64), new Vector2(520, 5));
+        var red = rule.GameObject.AddComponent<Image>();
+        red.Color = UiSkin.Danger;
+        red.RaycastTarget = false;
+        var tagline = UiSkin.Label(parent, "HOLD THE ROAD.  REACH THE NEXT WAYPOINT.", UiSkin.SmallSize);
+        tagline.GetComponent<RectTransform>()!.Place(anchor, Center, position + new Vector2(0, -96), new Vector2(900, 36));
+        tagline.Color = UiSkin.MutedText;
+        return title;
     }
 
     public static T Place<T>(T widget, Vector2 anchor, Vector2 position, Vector2 size) where T : Component
@@ -43,6 +49,15 @@ public static class MenuLook
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
     /// <summary>The coin icon and count in the top right corner; returns the count label.</summary>
+    /// <summary>Makes an object a screen for the keyboard and pad: the focus starts on <paramref name="main"/>, Esc or B run <paramref name="back"/>.</summary>
+    public static MenuNavigation Navigation(GameObject screen, Selectable? main, Action? back)
+    {
+        var navigation = screen.AddComponent<MenuNavigation>();
+        navigation.Default = main;
+        navigation.OnBack = back;
+        return navigation;
+    }
+
     public static Text CoinBox(Transform parent, string name = "CoinBox")
     {
         var box = UiSkin.Panel(parent, name).GetComponent<RectTransform>()!;

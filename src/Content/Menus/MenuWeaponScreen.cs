@@ -71,6 +71,9 @@ public static class MenuWeaponScreen
         var loadout = MenuLook.Button(screen.Transform, "LOADOUT", MenuLook.BottomLeft, new Vector2(380, 120), new Vector2(220, 68), ButtonStyle.Secondary);
         loadout.OnClick.AddListener(screens.OpenLoadout);
         screens.loadoutButton = loadout;
+        // The focus starts on the shown weapon's SELECT, or what unlocks it.
+        var navigation = MenuLook.Navigation(screen.GameObject, null, screens.BackFromWeapons);
+        navigation.DefaultFrom = () => ShownAction(ws);
 
         var notice = UiSkin.Panel(screen.Transform, "GunUnlocked").GetComponent<RectTransform>()!;
         notice.Place(MenuLook.Bottom, new Vector2(-330, 206), new Vector2(560, 60));
@@ -158,5 +161,13 @@ public static class MenuWeaponScreen
         }
         overlay.GameObject.SetActive(false);
         return overlay.GameObject;
+    }
+
+    private static Selectable? ShownAction(WeaponSelection ws)
+    {
+        foreach (var group in new[] { ws.weaponsSelectButton, ws.weaponsWatchAdButton })
+            foreach (var go in group)
+                if (go != null && go.ActiveInHierarchy && go.GetComponent<Button>() is { } b && b.Interactable) return b;
+        return null;
     }
 }

@@ -25,7 +25,11 @@ public sealed class EndlessScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    public override object? Prepare(IProgress<float> progress) => (GameSounds.Prepare(progress), WeaponSounds.Prepare());
+    public override object? Prepare(IProgress<float> progress)
+    {
+        MusicLibrary.PrepareFight();
+        return (GameSounds.Prepare(progress), WeaponSounds.Prepare());
+    }
 
     public override void Build(object? prepared)
     {
@@ -43,6 +47,7 @@ public sealed class EndlessScene : SceneDefinition
         var lighting = root.AddComponent<PlaceLighting>();
         lighting.look = plan.Look;
         lighting.moon = shell.Moon;
+        lighting.music = shell.Music;
         root.AddComponent<NavMeshSurface>();
         root.AddComponent<LevelNavigation>().area = plan.Area;
 

@@ -14,6 +14,7 @@ public sealed class FightShell
     public required PlayerRig Player { get; init; }
     public required FightHud Hud { get; init; }
     public required UIManager Results { get; init; }
+    public required MusicPlayer Music { get; init; }
 
     public static FightShell Build(WeaponSounds weaponSounds)
     {
@@ -51,6 +52,9 @@ public sealed class FightShell
         wallet.coinBoxTarget = player.CoinBoxTarget;
         wallet.coinEffectPrefab = Coins.CreateTemplate(walletObject.Transform);
         walletObject.AddComponent<CoinEffectStage>().coinTemplate = wallet.coinEffectPrefab;
-        return new FightShell { Moon = moon, Player = player, Hud = hud, Results = ui };
+        // The fight loop; the place's air comes with the level that is switched on.
+        var music = new GameObject("Music").AddComponent<MusicPlayer>();
+        music.fight = MusicLibrary.FightLoop;
+        return new FightShell { Moon = moon, Player = player, Hud = hud, Results = ui, Music = music };
     }
 }

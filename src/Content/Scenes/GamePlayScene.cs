@@ -17,7 +17,11 @@ public sealed class GamePlayScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    public override object? Prepare(IProgress<float> progress) => (GameSounds.Prepare(progress), WeaponSounds.Prepare());
+    public override object? Prepare(IProgress<float> progress)
+    {
+        MusicLibrary.PrepareFight();
+        return (GameSounds.Prepare(progress), WeaponSounds.Prepare());
+    }
 
     public override void Build(object? prepared)
     {
@@ -26,19 +30,20 @@ public sealed class GamePlayScene : SceneDefinition
         var hud = shell.Hud;
         var moon = shell.Moon;
         hud.Stats.Bind(shell.Results.GameObject.AddComponent<LevelResult>());
+        var music = shell.Music;
 
         var zombies = new ZombieFactory(sounds.Scream);
         var propMaterial = new Material(Color.White, "level-props");
         var roots = new GameObject?[Levels.All.Length];
         for (int i = 0; i < Levels.All.Length; i++)
-            roots[i] = BuildLevel(i, Levels.All[i], zombies, propMaterial, moon);
+            roots[i] = BuildLevel(i, Levels.All[i], zombies, propMaterial, moon, music);
 
         var handler = new GameObject("LevelHandler").AddComponent<LevelHandler>();
         handler.levelParents = roots;
         handler.gunUnlockPanel = hud.GunUnlockPanel;
     }
 
-    public static GameObject BuildLevel(int index, LevelPlan plan, ZombieFactory zombies, Material propMaterial, Light moon)
+    public static GameObject BuildLevel(int index, LevelPlan plan, ZombieFactory zombies, Material propMaterial, Light moon, MusicPlayer? music = null)
     {
         var root = new GameObject($"Level {index + 1} - {plan.Name}");
         root.SetActive(false);
@@ -50,6 +55,7 @@ public sealed class GamePlayScene : SceneDefinition
         var lighting = root.AddComponent<PlaceLighting>();
         lighting.look = plan.Look;
         lighting.moon = moon;
+        lighting.music = music;
 
         root.AddComponent<NavMeshSurface>();
         root.AddComponent<LevelNavigation>().area = new Bounds(root.Transform.Position + plan.Area.Center, plan.Area.Size);

@@ -14,15 +14,14 @@ public sealed class LoadingScene : SceneDefinition
     public override void Build(object? prepared)
     {
         LongLivedServices.Ensure();
-        MenuLook.BackdropCamera();
+        MenuWorld.Build(MenuWorld.PlaceIndex);
 
         var canvas = UiSkin.CreateCanvas("LoadingCanvas");
         var panel = UiSkin.Group(canvas.Transform, "LoadingPanel");
-        var title = UiSkin.Title(panel.Transform, "LAST WAYPOINT");
-        title.FontSize = 84f;
-        title.GetComponent<RectTransform>()!.Place(MenuLook.Center, new Vector2(0, 90), new Vector2(1100, 120));
-        var tagline = MenuLook.Label(panel.Transform, "Hold the road. Reach the next waypoint.", UiSkin.BodySize, MenuLook.Center, new Vector2(0, 10), new Vector2(900, 50));
-        tagline.Color = UiSkin.MutedText;
+        MenuLook.TitleBlock(panel.Transform, MenuLook.Center, new Vector2(0, 110));
+        var tip = MenuLook.Label(panel.Transform, "TIP   " + LoadingTips.All[Rng.Next(LoadingTips.All.Length)], UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 70), new Vector2(1100, 36));
+        tip.GameObject.Name = "Tip";
+        tip.Color = new Color(0.9f, 0.92f, 0.95f, 0.9f);
 
         var bar = UiSkin.Slider(panel.Transform, UiSkin.Accent, interactable: false, name: "LoadingBar");
         bar.GetComponent<RectTransform>()!.Place(MenuLook.Center, new Vector2(0, -110), new Vector2(640, 26));

@@ -16,9 +16,20 @@ public sealed class MainMenuScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    public override object? Prepare(IProgress<float> progress)
+    {
+        MusicLibrary.PrepareMenu();
+        return null;
+    }
+
     public override void Build(object? prepared)
     {
-        var camera = MenuLook.BackdropCamera();
+        MenuWorld.Build(MenuWorld.PlaceIndex);
+        var music = new GameObject("Music").AddComponent<MusicPlayer>();
+        music.theme = MusicLibrary.MenuTheme;
+        music.ambience = MusicLibrary.Ambience(Levels.All[MenuWorld.PlaceIndex].Look.Ambience);
+        music.ambienceVolume = 0.25f;
+        var camera = StageCamera();
         var canvas = UiSkin.CreateCanvas("MenuCanvas");
         var root = canvas.Transform;
         var screens = new GameObject("MenuScreens").AddComponent<MenuScreens>();
@@ -53,11 +64,7 @@ public sealed class MainMenuScene : SceneDefinition
 
     private static void BuildHome(Transform home, MainMenu menu, MenuScreens screens)
     {
-        var title = UiSkin.Title(home, "LAST WAYPOINT");
-        title.FontSize = 84f;
-        title.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -236), new Vector2(1100, 110));
-        var tagline = MenuLook.Label(home, "Hold the road. Reach the next waypoint.", UiSkin.BodySize, MenuLook.Top, new Vector2(0, -318), new Vector2(900, 40));
-        tagline.Color = UiSkin.MutedText;
+        MenuLook.TitleBlock(home, MenuLook.Top, new Vector2(0, -200));
 
         var play = MenuLook.Button(home, "PLAY", MenuLook.Center, new Vector2(0, -40), new Vector2(400, 84));
         play.OnClick.AddListener(menu.PlayButton);
@@ -76,6 +83,7 @@ public sealed class MainMenuScene : SceneDefinition
         quit.OnClick.AddListener(() => quitConfirm.Ask("Quit the game?\nYour progress is saved.", "QUIT", menu.ApplicationQuit));
         screens.quitConfirm = quitConfirm;
 
+        MenuLook.Navigation(home.GameObject, play, () => quit.OnClick.Invoke(quit));
         screens.playButton = play;
         screens.watchAdButton = watch;
         screens.dailyRewardButton = daily;
@@ -83,7 +91,8 @@ public sealed class MainMenuScene : SceneDefinition
 
     private static GameObject BuildLevelPanel(Transform root, MenuScreens screens)
     {
-        var backdrop = UiSkin.Backdrop(root, 0.9f, "ModeSelectionPanel");
+        // The home screen steps aside under it, so the place behind may show round the panel.
+        var backdrop = UiSkin.Backdrop(root, 0.4f, "ModeSelectionPanel");
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
         panel.Place(MenuLook.Center, new Vector2(0, -30), new Vector2(1240, 440));
         MenuLook.Header(panel.Transform, "SELECT LEVEL", -16f);
@@ -118,6 +127,9 @@ public sealed class MainMenuScene : SceneDefinition
         screens.endlessButton = EndlessCard(panel.Transform, screens);
         var back = MenuLook.Button(panel.Transform, "BACK", MenuLook.Bottom, new Vector2(0, 28), new Vector2(240, 62), ButtonStyle.Secondary);
         back.OnClick.AddListener(screens.CloseLevels);
+        // The newest level unlocked is the one a player most likely means to play.
+        var levels = MenuLook.Navigation(backdrop.GameObject, null, screens.CloseLevels);
+        levels.DefaultFrom = () => selection.levelButtons[Math.Clamp(LevelSelection.UnlockedLevels(count), 1, count) - 1];
         screens.levelSelection = selection;
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
@@ -146,13 +158,30 @@ public sealed class MainMenuScene : SceneDefinition
     private static void GradeBadge(Transform card, int grade)
     {
         if (grade == LevelGrade.None) return;
-        var badge = MenuLook.Label(card, LevelGrade.Letter(grade), 40f, MenuLook.TopRight, new Vector2(-26, -30), new Vector2(46, 50));
+        var badge = MenuLook.Label(card, LevelGrade.Letter(grade), 36f, MenuLook.BottomRight, new Vector2(-14, 12), new Vector2(44, 46));
         badge.GameObject.Name = "BestGrade";
         badge.Color = UiSkin.Gold;
         badge.Bold = true;
     }
 
-    /// <summary>The stand on the left of the weapon screen, in front of the menu camera; off until the screen opens.</summary>
+    /// <summary>
+    /// The still camera the weapon screen's stand is drawn by, over the drifting world (its own layer, far
+    /// below the place, so neither the world nor its lights reach it).
+    /// </summary>
+    private static Camera StageCamera()
+    {
+        var go = new GameObject("StageCamera");
+        go.Transform.Position = new Vector3(0f, -400f, 0f);
+        var camera = go.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.DepthOnly;
+        camera.CullingMask = 1 << Layers.MenuStage;
+        camera.Depth = 1f;
+        camera.FieldOfView = 50f;
+        camera.FarClip = 30f;
+        return camera;
+    }
+
+    /// <summary>The stand on the left of the weapon screen, in front of the stage camera; off until the screen opens.</summary>
     private static GameObject WeaponStage(Transform camera, out GameObject[] models)
     {
         var stage = new GameObject("WeaponStage");
@@ -162,8 +191,22 @@ public sealed class MainMenuScene : SceneDefinition
         spot.Transform.LocalPosition = new Vector3(0.4f, 1.2f, -1.2f);
         var light = spot.AddComponent<Light>();
         light.Range = 7f;
-        light.Intensity = 2.2f;
+        light.Intensity = 3.4f;
         light.Color = new Color(1f, 0.93f, 0.82f);
+        // A cool fill from the other side: the place's night is darker than a studio.
+        var fill = new GameObject("StageFill", stage.Transform);
+        fill.Transform.LocalPosition = new Vector3(-1.6f, 0.4f, -1.4f);
+        var fillLight = fill.AddComponent<Light>();
+        fillLight.Range = 6f;
+        fillLight.Intensity = 1.6f;
+        fillLight.Color = new Color(0.7f, 0.8f, 1f);
+        // A dark card behind the gun: the world still shows through, dimmed, and the gun reads on it.
+        var card = new GameObject("StageBacking", stage.Transform) { Layer = Layers.MenuStage };
+        card.Transform.LocalPosition = new Vector3(1.5f, -0.1f, 6f);
+        card.Transform.LocalRotation = Mathx.FromEuler(-90f, 0f, 0f);
+        var backing = card.AddComponent<MeshRenderer>();
+        backing.Mesh = MeshBuilder.CreatePlane(new Vector2(40f, 24f), Color.White);
+        backing.Material = new Material(new Color(0.02f, 0.025f, 0.035f, 0.72f), "stage-backing") { Blend = BlendMode.Transparent, Unlit = true, DoubleSided = true };
         models = new GameObject[MenuWeapons.All.Length];
         for (int i = 0; i < models.Length; i++)
         {
@@ -172,6 +215,7 @@ public sealed class MainMenuScene : SceneDefinition
             // The fight's guns point along +Z; the stand opens on a gun's side, slightly towards the viewer.
             turn.Transform.LocalRotation = Mathx.FromEuler(0f, -110f, 0f);
             MenuWeapons.CreateModel(i, turn.Transform, 2.3f);
+            foreach (var r in turn.GetComponentsInChildren<MeshRenderer>(true)) r.GameObject.Layer = Layers.MenuStage;
             models[i] = turn;
             turn.SetActive(i == 0);
         }

@@ -232,7 +232,7 @@ public sealed class SynthBuffer
     };
 
     /// <summary>xorshift32: small, fast and the same on every machine.</summary>
-    internal struct Noise32(int seed)
+    public struct Noise32(int seed)
     {
         private uint state = (uint)seed * 2654435761u | 1u;
 
@@ -247,7 +247,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Two-pole filter after the well-known audio-EQ formulas, direct form I.</summary>
-    internal struct Biquad
+    public struct Biquad
     {
         private readonly float b0, b1, b2, a1, a2;
         private float x1, x2, y1, y2;

@@ -115,6 +115,26 @@ public sealed class InputState
         _ => GetKeyUp((Key)c.Code),
     };
 
+    /// <summary>
+    /// The press of this control was used (a menu acted on it): for the rest of the frame it reads as
+    /// not pressed, so the key that closed a menu does not also act on what lies under it.
+    /// </summary>
+    public void Consume(InputControl c)
+    {
+        switch (c.Device)
+        {
+            case InputDevice.Mouse:
+                if ((uint)c.Code < 3) mousePressed[c.Code] = false;
+                break;
+            case InputDevice.Pad:
+                if ((uint)c.Code < (uint)PadButtons) padPressed[c.Code] = false;
+                break;
+            default:
+                if (Index((Key)c.Code) is int i) pressed[i] = false;
+                break;
+        }
+    }
+
     // ---- writers, used by input sources ----
 
     /// <summary>Clears the per-frame edges and levels; held keys and buttons carry over.</summary>

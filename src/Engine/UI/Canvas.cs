@@ -25,6 +25,9 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Modal { get; set; }
 
+    /// <summary>Whether the keyboard and gamepad focus moves over this canvas's elements (not over a fight's touch buttons).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Enlarges (above 1) or shrinks everything on the canvas beyond the window's own scaling (the player's HUD size).</summary>
     public float Scale
     {

@@ -8,11 +8,15 @@ namespace LastWaypoint.Engine;
 public abstract class Selectable : Component
 {
     internal bool hovered;
+    internal bool focusShown;
     internal int pressCount;
 
     private protected Selectable() { }
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Whether the keyboard and gamepad focus may land here (false for controls that only a pointer should press).</summary>
+    public bool Navigable { get; set; } = true;
 
     private Graphic? targetGraphic;
     [NonCopied] private RectTransform? rectTransform;
@@ -33,6 +37,9 @@ public abstract class Selectable : Component
 
     public bool IsHovered => hovered;
 
+    /// <summary>True while the keyboard or pad focus is here and shown.</summary>
+    public bool HasVisibleFocus => focusShown;
+
     public bool IsPressed => pressCount > 0;
 
     public SelectableState State
@@ -42,7 +49,7 @@ public abstract class Selectable : Component
             if (ForcedState is SelectableState forced) return forced;
             if (!IsInteractable()) return SelectableState.Disabled;
             if (pressCount > 0) return SelectableState.Pressed;
-            return hovered ? SelectableState.Hover : SelectableState.Normal;
+            return hovered || focusShown ? SelectableState.Hover : SelectableState.Normal;
         }
     }
 
@@ -61,6 +68,7 @@ public abstract class Selectable : Component
     protected sealed override void OnDisable()
     {
         hovered = false;
+        focusShown = false;
         pressCount = 0;
     }
 

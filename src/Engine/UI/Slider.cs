@@ -7,7 +7,7 @@ namespace LastWaypoint.Engine;
 /// stretches from the left edge of its parent to the value's position (health, loading progress).
 /// While interactable, pressing or dragging across it sets the value.
 /// </summary>
-public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
+public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IFocusAdjustable
 {
     private float minValue;
     private float maxValue = 1f;
@@ -57,6 +57,17 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     {
         get => handleRect;
         set { handleRect = value; UpdateVisuals(); }
+    }
+
+    /// <summary>How far one press of Left or Right moves the focused slider; 0 means a twentieth of the range (1 for whole numbers).</summary>
+    public float Step { get; set; }
+
+    public bool Adjust(int direction)
+    {
+        if (!IsInteractable()) return false;
+        float step = Step > 0f ? Step : WholeNumbers ? 1f : MathF.Abs(maxValue - minValue) / 20f;
+        Value = value + MathF.Sign(maxValue - minValue) * direction * step;
+        return true;
     }
 
     /// <summary>Sets the value without calling the change handlers.</summary>

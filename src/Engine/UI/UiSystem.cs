@@ -89,6 +89,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
     {
         Layout();
         UpdateHover();
+        Navigate();
         DeliverPointers();
     }
 
@@ -106,6 +107,8 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
         layoutFrame++;
         CollectRoots(roots);
         targetCount = 0;
+        focusableCount = 0;
+        navigationCount = 0;
         modalRoot = -1;
         if (rootTargetStart.Length < roots.Count) rootTargetStart = new int[roots.Count * 2];
         for (int i = 0; i < roots.Count; i++)
@@ -151,6 +154,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
         Text? text = null;
         CanvasGroup? group = null;
         Selectable? selectable = null;
+        MenuNavigation? navigation = null;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -162,6 +166,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
                 case Text tx: if (text is null) text = tx; break;
                 case CanvasGroup g: if (group is null) group = g; break;
                 case Selectable s: if (selectable is null) selectable = s; break;
+                case MenuNavigation nav: if (navigation is null && nav.Enabled) navigation = nav; break;
             }
         }
 
@@ -202,7 +207,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
             var state = SelectableState.Disabled;
             if (selectable.ForcedState is SelectableState forced) state = forced;
             else if (selectable.Interactable && selectable.Enabled && groupsInteractable)
-                state = selectable.pressCount > 0 ? SelectableState.Pressed : selectable.hovered ? SelectableState.Hover : SelectableState.Normal;
+                state = selectable.pressCount > 0 ? SelectableState.Pressed : selectable.hovered || selectable.focusShown ? SelectableState.Hover : SelectableState.Normal;
             var look = selectable.Look;
             var target = selectable.TargetGraphic;
             if (target != null) target.stateTint = look.TintFor(state);
@@ -212,6 +217,13 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
                 var c = min + size * 0.5f;
                 world = Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(look.PressedScale) * Matrix3x2.CreateTranslation(c) * world;
             }
+        }
+
+        if (painter is null && blocks && groupsInteractable && alpha > 0f)
+        {
+            if (selectable is not null && selectable.Enabled && selectable.Interactable && selectable.Navigable && roots[root].Navigable)
+                AddFocusable(selectable, root);
+            if (navigation is not null) AddNavigation(navigation, root);
         }
 
         if (image is not null && image.Enabled)
@@ -228,6 +240,9 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
         int n = t.ChildCount;
         for (int i = 0; i < n; i++)
             Walk(t.GetChild(i), world, min, size, isRoot: false, alpha, blocks, groupsInteractable, root, painter);
+
+        if (painter is not null && selectable is not null && focusVisible && ReferenceEquals(selectable, focused) && !Input.CursorLocked)
+            DrawFocusRing(painter, world, min, size);
     }
 
     private void AddTarget(Graphic g, RectTransform rt, int root, float alpha)

@@ -82,11 +82,11 @@ public sealed class InputScriptPlayerTests : IDisposable
         button.OnClick.AddListener(() => clicks++);
         Play("""
             {"t":0.1,"click":"play again"}
-            {"t":0.2,"key":"Space"}
+            {"t":0.2,"key":"Q"}
             """);
 
         host.StepSeconds(1f);
-        Assert.False(Input.GetKey(Key.Space));
+        Assert.False(Input.GetKey(Key.Q));
         button.GameObject.SetActive(true);
         Input.CursorLocked = true;
         host.StepSeconds(1f);
@@ -99,9 +99,9 @@ public sealed class InputScriptPlayerTests : IDisposable
         Assert.Equal(0, clicks);
         host.Step();
         Assert.Equal(1, clicks);
-        Assert.False(Input.GetKey(Key.Space));
+        Assert.False(Input.GetKey(Key.Q));
         host.Step();
-        Assert.True(Input.GetKeyDown(Key.Space));
+        Assert.True(Input.GetKeyDown(Key.Q));
         host.StepSeconds(1f);
         Assert.Equal(1, clicks);
         Assert.Empty(log.Sink.Warnings);

@@ -52,7 +52,8 @@ public sealed class MenuNavigationTests : IDisposable
 
         Tap(Key.Down); // the unpressable one is passed over
         Assert.Same(buttons[2], nav.Focused);
-        Assert.Equal(SelectableState.Hover, buttons[2].ForcedState);
+        Assert.True(buttons[2].HasVisibleFocus);
+        Assert.Equal(SelectableState.Hover, buttons[2].State);
         Tap(Key.S); // and the column wraps round
         Assert.Same(buttons[0], nav.Focused);
         Pad(PadButton.DPadUp);
@@ -87,6 +88,6 @@ public sealed class MenuNavigationTests : IDisposable
         host.Script.MoveMouseBy(new Vector2(3f, 0f));
         host.Step();
         Assert.Same(buttons[2], nav.Focused);
-        Assert.Null(buttons[2].ForcedState); // the mouse's own hover look, no keyboard ring
+        Assert.False(buttons[2].HasVisibleFocus); // the mouse's own hover look, no keyboard ring
     }
 }

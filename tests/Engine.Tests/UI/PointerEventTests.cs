@@ -347,6 +347,7 @@ public sealed class PointerEventTests : IDisposable
     public void Hover_and_press_change_the_button_state()
     {
         var canvas = UiTestKit.Canvas();
+        canvas.Navigable = false; // the pointer's looks alone, without the keyboard focus's
         var button = UiSkin.Button(canvas.Transform, "OK");
         var at = button.RectTransform.ScreenCenter;
         host.Script.MoveMouse(at);

@@ -14,6 +14,7 @@ public sealed class UiDisplayTests
     {
         using var host = new HeadlessHost();
         var canvas = UiTestKit.Canvas();
+        canvas.Navigable = false; // the widgets' own looks, without the keyboard focus's
         var background = new GameObject("bg", canvas.Transform).AddComponent<Image>();
         background.Color = Color.Black;
         background.RectTransform.Stretch();

@@ -1,0 +1,80 @@
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content.Tests;
+
+/// <summary>The menus played without a mouse: where the focus starts, and the road to a fight on keys and a pad.</summary>
+public sealed class MenuFocusTests : IDisposable
+{
+    private readonly GameScope game = new(MainMenuScene.SceneName);
+
+    public void Dispose() => game.Dispose();
+
+    private static UiSystem Ui => UiSystem.Of(Runtime.Current);
+
+    private static string? Focused => Ui.Focused is { } f ? UiSkin.CaptionOf((Button)f)?.Value : null;
+
+    [Fact]
+    public void The_main_menu_opens_with_the_focus_shown_on_play()
+    {
+        game.Step(2);
+        Assert.Equal("PLAY", Focused);
+        Assert.True(Ui.FocusVisible);
+    }
+
+    private void Tap(Key key)
+    {
+        game.Tap(key);
+        game.Step();
+    }
+
+    private void Pad(PadButton b)
+    {
+        game.Script.TapPadButton(b);
+        game.Step(2);
+    }
+
+    [Fact]
+    public void Keys_alone_go_from_play_through_the_level_cards_to_the_weapon_screen_and_back_out()
+    {
+        game.Step(2);
+        Tap(Key.Enter);
+        Assert.Equal("LEVEL 1", Focused); // the newest unlocked level
+        Tap(Key.Down);
+        Assert.Equal("BACK", Focused);     // locked cards cannot be pressed, so the focus passes them
+        Tap(Key.Up);
+        Assert.Equal("LEVEL 1", Focused);
+        Tap(Key.Escape);
+        Assert.Equal("PLAY", Focused);     // back home, where the focus was
+        Tap(Key.Down);
+        Assert.Equal("WATCH AD  +50 COINS", Focused);
+
+        Tap(Key.Up);
+        Tap(Key.Enter);
+        Tap(Key.Enter);
+        Assert.Equal("SELECT", Focused);
+        Tap(Key.Escape);                   // the weapon screen's back reopens the menu
+        game.Step(2);
+        Assert.Equal("PLAY", Focused);
+    }
+
+    [Fact]
+    public void The_pad_alone_opens_the_settings_and_the_quit_question_and_backs_out_of_both()
+    {
+        game.Step(2);
+        Pad(PadButton.DPadDown);
+        Pad(PadButton.DPadDown);
+        Pad(PadButton.DPadDown);
+        Assert.Equal("SETTINGS", Focused);
+        Pad(PadButton.A);
+        Assert.True(SettingsScreen.IsOpen);
+        Pad(PadButton.B);
+        Assert.False(SettingsScreen.IsOpen);
+        Assert.Equal("SETTINGS", Focused);
+        Pad(PadButton.B);                   // B on the home screen asks to quit
+        Assert.Equal("CANCEL", Focused);
+        Pad(PadButton.A);
+        Assert.False(Application.IsQuitRequested);
+        Assert.Equal("SETTINGS", Focused);
+    }
+}
