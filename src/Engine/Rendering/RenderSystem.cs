@@ -56,15 +56,64 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Remove(Light l) => lights.Remove(l);
 
-    internal void Add(MeshRenderer r) => renderers.Add(r, ref r.registrySlot);
+    internal void Add(MeshRenderer r)
+    {
+        renderers.Add(r, ref r.registrySlot);
+        if (collectUploads) QueueUploads(r);
+    }
+
+    // ---------------- uploads ahead of the first draw ----------------
+
+    private bool collectUploads;
+
+    /// <summary>Meshes and textures not yet on the GPU, for a window backend to upload before they are first drawn.</summary>
+    internal readonly List<Mesh> PendingMeshes = new(256);
+
+    internal readonly List<Texture2D> PendingTextures = new(32);
+
+    /// <summary>
+    /// A window backend asks to hear of every mesh and texture a renderer brings (when it is enabled or
+    /// prepared), so that it uploads them while the scene loads rather than in the frame they first show.
+    /// </summary>
+    public void CollectUploads()
+    {
+        if (collectUploads) return;
+        collectUploads = true;
+        for (int i = 0; i < renderers.Count; i++) QueueUploads(renderers[i]);
+    }
+
+    private void QueueUploads(MeshRenderer r)
+    {
+        Queue(r.Mesh);
+        foreach (var lod in r.Lods) Queue(lod.Mesh);
+        foreach (var m in r.Materials) Queue(m?.Texture);
+    }
+
+    private void Queue(Texture2D? texture)
+    {
+        if (texture is { NativeHandle: null }) PendingTextures.Add(texture);
+    }
+
+    private void Queue(Mesh? mesh)
+    {
+        if (mesh is { NativeHandle: null, VertexCount: > 0 }) PendingMeshes.Add(mesh);
+    }
 
     internal void Remove(MeshRenderer r) => renderers.Remove(r, ref r.registrySlot, static (x, s) => x.registrySlot = s);
 
-    internal void Add(ParticleSystem p) => particleSystems.Add(p, ref p.registrySlot);
+    internal void Add(ParticleSystem p)
+    {
+        particleSystems.Add(p, ref p.registrySlot);
+        if (collectUploads) Queue(p.DrawMaterial.Texture);
+    }
 
     internal void Remove(ParticleSystem p) => particleSystems.Remove(p, ref p.registrySlot, static (x, s) => x.registrySlot = s);
 
-    internal void Add(Decal d) => decals.Add(d, ref d.registrySlot);
+    internal void Add(Decal d)
+    {
+        decals.Add(d, ref d.registrySlot);
+        if (collectUploads) Queue(d.Material?.Texture);
+    }
 
     internal void Remove(Decal d) => decals.Remove(d, ref d.registrySlot, static (x, s) => x.registrySlot = s);
 
@@ -153,13 +202,22 @@ public sealed class RenderSystem : EngineSystem
     public override void SceneUnloaded() => Environment.Reset();
 
     private readonly List<ParticleSystem> preparing = new();
+    private readonly List<MeshRenderer> preparingRenderers = new();
 
-    /// <summary>Particle pools of a prepared copy are sized now.</summary>
+    /// <summary>Particle pools of a prepared copy are sized now, and its meshes and textures queued for upload.</summary>
     public override void Prepare(GameObject root)
     {
-        root.GetComponentsInChildren(preparing);
-        foreach (var p in preparing) p.Reserve();
+        root.GetComponentsInChildren(preparing, includeInactive: true);
+        foreach (var p in preparing)
+        {
+            p.Reserve();
+            if (collectUploads) Queue(p.DrawMaterial.Texture);
+        }
         preparing.Clear();
+        if (!collectUploads) return;
+        root.GetComponentsInChildren(preparingRenderers, includeInactive: true);
+        foreach (var r in preparingRenderers) QueueUploads(r);
+        preparingRenderers.Clear();
     }
 
     /// <summary>

@@ -80,18 +80,23 @@ public sealed class Text : Graphic
             lineWidths = [];
             return;
         }
-        var result = new List<string>(2);
         if (value.IndexOf('\n') < 0 && (wrapWidth <= 0f || Measure(painter, value) <= wrapWidth))
         {
-            result.Add(value);
-        }
-        else
-        {
-            foreach (var paragraph in value.Split('\n'))
+            // One line (a counter that changes all fight long): its arrays are kept, so a new value allocates nothing.
+            if (lines.Length != 1)
             {
-                if (wrapWidth <= 0f) { result.Add(paragraph); continue; }
-                WrapParagraph(painter, paragraph, wrapWidth, result);
+                lines = new string[1];
+                lineWidths = new float[1];
             }
+            lines[0] = value;
+            lineWidths[0] = Measure(painter, value);
+            return;
+        }
+        var result = new List<string>(2);
+        foreach (var paragraph in value.Split('\n'))
+        {
+            if (wrapWidth <= 0f) { result.Add(paragraph); continue; }
+            WrapParagraph(painter, paragraph, wrapWidth, result);
         }
         lines = result.ToArray();
         lineWidths = new float[lines.Length];

@@ -46,10 +46,14 @@ public sealed class UiDisplayTests
             Assert.InRange(painter.MeasureText("Widgets", 30f, false).X, 60f, 200f);
 
             var ui = UiSystem.Of(host.Runtime);
-            // Steady frames through the real painter allocate nothing (text and textures are cached after the first).
+            // Frames through the real painter allocate nothing, a counter shown anew each frame included
+            // (its texts are made ahead, as the fight's counters are).
+            var counts = new string[8];
+            for (int i = 0; i < counts.Length; i++) counts[i] = (120 - i).ToString(System.Globalization.CultureInfo.InvariantCulture);
             long allocated = 0;
-            for (int frame = 0; frame < 4; frame++)
+            for (int frame = 0; frame < 8; frame++)
             {
+                label.Value = counts[frame];
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 RL.BeginDrawing();
                 RL.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
@@ -58,6 +62,7 @@ public sealed class UiDisplayTests
                 if (frame >= 2) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             Assert.Equal(0, allocated);
+            label.Value = "Widgets ✓ 漢";
 
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));

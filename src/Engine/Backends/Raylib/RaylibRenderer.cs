@@ -77,6 +77,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         RaylibGpuCache.Sweep();
+        UploadPending(system);
         var cams = system.CamerasInDrawOrder();
         if (cams.Count == 0)
         {
@@ -86,6 +87,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         view.Begin(Screen.Width, Screen.Height, RenderSettings.Msaa, RenderSettings.RenderScale);
         for (int i = 0; i < cams.Count; i++) RenderCamera(system, cams[i]);
         view.End();
+    }
+
+    /// <summary>Uploads what enabled or prepared renderers brought, before any of it is first drawn.</summary>
+    private static void UploadPending(RenderSystem system)
+    {
+        system.CollectUploads();
+        var meshes = system.PendingMeshes;
+        for (int i = 0; i < meshes.Count; i++)
+            if (meshes[i].NativeHandle is null) RaylibGpuCache.Mesh(meshes[i]);
+        meshes.Clear();
+        var textures = system.PendingTextures;
+        for (int i = 0; i < textures.Count; i++) RaylibGpuCache.Texture(textures[i]);
+        textures.Clear();
     }
 
     private void RenderCamera(RenderSystem system, Camera cam)

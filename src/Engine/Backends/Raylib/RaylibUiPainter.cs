@@ -8,18 +8,15 @@ namespace LastWaypoint.Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws the interface with raylib's immediate-mode batch: quads through rlgl (so rotated and
-/// scaled elements need no special path), text with the shipped font. Needs a window. Text is turned
-/// into UTF-8 once per distinct string and images are uploaded once per texture version, so a steady
-/// frame allocates nothing.
+/// scaled elements need no special path), text with the shipped font. Needs a window. Text is encoded
+/// to UTF-8 into one reused buffer and images are uploaded once per texture version, so a frame
+/// allocates nothing.
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
-    private const int MaxCachedStrings = 2048;
-
     private readonly RaylibFonts fonts;
-    private readonly Dictionary<string, byte[]> utf8 = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<byte> encodeBuffer = new(256);
+    private byte[] encodeBuffer = new byte[1024];
     private Raylib_cs.Texture2D shapes;
     private Vector2 shapesUv;
     private uint batchTexture;
@@ -186,25 +183,25 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return new RColor(r, g, b, a);
     }
 
-    /// <summary>Zero-terminated UTF-8 for a string, with characters the font lacks replaced by the placeholder box.</summary>
+    /// <summary>
+    /// Zero-terminated UTF-8 for a string, with characters the font lacks replaced by the placeholder box,
+    /// in one buffer reused for every text: encoding again each frame costs less than a cache entry per
+    /// distinct string (ammunition and coin counts change all fight long), and allocates nothing.
+    /// </summary>
     private byte[] Utf8(string text)
     {
-        if (utf8.TryGetValue(text, out var bytes)) return bytes;
-        if (utf8.Count >= MaxCachedStrings) utf8.Clear();
         int placeholder = fonts.Has(RaylibFonts.Placeholder) ? RaylibFonts.Placeholder : '?';
-        encodeBuffer.Clear();
-        Span<byte> one = stackalloc byte[4];
+        int need = text.Length * 4 + 1;
+        if (encodeBuffer.Length < need) encodeBuffer = new byte[Math.Max(need, encodeBuffer.Length * 2)];
+        int n = 0;
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
             if (cp >= 0x20 && !fonts.Has(cp)) cp = placeholder;
-            int n = new Rune(cp).EncodeToUtf8(one);
-            for (int i = 0; i < n; i++) encodeBuffer.Add(one[i]);
+            n += new Rune(cp).EncodeToUtf8(encodeBuffer.AsSpan(n));
         }
-        encodeBuffer.Add(0);
-        bytes = encodeBuffer.ToArray();
-        utf8[text] = bytes;
-        return bytes;
+        encodeBuffer[n] = 0;
+        return encodeBuffer;
     }
 
     private Raylib_cs.Texture2D Upload(Engine.Texture2D texture)

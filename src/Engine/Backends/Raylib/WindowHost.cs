@@ -39,6 +39,8 @@ public sealed class WindowHost : GameHost
         Application.IsHeadless = false;
         Screen.SetSize(options.WindowWidth, options.WindowHeight);
         InputSource = input;
+        // Meshes and textures go up while scenes load, not in the frame they first show.
+        RenderSystem.Of(Runtime).CollectUploads();
     }
 
     /// <summary>True when a window can be opened: a display on Linux (X11 or Wayland), always elsewhere.</summary>
