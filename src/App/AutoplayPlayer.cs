@@ -24,7 +24,7 @@ public sealed class AutoplayPlayer : Component
     private WeaponManager? manager;
     private BatWeapon? bat;
     private Enemy? target;
-    private Transform? targetHead;
+    private SphereCollider? targetHead;
     private readonly PointerEventData pointer = new();
     private bool holding;
     private bool hadTargets;
@@ -74,7 +74,10 @@ public sealed class AutoplayPlayer : Component
         }
         hadTargets = true;
 
-        var aimPoint = targetHead != null ? targetHead.Position + new Vector3(0f, 0.1f, 0f) : target.Transform.Position + new Vector3(0, 1.6f, 0);
+        // The middle of the head, wherever the kind carries it (a crawler's is near the ground); the
+        // boss's glowing head is its weak point, so the same aim keeps hitting it until it falls.
+        var aimPoint = targetHead != null ? targetHead.Transform.TransformPoint(targetHead.Center) : target.Transform.Position + new Vector3(0, 1.6f, 0);
+        float headRadius = targetHead != null ? MathF.Max(HeadRadius, targetHead.Radius * targetHead.Transform.LossyScale.X) : HeadRadius;
         TurnTowards(view, aimPoint);
 
         float distance = Vector3.Distance(view.Position, aimPoint);
@@ -85,7 +88,7 @@ public sealed class AutoplayPlayer : Component
         // A good shot does not fire into a wall: it waits for the zombie to come round it.
         targetInSight = InSight(view.Position, aimPoint);
         // Nor does it spray: it lets go while the gun's spread would miss a head at that distance.
-        bool steady = gun != null && 0.5f * gun.inaccuracy * Mathx.Deg2Rad * distance < HeadRadius;
+        bool steady = gun != null && 0.5f * gun.inaccuracy * Mathx.Deg2Rad * distance < headRadius;
         if (!aimed || !targetInSight || !steady || distance > range || gun == null || manager == null || manager.isSwapping)
         {
             Release();
@@ -184,12 +187,16 @@ public sealed class AutoplayPlayer : Component
         return length < 1e-3f || !Physics.Raycast(from, d / length, length, 1 << Layers.Level);
     }
 
-    private static Transform? FindHead(Transform t)
+    private static SphereCollider? FindHead(Transform t)
     {
         for (int i = 0; i < t.ChildCount; i++)
         {
             var c = t.GetChild(i);
-            if (c.GameObject.CompareTag("Head")) return c;
+            if (c.GameObject.CompareTag("Head"))
+            {
+                var sphere = c.GameObject.GetComponent<SphereCollider>();
+                if (sphere != null) return sphere;
+            }
             var deeper = FindHead(c);
             if (deeper != null) return deeper;
         }

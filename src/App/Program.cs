@@ -122,6 +122,8 @@ public static class Program
             PlayerSettings.TouchForThisRun = cl.Touch;
             PlayerSettings.Load(dataDir);
             DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
+            // A scheme chosen in the settings screen is the next fight's.
+            PlayerSettings.Changed += static () => DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
             HordeScene.ZombieCount = cl.Zombies;
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;

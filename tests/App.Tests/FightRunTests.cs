@@ -89,6 +89,23 @@ public sealed class FightRunTests
     }
 
     [Fact]
+    public void On_the_finale_autoplay_brings_the_boss_down_and_only_then_is_the_level_won()
+    {
+        string dir = AppProcess.NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"int":{"CurrentLevel":4,"UnlockedLevels":5},"float":{},"string":{}}""");
+        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-on", "level-complete", "--seed", "1", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        InOrder(log, "[LevelHandler] Loaded CurrentLevel = 4", "Spawning Wave 8", "[Message] Boss appeared", "[Message] Boss defeated", "All waves completed!", "Level Completed!");
+        Assert.Single(log, l => l == "[Message] Boss appeared");
+        Assert.DoesNotContain(log, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
+        // The last hit was one of many, not an instant kill of the whole health.
+        int defeated = Array.IndexOf(log, "[Message] Boss defeated");
+        Assert.StartsWith("[Message] Zombie took damage: ", log[defeated - 1]);
+        Assert.True(float.Parse(log[defeated - 1]["[Message] Zombie took damage: ".Length..], System.Globalization.CultureInfo.InvariantCulture) < 500f);
+    }
+
+    [Fact]
     public void Without_a_player_the_zombies_win_and_the_run_ends_on_the_death()
     {
         string dir = AppProcess.NewDataDir();

@@ -16,7 +16,7 @@ namespace LastWaypoint.Content;
 /// </summary>
 public sealed class DesktopControls : Component
 {
-    /// <summary>Set from the command line (<c>--touch</c>) before the fight scene is built.</summary>
+    /// <summary>The scheme of the next fight built (the settings', or <c>--touch</c>); a fight keeps the one it was built with.</summary>
     public static bool TouchScheme { get; set; }
 
     /// <summary>The actions the mouse scheme's HUD hints show, in order; their keys come from the player's bindings.</summary>
@@ -37,16 +37,20 @@ public sealed class DesktopControls : Component
 
     private readonly PointerEventData pointer = new();
     private bool holdingFire;
+    // The scheme this fight's HUD was built for.
+    private bool touch = TouchScheme;
 
     protected override void OnEnable()
     {
-        if (TouchScheme) return;
+        InputActions.LeftButtonIsTouch = touch;
+        if (touch) return;
         Input.MouseLookIsTouch = true;
     }
 
     protected override void OnDisable()
     {
-        if (TouchScheme) return;
+        InputActions.LeftButtonIsTouch = false;
+        if (touch) return;
         ReleaseFire();
         Input.MouseLookIsTouch = false;
         Input.CursorLocked = false;
@@ -54,7 +58,7 @@ public sealed class DesktopControls : Component
 
     protected override void Update()
     {
-        if (!TouchScheme && !UpdateCursor())
+        if (!touch && !UpdateCursor())
         {
             ReleaseFire();
             return;

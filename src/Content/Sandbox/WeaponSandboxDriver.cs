@@ -30,10 +30,18 @@ public sealed class WeaponSandboxDriver : Component
     public float FlashAt = 1.6f;
     public float FlashWindow = 0.06f;
 
+    /// <summary>
+    /// Then each gun in turn, <see cref="ParadeSeconds"/> apiece: raised, then fired for a moment halfway
+    /// through its turn (a screenshot then shows its flash), and the bat swung after the last.
+    /// </summary>
+    public float ParadeFrom = 6f;
+    public float ParadeSeconds = 2f;
+
     /// <summary>The automatic gun shown first, the pistol to swap to.</summary>
     public int[] loadout = [1, 0];
     private readonly PointerEventData pointer = new();
-    private bool loaded, pressed, released, swung, swapped;
+    private bool loaded, pressed, released, swung, swapped, holding, paradeSwung;
+    private int paraded = -1;
 
     protected override void Update()
     {
@@ -69,6 +77,48 @@ public sealed class WeaponSandboxDriver : Component
         {
             swapped = true;
             manager.SwapWeapon();
+        }
+        if (t >= ParadeFrom) Parade(t - ParadeFrom);
+    }
+
+    private void Parade(float t)
+    {
+        if (manager == null || fire == null) return;
+        int i = (int)(t / ParadeSeconds);
+        if (i >= WeaponStats.All.Length)
+        {
+            if (holding) fire.OnPointerUp(pointer);
+            holding = false;
+            if (!paradeSwung && bat != null)
+            {
+                paradeSwung = true;
+                bat.OnSwingButtonClick();
+            }
+            return;
+        }
+        if (i != paraded)
+        {
+            paraded = i;
+            foreach (var w in manager.allWeapons)
+                if (w != null && w.weaponObject != null) w.weaponObject.SetActive(false);
+            var slots = GameData.selectedWeaponIndices;
+            int keep0 = slots[0], keep1 = slots[1];
+            slots[0] = slots[1] = i;
+            CarriedLoadout.Load(manager, slots, i);
+            slots[0] = keep0;
+            slots[1] = keep1;
+        }
+        bool firing = MathF.Abs(t - i * ParadeSeconds - ParadeSeconds * 0.5f) <= FlashWindow;
+        if (firing && !holding)
+        {
+            holding = true;
+            fire.OnPointerDown(pointer);
+        }
+        if (firing && fire.gun != null) fire.gun.nextFireTime = float.MinValue;
+        if (!firing && holding)
+        {
+            holding = false;
+            fire.OnPointerUp(pointer);
         }
     }
 

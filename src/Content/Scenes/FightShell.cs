@@ -6,7 +6,7 @@ namespace LastWaypoint.Content;
 
 /// <summary>
 /// What every fight scene has around its level: the night and its moon, the player with weapons and
-/// controls, the HUD and the pause menu, the result screens wired to their buttons, and the wallet.
+/// controls, the HUD with its hit feedback and the pause menu, the result screens wired to their buttons, and the wallet.
 /// </summary>
 public sealed class FightShell
 {
@@ -28,6 +28,7 @@ public sealed class FightShell
         var hud = FightHud.Build();
         fight.Settings.AddCorners(hud);
         PauseMenu.Build();
+        FightFeedback.Build(hud, player);
 
         var results = new GameObject("ResultScreens");
         var ui = results.AddComponent<UIManager>();

@@ -82,6 +82,15 @@ public sealed class GamePlayScene : SceneDefinition
                 zombies.CreateTemplate(wavePlan.Spawns[s].Kind, point.Transform);
                 spawns[s] = point.Transform;
             }
+            if (wavePlan.Boss)
+            {
+                // The boss comes with the wave from further off, and slower: it closes the wave.
+                var lair = new GameObject("Boss", waveRoot.Transform);
+                lair.Transform.LocalPosition = wavePlan.BossEntry;
+                lair.Transform.LocalRotation = facing;
+                zombies.CreateTemplate(ZombieKind.Boss, lair.Transform);
+                spawns = [.. spawns, lair.Transform];
+            }
             var waypoints = new Transform?[wavePlan.Waypoints.Length];
             for (int p = 0; p < waypoints.Length; p++)
             {

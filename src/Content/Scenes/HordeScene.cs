@@ -32,6 +32,7 @@ public sealed class HordeScene : SceneDefinition
         var fight = FightWeapons.Build(player.Camera.Transform, player.Root, weaponSounds);
         var hud = FightHud.Build();
         fight.Settings.AddCorners(hud);
+        FightFeedback.Build(hud, player);
         player.Health.healthBar = hud.HealthBar;
         player.Health.bloodAnimation = hud.Blood;
         player.Health.ScratchAnimation = hud.Scratch;

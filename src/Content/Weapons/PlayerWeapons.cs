@@ -46,6 +46,15 @@ public sealed class PlayerWeapons
         holderObject.SetActive(true);
 
         var bat = BuildBat(view, sounds);
+
+        // A soft light over the shoulder, so the held gun reads against the night; its reach ends
+        // well before the world does.
+        var fill = new GameObject("ViewModelLight", view);
+        fill.Transform.LocalPosition = new Vector3(-0.15f, 0.3f, 0.1f);
+        var light = fill.AddComponent<Light>();
+        light.Color = new Color(0.92f, 0.9f, 0.86f);
+        light.Intensity = 1.3f;
+        light.Range = 1.4f;
         return new PlayerWeapons { Manager = manager, Guns = guns, Models = models, Bat = bat };
     }
 
@@ -70,6 +79,8 @@ public sealed class PlayerWeapons
         var tip = new GameObject("MuzzleTip", model.Transform);
         tip.Transform.LocalPosition = WeaponModels.MuzzleTip(index);
         var flashObject = new GameObject("Flash", tip.Transform);
+        // The heavy guns throw a bigger flame.
+        if (stats.Pellets > 1 || stats.Scope) flashObject.Transform.LocalScale = new Vector3(1.6f);
         var flash = flashObject.AddComponent<MeshRenderer>();
         flash.Mesh = FlashMesh;
         flash.Material = FlashMaterial;

@@ -176,6 +176,59 @@ public static class UiSkin
         return slider;
     }
 
+    /// <summary>A switch: a bordered box whose inner square lights in the accent colour while on, with ON or OFF beside it.</summary>
+    public static Toggle Toggle(Transform parent, bool on = false, string name = "Toggle")
+    {
+        var box = NewImage(parent, name, RaisedColor);
+        box.OutlineColor = PanelBorder;
+        box.OutlineWidth = BorderWidth;
+        box.RectTransform.SizeDelta = new Vector2(110f, 44f);
+        var well = NewImage(box.Transform, "Box", TrackColor);
+        well.RaycastTarget = false;
+        well.OutlineColor = PanelBorder;
+        well.OutlineWidth = BorderWidth;
+        well.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(30f, 30f));
+        var check = NewImage(well.Transform, "Checkmark", Accent);
+        check.RaycastTarget = false;
+        check.RectTransform.Stretch(5f);
+        var state = Label(box.Transform, "", SmallSize, TextAnchor.MiddleLeft, "State");
+        state.Bold = true;
+        state.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(60f, 36f));
+        var toggle = box.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = box;
+        toggle.Checkmark = check.GameObject;
+        toggle.StateLabel = state;
+        toggle.SetIsOnWithoutNotify(on);
+        check.GameObject.SetActive(on);
+        state.Value = on ? "ON" : "OFF";
+        return toggle;
+    }
+
+    /// <summary>A choice between arrows: "‹  Windowed  ›".</summary>
+    public static OptionSelector Selector(Transform parent, IEnumerable<string> options, int selected = 0, string name = "Selector")
+    {
+        var box = NewImage(parent, name, RaisedColor);
+        box.OutlineColor = PanelBorder;
+        box.OutlineWidth = BorderWidth;
+        box.RectTransform.SizeDelta = new Vector2(300f, 44f);
+        var left = Label(box.Transform, "<", BodySize, TextAnchor.MiddleLeft, "Left");
+        left.Bold = true;
+        left.Color = MutedText;
+        left.RectTransform.Stretch(12f);
+        var right = Label(box.Transform, ">", BodySize, TextAnchor.MiddleRight, "Right");
+        right.Bold = true;
+        right.Color = MutedText;
+        right.RectTransform.Stretch(12f);
+        var value = Label(box.Transform, "", SmallSize, TextAnchor.MiddleCenter, "Value");
+        value.Bold = true;
+        value.RectTransform.Stretch(30f);
+        var selector = box.GameObject.AddComponent<OptionSelector>();
+        selector.TargetGraphic = box;
+        selector.Label = value;
+        selector.SetOptions(options, selected);
+        return selector;
+    }
+
     /// <summary>A red bar the player cannot drag.</summary>
     public static Slider HealthBar(Transform parent, string name = "HealthBar")
     {

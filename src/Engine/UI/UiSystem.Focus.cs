@@ -108,6 +108,12 @@ public sealed partial class UiSystem
         MenuNavigation? top = null;
         for (int i = navigationCount - 1; i >= 0 && top is null; i--)
             if (navigationRoots[i] >= floor) top = navigations[i];
+        // A screen reading keys itself keeps the focus where it is, whatever its prompt covers.
+        if (NavigationSuspended)
+        {
+            heldDirection = Vector2.Zero;
+            return;
+        }
         var canvas = roots[floor];
         bool opened = !ReferenceEquals(top, scopeNavigation) || !ReferenceEquals(canvas, scopeCanvas);
         CollectCandidates();
@@ -131,8 +137,8 @@ public sealed partial class UiSystem
             FocusOn(hovered, visible: false);
 
         // Edges last one frame, so the key that opened a screen is gone by now; only the frame an ad
-        // closed in (its key may have closed it) and a screen reading keys itself are left alone.
-        if (NavigationSuspended || TimeStates.AdHoldEndedThisFrame)
+        // closed in (its key may have closed it) is left alone.
+        if (TimeStates.AdHoldEndedThisFrame)
         {
             heldDirection = Vector2.Zero;
             ShowFocus();

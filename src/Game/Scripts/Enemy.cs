@@ -173,7 +173,7 @@ public sealed class Enemy : Component
         if (player == null) return;
         var health = player.GameObject.GetComponent<PlayerHealth>();
         if (health == null) return;
-        health.TakeDamage(attackDamage);
+        health.TakeBlow(attackDamage, Transform.Position);
         Log.Message(LogLines.Attacked(attackDamage));
     }
 

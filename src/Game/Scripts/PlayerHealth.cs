@@ -11,6 +11,9 @@ public sealed class PlayerHealth : Component
     public LegacyAnimation? bloodAnimation;
     public LegacyAnimation? ScratchAnimation;
 
+    /// <summary>A blow landed, struck from this world position (the damage marks and the view's shake).</summary>
+    public event Action<System.Numerics.Vector3>? Struck;
+
     protected override void Start()
     {
         currentHealth = maxHealth;
@@ -19,6 +22,13 @@ public sealed class PlayerHealth : Component
             healthBar.MaxValue = maxHealth;
             healthBar.Value = currentHealth;
         }
+    }
+
+    /// <summary>A blow from something at <paramref name="from"/>: told to whoever shows it, then taken as any damage.</summary>
+    public void TakeBlow(int damage, System.Numerics.Vector3 from)
+    {
+        Struck?.Invoke(from);
+        TakeDamage(damage);
     }
 
     public void TakeDamage(int damage)

@@ -144,7 +144,6 @@ public static class PlayerSettings
     {
         var s = Current;
         InputActions.Bindings = s.Controls.Bindings;
-        InputActions.LeftButtonIsTouch = Scheme == ControlScheme.Touch;
         Input.LookSensitivity = s.Controls.MouseSensitivity;
         Input.InvertLookY = s.Controls.InvertY;
         var v = s.Video;

@@ -180,7 +180,6 @@ public sealed class PlayerSettingsTests : IDisposable
         PlayerSettings.TouchForThisRun = true;
         PlayerSettings.Load(dir);
         Assert.Equal(ControlScheme.Touch, PlayerSettings.Scheme);
-        Assert.True(InputActions.LeftButtonIsTouch);
         Assert.Equal("mouse", Written["controls"]!["scheme"]!.GetValue<string>());
     }
 }
