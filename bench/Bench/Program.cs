@@ -3,9 +3,10 @@ using LastWaypoint.Bench.Fight;
 
 // Run all with: dotnet run -c Release --project bench/Bench -- --filter '*'
 // Where a fight frame's time goes: dotnet run -c Release --project bench/Bench -- --profile-fight 300 [frames]
-if (args.Length >= 2 && args[0] == "--profile-fight")
+// The same for the Horde scene (the built-in player firing): --profile-horde 400 [frames]
+if (args.Length >= 2 && args[0] is "--profile-fight" or "--profile-horde")
 {
-    FightProfile.Run(int.Parse(args[1]), args.Length >= 3 ? int.Parse(args[2]) : 1200);
+    FightProfile.Run(int.Parse(args[1]), args.Length >= 3 ? int.Parse(args[2]) : 1200, horde: args[0] == "--profile-horde");
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

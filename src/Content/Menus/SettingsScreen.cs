@@ -131,7 +131,7 @@ public sealed class SettingsScreen : Component
         var screen = canvas.GameObject.AddComponent<SettingsScreen>();
         var backdrop = UiSkin.Backdrop(canvas.Transform, 0.55f);
         var panel = UiSkin.Panel(backdrop.Transform, "Panel");
-        panel.Color = UiSkin.PanelColor.WithAlpha(0.97f);
+        panel.Color = UiSkin.PanelColor.WithAlpha(1f); // the pause menu under it must not show through
         // Clear of the corner the notices keep (bottom left) at any window size.
         panel.RectTransform.Place(MenuLook.Center, new Vector2(0, 56), new Vector2(1200, 590));
         var p = panel.Transform;

@@ -18,13 +18,41 @@ public sealed class AnimationSystem : EngineSystem
 
     public int LegacyPlayerCount => playerCount - playerHoles;
 
+    /// <summary>
+    /// Distances (metres from the main camera) beyond which an animator steps only every second, and
+    /// every fourth, frame, with the time of the frames it skipped: a far crowd costs less and looks the
+    /// same (its events still fire). Taken in turns, so the work is spread over the frames.
+    /// </summary>
+    public float HalfRateDistance { get; set; } = 25f;
+
+    public float QuarterRateDistance { get; set; } = 50f;
+
+    private int frame;
+
     public override void Update(float dt)
     {
+        frame++;
+        var cam = Camera.Main;
+        bool lod = cam != null;
+        var viewer = lod ? cam!.Transform.Position : default;
+        float half2 = HalfRateDistance * HalfRateDistance, quarter2 = QuarterRateDistance * QuarterRateDistance;
         int n = animatorCount;
         for (int i = 0; i < n; i++)
         {
             var a = animators[i];
             if (a is null || a.IsDestroyed) continue;
+            if (lod)
+            {
+                float d2 = System.Numerics.Vector3.DistanceSquared(a.Transform.Position, viewer);
+                int every = d2 > quarter2 ? 4 : d2 > half2 ? 2 : 1;
+                a.pendingTime += dt;
+                if (every > 1 && (frame + i) % every != 0) continue;
+                float step = a.pendingTime;
+                a.pendingTime = 0f;
+                a.Step(step);
+                continue;
+            }
+            a.pendingTime = 0f;
             a.Step(dt);
         }
         n = playerCount;

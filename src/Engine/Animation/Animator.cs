@@ -23,6 +23,9 @@ public sealed class Animator : Component, IAnimationEventOwner
     private bool warnedNoController, warnedLayer;
     internal int systemSlot = -1;
 
+    // Time not yet stepped while far away (see AnimationSystem's distance rates).
+    internal float pendingTime;
+
     public AnimatorController? Controller
     {
         get => controller;

@@ -19,10 +19,10 @@ public sealed class Transform : EngineObject
 {
     private readonly List<Transform> children = new();
     private int slot;
-    private Released? released;
+    private Released released;
 
-    /// <summary>What a destroyed transform answers with: its values when it went, its parent frozen there.</summary>
-    private sealed class Released
+    /// <summary>What a destroyed transform answers with: its values when it went, its parent frozen there (kept inline, so destroying allocates nothing).</summary>
+    private struct Released
     {
         public Vector3 Position;
         public Quaternion Rotation;
@@ -63,7 +63,7 @@ public sealed class Transform : EngineObject
     public IReadOnlyList<Transform> Children => children;
 
     /// <summary>Changes (only grows) on every change of this transform or one above it; renderers and physics use it to skip work.</summary>
-    public long Version => slot >= 0 ? TransformStore.Refresh(slot) : released!.Stamp;
+    public long Version => slot >= 0 ? TransformStore.Refresh(slot) : released.Stamp;
 
     public Transform Root
     {
@@ -77,31 +77,31 @@ public sealed class Transform : EngineObject
 
     public Vector3 LocalPosition
     {
-        get => slot >= 0 ? TransformStore.LocalPosition[slot] : released!.Position;
+        get => slot >= 0 ? TransformStore.LocalPosition[slot] : released.Position;
         set
         {
             if (slot >= 0) TransformStore.SetLocalPosition(slot, value);
-            else { released!.Position = value; released.Changed(); }
+            else { released.Position = value; released.Changed(); }
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => slot >= 0 ? TransformStore.LocalRotation[slot] : released!.Rotation;
+        get => slot >= 0 ? TransformStore.LocalRotation[slot] : released.Rotation;
         set
         {
             if (slot >= 0) TransformStore.SetLocalRotation(slot, value);
-            else { released!.Rotation = Quaternion.Normalize(value); released.Changed(); }
+            else { released.Rotation = Quaternion.Normalize(value); released.Changed(); }
         }
     }
 
     public Vector3 LocalScale
     {
-        get => slot >= 0 ? TransformStore.LocalScale[slot] : released!.Scale;
+        get => slot >= 0 ? TransformStore.LocalScale[slot] : released.Scale;
         set
         {
             if (slot >= 0) TransformStore.SetLocalScale(slot, value);
-            else { released!.Scale = value; released.Changed(); }
+            else { released.Scale = value; released.Changed(); }
         }
     }
 
@@ -115,7 +115,7 @@ public sealed class Transform : EngineObject
     {
         get
         {
-            if (slot < 0) return released!.World;
+            if (slot < 0) return released.World;
             TransformStore.Refresh(slot);
             return TransformStore.LocalToWorld[slot];
         }
@@ -134,7 +134,7 @@ public sealed class Transform : EngineObject
     {
         get
         {
-            if (slot < 0) return released!.World.Translation;
+            if (slot < 0) return released.World.Translation;
             TransformStore.Refresh(slot);
             return TransformStore.LocalToWorld[slot].Translation;
         }
@@ -149,7 +149,7 @@ public sealed class Transform : EngineObject
     {
         get
         {
-            if (slot < 0) return released!.WorldRotation;
+            if (slot < 0) return released.WorldRotation;
             TransformStore.Refresh(slot);
             return TransformStore.WorldRotation[slot];
         }

@@ -108,9 +108,11 @@ public static class NavMeshBuilder
     private sealed class SpanStore(int cells)
     {
         public readonly int[] Head = Filled(cells);
-        public int[] Next = new int[1024];
-        public float[] Lo = new float[1024], Hi = new float[1024];
-        public bool[] WalkTop = new bool[1024];
+        // Sized for the ground's span in every cell and props over half of them: growing by doubling from
+        // small left megabytes of garbage behind every level's bake.
+        public int[] Next = new int[Math.Max(1024, cells + cells / 2)];
+        public float[] Lo = new float[Math.Max(1024, cells + cells / 2)], Hi = new float[Math.Max(1024, cells + cells / 2)];
+        public bool[] WalkTop = new bool[Math.Max(1024, cells + cells / 2)];
         public int Count;
 
         private static int[] Filled(int n)

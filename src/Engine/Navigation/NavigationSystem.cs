@@ -44,10 +44,14 @@ public sealed class NavigationSystem : EngineSystem
     public NavGrid? Surface => grid;
 
     /// <summary>Search expansions spent per frame on queued paths (at least one path is always searched).</summary>
-    public int NodeBudgetPerFrame { get; set; } = 20_000;
+    public int NodeBudgetPerFrame { get; set; } = 12_000;
 
-    /// <summary>A search that expands more cells than this ends at the nearest cell it reached.</summary>
-    public int MaxNodesPerSearch { get; set; } = 60_000;
+    /// <summary>
+    /// A search that expands more cells than this ends at the nearest cell it reached (the agent walks there
+    /// and asks again). About half a millisecond: a goal out of reach, which expands everything it can,
+    /// must not cost a frame its budget.
+    /// </summary>
+    public int MaxNodesPerSearch { get; set; } = 12_000;
 
     public int AgentCount => agents.Count;
 

@@ -9,7 +9,9 @@ namespace LastWaypoint.Content.Tests;
 /// <summary>
 /// The game's scenes on a headless host, with the long-lived services as the App makes them: the house
 /// ad network (drawn, filling, capped by the given interval) and a connectivity monitor that stays
-/// offline without touching the network. Progress lives in a fresh data folder.
+/// offline without touching the network. Progress lives in a fresh data folder. Runs are deterministic,
+/// as the App's headless runs are: a background scene load is done by the end of the frame that started it,
+/// so a busy machine cannot make a load outlast a test's frame budget.
 /// </summary>
 public sealed class GameScope : IDisposable
 {
@@ -21,7 +23,7 @@ public sealed class GameScope : IDisposable
     public GameScope(string scene = GamePlayScene.SceneName, float adInterval = 0f, float frameTime = 1f / 60f)
     {
         DataDir = Directory.CreateTempSubdirectory("lw-content-").FullName;
-        Scope = new HostScope(new HostOptions { DataDir = DataDir, FrameTime = frameTime });
+        Scope = new HostScope(new HostOptions { DataDir = DataDir, FrameTime = frameTime, Deterministic = true });
         Data.LoadData();
         GameData.selectedWeaponIndices[0] = GameData.selectedWeaponIndices[1] = -1;
         SceneCatalog.RegisterAll(Host.Scenes);
