@@ -44,19 +44,19 @@ public static class OldCemetery
         return
         [
             Wave([Q(2, 12), s1],
-                Group("SSSSS", Q(-12, 24), s0), Group("SSSS", Q(12, 26), s0), Group("SSBS", Q(0, 38), s0)),
+                Group("SSSSS", Q(-12, 24), s0), Group("SSSS", Q(12, 26), s0), Group("SSBSSS", Q(0, 38), s0)),
             Wave([Q(0, 35), s2],
-                Group("SSSSRC", Q(-16, 47), s1), Rows("SSRBS", Q(33.2f, 40), Along, 2), Group("SSS", Q(3, 62), s1)),
+                Group("SSSSRC", Q(-16, 47), s1), Rows("SSRBS", Q(33.2f, 40), Along, 2), Group("SSSSS", Q(3, 62), s1)),
             Wave([Q(0, 57), s3],
-                Group("SSSSBC", Q(17.5f, 76), s2), Rows("SSSRRS", Q(-33.2f, 70), Along, 2), Group("SBS", Q(0, 86), s2)),
+                Group("SSSSBC", Q(17.5f, 76), s2), Rows("SSSRRS", Q(-33.2f, 70), Along, 2), Group("SBSSS", Q(0, 86), s2)),
             Wave([Q(0, 79), s4],
-                Group("SSSSBRC", Q(-15.5f, 101), s3, perRow: 4), Rows("SSSRBS", Q(33.2f, 86), Along, 2), Group("SSSS", Q(1, 108), s3)),
+                Group("SSSSBRC", Q(-15.5f, 101), s3, perRow: 4), Rows("SSSRBS", Q(33.2f, 86), Along, 2), Group("SSSSSS", Q(1, 108), s3)),
             Wave([Q(0, 101), s5],
-                Group("SSSSBRC", Q(15f, 122.5f), s4, perRow: 4), Rows("SSSSRS", Q(-33.2f, 112), Along, 2), Group("SSBRS", Q(1, 130), s4)),
+                Group("SSSSBRC", Q(15f, 122.5f), s4, perRow: 4), Rows("SSSSRS", Q(-33.2f, 112), Along, 2), Group("SSBRSSS", Q(1, 128), s4)),
             Wave([Q(2, 122), s6],
-                Group("SSSSSBC", Q(-15, 146), s5, perRow: 4), Group("SSSSRBC", Q(16, 144), s5), Group("SSRSS", Q(0, 145.5f), s5)),
+                Group("SSSSSBC", Q(-15, 146), s5, perRow: 4), Group("SSSSRBC", Q(16, 144), s5), Group("SSRSSSS", Q(0, 145.5f), s5)),
             Wave([P(0, Length)],
-                Group("SSSSSBRC", Q(-15, 160), s6), Group("SSSSRBC", Q(15, 160), s6), Group("SBRSCS", Q(-23, 151), s6)),
+                Group("SSSSSBRC", Q(-15, 160), s6), Group("SSSSRBC", Q(15, 160), s6), Group("SBRSCSSS", Q(-23, 151), s6)),
         ];
     }
 
