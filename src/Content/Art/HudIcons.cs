@@ -46,13 +46,15 @@ public static class HudIcons
         {
             for (int x = 0; x < w; x++)
             {
-                // An arc of a circle centred below the picture: bright at its outer edge, fading inwards and to its ends.
+                // A shallow arc, thickest in the middle and thinning to its ends, with a point at its
+                // top centre: it bends round the middle of the screen and points away from it.
                 float u = (x + 0.5f) / w - 0.5f, v = (y + 0.5f) / h;
-                float r = MathF.Sqrt(u * u * 4f + (v - 2.2f) * (v - 2.2f) / (2.2f * 2.2f)) ;
-                float band = 1f - MathF.Abs(r - 0.98f) / 0.12f;
-                float ends = 1f - MathF.Abs(u) * 2f;
-                float a = Mathx.Clamp01(band) * Mathx.Clamp01(ends * 1.6f);
-                t.SetPixel(x, y, new Color(1f, 0.12f, 0.08f, a));
+                float arc = 0.42f + 1.1f * u * u;
+                float half = 0.2f * (1f - 2f * MathF.Abs(u)) + 0.02f;
+                float band = Mathx.Clamp01((half - MathF.Abs(v - arc)) / 0.06f);
+                float tip = Mathx.Clamp01(((v - 0.04f) * 0.45f - MathF.Abs(u)) / 0.02f) * (v < arc ? 1f : 0f);
+                float a = MathF.Max(band, tip);
+                t.SetPixel(x, y, new Color(1f, 0.1f + 0.15f * (1f - v), 0.06f, a));
             }
         }
         t.Apply();

@@ -34,7 +34,7 @@ public static class DowntownBarricade
         Vector3.Zero,
         new Bounds(new Vector3(0, 0, Far / 2f - 6f), new Vector3(64f, 16f, Far + 20f)),
         Waves(),
-        new PlaceLook(Color.FromHex(0x2A1E1E), Color.FromHex(0xB0A0A8), 0.35f, new Vector3(40f, 60f, 0f), Color.FromHex(0x1A0F0D), 0.026f, AmbienceKind.Downtown),
+        new PlaceLook(Color.FromHex(0x2E2020), Color.FromHex(0xB0A0A8), 0.42f, new Vector3(40f, 60f, 0f), Color.FromHex(0x1A0F0D), 0.026f, AmbienceKind.Downtown),
         Props);
 
     private static WavePlan[] Waves()
@@ -142,6 +142,12 @@ public static class DowntownBarricade
         b.FireBarrel(Q(-6.6f, 158f));
         b.Flare(Q(2.8f, 168f));
         b.FireBarrel(Q(6.4f, 178f));
+        // Wrecks burning in the avenue: the finale's light is fire.
+        foreach (var (x, z, yaw) in new[] { (2.5f, 46f, 30f), (-3.5f, 104f, -20f), (3.5f, 160f, 15f) })
+        {
+            b.Car(Q(x, z), yaw, Color.FromHex(0x2A2624), wrecked: true);
+            b.Fire(Q(x, z) + new Vector3(0, 1.5f, 0), 0.6f, 14f, 3.2f);
+        }
         for (int i = 0; i < 4; i++)
         {
             b.Lamp(Q(-9.7f, 8f + i * 48f), 1f, 13f, lit: i % 2 == 0);

@@ -399,10 +399,10 @@ public sealed class LevelBuilder
     }
 
     /// <summary>A burning barrel: a drum, glowing embers, a flame of particles and a flickering orange light.</summary>
-    public LevelBuilder FireBarrel(Vector3 foot, float range = 9f)
+    public LevelBuilder FireBarrel(Vector3 foot, float range = 11f)
     {
         Drum(foot, 0.32f, 0.9f, Color.FromHex(0x3A2A22));
-        Fire(foot + new Vector3(0, 0.9f, 0), 0.28f, range);
+        Fire(foot + new Vector3(0, 0.9f, 0), 0.3f, range, 3f);
         return this;
     }
 
@@ -434,11 +434,12 @@ public sealed class LevelBuilder
     }
 
     /// <summary>A road flare burning red on the ground, with its flickering light.</summary>
-    public LevelBuilder Flare(Vector3 foot, float range = 7f)
+    public LevelBuilder Flare(Vector3 foot, float range = 9f)
     {
         var red = Color.FromHex(0xFF2A1E);
-        GlowBox(foot + new Vector3(0, 0.05f, 0), new Vector3(0.08f, 0.08f, 0.35f), red, yaw: foot.X * 37f);
-        var light = PointLight(foot + new Vector3(0, 0.4f, 0), red, 2f, range, "Flare");
+        GlowBox(foot + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 0.12f, 0.42f), red * 2.5f, yaw: foot.X * 37f);
+        GlowBox(foot + new Vector3(0, 0.012f, 0), new Vector3(0.9f, 0.01f, 0.9f), red * 0.35f, yaw: foot.X * 37f);
+        var light = PointLight(foot + new Vector3(0, 0.5f, 0), red, 2.8f, range, "Flare");
         light.GameObject.AddComponent<Flicker>().speed = 16f;
         return this;
     }
@@ -463,8 +464,8 @@ public sealed class LevelBuilder
             {
                 float z = foot.Z - size.Z / 2f + (c + 0.5f) * size.Z / columns;
                 var at = new Vector3(face, foot.Y + 1.2f + f * 3.2f, z);
-                // Three shades of lit window, so a street of them stays a few draws.
-                if (rng.NextDouble() < litShare) GlowBox(at, new Vector3(0.06f, 1.4f, 1.2f), Palette.Window * (0.55f + 0.12f * rng.Next(3)));
+                // One shade of lit window for every building, so a street of them stays one draw a cell.
+                if (rng.NextDouble() < litShare) GlowBox(at, new Vector3(0.06f, 1.4f, 1.2f), Palette.Window * 0.65f);
                 else m.Box(at, new Vector3(0.06f, 1.4f, 1.2f), dark);
             }
         }

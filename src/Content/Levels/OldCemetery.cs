@@ -29,7 +29,7 @@ public static class OldCemetery
         Vector3.Zero,
         new Bounds(new Vector3(0, 0, 100f), new Vector3(70f, 12f, 236f)),
         Waves(),
-        new PlaceLook(Color.FromHex(0x1A2A2C), Color.FromHex(0x9CC8C0), 0.6f, new Vector3(50f, 20f, 0f), Color.FromHex(0x16262A), 0.036f, AmbienceKind.Cemetery),
+        new PlaceLook(Color.FromHex(0x1A2A2C), Color.FromHex(0x9CC8C0), 0.6f, new Vector3(50f, 20f, 0f), Color.FromHex(0x16262A), 0.032f, AmbienceKind.Cemetery),
         Props);
 
     private static WavePlan[] Waves()
@@ -44,19 +44,19 @@ public static class OldCemetery
         return
         [
             Wave([Q(2, 12), s1],
-                Group("SSSSS", Q(-12, 24), s0), Group("SSSS", Q(12, 26), s0), Group("SSBS", Q(0, 38), s0)),
+                Group("SSSSS", Q(-12, 24), s0), Group("SSSS", Q(12, 26), s0), Group("SSBSSS", Q(0, 38), s0)),
             Wave([Q(0, 35), s2],
-                Group("SSSSRC", Q(-16, 47), s1), Rows("SSRBS", Q(33.2f, 40), Along, 2), Group("SSS", Q(3, 62), s1)),
+                Group("SSSSRC", Q(-16, 47), s1), Rows("SSRBS", Q(33.2f, 40), Along, 2), Group("SSSSS", Q(3, 62), s1)),
             Wave([Q(0, 57), s3],
-                Group("SSSSBC", Q(17.5f, 76), s2), Rows("SSSRRS", Q(-33.2f, 70), Along, 2), Group("SBS", Q(0, 86), s2)),
+                Group("SSSSBC", Q(17.5f, 76), s2), Rows("SSSRRS", Q(-33.2f, 70), Along, 2), Group("SBSSS", Q(0, 86), s2)),
             Wave([Q(0, 79), s4],
-                Group("SSSSBRC", Q(-15.5f, 101), s3, perRow: 4), Rows("SSSRBS", Q(33.2f, 86), Along, 2), Group("SSSS", Q(1, 108), s3)),
+                Group("SSSSBRC", Q(-15.5f, 101), s3, perRow: 4), Rows("SSSRBS", Q(33.2f, 86), Along, 2), Group("SSSSSS", Q(1, 108), s3)),
             Wave([Q(0, 101), s5],
-                Group("SSSSBRC", Q(15f, 122.5f), s4, perRow: 4), Rows("SSSSRS", Q(-33.2f, 112), Along, 2), Group("SSBRS", Q(1, 130), s4)),
+                Group("SSSSBRC", Q(15f, 122.5f), s4, perRow: 4), Rows("SSSSRS", Q(-33.2f, 112), Along, 2), Group("SSBRSSS", Q(1, 128), s4)),
             Wave([Q(2, 122), s6],
-                Group("SSSSSBC", Q(-15, 146), s5, perRow: 4), Group("SSSSRBC", Q(16, 144), s5), Group("SSRSS", Q(0, 145.5f), s5)),
+                Group("SSSSSBC", Q(-15, 146), s5, perRow: 4), Group("SSSSRBC", Q(16, 144), s5), Group("SSRSSSS", Q(0, 145.5f), s5)),
             Wave([P(0, Length)],
-                Group("SSSSSBRC", Q(-15, 160), s6), Group("SSSSRBC", Q(15, 160), s6), Group("SBRSCS", Q(-23, 151), s6)),
+                Group("SSSSSBRC", Q(-15, 160), s6), Group("SSSSRBC", Q(15, 160), s6), Group("SBRSCSSS", Q(-23, 151), s6)),
         ];
     }
 
@@ -256,25 +256,26 @@ public static class OldCemetery
                 b.GlowBox(new Vector3(s * (nave.X / 2f + 0.03f), 4.4f, z + 2f), new Vector3(0.05f, 3.2f, 1f), Candle * 0.7f);
             }
         }
-        // The steeple at the front: a tower, a belfry, a spire and a cross.
+        // The steeple at the front, tall enough to be seen from the gate: a tower, a lit belfry, a spire, a cross.
         var tower = front + new Vector3(0, 0, 1f);
-        b.Box(tower + new Vector3(0, 7f, 0), new Vector3(4.2f, 14f, 4.2f), Stone * 0.9f);
-        m.Box(tower + new Vector3(0, 14.3f, 0), new Vector3(4.6f, 0.6f, 4.6f), Stone);
+        b.Box(tower + new Vector3(0, 8f, 0), new Vector3(5.6f, 16f, 5.6f), Stone * 0.9f);
+        m.Box(tower + new Vector3(0, 16.3f, 0), new Vector3(6f, 0.6f, 6f), Stone);
         for (int i = 0; i < 4; i++)
         {
-            float x = i % 2 == 0 ? -1.7f : 1.7f, z = i < 2 ? -1.7f : 1.7f;
-            m.Box(tower + new Vector3(x, 16f, z), new Vector3(0.7f, 3f, 0.7f), Stone * 0.9f);
+            float x = i % 2 == 0 ? -2.4f : 2.4f, z = i < 2 ? -2.4f : 2.4f;
+            m.Box(tower + new Vector3(x, 18.4f, z), new Vector3(0.8f, 3.6f, 0.8f), Stone * 0.9f);
         }
-        b.GlowBox(tower + new Vector3(0, 16f, 0), new Vector3(2.6f, 2.4f, 2.6f), Candle * 0.55f);
-        m.Box(tower + new Vector3(0, 17.7f, 0), new Vector3(4.4f, 0.5f, 4.4f), Stone);
-        m.Cone(tower + new Vector3(0, 17.9f, 0), 2.4f, 8f, Color.FromHex(0x2C3236), 4);
-        b.GlowBox(tower + new Vector3(0, 26.6f, 0), new Vector3(0.16f, 1.6f, 0.16f), Candle);
-        b.GlowBox(tower + new Vector3(0, 26.9f, 0), new Vector3(0.9f, 0.16f, 0.16f), Candle);
-        b.PointLight(tower + new Vector3(0, 16f, -2.6f), Candle, 1.8f, 14f, "Belfry");
+        // The belfry burns far brighter than a vertex colour holds, so its glow carries through the mist.
+        b.GlowBox(tower + new Vector3(0, 18.4f, 0), new Vector3(4f, 3.2f, 4f), Candle * 8f);
+        m.Box(tower + new Vector3(0, 20.5f, 0), new Vector3(5.8f, 0.6f, 5.8f), Stone);
+        m.Cone(tower + new Vector3(0, 20.8f, 0), 3.3f, 11f, Color.FromHex(0x2C3236), 4);
+        b.GlowBox(tower + new Vector3(0, 32.8f, 0), new Vector3(0.35f, 2.6f, 0.35f), Candle * 8f);
+        b.GlowBox(tower + new Vector3(0, 33.2f, 0), new Vector3(1.5f, 0.35f, 0.35f), Candle * 8f);
+        b.PointLight(tower + new Vector3(0, 18f, -3.4f), Candle, 1.8f, 14f, "Belfry");
         // Door and rose window over it.
-        m.Box(tower + new Vector3(0, 1.6f, -2.12f), new Vector3(1.8f, 3.2f, 0.1f), Palette.Wood * 0.7f);
-        b.GlowBox(tower + new Vector3(0, 3.5f, -2.13f), new Vector3(0.7f, 0.5f, 0.04f), Candle * 0.8f);
-        b.GlowBox(tower + new Vector3(0, 9f, -2.13f), new Vector3(1.6f, 1.6f, 0.04f), Color.FromHex(0xC05A3A));
-        b.PointLight(tower + new Vector3(0, 2.6f, -3.5f), Candle, 1.4f, 8f, "Door");
+        m.Box(tower + new Vector3(0, 1.6f, -2.82f), new Vector3(1.8f, 3.2f, 0.1f), Palette.Wood * 0.7f);
+        b.GlowBox(tower + new Vector3(0, 3.5f, -2.83f), new Vector3(0.7f, 0.5f, 0.04f), Candle * 0.8f);
+        b.GlowBox(tower + new Vector3(0, 10f, -2.83f), new Vector3(2.6f, 2.6f, 0.04f), Color.FromHex(0xC05A3A) * 6f);
+        b.PointLight(tower + new Vector3(0, 2.6f, -4.2f), Candle, 1.4f, 8f, "Door");
     }
 }

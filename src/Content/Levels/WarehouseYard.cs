@@ -37,17 +37,17 @@ public static class WarehouseYard
         return
         [
             Wave([P(2, 14), s1],
-                Group("SSSS", P(-13, 26), s0), Group("SSRS", P(13, 30), s0), Group("SBSS", P(0, 46), s0)),
+                Group("SSSS", P(-13, 26), s0), Group("SSRS", P(13, 30), s0), Group("SBSSS", P(0, 46), s0)),
             Wave([P(-1, 42), s2],
-                Group("SSSRC", P(-24.5f, 56), s1), Group("SSBC", P(19, 52), s1), Group("SRSS", P(1, 76), s1)),
+                Group("SSSRC", P(-24.5f, 56), s1), Group("SSBC", P(19, 52), s1), Group("SRSSS", P(1, 76), s1)),
             Wave([P(-1, 68), s3],
-                Group("SSSRC", P(19, 79), s2), Group("SSBSCSS", P(0, 100), s2), Group("SR", P(-2, 84), s2)),
+                Group("SSSRC", P(19, 79), s2), Group("SSBSCSSS", P(0, 100), s2), Group("SR", P(-2, 84), s2)),
             Wave([P(0, 94), s4],
-                Group("SSSBRC", P(-25, 106), s3), Group("SSRBC", P(20, 104), s3), Group("SSSSS", P(1, 128), s3)),
+                Group("SSSBRC", P(-25, 106), s3), Group("SSRBC", P(20, 104), s3), Group("SSSSSS", P(1, 128), s3)),
             Wave([P(1, 118), s5],
-                Group("SSSSBCSS", P(0, 151), s4), Group("SSRRC", P(20, 126), s4), Group("SBRS", P(-11, 138), s4)),
+                Group("SSSSBCSSS", P(0, 151), s4), Group("SSRRC", P(20, 126), s4), Group("SBRS", P(-11, 138), s4)),
             Wave([P(1, 140), P(0, Length - 12f)],
-                Group("SSSSBRCSS", P(0, 173), s5), Group("SSRRBC", P(26.5f, 151), s5), Group("SBS", P(-17, 158), s5)),
+                Group("SSSSBRCSSS", P(0, 173), s5), Group("SSRRBC", P(26.5f, 151), s5), Group("SBS", P(-17, 158), s5)),
         ];
     }
 

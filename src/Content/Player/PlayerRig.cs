@@ -20,7 +20,7 @@ public sealed class PlayerRig
     {
         var root = new GameObject("Player") { Tag = "Player", Layer = Layers.Player };
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.Speed = 3.0f;
+        agent.Speed = 2.8f;
         agent.Acceleration = 10f;
         agent.AngularSpeed = 360f;
         agent.Radius = 0.45f;

@@ -40,9 +40,15 @@ public sealed class ZombieSandboxDriver : Component
             return;
         }
 
-        // A wide view of the row from the player's height.
-        view.Position = new Vector3(0f, 1.8f, -7f);
-        view.Rotation = Mathx.LookRotation(new Vector3(0f, 1.3f, 6f) - view.Position, Vector3.UnitY);
+        // A wide view of the row from the player's height; close again on the first for its hits and
+        // its headshot, and on the boss for the hit on its head.
+        if (t >= FlinchAt && t < BossHitAt) Frame(0, 0.6f);
+        else if (t >= BossHitAt && t < DeathAt) Frame(zombies.Length - 1, 0.6f);
+        else
+        {
+            view.Position = new Vector3(0f, 1.8f, -7f);
+            view.Rotation = Mathx.LookRotation(new Vector3(0f, 1.3f, 6f) - view.Position, Vector3.UnitY);
+        }
         if (step == 0)
         {
             step = 1;

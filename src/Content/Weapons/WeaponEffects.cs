@@ -141,12 +141,13 @@ public sealed class WeaponEffects
         spray.Main.Duration = 0.15f;
         spray.Main.StartLifetime = new FloatRange(0.25f, 0.5f);
         spray.Main.StartSpeed = new FloatRange(1f, 3f);
-        spray.Main.StartSize = new FloatRange(0.05f, 0.12f);
-        spray.Main.StartColor = new ColorRange(new Color(0.35f, 0.01f, 0.01f, 0.95f), new Color(0.55f, 0.03f, 0.03f, 0.9f));
+        spray.Main.StartSize = new FloatRange(0.06f, 0.14f);
+        // Brighter than dried blood, so a hit reads at thirty metres in the dark.
+        spray.Main.StartColor = new ColorRange(new Color(0.45f, 0.02f, 0.02f, 0.95f), new Color(0.72f, 0.05f, 0.04f, 0.9f));
         spray.Main.GravityModifier = 1f;
         spray.Main.MaxParticles = 24;
         spray.Emission.RateOverTime = 0f;
-        spray.Emission.Bursts = [new ParticleBurst(0f, 10, 16)];
+        spray.Emission.Bursts = [new ParticleBurst(0f, 14, 20)];
         // Flesh impacts face along the flight: spray back towards the shooter as well as through.
         spray.Shape.Type = ParticleShapeType.Sphere;
         spray.Shape.Radius = 0.05f;
@@ -244,10 +245,11 @@ public sealed class WeaponEffects
     {
         var go = new GameObject("Head Splash", parent) { Layer = Layers.Effects };
         go.SetActive(false);
-        var spray = Burst(go.Transform, "Spray", 10, 14, new FloatRange(0.3f, 0.6f), new FloatRange(1f, 3f), new FloatRange(0.05f, 0.12f),
+        // Made for a giant's head: big enough to read from where the player stands.
+        var spray = Burst(go.Transform, "Spray", 16, 22, new FloatRange(0.35f, 0.7f), new FloatRange(1.5f, 3.5f), new FloatRange(0.1f, 0.2f),
             new ColorRange(new Color(0.35f, 0.01f, 0.01f, 0.95f), new Color(0.55f, 0.03f, 0.03f, 0.9f)), 1f, BloodMaterial);
         spray.OverLifetime.EndColor = new Color(0.3f, 0f, 0f, 0f);
-        var embers = Burst(go.Transform, "Embers", 8, 12, new FloatRange(0.3f, 0.7f), new FloatRange(1.5f, 3.5f), new FloatRange(0.03f, 0.06f),
+        var embers = Burst(go.Transform, "Embers", 14, 20, new FloatRange(0.35f, 0.8f), new FloatRange(2f, 4.5f), new FloatRange(0.05f, 0.1f),
             new ColorRange(new Color(1f, 0.55f, 0.2f), new Color(1f, 0.8f, 0.4f)), 0.6f,
             new Material("embers") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true });
         embers.OverLifetime.EndColor = new Color(1f, 0.3f, 0.05f, 0f);

@@ -51,7 +51,7 @@ public sealed record ZombieKind(
     /// The finale's giant: twice a man's height, slow, armoured everywhere but its glowing head, which
     /// takes several hits.
     /// </summary>
-    public static readonly ZombieKind Boss = new("Boss", ZombieShape.Boss, 2.0f, 1.45f, 1.2f, 1.05f, 34f, 1.05f, 2000f, 30, 2.4f, Color.FromHex(0x6A705C))
+    public static readonly ZombieKind Boss = new("Boss", ZombieShape.Boss, 2.0f, 1.45f, 1.2f, 1.05f, 34f, 1.05f, 2000f, 30, 2.4f, Color.FromHex(0x7C8270))
     {
         AttackRange = 3.0f,
         BodyDamageFactor = 0.1f,

@@ -14,7 +14,7 @@ public static class ZombieMaterials
     public static Material Eyes { get; } = new(Palette.EyeGlow, "zombie-eyes") { Unlit = true, Emissive = Palette.EyeGlow };
 
     /// <summary>The boss's weak point: a hot orange glow that reads through the fog.</summary>
-    public static Material Glow { get; } = new(Color.FromHex(0xFF7A2A), "zombie-glow") { Unlit = true, Emissive = Color.FromHex(0xFF5A1A) };
+    public static Material Glow { get; } = new(new Color(0.95f, 0.36f, 0.1f), "zombie-glow") { Unlit = true, Emissive = new Color(0.55f, 0.16f, 0.04f) };
 
     public static Material[] Shirts { get; } = Make("shirt", 0, 1f);
 
