@@ -76,6 +76,11 @@ public sealed class WeaponEffects
         caches.Add(new Spawner.ObjectCache { template = splash, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife) + 4 });
         spawner.caches = caches.ToArray();
         spawnerObject.SetActive(true);
+        // Each impact sounds from a pooled point source for as long as its clip: made now, not at the first shots.
+        float longest = 0f;
+        foreach (var clip in sounds.FleshImpact) longest = MathF.Max(longest, clip.Length);
+        foreach (var clip in sounds.MetalImpact) longest = MathF.Max(longest, clip.Length);
+        AudioSystem.Of(Runtime.Current).ReservePointSources((int)MathF.Ceiling(fastest * longest * 1.5f) + 4);
 
         var effects = new WeaponEffects
         {

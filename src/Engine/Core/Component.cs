@@ -91,6 +91,19 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine on this component. It runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Makes the routine object <paramref name="body"/> runs on for this component now (call it from Awake,
+    /// which a scene's load runs), so that starting it in play allocates nothing. Does nothing while it runs.
+    /// </summary>
+    public void PrepareRoutine(RoutineBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.IsRunning || body.runner is { } r && ReferenceEquals(r.Owner, this)) return;
+        body.runner = new Routine(this, body);
+        body.runner.Stop();
+        routines ??= new List<Routine>(2);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null) routine.Stop();
