@@ -32,6 +32,7 @@ public sealed class WavePreparation : Component
             PrepareCopies(coins);
         }
         LogLines.PrepareCounts(Data.PlayerCoins, 10, templates.Count * 3 + 1);
+        LogLines.PrepareCounts(0, 1, templates.Count + 1); // the kill counter's
 
         // The director's and the walk's log lines, and the walk's queue, for every wave and waypoint.
         var mover = FindObjectOfType<PlayerMovementController>();
