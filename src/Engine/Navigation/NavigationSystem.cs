@@ -51,7 +51,7 @@ public sealed class NavigationSystem : EngineSystem
     /// and asks again). About half a millisecond: a goal out of reach, which expands everything it can,
     /// must not cost a frame its budget.
     /// </summary>
-    public int MaxNodesPerSearch { get; set; } = 12_000;
+    public int MaxNodesPerSearch { get; set; } = GridPathfinder.DefaultMaxNodes;
 
     public int AgentCount => agents.Count;
 
