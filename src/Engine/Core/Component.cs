@@ -101,8 +101,12 @@ public abstract class Component : EngineObject
         if (body.IsRunning || body.runner is { } r && ReferenceEquals(r.Owner, this)) return;
         body.runner = new Routine(this, body);
         body.runner.Stop();
-        routines ??= new List<Routine>(2);
+        // Room for every prepared body to run at once beside a couple of others.
+        preparedRoutines++;
+        (routines ??= new List<Routine>(2)).EnsureCapacity(preparedRoutines + 2);
     }
+
+    private int preparedRoutines;
 
     public void StopRoutine(Routine? routine)
     {
@@ -130,6 +134,7 @@ public abstract class Component : EngineObject
         updateSlot = lateUpdateSlot = fixedUpdateSlot = -1;
         awoken = started = enabledCalled = startQueued = false;
         routines = null;
+        preparedRoutines = 0;
         IsDestroyed = false;
         DestroyPending = false;
     }
