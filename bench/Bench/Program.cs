@@ -4,9 +4,15 @@ using LastWaypoint.Bench.Fight;
 // Run all with: dotnet run -c Release --project bench/Bench -- --filter '*'
 // Where a fight frame's time goes: dotnet run -c Release --project bench/Bench -- --profile-fight 300 [frames]
 // The same for the Horde scene (the built-in player firing): --profile-horde 400 [frames]
+// What loading "GamePlay" allocates for each saved level: --profile-load [--cold]
 if (args.Length >= 2 && args[0] is "--profile-fight" or "--profile-horde")
 {
     FightProfile.Run(int.Parse(args[1]), args.Length >= 3 ? int.Parse(args[2]) : 1200, horde: args[0] == "--profile-horde");
+    return;
+}
+if (args.Length >= 1 && args[0] == "--profile-load")
+{
+    LoadProfile.Run(cold: args.Length >= 2 && args[1] == "--cold");
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

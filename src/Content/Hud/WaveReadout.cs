@@ -16,6 +16,7 @@ public sealed class WaveReadout : Component
     public EndlessDirector? endless;
 
     private LevelHandler? handler;
+    private LevelManager? preparedFor;
     private int shownWave = -1, shownTotal = -1, shownLeft = -1;
     private readonly Dictionary<long, string> waveTexts = new();
     private static readonly string?[] leftTexts = new string?[1000];
@@ -30,8 +31,19 @@ public sealed class WaveReadout : Component
         if (handler == null) handler = FindObjectOfType<LevelHandler>();
         var director = handler != null ? handler.levelManager : null;
         if (director == null) return;
+        if (!ReferenceEquals(director, preparedFor)) Prepare(director);
         int total = director.waves.Length;
         Show(Math.Clamp(director.currentWave + 1, 1, Math.Max(1, total)), total, LevelManager.activeZombies.Count);
+    }
+
+    // At the first sight of a level (its first frame, before the fight counts): every text it can show.
+    private void Prepare(LevelManager director)
+    {
+        preparedFor = director;
+        int total = director.waves.Length, most = 0;
+        for (int i = 0; i < total; i++) most = Math.Max(most, director.waves[i].zombieSpawnPoints.Length);
+        for (int wave = 1; wave <= Math.Max(1, total); wave++) WaveText(wave, total);
+        for (int left = 0; left <= most; left++) LeftText(left);
     }
 
     // A total of 0: a wave of no set number (endless mode).

@@ -21,9 +21,16 @@ public sealed class LevelBuilder
     private readonly Transform lights;
     private int lightCount;
 
-    public LevelBuilder(Transform root)
+    // The place's finished meshes from an earlier build of the same plan: the geometry is not made again.
+    private readonly Mesh[]? reuse;
+
+    private static readonly Dictionary<LevelPlan, Mesh[]> placeMeshes = new(ReferenceEqualityComparer.Instance);
+
+    public LevelBuilder(Transform root, Mesh[]? reuse = null)
     {
         this.root = root;
+        this.reuse = reuse;
+        mesh.Discard = reuse is not null;
         colliders = new GameObject("Colliders", root).Transform;
         lights = new GameObject("Lights", root).Transform;
     }
@@ -506,13 +513,13 @@ public sealed class LevelBuilder
     }
 
     /// <summary>Finishes the level mesh under the root, one renderer per ground cell.</summary>
-    public void Finish(Material material)
+    public Mesh[] Finish(Material material)
     {
         var materials = new Material?[glows.Count + 1];
         materials[0] = material;
         for (int i = 0; i < glows.Count; i++)
             materials[i + 1] = new Material(Color.White, root.Name + "-glow-" + i) { Unlit = true, Emissive = glows[i] * 0.55f };
-        var parts = mesh.BuildCells(CellSize, root.Name + "-props");
+        var parts = reuse ?? mesh.BuildCells(CellSize, root.Name + "-props");
         for (int i = 0; i < parts.Length; i++)
         {
             var go = new GameObject("Props " + i, root) { IsStatic = true, Layer = Layers.Level };
@@ -520,6 +527,21 @@ public sealed class LevelBuilder
             r.Mesh = parts[i];
             r.Materials = materials;
         }
+        return parts;
+    }
+
+    /// <summary>
+    /// Builds <paramref name="plan"/>'s place under <paramref name="root"/>. Its meshes are made once per
+    /// process and shared by every later build of the same place (the menu's world, then the level; a
+    /// level played again): they depend on the plan alone, in the root's own space. Main thread only.
+    /// </summary>
+    public static void BuildPlace(Transform root, LevelPlan plan, Material material)
+    {
+        placeMeshes.TryGetValue(plan, out var parts);
+        var builder = new LevelBuilder(root, parts);
+        plan.Props(builder);
+        var made = builder.Finish(material);
+        if (parts is null) placeMeshes[plan] = made;
     }
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathx.Deg2Rad);

@@ -17,8 +17,6 @@ public sealed class LevelProps : Component
     {
         if (built || plan == null || material == null) return;
         built = true;
-        var builder = new LevelBuilder(Transform);
-        plan.Props(builder);
-        builder.Finish(material);
+        LevelBuilder.BuildPlace(Transform, plan, material);
     }
 }

@@ -32,5 +32,26 @@ public sealed class WavePreparation : Component
             PrepareCopies(coins);
         }
         LogLines.PrepareCounts(Data.PlayerCoins, 10, templates.Count * 3 + 1);
+        LogLines.PrepareCounts(0, 1, templates.Count + 1); // the kill counter's
+
+        // The director's and the walk's log lines, and the walk's queue, for every wave and waypoint.
+        var mover = FindObjectOfType<PlayerMovementController>();
+        int longest = 0;
+        for (int i = 0; i < director.waves.Length; i++)
+        {
+            LogLines.SpawningWave(i + 1);
+            var waypoints = director.waves[i].waypoints;
+            longest = Math.Max(longest, waypoints.Length);
+            foreach (var w in waypoints)
+                if (w != null) LogLines.MovingTo(w.Position);
+        }
+        if (mover != null) mover.waypointQueue.EnsureCapacity(longest);
+
+        // A hole sticks to the surface it was shot into, which holds it as a child: room for every hole now.
+        if (WeaponEffects.Current is { } effects)
+            foreach (var c in GetComponentsInChildren<Collider>())
+                if (c.GameObject.Layer == Layers.Level) HitTransform(c).EnsureChildCapacity(effects.HolePool);
     }
+
+    private static Transform HitTransform(Collider c) => c.AttachedRigidbody is { } body ? body.Transform : c.Transform;
 }

@@ -22,9 +22,7 @@ public static class MenuWorld
         var plan = Levels.All[Math.Clamp(placeIndex, 0, Levels.All.Length - 1)];
         Lighting.Apply(plan.Look, Lighting.CreateMoon());
         var root = new GameObject("MenuWorld - " + plan.Name);
-        var builder = new LevelBuilder(root.Transform);
-        plan.Props(builder);
-        builder.Finish(new Material(Color.White, "menu-props"));
+        LevelBuilder.BuildPlace(root.Transform, plan, new Material(Color.White, "menu-props"));
         Shamblers(plan, root.Transform);
 
         var go = new GameObject("MenuCamera") { Tag = "MainCamera" };

@@ -5,8 +5,9 @@ using LastWaypoint.Game;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// "GamePlay": the five levels under their roots (all inactive; the level handler activates the saved
-/// one), the player, the fight HUD, the wallet and the result screens.
+/// "GamePlay": the five levels under their roots (all inactive and light: a level's waves and place are
+/// built when the level handler first activates its root), the player, the fight HUD, the wallet and
+/// the result screens.
 /// </summary>
 public sealed class GamePlayScene : SceneDefinition
 {
@@ -49,6 +50,10 @@ public sealed class GamePlayScene : SceneDefinition
         root.SetActive(false);
         root.Transform.Position = new Vector3(index * LevelSpacing, 0, 0);
 
+        // The waves and the place are built when the level is first shown: only the played level pays.
+        var waves = root.AddComponent<LevelWaves>();
+        waves.plan = plan;
+        waves.zombies = zombies;
         var props = root.AddComponent<LevelProps>();
         props.plan = plan;
         props.material = propMaterial;
@@ -66,40 +71,6 @@ public sealed class GamePlayScene : SceneDefinition
 
         var director = root.AddComponent<LevelManager>();
         director.playerSpawnPoint = start.Transform;
-        director.waves = new LevelManager.Wave[plan.Waves.Length];
-        for (int w = 0; w < plan.Waves.Length; w++)
-        {
-            var wavePlan = plan.Waves[w];
-            var waveRoot = new GameObject($"Wave {w + 1}", root.Transform);
-            var spawns = new Transform?[wavePlan.Spawns.Length];
-            // Zombies face back down the street, towards where the player comes from.
-            var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            for (int s = 0; s < spawns.Length; s++)
-            {
-                var point = new GameObject($"Spawn {s + 1}", waveRoot.Transform);
-                point.Transform.LocalPosition = wavePlan.Spawns[s].Position;
-                point.Transform.LocalRotation = facing;
-                zombies.CreateTemplate(wavePlan.Spawns[s].Kind, point.Transform);
-                spawns[s] = point.Transform;
-            }
-            if (wavePlan.Boss)
-            {
-                // The boss comes with the wave from further off, and slower: it closes the wave.
-                var lair = new GameObject("Boss", waveRoot.Transform);
-                lair.Transform.LocalPosition = wavePlan.BossEntry;
-                lair.Transform.LocalRotation = facing;
-                zombies.CreateTemplate(ZombieKind.Boss, lair.Transform);
-                spawns = [.. spawns, lair.Transform];
-            }
-            var waypoints = new Transform?[wavePlan.Waypoints.Length];
-            for (int p = 0; p < waypoints.Length; p++)
-            {
-                var wp = new GameObject($"Waypoint {p + 1}", waveRoot.Transform);
-                wp.Transform.LocalPosition = wavePlan.Waypoints[p];
-                waypoints[p] = wp.Transform;
-            }
-            director.waves[w] = new LevelManager.Wave { zombieSpawnPoints = spawns, waypoints = waypoints };
-        }
         return root;
     }
 }

@@ -44,6 +44,8 @@ public sealed class PlayerWeapons
         manager.allWeapons = records;
         manager.weaponHolderTransform = holderObject.Transform;
         holderObject.SetActive(true);
+        // The guns not carried out first wake now, not at their first swap in the fight.
+        EngineObject.Prepare(models);
 
         var bat = BuildBat(view, sounds);
 

@@ -17,6 +17,9 @@ public sealed class WeaponEffects
     public required GameObject MetalImpact { get; init; }
     public required GameObject Hole { get; init; }
 
+    /// <summary>How many holes can be on show at once: a surface they stick to has room for them all.</summary>
+    public int HolePool { get; init; }
+
     /// <summary>A killing headshot: blood, bone and a red mist where the head was.</summary>
     public required GameObject HeadBurst { get; init; }
 
@@ -70,17 +73,23 @@ public sealed class WeaponEffects
         caches.Add(new Spawner.ObjectCache { template = hull.GameObject, cacheSize = 40 });
         caches.Add(new Spawner.ObjectCache { template = flesh, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         caches.Add(new Spawner.ObjectCache { template = metal, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
-        caches.Add(new Spawner.ObjectCache { template = hole, cacheSize = (int)MathF.Ceiling(fastest * HoleLife * 1.3f) + 4 });
+        int holes = (int)MathF.Ceiling(fastest * HoleLife * 1.3f) + 4;
+        caches.Add(new Spawner.ObjectCache { template = hole, cacheSize = holes });
         // No more heads burst than the fastest gun's shots can take, however packed the crowd.
         caches.Add(new Spawner.ObjectCache { template = burst, cacheSize = (int)MathF.Ceiling(fastest * BurstLife) + 4 });
         caches.Add(new Spawner.ObjectCache { template = splash, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife) + 4 });
         spawner.caches = caches.ToArray();
         spawnerObject.SetActive(true);
+        // Each impact sounds from a pooled point source for as long as its clip: made now, not at the first shots.
+        float longest = 0f;
+        foreach (var clip in sounds.FleshImpact) longest = MathF.Max(longest, clip.Length);
+        foreach (var clip in sounds.MetalImpact) longest = MathF.Max(longest, clip.Length);
+        AudioSystem.Of(Runtime.Current).ReservePointSources((int)MathF.Ceiling(fastest * longest * 1.5f) + 4);
 
         var effects = new WeaponEffects
         {
             Projectiles = projectiles, Hull = hull, FleshImpact = flesh, MetalImpact = metal, Hole = hole,
-            HeadBurst = burst, HeadSplash = splash, Spawner = spawner,
+            HeadBurst = burst, HeadSplash = splash, Spawner = spawner, HolePool = holes,
         };
         Current = effects;
         return effects;

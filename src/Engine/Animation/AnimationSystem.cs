@@ -67,13 +67,17 @@ public sealed class AnimationSystem : EngineSystem
     }
 
     private readonly List<Animator> preparing = new();
+    private readonly List<LegacyAnimation> preparingPlayers = new();
 
-    /// <summary>Animators of a prepared copy bind their poses now.</summary>
+    /// <summary>Animators and clip players of a prepared copy bind their poses now.</summary>
     public override void Prepare(GameObject root)
     {
         root.GetComponentsInChildren(preparing);
         foreach (var a in preparing) a.Prepare();
         preparing.Clear();
+        root.GetComponentsInChildren(preparingPlayers);
+        foreach (var p in preparingPlayers) p.Prepare();
+        preparingPlayers.Clear();
     }
 
     internal void Register(Animator a)

@@ -191,6 +191,14 @@ public sealed class LegacyAnimation : Component, IAnimationEventOwner
         if (clip.WrapMode == AnimationWrapMode.Once && time >= length) playing = -1;
     }
 
+    /// <summary>Binds the clips to the bones now (a prepared copy, while the scene loads), not at the first clip played.</summary>
+    internal void Prepare()
+    {
+        if (clips.Count == 0) return;
+        layout ??= BuildLayout();
+        pose ??= PoseBinding.Bind(layout, Transform, "LegacyAnimation");
+    }
+
     private BindingLayout BuildLayout()
     {
         foreach (var c in clips) c.Freeze();

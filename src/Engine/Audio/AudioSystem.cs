@@ -132,6 +132,27 @@ public sealed class AudioSystem : EngineSystem
 
     // ---- pooled point sources, for AudioSource.PlayClipAtPoint ----
 
+    /// <summary>
+    /// Makes pooled point sources now (a scene's load) until <paramref name="count"/> exist, so that a fight's
+    /// impacts play from sources made ahead. They go with the scene, like the ones made when needed.
+    /// </summary>
+    public void ReservePointSources(int count)
+    {
+        pointFree.EnsureCapacity(count);
+        pointBusy.EnsureCapacity(count);
+        for (int have = pointFree.Count + pointBusy.Count; have < count; have++) pointFree.Add(NewPointSource());
+    }
+
+    private static AudioSource NewPointSource()
+    {
+        var go = new GameObject("One shot audio");
+        go.SetActive(false);
+        var s = go.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        s.pointPooled = true;
+        return s;
+    }
+
     internal AudioSource RentPointSource(Vector3 position, float releaseAfter)
     {
         AudioSource? s = null;
@@ -141,14 +162,7 @@ public sealed class AudioSystem : EngineSystem
             pointFree.RemoveAt(pointFree.Count - 1);
             if (!c.IsDestroyed) s = c;
         }
-        if (s is null)
-        {
-            var go = new GameObject("One shot audio");
-            go.SetActive(false);
-            s = go.AddComponent<AudioSource>();
-            s.PlayOnAwake = false;
-            s.pointPooled = true;
-        }
+        s ??= NewPointSource();
         s.Loop = false;
         s.Mute = false;
         s.SpatialBlend = 1f;

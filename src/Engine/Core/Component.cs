@@ -91,6 +91,23 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine on this component. It runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Makes the routine object <paramref name="body"/> runs on for this component now (call it from Awake,
+    /// which a scene's load runs), so that starting it in play allocates nothing. Does nothing while it runs.
+    /// </summary>
+    public void PrepareRoutine(RoutineBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.IsRunning || body.runner is { } r && ReferenceEquals(r.Owner, this)) return;
+        body.runner = new Routine(this, body);
+        body.runner.Stop();
+        // Room for every prepared body to run at once beside a couple of others.
+        preparedRoutines++;
+        (routines ??= new List<Routine>(2)).EnsureCapacity(preparedRoutines + 2);
+    }
+
+    private int preparedRoutines;
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null) routine.Stop();
@@ -117,6 +134,7 @@ public abstract class Component : EngineObject
         updateSlot = lateUpdateSlot = fixedUpdateSlot = -1;
         awoken = started = enabledCalled = startQueued = false;
         routines = null;
+        preparedRoutines = 0;
         IsDestroyed = false;
         DestroyPending = false;
     }

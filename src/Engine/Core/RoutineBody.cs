@@ -69,4 +69,11 @@ public sealed class RoutineBodies<T>(Func<T> make) where T : RoutineBody
         bodies.Add(body);
         return body;
     }
+
+    /// <summary>Makes <paramref name="count"/> bodies ready to run on <paramref name="owner"/> (see <see cref="Component.PrepareRoutine"/>).</summary>
+    public void Prepare(Component owner, int count)
+    {
+        while (bodies.Count < count) bodies.Add(make());
+        for (int i = 0; i < bodies.Count; i++) owner.PrepareRoutine(bodies[i]);
+    }
 }

@@ -58,6 +58,9 @@ public sealed class Transform : EngineObject
 
     public int ChildCount => children.Count;
 
+    /// <summary>Room for <paramref name="capacity"/> children, made now (a scene's load) rather than as they come.</summary>
+    public void EnsureChildCapacity(int capacity) => children.EnsureCapacity(capacity);
+
     public Transform GetChild(int index) => children[index];
 
     public IReadOnlyList<Transform> Children => children;

@@ -5,7 +5,9 @@ namespace LastWaypoint.Engine;
 /// <summary>
 /// A* over a <see cref="NavGrid"/> with obstacles laid over it, then string pulling by line of sight.
 /// Its buffers are sized to the grid once and reused (search stamps instead of clearing), so a search
-/// allocates nothing. One instance per navigation system; not thread-safe.
+/// allocates nothing; a cell costs 11 bytes of them (overlay, cost, the step it was reached by, one stamp
+/// for seen and closed), and the open list is sized for the most a capped search can push. One instance
+/// per navigation system; not thread-safe.
 /// </summary>
 internal sealed class GridPathfinder
 {
@@ -13,9 +15,11 @@ internal sealed class GridPathfinder
     private readonly int width;
     private readonly ushort[] blocked;
     private readonly float[] g;
-    private readonly int[] parent;
+    // The neighbour step (0–7) each cell was reached by; NoStep at the start.
+    private readonly byte[] cameBy;
+    // 2 × search: seen by this search; 2 × search + 1: closed by it. Older searches' marks are smaller.
     private readonly int[] stamp;
-    private readonly int[] closedStamp;
+    private const byte NoStep = 255;
     private int[] heap;
     private float[] heapKey;
     private int heapCount;
@@ -32,12 +36,17 @@ internal sealed class GridPathfinder
         int n = grid.Width * grid.Depth;
         blocked = new ushort[n];
         g = new float[n];
-        parent = new int[n];
+        cameBy = new byte[n];
         stamp = new int[n];
-        closedStamp = new int[n];
-        heap = new int[n + 1];
-        heapKey = new float[n + 1];
+        // A lazily pruned heap: each expansion pushes at most 8, so a search capped at the default node
+        // budget never holds more than this (a larger budget grows it).
+        int open = Math.Min(n + 1, 8 * (DefaultMaxNodes + 1) + 2);
+        heap = new int[open];
+        heapKey = new float[open];
     }
+
+    /// <summary>The node budget the open list is sized for (the navigation system's default per search).</summary>
+    public const int DefaultMaxNodes = 12_000;
 
     public NavGrid Grid => grid;
 
@@ -110,17 +119,17 @@ internal sealed class GridPathfinder
     {
         complete = false;
         if (start < 0 || goal < 0) return 0;
-        if (++search == int.MaxValue)
+        if (++search >= int.MaxValue / 2)
         {
             Array.Clear(stamp);
-            Array.Clear(closedStamp);
             search = 1;
         }
+        int seen = search * 2, closed = seen + 1;
         heapCount = 0;
         int gx = goal % width, gz = goal / width;
-        stamp[start] = search;
+        stamp[start] = seen;
         g[start] = 0f;
-        parent[start] = -1;
+        cameBy[start] = NoStep;
         Push(start, Heuristic(start, gx, gz));
         int best = start;
         float bestH = Heuristic(start, gx, gz);
@@ -129,8 +138,8 @@ internal sealed class GridPathfinder
         while (heapCount > 0)
         {
             int c = Pop();
-            if (closedStamp[c] == search) continue;
-            closedStamp[c] = search;
+            if (stamp[c] == closed) continue;
+            stamp[c] = closed;
             if (c == goal) { found = true; best = c; break; }
             if (++expanded > maxNodes) break;
             float h = Heuristic(c, gx, gz);
@@ -138,8 +147,7 @@ internal sealed class GridPathfinder
             int cx = c % width, cz = c / width;
             for (int d = 0; d < 8; d++)
             {
-                int dx = d switch { 0 => 1, 1 => -1, 4 => 1, 5 => -1, 6 => 1, 7 => -1, _ => 0 };
-                int dz = d switch { 2 => 1, 3 => -1, 4 => 1, 5 => 1, 6 => -1, 7 => -1, _ => 0 };
+                int dx = StepX(d), dz = StepZ(d);
                 int nx = cx + dx, nz = cz + dz;
                 if (!grid.InBounds(nx, nz)) continue;
                 int n = nz * width + nx;
@@ -153,10 +161,10 @@ internal sealed class GridPathfinder
                     cost = 1.41421356f;
                 }
                 float ng = g[c] + cost;
-                if (stamp[n] == search && (closedStamp[n] == search || ng >= g[n])) continue;
-                stamp[n] = search;
+                if (stamp[n] == closed || (stamp[n] == seen && ng >= g[n])) continue;
+                stamp[n] = seen;
                 g[n] = ng;
-                parent[n] = c;
+                cameBy[n] = (byte)d;
                 Push(n, ng + Heuristic(n, gx, gz));
             }
         }
@@ -164,10 +172,13 @@ internal sealed class GridPathfinder
         complete = found;
 
         int length = 0;
-        for (int c = best; c >= 0; c = parent[c])
+        for (int c = best; ; )
         {
             if (length == cellPath.Length) Array.Resize(ref cellPath, length * 2);
             cellPath[length++] = c;
+            int d = cameBy[c];
+            if (d == NoStep) break;
+            c -= StepZ(d) * width + StepX(d);
         }
         Array.Reverse(cellPath, 0, length);
         var end = found ? goalPoint : Center(best);
@@ -236,6 +247,10 @@ internal sealed class GridPathfinder
         }
         return true;
     }
+
+    private static int StepX(int d) => d switch { 0 => 1, 1 => -1, 4 => 1, 5 => -1, 6 => 1, 7 => -1, _ => 0 };
+
+    private static int StepZ(int d) => d switch { 2 => 1, 3 => -1, 4 => 1, 5 => 1, 6 => -1, 7 => -1, _ => 0 };
 
     private float Heuristic(int c, int gx, int gz)
     {

@@ -91,28 +91,48 @@ public static class NavMeshBuilder
         int width = Math.Max(1, (int)MathF.Ceiling(sizeX / cs));
         int depth = Math.Max(1, (int)MathF.Ceiling(sizeZ / cs));
 
-        var spans = new SpanStore(width * depth);
         float cosSlope = MathF.Cos(settings.MaxSlope * Mathx.Deg2Rad);
-        foreach (var s in sources) Rasterize(s, spans, min.X, min.Z, cs, width, depth, cosSlope);
-
         var height = new float[width * depth];
         var walkable = new bool[width * depth];
-        ChooseFloors(spans, height, walkable, settings.AgentHeight);
+        // Block by block: each block's solid spans are gathered from the sources that reach it and turned
+        // into floors, so the spans of the whole grid never exist at once. A cell's spans come in the same
+        // order as over the whole grid (sources, then triangles, in order), so the floors are the same.
+        var boxes = new (Vector3 Lo, Vector3 Hi)[sources.Count];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = sources[i].WorldBox();
+        var spans = new SpanStore(Block * Block);
+        var floors = new FloorScratch();
+        for (int bz = 0; bz < depth; bz += Block)
+        for (int bx = 0; bx < width; bx += Block)
+        {
+            var block = new CellBlock(bx, bz, Math.Min(width, bx + Block) - 1, Math.Min(depth, bz + Block) - 1);
+            spans.Clear();
+            for (int i = 0; i < boxes.Length; i++)
+                Rasterize(sources[i], boxes[i], spans, min.X, min.Z, cs, block, cosSlope);
+            ChooseFloors(spans, block, width, height, walkable, settings.AgentHeight, floors);
+        }
         Erode(height, walkable, width, depth, settings, cs);
         return new NavGrid(settings, min.X, min.Z, width, depth, height, walkable);
     }
 
     // ---------------- rasterizing ----------------
 
-    /// <summary>Solid intervals per cell as linked lists in flat arrays.</summary>
+    // Cells per side of the blocks the grid is baked in.
+    private const int Block = 32;
+
+    /// <summary>A block of the grid's cells, inclusive bounds; a cell's spans are kept by its place in the block.</summary>
+    private readonly record struct CellBlock(int X0, int Z0, int X1, int Z1)
+    {
+        public int Local(int x, int z) => (z - Z0) * Block + (x - X0);
+    }
+
+    /// <summary>Solid intervals per cell of one block as linked lists in flat arrays, reused block after block.</summary>
     private sealed class SpanStore(int cells)
     {
         public readonly int[] Head = Filled(cells);
-        // Sized for the ground's span in every cell and props over half of them: growing by doubling from
-        // small left megabytes of garbage behind every level's bake.
-        public int[] Next = new int[Math.Max(1024, cells + cells / 2)];
-        public float[] Lo = new float[Math.Max(1024, cells + cells / 2)], Hi = new float[Math.Max(1024, cells + cells / 2)];
-        public bool[] WalkTop = new bool[Math.Max(1024, cells + cells / 2)];
+        // The ground's span in every cell and props over some: grows (rarely) by doubling.
+        public int[] Next = new int[cells * 4];
+        public float[] Lo = new float[cells * 4], Hi = new float[cells * 4];
+        public bool[] WalkTop = new bool[cells * 4];
         public int Count;
 
         private static int[] Filled(int n)
@@ -120,6 +140,12 @@ public static class NavMeshBuilder
             var a = new int[n];
             Array.Fill(a, -1);
             return a;
+        }
+
+        public void Clear()
+        {
+            Array.Fill(Head, -1);
+            Count = 0;
         }
 
         public void Add(int cell, float lo, float hi, bool walkTop)
@@ -140,12 +166,12 @@ public static class NavMeshBuilder
         }
     }
 
-    private static void Rasterize(in NavSource s, SpanStore spans, float ox, float oz, float cs, int width, int depth, float cosSlope)
+    private static void Rasterize(in NavSource s, (Vector3 Lo, Vector3 Hi) box, SpanStore spans, float ox, float oz, float cs, CellBlock block, float cosSlope)
     {
-        var (lo, hi) = s.WorldBox();
+        var (lo, hi) = box;
         // Cells whose centre may fall within half a cell of the shape, so thin walls are not missed.
-        int x0 = Math.Max(0, (int)MathF.Floor((lo.X - ox) / cs - 0.5f)), x1 = Math.Min(width - 1, (int)MathF.Floor((hi.X - ox) / cs + 0.5f));
-        int z0 = Math.Max(0, (int)MathF.Floor((lo.Z - oz) / cs - 0.5f)), z1 = Math.Min(depth - 1, (int)MathF.Floor((hi.Z - oz) / cs + 0.5f));
+        int x0 = Math.Max(block.X0, (int)MathF.Floor((lo.X - ox) / cs - 0.5f)), x1 = Math.Min(block.X1, (int)MathF.Floor((hi.X - ox) / cs + 0.5f));
+        int z0 = Math.Max(block.Z0, (int)MathF.Floor((lo.Z - oz) / cs - 0.5f)), z1 = Math.Min(block.Z1, (int)MathF.Floor((hi.Z - oz) / cs + 0.5f));
         if (x0 > x1 || z0 > z1) return;
         float pad = cs * 0.5f;
 
@@ -171,7 +197,7 @@ public static class NavMeshBuilder
                     if (!Slab(a.Z, u.Z, hp.Z, out float t0z, out float t1z)) continue;
                     float t0 = MathF.Max(t0x, MathF.Max(t0y, t0z)), t1 = MathF.Min(t1x, MathF.Min(t1y, t1z));
                     if (t0 > t1) continue;
-                    spans.Add(z * width + x, t0, t1, walkTop);
+                    spans.Add(block.Local(x, z), t0, t1, walkTop);
                 }
                 break;
             }
@@ -185,7 +211,7 @@ public static class NavMeshBuilder
                     float d2 = dx * dx + dz * dz;
                     if (d2 > reach * reach) continue;
                     float half = MathF.Sqrt(MathF.Max(r * r - d2, 0f));
-                    spans.Add(z * width + x, s.Position.Y - half, s.Position.Y + half, false);
+                    spans.Add(block.Local(x, z), s.Position.Y - half, s.Position.Y + half, false);
                 }
                 break;
             }
@@ -200,12 +226,12 @@ public static class NavMeshBuilder
                 {
                     var p = new Vector2(ox + (x + 0.5f) * cs, oz + (z + 0.5f) * cs);
                     if (SegmentDistance(p, a2, b2) > reach) continue;
-                    spans.Add(z * width + x, ylo, yhi, false);
+                    spans.Add(block.Local(x, z), ylo, yhi, false);
                 }
                 break;
             }
             case NavSourceKind.Mesh:
-                RasterizeMesh(s, spans, ox, oz, cs, width, depth, cosSlope);
+                RasterizeMesh(s, spans, ox, oz, cs, block, cosSlope);
                 break;
         }
     }
@@ -232,7 +258,7 @@ public static class NavMeshBuilder
         return Vector2.Distance(p, a + ab * t);
     }
 
-    private static void RasterizeMesh(in NavSource s, SpanStore spans, float ox, float oz, float cs, int width, int depth, float cosSlope)
+    private static void RasterizeMesh(in NavSource s, SpanStore spans, float ox, float oz, float cs, CellBlock block, float cosSlope)
     {
         var v = s.Vertices ?? [];
         var idx = s.Indices ?? [];
@@ -249,8 +275,9 @@ public static class NavMeshBuilder
             float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
             float minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z)), maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
             float grow = flat ? 0f : pad;
-            int x0 = Math.Max(0, (int)MathF.Floor((minX - grow - ox) / cs - 0.5f)), x1 = Math.Min(width - 1, (int)MathF.Floor((maxX + grow - ox) / cs + 0.5f));
-            int z0 = Math.Max(0, (int)MathF.Floor((minZ - grow - oz) / cs - 0.5f)), z1 = Math.Min(depth - 1, (int)MathF.Floor((maxZ + grow - oz) / cs + 0.5f));
+            int x0 = Math.Max(block.X0, (int)MathF.Floor((minX - grow - ox) / cs - 0.5f)), x1 = Math.Min(block.X1, (int)MathF.Floor((maxX + grow - ox) / cs + 0.5f));
+            int z0 = Math.Max(block.Z0, (int)MathF.Floor((minZ - grow - oz) / cs - 0.5f)), z1 = Math.Min(block.Z1, (int)MathF.Floor((maxZ + grow - oz) / cs + 0.5f));
+            if (x0 > x1 || z0 > z1) continue;
             float ylo = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), yhi = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
             var a2 = new Vector2(a.X, a.Z);
             var b2 = new Vector2(b.X, b.Z);
@@ -263,14 +290,14 @@ public static class NavMeshBuilder
                 {
                     if (!Barycentric(p, a2, b2, c2, out float wa, out float wb, out float wc)) continue;
                     float y = wa * a.Y + wb * b.Y + wc * c.Y;
-                    spans.Add(z * width + x, y, y, true);
+                    spans.Add(block.Local(x, z), y, y, true);
                 }
                 else
                 {
                     // Walls: any cell within half a cell of the triangle's footprint is blocked over its height.
                     if (!Barycentric(p, a2, b2, c2, out _, out _, out _)
                         && SegmentDistance(p, a2, b2) > pad && SegmentDistance(p, b2, c2) > pad && SegmentDistance(p, c2, a2) > pad) continue;
-                    spans.Add(z * width + x, ylo, yhi, false);
+                    spans.Add(block.Local(x, z), ylo, yhi, false);
                 }
             }
         }
@@ -290,17 +317,26 @@ public static class NavMeshBuilder
 
     // ---------------- floors and clearance ----------------
 
-    private static void ChooseFloors(SpanStore spans, float[] height, bool[] walkable, float agentHeight)
+    /// <summary>The lists one cell's spans are sorted and merged in, kept from cell to cell.</summary>
+    private sealed class FloorScratch
     {
-        var lo = new List<float>(8);
-        var hi = new List<float>(8);
-        var top = new List<bool>(8);
-        for (int cell = 0; cell < height.Length; cell++)
+        public readonly List<float> Lo = new(8), Hi = new(8);
+        public readonly List<bool> Top = new(8);
+    }
+
+    private static void ChooseFloors(SpanStore spans, CellBlock block, int width, float[] height, bool[] walkable, float agentHeight, FloorScratch scratch)
+    {
+        var lo = scratch.Lo;
+        var hi = scratch.Hi;
+        var top = scratch.Top;
+        for (int z = block.Z0; z <= block.Z1; z++)
+        for (int x = block.X0; x <= block.X1; x++)
         {
+            int cell = z * width + x, local = block.Local(x, z);
             height[cell] = float.NaN;
-            if (spans.Head[cell] < 0) continue;
+            if (spans.Head[local] < 0) continue;
             lo.Clear(); hi.Clear(); top.Clear();
-            for (int s = spans.Head[cell]; s >= 0; s = spans.Next[s])
+            for (int s = spans.Head[local]; s >= 0; s = spans.Next[s])
             {
                 // Insert sorted by lower end.
                 int at = lo.Count;

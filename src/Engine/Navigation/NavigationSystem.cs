@@ -51,7 +51,7 @@ public sealed class NavigationSystem : EngineSystem
     /// and asks again). About half a millisecond: a goal out of reach, which expands everything it can,
     /// must not cost a frame its budget.
     /// </summary>
-    public int MaxNodesPerSearch { get; set; } = 12_000;
+    public int MaxNodesPerSearch { get; set; } = GridPathfinder.DefaultMaxNodes;
 
     public int AgentCount => agents.Count;
 
@@ -359,7 +359,9 @@ public sealed class NavigationSystem : EngineSystem
         int x0 = Math.Max(0, g.CellX(center.X - reach)), x1 = Math.Min(g.Width - 1, g.CellX(center.X + reach));
         int z0 = Math.Max(0, g.CellZ(center.Z - reach)), z1 = Math.Min(g.Depth - 1, g.CellZ(center.Z + reach));
         int need = Math.Max(0, (x1 - x0 + 1) * (z1 - z0 + 1));
-        if (o.stampedCells.Length < need) o.stampedCells = new int[need];
+        // Room for the most cells this reach covers wherever it stands, so moving and turning never grow it.
+        int side = (int)(2f * reach / g.CellSize) + 2;
+        if (o.stampedCells.Length < need) o.stampedCells = new int[Math.Max(need, side * side)];
         for (int z = z0; z <= z1; z++)
         for (int x = x0; x <= x1; x++)
         {

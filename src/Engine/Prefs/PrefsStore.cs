@@ -14,7 +14,14 @@ namespace LastWaypoint.Engine;
 /// a file that cannot be read at all is set aside and the backup takes over. The host saves pending
 /// writes within a second of real time (<see cref="SaveIfDue"/>) and at once at moments that matter.
 /// </summary>
-public sealed class PrefsStore
+/// <remarks>
+/// The timed save runs in the background, so a fight frame never writes a file: the main thread copies
+/// the values into a reused snapshot (allocating nothing once it has held them all) and one pool thread
+/// writes it. Only that thread touches the file while a write is out; every other save first waits for
+/// it, and its outcome (a failure's one error, the backup's warning) is taken in and logged on the main
+/// thread at the next save or frame.
+/// </remarks>
+public sealed class PrefsStore : IThreadPoolWorkItem
 {
     public const string FileName = "prefs.json";
 
@@ -29,6 +36,18 @@ public sealed class PrefsStore
     // The file on disk is one this store read whole or wrote, so it may become the backup.
     private bool fileIsGood;
     private bool backupWarned;
+
+    // The values as they stood when a save began: filled on the main thread, read by whoever writes.
+    private readonly List<KeyValuePair<string, int>> snapInts = new();
+    private readonly List<KeyValuePair<string, float>> snapFloats = new();
+    private readonly List<KeyValuePair<string, string>> snapStrings = new();
+    private bool snapBackup;
+
+    // A background write: out from its start until the main thread has taken in its outcome.
+    private bool writeOut;
+    private readonly ManualResetEventSlim writeDone = new(true);
+    private Exception? writeFailure;
+    private string? backupFailure;
 
     /// <summary>A store kept only in memory (tests, tools).</summary>
     public PrefsStore()
@@ -102,53 +121,143 @@ public sealed class PrefsStore
         MarkDirty();
     }
 
-    /// <summary>Saves once writes have waited <see cref="SaveDelay"/> of real time (a failed save waits as long again). Cheap when nothing is due.</summary>
+    /// <summary>
+    /// Once writes have waited <see cref="SaveDelay"/> of real time (a failed save waits as long again),
+    /// starts writing them in the background and returns true; takes in the outcome of the last background
+    /// write (in a deterministic run it waits for it, so its log lines come at the same frame every time).
+    /// Cheap and allocation-free when nothing is due. Main thread only, like every save.
+    /// </summary>
     public bool SaveIfDue()
     {
+        if (writeOut && !TakeInWrite(wait: Application.IsDeterministic)) return false;
         if (!IsDirty || FilePath is null || clock() - dirtySince < SaveDelay) return false;
-        return Save();
+        TakeSnapshot();
+        IsDirty = false;
+        writeOut = true;
+        writeDone.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        return true;
     }
 
-    /// <summary>Saves now if anything is pending: a scene change, focus loss, quit or a signal.</summary>
-    public bool SaveIfDirty() => IsDirty && Save();
+    /// <summary>Saves now if anything is pending: a scene change, focus loss, quit or a signal. Waits for a background write either way.</summary>
+    public bool SaveIfDirty()
+    {
+        WaitForWrite();
+        return IsDirty && Save();
+    }
 
-    /// <summary>Writes every value to disk atomically. A failure is logged once, and the values stay in memory for the next save.</summary>
+    /// <summary>Waits until no background write is out, and takes in its outcome (true when it succeeded or none was out).</summary>
+    public bool WaitForWrite() => !writeOut || TakeInWrite(wait: true);
+
+    /// <summary>Writes every value to disk atomically, now, on this thread (after any background write). A failure is logged once, and the values stay in memory for the next save.</summary>
     public bool Save()
     {
+        WaitForWrite();
         if (FilePath is null)
         {
             IsDirty = false;
             return true;
         }
+        TakeSnapshot();
+        var failure = WriteSnapshot();
+        IsDirty = failure is not null;
+        return Report(failure);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
         try
         {
-            AtomicFile.Write(FilePath, Serialize(), fileIsGood && File.Exists(FilePath) ? KeepBackup : null);
+            writeFailure = WriteSnapshot();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
+        {
+            writeDone.Set();
+        }
+    }
+
+    // The background write's outcome, on the main thread: a failure puts the values back to be saved again.
+    private bool TakeInWrite(bool wait)
+    {
+        if (!writeDone.IsSet)
+        {
+            if (!wait) return false;
+            writeDone.Wait();
+        }
+        writeOut = false;
+        var failure = writeFailure;
+        writeFailure = null;
+        if (failure is not null)
+        {
+            if (!IsDirty) dirtySince = clock();
+            IsDirty = true;
+        }
+        return Report(failure);
+    }
+
+    private bool Report(Exception? failure)
+    {
+        if (backupFailure is { } why)
+        {
+            backupFailure = null;
+            if (!backupWarned) Log.Warning($"Keeping the preferences backup '{BackupPath}' failed: {why}. Saving without it.");
+            backupWarned = true;
+        }
+        if (failure is not null)
         {
             dirtySince = clock();
-            if (!SaveFailing) Log.Error($"Saving preferences to '{FilePath}' failed: {e.Message}. The progress is kept in memory and saved again on the next save.");
+            if (!SaveFailing) Log.Error($"Saving preferences to '{FilePath}' failed: {failure.Message}. The progress is kept in memory and saved again on the next save.");
             SaveFailing = true;
             return false;
         }
         fileIsGood = true;
-        IsDirty = false;
         if (SaveFailing) Log.Message($"Preferences saved to '{FilePath}' again.");
         SaveFailing = false;
         return true;
     }
 
-    internal byte[] Serialize()
+    // Main thread: the values now, into lists that keep their room from one save to the next.
+    private void TakeSnapshot()
     {
+        snapInts.Clear();
+        foreach (var p in ints) snapInts.Add(p);
+        snapFloats.Clear();
+        foreach (var p in floats) snapFloats.Add(p);
+        snapStrings.Clear();
+        foreach (var p in strings) snapStrings.Add(p);
+        snapBackup = fileIsGood;
+    }
+
+    // The file work, on whichever thread saves: touches only the snapshot and the files. Null when it succeeded.
+    private Exception? WriteSnapshot()
+    {
+        try
+        {
+            AtomicFile.Write(FilePath!, Serialize(), snapBackup && File.Exists(FilePath) ? KeepBackup : null);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+    }
+
+    private static int ByKey<T>(KeyValuePair<string, T> a, KeyValuePair<string, T> b) => string.CompareOrdinal(a.Key, b.Key);
+
+    private byte[] Serialize()
+    {
+        snapInts.Sort(ByKey);
+        snapFloats.Sort(ByKey);
+        snapStrings.Sort(ByKey);
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteStartObject("int");
-            foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            foreach (var (k, v) in snapInts) w.WriteNumber(k, v);
             w.WriteEndObject();
             w.WriteStartObject("float");
-            foreach (var (k, v) in floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var (k, v) in snapFloats)
             {
                 // JSON has no NaN or infinity; such values are kept as strings that read back exactly.
                 if (float.IsFinite(v)) w.WriteNumber(k, v);
@@ -156,7 +265,7 @@ public sealed class PrefsStore
             }
             w.WriteEndObject();
             w.WriteStartObject("string");
-            foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+            foreach (var (k, v) in snapStrings) w.WriteString(k, v);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -187,8 +296,8 @@ public sealed class PrefsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!backupWarned) Log.Warning($"Keeping the preferences backup '{bak}' failed: {e.Message}. Saving without it.");
-            backupWarned = true;
+            // Said by the main thread once the save is taken in.
+            backupFailure = e.Message;
         }
     }
 

@@ -53,6 +53,12 @@ public sealed class MeshBuilder
 
     public int Seed { get; set; } = 1;
 
+    /// <summary>
+    /// Records no faces: for a build whose mesh is already at hand, which goes through the same calls for
+    /// what else they make (colliders, lights) without paying for the geometry again.
+    /// </summary>
+    public bool Discard { get; set; }
+
     public int VertexCount => positions.Count;
 
     public int TriangleCount
@@ -300,6 +306,7 @@ public sealed class MeshBuilder
     /// <summary>Adds another mesh's faces under <paramref name="localTransform"/>, tinted when asked.</summary>
     public MeshBuilder Add(Mesh mesh, Matrix4x4 localTransform, Color? tint = null)
     {
+        if (Discard) return this;
         var m = localTransform * transform;
         bool flip = m.GetDeterminant() < 0f;
         Matrix4x4.Invert(m, out var inv);
@@ -514,6 +521,7 @@ public sealed class MeshBuilder
     private void EmitQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color shade)
     {
         // Two triangles sharing the face normal; the quad keeps 4 vertices.
+        if (Discard) return;
         var ta = Vector3.Transform(a, transform);
         var tb = Vector3.Transform(b, transform);
         var tc = Vector3.Transform(c, transform);
@@ -539,6 +547,7 @@ public sealed class MeshBuilder
 
     private void EmitTriangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Color shade)
     {
+        if (Discard) return;
         var ta = Vector3.Transform(a, transform);
         var tb = Vector3.Transform(b, transform);
         var tc = Vector3.Transform(c, transform);

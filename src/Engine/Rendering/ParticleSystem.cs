@@ -350,6 +350,9 @@ public sealed class ParticleSystem : Component
         awakePending = true;
     }
 
+    // Configured after it was added; its first frame is still inside the scene's load, far from a fight.
+    protected override void Start() => Reserve();
+
     protected override void OnDisable()
     {
         RenderSystem.Of(Runtime.Current).Remove(this);

@@ -22,6 +22,8 @@ public sealed class BatWeapon : Component
 
     protected override void Start()
     {
+        // Ready before the fight: the first swing allocates nothing.
+        PrepareRoutine(swingBody ??= new SwingRoutine(this));
         if (hitBox == null) Log.Error("Assign hitBox (BoxCollider) in Inspector.");
         if (anim == null) Log.Error("Assign Animation component in Inspector.");
         if (hitBox != null) hitBox.Enabled = false;
@@ -58,7 +60,7 @@ public sealed class BatWeapon : Component
 
     private sealed class SwingRoutine(BatWeapon bat) : RoutineBody
     {
-        private WaitForSeconds? open, rest;
+        private WaitForSeconds? open = new(bat.swingDuration), rest = new(MathF.Max(0f, bat.swingCooldown - bat.swingDuration));
 
         protected override object? Resume(ref int step)
         {

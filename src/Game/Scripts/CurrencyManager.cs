@@ -21,6 +21,7 @@ public sealed class CurrencyManager : Component
             return;
         }
         Instance = this;
+        UniversalBullet.PrepareCoinEffectHides(this);
     }
 
     protected override void Start()

@@ -258,6 +258,12 @@ public sealed class UniversalBullet : Component
     // A small class rather than an iterator method, so that a headshot's coin effect allocates nothing.
     private static readonly RoutineBodies<DisableAfterRoutine> disableAfter = new(static () => new DisableAfterRoutine());
 
+    // Headshot kills overlap their coin effects' hides by a few at most; the wallet's load makes them ready.
+    private const int PreparedCoinEffectHides = 8;
+
+    /// <summary>The hides of the headshot coin effect, ready to run on <paramref name="wallet"/>: a fight's first headshots allocate nothing.</summary>
+    public static void PrepareCoinEffectHides(Component wallet) => disableAfter.Prepare(wallet, PreparedCoinEffectHides);
+
     private static IEnumerator DisableAfter(GameObject obj, float delay)
     {
         var body = disableAfter.Free();
@@ -268,7 +274,7 @@ public sealed class UniversalBullet : Component
 
     private sealed class DisableAfterRoutine : RoutineBody
     {
-        private WaitForSeconds? wait;
+        private WaitForSeconds? wait = new(2f);
         public GameObject? Target;
         public float Delay;
 

@@ -81,6 +81,22 @@ public sealed class UniversalGun : Component
         currentRotation = Transform.LocalRotation;
         inaccuracy = baseInaccuracy;
         audioSource = GetComponent<AudioSource>();
+        PrepareRoutines();
+    }
+
+    // Awake runs while the scene loads: the routines a fight starts are ready by then, waits included.
+    private void PrepareRoutines()
+    {
+        delayedReload ??= new DelayAndReloadRoutine(this);
+        PrepareRoutine(delayedReload);
+        reloadBody ??= new ReloadRoutineBody(this);
+        PrepareRoutine(reloadBody);
+        if (shotDelay > 0f)
+        {
+            // Launches overlap when the delay outlasts the time between shots.
+            delayedLaunches ??= new(() => new DelayedLaunchRoutine(this));
+            delayedLaunches.Prepare(this, (int)MathF.Ceiling(shotDelay / MathF.Max(fireRate, 0.01f)) + 1);
+        }
     }
 
     public void Fire()
@@ -96,7 +112,8 @@ public sealed class UniversalGun : Component
             }
             if (clips > 0)
             {
-                if (now < nextFireTime + shotTime) StartRoutine(DelayAndReload());
+                // One pending delayed reload is enough: a second would find the gun busy or already full.
+                if (now < nextFireTime + shotTime) StartDelayedReload();
                 else Reload();
                 lastFireTime = now;
                 return;
@@ -118,22 +135,26 @@ public sealed class UniversalGun : Component
     }
 
     // The routines are small classes rather than iterator methods, so that firing and reloading allocate nothing.
-    private RoutineBodies<DelayAndReloadRoutine>? delayedReloads;
+    private DelayAndReloadRoutine? delayedReload;
     private RoutineBodies<DelayedLaunchRoutine>? delayedLaunches;
     private ReloadRoutineBody? reloadBody;
 
     protected override void OnCopiedFromTemplate()
     {
-        delayedReloads = null;
+        delayedReload = null;
         delayedLaunches = null;
         reloadBody = null;
     }
 
-    private IEnumerator DelayAndReload() => (delayedReloads ??= new(() => new DelayAndReloadRoutine(this))).Free();
+    private void StartDelayedReload()
+    {
+        delayedReload ??= new DelayAndReloadRoutine(this);
+        if (!delayedReload.IsRunning) StartRoutine(delayedReload);
+    }
 
     private sealed class DelayAndReloadRoutine(UniversalGun gun) : RoutineBody
     {
-        private WaitForSeconds? wait;
+        private WaitForSeconds? wait = new(gun.shotTime + 0.3f);
 
         protected override object? Resume(ref int step)
         {
@@ -156,7 +177,7 @@ public sealed class UniversalGun : Component
 
     private sealed class DelayedLaunchRoutine(UniversalGun gun) : RoutineBody
     {
-        private WaitForSeconds? wait;
+        private WaitForSeconds? wait = new(gun.shotDelay);
 
         protected override object? Resume(ref int step)
         {
@@ -284,7 +305,7 @@ public sealed class UniversalGun : Component
 
     private sealed class ReloadRoutineBody(UniversalGun gun) : RoutineBody
     {
-        private WaitForSeconds? wait;
+        private WaitForSeconds? wait = new(gun.reloadTime);
 
         protected override object? Resume(ref int step)
         {

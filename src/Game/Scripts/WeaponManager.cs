@@ -31,6 +31,8 @@ public sealed class WeaponManager : Component
 
     protected override void Start()
     {
+        // Ready before the fight: the first swap allocates nothing.
+        PrepareRoutine(swapBody ??= new SwapRoutine(this));
         // The holder rides under the turning view: its rest is kept relative to the view, or a swap would
         // leave the gun pointing where the view pointed at the start.
         originalRotation = Transform.LocalRotation;
@@ -102,7 +104,7 @@ public sealed class WeaponManager : Component
     private sealed class SwapRoutine(WeaponManager manager) : RoutineBody
     {
         private const float TurnSeconds = 0.15f;
-        private WaitForSeconds? pause;
+        private WaitForSeconds? pause = new(0.1f);
         private Quaternion from, to;
         private float elapsed;
         public int ToIndex;

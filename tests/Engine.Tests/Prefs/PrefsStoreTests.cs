@@ -271,9 +271,98 @@ public sealed class PrefsStoreTests : IDisposable
         store.SetInt("PlayerCoins", 20); // a later write does not push the save back
         Assert.False(store.SaveIfDue());
         now = PrefsStore.SaveDelay;
-        Assert.True(store.SaveIfDue());
+        Assert.True(store.SaveIfDue()); // written in the background
+        Assert.True(store.WaitForWrite());
         Assert.Equal(20, ReadBack(FilePath).GetInt("PlayerCoins"));
         now = 10;
         Assert.False(store.SaveIfDue()); // nothing pending
+    }
+
+    [Fact]
+    public void Changes_racing_background_writes_are_never_lost_and_every_file_is_whole()
+    {
+        double now = 0;
+        var store = new PrefsStore(dir, () => now);
+        var seen = new List<int>();
+        for (int i = 0; i < 300; i++)
+        {
+            store.SetInt("PlayerCoins", i);
+            store.SetString("Note" + (i % 7), "note " + i);
+            if (i % 3 == 0) store.DeleteKey("Note" + ((i + 3) % 7));
+            now += 0.3;
+            store.SaveIfDue();
+            // Whatever stands on disk meanwhile is a whole file of values that were set together.
+            if (i % 50 == 49 && File.Exists(FilePath)) seen.Add(ReadBack(FilePath).GetInt("PlayerCoins", -1));
+        }
+        Assert.True(store.SaveIfDirty()); // what a quit does: waits for the write that is out, then saves the rest
+        var back = ReadBack(FilePath);
+        Assert.Equal(299, back.GetInt("PlayerCoins"));
+        for (int k = 0; k < 7; k++) Assert.Equal(store.GetString("Note" + k, "none"), back.GetString("Note" + k, "none"));
+        Assert.All(seen, n => Assert.InRange(n, 0, 299));
+        Assert.Empty(log.Sink.Errors);
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void A_quit_during_a_background_write_waits_for_it_and_saves_what_came_after()
+    {
+        double now = 0;
+        var store = new PrefsStore(dir, () => now);
+        store.SetInt("PlayerCoins", 1);
+        now = 1;
+        Assert.True(store.SaveIfDue());
+        store.SetInt("PlayerCoins", 2); // while the first write is out
+        Assert.True(store.SaveIfDirty());
+        Assert.Equal(2, ReadBack(FilePath).GetInt("PlayerCoins"));
+        Assert.Equal(1, ReadBack(BackupPath).GetInt("PlayerCoins")); // the first write became the backup
+    }
+
+    [Fact]
+    public void A_background_write_that_fails_is_said_once_on_the_main_thread_and_tried_again()
+    {
+        double now = 0;
+        var store = new PrefsStore(dir, () => now);
+        var threads = new List<int>();
+        var recorder = new ThreadRecorder(threads);
+        Log.AddSink(recorder);
+        try
+        {
+            Directory.CreateDirectory(FilePath); // the new file cannot be renamed over a folder
+            File.WriteAllText(Path.Combine(FilePath, "x"), "");
+            store.SetInt("PlayerCoins", 5);
+            now = 1;
+            Assert.True(store.SaveIfDue());
+            Assert.False(store.WaitForWrite());
+            var error = Assert.Single(log.Sink.Errors);
+            Assert.Contains(FilePath, error.Text);
+            Assert.Equal([Environment.CurrentManagedThreadId], threads.Distinct());
+            Assert.True(store.SaveFailing && store.IsDirty);
+
+            now = 1.2;
+            Assert.False(store.SaveIfDue()); // a failed save waits the delay again
+            now = 2;
+            Assert.True(store.SaveIfDue());
+            Assert.False(store.WaitForWrite());
+            Assert.Single(log.Sink.Errors); // said once
+
+            Directory.Delete(FilePath, recursive: true);
+            now = 3;
+            Assert.True(store.SaveIfDue());
+            Assert.True(store.WaitForWrite());
+            Assert.False(store.SaveFailing || store.IsDirty);
+            Assert.Equal(5, ReadBack(FilePath).GetInt("PlayerCoins"));
+        }
+        finally
+        {
+            Log.RemoveSink(recorder);
+        }
+    }
+
+    private sealed class ThreadRecorder(List<int> threads) : ILogSink
+    {
+        public void Write(in LogEntry entry)
+        {
+            lock (threads) threads.Add(Environment.CurrentManagedThreadId);
+        }
     }
 }

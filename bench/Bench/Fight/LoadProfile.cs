@@ -1,0 +1,57 @@
+using LastWaypoint.Content;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Bench.Fight;
+
+/// <summary>
+/// What loading "GamePlay" allocates on every thread for each saved level: from the load's start until
+/// the fight counts, and of that what the scene's preparation (the worker thread's part, before the
+/// switch) takes, so the rest is from the switch on. A first load of each level warms the JIT and the
+/// process's caches; <c>--cold</c> reports that first load instead.
+/// </summary>
+public static class LoadProfile
+{
+    public static void Run(bool cold)
+    {
+        string dir = Directory.CreateTempSubdirectory("lw-load-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { DataDir = dir, FrameTime = 1f / 60f, Seed = 7, Deterministic = true });
+            SceneCatalog.RegisterAll(host.Scenes);
+            host.Scenes.Register("Empty", () => new GameObject("nothing"));
+            for (int level = 0; level < Levels.All.Length; level++)
+            {
+                if (!cold) Measure(host, level);
+                long prepare = Allocated(() => new GamePlayScene().Prepare(new Progress<float>()));
+                long total = Measure(host, level);
+                Console.WriteLine($"level {level + 1}: {total / 1e6:F1} MB from the load's start until the fight counts; the preparation {prepare / 1e6:F1} MB, from the switch {(total - prepare) / 1e6:F1} MB");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static long Allocated(Action a)
+    {
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        a();
+        return GC.GetTotalAllocatedBytes(precise: true) - before;
+    }
+
+    private static long Measure(HeadlessHost host, int level)
+    {
+        host.Scenes.LoadScene("Empty");
+        host.Step(2);
+        Prefs.SetInt(LevelHandler.LEVEL_KEY, level);
+        GC.Collect();
+        return Allocated(() =>
+        {
+            int switches = FightFrames.SceneSwitches;
+            host.Scenes.LoadSceneAsync(GamePlayScene.SceneName);
+            for (int i = 0; i < 2000 && (FightFrames.SceneSwitches == switches || !FightFrames.Counting); i++) host.Step();
+        });
+    }
+}

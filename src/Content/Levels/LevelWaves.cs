@@ -1,0 +1,63 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// On a level's root, first of its components: places the waves (spawn points with their zombie
+/// templates, the boss's lair, the walk's waypoints) and hands them to the director the first time the
+/// level is switched on, so a scene that holds every level only builds the one played. Its Awake comes
+/// before the director's, the navigation's and the wave preparation's hooks.
+/// </summary>
+public sealed class LevelWaves : Component
+{
+    public LevelPlan? plan;
+    public ZombieFactory? zombies;
+    public bool built;
+
+    protected override void Awake() => Build();
+
+    /// <summary>Places the waves now if they are not yet (also for a root that is never shown).</summary>
+    public void Build()
+    {
+        if (built || plan == null || zombies == null) return;
+        var director = GetComponent<LevelManager>();
+        if (director == null) return;
+        built = true;
+        director.waves = new LevelManager.Wave[plan.Waves.Length];
+        // Zombies face back down the street, towards where the player comes from.
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        for (int w = 0; w < plan.Waves.Length; w++)
+        {
+            var wavePlan = plan.Waves[w];
+            var waveRoot = new GameObject($"Wave {w + 1}", Transform);
+            var spawns = new Transform?[wavePlan.Spawns.Length + (wavePlan.Boss ? 1 : 0)];
+            for (int s = 0; s < wavePlan.Spawns.Length; s++)
+            {
+                var point = new GameObject($"Spawn {s + 1}", waveRoot.Transform);
+                point.Transform.LocalPosition = wavePlan.Spawns[s].Position;
+                point.Transform.LocalRotation = facing;
+                zombies.CreateTemplate(wavePlan.Spawns[s].Kind, point.Transform);
+                spawns[s] = point.Transform;
+            }
+            if (wavePlan.Boss)
+            {
+                // The boss comes with the wave from further off, and slower: it closes the wave.
+                var lair = new GameObject("Boss", waveRoot.Transform);
+                lair.Transform.LocalPosition = wavePlan.BossEntry;
+                lair.Transform.LocalRotation = facing;
+                zombies.CreateTemplate(ZombieKind.Boss, lair.Transform);
+                spawns[^1] = lair.Transform;
+            }
+            var waypoints = new Transform?[wavePlan.Waypoints.Length];
+            for (int p = 0; p < waypoints.Length; p++)
+            {
+                var wp = new GameObject($"Waypoint {p + 1}", waveRoot.Transform);
+                wp.Transform.LocalPosition = wavePlan.Waypoints[p];
+                waypoints[p] = wp.Transform;
+            }
+            director.waves[w] = new LevelManager.Wave { zombieSpawnPoints = spawns, waypoints = waypoints };
+        }
+    }
+}
