@@ -131,6 +131,12 @@ public sealed class GameObject : EngineObject
     public void SendMessage<T>(string methodName, T argument, SendMessageOptions options = SendMessageOptions.RequireReceiver)
         => Messaging.Send(this, methodName, argument, options);
 
+    /// <summary>Looks up (and compiles) the receivers of a parameterless message now, so that its first send in play allocates nothing.</summary>
+    public void PrepareMessage(string methodName)
+    {
+        for (int i = 0; i < components.Count; i++) Messaging.NoArgCall(components[i].GetType(), methodName);
+    }
+
     /// <summary>Calls the named method on every component of this object and of each ancestor.</summary>
     public void SendMessageUpwards(string methodName, SendMessageOptions options = SendMessageOptions.RequireReceiver)
         => Messaging.SendUpwards(this, methodName, options);
