@@ -56,25 +56,28 @@ public sealed class WavePreparation : Component
     }
 
     // "Zombie took damage: N" for the values a fight logs, made before it: what each gun's shot does
-    // (a pooled shot keeps the halving of every ricochet, so its halves too), the bat's blow and a
-    // head trigger's, an armoured head's share of each, and what a head kill takes of a zombie's
-    // health after a run of body hits of one kind.
+    // (a pooled shot keeps the halving of every ricochet, so its halves too), the bat's blow and a head
+    // trigger's, an armoured head's share of each, and what a head kill takes of a zombie's health after
+    // a run of whole shots or blows of one kind.
     private static void PrepareDamageLines(List<GameObject> templates)
     {
         if (WeaponEffects.Current is not { } effects) return;
         var healths = new HashSet<(float Health, float Body, float Head)>();
         foreach (var t in templates)
             if (t.GetComponent<Enemy>() is { } e) healths.Add((e.zombieHealth, e.bodyDamageFactor, e.headHitFactor));
-        var blows = new List<float> { BatWeapon.BlowDamage, HeadHit.Damage };
+        var whole = new List<float> { BatWeapon.BlowDamage, HeadHit.Damage };
         foreach (var projectile in effects.Projectiles)
-            if (projectile.GetComponent<UniversalBullet>() is { } shot && shot.damage > 0f)
-                for (float d = shot.damage, n = 0; n < 12; d *= 0.5f, n++) blows.Add(d);
-        foreach (float blow in blows)
+            if (projectile.GetComponent<UniversalBullet>() is { } shot && shot.damage > 0f) whole.Add(shot.damage);
+        foreach (float blow in whole)
         {
-            LogLines.TookDamage(blow);
-            foreach (var (health, body, head) in healths)
+            for (float d = blow, n = 0; n < 12; d *= 0.5f, n++)
             {
-                if (head > 0f) LogLines.TookDamage(blow * head);
+                LogLines.TookDamage(d);
+                foreach (var (_, _, head) in healths)
+                    if (head > 0f) LogLines.TookDamage(d * head);
+            }
+            foreach (var (health, body, _) in healths)
+            {
                 float step = blow * body;
                 if (!(step > 0f)) continue;
                 int hits = 0;

@@ -13,7 +13,8 @@ public sealed class NavGrid
     internal readonly bool[] walkable;
     internal readonly int[] region;
 
-    internal NavGrid(NavBakeSettings settings, float originX, float originZ, int width, int depth, float[] height, bool[] walkable)
+    /// <param name="region">Room for the regions' labels, cleared (the bake lends it to its erosion first); made here when null.</param>
+    internal NavGrid(NavBakeSettings settings, float originX, float originZ, int width, int depth, float[] height, bool[] walkable, int[]? region = null)
     {
         Settings = settings;
         OriginX = originX;
@@ -22,7 +23,7 @@ public sealed class NavGrid
         Depth = depth;
         this.height = height;
         this.walkable = walkable;
-        region = new int[width * depth];
+        this.region = region ?? new int[width * depth];
         LabelRegions();
     }
 
