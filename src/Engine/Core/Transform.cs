@@ -17,7 +17,9 @@ namespace LastWaypoint.Engine;
 /// </remarks>
 public sealed class Transform : EngineObject
 {
-    private readonly List<Transform> children = new();
+    // Made with the first child: most transforms (a model's parts, a prop's pieces) never have one.
+    private List<Transform>? childList;
+    private static readonly List<Transform> NoChildren = new(0);
     private int slot;
     private Released released;
 
@@ -65,10 +67,14 @@ public sealed class Transform : EngineObject
 
     public Transform? Parent { get; private set; }
 
+    private List<Transform> children => childList ?? NoChildren;
+
+    private List<Transform> OwnChildren => childList ??= new List<Transform>();
+
     public int ChildCount => children.Count;
 
     /// <summary>Room for <paramref name="capacity"/> children, made now (a scene's load) rather than as they come.</summary>
-    public void EnsureChildCapacity(int capacity) => children.EnsureCapacity(capacity);
+    public void EnsureChildCapacity(int capacity) => OwnChildren.EnsureCapacity(capacity);
 
     public Transform GetChild(int index) => children[index];
 
@@ -227,7 +233,7 @@ public sealed class Transform : EngineObject
 
         if (Parent is not null) Parent.children.Remove(this);
         Link(parent);
-        if (parent is not null) parent.children.Add(this);
+        if (parent is not null) parent.OwnChildren.Add(this);
 
         if (worldPositionStays)
         {
@@ -350,7 +356,7 @@ public sealed class Transform : EngineObject
     {
         if (Parent is not null) Parent.children.Remove(this);
         Link(parent);
-        parent.children.Add(this);
+        parent.OwnChildren.Add(this);
     }
 
     /// <summary>Sets the parent link, in the store too; a new chain above is a change.</summary>
