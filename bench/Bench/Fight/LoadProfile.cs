@@ -5,10 +5,10 @@ using LastWaypoint.Game;
 namespace LastWaypoint.Bench.Fight;
 
 /// <summary>
-/// What loading "GamePlay" allocates on every thread for each saved level: from the load's start until
-/// the fight counts, and of that what the scene's preparation (the worker thread's part, before the
-/// switch) takes, so the rest is from the switch on. A first load of each level warms the JIT and the
-/// process's caches; <c>--cold</c> reports that first load instead.
+/// What loading "GamePlay" allocates on every thread for each saved level: from the load's start (the
+/// scene's preparation on its worker thread included) until the fight counts. A first load of each level
+/// warms the JIT and the process's caches (the fight's sounds, a place's meshes); <c>--cold</c> reports
+/// that first load instead.
 /// </summary>
 public static class LoadProfile
 {
@@ -23,10 +23,9 @@ public static class LoadProfile
             for (int level = 0; level < Levels.All.Length; level++)
             {
                 if (!cold) Measure(host, level);
-                long prepare = Allocated(() => new GamePlayScene().Prepare(new Progress<float>()));
                 using var samples = types ? new AllocationSamples() : null;
                 long total = Measure(host, level);
-                Console.WriteLine($"level {level + 1}: {total / 1e6:F1} MB from the load's start until the fight counts; the preparation {prepare / 1e6:F1} MB, from the switch {(total - prepare) / 1e6:F1} MB");
+                Console.WriteLine($"level {level + 1}: {total / 1e6:F1} MB from the load's start until the fight counts");
                 if (samples != null) Console.Write(samples.Report(12));
             }
         }

@@ -18,7 +18,14 @@ public static class AllocTrace
         if (On) AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.Write(Report());
     }
 
-    public static void NewFrame() => depth = 0;
+    // Only frames that are fight frames from their start count, as in the frame report.
+    private static bool fightFrame;
+
+    public static void NewFrame()
+    {
+        depth = 0;
+        fightFrame = FightFrames.Counting;
+    }
 
     public static long Begin()
     {
@@ -35,7 +42,7 @@ public static class AllocTrace
         long total = now - start;
         long self = total - Children[depth];
         depth--;
-        if (self > 0 && FightFrames.Counting)
+        if (self > 0 && fightFrame && FightFrames.Counting)
         {
             var key = (what, part);
             Table.TryGetValue(key, out var row);
