@@ -23,11 +23,12 @@ public sealed class WavePreparation : Component
         PrepareCopies(templates.ToArray());
         LevelManager.activeZombies.EnsureCapacity(templates.Count);
 
-        // Each kill pays once, a headshot twice: a coin effect copy for each, and the balances' texts.
+        // Each kill pays once with a flying coin (a headshot's bonus shows the wallet's own effect): a coin
+        // effect copy for each and a few to spare, and the balances' texts.
         var wallet = CurrencyManager.Instance;
         if (wallet != null && wallet.coinEffectPrefab != null)
         {
-            var coins = new GameObject[templates.Count * 2];
+            var coins = new GameObject[templates.Count + 8];
             Array.Fill(coins, wallet.coinEffectPrefab);
             PrepareCopies(coins);
         }

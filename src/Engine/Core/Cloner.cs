@@ -90,7 +90,8 @@ internal static class Cloner
 
     private static GameObject CopyObject(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copies)
     {
-        var go = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer, IsStatic = src.IsStatic };
+        var go = new GameObject(src.Name, null, src.components.Count) { Tag = src.Tag, Layer = src.Layer, IsStatic = src.IsStatic };
+        if (src.Transform.ChildCount > 0) go.Transform.EnsureChildCapacity(src.Transform.ChildCount);
         go.SetActiveSelfSilently(src.ActiveSelf);
         go.ActiveInHierarchy = false;
         map[src] = go;

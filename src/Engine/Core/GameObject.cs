@@ -5,12 +5,18 @@ namespace LastWaypoint.Engine;
 /// <summary>An element of the object hierarchy: a name, a tag, a layer, an active flag, a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     private bool activeSelf = true;
     private int layer;
 
-    public GameObject(string name = "GameObject", Transform? parent = null)
+    public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, 4)
     {
+    }
+
+    /// <summary>A copy's object, with room for exactly the components it will take.</summary>
+    internal GameObject(string name, Transform? parent, int componentCapacity)
+    {
+        components = new List<Component>(componentCapacity);
         Name = name;
         Transform = new Transform(this);
         Runtime.Current.Register(this);

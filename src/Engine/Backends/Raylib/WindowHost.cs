@@ -234,7 +234,9 @@ public sealed class WindowHost : GameHost
         {
             try
             {
+                long a = AllocTrace.Begin();
                 overlays[i].DrawOverlay();
+                AllocTrace.End(overlays[i].GetType(), a, "DrawOverlay");
             }
             catch (Exception e)
             {
