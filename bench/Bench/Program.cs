@@ -4,7 +4,7 @@ using LastWaypoint.Bench.Fight;
 // Run all with: dotnet run -c Release --project bench/Bench -- --filter '*'
 // Where a fight frame's time goes: dotnet run -c Release --project bench/Bench -- --profile-fight 300 [frames]
 // The same for the Horde scene (the built-in player firing): --profile-horde 400 [frames]
-// What loading "GamePlay" allocates for each saved level: --profile-load [--cold]
+// What loading "GamePlay" allocates for each saved level: --profile-load [--cold] [--types]
 if (args.Length >= 2 && args[0] is "--profile-fight" or "--profile-horde")
 {
     FightProfile.Run(int.Parse(args[1]), args.Length >= 3 ? int.Parse(args[2]) : 1200, horde: args[0] == "--profile-horde");
@@ -12,7 +12,7 @@ if (args.Length >= 2 && args[0] is "--profile-fight" or "--profile-horde")
 }
 if (args.Length >= 1 && args[0] == "--profile-load")
 {
-    LoadProfile.Run(cold: args.Length >= 2 && args[1] == "--cold");
+    LoadProfile.Run(cold: args.Contains("--cold"), types: args.Contains("--types"));
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

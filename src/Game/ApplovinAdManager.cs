@@ -173,7 +173,7 @@ public sealed class ApplovinAdManager : Component
     {
         interstitialRetryAttempt++;
         float retryDelay = RetryDelay(interstitialRetryAttempt);
-        Log.Message("Interstitial failed to load with error code: " + errorInfo.CodeText);
+        Log.Message(LogLines.WithCode("Interstitial failed to load with error code: ", errorInfo.Code));
         Invoke(nameof(LoadInterstitial), retryDelay);
     }
 
@@ -201,7 +201,7 @@ public sealed class ApplovinAdManager : Component
     {
         rewardedRetryAttempt++;
         float retryDelay = RetryDelay(rewardedRetryAttempt);
-        Log.Message("Rewarded ad failed to load with error code: " + errorInfo.CodeText);
+        Log.Message(LogLines.WithCode("Rewarded ad failed to load with error code: ", errorInfo.Code));
         Invoke(nameof(LoadRewardedAd), retryDelay);
     }
 
@@ -235,14 +235,14 @@ public sealed class ApplovinAdManager : Component
     private void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo) => Log.Message("Banner ad loaded");
 
     private void OnBannerAdLoadFailedEvent(string adUnitId, AdError errorInfo)
-        => Log.Message("Banner ad failed to load with error code: " + errorInfo.CodeText);
+        => Log.Message(LogLines.WithCode("Banner ad failed to load with error code: ", errorInfo.Code));
 
     private void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo) => Log.Message("Banner ad clicked");
 
     private void OnMRecAdLoadedEvent(string adUnitId, AdInfo adInfo) => Log.Message("MRec ad loaded");
 
     private void OnMRecAdLoadFailedEvent(string adUnitId, AdError errorInfo)
-        => Log.Message("MRec ad failed to load with error code: " + errorInfo.CodeText);
+        => Log.Message(LogLines.WithCode("MRec ad failed to load with error code: ", errorInfo.Code));
 
     private void OnMRecAdClickedEvent(string adUnitId, AdInfo adInfo) => Log.Message("MRec ad clicked");
 

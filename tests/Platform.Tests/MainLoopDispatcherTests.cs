@@ -39,9 +39,12 @@ public sealed class MainLoopDispatcherTests : IDisposable
         var ran = new List<string>();
         dispatcher.Post(() => ran.Add("a"));
         dispatcher.Post(() => throw new InvalidOperationException("broken handler"));
+        dispatcher.Post(static (list, item, _) => ((List<string>)list).Add((string)item!), ran, "b", null);
+        dispatcher.Post(static (_, _, _) => throw new InvalidOperationException("broken call"), ran, null, null);
         dispatcher.Post(() => ran.Add("c"));
         scope.Step();
-        Assert.Equal(["a", "c"], ran);
+        Assert.Equal(["a", "b", "c"], ran);
+        Assert.Single(scope.Capture.Errors, e => e.Text.Contains("broken call"));
         Assert.Single(scope.Capture.Errors, e => e.Text.Contains("broken handler"));
     }
 

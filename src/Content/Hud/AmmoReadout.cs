@@ -26,6 +26,13 @@ public sealed class AmmoReadout : Component
     /// <summary>How far the running reload is, 0..1; 0 when none runs.</summary>
     public float ReloadProgress { get; private set; }
 
+    // Reserves only fall from what a gun starts with (a resupply fills them back): their texts, made now.
+    protected override void Start()
+    {
+        foreach (var gun in FindObjectsOfType<UniversalGun>(includeInactive: true))
+            for (int clips = 0; clips <= gun.clips; clips++) ReserveText(clips * gun.bulletsPerClip);
+    }
+
     protected override void Update()
     {
         var gun = fire != null ? fire.gun : null;

@@ -23,11 +23,12 @@ public sealed class WavePreparation : Component
         PrepareCopies(templates.ToArray());
         LevelManager.activeZombies.EnsureCapacity(templates.Count);
 
-        // Each kill pays once, a headshot twice: a coin effect copy for each, and the balances' texts.
+        // Each kill pays once with a flying coin (a headshot's bonus shows the wallet's own effect): a coin
+        // effect copy for each and a few to spare, and the balances' texts.
         var wallet = CurrencyManager.Instance;
         if (wallet != null && wallet.coinEffectPrefab != null)
         {
-            var coins = new GameObject[templates.Count * 2];
+            var coins = new GameObject[templates.Count + 8];
             Array.Fill(coins, wallet.coinEffectPrefab);
             PrepareCopies(coins);
         }
@@ -47,10 +48,43 @@ public sealed class WavePreparation : Component
         }
         if (mover != null) mover.waypointQueue.EnsureCapacity(longest);
 
+        PrepareDamageLines(templates);
+
         // A hole sticks to the surface it was shot into, which holds it as a child: room for every hole now.
         if (WeaponEffects.Current is { } effects)
             foreach (var c in GetComponentsInChildren<Collider>())
                 if (c.GameObject.Layer == Layers.Level) HitTransform(c).EnsureChildCapacity(effects.HolePool);
+    }
+
+    // "Zombie took damage: N" for the values a fight logs, made before it: what each gun's shot does
+    // (a pooled shot keeps the halving of every ricochet, so its halves too), the bat's blow and a head
+    // trigger's, an armoured head's share of each, and what a head kill takes of a zombie's health after
+    // a run of whole shots or blows of one kind.
+    private static void PrepareDamageLines(List<GameObject> templates)
+    {
+        if (WeaponEffects.Current is not { } effects) return;
+        var healths = new HashSet<(float Health, float Body, float Head)>();
+        foreach (var t in templates)
+            if (t.GetComponent<Enemy>() is { } e) healths.Add((e.zombieHealth, e.bodyDamageFactor, e.headHitFactor));
+        var whole = new List<float> { BatWeapon.BlowDamage, HeadHit.Damage };
+        foreach (var projectile in effects.Projectiles)
+            if (projectile.GetComponent<UniversalBullet>() is { } shot && shot.damage > 0f) whole.Add(shot.damage);
+        foreach (float blow in whole)
+        {
+            for (float d = blow, n = 0; n < 12; d *= 0.5f, n++)
+            {
+                LogLines.TookDamage(d);
+                foreach (var (_, _, head) in healths)
+                    if (head > 0f) LogLines.TookDamage(d * head);
+            }
+            foreach (var (health, body, _) in healths)
+            {
+                float step = blow * body;
+                if (!(step > 0f)) continue;
+                int hits = 0;
+                for (float left = health; left > 0f && hits < 64; left -= step, hits++) LogLines.TookDamage(left);
+            }
+        }
     }
 
     private static Transform HitTransform(Collider c) => c.AttachedRigidbody is { } body ? body.Transform : c.Transform;

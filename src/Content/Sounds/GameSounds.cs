@@ -12,7 +12,21 @@ public sealed class GameSounds
     public required AudioClip Death { get; init; }
     public required AudioClip Coin { get; init; }
 
+    private static GameSounds? made;
+    private static readonly object Gate = new();
+
+    /// <summary>The sounds, synthesized once per process (see <see cref="WeaponSounds.Prepare"/>).</summary>
     public static GameSounds Prepare(IProgress<float>? progress)
+    {
+        lock (Gate)
+        {
+            made ??= Make(progress);
+            progress?.Report(1f);
+            return made;
+        }
+    }
+
+    private static GameSounds Make(IProgress<float>? progress)
     {
         var scream = Synth.Moan(2.8f, 92f, 0.4f, 0.08f, seed: 11).Normalize(0.5f).ToClip("zombie-scream");
         progress?.Report(0.5f);

@@ -24,7 +24,16 @@ public sealed class WeaponSounds
         (3400f, 200f, 60f, 0.55f),
     ];
 
-    public static WeaponSounds Prepare()
+    private static readonly Lazy<WeaponSounds> Made = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// The sounds, synthesized once per process: clips are plain samples that never change, and a fight
+    /// scene loaded again (a retry, the next level) takes the same ones instead of megabytes of new
+    /// samples and, in the window, new device sounds.
+    /// </summary>
+    public static WeaponSounds Prepare() => Made.Value;
+
+    private static WeaponSounds Make()
     {
         var near = new AudioClip[Voices.Length];
         var far = new AudioClip[Voices.Length];

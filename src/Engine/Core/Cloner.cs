@@ -14,12 +14,39 @@ namespace LastWaypoint.Engine;
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly ConcurrentDictionary<Type, ValueKind> KindCache = new();
+    private static readonly Func<object, object> ShallowCopy = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
+    // What a copy does with a value of a type, found once per type (a level's load copies thousands of them).
+    private enum ValueKind { Shared, Reference, PlainArray, Array, List, Record }
+
+    // The copy's bookkeeping, kept for the next copy of the thread (a hook that copies again takes fresh ones).
+    [ThreadStatic] private static Dictionary<object, object>? spareMap;
+    [ThreadStatic] private static List<(Component Source, Component Copy)>? spareCopies;
 
     public static GameObject Clone(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Source, Component Copy)>();
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = spareCopies ?? new List<(Component Source, Component Copy)>();
+        spareMap = null;
+        spareCopies = null;
+        try
+        {
+            return Clone(template, parent, position, rotation, map, copies);
+        }
+        finally
+        {
+            map.Clear();
+            copies.Clear();
+            spareMap = map;
+            spareCopies = copies;
+        }
+    }
+
+    private static GameObject Clone(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation,
+        Dictionary<object, object> map, List<(Component Source, Component Copy)> copies)
+    {
         var root = CopyObject(template, map, copies);
 
         // The copy starts unparented and inactive so nothing runs before it is complete.
@@ -63,7 +90,8 @@ internal static class Cloner
 
     private static GameObject CopyObject(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copies)
     {
-        var go = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer, IsStatic = src.IsStatic };
+        var go = new GameObject(src.Name, null, src.components.Count) { Tag = src.Tag, Layer = src.Layer, IsStatic = src.IsStatic };
+        if (src.Transform.ChildCount > 0) go.Transform.EnsureChildCapacity(src.Transform.ChildCount);
         go.SetActiveSelfSilently(src.ActiveSelf);
         go.ActiveInHierarchy = false;
         map[src] = go;
@@ -76,7 +104,7 @@ internal static class Cloner
         foreach (var c in src.components)
         {
             if (c.IsDestroyed) continue;
-            var copy = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+            var copy = (Component)ShallowCopy(c);
             copy.ResetRuntimeState();
             copy.GameObject = go;
             copy.hooks = c.hooks;
@@ -106,42 +134,69 @@ internal static class Cloner
 
     private static object? RemapValue(object value, Type declared, Dictionary<object, object> map)
     {
-        if (value is EngineObject or Transform)
-            return map.TryGetValue(value, out var m) ? m : value;
-
-        if (value is Array array && !IsPlainData(array.GetType().GetElementType()!))
-        {
-            var copy = (Array)array.Clone();
-            for (int i = 0; i < copy.Length; i++)
-            {
-                var e = copy.GetValue(i);
-                if (e is not null) copy.SetValue(RemapValue(e, e.GetType(), map), i);
-            }
-            return copy;
-        }
-        if (value is Array plain) return plain.Clone();
-
         var type = value.GetType();
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        switch (KindOf(type))
         {
-            var list = (IList)Activator.CreateInstance(type, ((ICollection)value).Count)!;
-            foreach (var e in (IList)value) list.Add(e is null ? null : RemapValue(e, e.GetType(), map));
-            return list;
-        }
-
-        // Designer records (waves and the like) are copied too, so that their references remap.
-        if (type.IsClass && type.GetCustomAttribute<SerializableRecordAttribute>() is not null)
-        {
-            var rec = MemberwiseCloneMethod.Invoke(value, null)!;
-            foreach (var f in FieldsOf(type))
+            case ValueKind.Reference:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case ValueKind.PlainArray:
+                return ((Array)value).Clone();
+            case ValueKind.Array:
             {
-                var v = f.GetValue(rec);
-                if (v is not null) f.SetValue(rec, RemapValue(v, f.FieldType, map));
+                var copy = (Array)((Array)value).Clone();
+                if (copy is object?[] refs)
+                {
+                    for (int i = 0; i < refs.Length; i++)
+                        if (refs[i] is { } e) refs[i] = RemapValue(e, e.GetType(), map);
+                }
+                else
+                {
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e is not null) copy.SetValue(RemapValue(e, e.GetType(), map), i);
+                    }
+                }
+                return copy;
             }
-            return rec;
+            case ValueKind.List:
+            {
+                var list = (IList)Activator.CreateInstance(type, ((ICollection)value).Count)!;
+                foreach (var e in (IList)value) list.Add(e is null ? null : RemapValue(e, e.GetType(), map));
+                return list;
+            }
+            case ValueKind.Record:
+            {
+                // Designer records (waves and the like) are copied too, so that their references remap.
+                var rec = ShallowCopy(value);
+                foreach (var f in FieldsOf(type))
+                {
+                    var v = f.GetValue(rec);
+                    if (v is not null) f.SetValue(rec, RemapValue(v, f.FieldType, map));
+                }
+                return rec;
+            }
+            default:
+                return value;
         }
-        return value;
     }
+
+    private static ValueKind KindOf(Type type) => KindCache.GetOrAdd(type, static t =>
+    {
+        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t)) return ValueKind.Reference;
+        if (t.IsArray)
+        {
+            var element = t.GetElementType()!;
+            // Structs (a copy never looks inside them) and shared leaves need no remapping: the array alone is copied.
+            return element.IsValueType || IsLeaf(element) ? ValueKind.PlainArray : ValueKind.Array;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if (t.IsClass && t.GetCustomAttribute<SerializableRecordAttribute>() is not null) return ValueKind.Record;
+        return ValueKind.Shared;
+    });
+
+    // A sealed class that a copy shares as it is (a mesh, a material, a clip): an array of them needs no walk.
+    private static bool IsLeaf(Type t) => t.IsClass && t.IsSealed && !t.IsArray && KindOf(t) == ValueKind.Shared;
 
     private static bool IsPlainData(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || (t.IsValueType && !ContainsReferences(t));
 

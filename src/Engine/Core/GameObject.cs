@@ -5,12 +5,18 @@ namespace LastWaypoint.Engine;
 /// <summary>An element of the object hierarchy: a name, a tag, a layer, an active flag, a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     private bool activeSelf = true;
     private int layer;
 
-    public GameObject(string name = "GameObject", Transform? parent = null)
+    public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, 4)
     {
+    }
+
+    /// <summary>A copy's object, with room for exactly the components it will take.</summary>
+    internal GameObject(string name, Transform? parent, int componentCapacity)
+    {
+        components = new List<Component>(componentCapacity);
         Name = name;
         Transform = new Transform(this);
         Runtime.Current.Register(this);
@@ -130,6 +136,12 @@ public sealed class GameObject : EngineObject
 
     public void SendMessage<T>(string methodName, T argument, SendMessageOptions options = SendMessageOptions.RequireReceiver)
         => Messaging.Send(this, methodName, argument, options);
+
+    /// <summary>Looks up (and compiles) the receivers of a parameterless message now, so that its first send in play allocates nothing.</summary>
+    public void PrepareMessage(string methodName)
+    {
+        for (int i = 0; i < components.Count; i++) Messaging.NoArgCall(components[i].GetType(), methodName);
+    }
 
     /// <summary>Calls the named method on every component of this object and of each ancestor.</summary>
     public void SendMessageUpwards(string methodName, SendMessageOptions options = SendMessageOptions.RequireReceiver)

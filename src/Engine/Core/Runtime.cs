@@ -71,7 +71,12 @@ public sealed class Runtime : IDisposable
         if (p is not null) p.EnsureSystems(systems.Count);
         Time.BeginFrame(realDelta);
 
-        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long ea = AllocTrace.Begin();
+            systems[i].EarlyUpdate();
+            AllocTrace.End(systems[i].GetType(), ea, "EarlyUpdate");
+        }
 
         // Fixed steps for the game time this frame adds.
         fixedAccumulator += Time.DeltaTime;
@@ -89,7 +94,9 @@ public sealed class Runtime : IDisposable
             for (int i = 0; i < systems.Count; i++)
             {
                 t = Stamp(p);
+                long a = AllocTrace.Begin();
                 systems[i].FixedStep((float)step);
+                AllocTrace.End(systems[i].GetType(), a, "FixedStep");
                 p?.AddSystemFixed(i, t);
             }
             Time.LeaveFixedStep();
@@ -98,7 +105,9 @@ public sealed class Runtime : IDisposable
         if (guard >= 16) fixedAccumulator = 0;
 
         t = Stamp(p);
+        long ra = AllocTrace.Begin();
         RunStarts();
+        AllocTrace.End("Starts", ra);
         p?.AddPhase(FrameProfiler.Starts, t);
         t = Stamp(p);
         RunHook(updates, Hook.Update);
@@ -106,11 +115,15 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < systems.Count; i++)
         {
             t = Stamp(p);
+            long a = AllocTrace.Begin();
             systems[i].Update(Time.DeltaTime);
+            AllocTrace.End(systems[i].GetType(), a);
             p?.AddSystemUpdate(i, t);
         }
         t = Stamp(p);
+        long sa = AllocTrace.Begin();
         Scheduler.Run();
+        AllocTrace.End("Scheduler", sa);
         p?.AddPhase(FrameProfiler.Routines, t);
         t = Stamp(p);
         RunHook(lateUpdates, Hook.LateUpdate);
@@ -118,15 +131,19 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < systems.Count; i++)
         {
             t = Stamp(p);
+            long a = AllocTrace.Begin();
             systems[i].LateUpdate(Time.DeltaTime);
+            AllocTrace.End(systems[i].GetType(), a, "LateUpdate");
             p?.AddSystemLate(i, t);
         }
 
         t = Stamp(p);
+        long da = AllocTrace.Begin();
         ProcessDelayedDestroys();
         FlushDestroyQueue();
         CompactLists();
         Scenes.ProcessPendingSwitch();
+        AllocTrace.End("Destruction", da);
         p?.AddPhase(FrameProfiler.Destruction, t);
         p?.EndFrame();
     }
@@ -175,7 +192,9 @@ public sealed class Runtime : IDisposable
             var c = items[i];
             if (c is null) continue;
             hookCursor = i;
+            long a = AllocTrace.Begin();
             c.CallUpdate();
+            AllocTrace.End(c.GetType(), a, "Update");
         }
     }
 
@@ -186,7 +205,9 @@ public sealed class Runtime : IDisposable
             var c = items[i];
             if (c is null) continue;
             hookCursor = i;
+            long a = AllocTrace.Begin();
             c.CallLateUpdate();
+            AllocTrace.End(c.GetType(), a, "LateUpdate");
         }
     }
 
@@ -197,7 +218,9 @@ public sealed class Runtime : IDisposable
             var c = items[i];
             if (c is null) continue;
             hookCursor = i;
+            long a = AllocTrace.Begin();
             c.CallFixedUpdate();
+            AllocTrace.End(c.GetType(), a, "FixedUpdate");
         }
     }
 

@@ -109,7 +109,12 @@ internal sealed class Scheduler
                 r.Stop();
                 continue;
             }
-            if (r.IsReady()) r.Step();
+            if (r.IsReady())
+            {
+                long a = AllocTrace.Begin();
+                r.Step();
+                AllocTrace.End(r.Owner.GetType(), a, "routine");
+            }
         }
         int w = 0;
         for (int i = 0; i < routines.Count; i++)
@@ -146,7 +151,9 @@ internal sealed class Scheduler
                 c.Cancelled = true;
                 calls[i] = c;
             }
+            long ca = AllocTrace.Begin();
             Call(c.Target, c.Method, c.Call);
+            AllocTrace.End(c.Method, ca);
         }
         calls.RemoveAll(static c => c.Cancelled);
     }

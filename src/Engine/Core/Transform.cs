@@ -17,28 +17,39 @@ namespace LastWaypoint.Engine;
 /// </remarks>
 public sealed class Transform : EngineObject
 {
-    private readonly List<Transform> children = new();
+    // Made with the first child: most transforms (a model's parts, a prop's pieces) never have one.
+    private List<Transform>? childList;
+    private static readonly List<Transform> NoChildren = new(0);
     private int slot;
     private Released released;
 
-    /// <summary>What a destroyed transform answers with: its values when it went, its parent frozen there (kept inline, so destroying allocates nothing).</summary>
+    /// <summary>
+    /// What a destroyed transform answers with: its values when it went, its parent frozen there (kept
+    /// inline, so destroying allocates nothing). Its world values are worked out when asked, exactly as
+    /// the store worked them out: every transform carries this, and destroyed ones are seldom read.
+    /// </summary>
     private struct Released
     {
         public Vector3 Position;
         public Quaternion Rotation;
         public Vector3 Scale;
+        public bool HasParent;
         public Matrix4x4 ParentWorld;
         public Quaternion ParentRotation;
-        public Matrix4x4 World;
-        public Quaternion WorldRotation;
         public long Stamp;
 
-        public void Changed()
+        public readonly Matrix4x4 World
         {
-            World = TransformStore.LocalMatrix(Position, Rotation, Scale) * ParentWorld;
-            WorldRotation = Quaternion.Normalize(ParentRotation * Rotation);
-            Stamp = ++TransformStore.Clock;
+            get
+            {
+                var local = TransformStore.LocalMatrix(Position, Rotation, Scale);
+                return HasParent ? local * ParentWorld : local;
+            }
         }
+
+        public readonly Quaternion WorldRotation => HasParent ? Quaternion.Normalize(ParentRotation * Rotation) : Rotation;
+
+        public void Changed() => Stamp = ++TransformStore.Clock;
     }
 
     internal Transform(GameObject owner)
@@ -56,10 +67,14 @@ public sealed class Transform : EngineObject
 
     public Transform? Parent { get; private set; }
 
+    private List<Transform> children => childList ?? NoChildren;
+
+    private List<Transform> OwnChildren => childList ??= new List<Transform>();
+
     public int ChildCount => children.Count;
 
     /// <summary>Room for <paramref name="capacity"/> children, made now (a scene's load) rather than as they come.</summary>
-    public void EnsureChildCapacity(int capacity) => children.EnsureCapacity(capacity);
+    public void EnsureChildCapacity(int capacity) => OwnChildren.EnsureCapacity(capacity);
 
     public Transform GetChild(int index) => children[index];
 
@@ -218,7 +233,7 @@ public sealed class Transform : EngineObject
 
         if (Parent is not null) Parent.children.Remove(this);
         Link(parent);
-        if (parent is not null) parent.children.Add(this);
+        if (parent is not null) parent.OwnChildren.Add(this);
 
         if (worldPositionStays)
         {
@@ -341,7 +356,7 @@ public sealed class Transform : EngineObject
     {
         if (Parent is not null) Parent.children.Remove(this);
         Link(parent);
-        parent.children.Add(this);
+        parent.OwnChildren.Add(this);
     }
 
     /// <summary>Sets the parent link, in the store too; a new chain above is a change.</summary>
@@ -358,19 +373,16 @@ public sealed class Transform : EngineObject
     {
         IsDestroyed = true;
         if (slot < 0) return;
-        var world = LocalToWorldMatrix;
-        var worldRotation = Rotation;
-        var parentWorld = Parent is { } p ? p.LocalToWorldMatrix : Matrix4x4.Identity;
-        var parentRotation = Parent is { } q ? q.Rotation : Quaternion.Identity;
+        TransformStore.Refresh(slot);
+        var parent = Parent;
         released = new Released
         {
             Position = TransformStore.LocalPosition[slot],
             Rotation = TransformStore.LocalRotation[slot],
             Scale = TransformStore.LocalScale[slot],
-            ParentWorld = parentWorld,
-            ParentRotation = parentRotation,
-            World = world,
-            WorldRotation = worldRotation,
+            HasParent = parent is not null,
+            ParentWorld = parent is not null ? parent.LocalToWorldMatrix : Matrix4x4.Identity,
+            ParentRotation = parent is not null ? parent.Rotation : Quaternion.Identity,
             Stamp = TransformStore.Refresh(slot),
         };
         // Children still pointing here (a destroyed subtree) read their own frozen copies from now on.

@@ -95,6 +95,8 @@ public sealed partial class FrameProfiler
     }
 
     /// <summary>The host starts a frame (before polling input).</summary>
+    private long traceStart;
+
     public void BeginHostFrame()
     {
         FightFrames.BeforeFrame();
@@ -104,6 +106,8 @@ public sealed partial class FrameProfiler
         gen0AtStart = GC.CollectionCount(0);
         gen1AtStart = GC.CollectionCount(1);
         gen2AtStart = GC.CollectionCount(2);
+        AllocTrace.NewFrame();
+        traceStart = AllocTrace.Begin();
         allocAtStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
     }
@@ -118,6 +122,7 @@ public sealed partial class FrameProfiler
         long now = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocAtStart;
         if (!inFrame) return;
+        AllocTrace.End("host frame, outside scopes", traceStart);
         inFrame = false;
         long frameTicks = now - (lastFrameEnd != 0 ? lastFrameEnd : frameStart);
         lastFrameEnd = now;

@@ -70,7 +70,9 @@ public abstract class GameHost : IDisposable
     {
         Runtime.Profiler.BeginHostFrame();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long ia = AllocTrace.Begin();
         Input.Poll(InputSource);
+        AllocTrace.End("input poll", ia);
         // Closing the window and a script's quit end the run the same way.
         if (Input.State.CloseRequested) Application.Quit();
         if (Input.State.FocusLost)
@@ -79,10 +81,14 @@ public abstract class GameHost : IDisposable
             Prefs.Store.SaveIfDirty(); // a player who switches away may not come back
         }
         else if (Input.State.FocusGained) Application.IsFocused = true;
+        long ba = AllocTrace.Begin();
         BeforeFrame?.Invoke();
+        AllocTrace.End("BeforeFrame", ba);
         Runtime.RunFrame(realDelta);
         LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        long pa = AllocTrace.Begin();
         Prefs.Store.SaveIfDue();
+        AllocTrace.End("SaveIfDue", pa);
     }
 
     /// <summary>Stopwatch ticks the last <see cref="Frame"/> took (input and the engine frame).</summary>

@@ -5,8 +5,8 @@ namespace LastWaypoint.Engine;
 /// <summary>
 /// A* over a <see cref="NavGrid"/> with obstacles laid over it, then string pulling by line of sight.
 /// Its buffers are sized to the grid once and reused (search stamps instead of clearing), so a search
-/// allocates nothing; a cell costs 11 bytes of them (overlay, cost, the step it was reached by, one stamp
-/// for seen and closed), and the open list is sized for the most a capped search can push. One instance
+/// allocates nothing; a cell costs 9 bytes of them (overlay, cost, the step it was reached by, one 16-bit
+/// stamp for seen and closed), and the open list is sized for the most a capped search can push. One instance
 /// per navigation system; not thread-safe.
 /// </summary>
 internal sealed class GridPathfinder
@@ -17,8 +17,9 @@ internal sealed class GridPathfinder
     private readonly float[] g;
     // The neighbour step (0–7) each cell was reached by; NoStep at the start.
     private readonly byte[] cameBy;
-    // 2 × search: seen by this search; 2 × search + 1: closed by it. Older searches' marks are smaller.
-    private readonly int[] stamp;
+    // 2 × search: seen by this search; 2 × search + 1: closed by it. Older searches' marks are smaller
+    // (cleared when the count wraps, every 32,767 searches).
+    private readonly ushort[] stamp;
     private const byte NoStep = 255;
     private int[] heap;
     private float[] heapKey;
@@ -37,7 +38,7 @@ internal sealed class GridPathfinder
         blocked = new ushort[n];
         g = new float[n];
         cameBy = new byte[n];
-        stamp = new int[n];
+        stamp = new ushort[n];
         // A lazily pruned heap: each expansion pushes at most 8, so a search capped at the default node
         // budget never holds more than this (a larger budget grows it).
         int open = Math.Min(n + 1, 8 * (DefaultMaxNodes + 1) + 2);
@@ -119,12 +120,12 @@ internal sealed class GridPathfinder
     {
         complete = false;
         if (start < 0 || goal < 0) return 0;
-        if (++search >= int.MaxValue / 2)
+        if (++search > ushort.MaxValue / 2)
         {
             Array.Clear(stamp);
             search = 1;
         }
-        int seen = search * 2, closed = seen + 1;
+        ushort seen = (ushort)(search * 2), closed = (ushort)(seen + 1);
         heapCount = 0;
         int gx = goal % width, gz = goal / width;
         stamp[start] = seen;

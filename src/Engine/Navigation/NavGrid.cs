@@ -13,7 +13,8 @@ public sealed class NavGrid
     internal readonly bool[] walkable;
     internal readonly int[] region;
 
-    internal NavGrid(NavBakeSettings settings, float originX, float originZ, int width, int depth, float[] height, bool[] walkable)
+    /// <param name="region">Room for the regions' labels, cleared (the bake lends it to its erosion first); made here when null.</param>
+    internal NavGrid(NavBakeSettings settings, float originX, float originZ, int width, int depth, float[] height, bool[] walkable, int[]? region = null)
     {
         Settings = settings;
         OriginX = originX;
@@ -22,7 +23,7 @@ public sealed class NavGrid
         Depth = depth;
         this.height = height;
         this.walkable = walkable;
-        region = new int[width * depth];
+        this.region = region ?? new int[width * depth];
         LabelRegions();
     }
 
@@ -58,32 +59,47 @@ public sealed class NavGrid
 
     internal bool CanStep(int from, int to) => MathF.Abs(height[from] - height[to]) <= Settings.MaxClimb;
 
+    // Connected pieces by union-find in the labels' own array (no stack, nothing more allocated): a cell
+    // holds its parent's index + 1, and a parent always comes before its children. Labels are numbered
+    // in the order of each piece's first cell, as a flood fill from the first unlabelled cell would.
     private void LabelRegions()
     {
-        var stack = new Stack<int>();
-        int next = 0, count = 0;
+        int count = 0;
         for (int i = 0; i < walkable.Length; i++)
         {
             if (!walkable[i]) continue;
             count++;
-            if (region[i] != 0) continue;
-            region[i] = ++next;
-            stack.Push(i);
-            while (stack.Count > 0)
-            {
-                int c = stack.Pop();
-                int cx = c % Width, cz = c / Width;
-                for (int d = 0; d < 4; d++)
-                {
-                    int nx = cx + (d == 0 ? 1 : d == 1 ? -1 : 0), nz = cz + (d == 2 ? 1 : d == 3 ? -1 : 0);
-                    if (!InBounds(nx, nz)) continue;
-                    int n = nz * Width + nx;
-                    if (!walkable[n] || region[n] != 0 || !CanStep(c, n)) continue;
-                    region[n] = next;
-                    stack.Push(n);
-                }
-            }
+            region[i] = i + 1;
+            int x = i % Width;
+            if (x > 0 && walkable[i - 1] && CanStep(i, i - 1)) Union(i, i - 1);
+            if (i >= Width && walkable[i - Width] && CanStep(i, i - Width)) Union(i, i - Width);
+        }
+        int next = 0;
+        for (int i = 0; i < region.Length; i++)
+        {
+            if (region[i] == 0) continue;
+            int parent = region[i] - 1;
+            region[i] = parent == i ? ++next : region[parent];
         }
         WalkableCellCount = count;
+    }
+
+    private int Root(int c)
+    {
+        while (region[c] - 1 != c)
+        {
+            int up = region[c] - 1;
+            region[c] = region[up]; // halve the path: still a cell before this one
+            c = up;
+        }
+        return c;
+    }
+
+    private void Union(int a, int b)
+    {
+        int ra = Root(a), rb = Root(b);
+        if (ra == rb) return;
+        if (ra < rb) region[rb] = ra + 1;
+        else region[ra] = rb + 1;
     }
 }

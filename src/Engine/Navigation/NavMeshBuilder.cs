@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace LastWaypoint.Engine;
 
@@ -110,8 +111,11 @@ public static class NavMeshBuilder
                 Rasterize(sources[i], boxes[i], spans, min.X, min.Z, cs, block, cosSlope);
             ChooseFloors(spans, block, width, height, walkable, settings.AgentHeight, floors);
         }
-        Erode(height, walkable, width, depth, settings, cs);
-        return new NavGrid(settings, min.X, min.Z, width, depth, height, walkable);
+        // The regions' labels are the erosion's distances first: one array a cell less at the bake's peak.
+        var region = new int[width * depth];
+        Erode(height, walkable, width, depth, settings, cs, MemoryMarshal.Cast<int, float>(region.AsSpan()));
+        Array.Clear(region);
+        return new NavGrid(settings, min.X, min.Z, width, depth, height, walkable, region);
     }
 
     // ---------------- rasterizing ----------------
@@ -374,10 +378,9 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Keeps walkable only cells whose centre is at least the agent radius from any edge, wall or ledge.</summary>
-    private static void Erode(float[] height, bool[] walkable, int width, int depth, NavBakeSettings settings, float cs)
+    private static void Erode(float[] height, bool[] walkable, int width, int depth, NavBakeSettings settings, float cs, Span<float> dist)
     {
         // Distance in cells from each centre to the nearest blocked cell's centre (chamfer: 1 straight, √2 diagonal).
-        var dist = new float[width * depth];
         for (int z = 0; z < depth; z++)
         for (int x = 0; x < width; x++)
         {

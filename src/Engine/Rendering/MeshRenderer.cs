@@ -35,6 +35,7 @@ public sealed class MeshRenderer : Component
     /// bounds' centre) on, <see cref="MeshLod.Mesh"/> draws instead of <see cref="Mesh"/>; a null mesh draws
     /// nothing. Empty: <see cref="Mesh"/> at every distance. A shared array is fine: it is only read.
     /// </summary>
+    [field: NonCopied] // copies share it too
     public MeshLod[] Lods { get; set; } = [];
 
     /// <summary>The mesh drawn at <paramref name="distanceSquared"/> from the camera (null: nothing).</summary>

@@ -15,6 +15,10 @@ public sealed class Text : Graphic
     // Line cache, rebuilt only when one of its inputs changes.
     [NonCopied] internal string[] lines = [];
     [NonCopied] internal float[] lineWidths = [];
+    // The one-line layout's arrays, made with the text and kept while it is empty: a label that first
+    // shows, or comes back, in a fight ("RELOADING") is laid out without allocating.
+    [NonCopied] private string[] oneLine = new string[1];
+    [NonCopied] private float[] oneWidth = new float[1];
     private string? cachedValue;
     private float cachedSize = -1f, cachedWrapWidth = -1f;
     private bool cachedBold, cachedWrap;
@@ -83,11 +87,8 @@ public sealed class Text : Graphic
         if (value.IndexOf('\n') < 0 && (wrapWidth <= 0f || Measure(painter, value) <= wrapWidth))
         {
             // One line (a counter that changes all fight long): its arrays are kept, so a new value allocates nothing.
-            if (lines.Length != 1)
-            {
-                lines = new string[1];
-                lineWidths = new float[1];
-            }
+            lines = oneLine;
+            lineWidths = oneWidth;
             lines[0] = value;
             lineWidths[0] = Measure(painter, value);
             return;
@@ -126,6 +127,8 @@ public sealed class Text : Graphic
     {
         lines = Empty;
         lineWidths = [];
+        oneLine = new string[1];
+        oneWidth = new float[1];
         cachedValue = null;
         cachedPainter = null;
     }

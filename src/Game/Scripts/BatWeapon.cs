@@ -7,6 +7,8 @@ namespace LastWaypoint.Game;
 /// <summary>The melee bat: a swing opens its trigger hit box for a short window, then it recovers.</summary>
 public sealed class BatWeapon : Component
 {
+    public const float BlowDamage = 25f;
+
     public BoxCollider? hitBox;
     public float hitForce = 10f;
     public float swingDuration = 0.3f;
@@ -86,7 +88,7 @@ public sealed class BatWeapon : Component
         if (hitBox == null || !hitBox.Enabled || other == null) return;
         var enemy = other.GetComponentInParent<Enemy>();
         if (enemy == null || enemy.EnemyNames != EnemyNames.Zombie || !struck.Add(enemy)) return;
-        enemy.TakeDamage(25f);
+        enemy.TakeDamage(BlowDamage);
         var body = other.AttachedRigidbody;
         if (body != null)
         {

@@ -6,12 +6,14 @@ namespace LastWaypoint.Game;
 /// <summary>The generated head trigger of a zombie.</summary>
 public sealed class HeadHit : Component
 {
+    public const float Damage = 100f;
+
     public Enemy? owner;
     public GameObject? headshotEffectPrefab;
 
     public void HeadshotDamage()
     {
-        if (owner != null) owner.TakeDamage(100f);
+        if (owner != null) owner.TakeDamage(Damage);
         var sphere = GetComponent<SphereCollider>();
         if (sphere != null) sphere.Enabled = false;
         Log.Message("Headshot done");

@@ -70,12 +70,22 @@ public static class LogLines
         for (int i = 0; i < count && Counts.Count < 8192; i++) Count(from + i * step);
     }
 
+    private static readonly Dictionary<(string, int), string> CodeLines = new();
+
+    /// <summary><paramref name="text"/> and then an error code: an ad's failed load, which a flaky network answers all fight long.</summary>
+    public static string WithCode(string text, int code)
+    {
+        if (!CodeLines.TryGetValue((text, code), out var line))
+            CodeLines[(text, code)] = line = text + code.ToString(CultureInfo.InvariantCulture);
+        return line;
+    }
+
     public static string TookDamage(float damage)
     {
         if (TookDamageLines.TryGetValue(damage, out var line)) return line;
         line = "Zombie took damage: " + damage.ToString(CultureInfo.InvariantCulture);
-        // Damage values come from a handful of guns and halvings; cap the table anyway.
-        if (TookDamageLines.Count < 256) TookDamageLines[damage] = line;
+        // Damage values come from a handful of guns, halvings and what is left of a zombie's health; cap the table anyway.
+        if (TookDamageLines.Count < 4096) TookDamageLines[damage] = line;
         return line;
     }
 }

@@ -47,6 +47,9 @@ public sealed class UniversalBullet : Component
     public float minimumExtent;
     public float sqrMinimumExtent;
 
+    // A ricochet tells the object's sound to play: its receivers are found while the pool is filled.
+    protected override void Awake() => GameObject.PrepareMessage("PlayAudio");
+
     protected override void OnEnable()
     {
         emitter = GetComponentInChildren<ParticleSystem>();
@@ -258,8 +261,9 @@ public sealed class UniversalBullet : Component
     // A small class rather than an iterator method, so that a headshot's coin effect allocates nothing.
     private static readonly RoutineBodies<DisableAfterRoutine> disableAfter = new(static () => new DisableAfterRoutine());
 
-    // Headshot kills overlap their coin effects' hides by a few at most; the wallet's load makes them ready.
-    private const int PreparedCoinEffectHides = 8;
+    // Every headshot kill (each pellet of a shotgun's) starts a hide that waits its coin effect's length,
+    // so a quick run of them overlaps a dozen or more; the wallet's load makes them ready.
+    private const int PreparedCoinEffectHides = 24;
 
     /// <summary>The hides of the headshot coin effect, ready to run on <paramref name="wallet"/>: a fight's first headshots allocate nothing.</summary>
     public static void PrepareCoinEffectHides(Component wallet) => disableAfter.Prepare(wallet, PreparedCoinEffectHides);

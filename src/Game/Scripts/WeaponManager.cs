@@ -33,6 +33,11 @@ public sealed class WeaponManager : Component
     {
         // Ready before the fight: the first swap allocates nothing.
         PrepareRoutine(swapBody ??= new SwapRoutine(this));
+        for (int slot = 0; slot < 2; slot++)
+        {
+            LogLines.Activating(slot);
+            for (int from = -1; from < 2; from++) LogLines.Swapping(from, slot);
+        }
         // The holder rides under the turning view: its rest is kept relative to the view, or a swap would
         // leave the gun pointing where the view pointed at the start.
         originalRotation = Transform.LocalRotation;

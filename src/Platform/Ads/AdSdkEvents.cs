@@ -36,19 +36,27 @@ public sealed class AdSdkEvents
 
 public sealed class InterstitialEvents(MainLoopDispatcher dispatcher)
 {
+    // Loads are answered in fights too: these calls are queued without a closure.
+    private static readonly Action<object, object?, object?> CallLoaded = static (e, id, info) => ((InterstitialEvents)e).Loaded?.Invoke((string)id!, (AdInfo)info!);
+    private static readonly Action<object, object?, object?> CallLoadFailed = static (e, id, error) => ((InterstitialEvents)e).LoadFailed?.Invoke((string)id!, (AdError)error!);
+
     public event Action<string, AdInfo>? Loaded;
     public event Action<string, AdError>? LoadFailed;
     public event Action<string, AdError, AdInfo>? DisplayFailed;
     public event Action<string, AdInfo>? Hidden;
 
-    public void RaiseLoaded(string adUnitId, AdInfo info) => dispatcher.Post(() => Loaded?.Invoke(adUnitId, info));
-    public void RaiseLoadFailed(string adUnitId, AdError error) => dispatcher.Post(() => LoadFailed?.Invoke(adUnitId, error));
+    public void RaiseLoaded(string adUnitId, AdInfo info) => dispatcher.Post(CallLoaded, this, adUnitId, info);
+    public void RaiseLoadFailed(string adUnitId, AdError error) => dispatcher.Post(CallLoadFailed, this, adUnitId, error);
     public void RaiseDisplayFailed(string adUnitId, AdError error, AdInfo info) => dispatcher.Post(() => DisplayFailed?.Invoke(adUnitId, error, info));
     public void RaiseHidden(string adUnitId, AdInfo info) => dispatcher.Post(() => Hidden?.Invoke(adUnitId, info));
 }
 
 public sealed class RewardedEvents(MainLoopDispatcher dispatcher)
 {
+    // Loads are answered in fights too: these calls are queued without a closure.
+    private static readonly Action<object, object?, object?> CallLoaded = static (e, id, info) => ((RewardedEvents)e).Loaded?.Invoke((string)id!, (AdInfo)info!);
+    private static readonly Action<object, object?, object?> CallLoadFailed = static (e, id, error) => ((RewardedEvents)e).LoadFailed?.Invoke((string)id!, (AdError)error!);
+
     public event Action<string, AdInfo>? Loaded;
     public event Action<string, AdError>? LoadFailed;
     public event Action<string, AdError, AdInfo>? DisplayFailed;
@@ -57,8 +65,8 @@ public sealed class RewardedEvents(MainLoopDispatcher dispatcher)
     public event Action<string, AdInfo>? Hidden;
     public event Action<string, AdReward, AdInfo>? ReceivedReward;
 
-    public void RaiseLoaded(string adUnitId, AdInfo info) => dispatcher.Post(() => Loaded?.Invoke(adUnitId, info));
-    public void RaiseLoadFailed(string adUnitId, AdError error) => dispatcher.Post(() => LoadFailed?.Invoke(adUnitId, error));
+    public void RaiseLoaded(string adUnitId, AdInfo info) => dispatcher.Post(CallLoaded, this, adUnitId, info);
+    public void RaiseLoadFailed(string adUnitId, AdError error) => dispatcher.Post(CallLoadFailed, this, adUnitId, error);
     public void RaiseDisplayFailed(string adUnitId, AdError error, AdInfo info) => dispatcher.Post(() => DisplayFailed?.Invoke(adUnitId, error, info));
     public void RaiseDisplayed(string adUnitId, AdInfo info) => dispatcher.Post(() => Displayed?.Invoke(adUnitId, info));
     public void RaiseClicked(string adUnitId, AdInfo info) => dispatcher.Post(() => Clicked?.Invoke(adUnitId, info));
@@ -69,12 +77,16 @@ public sealed class RewardedEvents(MainLoopDispatcher dispatcher)
 /// <summary>Banner and medium-rectangle events.</summary>
 public sealed class AdViewEvents(MainLoopDispatcher dispatcher)
 {
+    // Loads are answered in fights too: these calls are queued without a closure.
+    private static readonly Action<object, object?, object?> CallLoaded = static (e, id, info) => ((AdViewEvents)e).Loaded?.Invoke((string)id!, (AdInfo)info!);
+    private static readonly Action<object, object?, object?> CallLoadFailed = static (e, id, error) => ((AdViewEvents)e).LoadFailed?.Invoke((string)id!, (AdError)error!);
+
     public event Action<string, AdInfo>? Loaded;
     public event Action<string, AdError>? LoadFailed;
     public event Action<string, AdInfo>? Clicked;
 
-    public void RaiseLoaded(string adUnitId, AdInfo info) => dispatcher.Post(() => Loaded?.Invoke(adUnitId, info));
-    public void RaiseLoadFailed(string adUnitId, AdError error) => dispatcher.Post(() => LoadFailed?.Invoke(adUnitId, error));
+    public void RaiseLoaded(string adUnitId, AdInfo info) => dispatcher.Post(CallLoaded, this, adUnitId, info);
+    public void RaiseLoadFailed(string adUnitId, AdError error) => dispatcher.Post(CallLoadFailed, this, adUnitId, error);
     public void RaiseClicked(string adUnitId, AdInfo info) => dispatcher.Post(() => Clicked?.Invoke(adUnitId, info));
 }
 

@@ -19,11 +19,19 @@ public sealed class HouseAdNetwork : IAdSdk
 
     private enum SlotState { Empty, Loading, Ready }
 
-    private sealed class Slot
+    // A slot keeps what its loads report (the load's timer, each creative's info), so a load in a fight allocates nothing.
+    private sealed class Slot(AdFormat format, string adUnitId)
     {
+        public readonly AdFormat Format = format;
+        public readonly string AdUnitId = adUnitId;
         public SlotState State;
         public HouseCreative? Creative;
+        public AdInfo? Info;
+        public Action? LoadDue;
+        public readonly Dictionary<HouseCreative, AdInfo> Infos = new();
     }
+
+    private static readonly AdError NoFillError = new(AdError.NoFill, "No fill");
 
     private readonly Dictionary<(AdFormat, string), Slot> slots = new();
     private readonly Dictionary<(AdFormat, string), AdView> views = new();
@@ -103,8 +111,16 @@ public sealed class HouseAdNetwork : IAdSdk
 
     private Slot SlotOf(AdFormat format, string adUnitId)
     {
-        if (!slots.TryGetValue((format, adUnitId), out var slot))
-            slots[(format, adUnitId)] = slot = new Slot();
+        if (!slots.TryGetValue((format, adUnitId), out var slot)) slots[(format, adUnitId)] = slot = NewSlot(format, adUnitId);
+        return slot;
+    }
+
+    // Apart, so that the closure it makes is not made by every look-up.
+    private Slot NewSlot(AdFormat format, string adUnitId)
+    {
+        var slot = new Slot(format, adUnitId);
+        slot.LoadDue = () => LoadAnswered(slot);
+        foreach (var c in Options.Creatives) slot.Infos[c] = new AdInfo(adUnitId, format, NetworkName, c.Id);
         return slot;
     }
 
@@ -131,25 +147,29 @@ public sealed class HouseAdNetwork : IAdSdk
             case SlotState.Loading:
                 return; // the answer to the earlier load covers this one
             case SlotState.Ready:
-                RaiseLoaded(format, adUnitId, slot.Creative!);
+                RaiseLoaded(slot);
                 return;
         }
         slot.State = SlotState.Loading;
-        After(Options.LoadLatency, () =>
+        After(Options.LoadLatency, slot.LoadDue!);
+    }
+
+    private void LoadAnswered(Slot slot)
+    {
+        if (slot.State != SlotState.Loading) return;
+        if (Fills())
         {
-            if (slot.State != SlotState.Loading) return;
-            if (Fills())
-            {
-                slot.State = SlotState.Ready;
-                slot.Creative = NextCreative();
-                RaiseLoaded(format, adUnitId, slot.Creative);
-            }
-            else
-            {
-                slot.State = SlotState.Empty;
-                RaiseLoadFailed(format, adUnitId, new AdError(AdError.NoFill, "No fill"));
-            }
-        });
+            slot.State = SlotState.Ready;
+            var creative = NextCreative();
+            slot.Creative = creative;
+            slot.Info = slot.Infos.TryGetValue(creative, out var info) ? info : new AdInfo(slot.AdUnitId, slot.Format, NetworkName, creative.Id);
+            RaiseLoaded(slot);
+        }
+        else
+        {
+            slot.State = SlotState.Empty;
+            RaiseLoadFailed(slot.Format, slot.AdUnitId, NoFillError);
+        }
     }
 
     private void Show(AdFormat format, string? adUnitId)
@@ -256,7 +276,7 @@ public sealed class HouseAdNetwork : IAdSdk
         {
             if (!Fills())
             {
-                events.RaiseLoadFailed(adUnitId, new AdError(AdError.NoFill, "No fill"));
+                events.RaiseLoadFailed(adUnitId, NoFillError);
                 return;
             }
             view.Creative = NextCreative();
@@ -297,13 +317,12 @@ public sealed class HouseAdNetwork : IAdSdk
         return c;
     }
 
-    private void RaiseLoaded(AdFormat format, string adUnitId, HouseCreative creative)
+    private void RaiseLoaded(Slot slot)
     {
-        var info = new AdInfo(adUnitId, format, NetworkName, creative.Id);
-        switch (format)
+        switch (slot.Format)
         {
-            case AdFormat.Interstitial: Events.Interstitial.RaiseLoaded(adUnitId, info); break;
-            case AdFormat.Rewarded: Events.Rewarded.RaiseLoaded(adUnitId, info); break;
+            case AdFormat.Interstitial: Events.Interstitial.RaiseLoaded(slot.AdUnitId, slot.Info!); break;
+            case AdFormat.Rewarded: Events.Rewarded.RaiseLoaded(slot.AdUnitId, slot.Info!); break;
             // the app-open format reports only its hidden event
         }
     }

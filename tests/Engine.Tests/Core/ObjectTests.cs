@@ -23,8 +23,17 @@ public sealed class ObjectTests : IDisposable
         public Transform[] Points = [];
         public List<GameObject> Items = new();
         public int[] Numbers = [1, 2, 3];
+        public Material?[] Looks = [];
+        public Step[] Steps = [];
+        public object?[] Mixed = [];
         public int Awakes;
         protected override void Awake() => Awakes++;
+    }
+
+    [SerializableRecord]
+    private sealed class Step
+    {
+        public GameObject? Target;
     }
 
     private sealed class Thrower : Component
@@ -90,6 +99,10 @@ public sealed class ObjectTests : IDisposable
         holder.Outside = outside;
         holder.Points = [child.Transform, outside.Transform];
         holder.Items.Add(child);
+        var look = new Material();
+        holder.Looks = [look, null];
+        holder.Steps = [new Step { Target = child }, new Step { Target = outside }];
+        holder.Mixed = [child, look, new Step { Target = child }];
 
         var copy = EngineObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
         var h = copy.GetComponent<Holder>()!;
@@ -104,6 +117,14 @@ public sealed class ObjectTests : IDisposable
         Assert.NotSame(holder.Points, h.Points);
         Assert.Same(copiedChild, Assert.Single(h.Items));
         Assert.NotSame(holder.Numbers, h.Numbers);
+        // Shared leaves (materials) stay shared in an array of the copy's own; records are copied and remapped.
+        Assert.NotSame(holder.Looks, h.Looks);
+        Assert.Equal([look, null], h.Looks);
+        Assert.NotSame(holder.Steps[0], h.Steps[0]);
+        Assert.Equal([copiedChild, outside], h.Steps.Select(st => st.Target));
+        Assert.Same(copiedChild, h.Mixed[0]);
+        Assert.Same(look, h.Mixed[1]);
+        Assert.Same(copiedChild, Assert.IsType<Step>(h.Mixed[2]).Target);
         Assert.Equal(holder.Awakes + 1, h.Awakes); // fields copy, then the copy wakes once itself
         Assert.Equal(new Vector3(5, 0, 0), copy.Transform.Position);
     }

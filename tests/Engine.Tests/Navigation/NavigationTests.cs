@@ -392,4 +392,45 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(0.3f, grid.FloorHeight(grid.CellX(-5f), grid.CellZ(-5f)), 3);
         Assert.Equal(grid.RegionOf(grid.CellX(-5f), grid.CellZ(-5f)), grid.RegionOf(grid.CellX(6f), grid.CellZ(6f)));
     }
+
+    [Fact]
+    public void Regions_are_the_pieces_a_flood_fill_finds_numbered_in_the_order_of_their_first_cell()
+    {
+        // Islands of several heights, a wall with a gap, a U whose arms meet only at the bottom and a
+        // ramp of small steps: pieces joined late in the scan, and steps too high to take.
+        StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(24, 1, 24));
+        StaticBox("wall", new Vector3(0, 1f, 3), new Vector3(24, 2, 0.4f));
+        StaticBox("gap filler", new Vector3(11.5f, 1f, 3), new Vector3(0.2f, 2, 0.4f));
+        StaticBox("table", new Vector3(-6, 0.6f, -6), new Vector3(3, 1.2f, 3));
+        StaticBox("u left", new Vector3(4, 0.25f, -6), new Vector3(1, 0.5f, 6));
+        StaticBox("u right", new Vector3(7, 0.25f, -6), new Vector3(1, 0.5f, 6));
+        StaticBox("u bottom", new Vector3(5.5f, 0.25f, -8.5f), new Vector3(4, 0.5f, 1));
+        for (int i = 0; i < 5; i++) StaticBox("ramp " + i, new Vector3(-8 + i, 0.1f * (i + 1), 7), new Vector3(1, 0.2f * (i + 1), 3));
+        var grid = NavMeshBuilder.Bake(NavMeshBuilder.Gather(Runtime.Current), new NavBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f });
+
+        int w = grid.Width, n = w * grid.Depth;
+        var expected = new int[n];
+        int next = 0;
+        var stack = new Stack<int>();
+        for (int i = 0; i < n; i++)
+        {
+            if (!grid.IsWalkable(i % w, i / w) || expected[i] != 0) continue;
+            expected[i] = ++next;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                int c = stack.Pop();
+                foreach (int m in new[] { c - 1, c + 1, c - w, c + w })
+                {
+                    if (m < 0 || m >= n || (m == c - 1 && c % w == 0) || (m == c + 1 && m % w == 0)) continue;
+                    if (expected[m] != 0 || !grid.IsWalkable(m % w, m / w)) continue;
+                    if (MathF.Abs(grid.FloorHeight(m % w, m / w) - grid.FloorHeight(c % w, c / w)) > grid.Settings.MaxClimb) continue;
+                    expected[m] = next;
+                    stack.Push(m);
+                }
+            }
+        }
+        Assert.True(next >= 3, $"only {next} pieces: the case shows nothing");
+        for (int i = 0; i < n; i++) Assert.Equal(expected[i], grid.RegionOf(i % w, i / w));
+    }
 }

@@ -33,6 +33,8 @@ public sealed class UiDisplayTests
         faded.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(120f, 60f));
         faded.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
 
+        var shownLater = UiSkin.Title(canvas.Transform, "");
+        shownLater.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(600f, 80f));
         var label = UiSkin.Title(canvas.Transform, "Widgets ✓ 漢");
         label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(600f, 80f));
         host.Step(2);
@@ -47,13 +49,15 @@ public sealed class UiDisplayTests
 
             var ui = UiSystem.Of(host.Runtime);
             // Frames through the real painter allocate nothing, a counter shown anew each frame included
-            // (its texts are made ahead, as the fight's counters are).
+            // (its texts are made ahead, as the fight's counters are), and a label empty until a fight
+            // shows it, now and then.
             var counts = new string[8];
             for (int i = 0; i < counts.Length; i++) counts[i] = (120 - i).ToString(System.Globalization.CultureInfo.InvariantCulture);
             long allocated = 0;
             for (int frame = 0; frame < 8; frame++)
             {
                 label.Value = counts[frame];
+                shownLater.Value = frame % 3 == 2 ? "RELOADING" : "";
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 RL.BeginDrawing();
                 RL.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));

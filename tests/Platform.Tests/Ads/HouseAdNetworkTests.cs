@@ -107,6 +107,31 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.NotEqual(first, Run(8));
     }
 
+    [Theory]
+    [InlineData(AdFillMode.NoFill)]
+    [InlineData(AdFillMode.Fill)]
+    public void Loading_a_unit_again_and_hearing_the_answer_allocates_nothing(AdFillMode fill)
+    {
+        // A network that fails answers loads all fight long, and the game retries each failure.
+        var net = new HouseAdNetwork(new HouseAdOptions { Fill = fill });
+        int answers = 0;
+        net.Events.Interstitial.Loaded += (_, _) => answers++;
+        net.Events.Interstitial.LoadFailed += (_, _) => answers++;
+        net.Initialize();
+        scope.StepSeconds(net.Options.InitDelay + 0.05f);
+
+        long allocated = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            net.LoadInterstitial(Unit);
+            StepLoad(net);
+            if (i >= 4) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(12, answers);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Loads_before_initialisation_fail()
     {

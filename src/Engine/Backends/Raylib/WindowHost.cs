@@ -132,17 +132,25 @@ public sealed class WindowHost : GameHost
         float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
         firstFrame = false;
         Frame(dt);
+        long ca = AllocTrace.Begin();
         input.ApplyCursor(Input.State);
+        AllocTrace.End("cursor", ca);
 
         long start = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
+        long ra = AllocTrace.Begin();
         renderer.Render(RenderSystem.Of(Runtime));
+        AllocTrace.End("renderer", ra);
         long drawn = Stopwatch.GetTimestamp();
+        long oa = AllocTrace.Begin();
         DrawOverlays();
+        AllocTrace.End("overlays", oa);
         long overlaid = Stopwatch.GetTimestamp();
         CaptureIfDue();
         long presentStart = Stopwatch.GetTimestamp();
+        long ea = AllocTrace.Begin();
         Raylib_cs.Raylib.EndDrawing();
+        AllocTrace.End("EndDrawing", ea);
         long presented = Stopwatch.GetTimestamp();
         var painter = UiSystem.Painter as RaylibUiPainter;
         Runtime.Profiler.EndHostFrame(LastSimulationTicks, drawn - start, overlaid - drawn, presented - presentStart,
@@ -226,7 +234,9 @@ public sealed class WindowHost : GameHost
         {
             try
             {
+                long a = AllocTrace.Begin();
                 overlays[i].DrawOverlay();
+                AllocTrace.End(overlays[i].GetType(), a, "DrawOverlay");
             }
             catch (Exception e)
             {
