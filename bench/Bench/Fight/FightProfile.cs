@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using LastWaypoint.Engine;
 
 namespace LastWaypoint.Bench.Fight;
@@ -16,19 +17,110 @@ public static class FightProfile
         runtime.Profiler.Reset();
         runtime.Profiler.ResetRecord();
         runtime.Profiler.Enabled = true;
+        // Timed in ten parts: the machine's other work comes and goes within a run, and the quickest
+        // part is the figure least disturbed by it.
+        int parts = Math.Min(10, frames);
+        var partMicros = new double[parts];
+        // HITCH_MS=2: every frame whose simulation took longer is listed with the phases and systems that took
+        // its time (the frames are then stepped one at a time).
+        var hitches = Environment.GetEnvironmentVariable("HITCH_MS") is string h ? new HitchLog(runtime, double.Parse(h, System.Globalization.CultureInfo.InvariantCulture)) : null;
+        PerfControl("enable");
         long start = Stopwatch.GetTimestamp();
-        host.Step(frames);
+        for (int p = 0, done = 0; p < parts; p++)
+        {
+            int n = frames * (p + 1) / parts - done;
+            long t = Stopwatch.GetTimestamp();
+            if (hitches is null) host.Step(n);
+            else
+                for (int i = 0; i < n; i++)
+                {
+                    hitches.Before();
+                    host.Step();
+                    hitches.After(done + i);
+                }
+            partMicros[p] = Stopwatch.GetElapsedTime(t).TotalMicroseconds / n;
+            done += n;
+        }
         double micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+        PerfControl("disable");
         runtime.Profiler.Enabled = false;
         var sim = runtime.Profiler.SimulationTimes;
         var fight = runtime.Profiler.Fight;
         Console.WriteLine($"{zombies} zombies: {micros:F1} us per frame, {micros / zombies:F2} us per zombie; frame median {sim.Percentile(0.5)} us, p99 {sim.Percentile(0.99)} us, max {sim.Max} us; "
             + $"{fight.AllocatedBytes} B allocated in {fight.AllocatingFrames} of {fight.Frames} fight frames");
+        Array.Sort(partMicros);
+        Console.WriteLine($"per zombie over tenths of the run: quickest {partMicros[0] / zombies:F2} us, median {partMicros[parts / 2] / zombies:F2} us");
         int walking = 0, attacking = 0;
         foreach (var e in LastWaypoint.Game.LevelManager.activeZombies)
             if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Walk) walking++;
             else if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Attack) attacking++;
         Console.WriteLine($"walking {walking}, attacking {attacking}");
         Console.Write(runtime.Profiler.Report(runtime.Systems));
+        hitches?.Summary();
+    }
+
+    /// <summary>Reads the profiler's running totals around each frame (by reflection: a bench's look inside).</summary>
+    private sealed class HitchLog
+    {
+        private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        private readonly Runtime runtime;
+        private readonly double thresholdMs;
+        private readonly long[][] totals;
+        private readonly long[][] before;
+        private readonly Dictionary<string, int> causes = new();
+        private int count;
+
+        public HitchLog(Runtime runtime, double thresholdMs)
+        {
+            this.runtime = runtime;
+            this.thresholdMs = thresholdMs;
+            var type = typeof(FrameProfiler);
+            totals = new[] { "phases", "systemFixed", "systemUpdate", "systemLate" }
+                .Select(name => (long[])type.GetField(name, Private)!.GetValue(runtime.Profiler)!).ToArray();
+            before = totals.Select(t => new long[t.Length]).ToArray();
+        }
+
+        public void Before()
+        {
+            for (int i = 0; i < totals.Length; i++) Array.Copy(totals[i], before[i], totals[i].Length);
+        }
+
+        public void After(int frame)
+        {
+            float sim = runtime.Profiler.Recent(0).SimMs;
+            if (sim <= thresholdMs) return;
+            count++;
+            string[] phases = ["FixedUpdate hooks", "Start", "Update hooks", "routines", "LateUpdate hooks", "destruction"];
+            string[] kinds = [".FixedStep", ".Update", ".LateUpdate"];
+            var parts = new List<(string Name, double Ms)>();
+            for (int g = 0; g < totals.Length; g++)
+                for (int i = 0; i < totals[g].Length; i++)
+                {
+                    double ms = (totals[g][i] - before[g][i]) * 1000.0 / Stopwatch.Frequency;
+                    if (ms < 0.05) continue;
+                    string name = g == 0 ? phases[i] : i < runtime.Systems.Count ? runtime.Systems[i].GetType().Name + kinds[g - 1] : "?";
+                    parts.Add((name, ms));
+                }
+            parts.Sort((a, b) => b.Ms.CompareTo(a.Ms));
+            if (parts.Count > 0) causes[parts[0].Name] = causes.GetValueOrDefault(parts[0].Name) + 1;
+            Console.WriteLine($"hitch at frame {frame}: {sim:F2} ms, gen0 {GC.CollectionCount(0)}: "
+                + string.Join(", ", parts.Take(4).Select(p => $"{p.Name} {p.Ms:F2}")));
+        }
+
+        public void Summary()
+        {
+            Console.WriteLine($"{count} frames over {thresholdMs} ms; largest part: "
+                + string.Join(", ", causes.OrderByDescending(c => c.Value).Select(c => $"{c.Key} {c.Value}")));
+        }
+    }
+
+    /// <summary>
+    /// Lets a sampling profiler see the measured frames only: with PERF_CTL naming the control fifo of
+    /// `perf record -D -1 --control fifo:PATH`, sampling is switched on and off around them.
+    /// </summary>
+    private static void PerfControl(string command)
+    {
+        if (Environment.GetEnvironmentVariable("PERF_CTL") is not { Length: > 0 } path) return;
+        File.WriteAllText(path, command + "\n");
     }
 }

@@ -26,6 +26,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     private static readonly List<Collider> ColliderScratch = new(8);
     private readonly List<BodyBinding> following = new(64);
     private int stepIndex;
+    private int reservedFor;
 
     /// <summary>Moves longer than this in one step are teleports rather than motion.</summary>
     internal const float MaxFollowDistance = 2f;
@@ -40,6 +41,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         tracker = new TriggerTracker(world);
         world.DynamicTree.Filter = PairsThatCanMatter;
         world.SubstepCount = 1;
+        JitterPools.Warm(world);
         rayPre = RayPre;
         rayPost = RayPost;
     }
@@ -193,7 +195,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     private BodyBinding OwnStaticBody(ColliderBinding b)
     {
         if (b.OwnStatic is { } existing) return existing;
-        var body = world.CreateRigidBody();
+        var body = NewBody();
         body.MotionType = MotionType.Static;
         var own = new BodyBinding(this, body, null, b);
         own.Slot = b.Collider.Transform.Slot;
@@ -202,6 +204,24 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         staticBodies.Add(own);
         b.OwnStatic = own;
         return own;
+    }
+
+    /// <summary>A Jitter body with room for its first contacts, and room among the followers for it.</summary>
+    private RigidBody NewBody()
+    {
+        var body = world.CreateRigidBody();
+        JitterPools.Warm(body);
+        JitterPools.TopUpIslands(world);
+        // Any body may follow its transform in a step: the list has room for all of them, and Jitter's own
+        // lists grow with the world ahead of its steps.
+        int bodies = staticBodies.Count + ownedBodies.Count + 1;
+        if (following.Capacity < bodies) following.Capacity = Math.Max(bodies, 2 * following.Capacity);
+        if (reservedFor < bodies)
+        {
+            reservedFor = Math.Max(bodies, 2 * reservedFor);
+            JitterPools.Reserve(world, reservedFor);
+        }
+        return body;
     }
 
     private static void RelativePose(Collider c, BodyBinding target, out Vector3 pos, out Quaternion rot)
@@ -260,7 +280,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     public BodyBinding EnsureBody(Rigidbody rb)
     {
         if (rb.binding is { Removed: false } existing) return existing;
-        var body = world.CreateRigidBody();
+        var body = NewBody();
         var binding = new BodyBinding(this, body, rb, null);
         rb.binding = binding;
         binding.Parked = !rb.IsActiveAndEnabled;

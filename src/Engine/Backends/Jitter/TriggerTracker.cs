@@ -16,6 +16,10 @@ namespace LastWaypoint.Engine.Backends.Jitter;
 /// its filter when a proxy is inserted or re-inserted, and the boxes of proxies that are not re-inserted do
 /// not change, so a pair is kept until its boxes part or a proxy leaves the tree. A crowd's triggers then
 /// cost a test per neighbour and step, with no tree query.
+/// What the tests read is packed: every shape in a candidate has a slot whose world box (and tree node and
+/// body) is copied once per step, and a candidate is two slot numbers. A packed crowd keeps some twenty
+/// candidates per head trigger, and reading both shapes' objects for each of them cost more than the
+/// rest of the physics step.
 /// </summary>
 internal sealed class TriggerTracker(World world)
 {
@@ -27,8 +31,7 @@ internal sealed class TriggerTracker(World world)
 
     private struct Candidate
     {
-        public RigidBodyShape Trigger, Other;
-        public ColliderBinding TriggerOwner, OtherOwner;
+        public int Trigger, Other;
         public long Key;
         public bool Touching;
     }
@@ -40,18 +43,40 @@ internal sealed class TriggerTracker(World world)
         public Pair Pair;
     }
 
-    private Candidate[] candidates = new Candidate[256];
+    /// <summary>A spherical or capsule shape in world space this step: a segment and a radius (negative for other shapes).</summary>
+    private struct Round
+    {
+        public Vector3 A, B;
+        public float Radius;
+    }
+
+    // Room for a fight's candidates and the shapes they name from the start: growing them in a step allocates.
+    private const int Reserve = 2048;
+    private Candidate[] candidates = new Candidate[Reserve];
     private int candidateCount;
     private int step;
     private bool unsorted;
-    private readonly HashSet<(ulong, ulong)> known = new();
-    private readonly Dictionary<long, Touch> touching = new(64);
+    private readonly HashSet<(ulong, ulong)> known = new(Reserve);
+    private readonly Dictionary<long, Touch> touching = new(256);
+
+    // Shape slots: the shape, how many candidates name it, and what this step's tests read of it.
+    private readonly Dictionary<ulong, int> slotOf = new(Reserve);
+    private RigidBodyShape?[] shapes = new RigidBodyShape?[Reserve];
+    private ColliderBinding?[] owners = new ColliderBinding?[Reserve];
+    private RigidBody?[] bodies = new RigidBody?[Reserve];
+    private int[] uses = new int[Reserve];
+    private int[] nodeOf = new int[Reserve];
+    private JBoundingBox[] boxes = new JBoundingBox[Reserve];
+    private Round[] rounds = new Round[Reserve];
+    private int slotCount;
+    private readonly Stack<int> freeSlots = new(Reserve);
+
     // Offers arrive from the tree, on worker threads in a multithreaded step.
     private readonly object offerLock = new();
-    private readonly List<(RigidBodyShape Trigger, RigidBodyShape Other)> offers = new(64);
-    private readonly List<long> parting = new(16);
-    private readonly List<Pair> enters = new(16);
-    private readonly List<Pair> exits = new(16);
+    private readonly List<(RigidBodyShape Trigger, RigidBodyShape Other)> offers = new(Reserve);
+    private readonly List<long> parting = new(256);
+    private readonly List<Pair> enters = new(256);
+    private readonly List<Pair> exits = new(256);
 
     /// <summary>The tree found the boxes of a trigger's shape and another shape overlapping.</summary>
     public void Offer(RigidBodyShape trigger, RigidBodyShape other)
@@ -63,38 +88,40 @@ internal sealed class TriggerTracker(World world)
     {
         TakeOffers();
         step++;
-        // Grouped by trigger, a trigger's shape and body are read once for all its candidates.
+        // Grouped by trigger, a trigger's slot is read once for all its candidates.
         if (unsorted && (step & 31) == 0)
         {
             candidates.AsSpan(0, candidateCount).Sort(ByTrigger);
             unsorted = false;
         }
+        RefreshSlots();
         var nodes = world.DynamicTree.Nodes;
         for (int k = 0; k < candidateCount; k++)
         {
             ref var c = ref candidates[k];
-            int na = ((IDynamicTreeProxy)c.Trigger).NodePtr, nb = ((IDynamicTreeProxy)c.Other).NodePtr;
-            var ra = c.Trigger.RigidBody;
-            var rb = c.Other.RigidBody;
-            // Pairs whose tree boxes parted are dropped an eighth at a time: until then they only fail the
+            int ta = c.Trigger, tb = c.Other;
+            int na = nodeOf[ta], nb = nodeOf[tb];
+            // Pairs whose tree boxes parted are dropped a sixty-fourth at a time: until then they only fail the
             // box test below, and the tree's nodes stay out of the loop.
-            if (na < 0 || nb < 0 || ra is null || rb is null || ReferenceEquals(ra, rb)
-                || (((k + step) & 7) == 0 && TreeBox.Disjoint(in nodes[na].ExpandedBox, in nodes[nb].ExpandedBox)))
+            if (na < 0 || nb < 0 || ReferenceEquals(bodies[ta], bodies[tb])
+                || (((k + step) & 63) == 0 && TreeBox.Disjoint(in nodes[na].ExpandedBox, in nodes[nb].ExpandedBox)))
             {
                 // Gone from the tree or apart: the tree offers the pair again if they meet once more.
                 if (c.Touching) Part(c.Key);
-                known.Remove(KeyOf(c.Trigger, c.Other));
+                known.Remove(KeyOf(shapes[ta]!, shapes[tb]!));
+                Release(ta);
+                Release(tb);
                 c = candidates[--candidateCount];
                 candidates[candidateCount] = default;
                 k--;
                 continue;
             }
-            bool now = (ignored.Count == 0 || !ignored.Contains(c.Key))
-                && !JBoundingBox.Disjoint(c.Trigger.WorldBoundingBox, c.Other.WorldBoundingBox)
-                && Overlaps(c.Trigger, ra, c.Other, rb);
+            bool now = !JBoundingBox.Disjoint(in boxes[ta], in boxes[tb])
+                && (ignored.Count == 0 || !ignored.Contains(c.Key))
+                && Overlaps(ta, tb);
             if (now == c.Touching) continue;
             c.Touching = now;
-            if (now) Meet(in c, rb);
+            if (now) Meet(in c);
             else Part(c.Key);
         }
 
@@ -118,6 +145,81 @@ internal sealed class TriggerTracker(World world)
         exits.Clear();
     }
 
+    /// <summary>
+    /// This step's tree node, body and world box of every shape a candidate names (a node of -1: out of the
+    /// tree), and the segment of each sphere and capsule.
+    /// </summary>
+    private void RefreshSlots()
+    {
+        for (int s = 0; s < slotCount; s++)
+        {
+            var shape = shapes[s];
+            if (shape is null) continue;
+            var body = shape.RigidBody;
+            bodies[s] = body;
+            if (body is null)
+            {
+                nodeOf[s] = -1;
+                continue;
+            }
+            nodeOf[s] = ((IDynamicTreeProxy)shape).NodePtr;
+            boxes[s] = shape.WorldBoundingBox;
+            if (shape is ColliderShape { IsRound: true } round)
+            {
+                ref readonly var data = ref body.Data;
+                var centre = (Vector3)(data.Position + JVector.Transform(round.Translation, data.Orientation));
+                var half = (Vector3)JVector.Transform(round.HalfSegment, data.Orientation);
+                ref var r = ref rounds[s];
+                r.A = centre - half;
+                r.B = centre + half;
+                r.Radius = round.RoundRadius;
+            }
+            else rounds[s].Radius = -1f;
+        }
+    }
+
+    private int Acquire(RigidBodyShape shape)
+    {
+        if (slotOf.TryGetValue(shape.ShapeId, out int s))
+        {
+            uses[s]++;
+            return s;
+        }
+        if (!freeSlots.TryPop(out s))
+        {
+            if (slotCount == shapes.Length) GrowSlots();
+            s = slotCount++;
+        }
+        shapes[s] = shape;
+        owners[s] = JitterWorld.OwnerOf(shape);
+        uses[s] = 1;
+        slotOf.Add(shape.ShapeId, s);
+        return s;
+    }
+
+    private void Release(int s)
+    {
+        if (--uses[s] > 0) return;
+        slotOf.Remove(shapes[s]!.ShapeId);
+        shapes[s] = null;
+        owners[s] = null;
+        bodies[s] = null;
+        nodeOf[s] = -1;
+        freeSlots.Push(s);
+    }
+
+    private void GrowSlots()
+    {
+        int size = shapes.Length * 2;
+        Array.Resize(ref shapes, size);
+        Array.Resize(ref owners, size);
+        Array.Resize(ref bodies, size);
+        Array.Resize(ref uses, size);
+        Array.Resize(ref nodeOf, size);
+        Array.Resize(ref boxes, size);
+        Array.Resize(ref rounds, size);
+    }
+
     private void TakeOffers()
     {
         lock (offerLock)
@@ -126,14 +228,13 @@ internal sealed class TriggerTracker(World world)
             {
                 var (trigger, other) = offers[i];
                 if (!known.Add(KeyOf(trigger, other))) continue;
-                var to = JitterWorld.OwnerOf(trigger)!;
-                var oo = JitterWorld.OwnerOf(other)!;
                 if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidateCount * 2);
                 unsorted = true;
+                int ta = Acquire(trigger), tb = Acquire(other);
                 candidates[candidateCount++] = new Candidate
                 {
-                    Trigger = trigger, Other = other, TriggerOwner = to, OtherOwner = oo,
-                    Key = JitterWorld.PairKey(to.Id, oo.Id),
+                    Trigger = ta, Other = tb,
+                    Key = JitterWorld.PairKey(owners[ta]!.Id, owners[tb]!.Id),
                 };
             }
             offers.Clear();
@@ -143,14 +244,14 @@ internal sealed class TriggerTracker(World world)
     // A cached delegate: sorting with it allocates nothing.
     private static readonly Comparison<Candidate> ByTrigger = static (x, y) =>
     {
-        int c = x.Trigger.ShapeId.CompareTo(y.Trigger.ShapeId);
-        return c != 0 ? c : x.Other.ShapeId.CompareTo(y.Other.ShapeId);
+        int c = x.Trigger.CompareTo(y.Trigger);
+        return c != 0 ? c : x.Other.CompareTo(y.Other);
     };
 
     private static (ulong, ulong) KeyOf(RigidBodyShape a, RigidBodyShape b) =>
         a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
 
-    private void Meet(in Candidate c, RigidBody other)
+    private void Meet(in Candidate c)
     {
         if (touching.TryGetValue(c.Key, out var t))
         {
@@ -158,7 +259,8 @@ internal sealed class TriggerTracker(World world)
             touching[c.Key] = t;
             return;
         }
-        var pair = new Pair { A = c.TriggerOwner, B = c.OtherOwner, BodyA = c.TriggerOwner.Body, BodyB = other.Tag as BodyBinding };
+        var a = owners[c.Trigger]!;
+        var pair = new Pair { A = a, B = owners[c.Other]!, BodyA = a.Body, BodyB = bodies[c.Other]!.Tag as BodyBinding };
         touching.Add(c.Key, new Touch { Shapes = 1, Pair = pair });
         enters.Add(pair);
     }
@@ -171,20 +273,22 @@ internal sealed class TriggerTracker(World world)
         if (t.Shapes == 0) parting.Add(key);
     }
 
-    private static bool Overlaps(RigidBodyShape a, RigidBody ra, RigidBodyShape b, RigidBody rb)
+    private bool Overlaps(int ta, int tb)
     {
-        JQuaternion oa = ra.Orientation, ob = rb.Orientation;
-        JVector pa = ra.Position, pb = rb.Position;
-        if (a is ColliderShape { IsRound: true } sa && b is ColliderShape { IsRound: true } sb)
+        ref readonly var ra = ref rounds[ta];
+        ref readonly var rb = ref rounds[tb];
+        if (ra.Radius >= 0f && rb.Radius >= 0f)
         {
             // A crowd's heads and bodies: segment distance instead of the general convex test.
-            var ca = (Vector3)(pa + JVector.Transform(sa.Translation, oa));
-            var cb = (Vector3)(pb + JVector.Transform(sb.Translation, ob));
-            var ha = (Vector3)JVector.Transform(sa.HalfSegment, oa);
-            var hb = (Vector3)JVector.Transform(sb.HalfSegment, ob);
-            float reach = sa.RoundRadius + sb.RoundRadius;
-            return SegmentDistanceSquared(ca - ha, ca + ha, cb - hb, cb + hb) <= reach * reach;
+            float reach = ra.Radius + rb.Radius;
+            return SegmentDistanceSquared(ra.A, ra.B, rb.A, rb.B) <= reach * reach;
         }
+        var a = shapes[ta]!;
+        var b = shapes[tb]!;
+        var ba = bodies[ta]!;
+        var bb = bodies[tb]!;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
     }
 
