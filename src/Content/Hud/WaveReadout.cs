@@ -16,6 +16,7 @@ public sealed class WaveReadout : Component
     public EndlessDirector? endless;
 
     private LevelHandler? handler;
+    private int searchIn;
     private LevelManager? preparedFor;
     private int shownWave = -1, shownTotal = -1, shownLeft = -1;
     private readonly Dictionary<long, string> waveTexts = new();
@@ -28,7 +29,13 @@ public sealed class WaveReadout : Component
             Show(endless.currentWave, 0, endless.Left);
             return;
         }
-        if (handler == null) handler = FindObjectOfType<LevelHandler>();
+        if (handler == null)
+        {
+            // A scene without a level (the horde) would scan every object on every frame: a few times a second does.
+            if (--searchIn > 0) return;
+            searchIn = 30;
+            handler = FindObjectOfType<LevelHandler>();
+        }
         var director = handler != null ? handler.levelManager : null;
         if (director == null) return;
         if (!ReferenceEquals(director, preparedFor)) Prepare(director);
