@@ -542,6 +542,8 @@ public sealed class LevelBuilder
         plan.Props(builder);
         var made = builder.Finish(material);
         if (parts is null) placeMeshes[plan] = made;
+        // Parts switched on later (a flickering sign's) are uploaded with the rest, not in the fight.
+        RenderSystem.Of(Runtime.Current).Prepare(root.GameObject);
     }
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathx.Deg2Rad);

@@ -60,7 +60,7 @@ public sealed class WavePreparation : Component
     // (a pooled shot keeps the halving of every ricochet, so its halves too), the bat's blow and a head
     // trigger's, an armoured head's share of each, and what a head kill takes of a zombie's health after
     // a run of whole shots or blows of one kind.
-    private static void PrepareDamageLines(List<GameObject> templates)
+    public static void PrepareDamageLines(IEnumerable<GameObject> templates)
     {
         if (WeaponEffects.Current is not { } effects) return;
         var healths = new HashSet<(float Health, float Body, float Head)>();

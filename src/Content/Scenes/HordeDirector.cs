@@ -41,6 +41,8 @@ public sealed class HordeDirector : Component
 
     public int Released => released;
 
+    private const int HordeCounts = 2048;
+
     protected override void Start()
     {
         LevelManager.activeZombies.Clear();
@@ -51,6 +53,11 @@ public sealed class HordeDirector : Component
         var each = new GameObject[members.Length];
         for (int i = 0; i < each.Length; i++) each[i] = templates[i % templates.Length];
         PrepareCopies(each);
+        // The horde's texts, made now: the kill counter's and the wallet's (a kill pays 10) for a long
+        // stand, and the damage lines its guns and zombies log.
+        LogLines.PrepareCounts(0, 1, HordeCounts);
+        LogLines.PrepareCounts(Data.PlayerCoins, 10, HordeCounts);
+        WavePreparation.PrepareDamageLines(templates);
         for (int i = 0; i < members.Length; i++)
         {
             var template = templates[i % templates.Length];

@@ -13,7 +13,8 @@ namespace LastWaypoint.Engine;
 /// A fight also sets the collector's latency: the frame after <see cref="Begin"/> collects what the load
 /// left behind (inside the settling time, where a pause costs nothing), and until the fight ends the
 /// collector runs in <see cref="GCLatencyMode.SustainedLowLatency"/>, which keeps full blocking
-/// collections away from the frames.
+/// collections away from the frames. The first fight also grows the runtime's cast cache to its full
+/// size there (<see cref="CastCache"/>), so that its one large table is not made in a fight frame.
 /// </remarks>
 public static class FightFrames
 {
@@ -51,6 +52,7 @@ public static class FightFrames
     {
         if (!collectPending) return;
         collectPending = false;
+        CastCache.Fill();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         latencyBefore ??= GCSettings.LatencyMode;
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;

@@ -52,6 +52,11 @@ public sealed class DrawList
 
     public int BatchCount { get; private set; }
 
+    /// <summary>Opaque and blended draws the list has room for now.</summary>
+    public int OpaqueCapacity => opaque.Length;
+
+    public int BlendedCapacity => blended.Length;
+
     /// <summary>Point lights of this frame, those that matter most at the viewer first.</summary>
     public int LightCount { get; internal set; }
 
@@ -164,6 +169,27 @@ public sealed class DrawList
             }
             batches[at] = batch;
             batchDepth[at] = depth;
+        }
+    }
+
+    /// <summary>
+    /// Room for <paramref name="draws"/> opaque draws and as many batches, made before it is needed: a
+    /// scene's prepared crowd coming into view at once in a fight then grows nothing.
+    /// </summary>
+    public void Reserve(int draws)
+    {
+        if (draws <= opaque.Length && draws <= batches.Length) return;
+        int n = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, draws));
+        if (opaque.Length < n)
+        {
+            Array.Resize(ref opaque, n);
+            Array.Resize(ref opaqueKeys, n);
+        }
+        if (batches.Length < n)
+        {
+            Array.Resize(ref batches, n);
+            Array.Resize(ref batchDepth, n);
+            Array.Resize(ref batchMaterial, n);
         }
     }
 

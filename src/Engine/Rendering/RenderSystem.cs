@@ -56,9 +56,13 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Remove(Light l) => lights.Remove(l);
 
+    // The most renderers enabled at once (a load's prepared copies are all enabled for a moment): draw lists are sized to it.
+    private int mostRenderers;
+
     internal void Add(MeshRenderer r)
     {
         renderers.Add(r, ref r.registrySlot);
+        if (renderers.Count > mostRenderers) mostRenderers = renderers.Count;
         if (collectUploads) QueueUploads(r);
     }
 
@@ -228,6 +232,7 @@ public sealed class RenderSystem : EngineSystem
     public void BuildDrawList(Camera camera, DrawList list)
     {
         list.Reset(camera);
+        list.Reserve(mostRenderers);
         var frustum = new ViewFrustum(camera);
         int mask = camera.CullingMask;
         var viewPos = list.ViewPosition;

@@ -221,9 +221,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         int meshBlended = 0;
         for (int i = 0; i < list.BlendedCount; i++)
             if (list.Blended(i).Particles is null) meshBlended++;
-        int needed = list.OpaqueCount + meshBlended;
+        // Sized to what the list has room for, which grows ahead of a crowd (and its blood) coming into view.
+        int needed = Math.Max(list.OpaqueCount + meshBlended, list.OpaqueCapacity + list.BlendedCapacity);
         if (needed > instances.Length) Array.Resize(ref instances, Math.Max(needed, instances.Length * 2));
-        if (list.BlendedCount > blendedInstance.Length) Array.Resize(ref blendedInstance, Math.Max(list.BlendedCount, blendedInstance.Length * 2));
+        int blendedNeeded = Math.Max(list.BlendedCount, list.BlendedCapacity);
+        if (blendedNeeded > blendedInstance.Length) Array.Resize(ref blendedInstance, Math.Max(blendedNeeded, blendedInstance.Length * 2));
 
         int n = 0;
         for (int b = 0; b < list.BatchCount; b++)
