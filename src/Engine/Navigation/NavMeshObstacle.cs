@@ -21,6 +21,7 @@ public sealed class NavMeshObstacle : Component
     internal Quaternion stampedRotation;
     internal int[] stampedCells = [];
     internal int stampedCount;
+    internal bool known;
 
     public NavMeshObstacleShape Shape { get; set; } = NavMeshObstacleShape.Capsule;
 
@@ -44,9 +45,12 @@ public sealed class NavMeshObstacle : Component
         if (system is not null) system.RemoveObstacle(this);
     }
 
+    protected override void OnDestroy() => Runtime.Current.GetSystem<NavigationSystem>()?.ForgetObstacle(this);
+
     protected override void OnCopiedFromTemplate()
     {
         slot = -1;
+        known = false;
         stamped = false;
         stampedCells = [];
         stampedCount = 0;

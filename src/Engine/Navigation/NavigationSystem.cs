@@ -16,6 +16,8 @@ public sealed class NavigationSystem : EngineSystem
     private GridPathfinder? finder;
     private readonly List<NavMeshAgent> agents = new(64);
     private readonly List<NavMeshObstacle> obstacles = new(8);
+    // Every obstacle that has been enabled and not destroyed, on or off: a surface set later sizes their cell lists too.
+    private readonly List<NavMeshObstacle> knownObstacles = new(8);
     private NavMeshAgent?[] queue = new NavMeshAgent?[64];
     private int queueHead, queueCount;
     private readonly int[] hashHead = new int[HashSize];
@@ -64,6 +66,7 @@ public sealed class NavigationSystem : EngineSystem
         finder = surface is null ? null : new GridPathfinder(surface);
         overlayVersion++;
         foreach (var o in obstacles) o.stamped = false;
+        foreach (var o in knownObstacles) ReserveCells(o);
         foreach (var a in agents)
         {
             a.placementChecked = false;
@@ -127,12 +130,52 @@ public sealed class NavigationSystem : EngineSystem
         o.slot = obstacles.Count;
         obstacles.Add(o);
         o.stamped = false;
+        if (!o.known)
+        {
+            o.known = true;
+            knownObstacles.Add(o);
+        }
+        ReserveCells(o);
+    }
+
+    internal void ForgetObstacle(NavMeshObstacle o)
+    {
+        if (!o.known) return;
+        o.known = false;
+        knownObstacles.Remove(o);
+    }
+
+    /// <summary>
+    /// Room for the most cells the obstacle's footprint covers wherever it stands, made when it is switched
+    /// on or off and when a surface is set: an obstacle switched off at its start and on in a fight (the
+    /// player's) stamps without allocating.
+    /// </summary>
+    private void ReserveCells(NavMeshObstacle o)
+    {
+        if (grid is null) return;
+        var s = o.Transform.LossyScale;
+        float reach = FootprintReach(o, s, grid.Settings.AgentRadius);
+        if (!float.IsFinite(reach)) return;
+        int side = (int)(2f * reach / grid.CellSize) + 2;
+        int most = side * side;
+        if (o.stampedCells.Length < most && most <= grid.Width * grid.Depth) o.stampedCells = new int[most];
+    }
+
+    /// <summary>How far from its centre the obstacle's footprint, grown by the agents' radius, reaches.</summary>
+    private static float FootprintReach(NavMeshObstacle o, Vector3 scale, float grow)
+    {
+        if (o.Shape == NavMeshObstacleShape.Capsule)
+            return MathF.Abs(o.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) + grow;
+        var half = new Vector2(MathF.Abs(o.Size.X * scale.X), MathF.Abs(o.Size.Z * scale.Z)) * 0.5f;
+        return half.Length() + grow;
     }
 
     internal void RemoveObstacle(NavMeshObstacle o)
     {
         if (o.slot < 0) return;
         Unstamp(o);
+        // Its size is set by now (it may have been switched off right after its builder set it).
+        ReserveCells(o);
         int last = obstacles.Count - 1;
         var moved = obstacles[last];
         obstacles[o.slot] = moved;
@@ -341,19 +384,16 @@ public sealed class NavigationSystem : EngineSystem
         var s = t.LossyScale;
         float grow = g.Settings.AgentRadius;
         var center = t.TransformPoint(o.Center);
-        float reach;
+        float reach = FootprintReach(o, s, grow);
         Vector2 half = default;
         Vector2 ax = default, az = default;
-        if (o.Shape == NavMeshObstacleShape.Capsule)
-            reach = MathF.Abs(o.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) + grow;
-        else
+        if (o.Shape == NavMeshObstacleShape.Box)
         {
             half = new Vector2(MathF.Abs(o.Size.X * s.X), MathF.Abs(o.Size.Z * s.Z)) * 0.5f;
             var fx = t.Right;
             var fz = t.Forward;
             ax = Vector2.Normalize(new Vector2(fx.X, fx.Z) + new Vector2(1e-9f, 0));
             az = Vector2.Normalize(new Vector2(fz.X, fz.Z) + new Vector2(0, 1e-9f));
-            reach = half.Length() + grow;
         }
         if (!float.IsFinite(reach) || !Collider.Finite(center)) return;
         int x0 = Math.Max(0, g.CellX(center.X - reach)), x1 = Math.Min(g.Width - 1, g.CellX(center.X + reach));

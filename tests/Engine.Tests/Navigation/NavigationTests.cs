@@ -353,6 +353,35 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void An_obstacle_off_from_its_start_and_switched_on_later_stamps_without_allocating()
+    {
+        // The first switch-on brings its code in; a second obstacle's first one is what is measured. The
+        // second is made and switched off before the surface exists, as the player's is in a level's load.
+        Level(wall: false);
+        var go = new GameObject("first");
+        go.Transform.Position = new Vector3(3, 0, 0);
+        var first = go.AddComponent<NavMeshObstacle>();
+        first.Enabled = false;
+        host.Step(2);
+        first.Enabled = true;
+        host.Step(2);
+        var surface = Runtime.Current.GetSystem<NavigationSystem>()!.Surface;
+        NavigationSystem.Of(Runtime.Current).SetSurface(null);
+        var other = new GameObject("player");
+        other.Transform.Position = new Vector3(-3, 0, 0);
+        var second = other.AddComponent<NavMeshObstacle>();
+        second.Radius = 0.75f;
+        second.Enabled = false;
+        NavigationSystem.Of(Runtime.Current).SetSurface(surface);
+        host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.Enabled = true;
+        host.Step(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(Runtime.Current.GetSystem<NavigationSystem>()!.IsFree(new Vector3(-3, 0, 0)));
+    }
+
+    [Fact]
     public void Game_time_frozen_freezes_the_agents()
     {
         Level(wall: false);
