@@ -16,7 +16,7 @@ public static class CastCache
 {
     private static bool filled;
 
-    /// <summary>Once per process, on the main thread, outside a fight (about 50 ms the first time).</summary>
+    /// <summary>Once per process, on the main thread, outside a fight (70–90 ms in a fresh process).</summary>
     public static void Fill()
     {
         if (filled) return;
