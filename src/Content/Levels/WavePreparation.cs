@@ -59,7 +59,8 @@ public sealed class WavePreparation : Component
     // "Zombie took damage: N" for the values a fight logs, made before it: what each gun's shot does
     // (a pooled shot keeps the halving of every ricochet, so its halves too), the bat's blow and a head
     // trigger's, an armoured head's share of each, and what a head kill takes of a zombie's health after
-    // a run of whole shots or blows of one kind.
+    // a run of whole shots or blows of one kind, and every whole number up to its health (what any mix of
+    // whole-numbered hits and their halvings down to whole numbers leaves).
     public static void PrepareDamageLines(IEnumerable<GameObject> templates)
     {
         if (WeaponEffects.Current is not { } effects) return;
@@ -69,6 +70,9 @@ public sealed class WavePreparation : Component
         var whole = new List<float> { BatWeapon.BlowDamage, HeadHit.Damage };
         foreach (var projectile in effects.Projectiles)
             if (projectile.GetComponent<UniversalBullet>() is { } shot && shot.damage > 0f) whole.Add(shot.damage);
+        foreach (var (health, _, head) in healths)
+            if (head <= 0f)
+                for (int left = 0; left <= health && left < 4096; left++) LogLines.TookDamage(left);
         foreach (float blow in whole)
         {
             for (float d = blow, n = 0; n < 12; d *= 0.5f, n++)

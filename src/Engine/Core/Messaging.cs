@@ -13,6 +13,11 @@ internal static class Messaging
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> NoArg = new();
     private static readonly ConcurrentDictionary<(Type, string, Type), Delegate?> WithArg = new();
 
+    // One factory each for every lookup: a lambda at each call site would make its delegate on that
+    // site's first run, which can be a message's first send in a fight.
+    private static readonly Func<(Type, string), Action<Component>?> MakeNoArg = static k => BuildNoArg(k.Item1, k.Item2);
+    private static readonly Func<(Type, string, Type), Delegate?> MakeWithArg = static k => BuildWithArg(k.Item1, k.Item2, k.Item3);
+
     public static void Send(GameObject target, string method, SendMessageOptions options)
     {
         if (!Deliver(target, method) && options == SendMessageOptions.RequireReceiver)
@@ -45,7 +50,7 @@ internal static class Messaging
     internal static bool TrySend(GameObject target, string method) => Deliver(target, method);
 
     /// <summary>The compiled call of a parameterless method by name (null when there is none), cached per type.</summary>
-    internal static Action<Component>? NoArgCall(Type type, string method) => NoArg.GetOrAdd((type, method), static k => BuildNoArg(k.Item1, k.Item2));
+    internal static Action<Component>? NoArgCall(Type type, string method) => NoArg.GetOrAdd((type, method), MakeNoArg);
 
     private static bool Deliver(GameObject go, string method)
     {
@@ -56,7 +61,7 @@ internal static class Messaging
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            var call = NoArg.GetOrAdd((c.GetType(), method), static k => BuildNoArg(k.Item1, k.Item2));
+            var call = NoArg.GetOrAdd((c.GetType(), method), MakeNoArg);
             if (call is null) continue;
             any = true;
             Guard(c, method, call);
@@ -73,11 +78,11 @@ internal static class Messaging
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            var del = WithArg.GetOrAdd((c.GetType(), method, typeof(T)), static k => BuildWithArg(k.Item1, k.Item2, k.Item3));
+            var del = WithArg.GetOrAdd((c.GetType(), method, typeof(T)), MakeWithArg);
             if (del is null)
             {
                 // A receiver without parameters accepts the message too.
-                var bare = NoArg.GetOrAdd((c.GetType(), method), static k => BuildNoArg(k.Item1, k.Item2));
+                var bare = NoArg.GetOrAdd((c.GetType(), method), MakeNoArg);
                 if (bare is null) continue;
                 any = true;
                 Guard(c, method, bare);

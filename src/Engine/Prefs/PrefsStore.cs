@@ -45,7 +45,10 @@ public sealed class PrefsStore : IThreadPoolWorkItem
 
     // A background write: out from its start until the main thread has taken in its outcome.
     private bool writeOut;
-    private readonly ManualResetEventSlim writeDone = new(true);
+    // Signalled under a plain lock rather than an event: a slim event makes its lock object on its first
+    // blocking wait, which would be a fight's first timed save.
+    private readonly object writeGate = new();
+    private volatile bool writeFinished = true;
     private Exception? writeFailure;
     private string? backupFailure;
 
@@ -134,7 +137,7 @@ public sealed class PrefsStore : IThreadPoolWorkItem
         TakeSnapshot();
         IsDirty = false;
         writeOut = true;
-        writeDone.Reset();
+        writeFinished = false;
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return true;
     }
@@ -172,17 +175,22 @@ public sealed class PrefsStore : IThreadPoolWorkItem
         }
         finally
         {
-            writeDone.Set();
+            lock (writeGate)
+            {
+                writeFinished = true;
+                Monitor.PulseAll(writeGate);
+            }
         }
     }
 
     // The background write's outcome, on the main thread: a failure puts the values back to be saved again.
     private bool TakeInWrite(bool wait)
     {
-        if (!writeDone.IsSet)
+        if (!writeFinished)
         {
             if (!wait) return false;
-            writeDone.Wait();
+            lock (writeGate)
+                while (!writeFinished) Monitor.Wait(writeGate);
         }
         writeOut = false;
         var failure = writeFailure;

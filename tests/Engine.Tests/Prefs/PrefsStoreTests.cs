@@ -304,6 +304,26 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Waiting_for_a_background_write_allocates_nothing()
+    {
+        // Each store's first blocking wait: a fight's first timed save in a deterministic run waits like this.
+        long allocated = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            double now = 0;
+            var store = new PrefsStore(dir, () => now);
+            store.SetInt("PlayerCoins", round);
+            now = 1;
+            Assert.True(store.SaveIfDue());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(store.WaitForWrite());
+            if (round > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(round, ReadBack(FilePath).GetInt("PlayerCoins"));
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_quit_during_a_background_write_waits_for_it_and_saves_what_came_after()
     {
         double now = 0;
