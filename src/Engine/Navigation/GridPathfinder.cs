@@ -6,7 +6,7 @@ namespace LastWaypoint.Engine;
 /// A* over a <see cref="NavGrid"/> with obstacles laid over it, then string pulling by line of sight.
 /// Its buffers are sized to the grid once and reused (search stamps instead of clearing), so a search
 /// allocates nothing; a cell costs 9 bytes of them (overlay, cost, the step it was reached by, one 16-bit
-/// stamp for seen and closed), and the open list is sized for the most a capped search can push. One instance
+/// stamp for seen and closed; the cost's array is the bake's spare one when the grid still has it), and the open list is sized for the most a capped search can push. One instance
 /// per navigation system; not thread-safe.
 /// </summary>
 internal sealed class GridPathfinder
@@ -14,7 +14,8 @@ internal sealed class GridPathfinder
     private readonly NavGrid grid;
     private readonly int width;
     private readonly ushort[] blocked;
-    private readonly float[] g;
+    // Cost so far, as a float's bits: in the array the grid's bake labelled its regions in, when it is spare.
+    private readonly int[] g;
     // The neighbour step (0–7) each cell was reached by; NoStep at the start.
     private readonly byte[] cameBy;
     // 2 × search: seen by this search; 2 × search + 1: closed by it. Older searches' marks are smaller
@@ -36,7 +37,7 @@ internal sealed class GridPathfinder
         width = grid.Width;
         int n = grid.Width * grid.Depth;
         blocked = new ushort[n];
-        g = new float[n];
+        g = grid.TakeSpare() ?? new int[n];
         cameBy = new byte[n];
         stamp = new ushort[n];
         // A lazily pruned heap: each expansion pushes at most 8, so a search capped at the default node
@@ -97,7 +98,7 @@ internal sealed class GridPathfinder
                 int x = cx + dx, z = cz + dz;
                 if (!grid.InBounds(x, z)) continue;
                 int c = z * width + x;
-                if (!Free(c) || (region != 0 && grid.region[c] != region)) continue;
+                if (!Free(c) || (region != 0 && grid.Region(c) != region)) continue;
                 var cc = grid.CellCenter(x, z);
                 float d = (cc.X - p.X) * (cc.X - p.X) + (cc.Z - p.Z) * (cc.Z - p.Z);
                 if (d < bestD) { bestD = d; best = c; }
@@ -129,7 +130,7 @@ internal sealed class GridPathfinder
         heapCount = 0;
         int gx = goal % width, gz = goal / width;
         stamp[start] = seen;
-        g[start] = 0f;
+        g[start] = BitConverter.SingleToInt32Bits(0f);
         cameBy[start] = NoStep;
         Push(start, Heuristic(start, gx, gz));
         int best = start;
@@ -161,10 +162,10 @@ internal sealed class GridPathfinder
                     if (!Free(sideA) || !Free(sideB) || !grid.CanStep(c, sideA) || !grid.CanStep(c, sideB)) continue;
                     cost = 1.41421356f;
                 }
-                float ng = g[c] + cost;
-                if (stamp[n] == closed || (stamp[n] == seen && ng >= g[n])) continue;
+                float ng = BitConverter.Int32BitsToSingle(g[c]) + cost;
+                if (stamp[n] == closed || (stamp[n] == seen && ng >= BitConverter.Int32BitsToSingle(g[n]))) continue;
                 stamp[n] = seen;
-                g[n] = ng;
+                g[n] = BitConverter.SingleToInt32Bits(ng);
                 cameBy[n] = (byte)d;
                 Push(n, ng + Heuristic(n, gx, gz));
             }

@@ -204,7 +204,7 @@ public sealed class NavigationSystem : EngineSystem
                 var q = found == c ? new Vector3(p.X, grid.height[found], p.Z) : finder.Center(found);
                 t.Position = q + new Vector3(0, a.BaseOffset, 0);
                 a.lastVersion = t.Version;
-                a.region = grid.region[found];
+                a.region = grid.Region(found);
                 a.onMesh = true;
                 a.warnedOffMesh = false;
                 return true;
@@ -227,7 +227,7 @@ public sealed class NavigationSystem : EngineSystem
 
         int goal = finder.CellOf(target);
         Vector3 goalPoint;
-        if (goal >= 0 && finder.Free(goal) && grid.region[goal] == a.region)
+        if (goal >= 0 && finder.Free(goal) && grid.Region(goal) == a.region)
             goalPoint = new Vector3(target.X, grid.height[goal], target.Z);
         else
         {

@@ -423,6 +423,21 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void More_regions_than_sixteen_bits_hold_keep_their_own_labels()
+    {
+        // A walkable cell at every other cell both ways: 66,000 islands, each its own region.
+        const int w = 600, d = 440;
+        var walkable = new bool[w * d];
+        for (int z = 0; z < d; z += 2)
+            for (int x = 0; x < w; x += 2) walkable[z * w + x] = true;
+        var grid = new NavGrid(new NavBakeSettings(), 0f, 0f, w, d, new float[w * d], walkable);
+        Assert.Equal(1, grid.RegionOf(0, 0));
+        Assert.Equal(0, grid.RegionOf(1, 0));
+        Assert.Equal(65_536, grid.RegionOf(2 * (65_535 % 300), 2 * (65_535 / 300)));
+        Assert.Equal(66_000, grid.RegionOf(w - 2, d - 2));
+    }
+
+    [Fact]
     public void Regions_are_the_pieces_a_flood_fill_finds_numbered_in_the_order_of_their_first_cell()
     {
         // Islands of several heights, a wall with a gap, a U whose arms meet only at the bottom and a
