@@ -45,11 +45,18 @@ public sealed class LevelContentTests
             var origin = director.Transform.Position;
             var faults = new StringBuilder();
             Assert.True(nav.IsFree(director.playerSpawnPoint!.Position), "player start");
+            var walkedFrom = director.playerSpawnPoint.Position;
             for (int w = 0; w < director.waves.Length; w++)
             {
                 var stand = origin + plan.StandPoint(w);
                 foreach (var p in director.waves[w].waypoints)
+                {
                     if (!nav.IsFree(p!.Position)) faults.AppendLine($"wave {w + 1} {p.Name} at {Mathx.Format(p.Position)} is off the surface");
+                    // The rail walks straight from one waypoint to the next: never through a wreck or a wall.
+                    if (FirstBlocked(nav, walkedFrom, p.Position) is { } blocked)
+                        faults.AppendLine($"the walk to wave {w + 1} {p.Name} runs through a solid prop at {Mathx.Format(blocked - origin)}");
+                    walkedFrom = p.Position;
+                }
                 foreach (var s in director.waves[w].zombieSpawnPoints)
                 {
                     var at = s!.Position;
@@ -79,6 +86,18 @@ public sealed class LevelContentTests
         {
             Log.RemoveSink(capture);
         }
+    }
+
+    private static Vector3? FirstBlocked(NavigationSystem nav, Vector3 from, Vector3 to)
+    {
+        float length = Vector3.Distance(from, to);
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / 0.25f));
+        for (int i = 1; i < steps; i++)
+        {
+            var at = Vector3.Lerp(from, to, i / (float)steps);
+            if (!nav.IsFree(at)) return at;
+        }
+        return null;
     }
 
     [Fact]

@@ -122,7 +122,7 @@ public static class DowntownBarricade
         b.Barrier(Q(4.8f, 19f), -6f);
         b.Sandbags(Q(3f, 28f), Q(6.5f, 28.5f));
         b.FireBarrel(Q(-6.5f, 20f));
-        b.Car(Q(-4.2f, 40f), 24f, Color.FromHex(0x3A3E44), wrecked: true);
+        b.Car(Q(-6f, 40f), 24f, Color.FromHex(0x3A3E44), wrecked: true);
         b.Flare(Q(1.5f, 34f));
         b.Barrier(Q(4.5f, 52f), 85f, 3f);
         b.Sandbags(Q(-6.5f, 56f), Q(-3f, 57f));
@@ -132,7 +132,7 @@ public static class DowntownBarricade
         b.Barrier(Q(-5f, 86f), -10f);
         b.FireBarrel(Q(-6.8f, 100f));
         b.Flare(Q(2.5f, 97f));
-        Bus(b, Q(-3.2f, 120f), 72f);
+        Bus(b, Q(-5.2f, 120f), 72f);
         b.Sandbags(Q(3.6f, 110f), Q(6.8f, 111f));
         b.FireBarrel(Q(6.5f, 130f));
         b.Car(Q(-5f, 142f), -30f, Color.FromHex(0x40484E), wrecked: true);

@@ -27,7 +27,7 @@ public static class LastChanceGas
     {
         var s0 = P(0, 0);
         var s1 = P(-3, 34);
-        var s2 = P(-8, 46);
+        var s2 = P(-6, 46);
         var s3 = P(2, 78);
         var s4 = P(10, 104);
         return
