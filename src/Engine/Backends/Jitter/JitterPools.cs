@@ -98,12 +98,15 @@ internal static class JitterPools
 
     /// <summary>
     /// Room for a world of this many bodies: in the tree's list of proxies that left their boxes in a step
-    /// (two shapes a body), and in the island pool, which takes back an island whenever two merge.
+    /// (two shapes a body), in the island pool, which takes back an island whenever two merge, and in the
+    /// stack of islands going to sleep or waking, which can hold every island at once (a level's crowd of
+    /// bodies settling together in one step).
     /// </summary>
     public static void Reserve(World world, int bodies)
     {
         EnsureBag(MovedProxies?.GetValue(world.DynamicTree), 2 * bodies);
         if (IslandPool?.GetValue(world) is Stack<Island> islands) islands.EnsureCapacity(bodies + Islands);
+        if (IslandsToSleep?.GetValue(world) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(bodies + Islands);
     }
 
     private static void EnsureBag(object? bag, int capacity)
