@@ -5,8 +5,9 @@ namespace LastWaypoint.Engine;
 /// <summary>
 /// A* over a <see cref="NavGrid"/> with obstacles laid over it, then string pulling by line of sight.
 /// Its buffers are sized to the grid once and reused (search stamps instead of clearing), so a search
-/// allocates nothing; a cell costs 9 bytes of them (overlay, cost, the step it was reached by, one 16-bit
-/// stamp for seen and closed; the cost's array is the bake's spare one when the grid still has it), and the open list is sized for the most a capped search can push. One instance
+/// allocates nothing; a cell costs 8 bytes of them (overlay, cost, and one 16-bit stamp for seen and closed
+/// and the step it was reached by; the cost's array is the bake's spare one when the grid still has it), and
+/// the open list is sized for the most a capped search can push. One instance
 /// per navigation system; not thread-safe.
 /// </summary>
 internal sealed class GridPathfinder
@@ -16,12 +17,13 @@ internal sealed class GridPathfinder
     private readonly ushort[] blocked;
     // Cost so far, as a float's bits: in the array the grid's bake labelled its regions in, when it is spare.
     private readonly int[] g;
-    // The neighbour step (0–7) each cell was reached by; NoStep at the start.
-    private readonly byte[] cameBy;
-    // 2 × search: seen by this search; 2 × search + 1: closed by it. Older searches' marks are smaller
-    // (cleared when the count wraps, every 32,767 searches).
+    // Per cell, in the high 12 bits a search's mark — 2 × search: seen by this search; 2 × search + 1:
+    // closed by it; older searches' marks are smaller (cleared when the count wraps, every 2,047 searches) —
+    // and in the low 4 the neighbour step (0–7) it was reached by, NoStep at the start.
     private readonly ushort[] stamp;
-    private const byte NoStep = 255;
+    private const int MarkShift = 4;
+    private const int StepMask = (1 << MarkShift) - 1;
+    private const int NoStep = StepMask;
     private int[] heap;
     private float[] heapKey;
     private int heapCount;
@@ -38,11 +40,11 @@ internal sealed class GridPathfinder
         int n = grid.Width * grid.Depth;
         blocked = new ushort[n];
         g = grid.TakeSpare() ?? new int[n];
-        cameBy = new byte[n];
         stamp = new ushort[n];
-        // A lazily pruned heap: each expansion pushes at most 8, so a search capped at the default node
-        // budget never holds more than this (a larger budget grows it).
-        int open = Math.Min(n + 1, 8 * (DefaultMaxNodes + 1) + 2);
+        // A lazily pruned heap: the start pushes at most 8 and every later expansion at most 7 (the cell
+        // it was reached from is closed), so a search capped at the default node budget never holds more
+        // than this (a larger budget grows it).
+        int open = Math.Min(n + 1, 8 + 7 * DefaultMaxNodes + 4);
         heap = new int[open];
         heapKey = new float[open];
     }
@@ -121,17 +123,16 @@ internal sealed class GridPathfinder
     {
         complete = false;
         if (start < 0 || goal < 0) return 0;
-        if (++search > ushort.MaxValue / 2)
+        if (++search > (ushort.MaxValue >> MarkShift) / 2)
         {
             Array.Clear(stamp);
             search = 1;
         }
-        ushort seen = (ushort)(search * 2), closed = (ushort)(seen + 1);
+        int seen = search * 2, closed = seen + 1;
         heapCount = 0;
         int gx = goal % width, gz = goal / width;
-        stamp[start] = seen;
+        stamp[start] = (ushort)(seen << MarkShift | NoStep);
         g[start] = BitConverter.SingleToInt32Bits(0f);
-        cameBy[start] = NoStep;
         Push(start, Heuristic(start, gx, gz));
         int best = start;
         float bestH = Heuristic(start, gx, gz);
@@ -140,8 +141,8 @@ internal sealed class GridPathfinder
         while (heapCount > 0)
         {
             int c = Pop();
-            if (stamp[c] == closed) continue;
-            stamp[c] = closed;
+            if (stamp[c] >> MarkShift == closed) continue;
+            stamp[c] = (ushort)(closed << MarkShift | (stamp[c] & StepMask));
             if (c == goal) { found = true; best = c; break; }
             if (++expanded > maxNodes) break;
             float h = Heuristic(c, gx, gz);
@@ -163,10 +164,10 @@ internal sealed class GridPathfinder
                     cost = 1.41421356f;
                 }
                 float ng = BitConverter.Int32BitsToSingle(g[c]) + cost;
-                if (stamp[n] == closed || (stamp[n] == seen && ng >= BitConverter.Int32BitsToSingle(g[n]))) continue;
-                stamp[n] = seen;
+                int mark = stamp[n] >> MarkShift;
+                if (mark == closed || (mark == seen && ng >= BitConverter.Int32BitsToSingle(g[n]))) continue;
+                stamp[n] = (ushort)(seen << MarkShift | d);
                 g[n] = BitConverter.SingleToInt32Bits(ng);
-                cameBy[n] = (byte)d;
                 Push(n, ng + Heuristic(n, gx, gz));
             }
         }
@@ -178,7 +179,7 @@ internal sealed class GridPathfinder
         {
             if (length == cellPath.Length) Array.Resize(ref cellPath, length * 2);
             cellPath[length++] = c;
-            int d = cameBy[c];
+            int d = stamp[c] & StepMask;
             if (d == NoStep) break;
             c -= StepZ(d) * width + StepX(d);
         }

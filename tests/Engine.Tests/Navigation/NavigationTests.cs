@@ -423,6 +423,28 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void Searches_find_the_same_paths_after_their_stamps_wrap()
+    {
+        // A 40 × 40 floor with a wall across it but for a gap at one end: paths bend through the gap.
+        const int w = 40, d = 40;
+        var walkable = new bool[w * d];
+        Array.Fill(walkable, true);
+        for (int x = 0; x < w - 3; x++) walkable[20 * w + x] = false;
+        var finder = new GridPathfinder(new NavGrid(new NavBakeSettings(), 0f, 0f, w, d, new float[w * d], walkable));
+        var ends = new[] { (Start: 2 * w + 2, Goal: 37 * w + 3), (Start: 38 * w + 1, Goal: 1 * w + 30) };
+        var first = new List<Vector3[]>();
+        var corners = new Vector3[8];
+        for (int i = 0; i < 5_000; i++)
+        {
+            var (start, goal) = ends[i % 2];
+            int count = finder.FindPath(finder.Center(start), start, goal, finder.Center(goal), 12_000, ref corners, out bool complete);
+            Assert.True(complete && count > 2);
+            if (i < 2) first.Add(corners[..count]);
+            else Assert.Equal(first[i % 2], corners[..count]);
+        }
+    }
+
+    [Fact]
     public void More_regions_than_sixteen_bits_hold_keep_their_own_labels()
     {
         // A walkable cell at every other cell both ways: 66,000 islands, each its own region.
