@@ -68,7 +68,6 @@ internal static class JitterPools
         TopUpIslands(world);
         EnsureBag(NewArbiters?.GetValue(world), Arbiters);
         EnsureBag(BrokenArbiters?.GetValue(world), Arbiters);
-        if (IslandsToSleep?.GetValue(world) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(Islands);
         foreach (var field in (ReadOnlySpan<FieldInfo?>)[ArbitersToAnnounce, ArbitersRetired])
             if (field?.GetValue(world) is List<Arbiter> list && list.Capacity < Arbiters) list.Capacity = Arbiters;
         // One dictionary per shard: each given its share of the arbiters.
