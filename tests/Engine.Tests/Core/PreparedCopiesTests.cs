@@ -62,6 +62,8 @@ public sealed class PreparedCopiesTests : IDisposable
         a.SetActive(true);
         host.Step(2);
         var b = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        // Other tests' casts can grow the runtime's process-wide cast table on this thread mid-measure.
+        CastCache.Fill();
         long before = GC.GetAllocatedBytesForCurrentThread();
         b.SetActive(true);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
