@@ -46,6 +46,12 @@ public abstract partial class Collider : Component
         if (binding is not null) binding.MarkDirty();
     }
 
+    /// <summary>Its object moved to another layer: it meets other colliders from the next physics sync.</summary>
+    internal void LayerChanged()
+    {
+        if (binding is { Attached: true } b) b.World.Enqueue(b);
+    }
+
     protected sealed override void OnEnable() => PhysicsSystem.Of(Runtime.Current).World.ColliderEnabled(this);
 
     protected sealed override void OnDisable()
