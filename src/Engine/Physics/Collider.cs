@@ -47,10 +47,7 @@ public abstract partial class Collider : Component
     }
 
     /// <summary>Its object moved to another layer: it meets other colliders from the next physics sync.</summary>
-    internal void LayerChanged()
-    {
-        if (binding is { Attached: true } b) b.World.Enqueue(b);
-    }
+    internal void LayerChanged() => GeometryChanged();
 
     protected sealed override void OnEnable() => PhysicsSystem.Of(Runtime.Current).World.ColliderEnabled(this);
 

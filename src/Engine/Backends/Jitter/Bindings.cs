@@ -25,10 +25,8 @@ internal sealed class ColliderBinding(Collider collider, JitterWorld world)
     public bool Dead;
     // Read by the broad-phase filter on worker threads; written only between steps.
     public volatile bool IsTrigger;
-    /// <summary>The layer the shapes are in the tree with (the tree's pairs were filtered by it).</summary>
+    /// <summary>The layer the shapes were built for (the tree's pairs were filtered by it).</summary>
     public volatile int Layer;
-    /// <summary>Take the shapes out of the tree and put them back at the next sync (the layer matrix changed).</summary>
-    public bool Rejoin;
 
     public Vector3 BuiltScale;
     public Vector3 RelPosition;

@@ -112,8 +112,8 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Colliders of the layers whose row changed leave the tree and come back, so that the tree's pairs and
-    /// the trigger tracker's candidates follow the new matrix (the game sets it once, before a fight).
+    /// Colliders of the layers whose row changed get new shapes, so that the tree's pairs and the trigger
+    /// tracker's candidates follow the new matrix (the game sets it once, before a fight).
     /// </summary>
     private void LayerMatrixChanged()
     {
@@ -135,11 +135,9 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         }
     }
 
-    private void Rejoin(ColliderBinding b, int layers)
+    private static void Rejoin(ColliderBinding b, int layers)
     {
-        if ((layers & (1 << b.Layer)) == 0) return;
-        b.Rejoin = true;
-        Enqueue(b);
+        if ((layers & (1 << b.Layer)) != 0) b.MarkDirty();
     }
 
     private void Sync(ColliderBinding b)
@@ -183,7 +181,9 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
 
         RelativePose(c, target, out var relPos, out var relRot);
         var scale = c.WorldScale();
-        bool rebuild = b.Dirty || !ReferenceEquals(b.BuiltFor, target) || b.Shapes.Length == 0
+        // The tree and the trigger tracker filtered the shapes' pairs by their layer: a new layer takes new shapes.
+        int layer = c.GameObject.Layer;
+        bool rebuild = b.Dirty || layer != b.Layer || !ReferenceEquals(b.BuiltFor, target) || b.Shapes.Length == 0
             || Vector3.DistanceSquared(scale, b.BuiltScale) > 1e-10f
             || Vector3.DistanceSquared(relPos, b.RelPosition) > 1e-10f
             || MathF.Abs(Quaternion.Dot(relRot, b.RelRotation)) < 0.999999f;
@@ -197,13 +197,9 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
             b.RelRotation = relRot;
             b.Dirty = false;
             b.IsTrigger = c.IsTrigger;
+            b.Layer = layer;
             target.MassDirty = true;
         }
-        // The tree filters pairs by the layer the shapes went in with: a new layer goes in anew.
-        int layer = c.GameObject.Layer;
-        if (b.Attached && (b.Rejoin || layer != b.Layer)) Detach(b);
-        b.Rejoin = false;
-        b.Layer = layer;
         if (!b.Attached) Attach(b, target);
     }
 
