@@ -25,7 +25,7 @@ public static class LoadProfile
                 if (!cold) Measure(host, level);
                 using var samples = types ? new AllocationSamples() : null;
                 long total = Measure(host, level);
-                Console.WriteLine($"level {level + 1}: {total / 1e6:F1} MB from the load's start until the fight counts");
+                Console.WriteLine($"level {level + 1}: {total / 1e6:F2} MB from the load's start until the fight counts");
                 if (samples != null) Console.Write(samples.Report(12));
             }
         }

@@ -28,6 +28,11 @@ public sealed class LevelWaves : Component
         director.waves = new LevelManager.Wave[plan.Waves.Length];
         // Zombies face back down the street, towards where the player comes from.
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        // One template per kind, which every spawn point of the kind links to (a link is copied as its
+        // template standing at the link's place): a full zombie under each point would double the load.
+        var holder = new GameObject("Zombie templates", Transform);
+        holder.SetActive(false);
+        var kinds = new Dictionary<ZombieKind, GameObject>();
         for (int w = 0; w < plan.Waves.Length; w++)
         {
             var wavePlan = plan.Waves[w];
@@ -38,7 +43,7 @@ public sealed class LevelWaves : Component
                 var point = new GameObject($"Spawn {s + 1}", waveRoot.Transform);
                 point.Transform.LocalPosition = wavePlan.Spawns[s].Position;
                 point.Transform.LocalRotation = facing;
-                zombies.CreateTemplate(wavePlan.Spawns[s].Kind, point.Transform);
+                Link(KindTemplate(wavePlan.Spawns[s].Kind), point.Transform);
                 spawns[s] = point.Transform;
             }
             if (wavePlan.Boss)
@@ -47,7 +52,7 @@ public sealed class LevelWaves : Component
                 var lair = new GameObject("Boss", waveRoot.Transform);
                 lair.Transform.LocalPosition = wavePlan.BossEntry;
                 lair.Transform.LocalRotation = facing;
-                zombies.CreateTemplate(ZombieKind.Boss, lair.Transform);
+                Link(KindTemplate(ZombieKind.Boss), lair.Transform);
                 spawns[^1] = lair.Transform;
             }
             var waypoints = new Transform?[wavePlan.Waypoints.Length];
@@ -59,5 +64,18 @@ public sealed class LevelWaves : Component
             }
             director.waves[w] = new LevelManager.Wave { zombieSpawnPoints = spawns, waypoints = waypoints };
         }
+
+        GameObject KindTemplate(ZombieKind kind)
+        {
+            if (!kinds.TryGetValue(kind, out var template)) kinds[kind] = template = zombies!.CreateTemplate(kind, holder.Transform);
+            return template;
+        }
+    }
+
+    private static void Link(GameObject template, Transform point)
+    {
+        var link = new GameObject(template.Name, point);
+        link.SetActive(false);
+        link.AddComponent<TemplateLink>().Template = template;
     }
 }

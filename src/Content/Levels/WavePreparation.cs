@@ -66,7 +66,7 @@ public sealed class WavePreparation : Component
         if (WeaponEffects.Current is not { } effects) return;
         var healths = new HashSet<(float Health, float Body, float Head)>();
         foreach (var t in templates)
-            if (t.GetComponent<Enemy>() is { } e) healths.Add((e.zombieHealth, e.bodyDamageFactor, e.headHitFactor));
+            if (TemplateLink.Resolve(t).GetComponent<Enemy>() is { } e) healths.Add((e.zombieHealth, e.bodyDamageFactor, e.headHitFactor));
         var whole = new List<float> { BatWeapon.BlowDamage, HeadHit.Damage };
         foreach (var projectile in effects.Projectiles)
             if (projectile.GetComponent<UniversalBullet>() is { } shot && shot.damage > 0f) whole.Add(shot.damage);

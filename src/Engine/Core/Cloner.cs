@@ -27,6 +27,14 @@ internal static class Cloner
 
     public static GameObject Clone(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
+        // A link is copied as its template standing where the link stands.
+        var source = TemplateLink.Resolve(template);
+        if (!ReferenceEquals(source, template))
+        {
+            position ??= template.Transform.Position;
+            rotation ??= template.Transform.Rotation;
+            template = source;
+        }
         var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = spareCopies ?? new List<(Component Source, Component Copy)>();
         spareMap = null;

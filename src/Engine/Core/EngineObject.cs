@@ -91,7 +91,7 @@ public abstract class EngineObject
         if (position is { } p) t.Position = p;
         if (rotation is { } r) t.Rotation = r;
         // A fresh copy is shown or hidden as its template is at the moment it is copied.
-        copy.SetActive(template.ActiveSelf);
+        copy.SetActive(TemplateLink.Resolve(template).ActiveSelf);
         return copy;
     }
 

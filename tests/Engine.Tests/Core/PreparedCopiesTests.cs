@@ -62,6 +62,8 @@ public sealed class PreparedCopiesTests : IDisposable
         a.SetActive(true);
         host.Step(2);
         var b = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        // Other tests' casts can grow the runtime's process-wide cast table on this thread mid-measure.
+        CastCache.Fill();
         long before = GC.GetAllocatedBytesForCurrentThread();
         b.SetActive(true);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -77,6 +79,43 @@ public sealed class PreparedCopiesTests : IDisposable
         Assert.Equal(0, host.Runtime.PreparedCount(template));
         var fresh = EngineObject.Instantiate(template);
         Assert.Equal(0, fresh.GetComponent<Life>()!.Awakes);
+    }
+
+    [Fact]
+    public void A_link_is_copied_as_its_template_standing_at_the_link_and_keeps_its_own_prepared_copies()
+    {
+        var template = Template();
+        template.Transform.Position = new Vector3(100, 0, 0);
+        GameObject Link(Vector3 at, float yaw)
+        {
+            var point = new GameObject("spawn");
+            point.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+            var link = new GameObject("zombie", point.Transform);
+            link.SetActive(false);
+            link.AddComponent<TemplateLink>().Template = template;
+            return link;
+        }
+        var a = Link(new Vector3(3, 0, 7), 0f);
+        var b = Link(new Vector3(-4, 1, 9), MathF.PI);
+
+        EngineObject.PrepareCopies(a);
+        Assert.Equal((1, 0), (host.Runtime.PreparedCount(a), host.Runtime.PreparedCount(template)));
+        var prepared = EngineObject.Instantiate(a);
+        Assert.Equal(new Vector3(3, 0, 7), prepared.Transform.Position);
+        Assert.Equal((1, 1), (prepared.GetComponent<Life>()!.Awakes, prepared.GetComponent<Life>()!.Starts));
+        Assert.Null(prepared.Transform.Parent);
+
+        // Nothing prepared for b (a pool run dry): a fresh copy of the template, where b stands or where asked.
+        var fresh = EngineObject.Instantiate(b);
+        Assert.NotNull(fresh.GetComponent<Life>());
+        Assert.NotNull(fresh.GetComponentInChildren<ParticleSystem>(includeInactive: true));
+        Assert.Null(fresh.GetComponent<TemplateLink>());
+        Assert.False(fresh.ActiveSelf);
+        Assert.Equal(new Vector3(-4, 1, 9), fresh.Transform.Position);
+        Assert.True(Quaternion.Dot(b.Transform.Rotation, fresh.Transform.Rotation) > 0.9999f);
+        var placed = EngineObject.Instantiate(b, new Vector3(1, 2, 3), Quaternion.Identity);
+        Assert.Equal(new Vector3(1, 2, 3), placed.Transform.Position);
+        Assert.Equal(new Vector3(100, 0, 0), template.Transform.Position);
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public sealed class RoutineBodyTests : IDisposable
         Assert.True(first.IsDone);
 
         host.Step(); // the finished routine leaves the lists
+        // Other tests' casts can grow the runtime's process-wide cast table on this thread mid-measure.
+        CastCache.Fill();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var again = owner.StartRoutine(body);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

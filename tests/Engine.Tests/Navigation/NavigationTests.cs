@@ -374,6 +374,8 @@ public sealed class NavigationTests : IDisposable
         second.Enabled = false;
         NavigationSystem.Of(Runtime.Current).SetSurface(surface);
         host.Step(2);
+        // Other tests' casts can grow the runtime's process-wide cast table on this thread mid-measure.
+        CastCache.Fill();
         long before = GC.GetAllocatedBytesForCurrentThread();
         second.Enabled = true;
         host.Step(2);

@@ -58,6 +58,8 @@ public sealed class PhysicsAllocationTests
         Build();
         // The first frames bring the new colliders into the world (a scene's load does that while it prepares).
         host.Step(3);
+        // Other tests' casts can grow the runtime's process-wide cast table on this thread mid-measure.
+        CastCache.Fill();
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(420);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

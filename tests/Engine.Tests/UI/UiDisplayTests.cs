@@ -53,6 +53,8 @@ public sealed class UiDisplayTests
             // shows it, now and then.
             var counts = new string[8];
             for (int i = 0; i < counts.Length; i++) counts[i] = (120 - i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // Other tests' casts can grow the runtime's process-wide cast table on this thread mid-measure.
+            CastCache.Fill();
             long allocated = 0;
             for (int frame = 0; frame < 8; frame++)
             {
