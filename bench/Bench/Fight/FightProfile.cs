@@ -20,6 +20,7 @@ public static class FightProfile
         // Timed in ten parts: the machine's other work comes and goes within a run, and the quickest
         // part is the figure least disturbed by it.
         int parts = Math.Min(10, frames);
+        int attackSamples = 0;
         var partMicros = new double[parts];
         // HITCH_MS=2: every frame whose simulation took longer is listed with the phases and systems that took
         // its time (the frames are then stepped one at a time).
@@ -40,6 +41,7 @@ public static class FightProfile
                 }
             partMicros[p] = Stopwatch.GetElapsedTime(t).TotalMicroseconds / n;
             done += n;
+            attackSamples += CountAttacking();
         }
         double micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
         PerfControl("disable");
@@ -50,13 +52,36 @@ public static class FightProfile
             + $"{fight.AllocatedBytes} B allocated in {fight.AllocatingFrames} of {fight.Frames} fight frames");
         Array.Sort(partMicros);
         Console.WriteLine($"per zombie over tenths of the run: quickest {partMicros[0] / zombies:F2} us, median {partMicros[parts / 2] / zombies:F2} us");
-        int walking = 0, attacking = 0;
-        foreach (var e in LastWaypoint.Game.LevelManager.activeZombies)
-            if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Walk) walking++;
-            else if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Attack) attacking++;
-        Console.WriteLine($"walking {walking}, attacking {attacking}");
+        CrowdSummary(attackSamples / (double)parts);
         Console.Write(runtime.Profiler.Report(runtime.Systems));
         hitches?.Summary();
+    }
+
+    /// <summary>What the crowd is doing at the end: the game's states, the agents' and how many the camera sees.</summary>
+    private static void CrowdSummary(double attackingOnAverage)
+    {
+        int walking = 0, attacking = 0, settled = 0, moving = 0, seen = 0;
+        var cam = Camera.Main;
+        foreach (var e in LastWaypoint.Game.LevelManager.activeZombies)
+        {
+            if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Walk) walking++;
+            else if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Attack) attacking++;
+            if (e.agent is { } agent)
+            {
+                if (agent.settled) settled++;
+                if (agent.velocity != System.Numerics.Vector3.Zero) moving++;
+            }
+            if (cam != null && cam.WorldToViewportPoint(e.Transform.Position) is { Z: > 0f, X: > 0f and < 1f }) seen++;
+        }
+        Console.WriteLine($"walking {walking} (settled {settled}, moving {moving}), attacking {attacking} ({attackingOnAverage:F1} over the run's tenths), in the camera's view {seen}");
+    }
+
+    private static int CountAttacking()
+    {
+        int n = 0;
+        foreach (var e in LastWaypoint.Game.LevelManager.activeZombies)
+            if (e.currentState == LastWaypoint.Game.Enemy.ZombieState.Attack) n++;
+        return n;
     }
 
     /// <summary>Reads the profiler's running totals around each frame (by reflection: a bench's look inside).</summary>

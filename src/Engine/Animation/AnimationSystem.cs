@@ -28,6 +28,9 @@ public sealed class AnimationSystem : EngineSystem
     public float QuarterRateDistance { get; set; } = 50f;
 
     private int frame;
+    // Each animator's transform slot, beside it: the distance and view tests read the packed store, not the objects.
+    private int[] animatorSlots = new int[64];
+    private ViewFrustum[] views = new ViewFrustum[2];
 
     public override void Update(float dt)
     {
@@ -35,6 +38,7 @@ public sealed class AnimationSystem : EngineSystem
         var cam = Camera.Main;
         bool lod = cam != null;
         var viewer = lod ? cam!.Transform.Position : default;
+        int viewCount = lod ? CollectViews() : 0;
         float half2 = HalfRateDistance * HalfRateDistance, quarter2 = QuarterRateDistance * QuarterRateDistance;
         int n = animatorCount;
         for (int i = 0; i < n; i++)
@@ -43,13 +47,17 @@ public sealed class AnimationSystem : EngineSystem
             if (a is null || a.IsDestroyed) continue;
             if (lod)
             {
-                float d2 = System.Numerics.Vector3.DistanceSquared(a.Transform.Position, viewer);
+                int slot = animatorSlots[i];
+                if (slot < 0) { a.Step(dt); continue; }
+                TransformStore.Refresh(slot);
+                ref readonly var world = ref TransformStore.LocalToWorld[slot];
+                float d2 = System.Numerics.Vector3.DistanceSquared(world.Translation, viewer);
                 int every = d2 > quarter2 ? 4 : d2 > half2 ? 2 : 1;
                 a.pendingTime += dt;
                 if (every > 1 && (frame + i) % every != 0) continue;
                 float step = a.pendingTime;
                 a.pendingTime = 0f;
-                a.Step(step);
+                a.Step(step, a.CullingMode == AnimatorCullingMode.AlwaysAnimate || Seen(a, in world, viewCount));
                 continue;
             }
             a.pendingTime = 0f;
@@ -64,6 +72,29 @@ public sealed class AnimationSystem : EngineSystem
         }
         if (animatorHoles > 0) CompactAnimators();
         if (playerHoles > 0) CompactPlayers();
+    }
+
+    /// <summary>The views of the enabled cameras, for the animators that leave their pose alone unseen.</summary>
+    private int CollectViews()
+    {
+        var cameras = Camera.AllCameras;
+        if (views.Length < cameras.Count) views = new ViewFrustum[cameras.Count];
+        for (int c = 0; c < cameras.Count; c++) views[c] = new ViewFrustum(cameras[c]);
+        return cameras.Count;
+    }
+
+    private bool Seen(Animator a, in System.Numerics.Matrix4x4 world, int viewCount)
+    {
+        var center = System.Numerics.Vector3.Transform(a.BoundsCenter, world);
+        // The longest axis of the object's scale.
+        float scale2 = MathF.Max(MathF.Max(
+            world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33);
+        float radius = a.BoundsRadius * MathF.Sqrt(scale2);
+        for (int c = 0; c < viewCount; c++)
+            if (views[c].SeesSphere(center, radius)) return true;
+        return false;
     }
 
     private readonly List<Animator> preparing = new();
@@ -83,8 +114,13 @@ public sealed class AnimationSystem : EngineSystem
     internal void Register(Animator a)
     {
         if (a.systemSlot >= 0) return;
-        if (animatorCount == animators.Length) Array.Resize(ref animators, animators.Length * 2);
+        if (animatorCount == animators.Length)
+        {
+            Array.Resize(ref animators, animators.Length * 2);
+            Array.Resize(ref animatorSlots, animators.Length);
+        }
         a.systemSlot = animatorCount;
+        animatorSlots[animatorCount] = a.Transform.Slot;
         animators[animatorCount++] = a;
     }
 
@@ -122,6 +158,7 @@ public sealed class AnimationSystem : EngineSystem
             var a = animators[r];
             if (a is null) continue;
             a.systemSlot = w;
+            animatorSlots[w] = animatorSlots[r];
             animators[w++] = a;
         }
         Array.Clear(animators, w, animatorCount - w);

@@ -26,6 +26,18 @@ public sealed class Animator : Component, IAnimationEventOwner
     // Time not yet stepped while far away (see AnimationSystem's distance rates).
     internal float pendingTime;
 
+    /// <summary>
+    /// <see cref="AnimatorCullingMode.CullUpdateTransforms"/>: while no camera sees the bounds below, the clock,
+    /// transitions and events run on but the pose is not written (it is written at once when seen again).
+    /// </summary>
+    public AnimatorCullingMode CullingMode { get; set; } = AnimatorCullingMode.AlwaysAnimate;
+
+    /// <summary>Centre of the sphere that holds the animated figure, in this object's space (scaled with it).</summary>
+    public System.Numerics.Vector3 BoundsCenter { get; set; } = new(0f, 1f, 0f);
+
+    /// <summary>Radius of that sphere at this object's scale 1, with room for a camera that turns before the frame is drawn.</summary>
+    public float BoundsRadius { get; set; } = 1.5f;
+
     public AnimatorController? Controller
     {
         get => controller;
@@ -178,7 +190,7 @@ public sealed class Animator : Component, IAnimationEventOwner
         pose ??= PoseBinding.Bind(controller!.Layout, Transform, "Animator");
     }
 
-    internal void Step(float dt)
+    internal void Step(float dt, bool writePose = true)
     {
         if (!Ready())
         {
@@ -203,8 +215,8 @@ public sealed class Animator : Component, IAnimationEventOwner
         if (next < 0)
         {
             if (cur.Clip is not null && advance > 0) ClipEvents.Fire(cur.Clip, cur.Loop, before, currentTime, this);
-            if (version != v) { SampleIfNeeded(d); return; }
-            if (EvaluateTransitions(before, currentTime)) { SampleIfNeeded(d); return; }
+            if (version != v) { SampleIfNeeded(d, writePose); return; }
+            if (EvaluateTransitions(before, currentTime)) { SampleIfNeeded(d, writePose); return; }
         }
         else
         {
@@ -213,7 +225,7 @@ public sealed class Animator : Component, IAnimationEventOwner
             double nb = nextTime;
             nextTime += d * Math.Max(0f, nxt.Speed) / nxt.PassLength;
             if (nxt.Clip is not null && nextTime > nb) ClipEvents.Fire(nxt.Clip, nxt.Loop, nb, nextTime, this);
-            if (version != v) { SampleIfNeeded(d); return; }
+            if (version != v) { SampleIfNeeded(d, writePose); return; }
             fadeElapsed += (float)d;
             if (fadeElapsed >= fadeDuration)
             {
@@ -223,7 +235,7 @@ public sealed class Animator : Component, IAnimationEventOwner
                 Changed();
             }
         }
-        SampleIfNeeded(d);
+        SampleIfNeeded(d, writePose);
     }
 
     private bool EvaluateTransitions(double before, double now)
@@ -280,9 +292,15 @@ public sealed class Animator : Component, IAnimationEventOwner
         Changed();
     }
 
-    private void SampleIfNeeded(double d)
+    private void SampleIfNeeded(double d, bool writePose)
     {
         if (pose is null || current < 0) return;
+        if (!writePose)
+        {
+            // Unseen: the pose is written at the first frame it is seen again, whatever happened meanwhile.
+            sampledVersion = -1;
+            return;
+        }
         // Nothing moves at time scale 0 or in a finished pose: leave the transforms (and their versions) alone.
         if (version == sampledVersion && (d <= 0 || settled)) return;
         var states = controller!.StateArray;

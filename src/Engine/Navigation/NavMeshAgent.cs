@@ -23,6 +23,9 @@ public sealed class NavMeshAgent : Component
     // Arrived by standing against crowd-mates nearer the goal rather than by reaching it.
     internal bool settled;
     internal int heldFrames;
+    // The nearest the agent has come to its goal along the path, and the frames since it last came nearer.
+    internal float bestRemaining = float.MaxValue;
+    internal int stuckFrames;
     internal bool partial;
     // The goal a partial path was searched for, and the obstacle overlay it was searched on.
     internal Vector3 searchedGoal;
@@ -32,6 +35,12 @@ public sealed class NavMeshAgent : Component
     internal Vector3 velocity;
     internal Vector3 smoothVelocity;
     internal int slot = -1;
+    internal NavigationSystem? system;
+    // The last point asked for, on which overlay and from which region, and the goal it gave.
+    internal Vector3 askedTarget;
+    internal long askedOverlay = -1;
+    internal int askedRegion;
+    internal Vector3 askedGoal;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -86,8 +95,7 @@ public sealed class NavMeshAgent : Component
     public bool SetDestination(Vector3 target)
     {
         if (!IsActiveAndEnabled || !Collider.Finite(target)) return false;
-        var system = NavigationSystem.Of(Runtime.Current);
-        return system.RequestPath(this, target);
+        return (system ?? NavigationSystem.Of(Runtime.Current)).RequestPath(this, target);
     }
 
     /// <summary>Places the agent at once (on the surface, or inert when off it); drops the path.</summary>
@@ -101,8 +109,15 @@ public sealed class NavMeshAgent : Component
         return NavigationSystem.Of(Runtime.Current).Place(this);
     }
 
+    internal void ForgetProgress()
+    {
+        bestRemaining = float.MaxValue;
+        stuckFrames = 0;
+    }
+
     public void ResetPath()
     {
+        ForgetProgress();
         cornerCount = 0;
         cornerIndex = 0;
         hasDestination = false;
@@ -124,9 +139,12 @@ public sealed class NavMeshAgent : Component
     {
         corners = new Vector3[16];
         slot = -1;
+        system = null;
+        askedOverlay = -1;
         cornerCount = cornerIndex = 0;
         queued = pathPending = hasDestination = false;
         placementChecked = warnedOffMesh = onMesh = false;
+        ForgetProgress();
     }
 
     internal static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

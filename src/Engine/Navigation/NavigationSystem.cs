@@ -33,6 +33,9 @@ public sealed class NavigationSystem : EngineSystem
     // Pairs this much further apart than touching are kept for the spacing passes: shifts within a frame are smaller.
     private const float PairMargin = 0.2f;
     private const float RestSpeed = 0.03f;
+    // An agent that has come no nearer its goal than this over this many frames is jammed.
+    private const float JamProgress = 0.05f;
+    private const int JamFrames = 30;
     private (int, int)[] pairs = new (int, int)[256];
     private const byte OnMesh = 1, Arrived = 2, HasGoal = 4, Holds = 8;
     private int frame;
@@ -106,6 +109,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         if (a.slot >= 0) return;
         a.slot = agents.Count;
+        a.system = this;
         agents.Add(a);
         a.placementChecked = false;
         a.lastVersion = long.MinValue;
@@ -225,6 +229,14 @@ public sealed class NavigationSystem : EngineSystem
         if (!a.placementChecked) Place(a);
         if (!a.onMesh || finder is null || grid is null) return false;
 
+        // The point asked for last time, on the same overlay and from the same region, gives the same goal, and
+        // a path that stands for it stands again (a chaser asks every frame while its target stands).
+        if (target == a.askedTarget && a.askedOverlay == overlayVersion && a.askedRegion == a.region && a.hasDestination && !a.pathPending)
+        {
+            if (a.cornerCount > 0 && !a.partial && a.askedGoal == a.destination) return true;
+            if (a.partial && a.askedGoal == a.searchedGoal && a.searchedOverlay == overlayVersion) return true;
+        }
+
         int goal = finder.CellOf(target);
         Vector3 goalPoint;
         if (goal >= 0 && finder.Free(goal) && grid.Region(goal) == a.region)
@@ -238,6 +250,10 @@ public sealed class NavigationSystem : EngineSystem
             goalPoint = finder.Center(goal);
         }
         a.requested = target;
+        a.askedTarget = target;
+        a.askedOverlay = overlayVersion;
+        a.askedRegion = a.region;
+        a.askedGoal = goalPoint;
 
         // The same goal again (a chaser asks every frame while its target stands): the path stands too.
         // Obstacles that move re-queue the paths they cross themselves.
@@ -274,6 +290,7 @@ public sealed class NavigationSystem : EngineSystem
         a.destination = goalPoint;
         a.hasDestination = true;
         a.arrived = false;
+        a.ForgetProgress();
         a.pathPending = true;
         Enqueue(a);
         return true;
@@ -531,6 +548,12 @@ public sealed class NavigationSystem : EngineSystem
                     if (f.LineOfSight(p, f.CellOf(p), next, f.CellOf(next))) a.cornerIndex++;
                 }
                 remaining = a.RemainingFrom(p);
+                if (remaining < a.bestRemaining - JamProgress)
+                {
+                    a.bestRemaining = remaining;
+                    a.stuckFrames = 0;
+                }
+                else if (a.stuckFrames < JamFrames) a.stuckFrames++;
                 if (remaining <= a.StoppingDistance + 1e-3f && !a.pathPending)
                 {
                     a.arrived = true;
@@ -555,6 +578,11 @@ public sealed class NavigationSystem : EngineSystem
             bool supported = false;
             float ra = radius[i];
             bool holds = (state[i] & Holds) != 0;
+            // Jammed: no nearer to the goal for a while. A jammed agent also settles against a neighbour in its way
+            // (within 45 degrees of the way to the goal) that holds its place at the same goal (a zombie striking at
+            // the player) or has settled, however far out the crowd reaches: a packed crowd comes to rest instead
+            // of shoving for good, while agents that still get nearer, or can go round, fill the gaps.
+            bool jammed = a.settled || a.stuckFrames >= JamFrames;
             // Agents already moved this frame sit in the cells of their old places, a few centimetres off.
             int bucketCount = holds ? 0 : BucketsAround(p, ra + maxRadius + 0.15f, buckets);
             for (int b = 0; b < bucketCount; b++)
@@ -573,10 +601,11 @@ public sealed class NavigationSystem : EngineSystem
                     if (dist < 1e-5f) d = new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f)) * 1e-3f; else d /= dist;
                     if (dist > 1e-5f) push += d * ((minD - dist) / minD);
                     else push += d * 1000f;
-                    if (!supported && a.hasDestination && (!a.arrived || a.settled) && (sj & (Arrived | HasGoal)) == (Arrived | HasGoal)
-                        && NavMeshAgent.Flat(goal[j] - a.destination) < 0.5f
+                    if (!supported && a.hasDestination && (!a.arrived || a.settled)
+                        && (sj & HasGoal) != 0 && NavMeshAgent.Flat(goal[j] - a.destination) < 0.5f
                         && NavMeshAgent.Flat(a.destination - pos[j]) < NavMeshAgent.Flat(a.destination - p)
-                        && remaining < a.StoppingDistance + 4f * (ra + radius[j]) + 2f)
+                        && ((sj & Arrived) != 0 && remaining < a.StoppingDistance + 4f * (ra + radius[j]) + 2f
+                            || jammed && (sj & (Arrived | Holds)) != 0 && Ahead(p, pos[j], a.destination)))
                         supported = true;
                 }
             }
@@ -590,6 +619,7 @@ public sealed class NavigationSystem : EngineSystem
             {
                 a.arrived = false;
                 a.settled = false;
+                a.ForgetProgress();
             }
             state[i] = StateOf(a);
             var target = desired + push * a.Speed;
@@ -686,6 +716,14 @@ public sealed class NavigationSystem : EngineSystem
             if (v != Vector3.Zero || rot != t.Rotation) t.SetPositionAndRotation(p, rot);
             a.lastVersion = t.Version;
         }
+    }
+
+    /// <summary>Whether <paramref name="other"/> stands within 45 degrees of the way from <paramref name="p"/> to <paramref name="goal"/>.</summary>
+    private static bool Ahead(Vector3 p, Vector3 other, Vector3 goal)
+    {
+        float tx = goal.X - p.X, tz = goal.Z - p.Z, ox = other.X - p.X, oz = other.Z - p.Z;
+        float dot = tx * ox + tz * oz;
+        return dot > 0f && dot * dot > 0.5f * (tx * tx + tz * tz) * (ox * ox + oz * oz);
     }
 
     private static byte StateOf(NavMeshAgent a)

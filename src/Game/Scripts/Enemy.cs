@@ -55,6 +55,10 @@ public sealed class Enemy : Component
 
     public bool HeadHitKills => headHitFactor <= 0f;
 
+    // Within a quarter of a degree (the dot of two rotations is the cosine of half the angle between them).
+    private const float FacingDot = 0.9999976f;
+    private float screamVolume = float.NaN;
+
     // Found once (the head trigger Start adds is among them), so that a death allocates nothing.
     private readonly List<Collider> ownColliders = new(8);
 
@@ -69,6 +73,13 @@ public sealed class Enemy : Component
             sharedPlayer = p != null ? p.Transform : null;
         }
         player = sharedPlayer;
+        if (anim != null)
+        {
+            // A zombie nobody sees keeps its clock, so it still strikes on time, but leaves its bones alone.
+            anim.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+            anim.BoundsCenter = new Vector3(0f, 0.9f, 0f);
+            anim.BoundsRadius = 1.6f;
+        }
         if (agent != null)
         {
             agent.IsStopped = true;
@@ -105,7 +116,12 @@ public sealed class Enemy : Component
         if (screamSource != null)
         {
             float t = Mathx.Clamp01(1f - d / detectionRadius);
-            screamSource.Volume = minScreamVolume + (maxScreamVolume - minScreamVolume) * t;
+            float volume = minScreamVolume + (maxScreamVolume - minScreamVolume) * t;
+            if (volume != screamVolume)
+            {
+                screamVolume = volume;
+                screamSource.Volume = volume;
+            }
         }
 
         var look = playerPosition - position;
@@ -113,7 +129,10 @@ public sealed class Enemy : Component
         if (look.LengthSquared() > 1e-12f)
         {
             var target = Mathx.LookRotation(look, Vector3.UnitY);
-            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, Mathx.Clamp01(5f * Time.DeltaTime));
+            var rotation = Transform.Rotation;
+            // Facing the player already: the turn would never quite end, and every write moves the whole body's world values.
+            if (MathF.Abs(Quaternion.Dot(rotation, target)) < FacingDot)
+                Transform.Rotation = Quaternion.Slerp(rotation, target, Mathx.Clamp01(5f * Time.DeltaTime));
         }
 
         float now = Time.GameTime;

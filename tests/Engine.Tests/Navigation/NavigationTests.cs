@@ -220,6 +220,57 @@ public sealed class NavigationTests : IDisposable
         Assert.True(farthest < 3.2f, $"the crowd stayed out to {farthest}");
     }
 
+    [Fact]
+    public void A_crowd_jammed_behind_agents_holding_the_goal_comes_to_rest_and_moves_up_when_they_go()
+    {
+        Level(wall: false);
+        var goal = new Vector3(0, 0, 0);
+        var holders = new List<NavMeshAgent>();
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.Tau / 8f;
+            var h = Agent("h" + i, new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 1.5f);
+            h.SetDestination(goal);
+            h.IsStopped = true;
+            holders.Add(h);
+        }
+        // Far more than pack within a few metres of the goal: the outer ones can never get nearer.
+        var crowd = new List<NavMeshAgent>();
+        for (int i = 0; i < 200; i++)
+        {
+            float angle = i * 2.39996f;
+            var a = Agent("w" + i, new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (10f + i % 8));
+            a.Radius = 0.4f;
+            crowd.Add(a);
+        }
+        int moving = 0;
+        for (int f = 0; f < 1500; f++)
+        {
+            foreach (var a in crowd) a.SetDestination(goal);
+            host.Step();
+            if (f >= 1440) moving += crowd.Count(a => a.Velocity != Vector3.Zero);
+        }
+        Assert.Equal(0, moving);
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.Tau / 8f;
+            Assert.Equal(new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 1.5f, holders[i].Transform.Position);
+        }
+        float closest = crowd.Min(a => holders.Min(h => Vector3.Distance(a.Transform.Position, h.Transform.Position)));
+        Assert.True(closest > 0.75f * 0.9f, $"pushed into a holder: {closest}");
+
+        // The ones holding the goal go: the crowd walks up to it.
+        float before = crowd.Average(a => Vector3.Distance(a.Transform.Position, goal));
+        foreach (var h in holders) h.GameObject.SetActive(false);
+        for (int f = 0; f < 300; f++)
+        {
+            foreach (var a in crowd) a.SetDestination(goal);
+            host.Step();
+        }
+        float after = crowd.Average(a => Vector3.Distance(a.Transform.Position, goal));
+        Assert.True(after < before - 0.5f, $"the crowd stayed where it stood: {before} -> {after}");
+    }
+
     [Theory]
     [InlineData(0f, 30f, 0f, 19.6f)]   // beyond the floor's far edge: the nearest point inside the edge
     [InlineData(0f, 0f, 0f, 0f)]       // inside the wall: the nearest point beside it
