@@ -97,6 +97,20 @@ public sealed class ScreenLayoutTests : IDisposable
                 Assert.False(Overlap(r, n), $"'{g.GameObject.Name}' at {r} covers a number at {n}");
     }
 
+    [Fact]
+    public void The_quit_questions_words_stay_clear_of_its_buttons()
+    {
+        Open("quit");
+        var dialog = Screens.quitConfirm!;
+        var words = dialog.question!.RectTransform.ScreenRect;
+        foreach (var button in new[] { dialog.confirmButton!, dialog.cancelButton! })
+        {
+            var r = button.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.False(Overlap(words, r), $"the question at {words} runs into '{button.GameObject.Name}' at {r}");
+        }
+        Assert.True(dialog.question.RectTransform.ScreenRect.Height >= 2 * dialog.question.FontSize * dialog.question.LineSpacing * 0.99f, "room for two lines");
+    }
+
     public static TheoryData<int, int, string> WindowShapes()
     {
         var data = new TheoryData<int, int, string>();
