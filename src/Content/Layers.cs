@@ -1,3 +1,5 @@
+using LastWaypoint.Engine;
+
 namespace LastWaypoint.Content;
 
 /// <summary>The scene layers; projectiles and rays mask by them.</summary>
@@ -14,4 +16,18 @@ public static class Layers
 
     /// <summary>The weapon screen's turntable: drawn by its own still camera over the menu's moving world.</summary>
     public const int MenuStage = 13;
+
+    /// <summary>The zombies' generated head triggers: for the bat. Shots aim at the head's own collider.</summary>
+    public const int HeadTrigger = 14;
+
+    /// <summary>
+    /// Zombies' colliders do not meet each other: a crowd's head triggers pressed against their neighbours'
+    /// bodies made most of the physics' trigger work, and nothing answers those pairs.
+    /// </summary>
+    public static void DeclareCollisions()
+    {
+        Physics.IgnoreLayerCollision(Zombie, Zombie);
+        Physics.IgnoreLayerCollision(HeadTrigger, Zombie);
+        Physics.IgnoreLayerCollision(HeadTrigger, HeadTrigger);
+    }
 }

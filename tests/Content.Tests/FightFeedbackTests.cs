@@ -10,6 +10,7 @@ public sealed class FightFeedbackTests : IDisposable
 {
     private readonly HostScope scope = new();
     private readonly PlayerRig player;
+    private readonly FightHud hud;
     private readonly FightFeedback feedback;
 
     public FightFeedbackTests()
@@ -18,7 +19,8 @@ public sealed class FightFeedbackTests : IDisposable
         player = PlayerRig.Build();
         player.Root.GetComponent<NavMeshAgent>()!.Enabled = false;
         player.Mover.Enabled = false;
-        feedback = FightFeedback.Build(FightHud.Build(), player);
+        hud = FightHud.Build();
+        feedback = FightFeedback.Build(hud, player);
         scope.Step(2);
     }
 
@@ -87,5 +89,47 @@ public sealed class FightFeedbackTests : IDisposable
         scope.Step();
         Assert.False(panel.ActiveSelf);
         Assert.Single(scope.Capture.Lines, l => l == "[Message] Boss defeated");
+    }
+
+    [Theory]
+    [InlineData("WinPanel")]
+    [InlineData("FailPanel")]
+    public void A_result_panel_draws_over_the_kill_counter_the_last_blows_mark_and_the_boss_bar(string panelName)
+    {
+        var panel = panelName == "WinPanel" ? hud.WinPanel : hud.FailPanel;
+        player.Health.TakeBlow(5, player.Root.Transform.Position + new Vector3(0f, 0f, 3f));
+        for (int i = 0; i < 7; i++) FightStats.CountKill();
+        feedback.BossBar.Enabled = false; // shown as if a boss were out, without one
+        feedback.BossBar.panel!.SetActive(true);
+        panel.SetActive(true);
+        scope.Step();
+
+        var painter = new OrderPainter();
+        UiSystem.Of(Runtime.Current).DrawWith(painter);
+        string title = panelName == "WinPanel" ? "LEVEL CLEARED" : "YOU DIED";
+        int panelAt = painter.Draws.IndexOf(title);
+        Assert.True(panelAt >= 0, title + " was not drawn");
+        foreach (var under in new[] { "THE GIANT", "7", "skull", "damage mark" })
+        {
+            int at = painter.Draws.IndexOf(under);
+            Assert.True(at >= 0, under + " was not drawn");
+            Assert.True(at < panelAt, $"{under} is drawn over the {panelName}");
+        }
+    }
+
+    /// <summary>Names what is drawn, in order: texts by their value, the feedback's icons by their texture.</summary>
+    private sealed class OrderPainter : IUiPainter
+    {
+        public readonly List<string> Draws = new();
+        public void Begin(int screenWidth, int screenHeight) { }
+        public void FillQuad(in UiQuad quad, Color color) => Draws.Add("quad");
+        public void DrawTexturedQuad(in UiQuad quad, Texture2D texture, Vector2 uvMin, Vector2 uvMax, Color tint)
+            => Draws.Add(texture == HudIcons.Skull.Texture ? "skull" : texture == HudIcons.DamageWedge.Texture ? "damage mark" : "texture");
+        public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color, bool bold)
+            => Draws.Add(text);
+        public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color)
+            => Draws.Add(text.ToString());
+        public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
+        public void End() { }
     }
 }

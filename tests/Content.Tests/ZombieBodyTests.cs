@@ -78,6 +78,41 @@ public sealed class ZombieBodyTests : IDisposable
         Assert.True(Vector3.Distance(trigger.Position, centre) < 0.12f * kind.Scale, $"trigger at {trigger.Position}, head at {centre}");
     }
 
+    private sealed class TriggerLog : Component
+    {
+        public readonly List<string> Events = new();
+        protected override void OnTriggerEnter(Collider other) => Events.Add(other.Name);
+    }
+
+    [Fact]
+    public void Zombies_pressed_together_raise_no_trigger_events_on_each_other_and_the_bat_still_finds_the_head_trigger()
+    {
+        var template = Template(ZombieKind.Shambler, Vector3.Zero);
+        var a = Copy(template);
+        var b = Copy(template);
+        b.Transform.Position = new Vector3(3f, 0, 0);
+        scope.Step(2);
+        var headTrigger = a.Transform.Find("HeadCollider")!;
+        var triggerLog = headTrigger.GameObject.AddComponent<TriggerLog>();
+        var bodyLog = b.GameObject.AddComponent<TriggerLog>();
+        b.Transform.Position = new Vector3(0.25f, 0, 0);
+        scope.Step(3);
+        Assert.Empty(triggerLog.Events);
+        Assert.Empty(bodyLog.Events);
+
+        var bat = new GameObject("bat") { Layer = Layers.Player };
+        bat.Transform.Position = headTrigger.Position + new Vector3(-0.3f, 0, 0);
+        var box = bat.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.3f, 0.3f, 0.3f);
+        scope.Step(3);
+        Assert.Equal(["bat"], triggerLog.Events);
+        Assert.Empty(bodyLog.Events);
+        // Shots still meet the head itself, not the trigger around it.
+        Assert.True(Physics.Raycast(headTrigger.Position + new Vector3(0, 0, -3f), Vector3.UnitZ, out var hit, 6f, WeaponEffects.ShotMask));
+        Assert.True(hit.Collider.CompareTag("Head"), $"the shot hit {hit.Collider.Name}");
+    }
+
     [Fact]
     public void Each_copy_wears_one_shirt_on_its_chest_and_sleeves_and_one_pair_of_trousers_and_the_copies_differ()
     {

@@ -62,6 +62,12 @@ public sealed class FightFeedback
         bossBar.bar = bar;
         bossPanel.GameObject.SetActive(false);
 
+        // The HUD draws in child order: the result panels and the new-weapon notice go back on top, so
+        // the kill counter, a last blow's mark or the boss's bar never show over "YOU DIED" or its buttons.
+        hud.WinPanel.Transform.SetAsLastSibling();
+        hud.FailPanel.Transform.SetAsLastSibling();
+        hud.GunUnlockPanel.Transform.SetAsLastSibling();
+
         var shake = player.Head.GameObject.AddComponent<ViewShake>();
         shake.health = player.Health;
         return new FightFeedback { Kills = kills, Marks = marks, BossBar = bossBar, Shake = shake };

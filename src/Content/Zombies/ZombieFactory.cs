@@ -13,6 +13,8 @@ public sealed class ZombieFactory
 {
     private readonly AudioClip? scream;
 
+    static ZombieFactory() => Layers.DeclareCollisions();
+
     public ZombieFactory(AudioClip? scream) => this.scream = scream;
 
     public GameObject CreateTemplate(ZombieKind kind, Transform spawnPoint)
@@ -68,6 +70,7 @@ public sealed class ZombieFactory
         // The generated head trigger goes where this kind's head is.
         enemy.headTriggerPosition = ZombieRig.HeadCentre(kind);
         enemy.headTriggerRadius = 0.75f * hs * kind.Scale;
+        enemy.headTriggerLayer = Layers.HeadTrigger;
         // Zombies come from the ends of streets, well beyond the default ten metres.
         enemy.detectionRadius = 55f;
         relay.enemy = enemy;

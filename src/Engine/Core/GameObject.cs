@@ -27,14 +27,18 @@ public sealed class GameObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>Layer 0..31, used by ray-cast masks.</summary>
+    /// <summary>Layer 0..31, used by ray-cast masks and by which colliders meet (the layer matrix).</summary>
     public int Layer
     {
         get => layer;
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+            if (layer == value) return;
             layer = value;
+            // Physics pairs colliders by layer.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c) c.LayerChanged();
         }
     }
 

@@ -46,6 +46,9 @@ public abstract partial class Collider : Component
         if (binding is not null) binding.MarkDirty();
     }
 
+    /// <summary>Its object moved to another layer: it meets other colliders from the next physics sync.</summary>
+    internal void LayerChanged() => GeometryChanged();
+
     protected sealed override void OnEnable() => PhysicsSystem.Of(Runtime.Current).World.ColliderEnabled(this);
 
     protected sealed override void OnDisable()

@@ -40,6 +40,19 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>
+    /// Makes every collider of one layer pass through those of the other (and raise no trigger events with
+    /// them) until undone; the two may be the same layer. Ray casts are not affected: they have masks.
+    /// </summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => LayerMatrix.Set(layer1, layer2, !ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        LayerMatrix.Check(layer1, nameof(layer1));
+        LayerMatrix.Check(layer2, nameof(layer2));
+        return !LayerMatrix.Meets(layer1, layer2);
+    }
+
     /// <summary>Makes the two colliders pass through each other (and raise no trigger events) until undone.</summary>
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {

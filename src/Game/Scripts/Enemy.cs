@@ -38,6 +38,8 @@ public sealed class Enemy : Component
     /// <summary>Where the generated head trigger sits, on the zombie: a crawler's head is near the ground, a giant's far up.</summary>
     public Vector3 headTriggerPosition = new(0f, 1.6f, 0f);
     public float headTriggerRadius = 0.3f;
+    /// <summary>The generated head trigger's layer: one the game keeps from meeting other zombies.</summary>
+    public int headTriggerLayer;
 
     /// <summary>Armour: the share of a body hit's damage that counts. 1 for every ordinary zombie.</summary>
     public float bodyDamageFactor = 1f;
@@ -92,7 +94,7 @@ public sealed class Enemy : Component
 
     public void AddHeadCollider()
     {
-        var head = new GameObject("HeadCollider", Transform);
+        var head = new GameObject("HeadCollider", Transform) { Layer = headTriggerLayer };
         head.Transform.LocalPosition = headTriggerPosition;
         head.Transform.LocalRotation = Quaternion.Identity;
         var sphere = head.AddComponent<SphereCollider>();

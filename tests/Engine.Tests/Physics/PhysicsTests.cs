@@ -20,6 +20,8 @@ public sealed class PhysicsTests : IDisposable
     {
         Log.RemoveSink(log);
         Physics.QueriesHitTriggers = true;
+        for (int a = 20; a <= 22; a++)
+            for (int b = 20; b <= 22; b++) Physics.IgnoreLayerCollision(a, b, false);
         host.Dispose();
     }
 
@@ -426,6 +428,42 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(a.Position.X > 2f && b.Position.X < -2f, $"ignored pair crossed: a {a.Position}, b {b.Position}");
         Assert.True(c.Position.X < d.Position.X, $"colliding pair stayed apart: c {c.Position}, d {d.Position}");
         Assert.True(Physics.GetIgnoreCollision(b.GetComponent<Collider>()!, a.GetComponent<Collider>()!));
+    }
+
+    [Fact]
+    public void Layers_that_do_not_meet_pass_through_and_raise_no_trigger_events_until_they_meet_again_and_rays_still_find_them()
+    {
+        const int A = 20, B = 21, C = 22;
+        Physics.IgnoreLayerCollision(A, B);
+        var zone = Box("zone", Vector3.Zero, new Vector3(2), layer: A, trigger: true);
+        var zoneLog = zone.GameObject.AddComponent<TriggerLog>();
+        var crate = Box("crate", new Vector3(0.5f, 0, 0), Vector3.One, layer: B);
+        Box("floor", new Vector3(10, -1, 0), new Vector3(4, 1, 4), layer: A);
+        var ball = Ball("ball", new Vector3(10, 1, 0), 0.25f, gravity: true);
+        ball.GameObject.Layer = B;
+        host.Step(60);
+
+        Assert.Empty(zoneLog.Events);
+        Assert.True(ball.Position.Y < -2f, $"the ball should have fallen through the floor, at {ball.Position}");
+        Assert.True(Physics.GetIgnoreLayerCollision(B, A));
+        Assert.False(Physics.GetIgnoreLayerCollision(A, A));
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 5, 0), -Vector3.UnitY, out var hit, 10f, 1 << B));
+        Assert.Equal("crate", hit.Collider.Name);
+
+        // Changed at run time: pairs already overlapping are found, and lost, at the next step.
+        Physics.IgnoreLayerCollision(A, B, false);
+        host.Step(2);
+        Assert.Equal(["enter crate"], zoneLog.Events);
+        Physics.IgnoreLayerCollision(A, C);
+        crate.GameObject.Layer = C;
+        host.Step(2);
+        crate.GameObject.Layer = B;
+        host.Step(2);
+        Physics.IgnoreLayerCollision(B, A);
+        host.Step(2);
+        Assert.Equal(["enter crate", "exit crate", "enter crate", "exit crate"], zoneLog.Events);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.IgnoreLayerCollision(32, A));
     }
 
     [Theory]

@@ -25,6 +25,8 @@ internal sealed class ColliderBinding(Collider collider, JitterWorld world)
     public bool Dead;
     // Read by the broad-phase filter on worker threads; written only between steps.
     public volatile bool IsTrigger;
+    /// <summary>The layer the shapes were built for (the tree's pairs were filtered by it).</summary>
+    public volatile int Layer;
 
     public Vector3 BuiltScale;
     public Vector3 RelPosition;

@@ -27,6 +27,9 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     private readonly List<BodyBinding> following = new(64);
     private int stepIndex;
     private int reservedFor;
+    // The layer matrix as this world last filtered its pairs by it.
+    private readonly int[] layerRows = new int[32];
+    private int layerVersion = -1;
 
     /// <summary>Moves longer than this in one step are teleports rather than motion.</summary>
     internal const float MaxFollowDistance = 2f;
@@ -98,6 +101,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Brings queued colliders into the world (or out of it); cheap when nothing is queued.</summary>
     public void FlushPending()
     {
+        if (layerVersion != LayerMatrix.Version) LayerMatrixChanged();
         for (int i = 0; i < pending.Count; i++)
         {
             var b = pending[i];
@@ -105,6 +109,35 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
             if (!b.Dead) Sync(b);
         }
         pending.Clear();
+    }
+
+    /// <summary>
+    /// Colliders of the layers whose row changed get new shapes, so that the tree's pairs and the trigger
+    /// tracker's candidates follow the new matrix (the game sets it once, before a fight).
+    /// </summary>
+    private void LayerMatrixChanged()
+    {
+        layerVersion = LayerMatrix.Version;
+        int changed = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            int row = LayerMatrix.Row(l);
+            if (row == layerRows[l]) continue;
+            layerRows[l] = row;
+            changed |= 1 << l;
+        }
+        for (int i = 0; i < staticBodies.Count; i++)
+            if (staticBodies[i].StaticOf is { Attached: true } own) Rejoin(own, changed);
+        for (int i = 0; i < ownedBodies.Count; i++)
+        {
+            var colliders = ownedBodies[i].Colliders;
+            for (int k = 0; k < colliders.Count; k++) Rejoin(colliders[k], changed);
+        }
+    }
+
+    private static void Rejoin(ColliderBinding b, int layers)
+    {
+        if ((layers & (1 << b.Layer)) != 0) b.MarkDirty();
     }
 
     private void Sync(ColliderBinding b)
@@ -148,7 +181,9 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
 
         RelativePose(c, target, out var relPos, out var relRot);
         var scale = c.WorldScale();
-        bool rebuild = b.Dirty || !ReferenceEquals(b.BuiltFor, target) || b.Shapes.Length == 0
+        // The tree and the trigger tracker filtered the shapes' pairs by their layer: a new layer takes new shapes.
+        int layer = c.GameObject.Layer;
+        bool rebuild = b.Dirty || layer != b.Layer || !ReferenceEquals(b.BuiltFor, target) || b.Shapes.Length == 0
             || Vector3.DistanceSquared(scale, b.BuiltScale) > 1e-10f
             || Vector3.DistanceSquared(relPos, b.RelPosition) > 1e-10f
             || MathF.Abs(Quaternion.Dot(relRot, b.RelRotation)) < 0.999999f;
@@ -162,6 +197,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
             b.RelRotation = relRot;
             b.Dirty = false;
             b.IsTrigger = c.IsTrigger;
+            b.Layer = layer;
             target.MassDirty = true;
         }
         if (!b.Attached) Attach(b, target);
@@ -690,7 +726,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         var a = OwnerOf(proxyA);
         var b = OwnerOf(proxyB);
         if (a is null || b is null) return true;
-        if (a.IsTrigger || b.IsTrigger) return false;
+        if (a.IsTrigger || b.IsTrigger || !LayerMatrix.Meets(a.Layer, b.Layer)) return false;
         // Neither side would answer a contact: scenery carried by its transform against scenery.
         if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && sa.RigidBody is { } ra && sb.RigidBody is { } rb
             && ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
@@ -698,8 +734,9 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Which overlapping proxies the tree keeps as pairs at all. Triggers never make contacts: their pairs go
-    /// to the trigger tracker instead. Two bodies neither of which is dynamic never answer a contact (a crowd
+    /// Which overlapping proxies the tree keeps as pairs at all. Layers that do not meet make no pair, not
+    /// even a trigger candidate (a crowd's head triggers against each other's bodies made most of them).
+    /// Triggers never make contacts: their pairs go to the trigger tracker instead. Two bodies neither of which is dynamic never answer a contact (a crowd
     /// carried by its transforms makes thousands of those); leaving them out of the tree's pairs saves looking
     /// at them again on every step. A body that turns dynamic later has its shapes put back into the tree,
     /// which pairs them again. Runs on worker threads in a multithreaded step.
@@ -713,6 +750,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         var a = OwnerOf(proxyA);
         var b = OwnerOf(proxyB);
         if (a is null || b is null) return true;
+        if (!LayerMatrix.Meets(a.Layer, b.Layer)) return false;
         if (a.IsTrigger || b.IsTrigger)
         {
             // Shapes of one collider share a body, so a pair that gets here is of two colliders.

@@ -21,8 +21,36 @@ namespace LastWaypoint.Engine.Backends.Jitter;
 /// candidates per head trigger, and reading both shapes' objects for each of them cost more than the
 /// rest of the physics step.
 /// </summary>
-internal sealed class TriggerTracker(World world)
+internal sealed class TriggerTracker
 {
+    private readonly World world;
+
+    public TriggerTracker(World world)
+    {
+        this.world = world;
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Runs the collections' paths once, so that their first use in a fight (a bat's first swing: a crowd's
+    /// own triggers make no candidates) allocates nothing.
+    /// </summary>
+    private void WarmUp()
+    {
+        known.Add((0, 0));
+        known.Remove((0, 0));
+        slotOf.TryGetValue(0, out _);
+        slotOf.Add(0, 0);
+        slotOf.Remove(0);
+        touching.TryGetValue(0, out _);
+        touching.Add(0, default);
+        touching[0] = default;
+        touching.Remove(0);
+        freeSlots.Push(0);
+        freeSlots.TryPop(out _);
+        candidates.AsSpan(0, 2).Sort(ByTrigger);
+    }
+
     private struct Pair
     {
         public ColliderBinding A, B;
