@@ -111,6 +111,20 @@ public sealed class ScreenLayoutTests : IDisposable
         Assert.True(dialog.question.RectTransform.ScreenRect.Height >= 2 * dialog.question.FontSize * dialog.question.LineSpacing * 0.99f, "room for two lines");
     }
 
+    [Fact]
+    public void The_locked_endless_hint_sits_clear_of_the_level_cards_and_the_endless_card()
+    {
+        game.StepSeconds(3f);
+        Open("levels");
+        var hint = Runtime.Current.FindByName("EndlessHint")!.GetComponent<RectTransform>()!.ScreenRect;
+        var cards = Enumerable.Range(1, 5).Select(i => "Level " + i).Append("Endless");
+        foreach (var name in cards)
+        {
+            var r = Runtime.Current.FindByName(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.False(Overlap(hint, r), $"the hint at {hint} touches '{name}' at {r}");
+        }
+    }
+
     public static TheoryData<int, int, string> WindowShapes()
     {
         var data = new TheoryData<int, int, string>();
