@@ -233,10 +233,14 @@ public sealed class PauseMenuTests : IDisposable
         game.Script.TapPadButton(PadButton.A);
         game.Step();
         Assert.True(SettingsScreen.IsOpen);
+        Assert.False(Menu.panel!.ActiveInHierarchy); // nothing of the menu shows round the settings
         game.Script.TapPadButton(PadButton.B);
         game.Step();
         Assert.False(SettingsScreen.IsOpen);
         Assert.True(TimeStates.IsPaused);
+        Assert.True(Menu.panel.ActiveInHierarchy);
+        game.Step();
+        Assert.Equal(Menu.settingsButton!.GameObject.Name, UiSystem.Of(Runtime.Current).Focused?.GameObject.Name); // back where the player left it
     }
 
     [Fact]

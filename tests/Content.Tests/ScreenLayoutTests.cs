@@ -96,4 +96,56 @@ public sealed class ScreenLayoutTests : IDisposable
             foreach (var n in numbers)
                 Assert.False(Overlap(r, n), $"'{g.GameObject.Name}' at {r} covers a number at {n}");
     }
+
+    [Fact]
+    public void The_quit_questions_words_stay_clear_of_its_buttons()
+    {
+        Open("quit");
+        var dialog = Screens.quitConfirm!;
+        var words = dialog.question!.RectTransform.ScreenRect;
+        foreach (var button in new[] { dialog.confirmButton!, dialog.cancelButton! })
+        {
+            var r = button.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.False(Overlap(words, r), $"the question at {words} runs into '{button.GameObject.Name}' at {r}");
+        }
+        Assert.True(dialog.question.RectTransform.ScreenRect.Height >= 2 * dialog.question.FontSize * dialog.question.LineSpacing * 0.99f, "room for two lines");
+    }
+
+    [Fact]
+    public void The_locked_endless_hint_sits_clear_of_the_level_cards_and_the_endless_card()
+    {
+        game.StepSeconds(3f);
+        Open("levels");
+        var hint = Runtime.Current.FindByName("EndlessHint")!.GetComponent<RectTransform>()!.ScreenRect;
+        var cards = Enumerable.Range(1, 5).Select(i => "Level " + i).Append("Endless");
+        foreach (var name in cards)
+        {
+            var r = Runtime.Current.FindByName(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.False(Overlap(hint, r), $"the hint at {hint} touches '{name}' at {r}");
+        }
+    }
+
+    public static TheoryData<int, int, string> WindowShapes()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (1024, 768), (1280, 1024), (2560, 1080) })
+            foreach (var state in new[] { "home", "levels", "weapon 1", "loadout", "daily reward", "settings" })
+                data.Add(w, h, state);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowShapes))]
+    public void In_a_window_of_any_shape_every_menu_screen_shows_whole(int width, int height, string state)
+    {
+        Screen.SetSize(width, height);
+        game.StepSeconds(3f); // the ads have loaded
+        Open(state);
+        foreach (var (g, r) in Drawn(g => true))
+        {
+            if (r.Width >= width - 1) continue; // a band across the whole window (the title's)
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f,
+                $"{state} at {width}x{height}: '{g.GameObject.Name}' at {r} leaves the window");
+        }
+    }
 }

@@ -17,6 +17,7 @@ public sealed class PauseMenu : Component
     public const int SortOrder = 500;
 
     public GameObject? menu;
+    public GameObject? panel;
     public MenuNavigation? navigation;
     public ConfirmDialog? quitConfirm;
     public Button? resumeButton;
@@ -60,6 +61,7 @@ public sealed class PauseMenu : Component
         hint.Color = UiSkin.MutedText;
 
         pause.menu = canvas.GameObject;
+        pause.panel = panel.GameObject;
         pause.navigation = navigation;
         pause.quitConfirm = ConfirmDialog.Build("QuitConfirm");
         canvas.GameObject.SetActive(false);
@@ -136,10 +138,21 @@ public sealed class PauseMenu : Component
         else Runtime.Current.Scenes.LoadScene(homeScene);
     }
 
+    // The settings screen is shorter than the menu: the menu steps aside so its foot does not show under it.
     public void OpenSettings()
     {
         SetNavigation(false);
-        SettingsScreen.Open(() => SetNavigation(IsOpen));
+        ShowPanel(false);
+        SettingsScreen.Open(() =>
+        {
+            ShowPanel(true);
+            SetNavigation(IsOpen);
+        });
+    }
+
+    private void ShowPanel(bool on)
+    {
+        if (panel != null && panel.ActiveSelf != on) panel.SetActive(on);
     }
 
     public void AskToQuit()

@@ -29,11 +29,12 @@ public sealed class ConfirmDialog : Component
         var panel = UiSkin.Panel(backdrop.Transform, "Panel");
         panel.Color = UiSkin.PanelColor.WithAlpha(0.97f);
         panel.RectTransform.Place(MenuLook.Center, Vector2.Zero, new Vector2(620, 280));
-        dialog.question = MenuLook.Label(panel.Transform, "", UiSkin.BodySize, MenuLook.Top, new Vector2(0, -78), new Vector2(560, 90));
+        // Two lines of question above the buttons, clear of them.
+        dialog.question = MenuLook.Label(panel.Transform, "", UiSkin.BodySize, MenuLook.Top, new Vector2(0, -36), new Vector2(560, 110));
         dialog.question.Bold = true;
         dialog.question.Wrap = true;
-        dialog.confirmButton = MenuLook.Button(panel.Transform, "OK", MenuLook.Bottom, new Vector2(-140, 66), new Vector2(250, 72), ButtonStyle.Danger);
-        dialog.cancelButton = MenuLook.Button(panel.Transform, "CANCEL", MenuLook.Bottom, new Vector2(140, 66), new Vector2(250, 72), ButtonStyle.Secondary);
+        dialog.confirmButton = MenuLook.Button(panel.Transform, "OK", MenuLook.Bottom, new Vector2(-140, 30), new Vector2(250, 72), ButtonStyle.Danger);
+        dialog.cancelButton = MenuLook.Button(panel.Transform, "CANCEL", MenuLook.Bottom, new Vector2(140, 30), new Vector2(250, 72), ButtonStyle.Secondary);
         dialog.confirmButton.OnClick.AddListener(dialog.Confirm);
         dialog.cancelButton.OnClick.AddListener(dialog.Cancel);
         dialog.navigation = canvas.GameObject.AddComponent<MenuNavigation>();

@@ -148,7 +148,9 @@ public sealed class MainMenuScene : SceneDefinition
         else
         {
             MenuLook.Lock(card.Transform, new Vector2(-150, 0), UiSkin.MutedText, 0.6f);
-            var hint = MenuLook.Label(panel, "Win level 1 to play endless", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(410, 100), new Vector2(380, 30));
+            // In the gap between the level cards and the endless card, touching neither.
+            var hint = MenuLook.Label(panel, "Win level 1 to play endless", 18f, MenuLook.Bottom, new Vector2(410, 92), new Vector2(380, 26));
+            hint.GameObject.Name = "EndlessHint";
             hint.Color = UiSkin.MutedText;
         }
         return card;

@@ -20,6 +20,13 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>
+    /// When set, the whole reference resolution always fits in the window (the smaller of the width and
+    /// height ratios; <see cref="MatchWidthOrHeight"/> is not used): a desktop window of any shape, 4:3 or
+    /// ultrawide, shows every panel laid out for the reference whole, with more room round it.
+    /// </summary>
+    public bool FitReference { get; set; }
+
+    /// <summary>
     /// While active, this canvas takes every pointer press: canvases below it receive nothing and
     /// <see cref="UiSystem.IsPointerOverUi()"/> answers true everywhere (advertisement overlays, popups).
     /// </summary>
@@ -38,7 +45,9 @@ public sealed class Canvas : Component
     private float scale = 1f;
 
     /// <summary>Pixels per canvas unit for the current window.</summary>
-    public float ScaleFactor => UiLayout.ScaleFactor(Screen.Width, Screen.Height, ReferenceResolution, MatchWidthOrHeight) * scale;
+    public float ScaleFactor => (FitReference
+        ? UiLayout.FitScaleFactor(Screen.Width, Screen.Height, ReferenceResolution)
+        : UiLayout.ScaleFactor(Screen.Width, Screen.Height, ReferenceResolution, MatchWidthOrHeight)) * scale;
 
     /// <summary>The canvas size in canvas units for the current window.</summary>
     public Vector2 Size

@@ -17,6 +17,13 @@ internal static class UiLayout
         return MathF.Pow(2f, logW + (logH - logW) * Mathx.Clamp01(match));
     }
 
+    /// <summary>Scale at which the whole reference fits the screen: the smaller of the width and height ratios.</summary>
+    public static float FitScaleFactor(int screenWidth, int screenHeight, Vector2 reference)
+    {
+        if (reference.X <= 0f || reference.Y <= 0f) return 1f;
+        return Math.Min(Math.Max(1, screenWidth) / reference.X, Math.Max(1, screenHeight) / reference.Y);
+    }
+
     /// <summary>The object's rect transform, cached in <paramref name="cache"/>; one with the default placement is added when missing.</summary>
     public static RectTransform RectOf(GameObject go, ref RectTransform? cache)
     {

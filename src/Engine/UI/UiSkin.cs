@@ -47,6 +47,7 @@ public static class UiSkin
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         canvas.Modal = modal;
+        canvas.FitReference = true; // a desktop window may have any shape: every screen shows whole
         return canvas;
     }
 

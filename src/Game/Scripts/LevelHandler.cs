@@ -56,6 +56,8 @@ public sealed class LevelHandler : Component
             Data.SaveData();
         }
         ui.winPanel.SetActive(true);
+        // The panel's coin row shows at once, not empty until the result sequence writes it again.
+        if (ui.winCoinText != null) ui.winCoinText.Value = UIManager.CoinCount();
         Time.TimeScale = 0f;
     }
 

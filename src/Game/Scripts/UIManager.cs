@@ -92,5 +92,5 @@ public sealed class UIManager : Component
         if (ApplovinAdManager.Instance != null) ApplovinAdManager.Instance.ShowInterstitial();
     }
 
-    private static string CoinCount() => Data.PlayerCoins.ToString(CultureInfo.InvariantCulture);
+    internal static string CoinCount() => Data.PlayerCoins.ToString(CultureInfo.InvariantCulture);
 }

@@ -103,6 +103,8 @@ public sealed class WeaponSelection : Component
         if (Data.PlayerCoins < price) return;
         int n = _lockedNumber;
         Data.PlayerCoins = Data.PlayerCoins - price;
+        // The balance on screen follows the purchase (a label left at the old balance read as coins not spent).
+        if (coinsText != null) coinsText.Value = Data.PlayerCoins.ToString(CultureInfo.InvariantCulture);
         SetActive(At(weaponsLockedImage, n), false);
         SetActive(At(weaponsWatchAdButton, n), false);
         SetPressable(At(weaponsSelectButton, n), true);

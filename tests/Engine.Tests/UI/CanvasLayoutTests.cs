@@ -6,17 +6,25 @@ namespace LastWaypoint.Engine.Tests.UI;
 public sealed class CanvasLayoutTests
 {
     [Theory]
-    [InlineData(1280, 720, 1f)]
-    [InlineData(1920, 1080, 1.5f)]
-    [InlineData(640, 360, 0.5f)]
+    [InlineData(1280, 720, false, 1f)]
+    [InlineData(1920, 1080, false, 1.5f)]
+    [InlineData(640, 360, false, 0.5f)]
     // 4:3 blends the width ratio 0.625 and the height ratio 0.8333 geometrically.
-    [InlineData(800, 600, 0.72169f)]
-    public void Canvas_scales_with_the_window_blending_width_and_height(int w, int h, float expected)
+    [InlineData(800, 600, false, 0.72169f)]
+    // Fitted, the whole reference shows: the smaller ratio, whatever the window's shape.
+    [InlineData(1920, 1080, true, 1.5f)]
+    [InlineData(800, 600, true, 0.625f)]
+    [InlineData(1024, 768, true, 0.8f)]
+    [InlineData(2560, 1080, true, 1.5f)]
+    [InlineData(720, 1280, true, 0.5625f)]
+    public void Canvas_scales_with_the_window_blending_width_and_height_or_fitting_the_reference(int w, int h, bool fit, float expected)
     {
         using var host = new HeadlessHost(new HostOptions { WindowWidth = w, WindowHeight = h });
         var canvas = UiTestKit.Canvas();
+        canvas.FitReference = fit;
         Assert.Equal(expected, canvas.ScaleFactor, 4);
         UiTestKit.AssertNear(new Vector2(w, h) / expected, canvas.Size, 0.05f);
+        if (fit) Assert.True(canvas.Size.X >= 1279.9f && canvas.Size.Y >= 719.9f, $"the reference does not fit in {canvas.Size}");
     }
 
     [Theory]

@@ -99,15 +99,18 @@ public sealed class LevelHandlerTests : IDisposable
     }
 
     [Fact]
-    public void Completing_the_second_level_shows_the_unlock_panel_unlocks_weapon_1_then_shows_the_win_panel_and_freezes_time()
+    public void Completing_the_second_level_shows_the_unlock_panel_unlocks_weapon_1_then_shows_the_win_panel_with_its_coins_and_freezes_time()
     {
         f.AddResultScreens();
+        f.Ui.winCoinText = new GameObject("Coins", f.WinPanel.Transform).AddComponent<Text>();
+        Data.PlayerCoins = 1234;
         var unlock = new GameObject("Unlock");
         unlock.SetActive(false);
         Prefs.SetInt("CurrentLevel", 1);
         var h = Handler(5, unlock);
         f.Host.Step();
         h.OnLevelComplete();
+        Assert.Equal("1234", f.Ui.winCoinText.Value); // with the panel, not seconds later
         Assert.True(unlock.ActiveSelf);
         Assert.Equal(1, Data.totalWeapons[1]);
         Assert.Equal(1, Prefs.GetInt("totalWeapons1", 0));

@@ -55,8 +55,8 @@ public sealed class WeaponSelectionTests : IDisposable
         var ws = new WeaponScreen(scope);
         ws.Selection.LockedWeaponButtonPressed(weapon);
         Assert.Equal(coinsAfter, Data.PlayerCoins);
-        // The label keeps the balance of the opening until the screen opens again.
-        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), ws.CoinLabel);
+        // The label shows the balance left, at once.
+        Assert.Equal(coinsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), ws.CoinLabel);
         if (weapon is < 0 or > 4) return;
         Assert.Equal(unlocked ? 1 : 0, Prefs.GetInt("totalWeapons" + weapon, 0));
         Assert.Equal(unlocked, ws.Select(weapon).Interactable);
