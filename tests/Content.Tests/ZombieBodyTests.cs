@@ -162,6 +162,16 @@ public sealed class ZombieBodyTests : IDisposable
         scope.StepSeconds(5f);
         Assert.False(zombie.GameObject.ActiveSelf);
         Assert.True(zombie.Transform.Position.Y < y - 1f);
+
+        // Brought back as the horde brings its dead back, it stands whole, and flinches again when hit.
+        zombie.isDead = false;
+        zombie.zombieHealth = 100f;
+        zombie.GameObject.SetActive(true);
+        scope.Step(2);
+        Assert.True(headRenderer.Enabled);
+        zombie.TakeDamage(10f);
+        scope.Step(3);
+        Assert.True(Mathx.Angle(model.LocalRotation, Quaternion.Identity) > 3f);
         Assert.Empty(scope.Capture.Errors);
     }
 

@@ -8,7 +8,8 @@ namespace LastWaypoint.Content;
 /// How a zombie's body answers a hit, on the animated model: a flinch away from the shooter (the model
 /// rocks back about the hips and springs back, whatever clip plays), and on a killing headshot the
 /// head bursts: it is hidden and a pooled burst of blood and bone takes its place. A head hit that does
-/// not kill (the boss's) throws a splash instead.
+/// not kill (the boss's) throws a splash instead. Asleep (no per-frame hook) except while it flinches or its
+/// zombie lies dead, so a crowd that is not being shot costs nothing here.
 /// </summary>
 public sealed class HitReaction : Component
 {
@@ -48,12 +49,19 @@ public sealed class HitReaction : Component
         Settle();
     }
 
+    // Awake while dead too: the copy's next showing (a revival) must find it enabled, to stand it up whole again.
+    private void Wake()
+    {
+        if (!Enabled) Enabled = true;
+    }
+
     private void OnHurt(float damage, bool toHead)
     {
         if (enemy == null) return;
         var effects = WeaponEffects.Current;
         if (enemy.isDead)
         {
+            Wake();
             Settle();
             if (toHead && enemy.HeadHitKills)
             {
@@ -64,6 +72,7 @@ public sealed class HitReaction : Component
         }
         if (toHead && effects != null && effects.HeadSplash != null && head != null)
             Spawner.Spawn(effects.HeadSplash, HeadCentre(), Quaternion.Identity);
+        Wake();
         flinchAt = Time.GameTime;
         // Alternate the twist, so a burst of hits shakes the body from side to side.
         twist = (hits++ & 1) == 0 ? 1f : -1f;
@@ -73,11 +82,17 @@ public sealed class HitReaction : Component
 
     protected override void LateUpdate()
     {
-        if (flinchAt < 0f) return;
+        if (flinchAt < 0f)
+        {
+            // Asleep after its first frame (its Start has run, so waking it up lists it at once).
+            if (enemy == null || !enemy.isDead) Enabled = false;
+            return;
+        }
         float t = Time.GameTime - flinchAt;
         if (t >= FlinchLength)
         {
             Settle();
+            if (enemy == null || !enemy.isDead) Enabled = false;
             return;
         }
         float u = (t - Rise) / (FlinchLength - Rise);

@@ -31,7 +31,6 @@ public sealed class NavMeshAgent : Component
     internal Vector3 searchedGoal;
     internal long searchedOverlay = -1;
     internal int region;
-    internal long lastVersion = long.MinValue;
     internal Vector3 velocity;
     internal Vector3 smoothVelocity;
     internal int slot = -1;
@@ -42,24 +41,35 @@ public sealed class NavMeshAgent : Component
     internal int askedRegion;
     internal Vector3 askedGoal;
 
-    public float Speed { get; set; } = 3.5f;
+    // The settings: a change makes a resting agent work its next frame out.
+    private float speed = 3.5f, acceleration = 8f, angularSpeed = 120f, stoppingDistance, radius = 0.4f, baseOffset;
+    private bool updateRotation = true, isStopped;
 
-    public float Acceleration { get; set; } = 8f;
+    public float Speed { get => speed; set => Set(ref speed, value); }
+
+    public float Acceleration { get => acceleration; set => Set(ref acceleration, value); }
 
     /// <summary>Degrees per second.</summary>
-    public float AngularSpeed { get; set; } = 120f;
+    public float AngularSpeed { get => angularSpeed; set => Set(ref angularSpeed, value); }
 
-    public float StoppingDistance { get; set; }
+    public float StoppingDistance { get => stoppingDistance; set => Set(ref stoppingDistance, value); }
 
-    public float Radius { get; set; } = 0.4f;
+    public float Radius { get => radius; set => Set(ref radius, value); }
 
     /// <summary>Height of the object's origin above the floor.</summary>
-    public float BaseOffset { get; set; }
+    public float BaseOffset { get => baseOffset; set => Set(ref baseOffset, value); }
 
-    public bool UpdateRotation { get; set; } = true;
+    public bool UpdateRotation { get => updateRotation; set => Set(ref updateRotation, value); }
 
     /// <summary>A stopped agent brakes and holds its place; its path is kept for when it resumes.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped { get => isStopped; set => Set(ref isStopped, value); }
+
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        system?.Touch(this);
+    }
 
     public bool PathPending => pathPending;
 
@@ -117,6 +127,7 @@ public sealed class NavMeshAgent : Component
 
     public void ResetPath()
     {
+        system?.Touch(this);
         ForgetProgress();
         cornerCount = 0;
         cornerIndex = 0;

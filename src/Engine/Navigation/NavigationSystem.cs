@@ -36,7 +36,26 @@ public sealed class NavigationSystem : EngineSystem
     // An agent that has come no nearer its goal than this over this many frames is jammed.
     private const float JamProgress = 0.05f;
     private const int JamFrames = 30;
+    // A frame's moves are shorter than this: agents further apart than reach and this cannot act on each other in it.
+    private const float GroupMargin = 0.1f;
+    // Frames an agent must stand unchanged before it counts as resting: long enough for its own counters (a jam,
+    // a held move's new search) to have had their say.
+    private const int RestFrames = 40;
     private (int, int)[] pairs = new (int, int)[256];
+    // Per agent, beside the list: its transform's slot and stamp when last seen, and whether it rests (has stood
+    // unchanged for RestFrames frames, nothing about it touched since). A group of agents near enough to act on
+    // each other that all rest would work out the same frame again: it is left alone, and nothing of its agents'
+    // objects is read (a packed crowd that has come to rest costs a few passes over these arrays).
+    private int[] transformSlot = new int[64];
+    private long[] stamp = new long[64];
+    private bool[] resting = new bool[64];
+    private byte[] restFrames = new byte[64];
+    private bool[] touched = new bool[64];
+    private bool[] changed = new bool[64];
+    private bool[] skipped = new bool[64];
+    private int[] search = new int[64];
+    // An agent came or went, or the surface changed: every agent works its frame out.
+    private bool everyone = true;
     private const byte OnMesh = 1, Arrived = 2, HasGoal = 4, Holds = 8;
     private int frame;
     // Counts changes of the obstacle overlay (and of the surface): a partial path is searched again after one.
@@ -68,6 +87,9 @@ public sealed class NavigationSystem : EngineSystem
         grid = surface;
         finder = surface is null ? null : new GridPathfinder(surface);
         overlayVersion++;
+        everyone = true;
+        // Every agent is placed again, the resting ones too.
+        Array.Clear(resting);
         foreach (var o in obstacles) o.stamped = false;
         foreach (var o in knownObstacles) ReserveCells(o);
         foreach (var a in agents)
@@ -111,8 +133,14 @@ public sealed class NavigationSystem : EngineSystem
         a.slot = agents.Count;
         a.system = this;
         agents.Add(a);
+        EnsureRoom(agents.Count);
+        transformSlot[a.slot] = a.Transform.Slot;
+        stamp[a.slot] = long.MinValue;
+        resting[a.slot] = false;
+        restFrames[a.slot] = 0;
+        touched[a.slot] = true;
+        everyone = true;
         a.placementChecked = false;
-        a.lastVersion = long.MinValue;
         if (a.hasDestination && !a.queued) { a.pathPending = true; Enqueue(a); }
     }
 
@@ -121,11 +149,51 @@ public sealed class NavigationSystem : EngineSystem
         if (a.slot < 0) return;
         int last = agents.Count - 1;
         var moved = agents[last];
-        agents[a.slot] = moved;
-        moved.slot = a.slot;
+        int s = a.slot;
+        agents[s] = moved;
+        moved.slot = s;
+        transformSlot[s] = transformSlot[last];
+        stamp[s] = stamp[last];
+        resting[s] = resting[last];
+        restFrames[s] = restFrames[last];
+        touched[s] = touched[last];
+        radius[s] = radius[last];
+        state[s] = state[last];
+        goal[s] = goal[last];
+        freeBox[s] = freeBox[last];
+        pos[s] = pos[last];
+        start[s] = start[last];
         agents.RemoveAt(last);
         a.slot = -1;
         a.onMesh = false;
+        everyone = true;
+    }
+
+    /// <summary>Something the agent's frame depends on changed (a setting, its path, its place): it works the next frame out.</summary>
+    internal void Touch(NavMeshAgent a)
+    {
+        if (a.slot >= 0 && ReferenceEquals(a.system, this)) touched[a.slot] = true;
+    }
+
+    private void EnsureRoom(int n)
+    {
+        if (pos.Length >= n) return;
+        int size = Math.Max(n, pos.Length * 2);
+        Array.Resize(ref pos, size);
+        Array.Resize(ref start, size);
+        Array.Resize(ref hashNext, size);
+        Array.Resize(ref radius, size);
+        Array.Resize(ref state, size);
+        Array.Resize(ref goal, size);
+        Array.Resize(ref freeBox, size);
+        Array.Resize(ref transformSlot, size);
+        Array.Resize(ref stamp, size);
+        Array.Resize(ref resting, size);
+        Array.Resize(ref restFrames, size);
+        Array.Resize(ref touched, size);
+        Array.Resize(ref changed, size);
+        Array.Resize(ref skipped, size);
+        Array.Resize(ref search, size);
     }
 
     internal void AddObstacle(NavMeshObstacle o)
@@ -193,6 +261,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Puts the agent on the surface if it stands on or next to it; otherwise it stays inert and one warning is logged.</summary>
     internal bool Place(NavMeshAgent a)
     {
+        Touch(a);
         a.placementChecked = true;
         var t = a.Transform;
         var p = t.Position;
@@ -207,7 +276,7 @@ public sealed class NavigationSystem : EngineSystem
             {
                 var q = found == c ? new Vector3(p.X, grid.height[found], p.Z) : finder.Center(found);
                 t.Position = q + new Vector3(0, a.BaseOffset, 0);
-                a.lastVersion = t.Version;
+                if (a.slot >= 0 && ReferenceEquals(a.system, this)) stamp[a.slot] = t.Version;
                 a.region = grid.Region(found);
                 a.onMesh = true;
                 a.warnedOffMesh = false;
@@ -237,6 +306,7 @@ public sealed class NavigationSystem : EngineSystem
             if (a.partial && a.askedGoal == a.searchedGoal && a.searchedOverlay == overlayVersion) return true;
         }
 
+        Touch(a);
         int goal = finder.CellOf(target);
         Vector3 goalPoint;
         if (goal >= 0 && finder.Free(goal) && grid.Region(goal) == a.region)
@@ -298,6 +368,7 @@ public sealed class NavigationSystem : EngineSystem
 
     private void Enqueue(NavMeshAgent a)
     {
+        Touch(a);
         if (a.queued) return;
         if (queueCount == queue.Length)
         {
@@ -332,6 +403,7 @@ public sealed class NavigationSystem : EngineSystem
 
     private void ComputePath(NavMeshAgent a)
     {
+        Touch(a);
         var f = finder!;
         var p = a.Transform.Position;
         int startCell = f.CellOf(p);
@@ -459,6 +531,7 @@ public sealed class NavigationSystem : EngineSystem
 
     private void OverlayChanged()
     {
+        everyone = true;
         finder!.OverlayChanged();
         overlayVersion++;
     }
@@ -482,13 +555,18 @@ public sealed class NavigationSystem : EngineSystem
         UpdateObstacles();
         for (int i = 0; i < agents.Count; i++)
         {
+            // A resting agent's transform is checked in the store: its objects stay unread. A root transform's stamp is
+            // its own last change (a new parent is one too), one value to read.
+            if (resting[i] && !touched[i] && Unmoved(i)) continue;
             var a = agents[i];
             if (!a.placementChecked) { Place(a); continue; }
             var t = a.Transform;
-            if (t.Version == a.lastVersion) continue;
+            long version = t.Version;
+            if (version == stamp[i]) continue;
+            touched[i] = true;
             // Moved by something else: keep it if it still stands on the surface, else place it again.
             int c = finder is null ? -1 : finder.CellOf(t.Position);
-            if (c >= 0 && grid!.walkable[c]) a.lastVersion = t.Version;
+            if (c >= 0 && grid!.walkable[c]) stamp[i] = version;
             else Place(a);
         }
         ProcessQueue();
@@ -500,22 +578,21 @@ public sealed class NavigationSystem : EngineSystem
     {
         frame++;
         int n = agents.Count;
-        if (pos.Length < n)
-        {
-            int size = Math.Max(n, pos.Length * 2);
-            Array.Resize(ref pos, size);
-            Array.Resize(ref start, size);
-            Array.Resize(ref hashNext, size);
-            Array.Resize(ref radius, size);
-            Array.Resize(ref state, size);
-            Array.Resize(ref goal, size);
-            Array.Resize(ref freeBox, size);
-        }
+        EnsureRoom(n);
+        bool all = everyone;
+        everyone = false;
         // Cells as wide as the farthest two agents can reach each other: the cells under the square an agent
         // reaches (at most 3x3, usually 2x2) hold every neighbour it can touch, and few others.
         float maxRadius = 0f;
         for (int i = 0; i < n; i++)
         {
+            if (!all && resting[i] && !touched[i])
+            {
+                // Its place, radius, goal and state are those of the last frame.
+                pos[i] = start[i];
+                if (radius[i] > maxRadius) maxRadius = radius[i];
+                continue;
+            }
             var a = agents[i];
             start[i] = pos[i] = a.Transform.Position;
             float r = a.Radius;
@@ -525,13 +602,23 @@ public sealed class NavigationSystem : EngineSystem
             state[i] = StateOf(a);
             freeBox[i] = a.onMesh ? FreeBoxAround(start[i]) : default;
         }
-        hashCell = MathF.Max(2f * maxRadius + PairMargin, 0.25f);
+        float cell = MathF.Max(2f * maxRadius + PairMargin, 0.25f);
+        if (cell != hashCell) all = true;
+        hashCell = cell;
         Span<int> buckets = stackalloc int[16];
         BuildHash(n);
+        // Agents near enough to act on each other in this frame form groups; a group whose every agent rests
+        // would work out the same frame again, and is left alone.
+        if (all) Array.Clear(skipped, 0, n);
+        else FindResting(n, maxRadius, buckets);
+        for (int i = 0; i < n; i++)
+            if (!skipped[i]) touched[i] = false;
 
         var f = finder!;
         for (int i = 0; i < n; i++)
         {
+            if (skipped[i]) continue;
+            changed[i] = false;
             var a = agents[i];
             if (!a.onMesh) continue;
             var p = pos[i];
@@ -613,12 +700,14 @@ public sealed class NavigationSystem : EngineSystem
             {
                 a.arrived = true;
                 a.settled = true;
+                changed[i] = true;
                 desired = Vector3.Zero;
             }
             else if (!supported && a.settled)
             {
                 a.arrived = false;
                 a.settled = false;
+                changed[i] = true;
                 a.ForgetProgress();
             }
             state[i] = StateOf(a);
@@ -652,14 +741,14 @@ public sealed class NavigationSystem : EngineSystem
         int pairCount = 0;
         for (int i = 0; i < n; i++)
         {
-            if ((state[i] & OnMesh) == 0) continue;
+            if (skipped[i] || (state[i] & OnMesh) == 0) continue;
             float ra = radius[i];
             int bucketCount = BucketsAround(pos[i], ra + maxRadius + PairMargin, buckets);
             for (int b = 0; b < bucketCount; b++)
             {
                 for (int j = hashHead[buckets[b]]; j >= 0; j = hashNext[j])
                 {
-                    if (j <= i || (state[j] & OnMesh) == 0) continue;
+                    if (j <= i || skipped[j] || (state[j] & OnMesh) == 0) continue;
                     var d = pos[i] - pos[j];
                     float reach = ra + radius[j] + PairMargin;
                     if (d.X * d.X + d.Z * d.Z >= reach * reach) continue;
@@ -691,8 +780,18 @@ public sealed class NavigationSystem : EngineSystem
         float inv = 1f / dt;
         for (int i = 0; i < n; i++)
         {
+            if (skipped[i] && pos[i] == start[i])
+            {
+                changed[i] = false;
+                continue;
+            }
             var a = agents[i];
-            if (!a.onMesh) continue;
+            if (!a.onMesh)
+            {
+                resting[i] = false;
+                changed[i] = true;
+                continue;
+            }
             var p = pos[i];
             int c = f.CellOf(p);
             if (c >= 0 && grid!.walkable[c]) p.Y = grid.height[c] + a.BaseOffset;
@@ -713,8 +812,15 @@ public sealed class NavigationSystem : EngineSystem
                 var look = Mathx.LookRotation(new Vector3(v.X, 0f, v.Z), Vector3.UnitY);
                 rot = Mathx.RotateTowards(rot, look, a.AngularSpeed * dt);
             }
-            if (v != Vector3.Zero || rot != t.Rotation) t.SetPositionAndRotation(p, rot);
-            a.lastVersion = t.Version;
+            bool turned = rot != t.Rotation;
+            if (v != Vector3.Zero || turned) t.SetPositionAndRotation(p, rot);
+            stamp[i] = t.Version;
+            bool still = v == Vector3.Zero && !turned;
+            changed[i] |= !still;
+            state[i] = StateOf(a);
+            int rest = changed[i] ? 0 : Math.Min(restFrames[i] + 1, 255);
+            restFrames[i] = (byte)rest;
+            resting[i] = rest >= RestFrames && !a.pathPending;
         }
     }
 
@@ -724,6 +830,46 @@ public sealed class NavigationSystem : EngineSystem
         float tx = goal.X - p.X, tz = goal.Z - p.Z, ox = other.X - p.X, oz = other.Z - p.Z;
         float dot = tx * ox + tz * oz;
         return dot > 0f && dot * dot > 0.5f * (tx * tx + tz * tz) * (ox * ox + oz * oz);
+    }
+
+    private bool Unmoved(int i)
+    {
+        int s = transformSlot[i];
+        if (s < 0) return false;
+        long was = stamp[i];
+        return TransformStore.ChangedAt[s] == was && TransformStore.Parent[s] < 0 || TransformStore.Refresh(s) == was;
+    }
+
+    /// <summary>
+    /// Marks as skipped every agent not linked, through a chain of agents within reach of each other (with room
+    /// for a frame's moves), to one that does not rest or was touched: a search out from those alone, so a crowd
+    /// at rest costs no neighbour scan at all.
+    /// </summary>
+    private void FindResting(int n, float maxRadius, Span<int> buckets)
+    {
+        int top = 0;
+        for (int i = 0; i < n; i++)
+        {
+            bool active = !resting[i] || touched[i] || changed[i];
+            skipped[i] = !active;
+            if (active) search[top++] = i;
+        }
+        while (top > 0)
+        {
+            int i = search[--top];
+            float reach = radius[i] + maxRadius + PairMargin + GroupMargin;
+            int count = BucketsAround(pos[i], reach, buckets);
+            for (int b = 0; b < count; b++)
+                for (int j = hashHead[buckets[b]]; j >= 0; j = hashNext[j])
+                {
+                    if (!skipped[j]) continue;
+                    var d = pos[i] - pos[j];
+                    float r = radius[i] + radius[j] + PairMargin + GroupMargin;
+                    if (d.X * d.X + d.Z * d.Z >= r * r) continue;
+                    skipped[j] = false;
+                    search[top++] = j;
+                }
+        }
     }
 
     private static byte StateOf(NavMeshAgent a)

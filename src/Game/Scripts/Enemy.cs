@@ -58,6 +58,11 @@ public sealed class Enemy : Component
     // Within a quarter of a degree (the dot of two rotations is the cosine of half the angle between them).
     private const float FacingDot = 0.9999976f;
     private float screamVolume = float.NaN;
+    private bool facing;
+    private Vector3 lastPosition, lastPlayerPosition;
+    private const int AskAgainFrames = 8;
+    private Vector3 askedFor = new(float.NaN);
+    private int askedSame;
 
     // Found once (the head trigger Start adds is among them), so that a death allocates nothing.
     private readonly List<Collider> ownColliders = new(8);
@@ -124,21 +129,26 @@ public sealed class Enemy : Component
             }
         }
 
+        // Facing the player already, and neither has moved since: nothing to turn.
+        bool still = facing && position == lastPosition && playerPosition == lastPlayerPosition;
+        lastPosition = position;
+        lastPlayerPosition = playerPosition;
         var look = playerPosition - position;
         look.Y = 0f;
-        if (look.LengthSquared() > 1e-12f)
+        if (!still && look.LengthSquared() > 1e-12f)
         {
             var target = Mathx.LookRotation(look, Vector3.UnitY);
             var rotation = Transform.Rotation;
             // Facing the player already: the turn would never quite end, and every write moves the whole body's world values.
-            if (MathF.Abs(Quaternion.Dot(rotation, target)) < FacingDot)
-                Transform.Rotation = Quaternion.Slerp(rotation, target, Mathx.Clamp01(5f * Time.DeltaTime));
+            facing = MathF.Abs(Quaternion.Dot(rotation, target)) >= FacingDot;
+            if (!facing) Transform.Rotation = Quaternion.Slerp(rotation, target, Mathx.Clamp01(5f * Time.DeltaTime));
         }
 
         float now = Time.GameTime;
         switch (currentState)
         {
             case ZombieState.Attack:
+                askedFor = new Vector3(float.NaN);
                 if (now - lastAttackTime > attackCooldown)
                 {
                     AttackPlayer();
@@ -152,7 +162,14 @@ public sealed class Enemy : Component
                 }
                 break;
             case ZombieState.Walk:
-                if (agent != null) agent.SetDestination(playerPosition);
+                // The same point again is asked for now and then only (the agent keeps its path meanwhile): a goal
+                // out of reach is searched again after the obstacles change, a few frames late at most.
+                if (agent != null && (playerPosition != askedFor || ++askedSame >= AskAgainFrames))
+                {
+                    askedFor = playerPosition;
+                    askedSame = 0;
+                    agent.SetDestination(playerPosition);
+                }
                 if (d <= attackRange)
                 {
                     currentState = ZombieState.Attack;
@@ -164,6 +181,7 @@ public sealed class Enemy : Component
                 if (d <= detectionRadius)
                 {
                     currentState = ZombieState.Walk;
+                    askedFor = new Vector3(float.NaN);
                     if (agent != null) agent.IsStopped = false;
                     if (anim != null) anim.SetBool("isWalking", true);
                 }

@@ -271,6 +271,40 @@ public sealed class NavigationTests : IDisposable
         Assert.True(after < before - 0.5f, $"the crowd stayed where it stood: {before} -> {after}");
     }
 
+    [Fact]
+    public void A_crowd_at_rest_answers_at_once_a_new_goal_a_stop_lifted_and_a_shove()
+    {
+        Level(wall: false);
+        var goal = new Vector3(0, 0, 0);
+        var holder = Agent("holder", goal);
+        holder.SetDestination(goal);
+        holder.IsStopped = true;
+        var crowd = new List<NavMeshAgent>();
+        for (int i = 0; i < 40; i++)
+        {
+            float angle = i * 2.39996f;
+            var a = Agent("w" + i, new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (4f + i % 5));
+            a.SetDestination(goal);
+            crowd.Add(a);
+        }
+        host.Step(900);
+        Assert.All(crowd, a => Assert.Equal(Vector3.Zero, a.Velocity));
+
+        // A new goal far off: it walks there through the resting crowd.
+        var leaver = crowd[^1];
+        leaver.SetDestination(new Vector3(15, 0, 15));
+        host.Step(10);
+        Assert.NotEqual(Vector3.Zero, leaver.Velocity);
+        // One of the crowd shoved onto another by something else is pushed apart from it.
+        var a0 = crowd[0];
+        var a1 = crowd.Where(a => a != a0 && a != leaver).MinBy(a => Vector3.Distance(a.Transform.Position, a0.Transform.Position))!;
+        a1.Transform.Position = a0.Transform.Position + new Vector3(0.05f, 0, 0);
+        host.Step(5);
+        Assert.True(Vector3.Distance(a0.Transform.Position, a1.Transform.Position) > 0.6f, "the shoved pair still overlaps");
+        host.Step(600);
+        Assert.True(Vector3.Distance(leaver.Transform.Position, new Vector3(15, 0, 15)) < 1f, $"the leaver stopped at {leaver.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(0f, 30f, 0f, 19.6f)]   // beyond the floor's far edge: the nearest point inside the edge
     [InlineData(0f, 0f, 0f, 0f)]       // inside the wall: the nearest point beside it
