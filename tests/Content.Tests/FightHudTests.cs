@@ -117,4 +117,30 @@ public sealed class FightHudTests : IDisposable
             Assert.True(apart, $"the notice at {badge} is over {name} at {r}");
         }
     }
+
+    [Fact]
+    public void The_new_weapon_notice_on_the_win_panel_covers_neither_its_title_nor_its_figures_nor_its_buttons()
+    {
+        Start(touch: false);
+        var win = UIManager.Instance!.winPanel!;
+        Time.TimeScale = 0f; // as a completed level freezes it
+        win.SetActive(true);
+        UIManager.Instance.winCoinText!.Value = "1260";
+        var notice = EngineObject.FindObjectOfType<LevelHandler>()!.gunUnlockPanel!;
+        notice.SetActive(true);
+        game!.Step();
+
+        var at = notice.GetComponent<RectTransform>()!.ScreenRect;
+        int checkedParts = 0;
+        foreach (var g in win.GetComponentsInChildren<Graphic>())
+        {
+            if (g.Transform.IsChildOf(notice.Transform) || (g is Text t && string.IsNullOrEmpty(t.Value))) continue;
+            var r = g.RectTransform.ScreenRect;
+            if (r.Width >= Screen.Width - 1 || g.GameObject.Name == "Panel") continue; // the backdrop and the panel itself
+            checkedParts++;
+            bool apart = at.XMax <= r.X || r.XMax <= at.X || at.YMax <= r.Y || r.YMax <= at.Y;
+            Assert.True(apart, $"the notice at {at} covers '{g.GameObject.Name}' at {r}");
+        }
+        Assert.True(checkedParts >= 10, "title, figures' names, coins and buttons were looked at");
+    }
 }

@@ -19,8 +19,10 @@ public sealed class FightFeedback
     {
         var t = hud.Canvas.Transform;
 
-        var killBox = UiSkin.Panel(t, "KillBox").GetComponent<RectTransform>()!;
-        killBox.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -84), new Vector2(190, 48));
+        // Hung under the coin box and the wave readout, so they grow with the HUD size and stay clear of them.
+        var coinBox = hud.Coins.Transform.Parent ?? t;
+        var killBox = UiSkin.Panel(coinBox, "KillBox").GetComponent<RectTransform>()!;
+        killBox.Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, -8), new Vector2(190, 48));
         var skull = UiSkin.Icon(killBox.Transform, HudIcons.Skull, "Skull");
         skull.Color = new Color(0.9f, 0.88f, 0.82f);
         skull.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(34, 34));
@@ -45,8 +47,8 @@ public sealed class FightFeedback
         marks.view = player.Camera.Transform;
         marks.marks = images;
 
-        var bossGroup = UiSkin.Group(t, "BossBar");
-        bossGroup.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(620, 54));
+        var bossGroup = UiSkin.Group(hud.Wave.Transform, "BossBar");
+        bossGroup.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(620, 54));
         var bossPanel = UiSkin.Group(bossGroup.Transform, "Panel").Stretch();
         var name = UiSkin.Label(bossPanel.Transform, "THE GIANT", 22f, TextAnchor.UpperCenter, "Name");
         name.Bold = true;
@@ -62,11 +64,10 @@ public sealed class FightFeedback
         bossBar.bar = bar;
         bossPanel.GameObject.SetActive(false);
 
-        // The HUD draws in child order: the result panels and the new-weapon notice go back on top, so
-        // the kill counter, a last blow's mark or the boss's bar never show over "YOU DIED" or its buttons.
+        // The HUD draws in child order: the result panels go back on top, so a last blow's mark or the
+        // kill counter never shows over "YOU DIED" or its buttons.
         hud.WinPanel.Transform.SetAsLastSibling();
         hud.FailPanel.Transform.SetAsLastSibling();
-        hud.GunUnlockPanel.Transform.SetAsLastSibling();
 
         var shake = player.Head.GameObject.AddComponent<ViewShake>();
         shake.health = player.Health;

@@ -81,9 +81,11 @@ public sealed class FightHud
         MenuLook.Navigation(win, next, null);
         MenuLook.Navigation(fail, failReplay, null);
 
-        var unlock = UiSkin.Panel(t, "GunUnlockPanel").GetComponent<RectTransform>()!;
-        unlock.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(560, 96));
-        UiSkin.Label(unlock.Transform, "NEW WEAPON UNLOCKED!", 34f).Color = UiSkin.Gold;
+        // Shown with the win panel (level two's): on it, in the gap between the figures and the coins,
+        // so it covers neither the title nor a number.
+        var unlock = UiSkin.Panel(win.Transform.Find("Panel")!, "GunUnlockPanel").GetComponent<RectTransform>()!;
+        unlock.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(520, 44));
+        UiSkin.Label(unlock.Transform, "NEW WEAPON UNLOCKED!", 28f).Color = UiSkin.Gold;
         unlock.GameObject.SetActive(false);
 
         return new FightHud

@@ -86,8 +86,24 @@ internal static class TransformStore
         ChangedAt[s] = ++Clock;
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same values as the product of the three
+    /// matrices without its two products (a crowd's bone chains are recomputed every frame).
+    /// </summary>
     public static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
-        => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        if (scale != Vector3.One)
+        {
+            m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+            m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+            m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        }
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
 
     /// <summary>World scale as the product of the local scales up the chain.</summary>
     public static Vector3 LossyScale(int s)

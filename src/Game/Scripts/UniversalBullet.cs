@@ -185,6 +185,8 @@ public sealed class UniversalBullet : Component
                         enemy.TakeHeadDamage(enemy.zombieHealth);
                         Log.Message("Headshot! Zombie killed instantly.");
                         Data.AddCoins(10);
+                        // The bonus goes past the wallet: its counter is brought up to the balance (else it lagged 10 behind until the next kill).
+                        if (CurrencyManager.Instance != null) CurrencyManager.Instance.UpdateUI();
                     }
                     else enemy.TakeHeadDamage(damage * enemy.headHitFactor);
                 }

@@ -166,4 +166,19 @@ public sealed class TransformTests : IDisposable
         var to = new Vector3(tx, ty, tz);
         Near(to, Vector3.Transform(from, Mathx.FromToRotation(from, to)));
     }
+
+    [Theory]
+    [InlineData(1f, 2f, 3f, 30f, 1f, 1f, 1f)]
+    [InlineData(-4f, 0.5f, 7f, 200f, 2f, 0.5f, 3f)]
+    [InlineData(0f, 0f, 0f, -75f, -1f, 1f, 0.25f)]
+    public void A_local_matrix_is_scale_then_rotation_then_translation(float x, float y, float z, float angle, float sx, float sy, float sz)
+    {
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f)), angle * MathF.PI / 180f);
+        var position = new Vector3(x, y, z);
+        var scale = new Vector3(sx, sy, sz);
+        var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var m = TransformStore.LocalMatrix(position, rotation, scale);
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++) Assert.Equal(expected[r, c], m[r, c], 6);
+    }
 }

@@ -93,6 +93,20 @@ public sealed class ProjectileTests : IDisposable
         Assert.Equal(1, f.Count("[Message] Showing Hitmarker"));
     }
 
+    [Fact]
+    public void A_head_kill_shows_all_it_paid_on_the_wallets_counter()
+    {
+        var wallet = new GameObject("Wallet").AddComponent<CurrencyManager>();
+        wallet.coinText = new GameObject("Coins").AddComponent<Text>();
+        var z = WeaponFixture.Zombie(new Vector3(0, 0, 10));
+        f.Host.Step();
+        Fire(new Vector3(0, 1.75f, 0), Vector3.UnitZ);
+        f.Host.Step(12);
+        Assert.True(z.isDead);
+        Assert.True(Data.PlayerCoins > 10, "the kill's pay and the headshot bonus");
+        Assert.Equal(Data.PlayerCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), wallet.coinText.Value);
+    }
+
     [Theory]
     [InlineData(1f, 98f)]    // body: a tenth of the 20
     [InlineData(1.75f, 50f)] // head: 2.5 × 20, and still standing

@@ -81,7 +81,19 @@ internal sealed class BodyBinding
         body.Tag = this;
     }
 
+    /// <summary>Colliders on objects below the body's own (animated parts move relative to it).</summary>
+    public int ChildColliders;
+
     public bool Live => !Parked && !Removed;
+
+    public void CountChildColliders()
+    {
+        int n = 0;
+        if (Owner is not null)
+            for (int i = 0; i < Colliders.Count; i++)
+                if (!ReferenceEquals(Colliders[i].Collider.GameObject, Owner.GameObject)) n++;
+        ChildColliders = n;
+    }
 
     public bool IsDynamic => Owner is not null && !Owner.IsKinematic;
 

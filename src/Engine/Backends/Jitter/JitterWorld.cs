@@ -210,6 +210,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         b.Body = target;
         target.Colliders.Add(b);
         target.HasColliders = true;
+        target.CountChildColliders();
         if (target.MassDirty) UpdateMass(target);
         if (target.Body.MotionType != MotionType.Static) target.Body.SetActivationState(true);
     }
@@ -225,6 +226,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         }
         body.Colliders.Remove(b);
         body.HasColliders = body.Colliders.Count > 0;
+        body.CountChildColliders();
         b.Body = null;
     }
 
@@ -319,6 +321,8 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         var body = NewBody();
         var binding = new BodyBinding(this, body, rb, null);
         rb.binding = binding;
+        binding.Slot = rb.Transform.Slot;
+        if (binding.Slot >= 0) binding.SlotGeneration = TransformStore.Generation[binding.Slot];
         binding.Parked = !rb.IsActiveAndEnabled;
         ApplyMotion(binding);
         ApplyDamping(binding);
@@ -560,8 +564,13 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
             var b = ownedBodies[i];
             if (!b.Live) continue;
             var owner = b.Owner!;
+            int slot = b.Slot;
+            long version = slot >= 0 && TransformStore.Generation[slot] == b.SlotGeneration ? TransformStore.Refresh(slot) : owner.Transform.Version;
+            // A crowd's kinematic bodies mostly stand still: one that did not move, with nothing below it
+            // that could have, is not looked at further (its body and its colliders stay out of the cache).
+            if (version == b.Version && b.ChildColliders == 0 && !b.HasMoveTarget && owner.IsKinematic) continue;
             var t = owner.Transform;
-            if (t.Version != b.Version)
+            if (version != b.Version)
             {
                 if (b.Body.MotionType == MotionType.Kinematic && !b.HasMoveTarget) Follow(b, t, dt);
                 else
