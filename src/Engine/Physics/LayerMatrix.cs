@@ -2,16 +2,18 @@ namespace LastWaypoint.Engine;
 
 /// <summary>
 /// Which layers' colliders meet: contacts and trigger events happen only between colliders of layers that
-/// meet. Every pair of layers meets until the game says otherwise. Process-wide, like the layers' names;
-/// set from the main loop (the broad phase reads it on worker threads, between changes).
+/// meet. Every pair of layers meets until the game says otherwise. Process-wide, like the layers' names, and
+/// set from any thread (a scene's preparation declares its rules); each world takes a change at its next sync.
 /// </summary>
 internal static class LayerMatrix
 {
     // Bit b of Rows[a]: layers a and b meet.
     private static readonly int[] Rows = Enumerable.Repeat(~0, 32).ToArray();
+    private static readonly object Gate = new();
+    private static int version;
 
-    /// <summary>Grows with every change, so a world can tell that its pairs need filtering again.</summary>
-    internal static int Version { get; private set; }
+    /// <summary>Grows with every change (after the rows), so a world can tell that its pairs need filtering again.</summary>
+    internal static int Version => Volatile.Read(ref version);
 
     public static bool Meets(int a, int b) => (Rows[a] & (1 << b)) != 0;
 
@@ -22,18 +24,21 @@ internal static class LayerMatrix
     {
         Check(a, nameof(a));
         Check(b, nameof(b));
-        if (Meets(a, b) == meet) return;
-        if (meet)
+        lock (Gate)
         {
-            Rows[a] |= 1 << b;
-            Rows[b] |= 1 << a;
+            if (Meets(a, b) == meet) return;
+            if (meet)
+            {
+                Rows[a] |= 1 << b;
+                Rows[b] |= 1 << a;
+            }
+            else
+            {
+                Rows[a] &= ~(1 << b);
+                Rows[b] &= ~(1 << a);
+            }
+            Volatile.Write(ref version, version + 1);
         }
-        else
-        {
-            Rows[a] &= ~(1 << b);
-            Rows[b] &= ~(1 << a);
-        }
-        Version++;
     }
 
     public static void Check(int layer, string name)
