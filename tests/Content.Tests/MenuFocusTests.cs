@@ -1,5 +1,6 @@
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform.DailyRewards;
 
 namespace LastWaypoint.Content.Tests;
 
@@ -76,5 +77,26 @@ public sealed class MenuFocusTests : IDisposable
         Pad(PadButton.A);
         Assert.False(Application.IsQuitRequested);
         Assert.Equal("SETTINGS", Focused);
+    }
+
+    [Fact]
+    public void Back_on_the_daily_rewards_popup_collects_the_coins_and_a_second_back_closes_the_calendar()
+    {
+        game.Step(2);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal("DAILY REWARD", Focused);
+        Tap(Key.Enter);
+        Assert.Equal("DAY 1", Focused);
+        Tap(Key.Enter);
+        Assert.Equal("COLLECT", Focused);
+        int coins = Data.PlayerCoins;
+
+        Pad(PadButton.B);
+        Assert.Equal(coins + 100, Data.PlayerCoins);
+        Assert.False(EngineObject.FindObjectOfType<DailyRewardCalendar>()!.collectPanel!.ActiveSelf);
+        Tap(Key.Escape);
+        Assert.Equal("DAILY REWARD", Focused); // home again
+        Assert.Equal(coins + 100, Data.PlayerCoins);
     }
 }
