@@ -1,5 +1,8 @@
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform;
+using LastWaypoint.Platform.DailyRewards;
+using LastWaypoint.Platform.Network;
 
 namespace LastWaypoint.Content.Tests;
 
@@ -76,5 +79,44 @@ public sealed class MenuFocusTests : IDisposable
         Pad(PadButton.A);
         Assert.False(Application.IsQuitRequested);
         Assert.Equal("SETTINGS", Focused);
+    }
+
+    [Fact]
+    public void Back_on_the_daily_rewards_popup_collects_the_coins_and_a_second_back_closes_the_calendar()
+    {
+        game.Step(2);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal("DAILY REWARD", Focused);
+        Tap(Key.Enter);
+        Assert.Equal("DAY 1", Focused);
+        Tap(Key.Enter);
+        Assert.Equal("COLLECT", Focused);
+        int coins = Data.PlayerCoins;
+
+        Pad(PadButton.B);
+        Assert.Equal(coins + 100, Data.PlayerCoins);
+        Assert.False(EngineObject.FindObjectOfType<DailyRewardCalendar>()!.collectPanel!.ActiveSelf);
+        Tap(Key.Escape);
+        Assert.Equal("DAILY REWARD", Focused); // home again
+        Assert.Equal(coins + 100, Data.PlayerCoins);
+    }
+
+    [Fact]
+    public void In_the_quit_question_the_keys_stay_on_its_two_buttons_whatever_badge_shows_above_it()
+    {
+        Assert.True(game.Host.StepUntil(() => Notices.IsVisible(ConnectivityPanels.OfflineNotice), 60 * 20)); // its Retry is pressable
+        Tap(Key.Escape);
+        Assert.Equal("CANCEL", Focused);
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Up, Key.Down })
+        {
+            Tap(key);
+            Assert.Equal("CANCEL", Focused); // nothing above or below: Down never wraps round onto QUIT
+        }
+        Tap(Key.Left);
+        Assert.Equal("QUIT", Focused);
+        Tap(Key.Right);
+        Tap(Key.Enter);
+        Assert.False(Application.IsQuitRequested);
     }
 }

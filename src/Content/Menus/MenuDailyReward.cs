@@ -67,7 +67,8 @@ public static class MenuDailyReward
         var amountLabel = MenuLook.Place(UiSkin.CoinLabel(card2.Transform, "", 44f, TextAnchor.MiddleCenter), MenuLook.Top, new Vector2(0, -96), new Vector2(560, 60));
         var take = MenuLook.Button(card2.Transform, "COLLECT", MenuLook.Bottom, new Vector2(-150, 60), new Vector2(260, 76));
         var twice = MenuLook.Button(card2.Transform, "x2  WATCH AD", MenuLook.Bottom, new Vector2(150, 60), new Vector2(260, 76), ButtonStyle.Gold);
-        MenuLook.Navigation(collect.GameObject, take, null);
+        // Esc or B takes the coins, as closing the calendar does: the popup is never a dead end, nothing is lost.
+        MenuLook.Navigation(collect.GameObject, take, () => take.OnClick.Invoke(take));
         calendar.collectPanel = collect.GameObject;
         calendar.collectAmountLabel = amountLabel;
         calendar.collectButton = take;

@@ -16,6 +16,11 @@ public sealed class PersonalSpace : Component
     public float minimumDistance = 1.3f;
 
     private NavigationSystem? navigation;
+    private readonly List<NavMeshAgent> near = new(64);
+
+    // Zombies walk by their agents: with a surface, only the living zombies whose agents the crowd's step left
+    // near are looked at (a thousand zombies' objects are not read every frame).
+    private const float NearMargin = 0.5f;
 
     protected override void LateUpdate()
     {
@@ -24,20 +29,29 @@ public sealed class PersonalSpace : Component
         navigation ??= NavigationSystem.Of(Runtime.Current);
         var me = Transform.Position;
         float min = minimumDistance;
-        for (int i = 0; i < zombies.Count; i++)
+        if (navigation.Surface is null)
         {
-            var z = zombies[i];
-            if (z == null || z.isDead) continue;
-            var t = z.Transform;
-            var p = t.Position;
-            var away = new Vector3(p.X - me.X, 0f, p.Z - me.Z);
-            float d = away.Length();
-            if (d >= min) continue;
-            // Exactly on the player: out along the way it faces.
-            var dir = d > 1e-4f ? away / d : Flat(t.Forward) * -1f;
-            var target = new Vector3(me.X + dir.X * min, p.Y, me.Z + dir.Z * min);
-            if (navigation.Surface is null || navigation.IsFree(target)) t.Position = target;
+            for (int i = 0; i < zombies.Count; i++) KeepOut(zombies[i], me, min);
+            return;
         }
+        navigation.AgentsNear(me, min + NearMargin, near);
+        for (int i = 0; i < near.Count; i++)
+            if (near[i].GameObject.GetComponent<Enemy>() is { } z) KeepOut(z, me, min);
+        near.Clear();
+    }
+
+    private void KeepOut(Enemy? z, Vector3 me, float min)
+    {
+        if (z == null || z.isDead) return;
+        var t = z.Transform;
+        var p = t.Position;
+        var away = new Vector3(p.X - me.X, 0f, p.Z - me.Z);
+        float d = away.Length();
+        if (d >= min) return;
+        // Exactly on the player: out along the way it faces.
+        var dir = d > 1e-4f ? away / d : Flat(t.Forward) * -1f;
+        var target = new Vector3(me.X + dir.X * min, p.Y, me.Z + dir.Z * min);
+        if (navigation!.Surface is null || navigation.IsFree(target)) t.Position = target;
     }
 
     private static Vector3 Flat(Vector3 v)

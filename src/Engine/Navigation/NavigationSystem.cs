@@ -125,6 +125,22 @@ public sealed class NavigationSystem : EngineSystem
         return NavMeshAgent.Flat(onSurface - p) <= maxDistance;
     }
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> (cleared first) every agent that stood within <paramref name="radius"/> of
+    /// <paramref name="center"/> (on the ground plane) where this frame's step left it: a look over packed places,
+    /// not over the agents' objects. Agents moved by something else since then are where they were.
+    /// </summary>
+    public void AgentsNear(Vector3 center, float radius, List<NavMeshAgent> into)
+    {
+        into.Clear();
+        float r2 = radius * radius;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            float dx = pos[i].X - center.X, dz = pos[i].Z - center.Z;
+            if (dx * dx + dz * dz < r2) into.Add(agents[i]);
+        }
+    }
+
     // ---------------- registration ----------------
 
     internal void AddAgent(NavMeshAgent a)
@@ -135,6 +151,7 @@ public sealed class NavigationSystem : EngineSystem
         agents.Add(a);
         EnsureRoom(agents.Count);
         transformSlot[a.slot] = a.Transform.Slot;
+        start[a.slot] = pos[a.slot] = a.Transform.Position;
         stamp[a.slot] = long.MinValue;
         resting[a.slot] = false;
         restFrames[a.slot] = 0;
@@ -814,6 +831,7 @@ public sealed class NavigationSystem : EngineSystem
             }
             bool turned = rot != t.Rotation;
             if (v != Vector3.Zero || turned) t.SetPositionAndRotation(p, rot);
+            pos[i] = p;
             stamp[i] = t.Version;
             bool still = v == Vector3.Zero && !turned;
             changed[i] |= !still;
