@@ -1,6 +1,8 @@
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform;
 using LastWaypoint.Platform.DailyRewards;
+using LastWaypoint.Platform.Network;
 
 namespace LastWaypoint.Content.Tests;
 
@@ -98,5 +100,23 @@ public sealed class MenuFocusTests : IDisposable
         Tap(Key.Escape);
         Assert.Equal("DAILY REWARD", Focused); // home again
         Assert.Equal(coins + 100, Data.PlayerCoins);
+    }
+
+    [Fact]
+    public void In_the_quit_question_the_keys_stay_on_its_two_buttons_whatever_badge_shows_above_it()
+    {
+        Assert.True(game.Host.StepUntil(() => Notices.IsVisible(ConnectivityPanels.OfflineNotice), 60 * 20)); // its Retry is pressable
+        Tap(Key.Escape);
+        Assert.Equal("CANCEL", Focused);
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Up, Key.Down })
+        {
+            Tap(key);
+            Assert.Equal("CANCEL", Focused); // nothing above or below: Down never wraps round onto QUIT
+        }
+        Tap(Key.Left);
+        Assert.Equal("QUIT", Focused);
+        Tap(Key.Right);
+        Tap(Key.Enter);
+        Assert.False(Application.IsQuitRequested);
     }
 }

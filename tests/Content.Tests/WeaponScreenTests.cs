@@ -79,4 +79,22 @@ public sealed class WeaponScreenTests : IDisposable
         // The first level still hands out its pistol: it is the other slot.
         Assert.Equal(0, manager.selectedIndices[1 - manager.currentWeaponIndex]);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 1000)]
+    public void The_stand_shows_as_much_across_in_any_window_as_in_a_wide_one(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Show(0);
+        game.Step();
+        var camera = Runtime.Current.FindByName("StageCamera")!.GetComponent<Camera>()!;
+        float aspect = width / (float)height;
+        float across = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * aspect;
+        float wide = MathF.Tan(25f * MathF.PI / 180f) * 16f / 9f;
+        if (aspect < 16f / 9f) Assert.Equal(wide, across, 3);
+        else Assert.Equal(50f, camera.FieldOfView, 3);
+    }
 }

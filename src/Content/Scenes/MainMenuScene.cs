@@ -180,6 +180,9 @@ public sealed class MainMenuScene : SceneDefinition
         camera.Depth = 1f;
         camera.FieldOfView = 50f;
         camera.FarClip = 30f;
+        var fit = go.AddComponent<StageFieldOfView>();
+        fit.view = camera;
+        fit.fieldOfView = camera.FieldOfView;
         return camera;
     }
 

@@ -263,6 +263,9 @@ public sealed partial class UiSystem
         {
             ref var e = ref focusables[i];
             if (e.Root < floor) continue;
+            // A modal canvas keeps the focus to itself: a badge drawn above it (the offline notice's Retry)
+            // is for the mouse then, or a Down from a question's CANCEL could wrap round onto its OK.
+            if (modalRoot >= 0 && e.Root != floor && !roots[e.Root].Modal) continue;
             var s = e.Selectable;
             if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.Interactable) continue;
             var hit = Raycast(s.RectTransform.ScreenCenter, out int root);
