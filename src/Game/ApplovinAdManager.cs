@@ -260,6 +260,9 @@ public sealed class ApplovinAdManager : Component
         if (sdk.IsInterstitialReady(InterstitialAdUnitId)) sdk.ShowInterstitial(InterstitialAdUnitId);
     }
 
+    /// <summary>Whether <see cref="ShowRewardedAd"/> would show one now (screens say so when it would not).</summary>
+    public bool IsRewardedAdReady => sdk is not null && sdk.IsRewardedAdReady(RewardedAdUnitId);
+
     public void ShowRewardedAd(Action onComplete)
     {
         if (sdk is null || !sdk.IsRewardedAdReady(RewardedAdUnitId))

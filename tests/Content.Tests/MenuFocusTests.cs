@@ -119,4 +119,21 @@ public sealed class MenuFocusTests : IDisposable
         Tap(Key.Enter);
         Assert.False(Application.IsQuitRequested);
     }
+
+    [Fact]
+    public void Watch_ad_with_no_video_ready_says_so_and_with_one_ready_shows_it()
+    {
+        game.Step(2); // the network has no video loaded yet
+        var watch = Runtime.Current.FindByName("WatchAd")!.GetComponent<Button>()!;
+        var message = watch.GetComponent<RefusalFeedback>()!.message!;
+        game.Click(watch);
+        Assert.True(message.ActiveSelf);
+        Assert.Null(game.Network.ActiveFullscreen);
+
+        game.StepSeconds(3f);
+        Assert.False(message.ActiveSelf);
+        game.Click(watch);
+        Assert.NotNull(game.Network.ActiveFullscreen);
+        Assert.False(message.ActiveSelf);
+    }
 }

@@ -71,6 +71,22 @@ public sealed class MainMenuScene : SceneDefinition
         play.OnClick.AddListener(screens.HideHome);
         play.GameObject.AddComponent<ButtonAnimator>();
         var watch = MenuLook.Button(home, "WATCH AD  +50 COINS", MenuLook.Center, new Vector2(0, -128), new Vector2(400, 66), ButtonStyle.Gold);
+        watch.GameObject.Name = "WatchAd";
+        // No video to show (none loaded yet, or no network fill): the press is answered, not ignored.
+        var noVideo = MenuLook.Label(home, "No video right now", UiSkin.SmallSize, MenuLook.Center, new Vector2(376, -128), new Vector2(300, 40), TextAnchor.MiddleLeft);
+        noVideo.GameObject.Name = "NoVideo";
+        noVideo.Bold = true;
+        noVideo.Color = UiSkin.Danger;
+        noVideo.OutlineWidth = 1f;
+        noVideo.OutlineColor = UiSkin.ShadowColor;
+        noVideo.GameObject.SetActive(false);
+        var refusal = watch.GameObject.AddComponent<RefusalFeedback>();
+        refusal.target = watch.RectTransform;
+        refusal.message = noVideo.GameObject;
+        watch.OnClick.AddListener(() =>
+        {
+            if (ApplovinAdManager.Instance == null || !ApplovinAdManager.Instance.IsRewardedAdReady) refusal.Play();
+        });
         watch.OnClick.AddListener(menu.OnWatchAdForCoins);
         var daily = MenuLook.Button(home, "DAILY REWARD", MenuLook.Center, new Vector2(0, -206), new Vector2(400, 66), ButtonStyle.Secondary);
         daily.OnClick.AddListener(screens.OpenDailyReward);
