@@ -59,6 +59,7 @@ public sealed class Enemy : Component
     private const float FacingDot = 0.9999976f;
     private float screamVolume = float.NaN;
     private bool facing;
+    private Transform? body;
     private Vector3 lastPosition, lastPlayerPosition;
     private const int AskAgainFrames = 8;
     private Vector3 askedFor = new(float.NaN);
@@ -114,7 +115,9 @@ public sealed class Enemy : Component
     protected override void Update()
     {
         if (player == null || isDead) return;
-        var position = Transform.Position;
+        // Kept from the first frame: one object less to read for each zombie of a crowd.
+        var self = body ??= Transform;
+        var position = self.Position;
         var playerPosition = player.Position;
         float d = Vector3.Distance(position, playerPosition);
 
@@ -138,10 +141,10 @@ public sealed class Enemy : Component
         if (!still && look.LengthSquared() > 1e-12f)
         {
             var target = Mathx.LookRotation(look, Vector3.UnitY);
-            var rotation = Transform.Rotation;
+            var rotation = self.Rotation;
             // Facing the player already: the turn would never quite end, and every write moves the whole body's world values.
             facing = MathF.Abs(Quaternion.Dot(rotation, target)) >= FacingDot;
-            if (!facing) Transform.Rotation = Quaternion.Slerp(rotation, target, Mathx.Clamp01(5f * Time.DeltaTime));
+            if (!facing) self.Rotation = Quaternion.Slerp(rotation, target, Mathx.Clamp01(5f * Time.DeltaTime));
         }
 
         float now = Time.GameTime;
