@@ -136,4 +136,22 @@ public sealed class MenuFocusTests : IDisposable
         Assert.NotNull(game.Network.ActiveFullscreen);
         Assert.False(message.ActiveSelf);
     }
+
+    [Fact]
+    public void Double_with_no_video_ready_says_so_and_collect_still_pays_the_day()
+    {
+        game.Step(2); // the network has no video loaded yet
+        var screens = EngineObject.FindObjectOfType<MenuScreens>()!;
+        screens.OpenDailyReward();
+        game.Step();
+        var calendar = EngineObject.FindObjectOfType<DailyRewardCalendar>()!;
+        game.Click(Runtime.Current.FindByName("Day 1")!.GetComponent<Button>()!);
+        int coins = Data.PlayerCoins;
+        game.Click(calendar.doubleCollectButton!);
+        Assert.True(calendar.doubleCollectButton!.GetComponent<RefusalFeedback>()!.message!.ActiveSelf);
+        Assert.Null(game.Network.ActiveFullscreen);
+        Assert.True(calendar.collectPanel!.ActiveSelf);
+        game.Click(calendar.collectButton!);
+        Assert.Equal(coins + 100, Data.PlayerCoins);
+    }
 }

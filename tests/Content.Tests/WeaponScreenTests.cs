@@ -97,4 +97,24 @@ public sealed class WeaponScreenTests : IDisposable
         if (aspect < 16f / 9f) Assert.Equal(wide, across, 3);
         else Assert.Equal(50f, camera.FieldOfView, 3);
     }
+
+    [Fact]
+    public void Watch_ad_to_unlock_with_no_video_ready_says_so_in_place_of_the_buy_refusal()
+    {
+        Data.PlayerCoins = 0;
+        Show(1); // the network has no video loaded yet
+        var lockOverlay = Screens.weaponSelection!.weaponsLockedImage[1]!.Transform;
+        var noVideo = lockOverlay.Find("NoVideo")!.GameObject;
+        var noCoins = lockOverlay.Find("NotEnoughCoins")!.GameObject;
+        game.Click(Named("Buy 1"));
+        Assert.True(noCoins.ActiveSelf);
+        game.Click(Named("WatchAd 1"));
+        Assert.True(noVideo.ActiveSelf);
+        Assert.False(noCoins.ActiveSelf); // one message at a time in that place
+        Assert.Null(game.Network.ActiveFullscreen);
+
+        game.StepSeconds(3f);
+        game.Click(Named("WatchAd 1"));
+        Assert.NotNull(game.Network.ActiveFullscreen);
+    }
 }

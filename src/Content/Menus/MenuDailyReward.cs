@@ -67,6 +67,19 @@ public static class MenuDailyReward
         var amountLabel = MenuLook.Place(UiSkin.CoinLabel(card2.Transform, "", 44f, TextAnchor.MiddleCenter), MenuLook.Top, new Vector2(0, -96), new Vector2(560, 60));
         var take = MenuLook.Button(card2.Transform, "COLLECT", MenuLook.Bottom, new Vector2(-150, 60), new Vector2(260, 76));
         var twice = MenuLook.Button(card2.Transform, "x2  WATCH AD", MenuLook.Bottom, new Vector2(150, 60), new Vector2(260, 76), ButtonStyle.Gold);
+        // With no video to show, x2 is answered under itself; COLLECT still pays the day.
+        var noVideo = MenuLook.Label(card2.Transform, "No video right now", 18f, MenuLook.Bottom, new Vector2(150, 10), new Vector2(260, 26));
+        noVideo.GameObject.Name = "NoVideo";
+        noVideo.Bold = true;
+        noVideo.Color = UiSkin.Danger;
+        noVideo.GameObject.SetActive(false);
+        var refusal = twice.GameObject.AddComponent<RefusalFeedback>();
+        refusal.target = twice.RectTransform;
+        refusal.message = noVideo.GameObject;
+        twice.OnClick.AddListener(() =>
+        {
+            if (ApplovinAdManager.Instance == null || !ApplovinAdManager.Instance.IsRewardedAdReady) refusal.Play();
+        });
         // Esc or B takes the coins, as closing the calendar does: the popup is never a dead end, nothing is lost.
         MenuLook.Navigation(collect.GameObject, take, () => take.OnClick.Invoke(take));
         calendar.collectPanel = collect.GameObject;

@@ -43,6 +43,21 @@ public static class MenuWeaponScreen
             int weapon = i;
             var ad = MenuLook.Button(screen.Transform, "WATCH AD TO UNLOCK", MenuLook.Center, new Vector2(300, -206), new Vector2(440, 66), ButtonStyle.Secondary);
             ad.GameObject.Name = "WatchAd " + i;
+            // With no video to show, the press is answered where the buy button's refusal shows.
+            var noVideo = MenuLook.Label(ws.weaponsLockedImage[i]!.Transform, "No video right now", UiSkin.SmallSize, MenuLook.Center, new Vector2(148, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
+            noVideo.GameObject.Name = "NoVideo";
+            noVideo.Bold = true;
+            noVideo.Color = UiSkin.Danger;
+            noVideo.GameObject.SetActive(false);
+            var refusal = ad.GameObject.AddComponent<RefusalFeedback>();
+            refusal.target = ad.RectTransform;
+            refusal.message = noVideo.GameObject;
+            ad.OnClick.AddListener(() =>
+            {
+                if (ApplovinAdManager.Instance != null && ApplovinAdManager.Instance.IsRewardedAdReady) return;
+                if (ws.weaponsLockedImage[weapon]!.Transform.Find("NotEnoughCoins") is { } other) other.GameObject.SetActive(false);
+                refusal.Play();
+            });
             ad.OnClick.AddListener(() => ws.UnlockWeaponWithAd(weapon));
             ad.GameObject.SetActive(false);
             ws.weaponsWatchAdButton[i] = ad.GameObject;
@@ -155,7 +170,9 @@ public static class MenuWeaponScreen
             // Asked before the purchase runs, which lowers the balance.
             buy.OnClick.AddListener(() =>
             {
-                if (Data.PlayerCoins < price) feedback.Play();
+                if (Data.PlayerCoins >= price) return;
+                if (overlay.Transform.Find("NoVideo") is { } other) other.GameObject.SetActive(false);
+                feedback.Play();
             });
             buy.OnClick.AddListener(() => ws.LockedWeaponButtonPressed(weapon));
         }
