@@ -69,13 +69,7 @@ public static class MenuDailyReward
         var twice = MenuLook.Button(card2.Transform, "x2  WATCH AD", MenuLook.Bottom, new Vector2(150, 60), new Vector2(260, 76), ButtonStyle.Gold);
         // With no video to show, x2 is answered under itself; COLLECT still pays the day.
         var noVideo = MenuLook.Label(card2.Transform, "No video right now", 18f, MenuLook.Bottom, new Vector2(150, 10), new Vector2(260, 26));
-        noVideo.GameObject.Name = "NoVideo";
-        noVideo.Bold = true;
-        noVideo.Color = UiSkin.Danger;
-        noVideo.GameObject.SetActive(false);
-        var refusal = twice.GameObject.AddComponent<RefusalFeedback>();
-        refusal.target = twice.RectTransform;
-        refusal.message = noVideo.GameObject;
+        var refusal = RefusalFeedback.On(twice, noVideo, "NoVideo");
         twice.OnClick.AddListener(() =>
         {
             if (ApplovinAdManager.Instance == null || !ApplovinAdManager.Instance.IsRewardedAdReady) refusal.Play();

@@ -45,13 +45,7 @@ public static class MenuWeaponScreen
             ad.GameObject.Name = "WatchAd " + i;
             // With no video to show, the press is answered where the buy button's refusal shows.
             var noVideo = MenuLook.Label(ws.weaponsLockedImage[i]!.Transform, "No video right now", UiSkin.SmallSize, MenuLook.Center, new Vector2(148, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
-            noVideo.GameObject.Name = "NoVideo";
-            noVideo.Bold = true;
-            noVideo.Color = UiSkin.Danger;
-            noVideo.GameObject.SetActive(false);
-            var refusal = ad.GameObject.AddComponent<RefusalFeedback>();
-            refusal.target = ad.RectTransform;
-            refusal.message = noVideo.GameObject;
+            var refusal = RefusalFeedback.On(ad, noVideo, "NoVideo");
             ad.OnClick.AddListener(() =>
             {
                 if (ApplovinAdManager.Instance != null && ApplovinAdManager.Instance.IsRewardedAdReady) return;
@@ -160,13 +154,7 @@ public static class MenuWeaponScreen
             var buy = MenuLook.Button(overlay.Transform, "BUY  " + price.ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(-120, -150), new Vector2(260, 52), ButtonStyle.Gold);
             buy.GameObject.Name = "Buy " + weapon;
             var refused = MenuLook.Label(overlay.Transform, "Not enough coins", UiSkin.SmallSize, MenuLook.Center, new Vector2(148, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
-            refused.GameObject.Name = "NotEnoughCoins";
-            refused.Bold = true;
-            refused.Color = UiSkin.Danger;
-            refused.GameObject.SetActive(false);
-            var feedback = buy.GameObject.AddComponent<RefusalFeedback>();
-            feedback.target = buy.RectTransform;
-            feedback.message = refused.GameObject;
+            var feedback = RefusalFeedback.On(buy, refused, "NotEnoughCoins");
             // Asked before the purchase runs, which lowers the balance.
             buy.OnClick.AddListener(() =>
             {

@@ -22,6 +22,19 @@ public sealed class RefusalFeedback : Component
 
     public bool IsShaking => Time.UnscaledTimeExact < shakeUntil;
 
+    /// <summary>Gives a button its refusal: the message (named, bold, in the danger colour) stays hidden until it plays.</summary>
+    public static RefusalFeedback On(Button button, Text message, string name)
+    {
+        message.GameObject.Name = name;
+        message.Bold = true;
+        message.Color = UiSkin.Danger;
+        message.GameObject.SetActive(false);
+        var refusal = button.GameObject.AddComponent<RefusalFeedback>();
+        refusal.target = button.RectTransform;
+        refusal.message = message.GameObject;
+        return refusal;
+    }
+
     public void Play()
     {
         if (target != null && !IsShaking) rest = target.AnchoredPosition;

@@ -74,15 +74,9 @@ public sealed class MainMenuScene : SceneDefinition
         watch.GameObject.Name = "WatchAd";
         // No video to show (none loaded yet, or no network fill): the press is answered, not ignored.
         var noVideo = MenuLook.Label(home, "No video right now", UiSkin.SmallSize, MenuLook.Center, new Vector2(376, -128), new Vector2(300, 40), TextAnchor.MiddleLeft);
-        noVideo.GameObject.Name = "NoVideo";
-        noVideo.Bold = true;
-        noVideo.Color = UiSkin.Danger;
         noVideo.OutlineWidth = 1f;
         noVideo.OutlineColor = UiSkin.ShadowColor;
-        noVideo.GameObject.SetActive(false);
-        var refusal = watch.GameObject.AddComponent<RefusalFeedback>();
-        refusal.target = watch.RectTransform;
-        refusal.message = noVideo.GameObject;
+        var refusal = RefusalFeedback.On(watch, noVideo, "NoVideo");
         watch.OnClick.AddListener(() =>
         {
             if (ApplovinAdManager.Instance == null || !ApplovinAdManager.Instance.IsRewardedAdReady) refusal.Play();
