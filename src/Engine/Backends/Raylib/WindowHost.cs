@@ -134,6 +134,7 @@ public sealed class WindowHost : GameHost
         if (Raylib_cs.Raylib.IsWindowResized())
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
+        pacer.BeginFrame(TargetFps);
         float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
         firstFrame = false;
         Frame(dt);
@@ -152,15 +153,16 @@ public sealed class WindowHost : GameHost
         FrameProfiler.End(OverlaysPart, scope);
         long overlaid = Stopwatch.GetTimestamp();
         CaptureIfDue();
+        pacer.BeforePresent();
         long presentStart = Stopwatch.GetTimestamp();
         scope = FrameProfiler.Begin();
         Raylib_cs.Raylib.EndDrawing();
         FrameProfiler.End(PresentPart, scope);
         long presented = Stopwatch.GetTimestamp();
+        pacer.AfterPresent();
         var painter = UiSystem.Painter as RaylibUiPainter;
         Runtime.Profiler.EndHostFrame(LastSimulationTicks, drawn - start, overlaid - drawn, presented - presentStart,
             renderer.DrawCalls + (painter?.DrawCalls ?? 0), renderer.Triangles + (painter?.Triangles ?? 0));
-        pacer.Wait(TargetFps);
         return !ShouldStop;
     }
 
