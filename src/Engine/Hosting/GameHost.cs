@@ -12,6 +12,7 @@ public abstract class GameHost : IDisposable
     protected GameHost(HostOptions options)
     {
         Options = options;
+        ThreadPoolWarmup.Run();
         Input.Reset();
         DisplaySettings.Reset();
         Runtime = new Runtime();
