@@ -258,6 +258,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         {
             reservedFor = Math.Max(bodies, 2 * reservedFor);
             JitterPools.Reserve(world, reservedFor);
+            tracker.ReserveFor(reservedFor);
         }
         return body;
     }
@@ -485,14 +486,28 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     public void Step(float dt, int multithreadThreshold)
     {
         if (disposed || dt <= 0f) return;
+        var scope = FrameProfiler.BeginFine();
         FlushPending();
         stepIndex++;
         int awake = SyncBeforeStep(dt);
         if (pending.Count > 0) FlushPending();
+        FrameProfiler.End(SyncBefore, scope);
+        scope = FrameProfiler.BeginFine();
         world.Step(dt, multiThread: awake >= multithreadThreshold);
+        FrameProfiler.End(WorldStep, scope);
+        scope = FrameProfiler.BeginFine();
         SyncAfterStep();
+        FrameProfiler.End(SyncAfter, scope);
+        scope = FrameProfiler.BeginFine();
         tracker.Update(ignored);
+        FrameProfiler.End(Triggers, scope);
     }
+
+    // The step's parts, as the allocation trace names them.
+    private static readonly ProfileCategory SyncBefore = FrameProfiler.Category("physics: bodies synced before the step");
+    private static readonly ProfileCategory WorldStep = FrameProfiler.Category("physics: the world's step");
+    private static readonly ProfileCategory SyncAfter = FrameProfiler.Category("physics: bodies synced after the step");
+    private static readonly ProfileCategory Triggers = FrameProfiler.Category("physics: triggers entered and left");
 
     private int SyncBeforeStep(float dt)
     {
