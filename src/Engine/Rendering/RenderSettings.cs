@@ -65,6 +65,15 @@ public static class RenderSettings
         set => Env.Lighting = value ?? new LightingSettings();
     }
 
+    /// <summary>Sets the sky, grade and lighting at once.</summary>
+    public static void ApplyAtmosphere(AtmosphereSettings a)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        Sky = a.Sky;
+        Grade = a.Grade;
+        Lighting = a.Lighting;
+    }
+
     // ---------------- how the window draws (the player's options; they outlive scene loads) ----------------
 
     private static int? msaa;

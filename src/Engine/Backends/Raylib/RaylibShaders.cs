@@ -336,9 +336,9 @@ internal static class RaylibShaders
             if (d.y > 0.0)
             {
                 // Stars, fixed on the sky.
-                vec2 sp = d.xz / (d.y + 0.3) * 90.0;
+                vec2 sp = d.xz / (d.y + 0.3) * 420.0;
                 float star = hash(floor(sp));
-                c += vec3(0.8, 0.85, 1.0) * step(1.0 - stars * 0.04, star) * smoothstep(0.05, 0.3, d.y);
+                c += vec3(0.5, 0.55, 0.65) * (0.4 + 0.6 * hash(floor(sp) + 0.5)) * step(1.0 - stars * 0.006, star) * smoothstep(0.08, 0.4, d.y);
                 // The moon's disc and its halo.
                 float m = dot(d, moonDirection);
                 float disc = smoothstep(moonColorSize.w, moonColorSize.w + 0.00015, m);
