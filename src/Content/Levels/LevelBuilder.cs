@@ -539,7 +539,7 @@ public sealed class LevelBuilder
     {
         placeMeshes.TryGetValue(plan, out var parts);
         var builder = new LevelBuilder(root, parts);
-        plan.Props(builder);
+        foreach (var prop in plan.Props) prop.Piece.Build(builder, prop.Args);
         var made = builder.Finish(material);
         if (parts is null) placeMeshes[plan] = made;
         // Parts switched on later (a flickering sign's) are uploaded with the rest, not in the fight.
