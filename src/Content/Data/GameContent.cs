@@ -30,7 +30,7 @@ public sealed class GameContent
 
     private static GameContent? current;
 
-    private GameContent(IReadOnlyDictionary<string, Surface> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels)
+    private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels)
     {
         Surfaces = surfaces;
         Kinds = kinds;
@@ -63,7 +63,8 @@ public sealed class GameContent
         }
     }
 
-    public IReadOnlyDictionary<string, Surface> Surfaces { get; }
+    /// <summary>The named surfaces of <c>materials.json</c>: what props are coloured with, and the renderer's textured materials.</summary>
+    public IReadOnlyDictionary<string, MaterialSettings> Surfaces { get; }
 
     /// <summary>Every kind, in file-name order.</summary>
     public ZombieKind[] Kinds { get; }
@@ -99,7 +100,7 @@ public sealed class GameContent
         private static readonly string[] Shapes = ["shambler", "brute", "runner", "crawler", "boss"];
         private static readonly string[] Modes = ["single", "burst", "auto"];
 
-        private readonly Dictionary<string, Surface> surfaces = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, MaterialSettings> surfaces = new(StringComparer.Ordinal);
 
         public GameContent? Run()
         {
@@ -139,15 +140,36 @@ public sealed class GameContent
             foreach (var m in root.Members)
             {
                 var r = new DataReader(m.Value, problems, $"surface '{m.Name}'");
+                if (m.Value.Kind != DataKind.Object) continue;
                 var tintValue = r.Require("tint");
-                var tint = tintValue is null ? Color.White : ParseColor(tintValue, "tint", allowNames: false);
-                string? texture = r.Has("texture") ? r.String("texture", "") : null;
-                if (texture is not null) CheckAsset(r.Get("texture")!, texture, ".png");
-                float tiling = r.Number("tiling", 1f, 0.01f, 1000f);
-                bool nearest = r.Choice("filter", ["nearest", "bilinear"], 0) == 0;
+                var settings = new MaterialSettings
+                {
+                    Name = m.Name,
+                    Tint = tintValue is null ? Color.White : ParseColor(tintValue, "tint", allowNames: false),
+                    Albedo = Texture(r, "albedo"),
+                    MetresPerTile = r.Number("metresPerTile", 0f, 0f, 1000f),
+                    Detail = Texture(r, "detail"),
+                    DetailMetres = r.Number("detailMetres", 8f, 0.01f, 1000f),
+                    DetailStrength = r.Number("detailStrength", 0.6f, 0f, 1f),
+                    Mapping = (TextureMapping)r.Choice("mapping", ["meshUv", "world"], 0),
+                    Emissive = r.Get("emissive") is { } e ? ParseColor(e, "emissive", allowNames: false) : Color.Black,
+                    Blend = (BlendMode)r.Choice("blend", ["opaque", "transparent", "additive"], 0),
+                    Unlit = r.Flag("unlit", false),
+                    DoubleSided = r.Flag("doubleSided", false),
+                    Rim = r.Number("rim", 0f, 0f, 4f),
+                    CastsShadows = r.Flag("castsShadows", true),
+                };
                 r.Finish();
-                surfaces[m.Name] = new Surface(m.Name, tint, texture, tiling, nearest);
+                surfaces[m.Name] = settings;
             }
+        }
+
+        private string Texture(DataReader r, string member)
+        {
+            if (!r.Has(member)) return "";
+            string name = r.String(member, "");
+            CheckAsset(r.Get(member)!, name, ".png");
+            return name;
         }
 
         private void CheckAsset(DataValue at, string name, string extension)
@@ -410,7 +432,11 @@ public sealed class GameContent
                 };
                 lookReader.Finish();
             }
-            look = look with { Ambience = (AmbienceKind)r.Choice("ambience", Enum.GetNames<AmbienceKind>(), 0) };
+            look = look with
+            {
+                Ambience = (AmbienceKind)r.Choice("ambience", Enum.GetNames<AmbienceKind>(), 0),
+                Atmosphere = new AtmosphereSettings { Sky = ReadSky(r.Object("sky")), Grade = ReadGrade(r.Object("grade")), Lighting = ReadFill(r.Object("fill")) },
+            };
             if (!r.Has("ambience")) problems.Error(v, $"the level has no 'ambience' (one of {string.Join(", ", Enum.GetNames<AmbienceKind>())})");
 
             var wavesList = r.List("waves", required: true);
@@ -437,6 +463,68 @@ public sealed class GameContent
             r.Finish();
             return new LevelPlan(name, start, area, waves.ToArray(), look, props.ToArray()) { File = file, Card = card };
         }
+
+        private SkySettings? ReadSky(DataReader? r)
+        {
+            if (r is null) return null;
+            var d = new SkySettings();
+            var sky = new SkySettings
+            {
+                Zenith = Col(r, "zenith", d.Zenith),
+                Horizon = Col(r, "horizon", d.Horizon),
+                GradientPower = r.Number("gradientPower", d.GradientPower, 0.1f, 20f),
+                MoonColor = Col(r, "moonColor", d.MoonColor),
+                MoonSize = r.Number("moonSize", d.MoonSize, 0f, 45f),
+                MoonGlow = r.Number("moonGlow", d.MoonGlow, 0f, 4f),
+                Clouds = r.Number("clouds", d.Clouds, 0f, 1f),
+                CloudColor = Col(r, "cloudColor", d.CloudColor),
+                CloudSpeed = r.Number("cloudSpeed", d.CloudSpeed, 0f, 1f),
+                Stars = r.Number("stars", d.Stars, 0f, 1f),
+                Skyline = (SkylineKind)r.Choice("skyline", ["none", "town", "trees", "industrial"], (int)d.Skyline),
+                SkylineHeight = r.Number("skylineHeight", d.SkylineHeight, 0f, 45f),
+                SkylineColor = Col(r, "skylineColor", d.SkylineColor),
+                SkylineLights = Col(r, "skylineLights", d.SkylineLights),
+                Seed = r.Whole("seed", d.Seed, int.MinValue, int.MaxValue),
+            };
+            r.Finish();
+            return sky;
+        }
+
+        private GradeSettings ReadGrade(DataReader? r)
+        {
+            var d = new GradeSettings();
+            if (r is null) return d;
+            var grade = new GradeSettings
+            {
+                Exposure = r.Number("exposure", d.Exposure, 0f, 16f),
+                Saturation = r.Number("saturation", d.Saturation, 0f, 4f),
+                Contrast = r.Number("contrast", d.Contrast, 0f, 4f),
+                Lift = Col(r, "lift", d.Lift),
+                Gain = Col(r, "gain", d.Gain),
+                Vignette = r.Number("vignette", d.Vignette, 0f, 1f),
+                Bloom = r.Number("bloom", d.Bloom, 0f, 4f),
+                BloomThreshold = r.Number("bloomThreshold", d.BloomThreshold, 0f, 4f),
+            };
+            r.Finish();
+            return grade;
+        }
+
+        private LightingSettings ReadFill(DataReader? r)
+        {
+            var d = new LightingSettings();
+            if (r is null) return d;
+            var fill = new LightingSettings
+            {
+                SkyFill = Col(r, "skyFill", d.SkyFill),
+                ViewFill = Col(r, "viewFill", d.ViewFill),
+                RimColor = Col(r, "rimColor", d.RimColor),
+                ShadowStrength = r.Number("shadowStrength", d.ShadowStrength, 0f, 1f),
+            };
+            r.Finish();
+            return fill;
+        }
+
+        private Color Col(DataReader r, string member, Color fallback) => r.Get(member) is { } v ? ParseColor(v, member) : fallback;
 
         private WavePlan? ReadWave(DataValue v, int index, Vector3 stand, ZombieKind[] kinds, Bounds area, ref int total)
         {
