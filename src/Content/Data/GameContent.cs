@@ -117,7 +117,8 @@ public sealed class GameContent
             try
             {
                 var bytes = files.ReadAllBytes(name);
-                return DataValue.Parse(bytes, name);
+                // Messages name the file that was read (an overlay's or the game's own), so it can be found and fixed.
+                return DataValue.Parse(bytes, files.Find(name) ?? name);
             }
             catch (ContentFileException e)
             {
@@ -461,7 +462,7 @@ public sealed class GameContent
             for (int i = 0; i < propsList.Count && i < MaxPropsPerLevel; i++)
                 if (ReadProp(propsList[i], i) is { } p) props.Add(p);
             r.Finish();
-            return new LevelPlan(name, start, area, waves.ToArray(), look, props.ToArray()) { File = file, Card = card };
+            return new LevelPlan(name, start, area, waves.ToArray(), look, props.ToArray()) { File = file, Source = v.File, Card = card };
         }
 
         private SkySettings? ReadSky(DataReader? r)
@@ -532,8 +533,10 @@ public sealed class GameContent
             if (v.Kind != DataKind.Object) return null;
             r.Choice("start", ["stop"], 0);
             var path = new List<Vector3>();
+            var pathLines = new List<int>();
             foreach (var p in r.List("path", required: true))
             {
+                pathLines.Add(p.Line);
                 var point = r.ReadPoint(p, "path", stand);
                 if (!Inside(area, point)) problems.Error(p, $"wave {index + 1}'s path leaves the level's 'area' at {p.Quote()}");
                 path.Add(point);
@@ -557,6 +560,7 @@ public sealed class GameContent
                     continue;
                 }
                 var placed = WaveKit.Rows(members, at, away, perRow);
+                for (int i = 0; i < placed.Length; i++) placed[i] = placed[i] with { Line = groups[g].Line };
                 foreach (var s in placed)
                     if (!Inside(area, s.Position)) { problems.Error(groups[g], $"wave {index + 1}'s group {g + 1} stands outside the level's 'area'"); break; }
                 spawns.AddRange(placed);
@@ -576,7 +580,10 @@ public sealed class GameContent
             }
             if (spawns.Count == 0 && bossKind is null && groups.Count > 0) problems.Error(v, $"wave {index + 1} has no zombie");
             r.Finish();
-            return new WavePlan(spawns.ToArray(), path.ToArray()) { BossKind = bossKind, BossEntry = bossEntry };
+            return new WavePlan(spawns.ToArray(), path.ToArray())
+            {
+                BossKind = bossKind, BossEntry = bossEntry, Line = v.Line, WaypointLines = pathLines.ToArray(), BossLine = boss?.Line ?? 0,
+            };
         }
 
         /// <summary>"SSB" (each kind's letter) or ["Shambler", "Brute"].</summary>

@@ -3,8 +3,11 @@ using LastWaypoint.Engine;
 
 namespace LastWaypoint.Content;
 
-/// <summary>One zombie of a wave: its kind and where it comes from (level-local).</summary>
-public readonly record struct SpawnPlan(ZombieKind Kind, Vector3 Position);
+/// <summary>One zombie of a wave: its kind and where it comes from (level-local), and the level file's line that put it there.</summary>
+public readonly record struct SpawnPlan(ZombieKind Kind, Vector3 Position)
+{
+    public int Line { get; init; }
+}
 
 /// <summary>What sets a wave off.</summary>
 public enum WaveStart
@@ -26,6 +29,13 @@ public sealed record WavePlan(SpawnPlan[] Spawns, Vector3[] Waypoints)
     public ZombieKind? BossKind { get; init; }
 
     public Vector3 BossEntry { get; init; }
+
+    /// <summary>The level file's lines of the wave, of each waypoint and of the boss (0: unknown), for messages.</summary>
+    public int Line { get; init; }
+
+    public int[] WaypointLines { get; init; } = [];
+
+    public int BossLine { get; init; }
 }
 
 /// <summary>A place's night: ambient, moonlight, fog, and the sound of the air there; its sky, grade and fill light.</summary>
@@ -50,6 +60,9 @@ public sealed record LevelPlan(string Name, Vector3 PlayerStart, Bounds Area, Wa
 {
     /// <summary>The content name of the file it was read from ("levels/01-maple-street.json").</summary>
     public string File { get; init; } = "";
+
+    /// <summary>The path of the file that was read (in the game's content folder or an overlay), for messages.</summary>
+    public string Source { get; init; } = "";
 
     /// <summary>A line or two about the place for its card in level selection.</summary>
     public string Card { get; init; } = "";
