@@ -24,7 +24,7 @@ public static class ContentCheck
         if (places)
         {
             using var host = new HeadlessHost();
-            foreach (var level in content.Levels) CheckPlace(host, level, problems);
+            foreach (var level in content.Levels) CheckPlace(level, problems);
         }
         return problems.HasErrors ? null : content;
     }
@@ -78,17 +78,26 @@ public static class ContentCheck
         return true;
     }
 
-    /// <summary>Builds <paramref name="level"/>'s place under a fresh root, bakes its surface and checks every point the fight uses.</summary>
-    public static void CheckPlace(HeadlessHost host, LevelPlan level, ContentProblems problems)
+    // Far from every place a scene holds, so a place built to be checked in a running game touches nothing.
+    private static readonly Vector3 Aside = new(-6_000f, 0f, 0f);
+
+    /// <summary>
+    /// Builds <paramref name="level"/>'s place aside in the current runtime, bakes its surface from it alone
+    /// and checks every point the fight uses; the place is gone again when it returns.
+    /// </summary>
+    public static void CheckPlace(LevelPlan level, ContentProblems problems)
     {
-        var root = new GameObject("Check - " + level.Name);
+        var root = new GameObject("Check - " + level.Name) { IsStatic = true };
+        root.Transform.Position = Aside;
         try
         {
             LevelBuilder.BuildPlace(root.Transform, level, new Material(Color.White, "check"));
-            var grid = NavMeshBuilder.Bake(NavMeshBuilder.Gather(host.Runtime), new NavBakeSettings(), level.Area);
+            var area = new Bounds(Aside + level.Area.Center, level.Area.Size);
+            var shifted = NavMeshBuilder.Bake(NavMeshBuilder.Gather(root.Transform), new NavBakeSettings(), area);
+            var grid = shifted;
             string file = level.Source.Length > 0 ? level.Source : level.File;
-            bool Free(Vector3 p) => grid.IsWalkable(grid.CellX(p.X), grid.CellZ(p.Z));
-            int Region(Vector3 p) => grid.RegionOf(grid.CellX(p.X), grid.CellZ(p.Z));
+            bool Free(Vector3 p) => grid.IsWalkable(grid.CellX(p.X + Aside.X), grid.CellZ(p.Z + Aside.Z));
+            int Region(Vector3 p) => grid.RegionOf(grid.CellX(p.X + Aside.X), grid.CellZ(p.Z + Aside.Z));
             string At(Vector3 p) => $"({p.X:0.##}, {p.Z:0.##})";
 
             if (!Free(level.PlayerStart)) problems.Error(file, 0, $"the player's start {At(level.PlayerStart)} is not on the walkable surface");
@@ -121,7 +130,6 @@ public static class ContentCheck
         finally
         {
             EngineObject.DestroyImmediate(root);
-            host.Step();
         }
     }
 

@@ -113,7 +113,7 @@ public sealed class DataValue
     private static readonly JsonReaderOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth };
 
     /// <summary>
-    /// Parses a whole file. Malformed text, a second value after the first, or a member named twice is
+    /// Parses a whole file. Malformed or empty text, a second value after the first, or a member named twice is
     /// a <see cref="ContentFileException"/> naming <paramref name="file"/> and the line.
     /// </summary>
     public static DataValue Parse(ReadOnlySpan<byte> bytes, string file)
@@ -123,9 +123,12 @@ public sealed class DataValue
         var reader = new Utf8JsonReader(bytes, Options);
         try
         {
-            if (!reader.Read()) throw new ContentFileException(file, "is empty: expected a JSON value", 1);
+            // The reader itself refuses an empty file and a second value after the first.
+            reader.Read();
             var value = ReadValue(ref reader, file, lines);
-            if (reader.Read()) throw new ContentFileException(file, "has more after its value ends", lines.LineOf(reader.TokenStartIndex));
+            while (reader.Read())
+            {
+            }
             return value;
         }
         catch (JsonException e)
