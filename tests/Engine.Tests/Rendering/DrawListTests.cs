@@ -213,6 +213,27 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_of_two_part_copies_is_two_draws_however_many_and_wherever_they_stand()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.5f, 0), Vector3.One, Color.White);
+        b.SubMesh = 1;
+        b.Box(new Vector3(0, 1.5f, 0), Vector3.One, Color.White);
+        var body = b.Build("body");
+        // Skin and a shirt: materials that differ only in colour share a batch key.
+        var skin = new Material(Color.White, "skin");
+        var shirt = new Material(Color.Red, "shirt");
+        for (int i = 0; i < 30; i++)
+        {
+            var r = Put($"zombie {i}", new Vector3((i % 6) * 2f - 5f, 0, 8f + i * 1.3f), null, body);
+            r.Materials = [shirt, skin];
+        }
+        Build();
+        Assert.Equal(60, list.OpaqueCount);
+        Assert.Equal(2, list.BatchCount);
+    }
+
+    [Fact]
     public void Each_draw_gets_the_few_lights_that_reach_it_deepest_first_and_a_far_level_of_detail()
     {
         var lamps = new List<Light>();
