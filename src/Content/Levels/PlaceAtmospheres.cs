@@ -70,7 +70,7 @@ public static class PlaceAtmospheres
             Clouds = 0.7f, CloudColor = Color.FromHex(0x2A1614), Stars = 0.05f,
             Skyline = SkylineKind.Town, SkylineHeight = 9f, SkylineColor = Color.FromHex(0x0A0608), SkylineLights = Color.FromHex(0xD08040), Seed = 53,
         },
-        Grade = new GradeSettings { Exposure = 1.20f, Saturation = 1.1f, Contrast = 1.1f, Lift = new Color(0.04f, 0.012f, 0.012f), Gain = new Color(1.08f, 0.96f, 0.9f), Vignette = 0.34f, Bloom = 0.9f },
+        Grade = new GradeSettings { Exposure = 1.4f, Saturation = 1.1f, Contrast = 1.08f, Lift = new Color(0.04f, 0.012f, 0.012f), Gain = new Color(1.08f, 0.96f, 0.9f), Vignette = 0.34f, Bloom = 0.9f },
         Lighting = new LightingSettings { SkyFill = Color.FromHex(0x261A1A), ViewFill = Color.FromHex(0x201818), RimColor = Color.FromHex(0xC06048) },
     };
 }
