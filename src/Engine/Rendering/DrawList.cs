@@ -9,7 +9,7 @@ namespace LastWaypoint.Engine;
 /// </summary>
 public readonly record struct DrawItem(MeshRenderer? Renderer, ParticleSystem? Particles, Mesh? Mesh, int SubMesh, Material Material, float DistanceSquared)
 {
-    public uint Lights { get; init; } = DrawList.NoLights;
+    public ulong Lights { get; init; } = DrawList.NoLights;
 }
 
 /// <summary>Opaque items that draw in one instanced call: the same mesh, sub-mesh and batch key.</summary>
@@ -23,11 +23,11 @@ public readonly record struct DrawBatch(int Start, int Count);
 /// </summary>
 public sealed class DrawList
 {
-    public const int LightsPerDraw = 4;
-    public const uint NoLights = 0xFFFFFFFF;
+    public const int LightsPerDraw = 8;
+    public const ulong NoLights = ulong.MaxValue;
 
-    /// <summary>Point lights a frame may use; each draw takes at most <see cref="LightsPerDraw"/> of them.</summary>
-    public const int MaxLights = 32;
+    /// <summary>Point and spot lights a frame may use; each draw takes at most <see cref="LightsPerDraw"/> of them.</summary>
+    public const int MaxLights = 64;
 
     private DrawItem[] opaque = new DrawItem[256];
     private long[] opaqueKeys = new long[256];

@@ -177,7 +177,7 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.Type != LightType.Point || !l.IsActiveAndEnabled || l.Intensity <= 0f || l.Range <= 0f) continue;
+            if (l.Type == LightType.Directional || !l.IsActiveAndEnabled || l.Intensity <= 0f || l.Range <= 0f) continue;
             float score = Vector3.Distance(l.Transform.Position, viewer) - l.Range;
             // Insertion into a short sorted array: best (lowest) score first.
             int at = n;
@@ -248,7 +248,7 @@ public sealed class RenderSystem : EngineSystem
             float dist2 = Vector3.DistanceSquared(b.Center, viewPos);
             var mesh = r.MeshAt(dist2);
             if (mesh is null || mesh.VertexCount == 0) continue;
-            uint lightSet = ChooseLights(list, b.Center, radius);
+            ulong lightSet = ChooseLights(list, b.Center, radius);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 if (mesh.SubMeshes[s].IndexCount == 0) continue;
@@ -281,10 +281,42 @@ public sealed class RenderSystem : EngineSystem
     }
 
     /// <summary>
+    /// Fills <paramref name="list"/> with what casts into the key light's map for <paramref name="camera"/>'s
+    /// view: renderers the camera's mask takes that cast shadows, inside <paramref name="view"/>'s box, each
+    /// at the level of detail the camera picks by distance, only their opaque lit sub-meshes whose material casts.
+    /// </summary>
+    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list)
+    {
+        list.Reset();
+        list.View = view;
+        list.Reserve(mostRenderers);
+        int mask = camera.CullingMask;
+        var viewPos = camera.Transform.Position;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh is null || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var b = r.Bounds;
+            float radius = b.Extents.Length();
+            if (!view.Holds(b.Center, radius)) continue;
+            var mesh = r.MeshAt(Vector3.DistanceSquared(b.Center, viewPos));
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                if (mesh.SubMeshes[s].IndexCount == 0) continue;
+                var m = r.MaterialFor(s);
+                if (m.IsBlended || m.Unlit || !m.CastsShadows) continue;
+                list.Add(new DrawItem(r, null, mesh, s, m, 0f));
+            }
+        }
+        list.Sort();
+    }
+
+    /// <summary>
     /// Up to <see cref="DrawList.LightsPerDraw"/> of the frame's point lights whose range reaches the sphere,
     /// those reaching deepest first, packed one index per byte (0xFF: none).
     /// </summary>
-    internal static uint ChooseLights(DrawList list, Vector3 center, float radius)
+    internal static ulong ChooseLights(DrawList list, Vector3 center, float radius)
     {
         Span<float> depth = stackalloc float[DrawList.LightsPerDraw];
         Span<byte> chosen = stackalloc byte[DrawList.LightsPerDraw];
@@ -309,8 +341,8 @@ public sealed class RenderSystem : EngineSystem
             chosen[at] = (byte)i;
             if (n < DrawList.LightsPerDraw) n++;
         }
-        uint packed = DrawList.NoLights;
-        for (int k = 0; k < n; k++) packed = (packed & ~(0xFFu << (8 * k))) | ((uint)chosen[k] << (8 * k));
+        ulong packed = DrawList.NoLights;
+        for (int k = 0; k < n; k++) packed = (packed & ~(0xFFUL << (8 * k))) | ((ulong)chosen[k] << (8 * k));
         return packed;
     }
 

@@ -216,7 +216,7 @@ public sealed class DrawListTests : IDisposable
     public void Each_draw_gets_the_few_lights_that_reach_it_deepest_first_and_a_far_level_of_detail()
     {
         var lamps = new List<Light>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < DrawList.LightsPerDraw + 2; i++)
         {
             var go = new GameObject($"lamp {i}");
             go.Transform.Position = new Vector3(i * 1.5f, 2, 10);
@@ -233,12 +233,12 @@ public sealed class DrawListTests : IDisposable
         lit.Lods = [new MeshLod(30f, small), new MeshLod(50f, null)];
         Build();
 
-        Assert.Equal(7, list.LightCount);
+        Assert.Equal(DrawList.LightsPerDraw + 3, list.LightCount);
         var item = Item("lit");
         var chosen = new List<string>();
         for (int k = 0; k < DrawList.LightsPerDraw; k++)
         {
-            uint index = (item.Lights >> (8 * k)) & 0xFF;
+            ulong index = (item.Lights >> (8 * k)) & 0xFF;
             if (index != 0xFF) chosen.Add(list.Light((int)index).GameObject.Name);
         }
         Assert.Equal(DrawList.LightsPerDraw, chosen.Count);
