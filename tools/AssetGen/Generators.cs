@@ -5,5 +5,8 @@ public static class Generators
 {
     public static IReadOnlyList<IAssetGenerator> All { get; } =
     [
+        new HudIconTextures(),
+        new EffectTextures(),
+        new SurfaceTextures(),
     ];
 }
