@@ -11,11 +11,17 @@ public sealed class DrawListTests : IDisposable
 
     public DrawListTests()
     {
+        // Levels of detail come sooner on lower qualities; these tests hold the distances the meshes give.
+        RenderSettings.Quality = RenderQuality.High;
         var go = new GameObject("cam") { Tag = "MainCamera" };
         camera = go.AddComponent<Camera>();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        RenderSettings.ResetQuality();
+        host.Dispose();
+    }
 
     private static readonly Mesh Cube = MeshBuilder.CreateBox(Vector3.One, Color.White);
 
