@@ -135,6 +135,7 @@ public sealed class MainMenuScene : SceneDefinition
             selection.levelButtons[i] = card;
         }
         screens.endlessButton = EndlessCard(panel.Transform, screens);
+        screens.difficulty = DifficultyPicker.Build(panel.Transform, new Vector2(-410, 28));
         var back = MenuLook.Button(panel.Transform, "BACK", MenuLook.Bottom, new Vector2(0, 28), new Vector2(240, 62), ButtonStyle.Secondary);
         back.OnClick.AddListener(screens.CloseLevels);
         // The newest level unlocked is the one a player most likely means to play.
