@@ -34,7 +34,7 @@ public static class DowntownBarricade
         Vector3.Zero,
         new Bounds(new Vector3(0, 0, Far / 2f - 6f), new Vector3(64f, 16f, Far + 20f)),
         Waves(),
-        new PlaceLook(Color.FromHex(0x2E2020), Color.FromHex(0xB0A0A8), 0.42f, new Vector3(40f, 60f, 0f), Color.FromHex(0x1A0F0D), 0.026f, AmbienceKind.Downtown),
+        new PlaceLook(Color.FromHex(0x2E2020), Color.FromHex(0xB0A0A8), 0.42f, new Vector3(40f, 60f, 0f), Color.FromHex(0x1A0F0D), 0.026f, AmbienceKind.Downtown) { Atmosphere = PlaceAtmospheres.DowntownBarricade },
         Props);
 
     private static WavePlan[] Waves()

@@ -20,7 +20,7 @@ public static class LastChanceGas
         Vector3.Zero,
         new Bounds(new Vector3(0, 0, Length / 2f), new Vector3(70f, 12f, Length + 30f)),
         Waves(),
-        new PlaceLook(Color.FromHex(0x18262C), Color.FromHex(0x8FB8D0), 0.42f, new Vector3(38f, 25f, 0f), Color.FromHex(0x07121A), 0.024f, AmbienceKind.GasStation),
+        new PlaceLook(Color.FromHex(0x18262C), Color.FromHex(0x8FB8D0), 0.42f, new Vector3(38f, 25f, 0f), Color.FromHex(0x07121A), 0.024f, AmbienceKind.GasStation) { Atmosphere = PlaceAtmospheres.LastChanceGas },
         Props);
 
     private static WavePlan[] Waves()

@@ -17,8 +17,11 @@ public sealed record WavePlan(SpawnPlan[] Spawns, Vector3[] Waypoints)
     public Vector3 BossEntry { get; init; }
 }
 
-/// <summary>A place's night: ambient, moonlight, fog, and the sound of the air there.</summary>
-public sealed record PlaceLook(Color Ambient, Color Moon, float MoonIntensity, Vector3 MoonEuler, Color Fog, float FogDensity, AmbienceKind Ambience);
+/// <summary>A place's night: ambient, moonlight, fog, and the sound of the air there; its sky, grade and fill light.</summary>
+public sealed record PlaceLook(Color Ambient, Color Moon, float MoonIntensity, Vector3 MoonEuler, Color Fog, float FogDensity, AmbienceKind Ambience)
+{
+    public AtmosphereSettings Atmosphere { get; init; } = new();
+}
 
 /// <summary>
 /// A level as data: where the player starts, the area the walkable surface covers, the waves, the look of

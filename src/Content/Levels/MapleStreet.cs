@@ -18,7 +18,7 @@ public static class MapleStreet
         Vector3.Zero,
         new Bounds(new Vector3(0, 0, Length / 2f), new Vector3(68f, 12f, Length + 28f)),
         Waves(),
-        new PlaceLook(Color.FromHex(0x1E2433), Palette.Moon, 0.5f, new Vector3(42f, -35f, 0f), Color.FromHex(0x0B0F1A), 0.026f, AmbienceKind.Suburb),
+        new PlaceLook(Color.FromHex(0x1E2433), Palette.Moon, 0.5f, new Vector3(42f, -35f, 0f), Color.FromHex(0x0B0F1A), 0.026f, AmbienceKind.Suburb) { Atmosphere = PlaceAtmospheres.MapleStreet },
         Props);
 
     private static WavePlan[] Waves()

@@ -29,7 +29,7 @@ public static class OldCemetery
         Vector3.Zero,
         new Bounds(new Vector3(0, 0, 100f), new Vector3(70f, 12f, 236f)),
         Waves(),
-        new PlaceLook(Color.FromHex(0x1A2A2C), Color.FromHex(0x9CC8C0), 0.6f, new Vector3(50f, 20f, 0f), Color.FromHex(0x16262A), 0.032f, AmbienceKind.Cemetery),
+        new PlaceLook(Color.FromHex(0x1A2A2C), Color.FromHex(0x9CC8C0), 0.6f, new Vector3(50f, 20f, 0f), Color.FromHex(0x16262A), 0.032f, AmbienceKind.Cemetery) { Atmosphere = PlaceAtmospheres.OldCemetery },
         Props);
 
     private static WavePlan[] Waves()

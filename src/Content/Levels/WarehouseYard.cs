@@ -23,7 +23,7 @@ public static class WarehouseYard
         Vector3.Zero,
         new Bounds(new Vector3(0, 0, Length / 2f + 4f), new Vector3(72f, 14f, Length + 36f)),
         Waves(),
-        new PlaceLook(Color.FromHex(0x22262E), Color.FromHex(0xAAB8CC), 0.45f, new Vector3(48f, -60f, 0f), Color.FromHex(0x0E1218), 0.022f, AmbienceKind.Yard),
+        new PlaceLook(Color.FromHex(0x22262E), Color.FromHex(0xAAB8CC), 0.45f, new Vector3(48f, -60f, 0f), Color.FromHex(0x0E1218), 0.022f, AmbienceKind.Yard) { Atmosphere = PlaceAtmospheres.WarehouseYard },
         Props);
 
     private static WavePlan[] Waves()
