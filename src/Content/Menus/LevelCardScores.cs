@@ -45,7 +45,7 @@ public sealed class LevelCardScores : Component
         string scoreText = score > 0 ? "BEST " + LevelResult.Points(score) : "";
         endlessBest.Value = waveText.Length > 0 && scoreText.Length > 0 ? waveText + "   " + scoreText : waveText + scoreText;
         if (endlessCaption == null) return;
-        if (endlessBest.Value.Length > 0) endlessCaption.RectTransform.Place(MenuLook.Top, new System.Numerics.Vector2(0, -4), new System.Numerics.Vector2(360, 34));
+        if (endlessBest.Value.Length > 0) endlessCaption.RectTransform.Place(MenuLook.Top, new System.Numerics.Vector2(0, -2), new System.Numerics.Vector2(360, 30));
         else endlessCaption.RectTransform.Stretch(8f);
     }
 }

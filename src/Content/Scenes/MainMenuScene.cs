@@ -171,7 +171,7 @@ public sealed class MainMenuScene : SceneDefinition
         {
             card.OnClick.AddListener(screens.PickEndless);
             // The caption moves up for the line of bests under it (LevelCardScores): both fit inside the card.
-            best = MenuLook.Label(card.Transform, "", 16f, MenuLook.Bottom, new Vector2(0, 5), new Vector2(360, 22));
+            best = MenuLook.Label(card.Transform, "", 16f, MenuLook.Bottom, new Vector2(0, 4), new Vector2(360, 22));
             best.GameObject.Name = "EndlessBests";
             best.Color = UiSkin.Gold;
         }
