@@ -44,6 +44,7 @@ public sealed class CommandLine
             return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)
                 && value >= 1 && value <= MaxZombies;
         }, LastWaypoint.Content.HordeScene.DefaultZombies));
+    private static readonly Option<string?> AudioOutFlag = Add(Flags.Text("--audio-out", "FILE", "write the final sound mix as a 48 kHz 16-bit stereo WAV file", "a file name"));
     private static readonly Option<string?> PerfReportFlag = Add(Flags.Text("--perf-report", "FILE", "write the run's frame report (JSON) to FILE at exit", "a file name"));
 
     private static readonly RootCommand Root = BuildRoot();
@@ -65,6 +66,7 @@ public sealed class CommandLine
     public string? InputPath => result.GetValue(InputFlag);
     public string? RecordPath => result.GetValue(RecordFlag);
     public string? PerfReportPath => result.GetValue(PerfReportFlag);
+    public string? AudioOutPath => result.GetValue(AudioOutFlag);
     public int Zombies => result.GetValue(ZombiesFlag);
 
     public const int MaxZombies = 5000;

@@ -68,6 +68,18 @@ public sealed class AudioSource : Component
 
     public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
 
+    /// <summary>How much of this source goes to the place's reverb and echo, 0..1 (its loudness is applied on top).</summary>
+    public float ReverbSend
+    {
+        get => reverbSend;
+        set => reverbSend = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+    }
+
+    private float reverbSend = 0.35f;
+
+    /// <summary>The music dips under this source while it sounds: the player's gunfire, the boss's roar.</summary>
+    public bool DucksMusic { get; set; }
+
     public bool Mute { get; set; }
 
     /// <summary>Plays <see cref="Clip"/> when enabled. Checked after the frame's updates, so a clip set right after adding the source is played, and turning this off at once prevents it.</summary>
