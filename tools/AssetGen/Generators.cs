@@ -5,5 +5,7 @@ public static class Generators
 {
     public static IReadOnlyList<IAssetGenerator> All { get; } =
     [
+        new Sound.EffectSounds(),
+        new Sound.MusicSounds(),
     ];
 }

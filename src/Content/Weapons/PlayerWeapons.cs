@@ -102,6 +102,9 @@ public sealed class PlayerWeapons
         aim.Transform.LocalPosition = AimAt - HoldAt;
         var source = aim.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
+        // The player's own gun: the loudest thing in the mix, the music ducking under it, the place answering.
+        source.DucksMusic = true;
+        source.ReverbSend = 0.55f;
         var gun = aim.AddComponent<UniversalGun>();
         var bullets = new GameObject?[stats.Pellets];
         for (int p = 0; p < bullets.Length; p++) bullets[p] = effects.Projectiles[index];
@@ -110,10 +113,16 @@ public sealed class PlayerWeapons
         gun.muzzleFlash = flash;
         gun.particleEffect = smoke;
         gun.weaponAnimation = anim;
-        gun.shotNearSound = sounds.Near[index];
-        gun.shotFarSound = sounds.Far[index];
+        var own = sounds.Gun(index);
+        gun.shotNearSound = own.Shots.Next();
+        gun.shotFarSound = own.Far;
         gun.emptySound = sounds.Empty;
-        gun.reloadSound = sounds.Reload;
+        gun.reloadSound = own.ClipOut;
+        var foley = aim.AddComponent<GunFoley>();
+        foley.gun = gun;
+        foley.sounds = own;
+        foley.casings = own.Shells ? sounds.Shells : sounds.Casings;
+        foley.swap = sounds.Swap;
         gun.burstMode = stats.Mode;
         gun.fireRate = stats.FireRate;
         gun.bulletsPerClip = stats.Clip;
@@ -171,12 +180,16 @@ public sealed class PlayerWeapons
         anim.AddClip(swing, "Fire");
         var whoosh = model.AddComponent<AudioSource>();
         whoosh.PlayOnAwake = false;
-        whoosh.Clip = sounds.Swing;
+        whoosh.ReverbSend = 0.3f;
 
         var bat = batObject.AddComponent<BatWeapon>();
         bat.hitBox = hitBox;
         bat.anim = anim;
-        batObject.AddComponent<BatWhoosh>().source = whoosh;
+        var batSounds = batObject.AddComponent<BatWhoosh>();
+        batSounds.source = whoosh;
+        batSounds.whoosh = sounds.Swing;
+        batSounds.fleshHit = sounds.BatFlesh;
+        batSounds.hardHit = sounds.BatHard;
         batObject.SetActive(true);
         return bat;
     }

@@ -7,15 +7,16 @@ namespace LastWaypoint.Content;
 /// <summary>
 /// Zombie templates: an inactive root (so the template never fights) with the zombie's behaviour, agent,
 /// body collider, scream and reactions, and the animated model under it. Copies are activated by the
-/// director. Meshes and clips are the kind's, shared by every template and copy.
+/// director. Meshes, clips and sounds are the kind's, shared by every template and copy.
 /// </summary>
 public sealed class ZombieFactory
 {
-    private readonly AudioClip? scream;
+    private readonly GameSounds? sounds;
 
     static ZombieFactory() => Layers.DeclareCollisions();
 
-    public ZombieFactory(AudioClip? scream) => this.scream = scream;
+    /// <param name="sounds">The creatures' voices; null makes silent zombies (tests of other things).</param>
+    public ZombieFactory(GameSounds? sounds) => this.sounds = sounds;
 
     public GameObject CreateTemplate(ZombieKind kind, Transform spawnPoint)
     {
@@ -87,37 +88,55 @@ public sealed class ZombieFactory
         sink.depth = 1.2f * kind.Scale;
         sink.Enabled = false;
 
-        if (scream is not null)
+        if (sounds is not null)
         {
-            var voice = root.AddComponent<AudioSource>();
-            voice.Clip = scream;
-            voice.Loop = true;
-            voice.SpatialBlend = 1f;
-            voice.MinDistance = 2f;
-            voice.MaxDistance = kind.IsBoss ? 70f : 40f;
-            voice.Pitch = kind.Shape switch
+            // Heard from afar, before they are seen; the feet only near. The moan loop of old is takes now.
+            var voiceOf = sounds.VoiceOf(kind.IsBoss ? "boss" : kind.Name);
+            var throat = root.AddComponent<AudioSource>();
+            throat.PlayOnAwake = false;
+            throat.SpatialBlend = 1f;
+            throat.MinDistance = kind.IsBoss ? 6f : 2.5f;
+            throat.MaxDistance = kind.IsBoss ? 120f : 80f;
+            throat.ReverbSend = 0.45f;
+            throat.Volume = kind.IsBoss ? 1f : 0.8f;
+            var feet = root.AddComponent<AudioSource>();
+            feet.PlayOnAwake = false;
+            feet.SpatialBlend = 1f;
+            feet.MinDistance = kind.IsBoss ? 5f : 1.5f;
+            feet.MaxDistance = 40f;
+            feet.ReverbSend = 0.25f;
+            feet.Volume = kind.IsBoss ? 1f : 0.7f;
+            var zombieVoice = root.AddComponent<ZombieVoice>();
+            zombieVoice.enemy = enemy;
+            zombieVoice.voice = voiceOf;
+            zombieVoice.throat = throat;
+            zombieVoice.feet = feet;
+            zombieVoice.agent = agent;
+            zombieVoice.stride = (kind.Crawls ? 0.45f : 0.75f) * kind.Scale;
+            if (kind.IsBoss)
             {
-                ZombieShape.Brute => 0.8f,
-                ZombieShape.Runner => 1.2f,
-                ZombieShape.Crawler => 1.1f,
-                ZombieShape.Boss => 0.55f,
-                _ => 1f,
-            };
-            // Every activation starts the moan, a prepared copy's first real one too (its Start ran ahead).
-            voice.PlayOnAwake = true;
-            enemy.screamSource = voice;
+                zombieVoice.moanMin = 6f;
+                zombieVoice.moanMax = 12f;
+            }
         }
 
         if (kind.IsBoss)
         {
             var boss = root.AddComponent<BossZombie>();
             boss.enemy = enemy;
-            boss.roar = CreatureSounds.Roar;
-            boss.groan = CreatureSounds.Groan;
-            var throat = root.AddComponent<AudioSource>();
-            throat.PlayOnAwake = false;
-            throat.SpatialBlend = 0f;
-            boss.voice = throat;
+            if (sounds is not null)
+            {
+                var bossVoice = sounds.VoiceOf("boss");
+                boss.roar = bossVoice.Alert;
+                boss.groan = bossVoice.Death;
+            }
+            // The arrival and the death fill the air: flat, over everything, the music ducked under them.
+            var bellow = root.AddComponent<AudioSource>();
+            bellow.PlayOnAwake = false;
+            bellow.SpatialBlend = 0f;
+            bellow.DucksMusic = true;
+            bellow.ReverbSend = 0.6f;
+            boss.voice = bellow;
         }
         return root;
     }

@@ -108,7 +108,10 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip once over whatever this source already plays, at volume × <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayOneShot(clip, volumeScale, 1f);
+
+    /// <summary>As <see cref="PlayOneShot(AudioClip?, float)"/>, this one voice at pitch × <paramref name="pitchScale"/> (a take's own pitch).</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale, float pitchScale)
     {
         if (clip is null)
         {
@@ -120,7 +123,8 @@ public sealed class AudioSource : Component
             return;
         }
         if (!CanPlay()) return;
-        Audio.StartVoice(this, clip, float.IsNaN(volumeScale) ? 0f : MathF.Max(0f, volumeScale), loop: false, main: false);
+        Audio.StartVoice(this, clip, float.IsNaN(volumeScale) ? 0f : MathF.Max(0f, volumeScale), loop: false, main: false,
+            float.IsFinite(pitchScale) ? Math.Clamp(pitchScale, 0.1f, 3f) : 1f);
     }
 
     /// <summary>Stops the main clip and every one-shot of this source.</summary>

@@ -17,6 +17,7 @@ public sealed class AudioSystem : EngineSystem
         public AudioClip? Clip;
         public double Time;
         public float VolumeScale;
+        public float PitchScale;
         public int Handle;
         public int StartFrame;
         public bool Active, Loop, Main, Paused, Held;
@@ -49,7 +50,7 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Scales the voices of <see cref="AudioChannel.Effects"/> sources, 0..1.</summary>
     public float EffectsVolume { get; set; } = 1f;
 
-    /// <summary>Scales the voices of <see cref="AudioChannel.Music"/> sources, 0..1.</summary>
+    /// <summary>Scales the voices of <see cref="AudioChannel.Music"/> and <see cref="AudioChannel.Ambience"/> sources, 0..1.</summary>
     public float MusicVolume { get; set; } = 1f;
 
     /// <summary>How the place the listener is in answers sounds; scenes set it from their place.</summary>
@@ -105,7 +106,7 @@ public sealed class AudioSystem : EngineSystem
             }
             if (!v.Paused && !v.Held && v.StartFrame != frame)
             {
-                v.Time += step * src.Pitch;
+                v.Time += step * src.Pitch * v.PitchScale;
                 double length = v.Clip!.Length;
                 if (v.Time >= length)
                 {
@@ -121,7 +122,7 @@ public sealed class AudioSystem : EngineSystem
                     if (v.Handle >= 0) backend.Restart(v.Handle);
                 }
             }
-            if (v.Handle >= 0) backend.Update(v.Handle, Params(src, v.VolumeScale, listenerPos, listenerRight, listenerForward));
+            if (v.Handle >= 0) backend.Update(v.Handle, Params(src, v.VolumeScale, listenerPos, listenerRight, listenerForward, v.PitchScale));
         }
         ReleasePointSources();
         // The mix follows real time exactly (the simulated clock in the headless host).
@@ -225,7 +226,7 @@ public sealed class AudioSystem : EngineSystem
 
     // ---- voices, for AudioSource ----
 
-    internal int StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool main)
+    internal int StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool main, float pitchScale = 1f)
     {
         int i;
         if (freeCount > 0) i = free[--freeCount];
@@ -244,11 +245,12 @@ public sealed class AudioSystem : EngineSystem
             Source = source,
             Clip = clip,
             VolumeScale = volumeScale,
+            PitchScale = pitchScale,
             Loop = loop,
             Main = main,
             Active = true,
             StartFrame = Time.FrameCount,
-            Handle = backend.Start(clip, Params(source, volumeScale, pos, right, forward), loop),
+            Handle = backend.Start(clip, Params(source, volumeScale, pos, right, forward, pitchScale), loop),
             Held = holding,
         };
         if (holding && voices[i].Handle >= 0) backend.Pause(voices[i].Handle);
@@ -327,9 +329,9 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Metres over which a far sound loses its highs to the air.</summary>
     private const float AirMetres = 60f;
 
-    private VoiceParams Params(AudioSource s, float volumeScale, Vector3 listenerPos, Vector3 listenerRight, Vector3 listenerForward)
+    private VoiceParams Params(AudioSource s, float volumeScale, Vector3 listenerPos, Vector3 listenerRight, Vector3 listenerForward, float pitchScale = 1f)
     {
-        float channel = s.Channel == AudioChannel.Music ? MusicVolume : EffectsVolume;
+        float channel = s.Channel is AudioChannel.Music or AudioChannel.Ambience ? MusicVolume : EffectsVolume;
         float gain = s.Mute ? 0f : s.Volume * volumeScale * Unit(MasterVolume) * Unit(channel);
         float pan = 0f, muffle = 0f;
         float send = s.ReverbSend;
@@ -353,6 +355,6 @@ public sealed class AudioSystem : EngineSystem
         }
         // Music and the interface are not in the place.
         if (s.Channel is AudioChannel.Music or AudioChannel.Interface) send = 0f;
-        return new VoiceParams(gain, pan, s.Pitch, s.Channel, send, muffle, s.DucksMusic);
+        return new VoiceParams(gain, pan, s.Pitch * pitchScale, s.Channel, send, muffle, s.DucksMusic);
     }
 }
