@@ -5,6 +5,9 @@ public static class Generators
 {
     public static IReadOnlyList<IAssetGenerator> All { get; } =
     [
+        new HudIconTextures(),
+        new EffectTextures(),
+        new SurfaceTextures(),
         new Sound.EffectSounds(),
         new Sound.MusicSounds(),
     ];

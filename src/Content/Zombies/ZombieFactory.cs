@@ -24,6 +24,9 @@ public sealed class ZombieFactory
         root.SetActive(false);
 
         var model = ZombieRig.Build(root.Transform, kind, out var head);
+        // The contact shadow under the feet: it stands on the ground whatever the quality.
+        var blob = root.AddComponent<BlobShadow>();
+        blob.Radius = (kind.Crawls ? 0.75f : 0.45f) * kind.Bulk * kind.Scale;
         var animator = model.AddComponent<Animator>();
         animator.Controller = ZombieClips.ControllerOf(kind);
         var relay = model.AddComponent<ZombieAnimationHandler>();
