@@ -11,7 +11,9 @@ public sealed class GameSounds
 {
     public static readonly string[] KindNames = ["shambler", "brute", "runner", "crawler", "boss"];
 
-    public required IReadOnlyDictionary<string, CreatureVoice> Creatures { get; init; }
+    private readonly Dictionary<string, CreatureVoice> creatures = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, CreatureVoice> Creatures => creatures;
     public required AudioClip? Coin { get; init; }
     public required AudioClip? Pickup { get; init; }
     public required PlayerSounds Player { get; init; }
@@ -19,9 +21,18 @@ public sealed class GameSounds
     private static GameSounds? made;
     private static readonly Lock Gate = new();
 
-    /// <summary>The voice of a kind by its name ("Shambler" or "shambler"); the shambler's for a kind without its own.</summary>
-    public CreatureVoice VoiceOf(string kind) =>
-        Creatures.TryGetValue(kind.ToLowerInvariant(), out var v) ? v : Creatures["shambler"];
+    /// <summary>The voice by its folder name ("brute"); loaded when first asked for, the shambler's for one without takes.</summary>
+    public CreatureVoice VoiceOf(string voice)
+    {
+        string key = voice.ToLowerInvariant();
+        lock (Gate)
+        {
+            if (Creatures.TryGetValue(key, out var v)) return v;
+            var loaded = ContentFiles.IsValidName("sounds/zombies/" + key, out _) && SoundBank.Exists($"sounds/zombies/{key}/idle-1") ? CreatureVoice.Load(key) : Creatures["shambler"];
+            creatures[key] = loaded;
+            return loaded;
+        }
+    }
 
     public static GameSounds Prepare(IProgress<float>? progress)
     {
@@ -35,18 +46,17 @@ public sealed class GameSounds
 
     private static GameSounds Load(IProgress<float>? progress)
     {
-        var creatures = new Dictionary<string, CreatureVoice>(StringComparer.Ordinal);
-        for (int i = 0; i < KindNames.Length; i++)
+        var sounds = new GameSounds
         {
-            creatures[KindNames[i]] = CreatureVoice.Load(KindNames[i]);
-            progress?.Report((i + 1f) / (KindNames.Length + 1));
-        }
-        return new GameSounds
-        {
-            Creatures = creatures,
             Coin = SoundBank.TryClip("sounds/ui/coin"),
             Pickup = SoundBank.TryClip("sounds/ui/pickup"),
             Player = PlayerSounds.Load(),
         };
+        for (int i = 0; i < KindNames.Length; i++)
+        {
+            sounds.creatures[KindNames[i]] = CreatureVoice.Load(KindNames[i]);
+            progress?.Report((i + 1f) / (KindNames.Length + 1));
+        }
+        return sounds;
     }
 }

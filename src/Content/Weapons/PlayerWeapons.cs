@@ -105,6 +105,8 @@ public sealed class PlayerWeapons
         // The player's own gun: the loudest thing in the mix, the music ducking under it, the place answering.
         source.DucksMusic = true;
         source.ReverbSend = 0.55f;
+        // Loudest, yet with room under the limiter for a burst, its echo and a zombie's roar together.
+        source.Volume = 0.42f;
         var gun = aim.AddComponent<UniversalGun>();
         var bullets = new GameObject?[stats.Pellets];
         for (int p = 0; p < bullets.Length; p++) bullets[p] = effects.Projectiles[index];

@@ -93,22 +93,24 @@ public sealed class ZombieFactory
 
         if (sounds is not null)
         {
-            // Heard from afar, before they are seen; the feet only near. The moan loop of old is takes now.
-            var voiceOf = sounds.VoiceOf(kind.IsBoss ? "boss" : kind.Name);
+            // Heard from afar, before they are seen; the feet only near. Its voice at its own pitch.
+            var voiceOf = sounds.VoiceOf(kind.Voice);
             var throat = root.AddComponent<AudioSource>();
             throat.PlayOnAwake = false;
             throat.SpatialBlend = 1f;
             throat.MinDistance = kind.IsBoss ? 6f : 2.5f;
             throat.MaxDistance = kind.IsBoss ? 120f : 80f;
             throat.ReverbSend = 0.45f;
-            throat.Volume = kind.IsBoss ? 1f : 0.8f;
+            throat.Volume = kind.IsBoss ? 1f : 0.55f;
+            // A kind's own takes are made at its pitch; one that borrows another's voice sets its own.
+            if (!string.Equals(kind.Voice, kind.Name, StringComparison.OrdinalIgnoreCase)) throat.Pitch = kind.VoicePitch;
             var feet = root.AddComponent<AudioSource>();
             feet.PlayOnAwake = false;
             feet.SpatialBlend = 1f;
             feet.MinDistance = kind.IsBoss ? 5f : 1.5f;
             feet.MaxDistance = 40f;
             feet.ReverbSend = 0.25f;
-            feet.Volume = kind.IsBoss ? 1f : 0.7f;
+            feet.Volume = kind.IsBoss ? 1f : 0.6f;
             var zombieVoice = root.AddComponent<ZombieVoice>();
             zombieVoice.enemy = enemy;
             zombieVoice.voice = voiceOf;
