@@ -9,5 +9,7 @@ public static class Generators
         new EffectTextures(),
         new SurfaceTextures(),
         new CharacterTextures(),
+        new ZombieModels(),
+        new WeaponModelFiles(),
     ];
 }

@@ -165,7 +165,7 @@ public sealed class PlayerWeapons
         model.Transform.LocalEulerAngles = new Vector3(0f, 0f, 40f);
         var r = model.AddComponent<MeshRenderer>();
         r.Mesh = WeaponModels.BatMesh();
-        r.Material = WeaponModels.ModelMaterial;
+        r.Materials = WeaponModels.MaterialsOf(r.Mesh);
         var anim = model.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(swing, "Fire");

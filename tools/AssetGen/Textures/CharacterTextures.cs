@@ -136,7 +136,7 @@ public sealed class CharacterTextures : IAssetGenerator
     public static Picture GunWood(int size) => new Picture(size, size).Paint((u, v, x, y) =>
     {
         // Oiled walnut: long dark grain along the tile, a warm light figure between.
-        float grain = Noise.Value(u, v * 0.5f + 0.25f * Noise.Value(u, v, 2, 351), 16, 352);
+        float grain = Noise.Value(u, v, 16, 352) * 0.7f + 0.3f * Noise.Value(u, v, 2, 351);
         float line = MathF.Abs(MathF.Sin((u * 12f + grain * 2.5f) * MathF.PI));
         float t = 0.72f + 0.16f * line + 0.08f * (Grit(x, y, 353) - 0.5f);
         return Steps(t, new Color(0.55f, 0.5f, 0.46f), new Color(0.72f, 0.66f, 0.6f), new Color(0.86f, 0.8f, 0.72f), new Color(1f, 0.94f, 0.85f));
