@@ -22,11 +22,22 @@ public static class CastCache
         if (filled) return;
         filled = true;
         var types = new List<Type>();
-        foreach (var type in typeof(object).Assembly.GetTypes())
-            if (!type.ContainsGenericParameters) types.Add(type);
+        if (ReflectionLookups.Enabled)
+        {
+            foreach (var type in typeof(object).Assembly.GetTypes())
+                if (!type.ContainsGenericParameters) types.Add(type);
+        }
+        else
+        {
+            // A trimmed build lists no assembly's types: the component classes and their bases give pairs enough.
+            foreach (var type in ComponentTypes.Known)
+                for (Type? t = type; t is not null; t = t.BaseType)
+                    if (!types.Contains(t)) types.Add(t);
+        }
         // Several times the table's full size in distinct pairs, so its buckets fill long before the end.
         int n = types.Count;
-        for (int step = 1; step <= 6; step++)
+        int steps = Math.Min(n - 1, Math.Max(6, 6 * 4096 / Math.Max(1, n)));
+        for (int step = 1; step <= steps; step++)
             for (int i = 0; i < n; i++)
                 _ = types[i].IsAssignableFrom(types[(i + step) % n]);
     }
