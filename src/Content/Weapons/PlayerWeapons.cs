@@ -48,6 +48,7 @@ public sealed class PlayerWeapons
         EngineObject.Prepare(models);
 
         var bat = BuildBat(view, sounds);
+        holderObject.AddComponent<GunDip>().bat = bat;
 
         // A soft light over the shoulder, so the held gun reads against the night; its reach ends
         // well before the world does.
@@ -71,11 +72,11 @@ public sealed class PlayerWeapons
         animator.Controller = ready;
 
         var raise = new GameObject("Raise", weaponObject.Transform);
-        var model = WeaponModels.BuildModel(index, raise.Transform);
+        var model = WeaponModels.BuildModel(index, raise.Transform, hands: true);
         var anim = model.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(WeaponClips.Fire(stats.FireRate, index == 2 || index == 4 ? 0.05f : 0.025f), "Fire");
-        anim.AddClip(WeaponClips.Reload(stats.ReloadTime), "Reload");
+        anim.AddClip(WeaponClips.Reload(stats.ReloadTime, WeaponModels.MagazineBase(index) - WeaponModels.SupportHand(index), shells: stats.Pellets > 1), "Reload");
         anim.AddClip(idle, "Idle");
 
         var tip = new GameObject("MuzzleTip", model.Transform);

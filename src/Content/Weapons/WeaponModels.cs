@@ -5,12 +5,12 @@ namespace LastWaypoint.Content;
 
 /// <summary>
 /// The five firearms and the bat, read from their model files under <c>meshes/weapons/</c>, with the
-/// materials their sub-meshes name (gunmetal, grip, wood). Barrel along +Z. Also used by the weapon
+/// materials their sub-meshes name (gunmetal, grip, wood, glove, sleeve). Barrel along +Z. Also used by the weapon
 /// screen for its turning display. Where the muzzle and the ejection port sit is kept here with them.
 /// </summary>
 public static class WeaponModels
 {
-    private static readonly Mesh?[] meshes = new Mesh?[5];
+    private static readonly IReadOnlyDictionary<string, Mesh>?[] models = new IReadOnlyDictionary<string, Mesh>?[5];
     private static Mesh? bat;
     private static readonly object gate = new();
 
@@ -41,19 +41,65 @@ public static class WeaponModels
         _ => new Vector3(0.024f, 0.04f, 0.03f),
     };
 
-    public static Mesh MeshOf(int weapon)
+    /// <summary>Where the supporting hand holds the gun, in the model's space: the reload takes it from here to the magazine and back.</summary>
+    public static Vector3 SupportHand(int weapon) => weapon switch
+    {
+        0 => new Vector3(-0.01f, -0.06f, -0.04f),
+        1 => new Vector3(0f, -0.045f, 0.178f),
+        2 => new Vector3(0f, -0.01f, 0.3f),
+        3 => new Vector3(0f, 0f, 0.27f),
+        _ => new Vector3(0f, -0.03f, 0.25f),
+    };
+
+    /// <summary>The bottom of the magazine (for the shotgun, its loading port), in the model's space.</summary>
+    public static Vector3 MagazineBase(int weapon) => weapon switch
+    {
+        0 => new Vector3(0f, -0.1f, -0.06f),
+        1 => new Vector3(0f, -0.19f, 0.096f),
+        2 => new Vector3(0f, -0.012f, 0.02f),
+        3 => new Vector3(0f, -0.14f, 0.104f),
+        _ => new Vector3(0f, -0.045f, 0.015f),
+    };
+
+    /// <summary>The gun's body: what the weapon screen frames.</summary>
+    public static Mesh MeshOf(int weapon) => Part(weapon, "Gun") ?? throw new ContentFileException(FileOf(weapon), "has no part 'Gun'");
+
+    private static Mesh? Part(int weapon, string part)
     {
         weapon = Math.Clamp(weapon, 0, Count - 1);
-        lock (gate) return meshes[weapon] ??= Load(FileOf(weapon));
+        IReadOnlyDictionary<string, Mesh> parts;
+        lock (gate) parts = models[weapon] ??= LoadParts(FileOf(weapon));
+        return parts.TryGetValue(part, out var mesh) ? mesh : null;
     }
 
-    /// <summary>A shown model of the weapon under <paramref name="parent"/>, for the fight's view or a menu display.</summary>
-    public static GameObject BuildModel(int weapon, Transform? parent, string name = "Model")
+    /// <summary>
+    /// A shown model of the weapon under <paramref name="parent"/>: the body with its magazine, and with
+    /// <paramref name="hands"/> the player's hands on it ("HandR", "HandL", the shotgun's "HandL/Shell",
+    /// hidden until a reload shows it), for the fight's view; without, for a menu display.
+    /// </summary>
+    public static GameObject BuildModel(int weapon, Transform? parent, string name = "Model", bool hands = false)
     {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = MeshOf(weapon);
         r.Materials = MaterialsOf(r.Mesh);
+        Piece(weapon, "Magazine", go.Transform);
+        if (hands)
+        {
+            Piece(weapon, "HandR", go.Transform);
+            var left = Piece(weapon, "HandL", go.Transform);
+            if (left is not null && Piece(weapon, "Shell", left.Transform) is { } shell) shell.Transform.LocalScale = Vector3.Zero;
+        }
+        return go;
+    }
+
+    private static GameObject? Piece(int weapon, string part, Transform parent)
+    {
+        if (Part(weapon, part) is not { } mesh) return null;
+        var go = new GameObject(part, parent) { Layer = parent.GameObject.Layer };
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Materials = MaterialsOf(mesh);
         return go;
     }
 
@@ -72,6 +118,8 @@ public static class WeaponModels
             string slot = i < mesh.MaterialSlots.Count ? mesh.MaterialSlots[i] : "metal";
             list[i] = slot switch
             {
+                "glove" => Glove,
+                "sleeve" => SleeveCloth,
                 "grip" => Grip,
                 "wood" => mesh.Name == "bat" ? BatWood : Wood,
                 _ => Metal,
@@ -83,7 +131,11 @@ public static class WeaponModels
     /// <summary>Metres across one repeat of the guns' textures (the meshes' coordinates are in metres); the bat's is twice that.</summary>
     public const float TileMetres = 0.25f;
 
-    private static Material? metal, grip, wood, batWood;
+    private static Material? metal, grip, wood, batWood, glove, sleeve;
+
+    private static Material Glove => glove ??= Textured("glove", "textures/characters/glove.png", TileMetres);
+
+    private static Material SleeveCloth => sleeve ??= Textured("sleeve", "textures/characters/sleeve.png", TileMetres);
 
     private static Material Metal => metal ??= Textured("weapon-metal", "textures/weapons/gunmetal.png", TileMetres);
 
@@ -98,6 +150,12 @@ public static class WeaponModels
         var t = ContentTextures.Get(texture);
         t.Surface = true;
         return new Material(Color.White, name) { Texture = t, TextureScale = new System.Numerics.Vector2(1f / metres) };
+    }
+
+    private static IReadOnlyDictionary<string, Mesh> LoadParts(string name)
+    {
+        var files = ContentFiles.Current;
+        return GlbMesh.ReadParts(files.ReadAllBytes(name), files.Find(name) ?? name);
     }
 
     private static Mesh Load(string name)

@@ -21,22 +21,38 @@ public static class GunSculptor
     private static readonly Color Glass = new(0.16f, 0.28f, 0.38f);
     private static readonly Color Blood = Color.FromHex(0x6E0A0A);
 
-    public static readonly string[] Slots = ["metal", "grip", "wood"];
+    public static readonly string[] Slots = ["metal", "grip", "wood", "glove", "sleeve"];
 
     private static SculptBuilder New() => new() { TileMetres = CharacterTextures.WeaponTile };
 
-    public static Mesh Gun(int weapon, Color accent)
+    /// <summary>The gun's body alone (what the weapon screen shows, less its magazine).</summary>
+    public static Mesh Gun(int weapon, Color accent) => Model(weapon, accent)[0].Mesh;
+
+    /// <summary>
+    /// The gun as the player holds it, in parts that move apart: "Gun" (the body), "Magazine" (it drops out
+    /// in a reload), "Shell" (a shotgun shell the hand pushes in), "HandR" (the gloved hand on the grip and its
+    /// sleeve) and "HandL" (the supporting hand and its sleeve).
+    /// </summary>
+    public static IReadOnlyList<(string Name, Mesh Mesh)> Model(int weapon, Color accent)
     {
-        var s = New();
+        var body = New();
+        var mag = New();
+        var shell = New();
         switch (weapon)
         {
-            case 0: Pistol(s, accent); break;
-            case 1: Smg(s, accent); break;
-            case 2: Shotgun(s, accent); break;
-            case 3: Rifle(s, accent); break;
-            default: Marksman(s, accent); break;
+            case 0: Pistol(body, mag, accent); break;
+            case 1: Smg(body, mag, accent); break;
+            case 2: Shotgun(body, accent); ShellInHand(shell, accent); break;
+            case 3: Rifle(body, mag, accent); break;
+            default: Marksman(body, mag, accent); break;
         }
-        return s.Build("weapon-" + weapon);
+        var parts = new List<(string, Mesh)> { ("Gun", body.Build("weapon-" + weapon)) };
+        if (mag.VertexCount > 0) parts.Add(("Magazine", mag.Build("weapon-" + weapon + "-magazine")));
+        if (shell.VertexCount > 0) parts.Add(("Shell", shell.Build("weapon-" + weapon + "-shell")));
+        var (right, left) = GunHands.For(weapon);
+        parts.Add(("HandR", right));
+        parts.Add(("HandL", left));
+        return parts;
     }
 
     /// <summary>The slot a part of this colour goes to: wood by its hue, the near-black polymer and tape to grip, the rest metal.</summary>
@@ -121,7 +137,7 @@ public static class GunSculptor
 
     // ---------------- guns ----------------
 
-    private static void Pistol(SculptBuilder s, Color accent)
+    private static void Pistol(SculptBuilder s, SculptBuilder mag, Color accent)
     {
         // Slide over frame, a short barrel tip, an angled grip with accent panels, accent sights.
         Slab(s, -0.07f, 0.158f, 0.034f, 0.0145f, 0.0165f, Gunmetal);
@@ -130,6 +146,10 @@ public static class GunSculptor
         Barrel(s, 0.15f, 0.166f, 0.034f, 0.0065f, Gunmetal * 0.8f, sides: 8);
         Muzzle(s, new Vector3(0, 0.034f, 0.166f), 0.0045f);
         Hang(s, new Vector3(0f, 0.0f, -0.035f), new Vector3(0f, -0.095f, -0.06f), 0.0135f, 0.021f, Grip);
+        // The magazine sits in the grip; its base plate shows under it.
+        Hang(mag, new Vector3(0f, -0.01f, -0.037f), new Vector3(0f, -0.093f, -0.059f), 0.011f, 0.017f, Gunmetal, 1f);
+        using (mag.At(new Vector3(0f, -0.099f, -0.061f), Mathx.FromEuler(new Vector3(-15f, 0f, 0f))))
+            Box(mag, Vector3.Zero, new Vector3(0.03f, 0.008f, 0.046f), accent);
         foreach (float x in new[] { -0.0135f, 0.0135f })
             using (s.At(new Vector3(x, -0.05f, -0.049f), Mathx.FromEuler(new Vector3(-15f, 0f, 0f))))
                 Box(s, Vector3.Zero, new Vector3(0.003f, 0.06f, 0.026f), accent);
@@ -139,7 +159,7 @@ public static class GunSculptor
         Box(s, new Vector3(0f, 0.045f, -0.074f), new Vector3(0.01f, 0.012f, 0.01f), Gunmetal); // hammer
     }
 
-    private static void Smg(SculptBuilder s, Color accent)
+    private static void Smg(SculptBuilder s, SculptBuilder mag, Color accent)
     {
         // A boxy receiver, a ventilated shroud, a long straight magazine, a front grip and a wire stock.
         Slab(s, -0.09f, 0.2f, 0.018f, 0.022f, 0.03f, Gunmetal);
@@ -149,8 +169,8 @@ public static class GunSculptor
         for (int i = 0; i < 4; i++) Box(s, new Vector3(0.0165f, 0.02f, 0.215f + i * 0.024f), new Vector3(0.003f, 0.008f, 0.012f), Bore);
         Barrel(s, 0.31f, 0.335f, 0.02f, 0.011f, Gunmetal, sides: 8);
         Muzzle(s, new Vector3(0, 0.02f, 0.335f), 0.0065f);
-        Hang(s, new Vector3(0f, -0.01f, 0.075f), new Vector3(0f, -0.185f, 0.095f), 0.012f, 0.02f, Grip, 1f);
-        Box(s, new Vector3(0f, -0.19f, 0.096f), new Vector3(0.028f, 0.012f, 0.046f), accent); // magazine base
+        Hang(mag, new Vector3(0f, -0.01f, 0.075f), new Vector3(0f, -0.185f, 0.095f), 0.012f, 0.02f, Grip, 1f);
+        Box(mag, new Vector3(0f, -0.19f, 0.096f), new Vector3(0.028f, 0.012f, 0.046f), accent); // magazine base
         Hang(s, new Vector3(0f, -0.008f, -0.045f), new Vector3(0f, -0.1f, -0.07f), 0.013f, 0.02f, Grip);
         Hang(s, new Vector3(0f, -0.01f, 0.175f), new Vector3(0f, -0.075f, 0.18f), 0.011f, 0.012f, Grip);
         TriggerGuard(s, 0.005f, -0.01f);
@@ -196,7 +216,7 @@ public static class GunSculptor
         }
     }
 
-    private static void Rifle(SculptBuilder s, Color accent)
+    private static void Rifle(SculptBuilder s, SculptBuilder mag, Color accent)
     {
         // Upper and lower receiver, a vented handguard, carry rail and sights, a curved magazine, a stock.
         Slab(s, -0.1f, 0.15f, 0.03f, 0.019f, 0.02f, Gunmetal);
@@ -216,13 +236,13 @@ public static class GunSculptor
         Barrel(s, 0.51f, 0.545f, 0.03f, 0.012f, Gunmetal * 0.85f, sides: 8);
         Muzzle(s, new Vector3(0, 0.03f, 0.545f), 0.006f);
         Box(s, new Vector3(0f, 0.067f, 0.35f), new Vector3(0.005f, 0.03f, 0.008f), Gunmetal); // front sight post
-        s.SubMesh = 0;
-        s.Tube([
+        mag.SubMesh = 0;
+        mag.Tube([
             new Ring(new Vector3(0, -0.012f, 0.055f), 0.011f, 0.028f, Gunmetal * 0.8f),
             new Ring(new Vector3(0, -0.07f, 0.07f), 0.011f, 0.028f, Gunmetal * 0.8f),
             new Ring(new Vector3(0, -0.13f, 0.1f), 0.011f, 0.028f, Gunmetal * 0.7f),
         ], 8, capBulge: 0.1f);
-        Box(s, new Vector3(0f, -0.138f, 0.104f), new Vector3(0.026f, 0.01f, 0.06f), accent); // magazine base
+        Box(mag, new Vector3(0f, -0.138f, 0.104f), new Vector3(0.026f, 0.01f, 0.06f), accent); // magazine base
         Hang(s, new Vector3(0f, -0.01f, -0.045f), new Vector3(0f, -0.1f, -0.075f), 0.013f, 0.02f, Grip);
         TriggerGuard(s, 0.0f, -0.014f);
         Slab(s, -0.36f, -0.1f, 0.012f, 0.018f, 0.032f, Grip, yEnd: 0.026f);
@@ -230,8 +250,11 @@ public static class GunSculptor
         Box(s, new Vector3(0.0195f, 0.03f, 0.02f), new Vector3(0.003f, 0.01f, 0.2f), accent); // stripe
     }
 
-    private static void Marksman(SculptBuilder s, Color accent)
+    private static void Marksman(SculptBuilder s, SculptBuilder mag, Color accent)
     {
+        // A short box magazine under the receiver, its base in the accent.
+        Slab(mag, -0.02f, 0.05f, -0.022f, 0.016f, 0.018f, Gunmetal);
+        Box(mag, new Vector3(0f, -0.042f, 0.015f), new Vector3(0.03f, 0.008f, 0.074f), accent);
         // A long heavy barrel with a muzzle brake, a big scope on accent rings, a bolt, a wooden stock, a folded bipod.
         Slab(s, -0.1f, 0.14f, 0.02f, 0.022f, 0.028f, Gunmetal);
         Barrel(s, 0.12f, 0.65f, 0.03f, 0.0125f, Gunmetal, 0.0095f);
@@ -300,5 +323,13 @@ public static class GunSculptor
             s.Tube([new Ring(root, 0.0022f, nail), new Ring(root + dir * 0.035f, 0.0016f, nail)], 4, capStart: false, capBulge: 0.5f);
         }
         return s.Build("bat");
+    }
+
+    /// <summary>A shotgun shell held upright in the loading hand: brass head, the accent's hull.</summary>
+    private static void ShellInHand(SculptBuilder s, Color accent)
+    {
+        s.SubMesh = 0;
+        var at = new Vector3(0f, -0.042f, 0.3f);
+        s.Tube([new Ring(at + new Vector3(0, 0, -0.03f), 0.0095f, Brass), new Ring(at + new Vector3(0, 0, -0.02f), 0.0095f, Brass), new Ring(at + new Vector3(0, 0, -0.019f), 0.0088f, accent), new Ring(at + new Vector3(0, 0, 0.035f), 0.0088f, accent)], 7, capBulge: 0.2f);
     }
 }

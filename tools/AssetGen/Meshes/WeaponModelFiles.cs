@@ -2,7 +2,7 @@ using LastWaypoint.Content;
 
 namespace LastWaypoint.AssetGen;
 
-/// <summary>Every gun and the bat as a <c>.glb</c> under <c>meshes/weapons/</c>, named after the weapon ("burst-rifle.glb").</summary>
+/// <summary>Every gun (its parts: body, magazine, hands) and the bat as a <c>.glb</c> under <c>meshes/weapons/</c>, named after the weapon ("burst-rifle.glb").</summary>
 public sealed class WeaponModelFiles : IAssetGenerator
 {
     public string Name => "weapon-models";
@@ -10,7 +10,7 @@ public sealed class WeaponModelFiles : IAssetGenerator
     public IEnumerable<GeneratedAsset> Generate()
     {
         for (int i = 0; i < WeaponStats.All.Length; i++)
-            yield return new GeneratedAsset(WeaponModels.FileOf(i), GlbWriter.Write(GunSculptor.Gun(i, WeaponStats.All[i].Accent), GunSculptor.Slots));
-        yield return new GeneratedAsset(WeaponModels.BatFile, GlbWriter.Write(GunSculptor.Bat(), GunSculptor.Slots));
+            yield return new GeneratedAsset(WeaponModels.FileOf(i), GlbWriter.WriteParts(GunSculptor.Model(i, WeaponStats.All[i].Accent).Select(p => (p.Name, p.Mesh, (IReadOnlyList<string>?)GunSculptor.Slots))));
+        yield return new GeneratedAsset(WeaponModels.BatFile, GlbWriter.WriteParts([("Bat", GunSculptor.Bat(), GunSculptor.Slots), ("Hand", GunHands.BatHand(), GunSculptor.Slots)]));
     }
 }
