@@ -158,6 +158,24 @@ public sealed class ZombieSculptor(ZombieKind kind, float detail = 1f)
             R(0, 0.315f, -0.005f, 0.11f * b, 0.085f * b, Cloth),
         ], 10, false, false);
         s.Paint(shirt, (p, c) => p.Y > 0.2f ? c : Dirty(p, c, hem, 0.3f));
+        if (!Brute && !Runner)
+        {
+            // A torn flap of shirt hanging off the back, swinging free of the hem: ragged at a glance.
+            int flap = s.VertexCount;
+            s.Tube([
+                R(0.06f * b, hem + 0.03f, -0.1f * b, 0.055f * b, 0.012f, Cloth),
+                R(0.075f * b, hem - 0.08f, -0.125f * b, 0.05f * b, 0.01f, Cloth, -0.03f),
+                R(0.09f * b, hem - 0.17f, -0.13f * b, 0.025f * b, 0.008f, ClothDirt, -0.04f),
+            ], 6, capBulge: 0.3f);
+            s.Paint(flap, (p, c) => Dirty(p, c, hem - 0.17f, hem));
+        }
+        if (Brute)
+        {
+            // A hump of muscle between the shoulders: the head sits low in it.
+            s.SubMesh = 1;
+            s.Ellipsoid(new Vector3(0f, 0.3f, -0.06f * b), new Vector3(0.2f * b, 0.1f, 0.12f * b), skinDark, skin, 8, 4);
+            s.SubMesh = 0;
+        }
         return Part(s, "Chest", ZombieCloth.Shirt, "skin");
     }
 
@@ -207,6 +225,22 @@ public sealed class ZombieSculptor(ZombieKind kind, float detail = 1f)
             f.Box(new Vector3(0, 0.06f * hs, 0.36f * hs), new Vector3(0.24f * hs, 0.045f * hs, 0.04f * hs), Teeth * 0.85f);
         });
 
+        if (Runner)
+        {
+            // Long, lank hair down the back of the skull: the runner's silhouette as it comes.
+            var hair = new Color(0.13f, 0.12f, 0.1f);
+            for (int i = 0; i < 6; i++)
+            {
+                float x = (i - 2.5f) * 0.13f * hs;
+                float len = (0.9f + 0.25f * (i % 3)) * hs;
+                s.Tube([
+                    R(x, 0.95f * hs, -0.2f * hs, 0.07f * hs, 0.04f * hs, hair),
+                    R(x * 1.3f, 0.55f * hs, -0.5f * hs, 0.06f * hs, 0.03f * hs, hair),
+                    R(x * 1.5f, 0.55f * hs - len, -0.58f * hs, 0.03f * hs, 0.02f * hs, hair * 0.8f),
+                ], 4, capStart: false, capBulge: 0.8f);
+            }
+        }
+
         // Glowing eyes deep under the brow.
         s.SubMesh = 1;
         float eyeSize = Boss ? 0.85f : 1f;
@@ -252,7 +286,7 @@ public sealed class ZombieSculptor(ZombieKind kind, float detail = 1f)
     {
         var s = Sculpt();
         float f = pose.ForeArm;
-        float thick = Brute || Boss ? 1.3f : Runner ? 0.85f : 1f;
+        float thick = Brute ? 1.5f : Boss ? 1.3f : Runner ? 0.85f : 1f;
         float w = b * thick;
         s.Tube([
             R(0, 0.06f, 0, 0.05f * w, 0.05f * w, skin),

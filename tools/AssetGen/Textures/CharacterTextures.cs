@@ -39,7 +39,8 @@ public sealed class CharacterTextures : IAssetGenerator
             // Mottled, bloodless skin: light and dark patches, a fine grain.
             float mottle = Noise.Fbm(u, v, 4, 3, 301);
             float t = 0.8f + 0.22f * (mottle - 0.5f) + 0.08f * (Grit(x, y, 302) - 0.5f);
-            var c = new Color(t, t * 0.99f, t * 0.93f);
+            // Grey-green and bloodless, so the kinds' skin tones read as dead rather than tanned.
+            var c = new Color(t * 0.92f, t, t * 0.9f);
             float bruise = Noise.Fbm(u, v, 2, 2, 303);
             if (bruise > 0.68f) c = Color.Lerp(c, new Color(0.56f, 0.46f, 0.58f), MathF.Min(1f, (bruise - 0.68f) * 5f));
             return Steps(0f, c);
@@ -120,9 +121,9 @@ public sealed class CharacterTextures : IAssetGenerator
         // in patches and scratched.
         var p = new Picture(size, size).Paint((u, v, x, y) =>
         {
-            float t = 0.78f + 0.1f * (Grit(x, y, 341) - 0.5f) + 0.08f * (Noise.Value(u, v, 8, 342) - 0.5f);
+            float t = 0.6f + 0.08f * (Grit(x, y, 341) - 0.5f) + 0.06f * (Noise.Value(u, v, 8, 342) - 0.5f);
             float wear = Noise.Fbm(u, v, 4, 3, 343);
-            if (wear > 0.66f) t += (wear - 0.66f) * 0.9f;
+            if (wear > 0.66f) t += (wear - 0.66f) * 1.2f;
             return new Color(t, t, t * 1.02f);
         });
         for (int i = 0; i < 9; i++)
