@@ -17,9 +17,9 @@ public static class WeaponModels
     public const string BatFile = "meshes/weapons/bat.glb";
 
     /// <summary>The model file of a gun: its name in lower case, words joined by '-' ("meshes/weapons/burst-rifle.glb").</summary>
-    public static string FileOf(int weapon) => $"meshes/weapons/{WeaponStats.All[Math.Clamp(weapon, 0, Count - 1)].Name.ToLowerInvariant().Replace(' ', '-')}.glb";
+    public static string FileOf(int weapon) => $"meshes/weapons/{GameContent.Current.Weapons[Math.Clamp(weapon, 0, Count - 1)].Name.ToLowerInvariant().Replace(' ', '-')}.glb";
 
-    public static int Count => WeaponStats.All.Length;
+    public static int Count => GameContent.Current.Weapons.Length;
 
     /// <summary>Where the barrel ends, in the model's space: the flash and the light sit here.</summary>
     public static Vector3 MuzzleTip(int weapon) => weapon switch

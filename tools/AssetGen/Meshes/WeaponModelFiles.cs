@@ -9,8 +9,8 @@ public sealed class WeaponModelFiles : IAssetGenerator
 
     public IEnumerable<GeneratedAsset> Generate()
     {
-        for (int i = 0; i < WeaponStats.All.Length; i++)
-            yield return new GeneratedAsset(WeaponModels.FileOf(i), GlbWriter.WriteParts(GunSculptor.Model(i, WeaponStats.All[i].Accent).Select(p => (p.Name, p.Mesh, (IReadOnlyList<string>?)GunSculptor.Slots))));
+        for (int i = 0; i < GameContent.Current.Weapons.Length; i++)
+            yield return new GeneratedAsset(WeaponModels.FileOf(i), GlbWriter.WriteParts(GunSculptor.Model(i, GameContent.Current.Weapons[i].Accent).Select(p => (p.Name, p.Mesh, (IReadOnlyList<string>?)GunSculptor.Slots))));
         yield return new GeneratedAsset(WeaponModels.BatFile, GlbWriter.WriteParts([("Bat", GunSculptor.Bat(), GunSculptor.Slots), ("Hand", GunHands.BatHand(), GunSculptor.Slots)]));
     }
 }

@@ -13,7 +13,7 @@ public sealed class ZombieModels : IAssetGenerator
     /// <summary>Share of each form's sides kept at the middle and far distances.</summary>
     public static readonly float[] LodDetail = [1f, 0.65f, 0.45f];
 
-    public static IReadOnlyList<ZombieKind> Kinds => [.. ZombieKind.All, ZombieKind.Boss];
+    public static IReadOnlyList<ZombieKind> Kinds => GameContent.Current.Kinds;
 
     public static string FileOf(ZombieKind kind) => $"meshes/zombies/{kind.Name.ToLowerInvariant()}.glb";
 
