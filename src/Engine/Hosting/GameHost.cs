@@ -73,6 +73,7 @@ public abstract class GameHost : IDisposable
         long ia = AllocTrace.Begin();
         Input.Poll(InputSource);
         AllocTrace.End("input poll", ia);
+        DisplaySettings.ReadShortcut(Input.State);
         // Closing the window and a script's quit end the run the same way.
         if (Input.State.CloseRequested) Application.Quit();
         if (Input.State.FocusLost)
