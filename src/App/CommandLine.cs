@@ -44,6 +44,8 @@ public sealed class CommandLine
             return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)
                 && value >= 1 && value <= MaxZombies;
         }, LastWaypoint.Content.HordeScene.DefaultZombies));
+    private static readonly Option<bool> CheckContentFlag = Add(Flags.Switch("--check-content", "check every content file and reference, print problems as path:line: message, exit 0 or 2"));
+    private static readonly Option<string?> ContentFlag = Add(Flags.Text("--content", "DIR", "lay this folder's content files over the game's own (a mod)", "a folder"));
     private static readonly Option<string?> PerfReportFlag = Add(Flags.Text("--perf-report", "FILE", "write the run's frame report (JSON) to FILE at exit", "a file name"));
 
     private static readonly RootCommand Root = BuildRoot();
@@ -66,6 +68,8 @@ public sealed class CommandLine
     public string? RecordPath => result.GetValue(RecordFlag);
     public string? PerfReportPath => result.GetValue(PerfReportFlag);
     public int Zombies => result.GetValue(ZombiesFlag);
+    public bool CheckContent => result.GetValue(CheckContentFlag);
+    public string? ContentDir => result.GetValue(ContentFlag);
 
     public const int MaxZombies = 5000;
     public PlatformOptions Platform => PlatformCommandLine.ToOptions(result);

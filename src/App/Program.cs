@@ -22,6 +22,12 @@ public static class Program
         }
         if (cl.WantsInfo) return cl.WriteInfo(Console.Out);
 
+        // The content is read and checked before anything else: a broken file stops the game here,
+        // with its path and line, before a data folder, a log or a window is opened.
+        if (!ContentStartup.TryOpen(cl.ContentDir, out var files)) return 2;
+        if (cl.CheckContent) return ContentStartup.Check(files);
+        if (!ContentStartup.TryLoad(files, out var contentWarnings)) return 2;
+
         string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
         if (!DataFolder.TryPrepare(dataDir, out var dataError))
         {
@@ -118,6 +124,7 @@ public static class Program
                 autoplay.AddComponent<MenuAutoplay>();
                 EngineObject.DontDestroyOnLoad(autoplay);
             }
+            foreach (var warning in contentWarnings) Log.Warning("Content: " + warning);
             // After the host, so that what the file costs is in the log; before the window opens at its size.
             PlayerSettings.TouchForThisRun = cl.Touch;
             PlayerSettings.Load(dataDir);

@@ -64,7 +64,7 @@ public sealed class EndlessScene : SceneDefinition
         }
         var factory = new ZombieFactory(sounds.Scream);
         var holder = new GameObject("Zombie templates", root.Transform);
-        ZombieKind[] kinds = [ZombieKind.Shambler, ZombieKind.Runner, ZombieKind.Brute];
+        ZombieKind[] kinds = [GameContent.Current.Kind("Shambler"), GameContent.Current.Kind("Runner"), GameContent.Current.Kind("Brute")];
         var templates = new GameObject?[kinds.Length];
         for (int k = 0; k < kinds.Length; k++) templates[k] = factory.CreateTemplate(kinds[k], holder.Transform);
 

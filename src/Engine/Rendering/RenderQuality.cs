@@ -32,12 +32,21 @@ public sealed record QualityPreset
     /// <summary>Antialiasing samples where the GPU is not a software renderer.</summary>
     public int Msaa { get; init; }
 
+    /// <summary>
+    /// Distance levels of detail come this much sooner (1: where the mesh says; 1.5: at two thirds of that
+    /// distance): on a renderer that transforms every vertex on the CPU, crowds cost their triangles.
+    /// </summary>
+    public float LodBias { get; init; } = 1f;
+
+    /// <summary>Of the lights a draw is given (up to <see cref="DrawList.LightsPerDraw"/>), how many each pixel adds up, strongest first.</summary>
+    public int LightsPerPixel { get; init; } = DrawList.LightsPerDraw;
+
     /// <summary>Bullet holes and blood decals kept at once; the oldest goes first.</summary>
     public int MaxDecals { get; init; }
 
-    public static QualityPreset Low { get; } = new() { ShadowMapSize = 0, ShadowDistance = 0f, Bloom = false, Vignette = false, SmoothMipmaps = false, Msaa = 0, MaxDecals = 24 };
+    public static QualityPreset Low { get; } = new() { ShadowMapSize = 0, ShadowDistance = 0f, Bloom = false, Vignette = false, SmoothMipmaps = false, Msaa = 0, MaxDecals = 24, LodBias = 1.6f, LightsPerPixel = 4 };
 
-    public static QualityPreset Medium { get; } = new() { ShadowMapSize = 1024, ShadowDistance = 28f, ShadowTaps = 1, Bloom = true, Vignette = true, SmoothMipmaps = true, Msaa = 4, MaxDecals = 64 };
+    public static QualityPreset Medium { get; } = new() { ShadowMapSize = 1024, ShadowDistance = 28f, ShadowTaps = 1, Bloom = true, Vignette = true, SmoothMipmaps = true, Msaa = 4, MaxDecals = 64, LodBias = 1.3f, LightsPerPixel = 6 };
 
     public static QualityPreset High { get; } = new() { ShadowMapSize = 2048, ShadowDistance = 45f, ShadowTaps = 4, Bloom = true, Vignette = true, SmoothMipmaps = true, Msaa = 4, MaxDecals = 128 };
 

@@ -24,18 +24,24 @@ public sealed class LevelManager : Component
     public PlayerMovementController? playerMover;
     public bool waitingForNextWave;
 
+    /// <summary>The wave the fight starts at (0: the first); later ones start where the wave before it ended (a content reload resumes there).</summary>
+    public int startWave;
+
     private bool started;
 
     protected override void Start()
     {
         started = true;
-        currentWave = 0;
+        currentWave = Math.Clamp(startWave, 0, Math.Max(0, waves.Length - 1));
         waitingForNextWave = false;
         activeZombies.Clear();
         player = GameObject.FindWithTag("Player");
         if (player != null)
         {
-            if (playerSpawnPoint != null)
+            var resumeAt = currentWave > 0 ? LastWaypoint(currentWave - 1) : null;
+            if (resumeAt != null && playerSpawnPoint != null)
+                player.Transform.SetPositionAndRotation(resumeAt.Position, playerSpawnPoint.Rotation);
+            else if (playerSpawnPoint != null)
                 player.Transform.SetPositionAndRotation(playerSpawnPoint.Position, playerSpawnPoint.Rotation);
             else
                 Log.Warning("No spawn point assigned for Level " + Prefs.GetInt(LevelHandler.LEVEL_KEY, 0));
@@ -46,6 +52,16 @@ public sealed class LevelManager : Component
             Log.Error("Player not found in the scene! Make sure it has the 'Player' tag.");
         }
         SpawnWave(currentWave);
+    }
+
+    private Transform? LastWaypoint(int wave)
+    {
+        for (int w = wave; w >= 0; w--)
+        {
+            var points = waves[w].waypoints;
+            if (points.Length > 0 && points[^1] != null) return points[^1];
+        }
+        return null;
     }
 
     public bool IsLevelComplete() => currentWave >= waves.Length && activeZombies.Count == 0;

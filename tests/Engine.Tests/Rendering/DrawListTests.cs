@@ -11,11 +11,17 @@ public sealed class DrawListTests : IDisposable
 
     public DrawListTests()
     {
+        // Levels of detail come sooner on lower qualities; these tests hold the distances the meshes give.
+        RenderSettings.Quality = RenderQuality.High;
         var go = new GameObject("cam") { Tag = "MainCamera" };
         camera = go.AddComponent<Camera>();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        RenderSettings.ResetQuality();
+        host.Dispose();
+    }
 
     private static readonly Mesh Cube = MeshBuilder.CreateBox(Vector3.One, Color.White);
 
@@ -210,6 +216,27 @@ public sealed class DrawListTests : IDisposable
         Build();
         Assert.Contains("r mid r far", Batches());
         Assert.Contains("b near", Batches());
+    }
+
+    [Fact]
+    public void A_crowd_of_two_part_copies_is_two_draws_however_many_and_wherever_they_stand()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.5f, 0), Vector3.One, Color.White);
+        b.SubMesh = 1;
+        b.Box(new Vector3(0, 1.5f, 0), Vector3.One, Color.White);
+        var body = b.Build("body");
+        // Skin and a shirt: materials that differ only in colour share a batch key.
+        var skin = new Material(Color.White, "skin");
+        var shirt = new Material(Color.Red, "shirt");
+        for (int i = 0; i < 30; i++)
+        {
+            var r = Put($"zombie {i}", new Vector3((i % 6) * 2f - 5f, 0, 8f + i * 1.3f), null, body);
+            r.Materials = [shirt, skin];
+        }
+        Build();
+        Assert.Equal(60, list.OpaqueCount);
+        Assert.Equal(2, list.BatchCount);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class LookTests : IDisposable
         Put("held", new Vector3(0, 1.5f, 1), stone).CastShadows = false;
 
         var list = new ShadowCasterList();
-        RenderSystem.Of(Runtime.Current).BuildShadowCasters(camera, ShadowView.Fit(camera, MoonDown, 30f, 1024), list);
+        RenderSystem.Of(Runtime.Current).BuildShadowCasters(camera, ShadowView.Fit(camera, MoonDown, 30f, 1024), list, 30f);
 
         var names = new List<string>();
         for (int i = 0; i < list.Count; i++) names.Add(list.Item(i).Renderer!.GameObject.Name);

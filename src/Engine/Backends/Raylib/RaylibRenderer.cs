@@ -171,6 +171,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         FillInstances();
         DrawOpaque();
         if (cam.ClearFlags == CameraClearFlags.Sky && env.Sky is { } skySettings) DrawSky(cam, skySettings, system.Sun);
+        DrawBlobs();
         DrawDecals();
         DrawBlended();
 
@@ -246,6 +247,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         SetVec3(litLoc.ViewPos, viewPos);
         Rlgl.SetUniform(litLoc.Fog, &fog, (int)ShaderUniformDataType.Vec4, 1);
+        SetFloat(litLoc.MaxLights, preset.LightsPerPixel);
         SetInt(litLoc.Texture0, RaylibShaders.AlbedoUnit);
         SetInt(litLoc.Texture1, RaylibShaders.DetailUnit);
         SetInt(litLoc.ShadowMap, RaylibShaders.ShadowUnit);
@@ -288,7 +290,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (preset.ShadowMapSize <= 0 || sun == null || sun.Intensity <= 0f || !RaylibGl.HasShadowCalls) return;
         if (!shadowMap.Ensure(preset.ShadowMapSize)) return;
         var fit = ShadowView.Fit(cam, sun.Transform.Rotation, preset.ShadowDistance, preset.ShadowMapSize);
-        system.BuildShadowCasters(cam, fit, casters);
+        system.BuildShadowCasters(cam, fit, casters, preset.ShadowDistance);
         shadowMatrix = fit.WorldToTexture;
         shadowsOn = true;
 
@@ -555,6 +557,43 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---------------- decals and particles (raylib's batch) ----------------
 
+    /// <summary>Contact shadows: soft dark discs on the ground, one batch for all of them.</summary>
+    private void DrawBlobs()
+    {
+        if (list.BlobCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetShader(quad.Id, quad.Locs);
+        SetQuadFog(false);
+        Rlgl.SetShader(quad.Id, quad.Locs);
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        Rlgl.SetTexture(RaylibGpuCache.Texture(Textures.SoftDot).Id);
+        // With a shadow map the key light's own shadow does most of it: the disc only darkens the contact.
+        float share = shadowsOn ? 0.5f : 1f;
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < list.BlobCount; i++)
+        {
+            var b = list.Blob(i);
+            var c = b.Centre;
+            float r = b.WorldRadius;
+            byte a = (byte)Math.Clamp((int)(b.Strength * share * 255f), 0, 255);
+            Rlgl.Color4ub(0, 0, 0, a);
+            Rlgl.TexCoord2f(0, 0); Vertex(c + new Vector3(-r, 0, -r));
+            Rlgl.TexCoord2f(0, 1); Vertex(c + new Vector3(-r, 0, r));
+            Rlgl.TexCoord2f(1, 1); Vertex(c + new Vector3(r, 0, r));
+            Rlgl.TexCoord2f(1, 0); Vertex(c + new Vector3(r, 0, -r));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Triangles += list.BlobCount * 2;
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private void DrawDecals()
     {
         if (list.DecalCount == 0) return;
@@ -697,7 +736,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         public readonly int ViewProjection, UvScale, Texture0, Texture1, ShadowMap, Emissive, Unlit, FogToColor, WorldMapping, Rim, DetailScaleStrength;
         public readonly int Ambient, SkyFill, ViewFill, RimColor, SunDirection, SunColor, LightPositionRange, LightColor, LightSpot, ViewPos, Fog;
-        public readonly int ShadowMatrix, ShadowParams, ShadowFade, ShadowNormalOffset;
+        public readonly int ShadowMatrix, ShadowParams, ShadowFade, ShadowNormalOffset, MaxLights;
 
         public LitLocations(Shader s)
         {
@@ -727,6 +766,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             ShadowParams = Loc(s, "shadowParams");
             ShadowFade = Loc(s, "shadowFade");
             ShadowNormalOffset = Loc(s, "shadowNormalOffset");
+            MaxLights = Loc(s, "maxLights");
         }
     }
 

@@ -110,6 +110,7 @@ internal static class RaylibShaders
         uniform vec4 lightPositionRange[64];
         uniform vec4 lightColor[64];
         uniform vec4 lightSpot[64];
+        uniform float maxLights;     // of the eight a draw brings, the quality's share
         uniform vec4 shadowParams;   // on, texel, strength, taps
         uniform vec2 shadowFade;     // start, end (metres from the viewer)
         uniform vec3 viewPos;
@@ -165,7 +166,7 @@ internal static class RaylibShaders
                 for (int k = 0; k < 8; k++)
                 {
                     float index = k < 4 ? fragLights[k] : fragLightsB[k - 4];
-                    if (index > 254.0) break;
+                    if (index > 254.0 || float(k) >= maxLights) break;
                     int i = int(index + 0.5);
                     vec3 d = lightPositionRange[i].xyz - fragPosition;
                     float d2 = dot(d, d);
@@ -284,7 +285,12 @@ internal static class RaylibShaders
         out vec4 finalColor;
         """ + Finish + """
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         float noise(vec2 p)
         {
             vec2 i = floor(p), f = fract(p);

@@ -1,153 +1,15 @@
 using System.Numerics;
 using LastWaypoint.Engine;
-using static LastWaypoint.Content.WaveKit;
 
 namespace LastWaypoint.Content;
 
-/// <summary>
-/// Level four: a walled cemetery in moonlit blue-green mist. A gravel path winds between rows of
-/// headstones and stone crypts up to the chapel, whose lit windows and steeple are seen from the gate.
-/// </summary>
-public static class OldCemetery
+/// <summary>The cemetery's props: its wall with iron bars, the gate, headstones, crypts, lanterns and the chapel.</summary>
+public static class CemeteryPieces
 {
-    // The cemetery's plan was laid out on a shorter ground and stretched along its length.
-    private const float K = 1.25f;
-    private const float Length = 146f * K;
-    private const float ChapelZ = 150f * K;
     private static readonly Color Candle = Color.FromHex(0xFFB45A);
     private static readonly Color Stone = Color.FromHex(0x6A6E6C);
 
-    // Outside the wall the dead gather along it and come in through where it has fallen.
-    private static readonly Vector3 Along = Vector3.UnitZ;
-
-    private static readonly Vector3[] Crypts = [Q(-14f, 40f), Q(14f, 70f), Q(-14f, 96f), Q(13f, 118f)];
-
-    private static Vector3 Q(float x, float z) => P(x, z * K);
-
-    public static LevelPlan Plan { get; } = new(
-        "Old Cemetery",
-        Vector3.Zero,
-        new Bounds(new Vector3(0, 0, 100f), new Vector3(70f, 12f, 236f)),
-        Waves(),
-        new PlaceLook(Color.FromHex(0x1A2A2C), Color.FromHex(0x9CC8C0), 0.6f, new Vector3(50f, 20f, 0f), Color.FromHex(0x16262A), 0.032f, AmbienceKind.Cemetery) { Atmosphere = PlaceAtmospheres.OldCemetery },
-        Props);
-
-    private static WavePlan[] Waves()
-    {
-        var s0 = Q(0, 0);
-        var s1 = Q(5, 24);
-        var s2 = Q(-5, 46);
-        var s3 = Q(5, 68);
-        var s4 = Q(-5, 90);
-        var s5 = Q(5, 112);
-        var s6 = Q(-2, 132);
-        return
-        [
-            Wave([Q(2, 12), s1],
-                Group("SSSSS", Q(-12, 24), s0), Group("SSSS", Q(12, 26), s0), Group("SSBSSS", Q(0, 38), s0)),
-            Wave([Q(0, 35), s2],
-                Group("SSSSRC", Q(-16, 47), s1), Rows("SSRBS", Q(33.2f, 40), Along, 2), Group("SSSSS", Q(3, 62), s1)),
-            Wave([Q(0, 57), s3],
-                Group("SSSSBC", Q(17.5f, 76), s2), Rows("SSSRRS", Q(-33.2f, 70), Along, 2), Group("SBSSS", Q(0, 86), s2)),
-            Wave([Q(0, 79), s4],
-                Group("SSSSBRC", Q(-15.5f, 101), s3, perRow: 4), Rows("SSSRBS", Q(33.2f, 86), Along, 2), Group("SSSSSS", Q(1, 108), s3)),
-            Wave([Q(0, 101), s5],
-                Group("SSSSBRC", Q(15f, 122.5f), s4, perRow: 4), Rows("SSSSRS", Q(-33.2f, 112), Along, 2), Group("SSBRSSS", Q(1, 128), s4)),
-            Wave([Q(2, 122), s6],
-                Group("SSSSSBC", Q(-15, 146), s5, perRow: 4), Group("SSSSRBC", Q(16, 144), s5), Group("SSRSSSS", Q(0, 145.5f), s5)),
-            Wave([P(0, Length)],
-                Group("SSSSSBRC", Q(-15, 160), s6), Group("SSSSRBC", Q(15, 160), s6), Group("SBRSCSSS", Q(-23, 151), s6)),
-        ];
-    }
-
-    private static void Props(LevelBuilder b)
-    {
-        b.Ground(new Vector3(0, 0, 100f), new Vector2(72f, 240f), Color.FromHex(0x1F2B22));
-        // The gravel path, in segments between the stands.
-        var path = new List<Vector3> { P(0, -12) };
-        for (int w = 0; w <= Plan.Waves.Length; w++) path.Add(Plan.StandPoint(w));
-        for (int i = 0; i + 1 < path.Count; i++)
-        {
-            var a = path[i];
-            var c = path[i + 1];
-            var d = c - a;
-            float yaw = MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg;
-            b.Patch((a + c) / 2f, new Vector2(3.4f, d.Length() + 3.4f), Color.FromHex(0x4A4438), 0.012f + i * 0.001f, yaw);
-        }
-
-        // The wall round the cemetery: stone with iron bars on top; gaps in the sides let the dead in.
-        Wall(b, new Vector3(-31f, 0, -13f), new Vector3(-3.2f, 0, -13f));
-        Wall(b, new Vector3(3.2f, 0, -13f), new Vector3(31f, 0, -13f));
-        Wall(b, new Vector3(-31f, 0, -13f), new Vector3(-31f, 0, 218f));
-        Wall(b, new Vector3(31f, 0, -13f), new Vector3(31f, 0, 218f));
-        Wall(b, new Vector3(-31f, 0, 218f), new Vector3(31f, 0, 218f));
-        Gate(b, new Vector3(0, 0, -13f));
-
-        var rng = new Random(44);
-        for (float z = 8f; z < ChapelZ - 6f; z += 4.5f)
-        {
-            foreach (float side in new[] { -1f, 1f })
-            {
-                for (float x = 8.5f; x < 28f; x += 3.2f)
-                {
-                    var at = new Vector3(side * x + (float)(rng.NextDouble() - 0.5) * 0.5f, 0, z + (float)(rng.NextDouble() - 0.5) * 0.6f);
-                    if (NearCrypt(at) || NearGap(at) || NearSpawn(at) || rng.NextDouble() < 0.3) continue;
-                    Headstone(b, at, (float)(rng.NextDouble() - 0.5) * 14f, rng.Next(4));
-                }
-            }
-        }
-        foreach (var c in Crypts) Crypt(b, c);
-        Vector3[] trees = [Q(-9f, 14f), Q(10f, 34f), Q(-8.5f, 62f), Q(9f, 94f), Q(-9f, 128f), Q(24f, 8f), Q(-25f, 84f)];
-        for (int i = 0; i < trees.Length; i++) b.Tree(trees[i], 6f + (i % 3), dead: true, seed: 60 + i);
-        Vector3[] lanterns = [Q(2.4f, 8f), Q(-2.6f, 56f), Q(2.8f, 100f), Q(-2.4f, 138f)];
-        foreach (var l in lanterns) Lantern(b, l);
-        Chapel(b, new Vector3(0, 0, ChapelZ));
-    }
-
-    private static bool NearCrypt(Vector3 p)
-    {
-        foreach (var c in Crypts)
-            if (MathF.Abs(p.X - c.X) < 4.6f && MathF.Abs(p.Z - c.Z) < 5.2f) return true;
-        return false;
-    }
-
-    private static bool NearSpawn(Vector3 p)
-    {
-        foreach (var wave in Plan.Waves)
-            foreach (var spawn in wave.Spawns)
-                if (Vector3.DistanceSquared(spawn.Position, p) < 1.6f * 1.6f) return true;
-        return false;
-    }
-
-    // Keeps the lanes from the wall gaps and round the crypts open.
-    private static bool NearGap(Vector3 p)
-    {
-        foreach (float z in p.X > 0 ? RightGaps : LeftGaps)
-            if (MathF.Abs(p.X) > 18f && MathF.Abs(p.Z - z) < 3.5f) return true;
-        return p.Z > 136f * K && MathF.Abs(p.X) < 9f;
-    }
-
-    // Where the wall has fallen, by side: the dead come in there.
-    private static readonly float[] RightGaps = [40f * K, 86f * K];
-    private static readonly float[] LeftGaps = [70f * K, 112f * K];
-
-    private static void Wall(LevelBuilder b, Vector3 from, Vector3 to)
-    {
-        if (MathF.Abs(from.X - to.X) > 0.1f || MathF.Abs(from.X) < 30f)
-        {
-            WallRun(b, from, to);
-            return;
-        }
-        float start = from.Z;
-        foreach (float gap in from.X > 0 ? RightGaps : LeftGaps)
-        {
-            WallRun(b, new Vector3(from.X, 0, start), new Vector3(from.X, 0, gap - 2f));
-            start = gap + 2f;
-        }
-        WallRun(b, new Vector3(from.X, 0, start), to);
-    }
-
-    private static void WallRun(LevelBuilder b, Vector3 from, Vector3 to)
+    internal static void WallRun(LevelBuilder b, Vector3 from, Vector3 to)
     {
         b.Wall(from, to, 1.1f, Stone * 0.8f, 0.5f);
         var d = to - from;
@@ -161,7 +23,7 @@ public static class OldCemetery
         b.Collider((from + to) / 2f + new Vector3(0, 1.2f, 0), new Vector3(0.5f, 2.4f, len), yaw);
     }
 
-    private static void Gate(LevelBuilder b, Vector3 at)
+    internal static void Gate(LevelBuilder b, Vector3 at)
     {
         foreach (float x in new[] { -3.2f, 3.2f })
         {
@@ -186,7 +48,7 @@ public static class OldCemetery
                 m.Box(at + new Vector3(s * 2.9f, 1.1f, -z), new Vector3(0.04f, 2.2f, 0.04f), Color.FromHex(0x1A1C1E));
     }
 
-    private static void Headstone(LevelBuilder b, Vector3 foot, float yaw, int shape)
+    internal static void Headstone(LevelBuilder b, Vector3 foot, float yaw, int shape)
     {
         var m = b.MeshAt(foot);
         var c = Stone * (0.75f + 0.08f * (shape + foot.Z % 3f));
@@ -214,7 +76,7 @@ public static class OldCemetery
         b.Collider(foot + new Vector3(0, 0.5f, shape == 3 ? -0.5f : 0f), new Vector3(0.7f, 1f, shape == 3 ? 1.4f : 0.3f), yaw);
     }
 
-    private static void Crypt(LevelBuilder b, Vector3 foot)
+    internal static void Crypt(LevelBuilder b, Vector3 foot)
     {
         var size = new Vector3(5f, 4f, 5f);
         b.Box(foot + new Vector3(0, size.Y / 2f, 0), size, Stone * 0.85f);
@@ -228,7 +90,7 @@ public static class OldCemetery
         m.Box(new Vector3(face, 1.3f, foot.Z), new Vector3(0.1f, 2.6f, 1.5f), Color.FromHex(0x0C0F10));
     }
 
-    private static void Lantern(LevelBuilder b, Vector3 foot)
+    internal static void Lantern(LevelBuilder b, Vector3 foot)
     {
         b.Cylinder(foot, 0.07f, 2.2f, Color.FromHex(0x1A1C1E), segments: 5);
         var m = b.MeshAt(foot);
@@ -239,7 +101,7 @@ public static class OldCemetery
     }
 
     /// <summary>The landmark: a stone chapel with a steeple, candlelit windows and a lit rose window over the door.</summary>
-    private static void Chapel(LevelBuilder b, Vector3 front)
+    internal static void Chapel(LevelBuilder b, Vector3 front)
     {
         var nave = new Vector3(12f, 8f, 18f);
         var center = front + new Vector3(0, 0, 2f + nave.Z / 2f);
