@@ -18,6 +18,8 @@ public sealed class CommandLineTests
     [InlineData("--perf-report needs a file name", "--perf-report")]
     [InlineData("--zombies needs a whole number from 1 to 5000", "--zombies", "0")]
     [InlineData("--zombies needs a whole number from 1 to 5000", "--zombies=many")]
+    [InlineData("--difficulty needs easy, normal or hard", "--difficulty", "extreme")]
+    [InlineData("--difficulty needs easy, normal or hard", "--difficulty")]
     public void Bad_flags_are_refused_with_a_message_naming_the_flag(string message, params string[] args)
     {
         var parsed = CommandLine.Parse(args, out var error);
