@@ -105,8 +105,6 @@ public sealed partial class FrameProfiler
     }
 
     /// <summary>The host starts a frame (before polling input).</summary>
-    private long traceStart;
-
     public void BeginHostFrame()
     {
         FightFrames.BeforeFrame();
@@ -116,8 +114,7 @@ public sealed partial class FrameProfiler
         gen0AtStart = GC.CollectionCount(0);
         gen1AtStart = GC.CollectionCount(1);
         gen2AtStart = GC.CollectionCount(2);
-        AllocTrace.NewFrame();
-        traceStart = AllocTrace.Begin();
+        BeginTrace();
         allocAtStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
     }
@@ -132,7 +129,7 @@ public sealed partial class FrameProfiler
         long now = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocAtStart;
         if (!inFrame) return;
-        AllocTrace.End("host frame, outside scopes", traceStart);
+        EndTrace();
         inFrame = false;
         long frameTicks = now - (lastFrameEnd != 0 ? lastFrameEnd : frameStart);
         lastFrameEnd = now;
