@@ -184,10 +184,9 @@ public sealed class AudioMixer : IAudioBackend
             if (o.SetsThePace) { pace = o; break; }
         if (pace is not null)
         {
-            // Every half the device has played is filled again (both, after a long frame), a block at a time.
-            int block = Math.Clamp(pace.BlockFrames, 1, MaxBlock);
-            for (int round = 0, wanted; round < 4 && (wanted = pace.FramesWanted()) > 0; round++)
-                for (; wanted > 0; wanted -= block) MixAndWrite(Math.Min(block, wanted));
+            // What the device asks for, in its blocks (or ours when it has none).
+            int block = pace.BlockFrames > 0 ? Math.Min(pace.BlockFrames, MaxBlock) : MaxBlock;
+            for (int wanted = pace.FramesWanted(); wanted > 0; wanted -= block) MixAndWrite(Math.Min(block, wanted));
         }
         else
         {

@@ -13,10 +13,10 @@ public interface IAudioOutput : IDisposable
     /// </summary>
     bool SetsThePace { get; }
 
-    /// <summary>Frames the device can take now, in whole blocks of <see cref="BlockFrames"/>; 0 for a file.</summary>
+    /// <summary>Frames the device can take now (in whole blocks of <see cref="BlockFrames"/> when it has them); 0 for a file.</summary>
     int FramesWanted();
 
-    /// <summary>Frames the device takes at a time; 0 for a file.</summary>
+    /// <summary>Frames the device takes at a time; 0 for one that takes any number (and for a file).</summary>
     int BlockFrames { get; }
 
     /// <summary>Takes interleaved left/right frames.</summary>
