@@ -8,5 +8,6 @@ public static class Generators
         new HudIconTextures(),
         new EffectTextures(),
         new SurfaceTextures(),
+        new PropPrefabs(),
     ];
 }
