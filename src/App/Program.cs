@@ -132,6 +132,7 @@ public static class Program
             // A scheme chosen in the settings screen is the next fight's.
             PlayerSettings.Changed += static () => DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
             HordeScene.ZombieCount = cl.Zombies;
+            Difficulty.ForThisRun = cl.Difficulty;
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;
             if (!host.Scenes.IsRegistered(first))
