@@ -11,6 +11,7 @@ public static class Generators
         new CharacterTextures(),
         new ZombieModels(),
         new WeaponModelFiles(),
+        new PropPrefabs(),
         new Sound.EffectSounds(),
         new Sound.MusicSounds(),
     ];
