@@ -44,6 +44,16 @@ public sealed class CommandLine
             return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)
                 && value >= 1 && value <= MaxZombies;
         }, LastWaypoint.Content.HordeScene.DefaultZombies));
+    private static readonly Option<int?> DifficultyFlag = Add(Flags.Value<int?>("--difficulty", "LEVEL", "easy, normal or hard for this run (the stored choice is kept)",
+        "easy, normal or hard", (string text, out int? value, out string? error) =>
+        {
+            error = null;
+            bool ok = LastWaypoint.Game.Difficulty.TryParse(text, out int level);
+            value = ok ? level : null;
+            return ok;
+        }, null));
+    private static readonly Option<bool> CheckContentFlag = Add(Flags.Switch("--check-content", "check every content file and reference, print problems as path:line: message, exit 0 or 2"));
+    private static readonly Option<string?> ContentFlag = Add(Flags.Text("--content", "DIR", "lay this folder's content files over the game's own (a mod)", "a folder"));
     private static readonly Option<string?> PerfReportFlag = Add(Flags.Text("--perf-report", "FILE", "write the run's frame report (JSON) to FILE at exit", "a file name"));
 
     private static readonly RootCommand Root = BuildRoot();
@@ -66,6 +76,9 @@ public sealed class CommandLine
     public string? RecordPath => result.GetValue(RecordFlag);
     public string? PerfReportPath => result.GetValue(PerfReportFlag);
     public int Zombies => result.GetValue(ZombiesFlag);
+    public int? Difficulty => result.GetValue(DifficultyFlag);
+    public bool CheckContent => result.GetValue(CheckContentFlag);
+    public string? ContentDir => result.GetValue(ContentFlag);
 
     public const int MaxZombies = 5000;
     public PlatformOptions Platform => PlatformCommandLine.ToOptions(result);

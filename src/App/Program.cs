@@ -21,6 +21,12 @@ public static class Program
         }
         if (cl.WantsInfo) return cl.WriteInfo(Console.Out);
 
+        // The content is read and checked before anything else: a broken file stops the game here,
+        // with its path and line, before a data folder, a log or a window is opened.
+        if (!ContentStartup.TryOpen(cl.ContentDir, out var files)) return 2;
+        if (cl.CheckContent) return ContentStartup.Check(files);
+        if (!ContentStartup.TryLoad(files, out var contentWarnings)) return 2;
+
         // Before anything is written: the data folder's probe, the lock, the log, the store.
         using var signals = new QuitSignals();
         string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
@@ -120,6 +126,7 @@ public static class Program
                 autoplay.AddComponent<MenuAutoplay>();
                 EngineObject.DontDestroyOnLoad(autoplay);
             }
+            foreach (var warning in contentWarnings) Log.Warning("Content: " + warning);
             // After the host, so that what the file costs is in the log; before the window opens at its size.
             PlayerSettings.TouchForThisRun = cl.Touch;
             PlayerSettings.Load(dataDir);
@@ -127,6 +134,7 @@ public static class Program
             // A scheme chosen in the settings screen is the next fight's.
             PlayerSettings.Changed += static () => DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
             HordeScene.ZombieCount = cl.Zombies;
+            Difficulty.ForThisRun = cl.Difficulty;
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;
             if (!host.Scenes.IsRegistered(first))

@@ -1,27 +1,39 @@
-using System.Reflection;
+using LastWaypoint.Content.Sandbox;
 using LastWaypoint.Engine;
 
 namespace LastWaypoint.Content;
 
-/// <summary>Registers every scene this assembly defines, so that any of them opens by name (<c>--scene NAME</c>).</summary>
+/// <summary>
+/// Every scene the game defines, so that any of them opens by name (<c>--scene NAME</c>). The list is
+/// written out rather than found by reflection, which a trimmed or native build cannot do; a test holds it
+/// to every scene class of the assembly.
+/// </summary>
 public static class SceneCatalog
 {
-    public static IReadOnlyList<SceneDefinition> All { get; } = Discover();
+    public static IReadOnlyList<SceneDefinition> All { get; } = Sorted(
+    [
+        new LoadingScene(),
+        new MainMenuScene(),
+        new CutSceneScene(),
+        new GamePlayScene(),
+        new EndlessScene(),
+        new HordeScene(),
+        new DemoScene(),
+        new PhysicsSandbox(),
+        new AnimationSandbox(),
+        new EffectsSandbox(),
+        new WidgetSandbox(),
+        new WeaponSandbox(),
+        new ZombieSandbox(),
+    ]);
 
     public static void RegisterAll(SceneManager scenes)
     {
         foreach (var s in All) scenes.Register(s);
     }
 
-    private static List<SceneDefinition> Discover()
+    private static List<SceneDefinition> Sorted(List<SceneDefinition> list)
     {
-        var list = new List<SceneDefinition>();
-        foreach (var t in typeof(SceneCatalog).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || !typeof(SceneDefinition).IsAssignableFrom(t)) continue;
-            if (t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is null) continue;
-            list.Add((SceneDefinition)Activator.CreateInstance(t)!);
-        }
         list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         return list;
     }

@@ -22,6 +22,8 @@ public sealed class CommandLineTests
     [InlineData("--seed needs an integer", "--seed", "3", "--seed")]
     [InlineData("--probe-url needs an absolute http or https address", "--probe-url", "http://127.0.0.1/", "--probe-url")]
     [InlineData("unexpected argument '5'", "--seed", "4", "5")]
+    [InlineData("--difficulty needs easy, normal or hard", "--difficulty", "extreme")]
+    [InlineData("--difficulty needs easy, normal or hard", "--difficulty")]
     public void Bad_flags_are_refused_with_a_message_naming_the_flag(string message, params string[] args)
     {
         var parsed = CommandLine.Parse(args, out var error);

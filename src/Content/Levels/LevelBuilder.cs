@@ -512,6 +512,12 @@ public sealed class LevelBuilder
         return this;
     }
 
+    /// <summary>Builds every prop <paramref name="plan"/>'s file places, in the file's order.</summary>
+    public void Place(LevelPlan plan)
+    {
+        foreach (var prop in plan.Props) prop.Piece.Build(this, prop.Args);
+    }
+
     /// <summary>Finishes the level mesh under the root, one renderer per ground cell.</summary>
     public Mesh[] Finish(Material material)
     {
@@ -539,11 +545,18 @@ public sealed class LevelBuilder
     {
         placeMeshes.TryGetValue(plan, out var parts);
         var builder = new LevelBuilder(root, parts);
-        plan.Props(builder);
+        builder.Place(plan);
         var made = builder.Finish(material);
         if (parts is null) placeMeshes[plan] = made;
         // Parts switched on later (a flickering sign's) are uploaded with the rest, not in the fight.
         RenderSystem.Of(Runtime.Current).Prepare(root.GameObject);
+    }
+
+    /// <summary>Drops the finished meshes of every place but <paramref name="keep"/>'s (a content reload: the old files' places go).</summary>
+    public static void ForgetPlacesBut(IReadOnlyCollection<LevelPlan> keep)
+    {
+        foreach (var plan in placeMeshes.Keys.ToArray())
+            if (!keep.Contains(plan, ReferenceEqualityComparer.Instance)) placeMeshes.Remove(plan);
     }
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathx.Deg2Rad);

@@ -222,6 +222,11 @@ public sealed class SettingsScreen : Component
         rows.Toggle(left, "Vertical sync", s => s.Video.VSync, (s, v) => s.Video.VSync = v);
         rows.Choice(left, "Frame rate cap", FpsCaps.Select(f => f == 0 ? "No cap" : f.ToString(CultureInfo.InvariantCulture) + " fps").ToArray(),
             s => Math.Max(0, Array.IndexOf(FpsCaps, s.Video.FpsCap)), (s, v) => s.Video.FpsCap = FpsCaps[v]);
+        rows.Choice(left, "Quality", ["Low", "Medium", "High"], s => (int)s.Video.Quality, (s, v) =>
+        {
+            s.Video.Quality = (RenderQuality)v;
+            s.Video.QualityIsDefault = false;
+        });
 
         var right = rows.Column(page, 1);
         rows.Choice(right, "Antialiasing", ["Off", "4x MSAA"], s => s.Video.Msaa == 4 ? 1 : 0, (s, v) =>
@@ -233,6 +238,7 @@ public sealed class SettingsScreen : Component
         rows.Slider(right, "Field of view", 50f, 110f, 1f, s => s.Video.FieldOfView, (s, v) => s.Video.FieldOfView = v,
             v => v.ToString("0", CultureInfo.InvariantCulture) + "°", whole: true);
         rows.Toggle(right, "Show FPS (F3)", s => s.Video.ShowFps, (s, v) => s.Video.ShowFps = v);
+        rows.Slider(right, "Brightness", 0.5f, 1.5f, 0.05f, s => s.Video.Brightness, (s, v) => s.Video.Brightness = v, Percent);
     }
 
     private static void BuildAudio(Rows rows, Transform page, SettingsScreen screen)

@@ -25,6 +25,7 @@ public static class Lighting
         RenderSettings.FogColor = look.Fog;
         RenderSettings.FogDensity = look.FogDensity;
         RenderSettings.SkyColor = look.Fog;
+        RenderSettings.ApplyAtmosphere(look.Atmosphere);
         if (moon != null)
         {
             moon.Transform.Rotation = Mathx.FromEuler(look.MoonEuler);

@@ -27,7 +27,7 @@ public sealed class PlayerWeapons
         var holderObject = new GameObject("WeaponHolder", view);
         holderObject.SetActive(false);
         holderObject.Layer = Layers.Player;
-        var allStats = WeaponStats.All;
+        var allStats = GameContent.Current.Weapons;
         var guns = new UniversalGun[allStats.Length];
         var models = new GameObject[allStats.Length];
         var records = new WeaponManager.Weapon?[allStats.Length];
@@ -174,6 +174,11 @@ public sealed class PlayerWeapons
         whoosh.Clip = sounds.Swing;
 
         var bat = batObject.AddComponent<BatWeapon>();
+        var stats = GameContent.Current.Bat;
+        bat.damage = stats.Damage;
+        bat.swingDuration = stats.SwingDuration;
+        bat.swingCooldown = stats.SwingCooldown;
+        bat.hitForce = stats.HitForce;
         bat.hitBox = hitBox;
         bat.anim = anim;
         batObject.AddComponent<BatWhoosh>().source = whoosh;

@@ -50,7 +50,7 @@ public sealed class WeaponEffects
         var burst = HeadBurstTemplate(root.Transform);
         var splash = HeadSplashTemplate(root.Transform);
 
-        var allStats = WeaponStats.All;
+        var allStats = GameContent.Current.Weapons;
         var projectiles = new GameObject[allStats.Length];
         for (int i = 0; i < allStats.Length; i++)
             projectiles[i] = ProjectileTemplate(root.Transform, allStats[i], i, sounds, flesh, metal, hole);

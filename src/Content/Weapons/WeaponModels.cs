@@ -22,7 +22,7 @@ public static class WeaponModels
     private static readonly Mesh?[] meshes = new Mesh?[5];
     private static readonly object gate = new();
 
-    public static int Count => WeaponStats.All.Length;
+    public static int Count => GameContent.Current.Weapons.Length;
 
     /// <summary>Where the barrel ends, in the model's space: the flash and the light sit here.</summary>
     public static Vector3 MuzzleTip(int weapon) => weapon switch
@@ -67,7 +67,7 @@ public static class WeaponModels
     private static Mesh Build(int weapon)
     {
         var s = new SculptBuilder();
-        var accent = WeaponStats.All[weapon].Accent;
+        var accent = GameContent.Current.Weapons[weapon].Accent;
         switch (weapon)
         {
             case 0: Pistol(s, accent); break;

@@ -23,6 +23,9 @@ public sealed class ZombieFactory
         root.SetActive(false);
 
         var model = ZombieRig.Build(root.Transform, kind, out var head);
+        // The contact shadow under the feet: it stands on the ground whatever the quality.
+        var blob = root.AddComponent<BlobShadow>();
+        blob.Radius = (kind.Crawls ? 0.75f : 0.45f) * kind.Bulk * kind.Scale;
         var animator = model.AddComponent<Animator>();
         animator.Controller = ZombieClips.ControllerOf(kind);
         var relay = model.AddComponent<ZombieAnimationHandler>();
@@ -67,6 +70,7 @@ public sealed class ZombieFactory
         enemy.attackRange = kind.AttackRange;
         enemy.bodyDamageFactor = kind.BodyDamageFactor;
         enemy.headHitFactor = kind.HeadHitFactor;
+        enemy.killPoints = ScoreRules.Current.PointsFor(kind.Name);
         // The generated head trigger goes where this kind's head is.
         enemy.headTriggerPosition = ZombieRig.HeadCentre(kind);
         enemy.headTriggerRadius = 0.75f * hs * kind.Scale;
@@ -95,14 +99,7 @@ public sealed class ZombieFactory
             voice.SpatialBlend = 1f;
             voice.MinDistance = 2f;
             voice.MaxDistance = kind.IsBoss ? 70f : 40f;
-            voice.Pitch = kind.Shape switch
-            {
-                ZombieShape.Brute => 0.8f,
-                ZombieShape.Runner => 1.2f,
-                ZombieShape.Crawler => 1.1f,
-                ZombieShape.Boss => 0.55f,
-                _ => 1f,
-            };
+            voice.Pitch = kind.VoicePitch;
             // Every activation starts the moan, a prepared copy's first real one too (its Start ran ahead).
             voice.PlayOnAwake = true;
             enemy.screamSource = voice;

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace LastWaypoint.Engine;
 
@@ -13,6 +13,8 @@ namespace LastWaypoint.Engine;
 /// </summary>
 internal static class Cloner
 {
+    private const DynamicallyAccessedMemberTypes Fields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly ConcurrentDictionary<Type, ValueKind> KindCache = new();
     private static readonly Func<object, object> ShallowCopy = typeof(object)
@@ -169,7 +171,8 @@ internal static class Cloner
             }
             case ValueKind.List:
             {
-                var list = (IList)Activator.CreateInstance(type, ((ICollection)value).Count)!;
+                var list = NewList(type, ((ICollection)value).Count);
+                if (list is null) return value;
                 foreach (var e in (IList)value) list.Add(e is null ? null : RemapValue(e, e.GetType(), map));
                 return list;
             }
@@ -177,7 +180,7 @@ internal static class Cloner
             {
                 // Designer records (waves and the like) are copied too, so that their references remap.
                 var rec = ShallowCopy(value);
-                foreach (var f in FieldsOf(type))
+                foreach (var f in RecordFields(type))
                 {
                     var v = f.GetValue(rec);
                     if (v is not null) f.SetValue(rec, RemapValue(v, f.FieldType, map));
@@ -206,24 +209,38 @@ internal static class Cloner
     // A sealed class that a copy shares as it is (a mesh, a material, a clip): an array of them needs no walk.
     private static bool IsLeaf(Type t) => t.IsClass && t.IsSealed && !t.IsArray && KindOf(t) == ValueKind.Shared;
 
-    private static bool IsPlainData(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || (t.IsValueType && !ContainsReferences(t));
-
-    private static bool ContainsReferences(Type t) => (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(t).Invoke(null, null)!;
-
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    // The list types component fields hold come from the component tables; reflection only for the rest.
+    private static IList? NewList(Type type, int count)
     {
+        if (ComponentTypes.ListMaker(type) is { } make) return make(count);
+        if (ReflectionLookups.Enabled) return (IList)Activator.CreateInstance(type, count)!;
+        ComponentTypes.ReportMissing(type, "list copy");
+        return null;
+    }
+
+    // A record's fields stay visible to a trimmed build through the dependency its assembly's table declares.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Every [SerializableRecord] class is kept with its fields by its component table.")]
+    private static FieldInfo[] RecordFields(Type type) => FieldsOf(type);
+
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Fields)] Type type)
+    {
+        if (FieldCache.TryGetValue(type, out var known)) return known;
         var list = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        for (Type? x = type; x is not null && x != typeof(Component) && x != typeof(object); x = BaseOf(x))
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                // Values copy with the object, and no copy looks inside a struct: only references need a look.
+                if (f.FieldType.IsValueType) continue;
                 if (f.GetCustomAttribute<NonCopiedAttribute>() is not null) continue;
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                if (f.FieldType.IsValueType && !ContainsReferences(f.FieldType)) continue;
                 list.Add(f);
             }
-        return list.ToArray();
-    });
+        return FieldCache[type] = list.ToArray();
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "The bases walked are component classes, whose fields the annotation on Component keeps, or a record's own bases.")]
+    [return: DynamicallyAccessedMembers(Fields)]
+    private static Type? BaseOf([DynamicallyAccessedMembers(Fields)] Type type) => type.BaseType;
 }
 
 /// <summary>Marks a plain designer record (a class of fields) to be copied with the component that holds it.</summary>

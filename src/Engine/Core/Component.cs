@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace LastWaypoint.Engine;
 
@@ -7,8 +8,16 @@ namespace LastWaypoint.Engine;
 /// frame order of the main loop; bookkeeping happens outside the hooks, so an override never needs
 /// to call the base.
 /// </summary>
+/// <remarks>
+/// Template copies read every component's fields, and <see cref="GameObject.AddComponent(Type)"/> makes one
+/// from its type: a trimmed build keeps those members of every component class.
+/// </remarks>
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component : EngineObject
 {
+    internal const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     private bool enabled = true;
     // Runtime bookkeeping; reset when a component is copied from a template.
     internal int updateSlot = -1, lateUpdateSlot = -1, fixedUpdateSlot = -1;

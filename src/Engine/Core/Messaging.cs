@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
 namespace LastWaypoint.Engine;
 
 /// <summary>
-/// Calls a method by name on the components of an object. Lookups are cached per type and name, and
-/// calls go through compiled delegates so that a message with a value argument does not box it.
+/// Calls a method by name on the components of an object. Lookups are cached per type and name and come
+/// from the component tables (<see cref="ComponentTypes"/>), whose calls are plain delegates, so a message
+/// with a value argument does not box it.
 /// </summary>
 internal static class Messaging
 {
@@ -91,7 +93,8 @@ internal static class Messaging
             any = true;
             try
             {
-                ((Action<Component, T>)del)(c, arg);
+                if (del is Action<Component, T> exact) exact(c, arg);
+                else ((Action<Component, object?>)del)(c, arg);
             }
             catch (Exception e)
             {
@@ -113,6 +116,25 @@ internal static class Messaging
         }
     }
 
+    private static Action<Component>? BuildNoArg(Type type, string name)
+    {
+        if (ComponentTypes.Covers(type)) return ComponentTypes.FindCall(type, name);
+        if (ReflectionLookups.Enabled) return ReflectNoArg(type, name);
+        ComponentTypes.ReportMissing(type, $"call {name}");
+        return null;
+    }
+
+    private static Delegate? BuildWithArg(Type type, string name, Type argType)
+    {
+        if (ComponentTypes.Covers(type)) return ComponentTypes.FindArgCall(type, name, argType);
+        if (ReflectionLookups.Enabled) return ReflectWithArg(type, name, argType);
+        ComponentTypes.ReportMissing(type, $"call {name}({argType.Name})");
+        return null;
+    }
+
+    // ---- the reflection fallback, for component types without a table (never in a trimmed build) ----
+
+    [RequiresUnreferencedCode("Reads the methods of the type and its bases.")]
     private static MethodInfo? Find(Type type, string name, Type[] parameters)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -123,7 +145,9 @@ internal static class Messaging
         return null;
     }
 
-    private static Action<Component>? BuildNoArg(Type type, string name)
+    [RequiresUnreferencedCode("Reads the methods of the type and its bases.")]
+    [RequiresDynamicCode("Compiles a call.")]
+    internal static Action<Component>? ReflectNoArg(Type type, string name)
     {
         var m = Find(type, name, Type.EmptyTypes);
         if (m is null) return null;
@@ -132,13 +156,15 @@ internal static class Messaging
         return Expression.Lambda<Action<Component>>(call, c).Compile();
     }
 
-    private static Delegate? BuildWithArg(Type type, string name, Type argType)
+    [RequiresUnreferencedCode("Reads the methods of the type and its bases.")]
+    [RequiresDynamicCode("Compiles a call.")]
+    internal static Delegate? ReflectWithArg(Type type, string name, Type argType)
     {
         MethodInfo? m = Find(type, name, [argType]);
         Type? paramType = argType;
         if (m is null)
         {
-            // Accept a method whose parameter the argument converts to (for example a float for a double).
+            // Accept a method whose parameter the argument converts to (a derived class for its base).
             for (var t = type; t is not null && m is null && t != typeof(object); t = t.BaseType)
                 foreach (var cand in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {

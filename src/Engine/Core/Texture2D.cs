@@ -36,7 +36,14 @@ public sealed class Texture2D
     /// <summary>Backend-owned GPU handle; engine code above the backend never reads it.</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>Smooth (bilinear) sampling for interface pictures and effects; surfaces follow <see cref="Surface"/>.</summary>
     public bool Bilinear { get; set; } = true;
+
+    /// <summary>
+    /// A surface texture (brick, asphalt, skin): it tiles, is mipmapped, and is sampled as the video quality
+    /// says (sharp texels up close, smoothed with distance) instead of by <see cref="Bilinear"/>.
+    /// </summary>
+    public bool Surface { get; set; }
 
     public void SetPixel(int x, int y, Color c)
     {

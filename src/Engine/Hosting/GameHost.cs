@@ -12,6 +12,7 @@ public abstract class GameHost : IDisposable
     protected GameHost(HostOptions options)
     {
         Options = options;
+        ThreadPoolWarmup.Run();
         Input.Reset();
         DisplaySettings.Reset();
         Runtime = new Runtime();
@@ -70,9 +71,9 @@ public abstract class GameHost : IDisposable
     {
         Runtime.Profiler.BeginHostFrame();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        long ia = AllocTrace.Begin();
+        var scope = FrameProfiler.Begin();
         Input.Poll(InputSource);
-        AllocTrace.End("input poll", ia);
+        FrameProfiler.End(InputPoll, scope);
         // Closing the window and a script's quit end the run the same way.
         if (Input.State.CloseRequested) Application.Quit();
         if (Input.State.FocusLost)
@@ -81,15 +82,19 @@ public abstract class GameHost : IDisposable
             Prefs.Store.SaveIfDirty(); // a player who switches away may not come back
         }
         else if (Input.State.FocusGained) Application.IsFocused = true;
-        long ba = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         BeforeFrame?.Invoke();
-        AllocTrace.End("BeforeFrame", ba);
+        FrameProfiler.End(BeforeFrameHandlers, scope);
         Runtime.RunFrame(realDelta);
         LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        long pa = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         Prefs.Store.SaveIfDue();
-        AllocTrace.End("SaveIfDue", pa);
+        FrameProfiler.End(TimedSave, scope);
     }
+
+    private static readonly ProfileCategory InputPoll = FrameProfiler.Category("input poll");
+    private static readonly ProfileCategory BeforeFrameHandlers = FrameProfiler.Category("BeforeFrame");
+    private static readonly ProfileCategory TimedSave = FrameProfiler.Category("SaveIfDue");
 
     /// <summary>Stopwatch ticks the last <see cref="Frame"/> took (input and the engine frame).</summary>
     public long LastSimulationTicks { get; private set; }

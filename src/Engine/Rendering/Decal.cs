@@ -12,6 +12,10 @@ public sealed class Decal : Component
 {
     internal int registrySlot = -1;
 
+    // When it was last shown (a counter over all decals): the quality's cap keeps the newest.
+    internal long shownAt;
+    private static long shownCounter;
+
     public Material? Material { get; set; }
 
     /// <summary>Width (local X) and length (local Z) in world units, before the object's scale.</summary>
@@ -34,7 +38,11 @@ public sealed class Decal : Component
 
     public Vector3 Normal => Transform.Up;
 
-    protected override void OnEnable() => RenderSystem.Of(Runtime.Current).Add(this);
+    protected override void OnEnable()
+    {
+        shownAt = ++shownCounter;
+        RenderSystem.Of(Runtime.Current).Add(this);
+    }
 
     protected override void OnDisable() => RenderSystem.Of(Runtime.Current).Remove(this);
 

@@ -9,7 +9,7 @@ namespace LastWaypoint.Engine;
 /// </summary>
 public readonly record struct DrawItem(MeshRenderer? Renderer, ParticleSystem? Particles, Mesh? Mesh, int SubMesh, Material Material, float DistanceSquared)
 {
-    public uint Lights { get; init; } = DrawList.NoLights;
+    public ulong Lights { get; init; } = DrawList.NoLights;
 }
 
 /// <summary>Opaque items that draw in one instanced call: the same mesh, sub-mesh and batch key.</summary>
@@ -23,17 +23,18 @@ public readonly record struct DrawBatch(int Start, int Count);
 /// </summary>
 public sealed class DrawList
 {
-    public const int LightsPerDraw = 4;
-    public const uint NoLights = 0xFFFFFFFF;
+    public const int LightsPerDraw = 8;
+    public const ulong NoLights = ulong.MaxValue;
 
-    /// <summary>Point lights a frame may use; each draw takes at most <see cref="LightsPerDraw"/> of them.</summary>
-    public const int MaxLights = 32;
+    /// <summary>Point and spot lights a frame may use; each draw takes at most <see cref="LightsPerDraw"/> of them.</summary>
+    public const int MaxLights = 64;
 
     private DrawItem[] opaque = new DrawItem[256];
     private long[] opaqueKeys = new long[256];
     private DrawItem[] blended = new DrawItem[64];
     private long[] blendedKeys = new long[64];
     private Decal[] decalItems = new Decal[64];
+    private BlobShadow[] blobItems = new BlobShadow[64];
     private long[] decalKeys = new long[64];
     private DrawBatch[] batches = new DrawBatch[64];
     private int[] batchDepth = new int[64];
@@ -49,6 +50,11 @@ public sealed class DrawList
     public int BlendedCount { get; private set; }
 
     public int DecalCount { get; private set; }
+
+    /// <summary>Contact shadows in view.</summary>
+    public int BlobCount { get; private set; }
+
+    public BlobShadow Blob(int i) => blobItems[i];
 
     public int BatchCount { get; private set; }
 
@@ -86,6 +92,8 @@ public sealed class DrawList
         Array.Clear(opaque, 0, OpaqueCount);
         Array.Clear(blended, 0, BlendedCount);
         Array.Clear(decalItems, 0, DecalCount);
+        Array.Clear(blobItems, 0, BlobCount);
+        BlobCount = 0;
         Array.Clear(lights, 0, LightCount);
         OpaqueCount = BlendedCount = DecalCount = BatchCount = LightCount = 0;
     }
@@ -96,8 +104,10 @@ public sealed class DrawList
         if (OpaqueCount >= IndexMask) return;
         if (OpaqueCount == opaque.Length) Grow(ref opaque, ref opaqueKeys);
         long depth = (long)MathF.Min((1 << DepthBits) - 1, MathF.Sqrt(item.DistanceSquared) * DepthSteps);
-        opaqueKeys[OpaqueCount] = ((long)(item.Material.BatchKey & 0x3FFF) << 48) | ((long)(item.Mesh!.Id & 0xFFFF) << 32)
-            | (depth << 20) | (uint)OpaqueCount;
+        // The sub-mesh belongs in the key: sub-meshes of one mesh whose materials share a batch key (a
+        // zombie's skin and clothes) would otherwise interleave by distance and cut a batch per copy.
+        opaqueKeys[OpaqueCount] = ((long)(item.Material.BatchKey & 0xFFF) << 52) | ((long)(item.Mesh!.Id & 0x3FFF) << 38)
+            | ((long)(item.SubMesh & 0x3F) << 32) | (depth << 20) | (uint)OpaqueCount;
         opaque[OpaqueCount++] = item;
     }
 
@@ -118,6 +128,42 @@ public sealed class DrawList
         var m = d.Material;
         decalKeys[DecalCount] = ((long)(m is null ? 0 : m.Id & 0xFFFFF) << 20) | (uint)DecalCount;
         decalItems[DecalCount++] = d;
+    }
+
+    internal void AddBlob(BlobShadow b)
+    {
+        if (BlobCount == blobItems.Length) Array.Resize(ref blobItems, blobItems.Length * 2);
+        blobItems[BlobCount++] = b;
+    }
+
+    /// <summary>
+    /// At most <paramref name="max"/> decals, the most recently shown ones: the video quality's cap on
+    /// bullet holes and blood. The stamp is the frame counter of the decal's last enabling.
+    /// </summary>
+    internal void KeepNewestDecals(int max)
+    {
+        if (DecalCount <= max) return;
+        // Newest first by their enabling stamp, then keep the first max.
+        for (int i = 1; i < DecalCount; i++)
+        {
+            var d = decalItems[i];
+            long stamp = d.shownAt;
+            int at = i;
+            while (at > 0 && decalItems[at - 1].shownAt < stamp)
+            {
+                decalItems[at] = decalItems[at - 1];
+                at--;
+            }
+            decalItems[at] = d;
+        }
+        Array.Clear(decalItems, max, DecalCount - max);
+        DecalCount = Math.Max(0, max);
+        var m = decalItems;
+        for (int i = 0; i < DecalCount; i++)
+        {
+            var mat = m[i].Material;
+            decalKeys[i] = ((long)(mat is null ? 0 : mat.Id & 0xFFFFF) << 20) | (uint)i;
+        }
     }
 
     internal void Sort()

@@ -15,6 +15,19 @@ public enum BlendMode
     Additive,
 }
 
+/// <summary>Where a material's texture coordinates come from.</summary>
+public enum TextureMapping
+{
+    /// <summary>The mesh's own coordinates × <see cref="Material.TextureScale"/> (meshes made with metre UVs tile at a fixed texel density).</summary>
+    MeshUv,
+
+    /// <summary>
+    /// Projected from the world position on the plane the surface faces most (metres × <see cref="Material.TextureScale"/>):
+    /// seamless across every mesh of a static place, whatever its UVs. Not for things that move.
+    /// </summary>
+    World,
+}
+
 /// <summary>
 /// A shared look: colour × vertex colour × texture, lit by the scene's lights unless <see cref="Unlit"/>,
 /// plus an emissive glow. Renderers and decals hold references to materials, so changing one changes
@@ -24,7 +37,12 @@ public sealed class Material : IColorTarget
 {
     private static int nextId;
     private Texture2D? texture;
+    private Texture2D? detail;
     private Vector2 textureScale = Vector2.One;
+    private Vector2 detailScale = new(0.125f, 0.125f);
+    private float detailStrength = 0.6f;
+    private TextureMapping mapping;
+    private float rim;
     private BlendMode blend = BlendMode.Opaque;
     private Color emissive = Color.Black;
     private bool unlit, doubleSided;
@@ -59,6 +77,47 @@ public sealed class Material : IColorTarget
         get => textureScale;
         set => Change(ref textureScale, value);
     }
+
+    /// <summary>
+    /// A second, larger-scale texture (grime, stains, wear) multiplied over the first around mid-grey (0.5
+    /// changes nothing), so a tiled surface does not show its repeats. Sampled from world positions on
+    /// <see cref="TextureMapping.World"/> materials, else from the mesh's coordinates × <see cref="DetailScale"/>.
+    /// </summary>
+    public Texture2D? Detail
+    {
+        get => detail;
+        set => Change(ref detail, value);
+    }
+
+    /// <summary>Detail coordinates per metre (world mapping) or per mesh unit: 1/8 lays one repeat over 8 m.</summary>
+    public Vector2 DetailScale
+    {
+        get => detailScale;
+        set => Change(ref detailScale, value);
+    }
+
+    /// <summary>How much the detail texture darkens and lightens, 0 (none) to 1.</summary>
+    public float DetailStrength
+    {
+        get => detailStrength;
+        set => Change(ref detailStrength, Math.Clamp(value, 0f, 1f));
+    }
+
+    public TextureMapping Mapping
+    {
+        get => mapping;
+        set => Change(ref mapping, value);
+    }
+
+    /// <summary>Strength of the scene's rim light on this surface (characters: faces and heads read against fog), 0 for none.</summary>
+    public float Rim
+    {
+        get => rim;
+        set => Change(ref rim, MathF.Max(0f, value));
+    }
+
+    /// <summary>Opaque, lit surfaces cast shadows from the key light unless this is off.</summary>
+    public bool CastsShadows { get; set; } = true;
 
     public BlendMode Blend
     {
@@ -96,7 +155,8 @@ public sealed class Material : IColorTarget
     {
         get
         {
-            if (batchKey == 0) batchKey = BatchKeys.For(new BatchSignature(texture?.Id ?? 0, textureScale, blend, emissive, unlit, doubleSided));
+            if (batchKey == 0) batchKey = BatchKeys.For(new BatchSignature(texture?.Id ?? 0, textureScale, blend, emissive, unlit, doubleSided,
+                detail?.Id ?? 0, detailScale, detailStrength, mapping, rim));
             return batchKey;
         }
     }
@@ -115,6 +175,33 @@ public sealed class Material : IColorTarget
 
     /// <summary>Drawn in the transparent pass (blended, back to front).</summary>
     public bool IsBlended => Blend != BlendMode.Opaque;
+
+    /// <summary>
+    /// A material as a content file describes it: textures by asset name, found through <paramref name="textures"/>
+    /// (a name it does not know leaves that texture out).
+    /// </summary>
+    public static Material From(MaterialSettings s, Func<string, Texture2D?> textures)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        ArgumentNullException.ThrowIfNull(textures);
+        var m = new Material(s.Name)
+        {
+            Color = s.Tint,
+            Texture = s.Albedo is { Length: > 0 } a ? textures(a) : null,
+            TextureScale = s.MetresPerTile > 0f ? new Vector2(1f / s.MetresPerTile) : Vector2.One,
+            Detail = s.Detail is { Length: > 0 } d ? textures(d) : null,
+            DetailScale = s.DetailMetres > 0f ? new Vector2(1f / s.DetailMetres) : new Vector2(0.125f),
+            DetailStrength = s.DetailStrength,
+            Mapping = s.Mapping,
+            Blend = s.Blend,
+            Emissive = s.Emissive,
+            Unlit = s.Unlit,
+            DoubleSided = s.DoubleSided,
+            Rim = s.Rim,
+            CastsShadows = s.CastsShadows,
+        };
+        return m;
+    }
 
     /// <summary>A copy with its own identity.</summary>
     public Material Clone()
@@ -146,7 +233,8 @@ public sealed class Material : IColorTarget
         batchKey = 0;
     }
 
-    private readonly record struct BatchSignature(int Texture, Vector2 TextureScale, BlendMode Blend, Color Emissive, bool Unlit, bool DoubleSided);
+    private readonly record struct BatchSignature(int Texture, Vector2 TextureScale, BlendMode Blend, Color Emissive, bool Unlit, bool DoubleSided,
+        int Detail, Vector2 DetailScale, float DetailStrength, TextureMapping Mapping, float Rim);
 
     /// <summary>One small number per distinct signature; materials may be made on worker threads, so it locks.</summary>
     private static class BatchKeys

@@ -69,6 +69,12 @@ public sealed class Mesh
 
     public SubMesh[] SubMeshes { get; }
 
+    /// <summary>
+    /// The material slot name of each sub-mesh ("paint", "glass", "glow"), as a mesh file names them;
+    /// empty for meshes made in code, whose slots are numbered by their builder.
+    /// </summary>
+    public IReadOnlyList<string> MaterialSlots { get; init; } = [];
+
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;

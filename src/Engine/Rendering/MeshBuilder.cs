@@ -54,6 +54,13 @@ public sealed class MeshBuilder
     public int Seed { get; set; } = 1;
 
     /// <summary>
+    /// Texture coordinates in metres from here on: each face takes its built position projected on the
+    /// plane it faces most (walls upright, tops seen from above), so a tiled texture keeps one texel
+    /// density and runs on seamlessly from face to face and part to part. Off: 0..1 across each face.
+    /// </summary>
+    public bool MetreUvs { get; set; }
+
+    /// <summary>
     /// Records no faces: for a build whose mesh is already at hand, which goes through the same calls for
     /// what else they make (colliders, lights) without paying for the geometry again.
     /// </summary>
@@ -502,6 +509,19 @@ public sealed class MeshBuilder
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
+    /// <summary>
+    /// Metre coordinates of <paramref name="p"/> on the plane a face of normal <paramref name="n"/> faces most:
+    /// u runs to the right as a viewer facing the surface sees it, v downwards (the texture's top row up).
+    /// The world-mapped materials of the lit shader project the same way.
+    /// </summary>
+    public static Vector2 PlanarUv(Vector3 p, Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        if (a.Y >= a.X && a.Y >= a.Z) return n.Y >= 0f ? new Vector2(p.X, -p.Z) : new Vector2(p.X, p.Z);
+        if (a.X >= a.Z) return new Vector2(n.X >= 0f ? p.Z : -p.Z, -p.Y);
+        return new Vector2(n.Z >= 0f ? -p.X : p.X, -p.Y);
+    }
+
     private static Vector2 SphereUv(Vector3 d) => new(0.5f + MathF.Atan2(d.Z, d.X) / MathF.Tau, 0.5f - MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) / MathF.PI);
 
     private void OrientedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color shade)
@@ -535,6 +555,13 @@ public sealed class MeshBuilder
         if (n.LengthSquared() < 1e-14f) n = Vector3.Cross(tc - ta, td - ta);
         if (n.LengthSquared() < 1e-14f) return;
         n = Vector3.Normalize(n);
+        if (MetreUvs)
+        {
+            ua = PlanarUv(ta, n);
+            ub = PlanarUv(tb, n);
+            uc = PlanarUv(tc, n);
+            ud = PlanarUv(td, n);
+        }
         int i0 = positions.Count;
         Add(ta, n, shade, ua);
         Add(tb, n, shade, ub);
@@ -559,6 +586,12 @@ public sealed class MeshBuilder
         var n = Vector3.Cross(tb - ta, tc - ta);
         if (n.LengthSquared() < 1e-14f) return;
         n = Vector3.Normalize(n);
+        if (MetreUvs)
+        {
+            ua = PlanarUv(ta, n);
+            ub = PlanarUv(tb, n);
+            uc = PlanarUv(tc, n);
+        }
         int i0 = positions.Count;
         Add(ta, n, shade, ua);
         Add(tb, n, shade, ub);

@@ -5,11 +5,10 @@ namespace LastWaypoint.Engine;
 /// <summary>From <see cref="Distance"/> metres on, a renderer draws <see cref="Mesh"/> (null: nothing).</summary>
 public readonly record struct MeshLod(float Distance, Mesh? Mesh);
 
-/// <summary>A world transform as instanced draws take it: three rows for positions, three for normals.</summary>
+/// <summary>A world transform as instanced draws take it: three rows (the shader makes the normals' transform from them).</summary>
 internal struct InstanceTransform
 {
     public Vector4 X, Y, Z;
-    public Vector3 NormalX, NormalY, NormalZ;
 }
 
 /// <summary>
@@ -29,6 +28,9 @@ public sealed class MeshRenderer : Component
     private long matricesVersion = -1;
 
     public Mesh? Mesh { get; set; }
+
+    /// <summary>Drawn into the key light's shadow map (where its materials cast shadows); off for the view model, sky cards, glows.</summary>
+    public bool CastShadows { get; set; } = true;
 
     /// <summary>
     /// Distance levels of detail, nearest first: from <see cref="MeshLod.Distance"/> metres (camera to the
@@ -117,11 +119,6 @@ public sealed class MeshRenderer : Component
                 instance.X = new Vector4(m.M11, m.M21, m.M31, m.M41);
                 instance.Y = new Vector4(m.M12, m.M22, m.M32, m.M42);
                 instance.Z = new Vector4(m.M13, m.M23, m.M33, m.M43);
-                // Normals take the inverse transpose: world normal = n · (M⁻¹)ᵀ, whose rows are M⁻¹'s rows.
-                if (!Matrix4x4.Invert(m, out var inv)) inv = Matrix4x4.Identity;
-                instance.NormalX = new Vector3(inv.M11, inv.M12, inv.M13);
-                instance.NormalY = new Vector3(inv.M21, inv.M22, inv.M23);
-                instance.NormalZ = new Vector3(inv.M31, inv.M32, inv.M33);
                 matricesVersion = t.Version;
             }
             return ref instance;

@@ -41,19 +41,81 @@ public static class RenderSettings
         set => Env.SkyColor = value;
     }
 
+    /// <summary>
+    /// The place's sky (gradient, moon, clouds, skyline), drawn by cameras that clear to the sky; its
+    /// horizon is then the fog's colour. Null (the default): such cameras clear to <see cref="SkyColor"/>.
+    /// </summary>
+    public static SkySettings? Sky
+    {
+        get => Env.Sky;
+        set => Env.Sky = value;
+    }
+
+    /// <summary>The place's tone, colour grade, bloom and vignette.</summary>
+    public static GradeSettings Grade
+    {
+        get => Env.Grade;
+        set => Env.Grade = value ?? new GradeSettings();
+    }
+
+    /// <summary>The place's fill and rim light and the depth of its shadows.</summary>
+    public static LightingSettings Lighting
+    {
+        get => Env.Lighting;
+        set => Env.Lighting = value ?? new LightingSettings();
+    }
+
+    /// <summary>Sets the sky, grade and lighting at once.</summary>
+    public static void ApplyAtmosphere(AtmosphereSettings a)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        Sky = a.Sky;
+        Grade = a.Grade;
+        Lighting = a.Lighting;
+    }
+
     // ---------------- how the window draws (the player's options; they outlive scene loads) ----------------
 
     private static int? msaa;
     private static float renderScale = 1f;
+    private static RenderQuality? quality;
+    private static float brightness = 1f;
+
+    /// <summary>
+    /// The video quality. Until set, <see cref="RenderQuality.Medium"/> on a software renderer (where every
+    /// pixel is shaded on the CPU) and <see cref="RenderQuality.High"/> on a GPU. Applies from the next frame.
+    /// </summary>
+    public static RenderQuality Quality
+    {
+        get => quality ?? DefaultQuality;
+        set => quality = value;
+    }
+
+    public static RenderQuality DefaultQuality => IsSoftwareRenderer ? RenderQuality.Medium : RenderQuality.High;
+
+    /// <summary>True when <see cref="Quality"/> was set rather than left to its default.</summary>
+    public static bool QualityIsSet => quality is not null;
+
+    public static void ResetQuality() => quality = null;
+
+    /// <summary>What the current quality draws.</summary>
+    public static QualityPreset Preset => QualityPreset.For(Quality);
+
+    /// <summary>The player's brightness, 0.5 to 1.5 (1: as the place is graded); scales the light before the tone curve.</summary>
+    public static float Brightness
+    {
+        get => brightness;
+        set => brightness = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1.5f) : 1f;
+    }
 
     /// <summary>
     /// Multisample antialiasing of the 3D view: 0 (off) or 4 samples; any other value set reads as the
-    /// nearer of the two. Until set, 4 on a GPU and 0 on a software renderer, where it alone costs
-    /// several milliseconds a frame. Takes effect from the next frame drawn.
+    /// nearer of the two. Until set, what the quality asks for on a GPU and 0 on a software renderer, where
+    /// it alone costs several milliseconds a frame. Takes effect from the next frame drawn.
     /// </summary>
     public static int Msaa
     {
-        get => msaa ?? (IsSoftwareRenderer ? 0 : 4);
+        get => msaa ?? (IsSoftwareRenderer ? 0 : Preset.Msaa);
         set => msaa = value >= 2 ? 4 : 0;
     }
 
@@ -103,6 +165,12 @@ public sealed class RenderEnvironment
 
     public Color SkyColor { get; set; }
 
+    public SkySettings? Sky { get; set; }
+
+    public GradeSettings Grade { get; set; } = new();
+
+    public LightingSettings Lighting { get; set; } = new();
+
     public RenderEnvironment() => Reset();
 
     public void Reset()
@@ -112,5 +180,11 @@ public sealed class RenderEnvironment
         FogColor = new Color(0.5f, 0.5f, 0.55f);
         FogDensity = 0.02f;
         SkyColor = new Color(0.19f, 0.3f, 0.47f);
+        Sky = null;
+        Grade = DefaultGrade;
+        Lighting = DefaultLighting;
     }
+
+    private static readonly GradeSettings DefaultGrade = new();
+    private static readonly LightingSettings DefaultLighting = new();
 }

@@ -12,11 +12,15 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Point lights one frame may use (each draw takes the few that reach it).</summary>
     public const int MaxPointLights = DrawList.MaxLights;
 
+    /// <summary>Contact shadows further than this from the viewer are too small to matter and are not drawn.</summary>
+    public const float BlobShadowDistance = 40f;
+
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private readonly Registry<MeshRenderer> renderers = new();
     private readonly Registry<ParticleSystem> particleSystems = new();
     private readonly Registry<Decal> decals = new();
+    private readonly Registry<BlobShadow> blobs = new();
     private readonly List<Camera> drawOrder = new();
     private readonly float[] lightScores = new float[MaxPointLights];
 
@@ -121,6 +125,12 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Remove(Decal d) => decals.Remove(d, ref d.registrySlot, static (x, s) => x.registrySlot = s);
 
+    internal void Add(BlobShadow b) => blobs.Add(b, ref b.registrySlot);
+
+    internal void Remove(BlobShadow b) => blobs.Remove(b, ref b.registrySlot, static (x, s) => x.registrySlot = s);
+
+    public int BlobShadowCount => blobs.Count;
+
     // ---------------- queries ----------------
 
     /// <summary>The enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
@@ -177,7 +187,7 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.Type != LightType.Point || !l.IsActiveAndEnabled || l.Intensity <= 0f || l.Range <= 0f) continue;
+            if (l.Type == LightType.Directional || !l.IsActiveAndEnabled || l.Intensity <= 0f || l.Range <= 0f) continue;
             float score = Vector3.Distance(l.Transform.Position, viewer) - l.Range;
             // Insertion into a short sorted array: best (lowest) score first.
             int at = n;
@@ -237,6 +247,8 @@ public sealed class RenderSystem : EngineSystem
         int mask = camera.CullingMask;
         var viewPos = list.ViewPosition;
         list.LightCount = SelectPointLights(viewPos, list.lights);
+        float lodBias = RenderSettings.Preset.LodBias;
+        float lodScale = lodBias * lodBias;
 
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -245,10 +257,10 @@ public sealed class RenderSystem : EngineSystem
             var b = r.Bounds;
             float radius = b.Extents.Length();
             if (!frustum.SeesSphere(b.Center, radius)) continue;
-            float dist2 = Vector3.DistanceSquared(b.Center, viewPos);
+            float dist2 = Vector3.DistanceSquared(b.Center, viewPos) * lodScale;
             var mesh = r.MeshAt(dist2);
             if (mesh is null || mesh.VertexCount == 0) continue;
-            uint lightSet = ChooseLights(list, b.Center, radius);
+            ulong lightSet = ChooseLights(list, b.Center, radius);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 if (mesh.SubMeshes[s].IndexCount == 0) continue;
@@ -267,6 +279,7 @@ public sealed class RenderSystem : EngineSystem
             list.AddBlended(new DrawItem(null, p, null, 0, p.DrawMaterial, Vector3.DistanceSquared(pos, viewPos)));
         }
 
+        int maxDecals = RenderSettings.Preset.MaxDecals;
         for (int i = 0; i < decals.Count; i++)
         {
             var d = decals[i];
@@ -276,15 +289,67 @@ public sealed class RenderSystem : EngineSystem
             if (!frustum.SeesSphere(pos, radius)) continue;
             list.AddDecal(d);
         }
+        list.KeepNewestDecals(maxDecals);
+
+        for (int i = 0; i < blobs.Count; i++)
+        {
+            var bs = blobs[i];
+            if ((mask & (1 << bs.GameObject.Layer)) == 0) continue;
+            var c = bs.Centre;
+            if (Vector3.DistanceSquared(c, viewPos) > BlobShadowDistance * BlobShadowDistance || !frustum.SeesSphere(c, bs.WorldRadius)) continue;
+            list.AddBlob(bs);
+        }
 
         list.Sort();
     }
 
     /// <summary>
+    /// Fills <paramref name="list"/> with what casts into the key light's map for <paramref name="camera"/>'s
+    /// view: renderers the camera's mask takes that cast shadows, inside <paramref name="view"/>'s box, each
+    /// at the level of detail the camera picks by distance, only their opaque lit sub-meshes whose material casts.
+    /// </summary>
+    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list, float shadowDistance)
+    {
+        float lodBias = RenderSettings.Preset.LodBias;
+        float lodScale = lodBias * lodBias;
+        list.Reset();
+        list.View = view;
+        list.Reserve(mostRenderers);
+        int mask = camera.CullingMask;
+        var viewPos = camera.Transform.Position;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh is null || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var b = r.Bounds;
+            float radius = b.Extents.Length();
+            float dist2 = Vector3.DistanceSquared(b.Center, viewPos);
+            // Past the shadow distance shadows have faded out: such casters can only reach in from the light's side.
+            float reach = shadowDistance + radius;
+            if (dist2 > reach * reach && !TallerThanFade(b, radius)) continue;
+            if (!view.Holds(b.Center, radius)) continue;
+            // A shadow needs no detail: the level of detail for twice the distance, the camera's own where that drops the part.
+            var mesh = r.MeshAt(dist2 * lodScale * 4f) ?? r.MeshAt(dist2 * lodScale);
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                if (mesh.SubMeshes[s].IndexCount == 0) continue;
+                var m = r.MaterialFor(s);
+                if (m.IsBlended || m.Unlit || !m.CastsShadows) continue;
+                list.Add(new DrawItem(r, null, mesh, s, m, 0f));
+            }
+        }
+        list.Sort();
+    }
+
+    // Big static things (a place's cells, a building) may cast far into the box from beyond the fade.
+    private static bool TallerThanFade(in Bounds b, float radius) => radius > 6f;
+
+    /// <summary>
     /// Up to <see cref="DrawList.LightsPerDraw"/> of the frame's point lights whose range reaches the sphere,
     /// those reaching deepest first, packed one index per byte (0xFF: none).
     /// </summary>
-    internal static uint ChooseLights(DrawList list, Vector3 center, float radius)
+    internal static ulong ChooseLights(DrawList list, Vector3 center, float radius)
     {
         Span<float> depth = stackalloc float[DrawList.LightsPerDraw];
         Span<byte> chosen = stackalloc byte[DrawList.LightsPerDraw];
@@ -309,8 +374,8 @@ public sealed class RenderSystem : EngineSystem
             chosen[at] = (byte)i;
             if (n < DrawList.LightsPerDraw) n++;
         }
-        uint packed = DrawList.NoLights;
-        for (int k = 0; k < n; k++) packed = (packed & ~(0xFFu << (8 * k))) | ((uint)chosen[k] << (8 * k));
+        ulong packed = DrawList.NoLights;
+        for (int k = 0; k < n; k++) packed = (packed & ~(0xFFUL << (8 * k))) | ((ulong)chosen[k] << (8 * k));
         return packed;
     }
 

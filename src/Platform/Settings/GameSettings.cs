@@ -79,6 +79,15 @@ public sealed record VideoSettings
     public float RenderScale { get; set; } = 1f;
     public float FieldOfView { get; set; } = 60f;
     public bool ShowFps { get; set; }
+
+    /// <summary>Until the player or the file sets it, the renderer's own default (medium on a software renderer).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
+
+    /// <summary>True while <see cref="Quality"/> is the default, not a value read or chosen.</summary>
+    public bool QualityIsDefault { get; set; } = true;
+
+    /// <summary>0.5 to 1.5: scales the light of the 3D view before the tone curve.</summary>
+    public float Brightness { get; set; } = 1f;
 }
 
 public sealed record AudioSettings

@@ -143,8 +143,11 @@ public static class PlayerSettings
     public static void RendererKnown()
     {
         var video = Current.Video;
-        if (!video.MsaaIsDefault || video.Msaa == RenderSettings.Msaa) return;
-        video.Msaa = RenderSettings.Msaa;
+        bool msaa = video.MsaaIsDefault && video.Msaa != RenderSettings.Msaa;
+        bool quality = video.QualityIsDefault && video.Quality != RenderSettings.Quality;
+        if (!msaa && !quality) return;
+        if (msaa) video.Msaa = RenderSettings.Msaa;
+        if (quality) video.Quality = RenderSettings.Quality;
         Save();
         Changed?.Invoke();
     }
@@ -159,6 +162,14 @@ public static class PlayerSettings
         var v = s.Video;
         DisplaySettings.Set(v.DisplayMode, v.Width, v.Height, v.VSync, v.FpsCap);
         FrameReadout.Visible = v.ShowFps;
+        // The quality first: antialiasing left at its default follows it.
+        if (v.QualityIsDefault)
+        {
+            RenderSettings.ResetQuality();
+            v.Quality = RenderSettings.Quality;
+        }
+        else RenderSettings.Quality = v.Quality;
+        RenderSettings.Brightness = v.Brightness;
         if (v.MsaaIsDefault)
         {
             RenderSettings.ResetMsaa();

@@ -37,6 +37,8 @@ public static partial class SettingsFile
         Number("video", "renderScale", s => s.Video.RenderScale, (s, v) => s.Video.RenderScale = v, 0.5f, 1f),
         Number("video", "fieldOfView", s => s.Video.FieldOfView, (s, v) => s.Video.FieldOfView = v, 50f, 110f),
         Flag("video", "showFps", s => s.Video.ShowFps, (s, v) => s.Video.ShowFps = v),
+        new QualityMember(),
+        Number("video", "brightness", s => s.Video.Brightness, (s, v) => s.Video.Brightness = v, 0.5f, 1.5f),
         Number("audio", "master", s => s.Audio.Master, (s, v) => s.Audio.Master = v, 0f, 1f),
         Number("audio", "effects", s => s.Audio.Effects, (s, v) => s.Audio.Effects = v, 0f, 1f),
         Number("audio", "music", s => s.Audio.Music, (s, v) => s.Audio.Music = v, 0f, 1f),
@@ -266,6 +268,28 @@ public static partial class SettingsFile
         }
 
         public override void Write(Utf8JsonWriter w, GameSettings from) => w.WriteNumber(Name, from.Video.Msaa);
+    }
+
+    private sealed class QualityMember() : Member("video", "quality")
+    {
+        private static readonly string[] Names = ["low", "medium", "high"];
+
+        public override void Read(JsonElement value, GameSettings into, Fixes fixes)
+        {
+            if (value.ValueKind == JsonValueKind.String)
+            {
+                int i = Array.FindIndex(Names, n => string.Equals(n, value.GetString()!.Trim(), StringComparison.OrdinalIgnoreCase));
+                if (i >= 0)
+                {
+                    into.Video.Quality = (RenderQuality)i;
+                    into.Video.QualityIsDefault = false;
+                    return;
+                }
+            }
+            fixes.Bad(Path, value, "expected low, medium or high", "the renderer's default");
+        }
+
+        public override void Write(Utf8JsonWriter w, GameSettings from) => w.WriteString(Name, Names[(int)from.Video.Quality]);
     }
 
     private sealed class ColorMember() : Member("interface", "crosshairColor")

@@ -11,11 +11,17 @@ public sealed class DrawListTests : IDisposable
 
     public DrawListTests()
     {
+        // Levels of detail come sooner on lower qualities; these tests hold the distances the meshes give.
+        RenderSettings.Quality = RenderQuality.High;
         var go = new GameObject("cam") { Tag = "MainCamera" };
         camera = go.AddComponent<Camera>();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        RenderSettings.ResetQuality();
+        host.Dispose();
+    }
 
     private static readonly Mesh Cube = MeshBuilder.CreateBox(Vector3.One, Color.White);
 
@@ -213,10 +219,31 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_of_two_part_copies_is_two_draws_however_many_and_wherever_they_stand()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.5f, 0), Vector3.One, Color.White);
+        b.SubMesh = 1;
+        b.Box(new Vector3(0, 1.5f, 0), Vector3.One, Color.White);
+        var body = b.Build("body");
+        // Skin and a shirt: materials that differ only in colour share a batch key.
+        var skin = new Material(Color.White, "skin");
+        var shirt = new Material(Color.Red, "shirt");
+        for (int i = 0; i < 30; i++)
+        {
+            var r = Put($"zombie {i}", new Vector3((i % 6) * 2f - 5f, 0, 8f + i * 1.3f), null, body);
+            r.Materials = [shirt, skin];
+        }
+        Build();
+        Assert.Equal(60, list.OpaqueCount);
+        Assert.Equal(2, list.BatchCount);
+    }
+
+    [Fact]
     public void Each_draw_gets_the_few_lights_that_reach_it_deepest_first_and_a_far_level_of_detail()
     {
         var lamps = new List<Light>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < DrawList.LightsPerDraw + 2; i++)
         {
             var go = new GameObject($"lamp {i}");
             go.Transform.Position = new Vector3(i * 1.5f, 2, 10);
@@ -233,12 +260,12 @@ public sealed class DrawListTests : IDisposable
         lit.Lods = [new MeshLod(30f, small), new MeshLod(50f, null)];
         Build();
 
-        Assert.Equal(7, list.LightCount);
+        Assert.Equal(DrawList.LightsPerDraw + 3, list.LightCount);
         var item = Item("lit");
         var chosen = new List<string>();
         for (int k = 0; k < DrawList.LightsPerDraw; k++)
         {
-            uint index = (item.Lights >> (8 * k)) & 0xFF;
+            ulong index = (item.Lights >> (8 * k)) & 0xFF;
             if (index != 0xFF) chosen.Add(list.Light((int)index).GameObject.Name);
         }
         Assert.Equal(DrawList.LightsPerDraw, chosen.Count);

@@ -13,7 +13,7 @@ public sealed class PlayerSettingsTests : IDisposable
         {"version": 1,
          "controls": {"mouseSensitivity": 1.0, "invertY": false, "padLookSensitivity": 1.0, "padDeadZone": 0.15, "aimAssist": true, "autoReload": false, "scheme": "mouse",
                       "bindings": {"fire": ["Mouse.Left", "Pad.RT"], "reload": ["R", "Pad.X"], "swap": ["Q", "Pad.Y"], "bat": ["Mouse.Right", "F", "Pad.B"], "pause": ["Escape", "P", "Pad.Start"]}},
-         "video": {"displayMode": "windowed", "width": 1280, "height": 720, "vsync": true, "fpsCap": 60, "msaa": 4, "renderScale": 1.0, "fieldOfView": 60, "showFps": false},
+         "video": {"displayMode": "windowed", "width": 1280, "height": 720, "vsync": true, "fpsCap": 60, "msaa": 4, "renderScale": 1.0, "fieldOfView": 60, "showFps": false, "quality": "high", "brightness": 1.0},
          "audio": {"master": 1.0, "effects": 1.0, "music": 0.8},
          "interface": {"crosshairColor": "#FFFFFF", "uiScale": 1.0}}
         """;
@@ -24,6 +24,8 @@ public sealed class PlayerSettingsTests : IDisposable
     public void Dispose()
     {
         PlayerSettings.Reset();
+        RenderSettings.ResetQuality();
+        RenderSettings.Brightness = 1f;
         scope.Dispose();
         Directory.Delete(dir, recursive: true);
     }
@@ -78,6 +80,8 @@ public sealed class PlayerSettingsTests : IDisposable
             n["video"]!["msaa"] = 2;                           // 0 or 4 only
             n["video"]!["fieldOfView"] = 111;                  // out of range
             n["video"]!["hdr"] = true;                         // unknown
+            n["video"]!["quality"] = "ultra";                  // not a preset
+            n["video"]!["brightness"] = 2.0;                   // out of range
             n["audio"] = 0.5;                                  // a whole section of the wrong type
             n["interface"]!["crosshairColor"] = "green";       // not #RRGGBB
             n["interface"]!["uiScale"] = 1.5;                  // good, at the top of its range
@@ -86,7 +90,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Load(file);
 
         string[] named = ["'controls.padDeadZone' is 0.9", "'controls.invertY' is \"yes\"", "'controls.scheme' is \"joystick\"", "'video.width' is 1920.5",
-            "'video.msaa' is 2", "'video.fieldOfView' is 111", "unknown member 'video.hdr'", "'audio' is 0.5", "'interface.crosshairColor' is \"green\"", "unknown member 'extras'"];
+            "'video.msaa' is 2", "'video.fieldOfView' is 111", "unknown member 'video.hdr'", "'video.quality' is \"ultra\"", "'video.brightness' is 2", "'audio' is 0.5", "'interface.crosshairColor' is \"green\"", "unknown member 'extras'"];
         Assert.Equal(named.Length, Warnings.Count());
         foreach (var n in named) Assert.Single(Warnings, w => w.Contains(n, StringComparison.Ordinal) && w.Contains(FilePath, StringComparison.Ordinal));
         Assert.Contains(Warnings, w => w.Contains("'video.fieldOfView' is 111 (expected a number from 50 to 110); using 60.", StringComparison.Ordinal));
@@ -218,14 +222,19 @@ public sealed class PlayerSettingsTests : IDisposable
             s.Controls.InvertY = true;
             s.Video.ShowFps = true;
             s.Video.DisplayMode = DisplayMode.Borderless;
+            s.Video.Quality = RenderQuality.Low;
+            s.Video.QualityIsDefault = false;
+            s.Video.Brightness = 1.3f;
         });
         Assert.Equal(0.5f, audio.MasterVolume);
+        Assert.Equal((RenderQuality.Low, 1.3f), (RenderSettings.Quality, RenderSettings.Brightness));
         Assert.Equal((2f, true, true), (Input.LookSensitivity, Input.InvertLookY, FrameReadout.Visible));
         Assert.Equal(DisplayMode.Borderless, DisplaySettings.Mode);
         Assert.Equal(1.0, Written["audio"]!["master"]!.GetValue<double>());
         scope.StepSeconds(1f);
         Assert.Equal(0.5, Written["audio"]!["master"]!.GetValue<double>());
         Assert.Equal("borderless", Written["video"]!["displayMode"]!.GetValue<string>());
+        Assert.Equal("low", Written["video"]!["quality"]!.GetValue<string>());
         FrameReadout.Visible = false;
     }
 

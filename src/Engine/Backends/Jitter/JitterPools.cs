@@ -1,5 +1,6 @@
-using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -11,11 +12,15 @@ namespace LastWaypoint.Engine.Backends.Jitter;
 /// of arbiters and islands start empty, each shard of its arbiter table starts small, and a body's set of
 /// contacts and list of connected bodies allocate on its first contact. All of that is done while a world and its bodies are made, so
 /// a fight's steps allocate nothing for it. The members are Jitter's own (version 2.13), reached once per
-/// world and body; one that is missing is left alone, and the frame report shows what that costs.
+/// world and body: fields of public types through accessors, the rest of its own internal types through
+/// reflection on names the trimmer can see. One that is missing is left alone, and the frame report shows
+/// what that costs.
 /// </summary>
 internal static class JitterPools
 {
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+    private const DynamicallyAccessedMemberTypes Fields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
 
     /// <summary>Arbiters made ready per world: a fight's contacts at any one time, with room.</summary>
     internal const int Arbiters = 512;
@@ -25,20 +30,34 @@ internal static class JitterPools
     /// <summary>Contacts a body's set holds before it grows: a casing on the ground, a crate against its neighbours.</summary>
     internal const int ContactsPerBody = 8;
 
-    private static readonly FieldInfo? ArbiterPool = typeof(World).GetField("arbiterPool", Members);
-    private static readonly FieldInfo? IslandPool = typeof(World).GetField("islandPool", Members);
-    private static readonly FieldInfo? ArbiterTable = typeof(World).GetField("arbiters", Members);
-    private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Members);
-    private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Members);
-    private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Members);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")] private static extern ref Stack<Arbiter> ArbiterPool(World world);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")] private static extern ref Stack<Island> IslandPool(World world);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")] private static extern ref Stack<(Island, bool)> IslandsToSleep(World world);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")] private static extern ref List<Arbiter> ArbitersToAnnounce(World world);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")] private static extern ref List<Arbiter> ArbitersRetired(World world);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")] private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")] private static extern ref List<RigidBody> BodyConnections(RigidBody body);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")] private static extern ref HashSet<RigidBody> IslandBodies(Island island);
 
+    // Fields whose types are Jitter's internal ones (a sharded arbiter table, slim bags).
+    private static readonly FieldInfo? ArbiterTable = typeof(World).GetField("arbiters", Members);
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Members);
     private static readonly FieldInfo? NewArbiters = typeof(World).GetField("deferredArbiters", Members);
     private static readonly FieldInfo? BrokenArbiters = typeof(World).GetField("brokenArbiters", Members);
 
+    [DynamicallyAccessedMembers(Fields)]
+    private static readonly Type? ArbiterTableType = Type.GetType("Jitter2.DataStructures.ShardedDictionary`2[[Jitter2.Dynamics.ArbiterKey, Jitter2],[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2");
+    [DynamicallyAccessedMembers(Methods)]
+    private static readonly Type? ArbiterBag = Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2");
+    [DynamicallyAccessedMembers(Methods)]
+    private static readonly Type? ContactBag = Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Unmanaged.JHandle`1[[Jitter2.Dynamics.ContactData, Jitter2]], Jitter2]], Jitter2");
+    [DynamicallyAccessedMembers(Methods)]
+    private static readonly Type? ProxyBag = Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Collision.IDynamicTreeProxy, Jitter2]], Jitter2");
+
     // The search that splits an island in two keeps its queues and lists between steps, one set per thread,
     // made on first use: they are made and sized on the thread that makes (and steps) the world.
-    private static readonly Type? IslandSplit = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    [DynamicallyAccessedMembers(Methods)]
+    private static readonly Type? IslandSplit = Type.GetType("Jitter2.Collision.IslandHelper, Jitter2");
     [ThreadStatic] private static bool splitWarmed;
 
     private static void WarmIslandSplit()
@@ -56,28 +75,36 @@ internal static class JitterPools
         }
     }
 
-    private static readonly FieldInfo? IslandsToSleep = typeof(World).GetField("inactivateIslands", Members);
-    private static readonly FieldInfo? ArbitersToAnnounce = typeof(World).GetField("dispatchArbiters", Members);
-    private static readonly FieldInfo? ArbitersRetired = typeof(World).GetField("retiredArbiters", Members);
-
     public static void Warm(World world)
     {
         WarmIslandSplit();
-        if (ArbiterPool?.GetValue(world) is Stack<Arbiter> arbiters)
-            for (int i = arbiters.Count; i < Arbiters; i++) arbiters.Push(new Arbiter());
-        TopUpIslands(world);
-        EnsureBag(NewArbiters?.GetValue(world), Arbiters);
-        EnsureBag(BrokenArbiters?.GetValue(world), Arbiters);
-        foreach (var field in (ReadOnlySpan<FieldInfo?>)[ArbitersToAnnounce, ArbitersRetired])
-            if (field?.GetValue(world) is List<Arbiter> list && list.Capacity < Arbiters) list.Capacity = Arbiters;
+        EnsureBag(ArbiterBag, NewArbiters?.GetValue(world), Arbiters);
+        EnsureBag(ContactBag, BrokenArbiters?.GetValue(world), Arbiters);
         // One dictionary per shard: each given its share of the arbiters.
         if (ArbiterTable?.GetValue(world) is { } table
-            && table.GetType().GetField("dictionaries", Members)?.GetValue(table) is IList shards)
+            && ArbiterTableType?.GetField("dictionaries", Members)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
         {
-            int each = Math.Max(16, 2 * Arbiters / Math.Max(1, shards.Count));
+            int each = Math.Max(16, 2 * Arbiters / Math.Max(1, shards.Length));
             foreach (var shard in shards)
-                shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [each]);
+            {
+                shard?.EnsureCapacity(each);
+                // A first lookup makes the key type's comparer, once per process: here, not at a fight's first contact.
+                shard?.TryGetValue(default, out _);
+            }
         }
+        if (!accessors) return;
+        try
+        {
+            var arbiters = ArbiterPool(world);
+            for (int i = arbiters.Count; i < Arbiters; i++) arbiters.Push(new Arbiter());
+            if (ArbitersToAnnounce(world) is { Capacity: < Arbiters } announce) announce.Capacity = Arbiters;
+            if (ArbitersRetired(world) is { Capacity: < Arbiters } retired) retired.Capacity = Arbiters;
+        }
+        catch (MissingMemberException)
+        {
+            accessors = false;
+        }
+        TopUpIslands(world);
     }
 
     /// <summary>
@@ -86,12 +113,20 @@ internal static class JitterPools
     /// </summary>
     public static void TopUpIslands(World world)
     {
-        if (IslandPool?.GetValue(world) is not Stack<Island> islands) return;
-        for (int i = islands.Count; i < Islands; i++)
+        if (!accessors) return;
+        try
         {
-            var island = new Island();
-            if (IslandBodies?.GetValue(island) is HashSet<RigidBody> bodies) bodies.EnsureCapacity(16);
-            islands.Push(island);
+            var islands = IslandPool(world);
+            for (int i = islands.Count; i < Islands; i++)
+            {
+                var island = new Island();
+                IslandBodies(island).EnsureCapacity(16);
+                islands.Push(island);
+            }
+        }
+        catch (MissingMemberException)
+        {
+            accessors = false;
         }
     }
 
@@ -103,21 +138,106 @@ internal static class JitterPools
     /// </summary>
     public static void Reserve(World world, int bodies)
     {
-        EnsureBag(MovedProxies?.GetValue(world.DynamicTree), 2 * bodies);
-        if (IslandPool?.GetValue(world) is Stack<Island> islands) islands.EnsureCapacity(bodies + Islands);
-        if (IslandsToSleep?.GetValue(world) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(bodies + Islands);
+        EnsureBag(ProxyBag, MovedProxies?.GetValue(world.DynamicTree), 2 * bodies);
+        if (!accessors) return;
+        try
+        {
+            IslandPool(world).EnsureCapacity(bodies + Islands);
+            IslandsToSleep(world).EnsureCapacity(bodies + Islands);
+        }
+        catch (MissingMemberException)
+        {
+            accessors = false;
+        }
     }
-
-    private static void EnsureBag(object? bag, int capacity)
-        => bag?.GetType().GetMethod("EnsureCapacity", Members, [typeof(int)])?.Invoke(bag, [capacity]);
 
     public static void Warm(RigidBody body)
     {
-        if (BodyContacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ContactsPerBody);
-        // Its island (from the pool, or made by Jitter when the pool ran dry) takes in the bodies it meets.
-        if (IslandBodies?.GetValue(body.Island) is HashSet<RigidBody> islandBodies) islandBodies.EnsureCapacity(16);
-        // The bodies it touches that are not static (which join its island).
-        if (BodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < ContactsPerBody)
-            connections.Capacity = ContactsPerBody;
+        if (!accessors) return;
+        try
+        {
+            BodyContacts(body).EnsureCapacity(ContactsPerBody);
+            // Its island (from the pool, or made by Jitter when the pool ran dry) takes in the bodies it meets.
+            if (body.Island is { } island) IslandBodies(island).EnsureCapacity(16);
+            // The bodies it touches that are not static (which join its island).
+            var connections = BodyConnections(body);
+            if (connections.Capacity < ContactsPerBody) connections.Capacity = ContactsPerBody;
+        }
+        catch (MissingMemberException e)
+        {
+            accessors = false;
+            WarnUnreached(e.Message);
+        }
+    }
+
+    // Cleared when a later Jitter has renamed or dropped a field the accessors reach: nothing more to warm.
+    private static bool accessors = true;
+
+    /// <summary>The version of Jitter whose members are reached here; a test fails when the package moves off it.</summary>
+    internal const string PinnedVersion = "2.13.0";
+
+    /// <summary>
+    /// Jitter's members this class reaches that <paramref name="world"/> (a new one) and
+    /// <paramref name="body"/> do not have, or have with another type: empty on the pinned version. A test
+    /// holds it empty, and the first world made (and the first body, should its members be gone) logs a
+    /// warning naming any, so a Jitter update that moves them cannot make fights allocate unnoticed.
+    /// </summary>
+    internal static List<string> Unreached(World world, RigidBody? body)
+    {
+        var missing = new List<string>();
+        void Need(bool ok, string what)
+        {
+            if (!ok) missing.Add(what);
+        }
+        Need(ArbiterTable?.GetValue(world) is { } table && table.GetType() == ArbiterTableType
+            && ArbiterTableType?.GetField("dictionaries", Members)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[], "World.arbiters (ShardedDictionary.dictionaries)");
+        Need(ArbiterBag is not null && NewArbiters?.GetValue(world)?.GetType() == ArbiterBag
+            && ArbiterBag.GetMethod("EnsureCapacity", Members, [typeof(int)]) is not null, "World.deferredArbiters (SlimBag.EnsureCapacity)");
+        Need(ContactBag is not null && BrokenArbiters?.GetValue(world)?.GetType() == ContactBag
+            && ContactBag.GetMethod("EnsureCapacity", Members, [typeof(int)]) is not null, "World.brokenArbiters (SlimBag.EnsureCapacity)");
+        Need(ProxyBag is not null && MovedProxies?.GetValue(world.DynamicTree)?.GetType() == ProxyBag
+            && ProxyBag.GetMethod("EnsureCapacity", Members, [typeof(int)]) is not null, "DynamicTree.movedProxies (SlimBag.EnsureCapacity)");
+        int splitLists = 0;
+        if (IslandSplit is not null)
+            foreach (var getter in IslandSplit.GetMethods(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+                if (getter.Name.StartsWith("get_", StringComparison.Ordinal) && getter.GetParameters().Length == 0
+                    && (getter.ReturnType == typeof(Queue<RigidBody>) || getter.ReturnType == typeof(List<RigidBody>))) splitLists++;
+        Need(splitLists >= 2, "IslandHelper's queue and list of bodies");
+        void Reach(Action reach, string what)
+        {
+            try { reach(); }
+            catch (MissingMemberException) { missing.Add(what); }
+        }
+        Reach(() => _ = ArbiterPool(world), "World.arbiterPool");
+        Reach(() => _ = IslandPool(world), "World.islandPool");
+        Reach(() => _ = IslandsToSleep(world), "World.inactivateIslands");
+        Reach(() => _ = ArbitersToAnnounce(world), "World.dispatchArbiters");
+        Reach(() => _ = ArbitersRetired(world), "World.retiredArbiters");
+        Reach(() => _ = IslandBodies(new Island()), "Island.InternalBodies");
+        if (body is not null)
+        {
+            Reach(() => _ = BodyContacts(body), "RigidBody.InternalContacts");
+            Reach(() => _ = BodyConnections(body), "RigidBody.InternalConnections");
+        }
+        return missing;
+    }
+
+    private static int checkedOnce;
+
+    /// <summary>Once per process: a warning naming what a newer Jitter no longer has (see <see cref="Unreached"/>).</summary>
+    internal static void CheckOnce(World world)
+    {
+        if (Interlocked.Exchange(ref checkedOnce, 1) != 0) return;
+        var missing = Unreached(world, null);
+        if (missing.Count > 0) WarnUnreached(string.Join(", ", missing));
+    }
+
+    private static void WarnUnreached(string what)
+        => Log.Warning($"Jitter {typeof(World).Assembly.GetName().Version} lacks what the physics pools pre-size ({what}): fights may allocate as contacts come and go.");
+
+    private static void EnsureBag([DynamicallyAccessedMembers(Methods)] Type? bagType, object? bag, int capacity)
+    {
+        if (bag is null || bagType is null || bag.GetType() != bagType) return;
+        bagType.GetMethod("EnsureCapacity", Members, [typeof(int)])?.Invoke(bag, [capacity]);
     }
 }

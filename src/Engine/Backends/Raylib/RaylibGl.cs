@@ -21,6 +21,17 @@ internal static unsafe class RaylibGl
     private static delegate* unmanaged<int, int, int, int, int, void> renderbufferStorageMultisample;
     private static delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
+    private static delegate* unmanaged<int, void> drawBuffer;
+    private static delegate* unmanaged<int, void> readBuffer;
+    private static delegate* unmanaged<int, uint, void> bindTexture;
+    private static delegate* unmanaged<int, int, int, void> texParameteri;
+    private static delegate* unmanaged<int, void> depthFunc;
+
+    public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
+    public const int Lequal = 0x0203, Less = 0x0201, None = 0, Linear = 0x2601;
+
+    /// <summary>True when the calls a shadow map needs (depth comparison, a framebuffer with no colour) are there.</summary>
+    public static bool HasShadowCalls => drawBuffer != null && readBuffer != null && bindTexture != null && texParameteri != null;
 
     /// <summary>True when multisampled renderbuffers can be made (MSAA at any time, without reopening the window).</summary>
     public static bool HasMultisample => genRenderbuffers != null && bindRenderbuffer != null && renderbufferStorageMultisample != null && deleteRenderbuffers != null
@@ -34,6 +45,11 @@ internal static unsafe class RaylibGl
         renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Find("glRenderbufferStorageMultisample");
         deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Find("glBlitFramebuffer");
+        drawBuffer = (delegate* unmanaged<int, void>)Find("glDrawBuffer");
+        readBuffer = (delegate* unmanaged<int, void>)Find("glReadBuffer");
+        bindTexture = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
+        texParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+        depthFunc = (delegate* unmanaged<int, void>)Find("glDepthFunc");
     }
 
     /// <summary>The GL_RENDERER string ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or "" when unknown.</summary>
@@ -60,6 +76,39 @@ internal static unsafe class RaylibGl
     {
         const int nearest = 0x2600;
         blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, nearest);
+    }
+
+    /// <summary>Copies a rectangle of the bound read framebuffer's colour into the bound draw framebuffer, scaled with smoothing.</summary>
+    public static void BlitScaled(int srcWidth, int srcHeight, int dstWidth, int dstHeight)
+    {
+        if (blitFramebuffer == null) return;
+        blitFramebuffer(0, 0, srcWidth, srcHeight, 0, 0, dstWidth, dstHeight, ColorBufferBit, Linear);
+    }
+
+    /// <summary>The bound framebuffer draws and reads no colour (a depth-only target).</summary>
+    public static void NoColorBuffers()
+    {
+        drawBuffer(None);
+        readBuffer(None);
+    }
+
+    /// <summary>A depth texture compared against in the shader (sampler2DShadow), with 2 × 2 smoothing.</summary>
+    public static void MakeDepthCompare(uint texture)
+    {
+        bindTexture(Texture2D, texture);
+        texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        texParameteri(Texture2D, TextureCompareFunc, Lequal);
+        texParameteri(Texture2D, 0x2801, Linear);
+        texParameteri(Texture2D, 0x2800, Linear);
+        texParameteri(Texture2D, 0x2802, 0x812F);
+        texParameteri(Texture2D, 0x2803, 0x812F);
+        bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>glDepthFunc, where the driver gives it (raylib keeps GL_LESS otherwise).</summary>
+    public static void DepthFunc(int func)
+    {
+        if (depthFunc != null) depthFunc(func);
     }
 
     public static void DeleteRenderbuffer(uint id)

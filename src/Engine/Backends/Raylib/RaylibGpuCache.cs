@@ -20,6 +20,9 @@ internal sealed class GpuTexture
     public RlTexture Texture;
     public int Version;
     public bool Bilinear;
+
+    /// <summary>How a surface texture is filtered now: 0 not yet, 1 nearest mipmap, 2 between mipmaps.</summary>
+    public int SurfaceFilter;
 }
 
 /// <summary>
@@ -63,7 +66,8 @@ internal static class RaylibGpuCache
         if (texture.NativeHandle is GpuTexture g)
         {
             if (g.Version != texture.Version) Update(texture, g);
-            if (g.Bilinear != texture.Bilinear) SetFilter(g, texture.Bilinear);
+            if (texture.Surface) SetSurfaceFilter(g);
+            else if (g.Bilinear != texture.Bilinear) SetFilter(g, texture.Bilinear);
             return g.Texture;
         }
         g = new GpuTexture();
@@ -184,13 +188,36 @@ internal static class RaylibGpuCache
             g.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
         g.Version = texture.Version;
-        SetFilter(g, texture.Bilinear);
+        if (texture.Surface) MakeMipmaps(g);
+        else SetFilter(g, texture.Bilinear);
     }
 
     private static unsafe void Update(Engine.Texture2D texture, GpuTexture g)
     {
         fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(g.Texture, p);
         g.Version = texture.Version;
+        if (texture.Surface) MakeMipmaps(g);
+    }
+
+    private static void MakeMipmaps(GpuTexture g)
+    {
+        var t = g.Texture;
+        Raylib_cs.Raylib.GenTextureMipmaps(ref t);
+        g.Texture = t;
+        g.SurfaceFilter = 0;
+        SetSurfaceFilter(g);
+    }
+
+    // Texels stay sharp up close (nearest magnification); far off the mipmaps keep them from shimmering.
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600, NearestMipmapNearest = 0x2700, NearestMipmapLinear = 0x2702;
+
+    private static void SetSurfaceFilter(GpuTexture g)
+    {
+        int want = RenderSettings.Preset.SmoothMipmaps ? 2 : 1;
+        if (g.SurfaceFilter == want) return;
+        g.SurfaceFilter = want;
+        Rlgl.TextureParameters(g.Texture.Id, MagFilter, Nearest);
+        Rlgl.TextureParameters(g.Texture.Id, MinFilter, g.Texture.Mipmaps > 1 ? (want == 2 ? NearestMipmapLinear : NearestMipmapNearest) : Nearest);
     }
 
     private static void SetFilter(GpuTexture g, bool bilinear)

@@ -22,20 +22,31 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     private readonly DrawList list = new();
+    private readonly ShadowCasterList casters = new();
     private readonly RaylibViewTarget view = new();
+    private readonly RaylibShadowMap shadowMap = new();
+    private readonly RaylibBloom bloom = new();
     private InstanceData[] instances = new InstanceData[1024];
+    private InstanceData[] casterInstances = new InstanceData[256];
     private int[] blendedInstance = new int[64];
-    private uint instanceBuffer;
-    private int instanceBufferCapacity;
+    private uint instanceBuffer, casterBuffer;
+    private int instanceBufferCapacity, casterBufferCapacity;
     private Shader lit;
     private Shader quad;
+    private Shader depth;
+    private Shader sky;
     private LitLocations litLoc;
     private QuadLocations quadLoc;
+    private GradeLocations litGrade, quadGrade, skyGrade;
+    private SkyLocations skyLoc;
+    private int depthViewProjection;
     private Matrix4x4 viewProjection;
     private Vector3 camRight, camUp;
     private Vector3 sunDir;
     private Vector3 sunColor;
-    private Vector3 ambient;
+    private Vector3 ambient, skyFill, viewFill;
+    private bool shadowsOn;
+    private Matrix4x4 shadowMatrix;
     private bool loaded;
 
     public int DrawCalls { get; private set; }
@@ -46,14 +57,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         lit = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
         quad = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.QuadVertex, RaylibShaders.QuadFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(quad))
+        depth = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
+        sky = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(quad) || !Raylib_cs.Raylib.IsShaderValid(depth) || !Raylib_cs.Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("the lit shader did not compile on this GPU driver (OpenGL 3.3 is needed)");
         RaylibGl.Load();
         RenderSettings.GpuRenderer = RaylibGl.RendererName();
         RenderSettings.IsSoftwareRenderer = RenderSettings.NamesSoftwareRenderer(RenderSettings.GpuRenderer);
         litLoc = new LitLocations(lit);
         quadLoc = new QuadLocations(quad);
-        EnsureInstanceBuffer(instances.Length);
+        skyLoc = new SkyLocations(sky);
+        litGrade = new GradeLocations(lit);
+        quadGrade = new GradeLocations(quad);
+        skyGrade = new GradeLocations(sky);
+        depthViewProjection = Loc(depth, "viewProjection");
+        bloom.Load();
+        EnsureInstanceBuffer(ref instanceBuffer, ref instanceBufferCapacity, instances.Length);
+        EnsureInstanceBuffer(ref casterBuffer, ref casterBufferCapacity, casterInstances.Length);
         RaylibGpuCache.Open();
         loaded = true;
     }
@@ -63,12 +83,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!loaded) return;
         loaded = false;
         view.Dispose();
+        shadowMap.Dispose();
+        bloom.Dispose();
         RaylibGpuCache.Close();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
-        instanceBuffer = 0;
-        instanceBufferCapacity = 0;
+        if (casterBuffer != 0) Rlgl.UnloadVertexBuffer(casterBuffer);
+        instanceBuffer = casterBuffer = 0;
+        instanceBufferCapacity = casterBufferCapacity = 0;
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(quad);
+        Raylib_cs.Raylib.UnloadShader(depth);
+        Raylib_cs.Raylib.UnloadShader(sky);
     }
 
     /// <summary>Draws every enabled camera's view; without a camera, clears to the sky colour.</summary>
@@ -84,9 +109,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib_cs.Raylib.ClearBackground(ToRl(system.Environment.SkyColor));
             return;
         }
+        var preset = RenderSettings.Preset;
         view.Begin(Screen.Width, Screen.Height, RenderSettings.Msaa, RenderSettings.RenderScale);
-        for (int i = 0; i < cams.Count; i++) RenderCamera(system, cams[i]);
+        shadowsOn = false;
+        for (int i = 0; i < cams.Count; i++) RenderCamera(system, cams[i], preset);
         view.End();
+        var grade = system.Environment.Grade;
+        if (preset.Bloom && grade.Bloom > 0f) DrawCalls += bloom.Apply(Screen.Width, Screen.Height, grade.BloomThreshold, grade.Bloom);
     }
 
     /// <summary>Uploads what enabled or prepared renderers brought, before any of it is first drawn.</summary>
@@ -102,13 +131,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         textures.Clear();
     }
 
-    private void RenderCamera(RenderSystem system, Camera cam)
+    private void RenderCamera(RenderSystem system, Camera cam, QualityPreset preset)
     {
         var env = system.Environment;
+        // The key light's map is drawn once a frame, for the first camera that clears (the world's), and
+        // every later camera (the held gun's) is shaded with it.
+        if (cam.ClearFlags != CameraClearFlags.DepthOnly && !shadowsOn) RenderShadowMap(system, cam, preset);
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
-                Raylib_cs.Raylib.ClearBackground(ToRl(env.SkyColor));
+                Raylib_cs.Raylib.ClearBackground(ToRl(env.Sky is { } s ? s.Horizon : env.SkyColor));
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib_cs.Raylib.ClearBackground(ToRl(cam.ClearColor));
@@ -135,9 +167,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * MirrorZ));
 
-        SetFrameUniforms(system, env, list.ViewPosition);
+        SetFrameUniforms(system, env, list.ViewPosition, preset);
         FillInstances();
         DrawOpaque();
+        if (cam.ClearFlags == CameraClearFlags.Sky && env.Sky is { } skySettings) DrawSky(cam, skySettings, system.Sun);
+        DrawBlobs();
         DrawDecals();
         DrawBlended();
 
@@ -165,43 +199,183 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---------------- uniforms shared by the frame ----------------
 
-    private void SetFrameUniforms(RenderSystem system, RenderEnvironment env, Vector3 viewPos)
+    private void SetFrameUniforms(RenderSystem system, RenderEnvironment env, Vector3 viewPos, QualityPreset preset)
     {
         var sun = system.Sun;
         sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0, -1, 0);
         sunColor = sun != null ? ToVec3(sun.Color) * sun.Intensity : Vector3.Zero;
         ambient = ToVec3(env.AmbientColor);
+        var lighting = env.Lighting;
+        skyFill = ToVec3(lighting.SkyFill);
+        viewFill = ToVec3(lighting.ViewFill);
 
-        var fog = new Vector4(env.FogColor.R, env.FogColor.G, env.FogColor.B, env.Fog ? env.FogDensity : 0f);
+        // The fog meets the sky at the horizon.
+        var fogColor = env.Sky is { } s ? s.Horizon : env.FogColor;
+        var fog = new Vector4(fogColor.R, fogColor.G, fogColor.B, env.Fog ? env.FogDensity : 0f);
         int lightCount = list.LightCount;
         Vector4* pr = stackalloc Vector4[DrawList.MaxLights];
-        Vector3* pc = stackalloc Vector3[DrawList.MaxLights];
+        Vector4* pc = stackalloc Vector4[DrawList.MaxLights];
+        Vector4* ps = stackalloc Vector4[DrawList.MaxLights];
         for (int i = 0; i < lightCount; i++)
         {
             var l = list.Light(i);
             pr[i] = new Vector4(l.Transform.Position, l.Range);
-            pc[i] = ToVec3(l.Color) * l.Intensity;
+            float inner = 1f, outer = -2f;
+            if (l.Type == LightType.Spot)
+            {
+                float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathx.Deg2Rad;
+                outer = MathF.Cos(half);
+                inner = MathF.Cos(half * (1f - Math.Clamp(l.SpotSoftness, 0.02f, 1f)));
+            }
+            pc[i] = new Vector4(ToVec3(l.Color) * l.Intensity, inner);
+            ps[i] = new Vector4(l.Type == LightType.Spot ? Vector3.Normalize(l.Transform.Forward) : Vector3.UnitY, outer);
         }
 
         Rlgl.EnableShader(lit.Id);
         Rlgl.SetUniformMatrix(litLoc.ViewProjection, Matrix4x4.Transpose(viewProjection));
         SetVec3(litLoc.Ambient, ambient);
+        SetVec3(litLoc.SkyFill, skyFill);
+        SetVec3(litLoc.ViewFill, viewFill);
+        SetVec3(litLoc.RimColor, ToVec3(lighting.RimColor));
         SetVec3(litLoc.SunDirection, sunDir);
         SetVec3(litLoc.SunColor, sunColor);
         if (lightCount > 0)
         {
-            Rlgl.SetUniform(litLoc.PointPositionRange, pr, (int)ShaderUniformDataType.Vec4, lightCount);
-            Rlgl.SetUniform(litLoc.PointColor, pc, (int)ShaderUniformDataType.Vec3, lightCount);
+            Rlgl.SetUniform(litLoc.LightPositionRange, pr, (int)ShaderUniformDataType.Vec4, lightCount);
+            Rlgl.SetUniform(litLoc.LightColor, pc, (int)ShaderUniformDataType.Vec4, lightCount);
+            Rlgl.SetUniform(litLoc.LightSpot, ps, (int)ShaderUniformDataType.Vec4, lightCount);
         }
         SetVec3(litLoc.ViewPos, viewPos);
         Rlgl.SetUniform(litLoc.Fog, &fog, (int)ShaderUniformDataType.Vec4, 1);
-        int unit = 0;
-        Rlgl.SetUniform(litLoc.Texture0, &unit, (int)ShaderUniformDataType.Int, 1);
+        SetFloat(litLoc.MaxLights, preset.LightsPerPixel);
+        SetInt(litLoc.Texture0, RaylibShaders.AlbedoUnit);
+        SetInt(litLoc.Texture1, RaylibShaders.DetailUnit);
+        SetInt(litLoc.ShadowMap, RaylibShaders.ShadowUnit);
+        var shadow = new Vector4(shadowsOn ? 1f : 0f, shadowMap.Size > 0 ? 0.5f / shadowMap.Size : 0f, lighting.ShadowStrength, preset.ShadowTaps);
+        Rlgl.SetUniform(litLoc.ShadowParams, &shadow, (int)ShaderUniformDataType.Vec4, 1);
+        var fade = new Vector2(preset.ShadowDistance * 0.75f, preset.ShadowDistance);
+        Rlgl.SetUniform(litLoc.ShadowFade, &fade, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniformMatrix(litLoc.ShadowMatrix, Matrix4x4.Transpose(shadowMatrix));
+        float offset = shadowsOn ? casters.View.TexelSize * 1.5f : 0f;
+        Rlgl.SetUniform(litLoc.ShadowNormalOffset, &offset, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.ActiveTextureSlot(RaylibShaders.ShadowUnit);
+        Rlgl.EnableTexture(shadowsOn ? shadowMap.DepthTexture : RaylibGpuCache.WhiteTexture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        SetGrade(litGrade, env.Grade, preset);
 
         Rlgl.EnableShader(quad.Id);
         SetVec3(quadLoc.ViewPos, viewPos);
         Rlgl.SetUniform(quadLoc.Fog, &fog, (int)ShaderUniformDataType.Vec4, 1);
+        SetGrade(quadGrade, env.Grade, preset);
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Exposure (the place's × the player's brightness), grade and vignette, for a shader that ends in <c>finish</c>.</summary>
+    private void SetGrade(in GradeLocations loc, GradeSettings g, QualityPreset preset)
+    {
+        var a = new Vector4(g.Exposure * RenderSettings.Brightness, g.Saturation, g.Contrast, preset.Vignette ? g.Vignette : 0f);
+        Rlgl.SetUniform(loc.A, &a, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(loc.Lift, ToVec3(g.Lift));
+        SetVec3(loc.Gain, ToVec3(g.Gain));
+        var size = new Vector2(view.ViewWidth, view.ViewHeight);
+        Rlgl.SetUniform(loc.Screen, &size, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    // ---------------- the key light's shadow map ----------------
+
+    private void RenderShadowMap(RenderSystem system, Camera cam, QualityPreset preset)
+    {
+        shadowMatrix = Matrix4x4.Identity;
+        var sun = system.Sun;
+        if (preset.ShadowMapSize <= 0 || sun == null || sun.Intensity <= 0f || !RaylibGl.HasShadowCalls) return;
+        if (!shadowMap.Ensure(preset.ShadowMapSize)) return;
+        var fit = ShadowView.Fit(cam, sun.Transform.Rotation, preset.ShadowDistance, preset.ShadowMapSize);
+        system.BuildShadowCasters(cam, fit, casters, preset.ShadowDistance);
+        shadowMatrix = fit.WorldToTexture;
+        shadowsOn = true;
+
+        // Instance data for every caster, in batch order.
+        if (casters.Count > casterInstances.Length) Array.Resize(ref casterInstances, Math.Max(casters.Count, casterInstances.Length * 2));
+        for (int i = 0; i < casters.Count; i++)
+        {
+            ref readonly var item = ref casters.Item(i);
+            casterInstances[i].Transform = item.Renderer!.InstanceMatrices;
+        }
+        if (casters.Count > 0)
+        {
+            EnsureInstanceBuffer(ref casterBuffer, ref casterBufferCapacity, casters.Count);
+            fixed (InstanceData* p = casterInstances) Rlgl.UpdateVertexBuffer(casterBuffer, p, casters.Count * sizeof(InstanceData), 0);
+        }
+
+        shadowMap.Begin();
+        Rlgl.EnableShader(depth.Id);
+        Rlgl.SetUniformMatrix(depthViewProjection, Matrix4x4.Transpose(fit.WorldToClip));
+        // Back faces into the map: lit faces do not shadow themselves.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        for (int b = 0; b < casters.BatchCount; b++)
+        {
+            var batch = casters.Batch(b);
+            ref readonly var item = ref casters.Item(batch.Start);
+            if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
+            DrawInstances(casterBuffer, item.Mesh!, item.SubMesh, batch.Start, batch.Count, positionsOnly: true);
+        }
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        shadowMap.End();
+        view.Bind();
+    }
+
+    // ---------------- sky ----------------
+
+    /// <summary>The place's sky over every pixel nothing was drawn on: a full-screen triangle at the far plane.</summary>
+    private void DrawSky(Camera cam, SkySettings s, Light? sun)
+    {
+        Rlgl.DrawRenderBatchActive();
+        float tanY = MathF.Tan(cam.FieldOfView * Mathx.Deg2Rad * 0.5f);
+        float tanX = tanY * cam.Aspect;
+        Rlgl.EnableShader(sky.Id);
+        SetVec3(skyLoc.Forward, cam.Transform.Forward);
+        SetVec3(skyLoc.Right, cam.Transform.Right * tanX);
+        SetVec3(skyLoc.Up, cam.Transform.Up * tanY);
+        SetVec3(skyLoc.Zenith, ToVec3(s.Zenith));
+        SetVec3(skyLoc.Horizon, ToVec3(s.Horizon));
+        SetFloat(skyLoc.GradientPower, s.GradientPower);
+        var moonDir = sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY;
+        if (moonDir.Y < 0.05f) moonDir = Vector3.Normalize(new Vector3(moonDir.X, 0.05f, moonDir.Z));
+        SetVec3(skyLoc.MoonDirection, moonDir);
+        var moon = new Vector4(ToVec3(s.MoonColor), s.MoonSize > 0f ? MathF.Cos(s.MoonSize * 0.5f * Mathx.Deg2Rad) : 2f);
+        Rlgl.SetUniform(skyLoc.MoonColorSize, &moon, (int)ShaderUniformDataType.Vec4, 1);
+        SetFloat(skyLoc.MoonGlow, s.MoonGlow);
+        var clouds = new Vector4(ToVec3(s.CloudColor), s.Clouds);
+        Rlgl.SetUniform(skyLoc.CloudColorCover, &clouds, (int)ShaderUniformDataType.Vec4, 1);
+        float t = (float)(Time.UnscaledTimeExact % 10000.0);
+        var drift = new Vector2(t * s.CloudSpeed, t * s.CloudSpeed * 0.37f);
+        Rlgl.SetUniform(skyLoc.CloudDrift, &drift, (int)ShaderUniformDataType.Vec2, 1);
+        SetFloat(skyLoc.Stars, s.Stars);
+        var skyline = new Vector4((int)s.Skyline, MathF.Tan(Math.Clamp(s.SkylineHeight, 0f, 45f) * Mathx.Deg2Rad), s.Seed % 1000, 0f);
+        Rlgl.SetUniform(skyLoc.Skyline, &skyline, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(skyLoc.SkylineColor, ToVec3(s.SkylineColor));
+        SetVec3(skyLoc.SkylineLights, ToVec3(s.SkylineLights));
+        SetGrade(skyGrade, RenderSettings.Grade, RenderSettings.Preset);
+        Rlgl.DisableShader();
+
+        Rlgl.DisableDepthMask();
+        RaylibGl.DepthFunc(RaylibGl.Lequal);
+        Rlgl.SetShader(sky.Id, sky.Locs);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(3f, -1f, 0f);
+        Rlgl.Vertex3f(-1f, 3f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        RaylibGl.DepthFunc(RaylibGl.Less);
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
     }
 
     // ---------------- meshes ----------------
@@ -212,7 +386,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         public InstanceTransform Transform;
         public uint Color;
-        public uint Lights;
+        public ulong Lights;
     }
 
     /// <summary>Writes every opaque batch's copies, then each blended mesh, into the instance buffer and uploads it once.</summary>
@@ -241,7 +415,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Write(ref instances[n++], item);
         }
         if (n == 0) return;
-        EnsureInstanceBuffer(n);
+        EnsureInstanceBuffer(ref instanceBuffer, ref instanceBufferCapacity, n);
         fixed (InstanceData* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, n * sizeof(InstanceData), 0);
     }
 
@@ -253,12 +427,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         d.Lights = item.Lights;
     }
 
-    private void EnsureInstanceBuffer(int count)
+    private static void EnsureInstanceBuffer(ref uint buffer, ref int capacity, int count)
     {
-        if (count <= instanceBufferCapacity && instanceBuffer != 0) return;
-        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
-        instanceBufferCapacity = Math.Max(count, instanceBufferCapacity * 2);
-        instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferCapacity * sizeof(InstanceData), true);
+        if (count <= capacity && buffer != 0) return;
+        if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+        capacity = Math.Max(count, capacity * 2);
+        buffer = Rlgl.LoadVertexBuffer(null, capacity * sizeof(InstanceData), true);
     }
 
     private void DrawOpaque()
@@ -277,7 +451,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 currentKey = item.Material.BatchKey;
                 ApplyMaterial(item.Material);
             }
-            DrawInstances(item.Mesh!, item.SubMesh, first, batch.Count);
+            DrawInstances(instanceBuffer, item.Mesh!, item.SubMesh, first, batch.Count);
             first += batch.Count;
         }
         Rlgl.DisableVertexArray();
@@ -314,7 +488,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
             Rlgl.EnableShader(lit.Id);
             ApplyMaterial(item.Material);
-            DrawInstances(item.Mesh!, item.SubMesh, blendedInstance[i], 1);
+            DrawInstances(instanceBuffer, item.Mesh!, item.SubMesh, blendedInstance[i], 1);
         }
         if (inShader)
         {
@@ -331,12 +505,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private void ApplyMaterial(Material m)
     {
         SetVec3(litLoc.Emissive, ToVec3(m.Emissive));
-        float unlit = m.Unlit ? 1f : 0f;
-        Rlgl.SetUniform(litLoc.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
-        float fogToColor = m.Additive ? 0f : 1f;
-        Rlgl.SetUniform(litLoc.FogToColor, &fogToColor, (int)ShaderUniformDataType.Float, 1);
+        SetFloat(litLoc.Unlit, m.Unlit ? 1f : 0f);
+        SetFloat(litLoc.FogToColor, m.Additive ? 0f : 1f);
+        SetFloat(litLoc.WorldMapping, m.Mapping == TextureMapping.World ? 1f : 0f);
+        SetFloat(litLoc.Rim, m.Rim);
         var uv = m.TextureScale;
         Rlgl.SetUniform(litLoc.UvScale, &uv, (int)ShaderUniformDataType.Vec2, 1);
+        var detail = new Vector3(m.DetailScale, m.Detail is null ? 0f : m.DetailStrength);
+        Rlgl.SetUniform(litLoc.DetailScaleStrength, &detail, (int)ShaderUniformDataType.Vec3, 1);
+        if (m.Detail is not null)
+        {
+            Rlgl.ActiveTextureSlot(RaylibShaders.DetailUnit);
+            Rlgl.EnableTexture(RaylibGpuCache.Texture(m.Detail).Id);
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(RaylibGpuCache.Texture(m.Texture).Id);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -344,23 +525,24 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>One draw of <paramref name="count"/> copies of a sub-mesh, their data from <paramref name="first"/> on in the instance buffer.</summary>
-    private void DrawInstances(Engine.Mesh mesh, int subMesh, int first, int count)
+    private void DrawInstances(uint buffer, Engine.Mesh mesh, int subMesh, int first, int count, bool positionsOnly = false)
     {
         var gpu = RaylibGpuCache.Mesh(mesh);
         if ((uint)subMesh >= (uint)gpu.Parts.Length) return;
         ref readonly var part = ref gpu.Parts[subMesh];
         if (part.VaoId == 0) return;
         Rlgl.EnableVertexArray(part.VaoId);
-        Rlgl.EnableVertexBuffer(instanceBuffer);
+        Rlgl.EnableVertexBuffer(buffer);
         int stride = sizeof(InstanceData), at = first * stride;
         Attribute(RaylibShaders.InstanceX, 4, GlFloat, false, stride, at);
         Attribute(RaylibShaders.InstanceY, 4, GlFloat, false, stride, at + 16);
         Attribute(RaylibShaders.InstanceZ, 4, GlFloat, false, stride, at + 32);
-        Attribute(RaylibShaders.InstanceNormalX, 3, GlFloat, false, stride, at + 48);
-        Attribute(RaylibShaders.InstanceNormalY, 3, GlFloat, false, stride, at + 60);
-        Attribute(RaylibShaders.InstanceNormalZ, 3, GlFloat, false, stride, at + 72);
-        Attribute(RaylibShaders.InstanceColor, 4, GlUnsignedByte, true, stride, at + 84);
-        Attribute(RaylibShaders.InstanceLights, 4, GlUnsignedByte, false, stride, at + 88);
+        if (!positionsOnly)
+        {
+            Attribute(RaylibShaders.InstanceColor, 4, GlUnsignedByte, true, stride, at + 48);
+            Attribute(RaylibShaders.InstanceLights, 4, GlUnsignedByte, false, stride, at + 52);
+            Attribute(RaylibShaders.InstanceLightsB, 4, GlUnsignedByte, false, stride, at + 56);
+        }
         Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, count);
         DrawCalls++;
         Triangles += part.TriangleCount * count;
@@ -374,6 +556,43 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // ---------------- decals and particles (raylib's batch) ----------------
+
+    /// <summary>Contact shadows: soft dark discs on the ground, one batch for all of them.</summary>
+    private void DrawBlobs()
+    {
+        if (list.BlobCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetShader(quad.Id, quad.Locs);
+        SetQuadFog(false);
+        Rlgl.SetShader(quad.Id, quad.Locs);
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        Rlgl.SetTexture(RaylibGpuCache.Texture(Textures.SoftDot).Id);
+        // With a shadow map the key light's own shadow does most of it: the disc only darkens the contact.
+        float share = shadowsOn ? 0.5f : 1f;
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < list.BlobCount; i++)
+        {
+            var b = list.Blob(i);
+            var c = b.Centre;
+            float r = b.WorldRadius;
+            byte a = (byte)Math.Clamp((int)(b.Strength * share * 255f), 0, 255);
+            Rlgl.Color4ub(0, 0, 0, a);
+            Rlgl.TexCoord2f(0, 0); Vertex(c + new Vector3(-r, 0, -r));
+            Rlgl.TexCoord2f(0, 1); Vertex(c + new Vector3(-r, 0, r));
+            Rlgl.TexCoord2f(1, 1); Vertex(c + new Vector3(r, 0, r));
+            Rlgl.TexCoord2f(1, 0); Vertex(c + new Vector3(r, 0, -r));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Triangles += list.BlobCount * 2;
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
 
     private void DrawDecals()
     {
@@ -485,7 +704,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The lit shader's lighting at a point, for decals drawn through the batch.</summary>
     private Vector3 LightAt(Vector3 position, Vector3 normal)
     {
-        var light = ambient + sunColor * MathF.Max(Vector3.Dot(normal, -sunDir), 0f);
+        var light = ambient + skyFill * (0.55f + 0.45f * normal.Y) + viewFill * 0.5f + sunColor * MathF.Max(Vector3.Dot(normal, -sunDir), 0f);
         for (int i = 0; i < list.LightCount; i++)
         {
             var l = list.Light(i);
@@ -501,6 +720,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 
+    private static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+
+    private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+
     private static Vector3 ToVec3(Engine.Color c) => new(c.R, c.G, c.B);
 
     internal static RlColor ToRl(Engine.Color c)
@@ -511,24 +734,77 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly struct LitLocations
     {
-        public readonly int ViewProjection, UvScale, Texture0, Emissive, Unlit, FogToColor;
-        public readonly int Ambient, SunDirection, SunColor, PointPositionRange, PointColor, ViewPos, Fog;
+        public readonly int ViewProjection, UvScale, Texture0, Texture1, ShadowMap, Emissive, Unlit, FogToColor, WorldMapping, Rim, DetailScaleStrength;
+        public readonly int Ambient, SkyFill, ViewFill, RimColor, SunDirection, SunColor, LightPositionRange, LightColor, LightSpot, ViewPos, Fog;
+        public readonly int ShadowMatrix, ShadowParams, ShadowFade, ShadowNormalOffset, MaxLights;
 
         public LitLocations(Shader s)
         {
             ViewProjection = Loc(s, "viewProjection");
             UvScale = Loc(s, "uvScale");
             Texture0 = Loc(s, "texture0");
+            Texture1 = Loc(s, "texture1");
+            ShadowMap = Loc(s, "shadowMap");
             Emissive = Loc(s, "emissive");
             Unlit = Loc(s, "unlit");
             FogToColor = Loc(s, "fogToColor");
+            WorldMapping = Loc(s, "worldMapping");
+            Rim = Loc(s, "rim");
+            DetailScaleStrength = Loc(s, "detailScaleStrength");
             Ambient = Loc(s, "ambient");
+            SkyFill = Loc(s, "skyFill");
+            ViewFill = Loc(s, "viewFill");
+            RimColor = Loc(s, "rimColor");
             SunDirection = Loc(s, "sunDirection");
             SunColor = Loc(s, "sunColor");
-            PointPositionRange = Loc(s, "pointPositionRange");
-            PointColor = Loc(s, "pointColor");
+            LightPositionRange = Loc(s, "lightPositionRange");
+            LightColor = Loc(s, "lightColor");
+            LightSpot = Loc(s, "lightSpot");
             ViewPos = Loc(s, "viewPos");
             Fog = Loc(s, "fogColorDensity");
+            ShadowMatrix = Loc(s, "shadowMatrix");
+            ShadowParams = Loc(s, "shadowParams");
+            ShadowFade = Loc(s, "shadowFade");
+            ShadowNormalOffset = Loc(s, "shadowNormalOffset");
+            MaxLights = Loc(s, "maxLights");
+        }
+    }
+
+    private readonly struct GradeLocations
+    {
+        public readonly int A, Lift, Gain, Screen;
+
+        public GradeLocations(Shader s)
+        {
+            A = Loc(s, "gradeA");
+            Lift = Loc(s, "gradeLift");
+            Gain = Loc(s, "gradeGain");
+            Screen = Loc(s, "screenSize");
+        }
+    }
+
+    private readonly struct SkyLocations
+    {
+        public readonly int Forward, Right, Up, Zenith, Horizon, GradientPower, MoonDirection, MoonColorSize, MoonGlow, CloudColorCover, CloudDrift, Stars;
+        public readonly int Skyline, SkylineColor, SkylineLights;
+
+        public SkyLocations(Shader s)
+        {
+            Forward = Loc(s, "camForward");
+            Right = Loc(s, "camRight");
+            Up = Loc(s, "camUp");
+            Zenith = Loc(s, "zenith");
+            Horizon = Loc(s, "horizon");
+            GradientPower = Loc(s, "gradientPower");
+            MoonDirection = Loc(s, "moonDirection");
+            MoonColorSize = Loc(s, "moonColorSize");
+            MoonGlow = Loc(s, "moonGlow");
+            CloudColorCover = Loc(s, "cloudColorCover");
+            CloudDrift = Loc(s, "cloudDrift");
+            Stars = Loc(s, "stars");
+            Skyline = Loc(s, "skylineKindHeight");
+            SkylineColor = Loc(s, "skylineColor");
+            SkylineLights = Loc(s, "skylineLights");
         }
     }
 

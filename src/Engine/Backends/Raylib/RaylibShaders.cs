@@ -2,18 +2,46 @@ namespace LastWaypoint.Engine.Backends.Raylib;
 
 /// <summary>
 /// GLSL 330 sources. Shading happens in the game's left-handed world space; only the projection
-/// stage mirrors Z for OpenGL. Raylib binds the vertex attributes by these names.
+/// stage mirrors Z for OpenGL. Raylib binds the vertex attributes by these names. Every shader that
+/// writes the 3D view ends in <c>finish</c>: exposure, the tone curve, the place's colour grade and the
+/// vignette, so the view needs no full-screen pass of its own for them.
 /// </summary>
 internal static class RaylibShaders
 {
     // Attribute slots of the per-instance data, clear of those raylib binds by name (0 to 7).
-    public const int InstanceX = 8, InstanceY = 9, InstanceZ = 10, InstanceNormalX = 11, InstanceNormalY = 12, InstanceNormalZ = 13,
-        InstanceColor = 14, InstanceLights = 15;
+    public const int InstanceX = 8, InstanceY = 9, InstanceZ = 10, InstanceLightsB = 11, InstanceColor = 14, InstanceLights = 15;
+
+    /// <summary>Texture units: albedo, detail, shadow map.</summary>
+    public const int AlbedoUnit = 0, DetailUnit = 1, ShadowUnit = 2;
+
+    /// <summary>The tone curve, grade and vignette every 3D fragment ends with; additive fragments skip what would lift black.</summary>
+    private const string Finish = """
+        uniform vec4 gradeA;      // exposure, saturation, contrast, vignette
+        uniform vec3 gradeLift;
+        uniform vec3 gradeGain;
+        uniform vec2 screenSize;
+        vec3 finish(vec3 c, bool additive)
+        {
+            c = max(c * gradeA.x, vec3(0.0));
+            c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = max(mix(vec3(l), c, gradeA.y), vec3(0.0));
+            c *= gradeGain;
+            if (!additive)
+            {
+                c = clamp((c - 0.5) * gradeA.z + 0.5, 0.0, 1.0);
+                c += gradeLift * (1.0 - c);
+            }
+            vec2 q = gl_FragCoord.xy / screenSize - 0.5;
+            c *= 1.0 - gradeA.w * smoothstep(0.1, 0.55, dot(q, q));
+            return c;
+        }
+        """;
 
     /// <summary>
-    /// Every mesh draw is instanced: each copy brings its world transform (three rows for positions,
-    /// three for normals), its colour (the material's, so copies of one mesh in differently coloured
-    /// materials share a draw) and the indices of the few point lights that reach it.
+    /// Every mesh draw is instanced: each copy brings its world transform (three rows; the normals' transform
+    /// is their cofactor matrix, made here), its colour (the material's, so copies of one mesh in differently
+    /// coloured materials share a draw) and the indices of up to eight point or spot lights that reach it.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -24,26 +52,32 @@ internal static class RaylibShaders
         layout(location = 8) in vec4 instanceX;
         layout(location = 9) in vec4 instanceY;
         layout(location = 10) in vec4 instanceZ;
-        layout(location = 11) in vec3 instanceNormalX;
-        layout(location = 12) in vec3 instanceNormalY;
-        layout(location = 13) in vec3 instanceNormalZ;
+        layout(location = 11) in vec4 instanceLightsB;
         layout(location = 14) in vec4 instanceColor;
         layout(location = 15) in vec4 instanceLights;
         uniform mat4 viewProjection;
-        uniform vec2 uvScale;
+        uniform mat4 shadowMatrix;
+        uniform float shadowNormalOffset;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragShadow;
         flat out vec4 fragLights;
+        flat out vec4 fragLightsB;
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
             fragPosition = vec3(dot(instanceX, p), dot(instanceY, p), dot(instanceZ, p));
-            fragNormal = vec3(dot(instanceNormalX, vertexNormal), dot(instanceNormalY, vertexNormal), dot(instanceNormalZ, vertexNormal));
-            fragTexCoord = vertexTexCoord * uvScale;
+            vec3 a0 = instanceX.xyz, a1 = instanceY.xyz, a2 = instanceZ.xyz;
+            vec3 c0 = cross(a1, a2), c1 = cross(a2, a0), c2 = cross(a0, a1);
+            vec3 n = vec3(dot(c0, vertexNormal), dot(c1, vertexNormal), dot(c2, vertexNormal)) * sign(dot(a0, c0));
+            fragNormal = n;
+            fragShadow = (shadowMatrix * vec4(fragPosition + normalize(n) * shadowNormalOffset, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * instanceColor;
             fragLights = instanceLights;
+            fragLightsB = instanceLightsB;
             gl_Position = viewProjection * vec4(fragPosition, 1.0);
         }
         """;
@@ -54,47 +88,127 @@ internal static class RaylibShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragShadow;
         flat in vec4 fragLights;
+        flat in vec4 fragLightsB;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2DShadow shadowMap;
+        uniform vec2 uvScale;
+        uniform vec3 detailScaleStrength;
+        uniform float worldMapping;
         uniform vec3 emissive;
         uniform float unlit;
         uniform float fogToColor;
+        uniform float rim;
         uniform vec3 ambient;
+        uniform vec3 skyFill;
+        uniform vec3 viewFill;
+        uniform vec3 rimColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform vec4 pointPositionRange[32];
-        uniform vec3 pointColor[32];
+        uniform vec4 lightPositionRange[64];
+        uniform vec4 lightColor[64];
+        uniform vec4 lightSpot[64];
+        uniform float maxLights;     // of the eight a draw brings, the quality's share
+        uniform vec4 shadowParams;   // on, texel, strength, taps
+        uniform vec2 shadowFade;     // start, end (metres from the viewer)
         uniform vec3 viewPos;
         uniform vec4 fogColorDensity;
         out vec4 finalColor;
+        """ + Finish + """
+
+        vec2 planarUv(vec3 p, vec3 n)
+        {
+            vec3 a = abs(n);
+            if (a.y >= a.x && a.y >= a.z) return n.y >= 0.0 ? vec2(p.x, -p.z) : vec2(p.x, p.z);
+            if (a.x >= a.z) return vec2(n.x >= 0.0 ? p.z : -p.z, -p.y);
+            return vec2(n.z >= 0.0 ? -p.x : p.x, -p.y);
+        }
+
+        float keyShadow(float dist)
+        {
+            if (shadowParams.x < 0.5) return 1.0;
+            vec3 s = fragShadow;
+            if (s.x <= 0.0 || s.y <= 0.0 || s.x >= 1.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            float lit;
+            if (shadowParams.w > 1.5)
+            {
+                float t = shadowParams.y;
+                lit = 0.25 * (texture(shadowMap, s + vec3(-t, -t, 0.0)) + texture(shadowMap, s + vec3(t, -t, 0.0))
+                    + texture(shadowMap, s + vec3(-t, t, 0.0)) + texture(shadowMap, s + vec3(t, t, 0.0)));
+            }
+            else lit = texture(shadowMap, s);
+            float fade = smoothstep(shadowFade.x, shadowFade.y, dist);
+            return 1.0 - shadowParams.z * (1.0 - lit) * (1.0 - fade);
+        }
+
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec2 baseUv = worldMapping > 0.5 ? planarUv(fragPosition, n) : fragTexCoord;
+            vec4 base = texture(texture0, baseUv * uvScale) * fragColor;
+            if (detailScaleStrength.z > 0.0)
+            {
+                vec3 d = texture(texture1, baseUv * detailScaleStrength.xy).rgb;
+                base.rgb *= mix(vec3(1.0), d * 2.0, detailScaleStrength.z);
+            }
             vec3 rgb = base.rgb;
+            vec3 toView = viewPos - fragPosition;
+            float dist = length(toView);
             if (unlit < 0.5)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
-                for (int k = 0; k < 4; k++)
+                vec3 v = toView / max(dist, 0.0001);
+                float facing = max(dot(n, v), 0.0);
+                vec3 light = ambient + skyFill * (0.55 + 0.45 * n.y) + viewFill * facing;
+                light += sunColor * max(dot(n, -sunDirection), 0.0) * keyShadow(dist);
+                for (int k = 0; k < 8; k++)
                 {
-                    float index = fragLights[k];
-                    if (index > 254.0) break;
+                    float index = k < 4 ? fragLights[k] : fragLightsB[k - 4];
+                    if (index > 254.0 || float(k) >= maxLights) break;
                     int i = int(index + 0.5);
-                    vec3 d = pointPositionRange[i].xyz - fragPosition;
-                    float dist = length(d);
-                    float r = pointPositionRange[i].w;
-                    float att = clamp(1.0 - (dist * dist) / (r * r), 0.0, 1.0);
-                    light += pointColor[i] * (att * att) * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                    vec3 d = lightPositionRange[i].xyz - fragPosition;
+                    float d2 = dot(d, d);
+                    float r = lightPositionRange[i].w;
+                    float att = clamp(1.0 - d2 / (r * r), 0.0, 1.0);
+                    att *= att;
+                    vec3 l = d * inversesqrt(max(d2, 0.00000001));
+                    vec4 spot = lightSpot[i];
+                    if (spot.w > -1.5) att *= smoothstep(spot.w, lightColor[i].w, dot(-l, spot.xyz));
+                    light += lightColor[i].rgb * att * max(dot(n, l), 0.0);
                 }
                 rgb *= light;
+                float edge = 1.0 - facing;
+                rgb += rimColor * rim * edge * edge * edge;
             }
-            float fog = exp(-fogColorDensity.w * length(viewPos - fragPosition));
+            float fog = exp(-fogColorDensity.w * dist);
             rgb = mix(fogColorDensity.rgb * fogToColor, rgb, fog);
             // Glows reach farther through fog than lit surfaces do.
             rgb += emissive * pow(fog, 0.35);
-            finalColor = vec4(rgb, base.a);
+            finalColor = vec4(finish(rgb, fogToColor < 0.5), base.a);
         }
+        """;
+
+    /// <summary>The key light's depth pass: the same instance rows, positions only.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in vec4 instanceX;
+        layout(location = 9) in vec4 instanceY;
+        layout(location = 10) in vec4 instanceZ;
+        uniform mat4 viewProjection;
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * vec4(dot(instanceX, p), dot(instanceY, p), dot(instanceZ, p), 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     // Particles and decals go through raylib's batch: positions are already in world space.
@@ -126,13 +240,168 @@ internal static class RaylibShaders
         uniform vec4 fogColorDensity;
         uniform float fogToColor;
         out vec4 finalColor;
+        """ + Finish + """
+
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
             if (c.a < 0.004) discard;
             float fog = exp(-fogColorDensity.w * length(viewPos - fragPosition));
             c.rgb = mix(fogColorDensity.rgb * fogToColor, c.rgb, fog);
-            finalColor = c;
+            finalColor = vec4(finish(c.rgb, fogToColor < 0.5), c.a);
+        }
+        """;
+
+    /// <summary>A full-screen triangle at the far plane; the view's direction per pixel comes from the camera's basis.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        out vec3 viewDir;
+        void main()
+        {
+            viewDir = camForward + vertexPosition.x * camRight + vertexPosition.y * camUp;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 viewDir;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform float gradientPower;
+        uniform vec3 moonDirection;
+        uniform vec4 moonColorSize;   // rgb, cos of the disc's half-angle
+        uniform float moonGlow;
+        uniform vec4 cloudColorCover; // rgb, cover
+        uniform vec2 cloudDrift;
+        uniform float stars;
+        uniform vec4 skylineKindHeight; // kind, tan of its height, seed, unused
+        uniform vec3 skylineColor;
+        uniform vec3 skylineLights;
+        out vec4 finalColor;
+        """ + Finish + """
+
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+
+        // Height (as the tangent of its elevation) of the skyline at an azimuth, and whether a light shows there.
+        float skyline(float az, float elev, float kind, float tall, float seed, out float lights)
+        {
+            lights = 0.0;
+            if (kind < 0.5) return -1.0;
+            float x = az * 40.0 + seed * 17.0;
+            float h;
+            if (kind < 1.5)
+            {
+                // Blocks of varied width and height, a few with lit windows.
+                float cell = floor(x);
+                float w = hash(vec2(cell, seed));
+                h = tall * (0.25 + 0.75 * w * w);
+                if (hash(vec2(cell, seed + 3.0)) > 0.82) h *= 1.5;
+                vec2 win = vec2(floor(fract(x) * 6.0), floor(elev / (tall * 0.09)));
+                if (fract(x) > 0.1 && fract(x) < 0.9 && hash(win + cell * 7.0) > 0.86) lights = 1.0;
+            }
+            else if (kind < 2.5)
+            {
+                // A ragged treeline.
+                h = tall * (0.45 + 0.35 * noise(vec2(x * 0.35, seed)) + 0.25 * noise(vec2(x * 2.1, seed + 5.0)));
+                lights = 0.0;
+            }
+            else
+            {
+                // Low sheds, and now and then a chimney or a crane's mast.
+                float cell = floor(x * 0.5);
+                h = tall * (0.25 + 0.2 * hash(vec2(cell, seed)));
+                float f = fract(x * 0.5);
+                if (hash(vec2(cell, seed + 9.0)) > 0.75 && abs(f - 0.5) < 0.04) h = tall * 1.6;
+                if (hash(vec2(cell, seed + 9.0)) > 0.92 && f > 0.5 && elev > tall * 1.45 && elev < tall * 1.55) h = tall * 1.6;
+                lights = (abs(f - 0.5) < 0.04 && elev > h - tall * 0.08) ? 1.0 : 0.0;
+            }
+            return h;
+        }
+
+        void main()
+        {
+            vec3 d = normalize(viewDir);
+            float up = max(d.y, 0.0);
+            vec3 c = mix(horizon, zenith, pow(up, 1.0 / max(gradientPower, 0.01)));
+            if (d.y > 0.0)
+            {
+                // Stars, fixed on the sky.
+                vec2 sp = d.xz / (d.y + 0.3) * 420.0;
+                float star = hash(floor(sp));
+                c += vec3(0.5, 0.55, 0.65) * (0.4 + 0.6 * hash(floor(sp) + 0.5)) * step(1.0 - stars * 0.006, star) * smoothstep(0.08, 0.4, d.y);
+                // The moon's disc and its halo.
+                float m = dot(d, moonDirection);
+                float disc = smoothstep(moonColorSize.w, moonColorSize.w + 0.00015, m);
+                c += moonColorSize.rgb * (disc + moonGlow * pow(max(m, 0.0), 64.0) + moonGlow * 0.3 * pow(max(m, 0.0), 8.0));
+                // Clouds on a plane above: drifting layered noise, lit towards the moon.
+                vec2 cp = d.xz / (d.y + 0.12) * 1.6 + cloudDrift;
+                float n = noise(cp) * 0.55 + noise(cp * 2.3 + 3.1) * 0.3 + noise(cp * 5.1 + 7.3) * 0.15;
+                float cover = smoothstep(1.0 - cloudColorCover.w, 1.0 - cloudColorCover.w + 0.35, n) * smoothstep(0.0, 0.18, d.y);
+                vec3 cloud = cloudColorCover.rgb * (0.8 + 0.6 * max(m, 0.0));
+                c = mix(c, cloud, cover * 0.9);
+            }
+            float az = atan(d.x, d.z) / 6.2831853;
+            float elev = d.y / max(length(d.xz), 0.0001);
+            float lit;
+            float h = skyline(az, elev, skylineKindHeight.x, skylineKindHeight.y, skylineKindHeight.z, lit);
+            if (elev < h)
+            {
+                // Far off, so the skyline sits half in the haze.
+                float haze = smoothstep(h, 0.0, elev) * 0.35;
+                c = mix(skylineColor, horizon, haze) + skylineLights * lit * 0.6;
+            }
+            if (d.y < 0.0) c = mix(c, horizon, 1.0);
+            finalColor = vec4(finish(c, false), 1.0);
+        }
+        """;
+
+    /// <summary>Bloom: what is brighter than the threshold, blurred along one axis at low resolution.</summary>
+    public const string BloomVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string BloomFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec2 texelStep;
+        uniform float threshold;
+        out vec4 finalColor;
+        vec3 bright(vec2 p)
+        {
+            vec3 c = texture(texture0, p).rgb;
+            return max(c - threshold, 0.0) / max(1.0 - threshold, 0.001);
+        }
+        void main()
+        {
+            vec3 c = bright(uv) * 0.227;
+            c += (bright(uv + texelStep * 1.385) + bright(uv - texelStep * 1.385)) * 0.316;
+            c += (bright(uv + texelStep * 3.231) + bright(uv - texelStep * 3.231)) * 0.070;
+            finalColor = vec4(c, 1.0);
         }
         """;
 }

@@ -47,6 +47,27 @@ internal sealed class RaylibViewTarget : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
+    /// <summary>Pixel size the 3D view is drawn at.</summary>
+    public int ViewWidth => Offscreen ? width : screenWidth;
+
+    public int ViewHeight => Offscreen ? height : screenHeight;
+
+    /// <summary>Makes the view the drawing target again (after drawing elsewhere: the shadow map).</summary>
+    public void Bind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (Offscreen)
+        {
+            Rlgl.EnableFramebuffer(samples > 0 ? msFramebuffer : scaled.Id);
+            Rlgl.Viewport(0, 0, width, height);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        }
+    }
+
     /// <summary>Resolves and shows what was drawn offscreen; the window is the target again.</summary>
     public void End()
     {

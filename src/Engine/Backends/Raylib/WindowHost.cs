@@ -23,6 +23,11 @@ public sealed class WindowHost : GameHost
     /// <summary>Longest real frame time fed to the engine; a stall longer than this is not caught up.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    private static readonly ProfileCategory CursorPart = FrameProfiler.Category("cursor");
+    private static readonly ProfileCategory RendererPart = FrameProfiler.Category("renderer");
+    private static readonly ProfileCategory OverlaysPart = FrameProfiler.Category("overlays");
+    private static readonly ProfileCategory PresentPart = FrameProfiler.Category("EndDrawing");
+
     private readonly RaylibInput input = new();
     private readonly RaylibRenderer renderer = new();
     private readonly List<IScreenOverlay> overlays = new();
@@ -129,33 +134,35 @@ public sealed class WindowHost : GameHost
         if (Raylib_cs.Raylib.IsWindowResized())
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
+        pacer.BeginFrame(TargetFps);
         float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
         firstFrame = false;
         Frame(dt);
-        long ca = AllocTrace.Begin();
+        var scope = FrameProfiler.Begin();
         input.ApplyCursor(Input.State);
-        AllocTrace.End("cursor", ca);
+        FrameProfiler.End(CursorPart, scope);
 
         long start = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
-        long ra = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         renderer.Render(RenderSystem.Of(Runtime));
-        AllocTrace.End("renderer", ra);
+        FrameProfiler.End(RendererPart, scope);
         long drawn = Stopwatch.GetTimestamp();
-        long oa = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         DrawOverlays();
-        AllocTrace.End("overlays", oa);
+        FrameProfiler.End(OverlaysPart, scope);
         long overlaid = Stopwatch.GetTimestamp();
         CaptureIfDue();
+        pacer.BeforePresent();
         long presentStart = Stopwatch.GetTimestamp();
-        long ea = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         Raylib_cs.Raylib.EndDrawing();
-        AllocTrace.End("EndDrawing", ea);
+        FrameProfiler.End(PresentPart, scope);
         long presented = Stopwatch.GetTimestamp();
+        pacer.AfterPresent();
         var painter = UiSystem.Painter as RaylibUiPainter;
         Runtime.Profiler.EndHostFrame(LastSimulationTicks, drawn - start, overlaid - drawn, presented - presentStart,
             renderer.DrawCalls + (painter?.DrawCalls ?? 0), renderer.Triangles + (painter?.Triangles ?? 0));
-        pacer.Wait(TargetFps);
         return !ShouldStop;
     }
 
@@ -234,9 +241,9 @@ public sealed class WindowHost : GameHost
         {
             try
             {
-                long a = AllocTrace.Begin();
+                var scope = FrameProfiler.BeginFine();
                 overlays[i].DrawOverlay();
-                AllocTrace.End(overlays[i].GetType(), a, "DrawOverlay");
+                FrameProfiler.End(overlays[i].GetType(), "DrawOverlay", scope);
             }
             catch (Exception e)
             {
