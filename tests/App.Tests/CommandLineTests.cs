@@ -117,6 +117,26 @@ public sealed class CommandLineTests
         Assert.True(Directory.Exists(Path.Combine(home, ".local", "share", "LastWaypoint")), r.StdErr);
     }
 
+    // Each system's own place for an application's files; a data folder variable that is not absolute is not used.
+    [Theory]
+    [InlineData("Xdg", "/x/data", "/h/u", "", "/x/data/LastWaypoint")]
+    [InlineData("Xdg", null, "/h/u", "", "/h/u/.local/share/LastWaypoint")]
+    [InlineData("Xdg", "relative/data", "/h/u", "", "/h/u/.local/share/LastWaypoint")]
+    [InlineData("Windows", "/x/data", "/h/u", "/h/u/AppData/Roaming", "/h/u/AppData/Roaming/LastWaypoint")]
+    [InlineData("Windows", null, "/h/u", "", "/h/u/AppData/Roaming/LastWaypoint")]
+    [InlineData("MacOS", "/x/data", "/h/u", "", "/h/u/Library/Application Support/LastWaypoint")]
+    public void The_default_data_folder_is_the_systems_own(string kind, string? xdg, string home, string appData, string expected)
+    {
+        string folder(Environment.SpecialFolder f) => f switch
+        {
+            Environment.SpecialFolder.UserProfile => home,
+            Environment.SpecialFolder.ApplicationData => appData,
+            _ => "",
+        };
+        string got = CommandLine.DefaultDataDir(Enum.Parse<CommandLine.DataFolderKind>(kind), name => name == "XDG_DATA_HOME" ? xdg : null, folder);
+        Assert.Equal(expected, got);
+    }
+
     [Fact]
     public void The_App_refuses_a_frame_report_path_that_is_a_folder_with_exit_code_2()
     {

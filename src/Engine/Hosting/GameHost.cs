@@ -74,6 +74,7 @@ public abstract class GameHost : IDisposable
         var scope = FrameProfiler.Begin();
         Input.Poll(InputSource);
         FrameProfiler.End(InputPoll, scope);
+        DisplaySettings.ReadShortcut(Input.State);
         // Closing the window and a script's quit end the run the same way.
         if (Input.State.CloseRequested) Application.Quit();
         if (Input.State.FocusLost)

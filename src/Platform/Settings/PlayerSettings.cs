@@ -76,6 +76,8 @@ public static class PlayerSettings
         {
             listensToReadout = true;
             FrameReadout.Toggled += OnReadoutToggled;
+            DisplaySettings.WindowNoted += OnWindowNoted;
+            DisplaySettings.FullscreenToggleRequested += ToggleFullscreen;
         }
         Changed?.Invoke();
     }
@@ -86,6 +88,38 @@ public static class PlayerSettings
     private static void OnReadoutToggled(bool visible)
     {
         if (FilePath is not null && Current.Video.ShowFps != visible) Change(s => s.Video.ShowFps = visible);
+    }
+
+    // The full-screen mode Alt+Enter and F11 go back to: the one the player left last, else a borderless
+    // window over the monitor (no change of the monitor's mode, so it is instant and keeps its resolution).
+    private static DisplayMode lastFullScreen = DisplayMode.Borderless;
+
+    /// <summary>Alt+Enter, F11: a window goes full screen, a full screen goes back to the window; the file remembers.</summary>
+    public static void ToggleFullscreen()
+    {
+        Change(s =>
+        {
+            if (s.Video.DisplayMode == DisplayMode.Windowed) s.Video.DisplayMode = lastFullScreen;
+            else
+            {
+                lastFullScreen = s.Video.DisplayMode;
+                s.Video.DisplayMode = DisplayMode.Windowed;
+            }
+        });
+    }
+
+    // The player moved or resized the window: the file remembers where, for the next start.
+    private static void OnWindowNoted()
+    {
+        if (FilePath is null) return;
+        var v = Current.Video;
+        if (v.WindowX == DisplaySettings.WindowX && v.WindowY == DisplaySettings.WindowY
+            && v.Width == DisplaySettings.Width && v.Height == DisplaySettings.Height) return;
+        v.WindowX = DisplaySettings.WindowX;
+        v.WindowY = DisplaySettings.WindowY;
+        v.Width = DisplaySettings.Width;
+        v.Height = DisplaySettings.Height;
+        MarkDirty();
     }
 
     /// <summary>Writes a change once it has waited, after the frame that made it.</summary>
@@ -161,6 +195,7 @@ public static class PlayerSettings
         Input.InvertLookY = s.Controls.InvertY;
         var v = s.Video;
         DisplaySettings.Set(v.DisplayMode, v.Width, v.Height, v.VSync, v.FpsCap);
+        DisplaySettings.SetPosition(v.WindowX, v.WindowY);
         FrameReadout.Visible = v.ShowFps;
         // The quality first: antialiasing left at its default follows it.
         if (v.QualityIsDefault)
@@ -189,6 +224,7 @@ public static class PlayerSettings
         FilePath = null;
         Current = new GameSettings();
         TouchForThisRun = false;
+        lastFullScreen = DisplayMode.Borderless;
         dirty = saveFailing = false;
         Changed = null;
     }
