@@ -1,7 +1,7 @@
 using System.Numerics;
 using LastWaypoint.Engine;
 
-namespace LastWaypoint.Content;
+namespace LastWaypoint.AssetGen;
 
 /// <summary>One cross-section of a tube: an ellipse around <see cref="Center"/>, its radii across the tube.</summary>
 /// <param name="Jag">Moves every other vertex of the ring along the tube by this much: a torn hem.</param>
@@ -14,14 +14,16 @@ public readonly record struct Ring(Vector3 Center, float RadiusX, float RadiusZ,
 /// Builds rounded, smooth-shaded low-poly forms for characters and guns: tubes lofted through rings
 /// (tapered limbs, torsos, barrels), ellipsoids (heads, knuckles), and flat parts from
 /// <see cref="MeshBuilder"/> where edges should stay hard. Neighbouring faces of one form share their
-/// vertices, so a form costs its ring vertices once and shades smoothly. Pure CPU work, like
-/// <see cref="MeshBuilder"/>.
+/// vertices, so a form costs its ring vertices once (plus one seam vertex a ring) and shades smoothly.
+/// Texture coordinates are in metres: round a tube, a whole number of <see cref="TileMetres"/> so the
+/// texture closes without a seam; along it, the distance travelled.
 /// </summary>
 public sealed class SculptBuilder
 {
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
     private readonly List<Color> colors = new();
+    private readonly List<Vector2> uvs = new();
     private readonly List<List<int>> triangles = new() { new List<int>() };
     private readonly Stack<Matrix4x4> stack = new();
     private Matrix4x4 transform = Matrix4x4.Identity;
@@ -31,6 +33,9 @@ public sealed class SculptBuilder
 
     /// <summary>Share of each form's sides to keep (1 = all): the same forms, coarser, for copies seen from afar.</summary>
     public float Detail { get; init; } = 1f;
+
+    /// <summary>The size of one repeat of the textures these forms wear, in metres: tubes wrap a whole number of them.</summary>
+    public float TileMetres { get; set; } = 0.5f;
 
     private int Sides(int sides) => sides <= 4 ? Math.Max(3, sides) : Math.Max(4, (int)MathF.Round(sides * Detail));
 
@@ -75,6 +80,7 @@ public sealed class SculptBuilder
     {
         if (rings.Length < 2) throw new ArgumentException("a tube needs two rings at least", nameof(rings));
         sides = Sides(sides);
+        int stride = sides + 1;
         var reference = across ?? Vector3.UnitX;
         int first = positions.Count;
         var tangents = new Vector3[rings.Length];
@@ -85,19 +91,26 @@ public sealed class SculptBuilder
             tangents[i] = SafeNormalize(b - a, Vector3.UnitY);
         }
 
+        // Round the tube: as many texture repeats as fit its widest ring, at least one.
+        float widest = 0f;
+        foreach (var r in rings) widest = MathF.Max(widest, MathF.PI * (r.RadiusX + r.RadiusZ));
+        float around = MathF.Max(1f, MathF.Round(widest / TileMetres)) * TileMetres;
+
+        float along = 0f;
         for (int i = 0; i < rings.Length; i++)
         {
             var r = rings[i];
             var t = tangents[i];
+            if (i > 0) along += Vector3.Distance(rings[i - 1].Center, r.Center);
             var u = reference - t * Vector3.Dot(reference, t);
             u = SafeNormalize(u, MathF.Abs(t.X) < 0.9f ? Vector3.Normalize(Vector3.UnitX - t * t.X) : Vector3.UnitZ);
             var w = Vector3.Cross(u, t);
-            for (int s = 0; s < sides; s++)
+            for (int s = 0; s <= sides; s++)
             {
-                float angle = MathF.Tau * s / sides;
+                float angle = MathF.Tau * (s % sides) / sides;
                 var p = r.Center + u * (MathF.Cos(angle) * r.RadiusX) + w * (MathF.Sin(angle) * r.RadiusZ);
-                if (r.Jag != 0f && (s & 1) == 1) p += t * r.Jag;
-                AddVertex(p, r.Color);
+                if (r.Jag != 0f && (s & 1) == 1 && s != sides) p += t * r.Jag;
+                AddVertex(p, r.Color, new Vector2(around * s / sides, along));
             }
         }
 
@@ -107,15 +120,23 @@ public sealed class SculptBuilder
             var axis = (rings[i].Center + rings[i + 1].Center) * 0.5f;
             for (int s = 0; s < sides; s++)
             {
-                int a = first + i * sides + s, b = first + i * sides + (s + 1) % sides;
-                int c = first + (i + 1) * sides + (s + 1) % sides, d = first + (i + 1) * sides + s;
+                int a = first + i * stride + s, b = first + i * stride + s + 1;
+                int c = first + (i + 1) * stride + s + 1, d = first + (i + 1) * stride + s;
                 OrientedTriangle(list, a, b, c, axis);
                 OrientedTriangle(list, a, c, d, axis);
             }
         }
-        if (capStart) Cap(list, first, sides, rings[0], -tangents[0], capBulge);
-        if (capEnd) Cap(list, first + (rings.Length - 1) * sides, sides, rings[^1], tangents[^1], capBulge);
+        if (capStart) Cap(list, first, sides, rings[0], -tangents[0], capBulge, -0.5f * TileMetres * 0.25f);
+        if (capEnd) Cap(list, first + (rings.Length - 1) * stride, sides, rings[^1], tangents[^1], capBulge, along + TileMetres * 0.125f);
         SmoothNormals(first);
+        // The seam's two copies of each ring vertex shade as one.
+        for (int i = 0; i < rings.Length; i++)
+        {
+            int a = first + i * stride, b = a + sides;
+            var n = SafeNormalize(normals[a] + normals[b], Vector3.UnitY);
+            normals[a] = n;
+            normals[b] = n;
+        }
         return this;
     }
 
@@ -140,7 +161,7 @@ public sealed class SculptBuilder
         return Tube(r, sides, capBulge: bulge);
     }
 
-    /// <summary>Flat-shaded parts (hard edges: teeth, nails, sights), built by <paramref name="build"/> under the current pose.</summary>
+    /// <summary>Flat-shaded parts (hard edges: teeth, nails, sights), built by <paramref name="build"/> under the current pose; metre coordinates projected on each face's plane.</summary>
     public SculptBuilder Flat(Action<MeshBuilder> build)
     {
         var b = new MeshBuilder();
@@ -153,9 +174,12 @@ public sealed class SculptBuilder
         int first = positions.Count;
         for (int i = 0; i < mesh.Positions.Length; i++)
         {
-            positions.Add(Vector3.Transform(mesh.Positions[i], m));
-            normals.Add(SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix), Vector3.UnitY));
+            var p = Vector3.Transform(mesh.Positions[i], m);
+            var n = SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix), Vector3.UnitY);
+            positions.Add(p);
+            normals.Add(n);
             colors.Add(mesh.Colors[i]);
+            uvs.Add(PlanarUv(mesh.Positions[i], mesh.Normals[i]));
         }
         var list = triangles[subMesh];
         var idx = mesh.Indices;
@@ -168,10 +192,26 @@ public sealed class SculptBuilder
         return this;
     }
 
+    /// <summary>Metre coordinates of a point on the plane its face faces most.</summary>
+    public static Vector2 PlanarUv(Vector3 p, Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        if (a.Y >= a.X && a.Y >= a.Z) return new Vector2(p.X, p.Z);
+        if (a.X >= a.Z) return new Vector2(p.Z, -p.Y);
+        return new Vector2(p.X, -p.Y);
+    }
+
     /// <summary>Recolours every vertex added since <paramref name="from"/> (a <see cref="VertexCount"/> taken before): stains, dirt, shading.</summary>
     public SculptBuilder Paint(int from, Func<Vector3, Color, Color> paint)
     {
         for (int i = from; i < positions.Count; i++) colors[i] = paint(positions[i], colors[i]);
+        return this;
+    }
+
+    /// <summary>Moves every vertex added since <paramref name="from"/>: dents, swellings, a sagging jaw.</summary>
+    public SculptBuilder Deform(int from, Func<Vector3, Vector3> move)
+    {
+        for (int i = from; i < positions.Count; i++) positions[i] = move(positions[i]);
         return this;
     }
 
@@ -186,23 +226,24 @@ public sealed class SculptBuilder
             subs[s] = new SubMesh(indices.Count, triangles[s].Count);
             foreach (int i in triangles[s]) indices.Add((ushort)i);
         }
-        return new Mesh(positions.ToArray(), normals.ToArray(), colors.ToArray(), new Vector2[positions.Count], indices.ToArray(), subs, name);
+        return new Mesh(positions.ToArray(), normals.ToArray(), colors.ToArray(), uvs.ToArray(), indices.ToArray(), subs, name);
     }
 
-    private void AddVertex(Vector3 local, Color color)
+    private void AddVertex(Vector3 local, Color color, Vector2 uv)
     {
         positions.Add(Vector3.Transform(local, transform));
         normals.Add(Vector3.Zero);
         colors.Add(color);
+        uvs.Add(uv);
     }
 
-    private void Cap(List<int> list, int ringStart, int sides, Ring ring, Vector3 outward, float bulge)
+    private void Cap(List<int> list, int ringStart, int sides, Ring ring, Vector3 outward, float bulge, float poleV)
     {
         int pole = positions.Count;
         float r = MathF.Min(ring.RadiusX, ring.RadiusZ);
-        AddVertex(ring.Center + outward * (r * bulge), ring.Color);
+        AddVertex(ring.Center + outward * (r * bulge), ring.Color, new Vector2(uvs[ringStart + sides / 2].X, poleV));
         var inside = ring.Center - outward * MathF.Max(r, 1e-3f);
-        for (int s = 0; s < sides; s++) OrientedTriangle(list, ringStart + s, ringStart + (s + 1) % sides, pole, inside);
+        for (int s = 0; s < sides; s++) OrientedTriangle(list, ringStart + s, ringStart + s + 1, pole, inside);
     }
 
     // Faces point away from the local tube axis point given, seen in world space.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LastWaypoint.Engine;
 
-namespace LastWaypoint.Content.Tests;
+namespace LastWaypoint.AssetGen.Tests;
 
 public sealed class SculptBuilderTests
 {
@@ -27,7 +27,7 @@ public sealed class SculptBuilderTests
         }
         var mesh = s.Build("test");
         var centres = new[] { Vector3.Transform(new Vector3(0, -0.3f, 0.07f), pose), Vector3.Transform(new Vector3(0, 0.5f, 0), pose) };
-        int tubeVertices = 3 * 7 + 2;
+        int tubeVertices = 3 * (7 + 1) + 2;
 
         var p = mesh.Positions;
         for (int i = 0; i < mesh.Indices.Length; i += 3)
@@ -39,7 +39,22 @@ public sealed class SculptBuilderTests
             Assert.True(Vector3.Dot(face, mid - centre) > 0f, $"face {i / 3} points inwards");
             foreach (int v in new[] { a, b, c }) Assert.True(Vector3.Dot(face, mesh.Normals[v]) > 0f, $"face {i / 3} disagrees with its normals");
         }
-        // Smooth: ring vertices are shared by the faces around them, not one set per face.
-        Assert.Equal(tubeVertices + 6 * 9 + 2, mesh.Positions.Length);
+        // Smooth: ring vertices are shared by the faces around them, not one set per face (one more a ring closes the texture).
+        Assert.Equal(tubeVertices + 6 * (9 + 1) + 2, mesh.Positions.Length);
+    }
+
+    [Fact]
+    public void Tubes_wrap_a_whole_number_of_texture_tiles_and_shade_alike_across_the_seam()
+    {
+        var s = new SculptBuilder { TileMetres = 0.25f };
+        s.Tube([new Ring(new Vector3(0, 0, 0), 0.1f, Color.White), new Ring(new Vector3(0, 0.4f, 0), 0.08f, Color.White)], 9, capStart: false, capEnd: false);
+        var mesh = s.Build("limb");
+        // Round: 2πr ≈ 0.63 m, so 3 tiles of 0.25 m; the seam's two vertices meet at 0 and 0.75.
+        Assert.Equal(0f, mesh.Uvs[0].X);
+        Assert.Equal(0.75f, mesh.Uvs[9].X, 4);
+        Assert.Equal(mesh.Positions[0], mesh.Positions[9]);
+        Assert.Equal(mesh.Normals[0], mesh.Normals[9]);
+        // Along: metres travelled from the first ring.
+        Assert.Equal(0.4f, mesh.Uvs[10].Y, 4);
     }
 }
