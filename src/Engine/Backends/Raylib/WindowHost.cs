@@ -33,6 +33,7 @@ public sealed class WindowHost : GameHost
     private readonly List<IScreenOverlay> overlays = new();
     private readonly HashSet<Type> failedOverlays = new();
     private readonly FramePacer pacer = new();
+    private readonly RaylibWindowPlacement placement = new();
     private int overlaySystemCount = -1;
     private bool screenshotTaken;
     private string? requestedScreenshot;
@@ -109,6 +110,7 @@ public sealed class WindowHost : GameHost
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened (no usable OpenGL 3.3 display)");
         IsOpen = true;
+        RaylibWindowIcon.Set();
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         // The loop keeps its own pace (FramePacer), so that ending a frame is timed without the wait.
         Raylib_cs.Raylib.SetTargetFPS(0);
@@ -118,6 +120,7 @@ public sealed class WindowHost : GameHost
         displayVersion = 0;
         ApplyDisplaySettings();
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        placement.Opened(player);
         renderer.Load();
         firstFrame = true;
         WindowOpened?.Invoke();
@@ -131,8 +134,9 @@ public sealed class WindowHost : GameHost
         if (ShouldStop) return false;
 
         ApplyDisplaySettings();
-        if (Raylib_cs.Raylib.IsWindowResized())
-            Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        bool resized = Raylib_cs.Raylib.IsWindowResized();
+        if (resized) Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        placement.Track(force: resized);
 
         pacer.BeginFrame(TargetFps);
         float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
@@ -195,6 +199,7 @@ public sealed class WindowHost : GameHost
         if (!IsOpen) return;
         try
         {
+            placement.Track(force: true);
             WindowClosing?.Invoke();
         }
         finally
@@ -267,6 +272,14 @@ public sealed class WindowHost : GameHost
         SaveScreenshot(path);
     }
 
+    // The back buffer at its own size: raylib's LoadImageFromScreen scales the window's size by the monitor's
+    // DPI, which reads past the picture on a scaled monitor unless the window was opened for high DPI.
+    private static unsafe Raylib_cs.Image ReadBackBuffer()
+    {
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        return new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+    }
+
     private void SaveScreenshot(string path)
     {
         try
@@ -276,7 +289,7 @@ public sealed class WindowHost : GameHost
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Flush what raylib still holds in its batch, or the last 2D drawing is missing from the picture.
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            var image = ReadBackBuffer();
             bool ok = Raylib_cs.Raylib.ExportImage(image, full);
             Raylib_cs.Raylib.UnloadImage(image);
             if (!ok) throw new IOException("raylib could not write the image");
