@@ -48,17 +48,23 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device, or falls back to silence (one warning) when there is none.</summary>
     public static IAudioBackend Open()
     {
+        string said;
         try
         {
+            AlsaErrors.Silence();
+            // What raylib says of a device that fails goes into the one warning below.
+            RaylibLog.Hold();
             Raylib_cs.Raylib.InitAudioDevice();
-            if (Raylib_cs.Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+            bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+            said = RaylibLog.Release(folded: !ready);
+            if (ready) return new RaylibAudioBackend();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Log.Warning($"Audio library could not be loaded ({e.GetType().Name}); the game runs without sound.");
             return new SilentAudioBackend();
         }
-        Log.Warning("No audio device is available; the game runs without sound.");
+        Log.Warning(said.Length > 0 ? $"No audio device is available ({said}); the game runs without sound." : "No audio device is available; the game runs without sound.");
         return new SilentAudioBackend();
     }
 
