@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var builtInContent = ContentStartup.StartBuiltIn();
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
