@@ -50,6 +50,12 @@ public static class Program
             return 2;
         }
 
+        if (cl.AudioOutPath is string audioOut && !WritableFile.TryCheck(audioOut, out var audioError))
+        {
+            Console.Error.WriteLine($"error: the sound file '{audioOut}' cannot be written: {audioError}");
+            return 2;
+        }
+
         InputScript? script = null;
         if (cl.InputPath is string scriptPath)
         {
@@ -147,8 +153,8 @@ public static class Program
             PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
             host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
-            // A headless run is never heard: it makes no music at all.
-            MusicLibrary.Enabled = !cl.Headless;
+            // A headless run is never heard unless its mix is written: otherwise it makes no music at all.
+            MusicLibrary.Enabled = !cl.Headless || cl.AudioOutPath is not null;
             host.Scenes.LoadSceneNow(first);
             host.Stopped += () => unsaved = !FinalSavesHeld();
             try
