@@ -7,7 +7,7 @@ namespace LastWaypoint.Game;
 /// Endless mode: the player holds one stand of a place while ever larger waves come from its gates and
 /// street ends until the player falls. Wave n brings n × <see cref="zombiesPerWave"/> zombies, let out a
 /// few at a time from the spawn points in turn; runners and brutes grow more common as the waves go on.
-/// Kills pay as in the campaign (the zombies' own payment); the highest wave reached is kept under
+/// Kills pay through the wallet with a fall-off over the run (<see cref="DiminishingPay"/>); the highest wave reached is kept under
 /// "EndlessBestWave", saved as each wave starts.
 /// </summary>
 public sealed class EndlessDirector : Component
@@ -55,6 +55,8 @@ public sealed class EndlessDirector : Component
         FightStats.Reset();
         scale = Difficulty.Scale;
         FightScore.Reset(scale.Score);
+        // A long run pays ever less a kill, so an evening of it is worth less than the campaign.
+        if (CurrencyManager.Instance != null) CurrencyManager.Instance.pay = new DiminishingPay(EconomyRules.Current.EndlessPayScale);
         var player = GameObject.FindWithTag("Player");
         if (player != null)
         {
