@@ -15,7 +15,8 @@ public static class LongLivedServices
     public static void Ensure()
     {
         SaveFailedNotice.Ensure();
-        if (ApplovinAdManager.Instance == null) new GameObject("AdManager").AddComponent<ApplovinAdManager>();
+        if (ApplovinAdManager.Instance == null) new GameObject("AdManager").AddComponent<ApplovinAdManager>().newPlayerGrace = true;
+        AdPlacement.Install();
         if (CheckConnection.Instance == null)
         {
             var monitorObject = new GameObject("CheckConnection");
