@@ -106,4 +106,25 @@ public sealed class PlayRunTests
         Assert.Equal(1, ints.GetProperty("UpgradeDamage0").GetInt32());
         Assert.Equal(paid - 500, ints.GetProperty("PlayerCoins").GetInt32());
     }
+
+    [Fact]
+    public void Escape_takes_the_daily_reward_and_closes_its_popup_and_the_buttons_under_it_answer_after()
+    {
+        string dir = AppProcess.NewDataDir();
+        string script = Script(dir,
+            """{"t":4,"click":"DAILY REWARD"}""",
+            """{"t":4,"click":"DAY 1"}""",
+            """{"t":5,"key":"Escape"}""",
+            """{"t":6,"click":"CLOSE"}""",
+            """{"t":6,"click":"PLAY"}""",
+            """{"t":6,"click":"LEVEL 1"}""",
+            """{"t":8,"quit":true}""");
+        var r = AppProcess.Run(["--headless", "--seed", "1", "--input", script, "--quit-after", "60", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        // Every click found its button uncovered (a click that finds none waits and warns).
+        NoWarnings(log);
+        Assert.Contains("[Message] [LevelSelection] Saved CurrentLevel = 0", log);
+        Assert.Equal(100, Ints(dir).GetProperty("PlayerCoins").GetInt32());
+    }
 }
