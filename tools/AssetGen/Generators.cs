@@ -8,5 +8,11 @@ public static class Generators
         new HudIconTextures(),
         new EffectTextures(),
         new SurfaceTextures(),
+        new CharacterTextures(),
+        new ZombieModels(),
+        new WeaponModelFiles(),
+        new PropPrefabs(),
+        new Sound.EffectSounds(),
+        new Sound.MusicSounds(),
     ];
 }

@@ -48,6 +48,7 @@ public sealed class PlayerWeapons
         EngineObject.Prepare(models);
 
         var bat = BuildBat(view, sounds);
+        holderObject.AddComponent<GunDip>().bat = bat;
 
         // A soft light over the shoulder, so the held gun reads against the night; its reach ends
         // well before the world does.
@@ -71,11 +72,11 @@ public sealed class PlayerWeapons
         animator.Controller = ready;
 
         var raise = new GameObject("Raise", weaponObject.Transform);
-        var model = WeaponModels.BuildModel(index, raise.Transform);
+        var model = WeaponModels.BuildModel(index, raise.Transform, hands: true);
         var anim = model.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(WeaponClips.Fire(stats.FireRate, index == 2 || index == 4 ? 0.05f : 0.025f), "Fire");
-        anim.AddClip(WeaponClips.Reload(stats.ReloadTime), "Reload");
+        anim.AddClip(WeaponClips.Reload(stats.ReloadTime, WeaponModels.MagazineBase(index) - WeaponModels.SupportHand(index), shells: stats.Pellets > 1), "Reload");
         anim.AddClip(idle, "Idle");
 
         var tip = new GameObject("MuzzleTip", model.Transform);
@@ -85,7 +86,7 @@ public sealed class PlayerWeapons
         if (stats.Pellets > 1 || stats.Scope) flashObject.Transform.LocalScale = new Vector3(1.6f);
         var flash = flashObject.AddComponent<MeshRenderer>();
         flash.Mesh = FlashMesh;
-        flash.Material = FlashMaterial;
+        flash.Materials = [FlashMaterial, FlashSideMaterial];
         flash.Enabled = false;
         var light = tip.AddComponent<Light>();
         light.Color = new Color(1f, 0.78f, 0.42f);
@@ -102,6 +103,11 @@ public sealed class PlayerWeapons
         aim.Transform.LocalPosition = AimAt - HoldAt;
         var source = aim.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
+        // The player's own gun: the loudest thing in the mix, the music ducking under it, the place answering.
+        source.DucksMusic = true;
+        source.ReverbSend = 0.55f;
+        // Loudest, yet with room under the limiter for a burst, its echo and a zombie's roar together.
+        source.Volume = 0.42f;
         var gun = aim.AddComponent<UniversalGun>();
         var bullets = new GameObject?[stats.Pellets];
         for (int p = 0; p < bullets.Length; p++) bullets[p] = effects.Projectiles[index];
@@ -110,10 +116,16 @@ public sealed class PlayerWeapons
         gun.muzzleFlash = flash;
         gun.particleEffect = smoke;
         gun.weaponAnimation = anim;
-        gun.shotNearSound = sounds.Near[index];
-        gun.shotFarSound = sounds.Far[index];
+        var own = sounds.Gun(index);
+        gun.shotNearSound = own.Shots.Next();
+        gun.shotFarSound = own.Far;
         gun.emptySound = sounds.Empty;
-        gun.reloadSound = sounds.Reload;
+        gun.reloadSound = own.ClipOut;
+        var foley = aim.AddComponent<GunFoley>();
+        foley.gun = gun;
+        foley.sounds = own;
+        foley.casings = own.Shells ? sounds.Shells : sounds.Casings;
+        foley.swap = sounds.Swap;
         gun.burstMode = stats.Mode;
         gun.fireRate = stats.FireRate;
         gun.bulletsPerClip = stats.Clip;
@@ -165,13 +177,13 @@ public sealed class PlayerWeapons
         model.Transform.LocalEulerAngles = new Vector3(0f, 0f, 40f);
         var r = model.AddComponent<MeshRenderer>();
         r.Mesh = WeaponModels.BatMesh();
-        r.Material = WeaponModels.ModelMaterial;
+        r.Materials = WeaponModels.MaterialsOf(r.Mesh);
         var anim = model.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(swing, "Fire");
         var whoosh = model.AddComponent<AudioSource>();
         whoosh.PlayOnAwake = false;
-        whoosh.Clip = sounds.Swing;
+        whoosh.ReverbSend = 0.3f;
 
         var bat = batObject.AddComponent<BatWeapon>();
         var stats = GameContent.Current.Bat;
@@ -181,48 +193,46 @@ public sealed class PlayerWeapons
         bat.hitForce = stats.HitForce;
         bat.hitBox = hitBox;
         bat.anim = anim;
-        batObject.AddComponent<BatWhoosh>().source = whoosh;
+        var batSounds = batObject.AddComponent<BatWhoosh>();
+        batSounds.source = whoosh;
+        batSounds.whoosh = sounds.Swing;
+        batSounds.fleshHit = sounds.BatFlesh;
+        batSounds.hardHit = sounds.BatHard;
         batObject.SetActive(true);
         return bat;
     }
 
     private static Mesh? flashMesh;
 
-    // Two crossed cards: a star seen from behind the gun, a cone of fire from the side.
-    private static Mesh FlashMesh => flashMesh ??= new MeshBuilder()
-        .Add(MeshBuilder.CreateQuad(new Vector2(0.16f, 0.16f), Color.White), Matrix4x4.Identity)
-        .Add(MeshBuilder.CreateQuad(new Vector2(0.1f, 0.22f), Color.White), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.08f))
-        .Build("muzzle-flash");
-
-    private static Material? flashMaterial;
-
-    private static Material FlashMaterial => flashMaterial ??= new Material("muzzle-flash")
+    // Two crossed cards: a star seen from behind the gun, a tongue of fire from the side.
+    private static Mesh FlashMesh
     {
-        Texture = Textures.SoftDot,
-        Color = new Color(1f, 0.92f, 0.65f),
+        get
+        {
+            if (flashMesh is not null) return flashMesh;
+            var b = new MeshBuilder();
+            b.Add(MeshBuilder.CreateQuad(new Vector2(0.18f, 0.18f), Color.White), Matrix4x4.Identity);
+            b.SubMesh = 1;
+            b.Add(MeshBuilder.CreateQuad(new Vector2(0.09f, 0.24f), Color.White), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.1f));
+            return flashMesh = b.Build("muzzle-flash");
+        }
+    }
+
+    private static Material? flashMaterial, flashSideMaterial;
+
+    private static Material FlashMaterial => flashMaterial ??= Flash("muzzle-flash", "textures/effects/muzzle-flash.png");
+
+    private static Material FlashSideMaterial => flashSideMaterial ??= Flash("muzzle-flash-side", "textures/effects/muzzle-flash-side.png");
+
+    private static Material Flash(string name, string texture) => new(name)
+    {
+        Texture = ContentTextures.Get(texture),
+        Color = new Color(1f, 0.95f, 0.85f),
         Blend = BlendMode.Additive,
         Unlit = true,
         DoubleSided = true,
     };
 
-    private static Texture2D? scopeTexture;
-
     /// <summary>The marksman rifle's scope view: a black ring with a thin cross.</summary>
-    public static Texture2D ScopeTexture => scopeTexture ??= MakeScope(64);
-
-    private static Texture2D MakeScope(int size)
-    {
-        var t = new Texture2D(size, size, "scope");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                bool cross = MathF.Abs(x - c) < 0.6f || MathF.Abs(y - c) < 0.6f;
-                t.SetPixel(x, y, d > 0.95f || cross ? new Color(0f, 0f, 0f, 1f) : Color.Clear);
-            }
-        }
-        return t;
-    }
+    public static Texture2D ScopeTexture => ContentTextures.Get("textures/ui/scope.png");
 }

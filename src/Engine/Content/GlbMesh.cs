@@ -17,28 +17,54 @@ public static class GlbMesh
     /// <summary>The mesh in <paramref name="bytes"/>; <see cref="ContentFileException"/> names <paramref name="path"/> when it is no usable glb.</summary>
     public static Mesh Read(byte[] bytes, string path, string? name = null)
     {
-        ArgumentNullException.ThrowIfNull(bytes);
         name ??= Path.GetFileNameWithoutExtension(path);
+        var scene = SceneOf(Parse(bytes, path), path);
+        return FromNodes(scene.VisualChildren, path, name) ?? throw new ContentFileException(path, "has no triangles in its scene");
+    }
+
+    /// <summary>
+    /// Each node at the root of the file's scene as a mesh of its own (with its children), by node name: the
+    /// rigid parts of a character or the pieces of a gun, kept apart so each can move. Nodes without
+    /// triangles are left out; two root nodes of one name are refused.
+    /// </summary>
+    public static IReadOnlyDictionary<string, Mesh> ReadParts(byte[] bytes, string path)
+    {
+        var scene = SceneOf(Parse(bytes, path), path);
+        var parts = new Dictionary<string, Mesh>(StringComparer.Ordinal);
+        foreach (var node in scene.VisualChildren)
+        {
+            string name = node.Name ?? "";
+            if (name.Length == 0) throw new ContentFileException(path, "has a part (a node at the root of its scene) without a name");
+            var mesh = FromNodes([node], path, name);
+            if (mesh is null) continue;
+            if (!parts.TryAdd(name, mesh)) throw new ContentFileException(path, $"has two parts named '{name}'");
+        }
+        if (parts.Count == 0) throw new ContentFileException(path, "has no triangles in its scene");
+        return parts;
+    }
+
+    private static ModelRoot Parse(byte[] bytes, string path)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length < 12 || bytes[0] != 'g' || bytes[1] != 'l' || bytes[2] != 'T' || bytes[3] != 'F')
             throw new ContentFileException(path, "is not a glTF binary (.glb): it does not start with the 'glTF' header");
-        ModelRoot model;
         try
         {
-            var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict };
-            model = ModelRoot.ParseGLB(new ArraySegment<byte>(bytes), settings);
+            var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip };
+            return ModelRoot.ParseGLB(new ArraySegment<byte>(bytes), settings);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new ContentFileException(path, $"is not a valid glTF binary: {FirstLine(e.Message)}");
         }
-        return FromModel(model, path, name);
     }
 
-    private static Mesh FromModel(ModelRoot model, string path, string name)
-    {
-        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
-        if (scene is null) throw new ContentFileException(path, "has no scene");
+    private static Scene SceneOf(ModelRoot model, string path)
+        => model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null) ?? throw new ContentFileException(path, "has no scene");
 
+    // The triangles of every mesh under the nodes, in one mesh; null when there are none.
+    private static Mesh? FromNodes(IEnumerable<Node> nodes, string path, string name)
+    {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Color>();
@@ -46,9 +72,9 @@ public static class GlbMesh
         var slotNames = new List<string>();
         var slotTriangles = new List<List<int>>();
 
-        foreach (var node in scene.VisualChildren) AddNode(node);
+        foreach (var node in nodes) AddNode(node);
 
-        if (positions.Count == 0) throw new ContentFileException(path, "has no triangles in its scene");
+        if (positions.Count == 0) return null;
         if (positions.Count > Mesh.MaxVertices)
             throw new ContentFileException(path, $"has {positions.Count} vertices; a mesh holds at most {Mesh.MaxVertices}");
 
@@ -88,16 +114,18 @@ public static class GlbMesh
                 if (prim.DrawPrimitiveType != PrimitiveType.TRIANGLES)
                     throw new ContentFileException(path, $"mesh '{mesh.Name}' draws {prim.DrawPrimitiveType}: only triangles are supported");
                 var posAccessor = prim.GetVertexAccessor("POSITION") ?? throw new ContentFileException(path, $"mesh '{mesh.Name}' has a primitive without POSITION");
-                var p = posAccessor.AsVector3Array();
+                IList<Vector3> p = Floats<Vector3>(posAccessor, 3) ?? (IList<Vector3>)posAccessor.AsVector3Array();
                 var key = (posAccessor.LogicalIndex, Index(prim.GetVertexAccessor("NORMAL")), Index(prim.GetVertexAccessor("COLOR_0")), Index(prim.GetVertexAccessor("TEXCOORD_0")));
                 bool known = shared.TryGetValue(key, out int baseVertex);
                 if (!known) shared[key] = baseVertex = positions.Count;
                 if (!known && baseVertex + p.Count > Mesh.MaxVertices)
                     throw new ContentFileException(path, $"has more than {Mesh.MaxVertices} vertices; a mesh holds at most that many");
-                var n = prim.GetVertexAccessor("NORMAL")?.AsVector3Array();
+                var nAccessor = prim.GetVertexAccessor("NORMAL");
+                IList<Vector3>? n = nAccessor is null ? null : Floats<Vector3>(nAccessor, 3) ?? (IList<Vector3>)nAccessor.AsVector3Array();
                 var c = prim.GetVertexAccessor("COLOR_0");
-                var uv = prim.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
-                IList<Vector4>? c4 = c is null ? null : c.Dimensions == SharpGLTF.Schema2.DimensionType.VEC4 ? c.AsVector4Array() : null;
+                var uvAccessor = prim.GetVertexAccessor("TEXCOORD_0");
+                IList<Vector2>? uv = uvAccessor is null ? null : Floats<Vector2>(uvAccessor, 2) ?? (IList<Vector2>)uvAccessor.AsVector2Array();
+                IList<Vector4>? c4 = c is null ? null : c.Dimensions == SharpGLTF.Schema2.DimensionType.VEC4 ? Floats<Vector4>(c, 4) ?? (IList<Vector4>)c.AsVector4Array() : null;
                 IList<Vector3>? c3 = c is not null && c.Dimensions == SharpGLTF.Schema2.DimensionType.VEC3 ? c.AsVector3Array() : null;
                 for (int i = 0; !known && i < p.Count; i++)
                 {
@@ -123,7 +151,7 @@ public static class GlbMesh
                     s = slotNames.Count - 1;
                 }
                 var tris = slotTriangles[s];
-                var idx = prim.IndexAccessor is null ? Enumerable.Range(0, p.Count).Select(i => (uint)i).ToArray() : prim.GetIndices().ToArray();
+                var idx = prim.IndexAccessor is null ? Enumerable.Range(0, p.Count).Select(i => (uint)i).ToArray() : ShortIndices(prim.IndexAccessor) ?? prim.GetIndices().ToArray();
                 if (idx.Length % 3 != 0) throw new ContentFileException(path, $"mesh '{mesh.Name}' has {idx.Length} indices, not whole triangles");
                 for (int t = 0; t < idx.Length; t += 3)
                 {
@@ -157,6 +185,34 @@ public static class GlbMesh
             for (int i = first; i < first + count; i++)
                 normals[i] = normals[i].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
         }
+    }
+
+    // Tightly packed float data (what the asset tool and most exporters write) straight from the buffer:
+    // the accessor's own element-by-element views cost most of a read. Anything else takes the slow road.
+    private static T[]? Floats<T>(Accessor a, int components) where T : unmanaged
+    {
+        if (a.Encoding != EncodingType.FLOAT || a.Normalized || a.IsSparse) return null;
+        var view = a.SourceBufferView;
+        int size = components * sizeof(float);
+        if (view is null || (view.ByteStride != 0 && view.ByteStride != size) || System.Runtime.CompilerServices.Unsafe.SizeOf<T>() != size) return null;
+        var content = view.Content;
+        long length = (long)a.Count * size;
+        if (a.ByteOffset < 0 || a.ByteOffset + length > content.Count) return null;
+        return System.Runtime.InteropServices.MemoryMarshal.Cast<byte, T>(content.AsSpan(a.ByteOffset, (int)length)).ToArray();
+    }
+
+    private static uint[]? ShortIndices(Accessor a)
+    {
+        if (a.Encoding != EncodingType.UNSIGNED_SHORT || a.IsSparse) return null;
+        var view = a.SourceBufferView;
+        if (view is null || (view.ByteStride != 0 && view.ByteStride != 2)) return null;
+        var content = view.Content;
+        long length = (long)a.Count * 2;
+        if (a.ByteOffset < 0 || a.ByteOffset + length > content.Count) return null;
+        var shorts = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(content.AsSpan(a.ByteOffset, (int)length));
+        var result = new uint[shorts.Length];
+        for (int i = 0; i < shorts.Length; i++) result[i] = shorts[i];
+        return result;
     }
 
     private static int Index(Accessor? a) => a is null ? -1 : a.LogicalIndex;

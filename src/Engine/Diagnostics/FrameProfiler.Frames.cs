@@ -43,6 +43,14 @@ public sealed partial class FrameProfiler
     /// <summary>Ending the frame: swap (and vertical sync, where the driver waits there), microseconds.</summary>
     public ValueHistogram PresentTimes { get; } = new();
 
+    /// <summary>The sound mix of each fight frame, microseconds (recorded only while a mixer runs).</summary>
+    public ValueHistogram FightMixTimes { get; } = new();
+
+    private long mixTicks;
+
+    /// <summary>The audio system reports what mixing this frame took on the main thread.</summary>
+    public void RecordMix(long ticks) => mixTicks += ticks;
+
     public ValueHistogram DrawCallCounts { get; } = new();
 
     public ValueHistogram TriangleCounts { get; } = new();
@@ -79,6 +87,8 @@ public sealed partial class FrameProfiler
         DrawTimes.Clear();
         InterfaceTimes.Clear();
         PresentTimes.Clear();
+        FightMixTimes.Clear();
+        mixTicks = 0;
         DrawCallCounts.Clear();
         TriangleCounts.Clear();
         RecordedFrames = 0;
@@ -95,8 +105,6 @@ public sealed partial class FrameProfiler
     }
 
     /// <summary>The host starts a frame (before polling input).</summary>
-    private long traceStart;
-
     public void BeginHostFrame()
     {
         FightFrames.BeforeFrame();
@@ -106,8 +114,7 @@ public sealed partial class FrameProfiler
         gen0AtStart = GC.CollectionCount(0);
         gen1AtStart = GC.CollectionCount(1);
         gen2AtStart = GC.CollectionCount(2);
-        AllocTrace.NewFrame();
-        traceStart = AllocTrace.Begin();
+        BeginTrace();
         allocAtStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
     }
@@ -122,7 +129,7 @@ public sealed partial class FrameProfiler
         long now = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocAtStart;
         if (!inFrame) return;
-        AllocTrace.End("host frame, outside scopes", traceStart);
+        EndTrace();
         inFrame = false;
         long frameTicks = now - (lastFrameEnd != 0 ? lastFrameEnd : frameStart);
         lastFrameEnd = now;
@@ -145,8 +152,11 @@ public sealed partial class FrameProfiler
         if (pauseMs > MaxPauseMs) MaxPauseMs = pauseMs;
 
         bool isFight = fightAtStart && FightFrames.Counting && FightFrames.SceneSwitches == switchesAtStart;
+        long mixed = mixTicks;
+        mixTicks = 0;
         if (isFight)
         {
+            if (mixed > 0) FightMixTimes.Record(Micros(mixed));
             fight.Frames++;
             fight.AllocatedBytes += allocated;
             if (allocated > 0) fight.AllocatingFrames++;
