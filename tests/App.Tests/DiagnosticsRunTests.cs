@@ -46,14 +46,15 @@ public sealed class DiagnosticsRunTests
         {
             string script = Path.Combine(dir, "road.jsonl");
             File.WriteAllLines(script, [
-                """{"t":4,"click":"PLAY"}""", """{"t":4,"click":"Close ✕"}""", """{"t":4,"click":"LEVEL 1"}""",
-                """{"t":4,"click":"SELECT"}""", """{"t":4,"click":"SKIP >>"}""", """{"t":30,"quit":true}"""]);
+                """{"t":4,"click":"PLAY"}""", """{"t":4,"click":"LEVEL 1"}""", """{"t":4,"click":"SELECT"}""",
+                """{"t":4,"click":"SKIP >>"}""", """{"t":30,"quit":true}"""]);
             var r = AppProcess.Run(["--headless", "--seed", "5", "--input", script, "--data-dir", dir]);
             Assert.Equal(0, r.ExitCode);
             Assert.Equal("", r.StdErr);
         }
         var below = LogHeader.Skip(LogOf(a)).ToArray();
         Assert.Contains(below, l => l.Contains("[LevelHandler] Loaded CurrentLevel", StringComparison.Ordinal));
+        Assert.DoesNotContain(below, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
         Assert.Equal(below, LogHeader.Skip(LogOf(b)));
     }
 
