@@ -11,5 +11,6 @@ public static class Generators
         new CharacterTextures(),
         new ZombieModels(),
         new WeaponModelFiles(),
+        new MenuTextures(),
     ];
 }
