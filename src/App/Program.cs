@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
@@ -28,6 +27,8 @@ public static class Program
         if (cl.CheckContent) return ContentStartup.Check(files);
         if (!ContentStartup.TryLoad(files, out var contentWarnings)) return 2;
 
+        // Before anything is written: the data folder's probe, the lock, the log, the store.
+        using var signals = new QuitSignals();
         string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
         if (!DataFolder.TryPrepare(dataDir, out var dataError))
         {
@@ -113,8 +114,9 @@ public static class Program
             return 2;
         }
 
+        signals.Reapply();
+        if (instanceLock.Note is string lockNote) Log.Warning(lockNote);
         using (host)
-        using (QuitOnSignal())
         {
             if (cl.QuitOn != QuitOn.None) Log.AddSink(new QuitOnWatcher(cl.QuitOn));
             if (cl.Autoplay)
@@ -146,17 +148,48 @@ public static class Program
             // A headless run is never heard: it makes no music at all.
             MusicLibrary.Enabled = !cl.Headless;
             host.Scenes.LoadSceneNow(first);
+            host.Stopped += () => unsaved = !FinalSavesHeld();
             try
             {
                 host.Run();
             }
             finally
             {
-                PlayerSettings.SaveIfDirty();
+                if (signals.Received is string signal) Log.Message($"Quit on {signal}.");
                 if (cl.PerfReportPath is not null) WriteReport(cl.PerfReportPath, host.Runtime.Profiler);
             }
         }
-        return reportFailed ? 1 : 0;
+        return reportFailed || unsaved ? 1 : 0;
+    }
+
+    private static bool unsaved;
+
+    /// <summary>
+    /// The run's last word, once everything else has been said: the settings' last save, and whether the
+    /// progress is on disk. What could not be saved is said in the log and on standard error, and makes
+    /// the exit code 1.
+    /// </summary>
+    private static bool FinalSavesHeld()
+    {
+        bool held = true;
+        if (!PlayerSettings.SaveAtQuit())
+        {
+            Unsaved($"The settings could not be saved to '{PlayerSettings.FilePath}'; this run's changes to them are lost.");
+            held = false;
+        }
+        var store = Prefs.Store;
+        if (store.SaveFailing || store.IsDirty)
+        {
+            Unsaved($"The progress of this run could not be saved to '{store.FilePath}' ({store.LastFailure}); what was not saved is lost.");
+            held = false;
+        }
+        return held;
+    }
+
+    private static void Unsaved(string text)
+    {
+        Log.Error(text);
+        Console.Error.WriteLine("error: " + text);
     }
 
     private static bool reportFailed;
@@ -171,32 +204,6 @@ public static class Program
         {
             reportFailed = true;
             Console.Error.WriteLine($"error: the frame report could not be written to '{path}': {e.Message}");
-        }
-    }
-
-    /// <summary>
-    /// SIGTERM and SIGINT end the run as a quit does, at the end of the frame, so progress is saved and
-    /// the exit code is 0. A second signal is not held back, so a stuck run can still be stopped.
-    /// </summary>
-    private static IDisposable QuitOnSignal()
-    {
-        static void OnSignal(PosixSignalContext context)
-        {
-            if (Application.IsQuitRequested) return;
-            context.Cancel = true;
-            Application.Quit();
-        }
-        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        return new Both(term, interrupt);
-    }
-
-    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
-    {
-        public void Dispose()
-        {
-            a.Dispose();
-            b.Dispose();
         }
     }
 }

@@ -18,6 +18,10 @@ public sealed class CommandLineTests
     [InlineData("--perf-report needs a file name", "--perf-report")]
     [InlineData("--zombies needs a whole number from 1 to 5000", "--zombies", "0")]
     [InlineData("--zombies needs a whole number from 1 to 5000", "--zombies=many")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "/tmp/lw-x", "--headless", "--data-dir")]
+    [InlineData("--seed needs an integer", "--seed", "3", "--seed")]
+    [InlineData("--probe-url needs an absolute http or https address", "--probe-url", "http://127.0.0.1/", "--probe-url")]
+    [InlineData("unexpected argument '5'", "--seed", "4", "5")]
     [InlineData("--difficulty needs easy, normal or hard", "--difficulty", "extreme")]
     [InlineData("--difficulty needs easy, normal or hard", "--difficulty")]
     public void Bad_flags_are_refused_with_a_message_naming_the_flag(string message, params string[] args)

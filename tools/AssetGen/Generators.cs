@@ -12,5 +12,6 @@ public static class Generators
         new ZombieModels(),
         new WeaponModelFiles(),
         new MenuTextures(),
+        new PropPrefabs(),
     ];
 }

@@ -101,6 +101,7 @@ public sealed class GameContent
         private static readonly string[] Modes = ["single", "burst", "auto"];
 
         private readonly Dictionary<string, MaterialSettings> surfaces = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, PrefabMesh?> prefabs = new(StringComparer.Ordinal);
 
         public GameContent? Run()
         {
@@ -652,12 +653,100 @@ public sealed class GameContent
                     PieceParamType.Whole => r.Whole(p.Name, p.Default is int d ? d : 0, (int)Math.Max(p.Min, int.MinValue), (int)Math.Min(p.Max, int.MaxValue)),
                     PieceParamType.Flag => r.Flag(p.Name, p.Default is bool b && b),
                     PieceParamType.Color => ParseColor(pv, p.Name),
+                    PieceParamType.Prefab => ReadPrefab(pv, p.Name),
                     _ => r.String(p.Name, p.Default as string ?? ""),
                 };
             }
             r.Finish();
             if (problems.ErrorCount > errors) return null;
             return new PropPlacement(new PieceArgs(piece, values), v.File, v.Line);
+        }
+
+        /// <summary>The prefab a placement names, read once per load (null, with its problems told, when it is broken).</summary>
+        private PrefabMesh? ReadPrefab(DataValue v, string member)
+        {
+            if (v.Kind != DataKind.String || v.Text.Length == 0)
+            {
+                problems.Error(v, $"'{member}' is {v.Quote()}: expected a prefab's name");
+                return null;
+            }
+            string name = v.Text;
+            if (prefabs.TryGetValue(name, out var known))
+            {
+                if (known is null) problems.Error(v, $"prefab '{name}' cannot be used (see above)");
+                return known;
+            }
+            string file = $"{PrefabMesh.Folder}/{name}.json";
+            if (!ContentFiles.IsValidName(file, out string reason) || name.Contains('/'))
+            {
+                problems.Error(v, $"'{name}' is no prefab name: {(name.Contains('/') ? "a name, not a path" : reason)}");
+                return prefabs[name] = null;
+            }
+            if (!files.Exists(file))
+            {
+                problems.Error(v, $"no prefab '{name}': no content folder has '{file}'");
+                return prefabs[name] = null;
+            }
+            int errors = problems.ErrorCount;
+            prefabs[name] = null; // a prefab is never inside itself
+            var root = Parse(file);
+            if (root is null) return null;
+            var r = new DataReader(root, problems, $"prefab '{name}'");
+            string meshName = r.String("mesh", "", required: true);
+            Mesh? mesh = null;
+            if (meshName.Length > 0)
+            {
+                CheckAsset(r.Get("mesh")!, meshName, ".glb");
+                if (problems.ErrorCount == errors)
+                {
+                    try
+                    {
+                        mesh = GlbMesh.Read(files.ReadAllBytes(meshName), files.Find(meshName) ?? meshName, name);
+                    }
+                    catch (ContentFileException e)
+                    {
+                        problems.Add(e);
+                    }
+                }
+            }
+            var colliders = new List<PrefabCollider>();
+            var lights = new List<PrefabLight>();
+            var partsList = r.List("parts");
+            for (int i = 0; i < partsList.Count; i++)
+            {
+                var pr = new DataReader(partsList[i], problems, $"part {i + 1} of prefab '{name}'");
+                if (partsList[i].Kind != DataKind.Object) continue;
+                int kind = pr.Choice("piece", ["collider", "light"], -1);
+                if (kind == 0)
+                {
+                    colliders.Add(new PrefabCollider(pr.Point("center", Vector3.Zero, required: true), SizeOf(pr, "size"), pr.Number("yaw", 0f, -3600f, 3600f)));
+                }
+                else if (kind == 1)
+                {
+                    lights.Add(new PrefabLight(
+                        pr.Point("at", Vector3.Zero, required: true),
+                        pr.Get("color") is { } c ? ParseColor(c, "color") : Color.White,
+                        pr.Number("intensity", 1f, 0f, 20f, required: true),
+                        pr.Number("range", 10f, 0.1f, 200f, required: true),
+                        pr.String("name", "Light"),
+                        pr.Number("flickerSpeed", 0f, 0f, 100f),
+                        pr.Number("flickerDepth", 0.35f, 0f, 1f),
+                        pr.Flag("blink", false),
+                        pr.Number("flames", 0f, 0f, 20f)));
+                }
+                else if (!pr.Has("piece")) problems.Error(partsList[i], $"part {i + 1} of prefab '{name}' has no 'piece' (\"collider\" or \"light\")");
+                pr.Finish();
+            }
+            r.Finish();
+            if (problems.ErrorCount > errors || mesh is null) return null;
+            return prefabs[name] = new PrefabMesh(name, mesh, colliders.ToArray(), lights.ToArray());
+        }
+
+        private Vector3 SizeOf(DataReader r, string member)
+        {
+            var size = r.Triple(member, Vector3.One, required: true, limit: 1000f);
+            if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) problems.Error(r.Get(member) ?? r.Value, $"'{member}' must be positive");
+            return size;
         }
 
         private Vector3 Sized(Vector3 size, DataValue v, PieceParam p)

@@ -112,11 +112,15 @@ public abstract class GameHost : IDisposable
     /// <summary>A clean quit saves writes that no explicit save followed.</summary>
     protected static void SaveOnQuit() => Prefs.Store.SaveIfDirty();
 
+    /// <summary>After the runtime is torn down, while the log still writes: the place for a run's last word.</summary>
+    public event Action? Stopped;
+
     public virtual void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Runtime.Dispose();
+        Stopped?.Invoke();
         foreach (var s in ownedSinks)
         {
             Log.RemoveSink(s);

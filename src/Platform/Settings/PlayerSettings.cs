@@ -42,18 +42,25 @@ public static class PlayerSettings
         Current = new GameSettings();
         bool write = true;
         byte[]? bytes = null;
+        string? notAFile = null;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = DataFile.ReadAll(FilePath);
         }
         catch (FileNotFoundException)
         {
         }
+        catch (NotAFileException e)
+        {
+            notAFile = ErrorText.Of(e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings file '{FilePath}' cannot be read ({e.Message}); using the defaults.");
+            Log.Error($"Settings file '{FilePath}' cannot be read ({ErrorText.Of(e)}); using the defaults.");
             write = false; // it may be fine again next time: never write over it
         }
+        if (notAFile is not null)
+            Log.Error($"Settings file '{FilePath}' is unreadable ({notAFile}); kept aside as '{AtomicFile.SetAside(FilePath)}'. Using the defaults.");
         if (bytes is not null)
         {
             var outcome = SettingsFile.Read(bytes, FilePath, out var read, out string error);
@@ -141,6 +148,9 @@ public static class PlayerSettings
         if (dirty) Save();
     }
 
+    /// <summary>The last save of a run: pending changes, or a save that failed tried once more. False when the settings in use are not on disk.</summary>
+    public static bool SaveAtQuit() => !(dirty || saveFailing) || Save();
+
     /// <summary>Writes the settings in use now; a failure is one error, and the next change tries again.</summary>
     public static bool Save()
     {
@@ -148,11 +158,11 @@ public static class PlayerSettings
         if (FilePath is null) return true;
         try
         {
-            AtomicFile.Write(FilePath, SettingsFile.Serialize(Current));
+            if (AtomicFile.Write(FilePath, SettingsFile.Serialize(Current)) is { } note) Log.Warning($"Saving settings: {note}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!saveFailing) Log.Error($"Saving settings to '{FilePath}' failed: {e.Message}. They apply for this run.");
+            if (!saveFailing) Log.Error($"Saving settings to '{FilePath}' failed: {ErrorText.Of(e)}. They apply for this run.");
             saveFailing = true;
             return false;
         }

@@ -67,6 +67,12 @@ public static partial class SettingsFile
         error = "";
         var span = bytes.Span;
         if (span.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        // A byte that is not UTF-8, in a name, a value or a comment: the file is no JSON text at all.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+        {
+            error = "it is not UTF-8 text";
+            return Outcome.Unreadable;
+        }
         JsonDocument doc;
         try
         {

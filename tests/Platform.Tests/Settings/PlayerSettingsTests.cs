@@ -158,6 +158,61 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Empty(Warnings);
     }
 
+    [Theory]
+    [InlineData("\"Mouse.Left\", \"Pad.RT\"", "\"Mouse.L\xFFeft\", \"Pad.RT\"")]
+    [InlineData("\"#FFFFFF\"", "\"#FF\xFF000\"")]
+    [InlineData("\"scheme\": \"mouse\"", "\"scheme\": \"m\xC3ouse\"")]
+    [InlineData("\"uiScale\"", "\"ui\xE9Scale\"")]
+    [InlineData("\"audio\"", "\"aud\xF0io\"")]
+    public void A_byte_that_is_not_UTF8_anywhere_makes_the_file_unreadable_not_a_crash(string good, string bad)
+    {
+        // The replacement carries raw bytes: \xNN in the test data is one byte, never a character.
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(Defaults);
+        byte[] from = System.Text.Encoding.UTF8.GetBytes(good);
+        byte[] to = bad.Select(c => (byte)c).ToArray();
+        int at = text.AsSpan().IndexOf(from);
+        Assert.True(at >= 0, good);
+        byte[] file = [.. text[..at], .. to, .. text[(at + from.Length)..]];
+        File.WriteAllBytes(FilePath, file);
+
+        PlayerSettings.Load(dir);
+        var error = Assert.Single(scope.Capture.Errors);
+        Assert.Contains($"Settings file '{FilePath}' is unreadable", error.Text);
+        var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
+        Assert.Equal(file, File.ReadAllBytes(aside));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
+        Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("endless")]
+    [InlineData("huge")]
+    public void A_settings_entry_that_is_no_file_is_refused_with_one_error_and_the_run_goes_on(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        OddEntries.Make(FilePath, kind);
+        OddEntries.Within(() =>
+        {
+            PlayerSettings.Load(dir);
+            return true;
+        });
+        var error = Assert.Single(scope.Capture.Errors);
+        Assert.Contains($"Settings file '{FilePath}'", error.Text);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
+        Assert.Single(Directory.GetFileSystemEntries(dir, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_folder_left_at_the_temporary_name_does_not_stop_the_settings_being_saved()
+    {
+        Directory.CreateDirectory(FilePath + ".tmp");
+        PlayerSettings.Load(dir);
+        Assert.Empty(scope.Capture.Errors);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
+    }
+
     [Fact]
     public void A_change_reaches_the_services_at_once_and_the_file_soon_after()
     {

@@ -9,7 +9,7 @@ public static class CemeteryPieces
     private static readonly Color Candle = Color.FromHex(0xFFB45A);
     private static readonly Color Stone = Color.FromHex(0x6A6E6C);
 
-    internal static void WallRun(LevelBuilder b, Vector3 from, Vector3 to)
+    public static void WallRun(LevelBuilder b, Vector3 from, Vector3 to)
     {
         b.Wall(from, to, 1.1f, Stone * 0.8f, 0.5f);
         var d = to - from;
@@ -23,7 +23,7 @@ public static class CemeteryPieces
         b.Collider((from + to) / 2f + new Vector3(0, 1.2f, 0), new Vector3(0.5f, 2.4f, len), yaw);
     }
 
-    internal static void Gate(LevelBuilder b, Vector3 at)
+    public static void Gate(LevelBuilder b, Vector3 at)
     {
         foreach (float x in new[] { -3.2f, 3.2f })
         {
@@ -48,7 +48,7 @@ public static class CemeteryPieces
                 m.Box(at + new Vector3(s * 2.9f, 1.1f, -z), new Vector3(0.04f, 2.2f, 0.04f), Color.FromHex(0x1A1C1E));
     }
 
-    internal static void Headstone(LevelBuilder b, Vector3 foot, float yaw, int shape)
+    public static void Headstone(LevelBuilder b, Vector3 foot, float yaw, int shape)
     {
         var m = b.MeshAt(foot);
         var c = Stone * (0.75f + 0.08f * (shape + foot.Z % 3f));
@@ -76,7 +76,7 @@ public static class CemeteryPieces
         b.Collider(foot + new Vector3(0, 0.5f, shape == 3 ? -0.5f : 0f), new Vector3(0.7f, 1f, shape == 3 ? 1.4f : 0.3f), yaw);
     }
 
-    internal static void Crypt(LevelBuilder b, Vector3 foot)
+    public static void Crypt(LevelBuilder b, Vector3 foot)
     {
         var size = new Vector3(5f, 4f, 5f);
         b.Box(foot + new Vector3(0, size.Y / 2f, 0), size, Stone * 0.85f);
@@ -84,24 +84,24 @@ public static class CemeteryPieces
         m.Box(foot + new Vector3(0, 0.2f, 0), new Vector3(size.X + 0.6f, 0.4f, size.Z + 0.6f), Stone * 0.7f);
         using (m.At(foot + new Vector3(0, size.Y, 0), LevelBuilder.Yaw(90f)))
             m.Prism(Vector3.Zero, [new(-size.Z / 2f - 0.3f, 0), new(0, 1.4f), new(size.Z / 2f + 0.3f, 0)], size.X + 0.3f, Stone * 0.65f);
-        // Columns and a dark door on the side facing the path.
+        // Columns and a dark door on the side facing the path (a prefab made at x = 0 opens towards +X: turn it to face a path on its left).
         float face = foot.X > 0 ? foot.X - size.X / 2f - 0.25f : foot.X + size.X / 2f + 0.25f;
         for (int i = -1; i <= 1; i += 2) m.Cylinder(new Vector3(face, 1.9f, foot.Z + i * 1.6f), 0.22f, 3.8f, Stone, 8);
         m.Box(new Vector3(face, 1.3f, foot.Z), new Vector3(0.1f, 2.6f, 1.5f), Color.FromHex(0x0C0F10));
     }
 
-    internal static void Lantern(LevelBuilder b, Vector3 foot)
+    public static void Lantern(LevelBuilder b, Vector3 foot)
     {
         b.Cylinder(foot, 0.07f, 2.2f, Color.FromHex(0x1A1C1E), segments: 5);
         var m = b.MeshAt(foot);
         m.Box(foot + new Vector3(0, 2.5f, 0), new Vector3(0.34f, 0.5f, 0.34f), Color.FromHex(0x1A1C1E));
         m.Cone(foot + new Vector3(0, 2.75f, 0), 0.28f, 0.3f, Color.FromHex(0x1A1C1E), 4);
         b.GlowBox(foot + new Vector3(0, 2.5f, 0), new Vector3(0.26f, 0.38f, 0.36f), Candle);
-        b.PointLight(foot + new Vector3(0, 2.4f, 0), Candle, 1.6f, 9f, "Lantern").GameObject.AddComponent<Flicker>().depth = 0.15f;
+        b.PointLight(foot + new Vector3(0, 2.4f, 0), Candle, 1.6f, 9f, "Lantern", flickerSpeed: 9f, flickerDepth: 0.15f);
     }
 
     /// <summary>The landmark: a stone chapel with a steeple, candlelit windows and a lit rose window over the door.</summary>
-    internal static void Chapel(LevelBuilder b, Vector3 front)
+    public static void Chapel(LevelBuilder b, Vector3 front)
     {
         var nave = new Vector3(12f, 8f, 18f);
         var center = front + new Vector3(0, 0, 2f + nave.Z / 2f);
@@ -114,8 +114,8 @@ public static class CemeteryPieces
         {
             foreach (float s in new[] { -1f, 1f })
             {
-                m.Box(new Vector3(s * (nave.X / 2f + 0.35f), 3f, z), new Vector3(0.7f, 6f, 0.8f), Stone * 0.75f);
-                b.GlowBox(new Vector3(s * (nave.X / 2f + 0.03f), 4.4f, z + 2f), new Vector3(0.05f, 3.2f, 1f), Candle * 0.7f);
+                m.Box(new Vector3(center.X + s * (nave.X / 2f + 0.35f), 3f, z), new Vector3(0.7f, 6f, 0.8f), Stone * 0.75f);
+                b.GlowBox(new Vector3(center.X + s * (nave.X / 2f + 0.03f), 4.4f, z + 2f), new Vector3(0.05f, 3.2f, 1f), Candle * 0.7f);
             }
         }
         // The steeple at the front, tall enough to be seen from the gate: a tower, a lit belfry, a spire, a cross.

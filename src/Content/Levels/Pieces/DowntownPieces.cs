@@ -7,7 +7,7 @@ namespace LastWaypoint.Content;
 public static class DowntownPieces
 {
     /// <summary>A city bus stopped across the avenue: a long box with a window band, doors and wheels.</summary>
-    internal static void Bus(LevelBuilder b, Vector3 foot, float yaw)
+    public static void Bus(LevelBuilder b, Vector3 foot, float yaw)
     {
         var paint = Color.FromHex(0x7A6A2A);
         b.Box(foot + new Vector3(0, 1.7f, 0), new Vector3(2.6f, 2.9f, 11f), paint, yaw: yaw);
@@ -25,7 +25,7 @@ public static class DowntownPieces
     }
 
     /// <summary>The landmark: an office tower over the right-hand blocks, lit floors and a red light on its roof.</summary>
-    internal static void Tower(LevelBuilder b, Vector3 foot)
+    public static void Tower(LevelBuilder b, Vector3 foot)
     {
         var size = new Vector3(14f, 52f, 14f);
         var m = b.MeshAt(foot);

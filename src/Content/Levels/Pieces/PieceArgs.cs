@@ -44,4 +44,6 @@ public sealed class PieceArgs
     public Color? MaybeColor(string name) => this[name] is Color c ? c : null;
 
     public string Text(string name) => (string)this[name]!;
+
+    public PrefabMesh Prefab(string name) => (PrefabMesh)this[name]!;
 }

@@ -22,6 +22,9 @@ public enum PieceParamType
     Color,
 
     Text,
+
+    /// <summary>A prefab's name: its files <c>prefabs/NAME.json</c> and the mesh it names.</summary>
+    Prefab,
 }
 
 /// <summary>

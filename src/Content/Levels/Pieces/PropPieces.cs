@@ -39,8 +39,10 @@ public static class PropPieces
         new("collider", [P("center"), S("size"), N("yaw", 0f, -Yaw, Yaw)], (b, a) => b.Collider(a.Point("center"), a.Point("size"), a.Number("yaw"))),
         new("cylinder", [P("at"), N("radius", 0.01f, 100f), N("height", 0.01f, 500f), C("color"), F("solid", true), W("segments", 8, 3, 64)],
             (b, a) => b.Cylinder(a.Point("at"), a.Number("radius"), a.Number("height"), a.Color("color"), a.Flag("solid"), a.Whole("segments"))),
-        new("light", [P("at"), C("color"), N("intensity", 0f, 20f), N("range", 0.1f, 200f), T("name", "Light")],
-            (b, a) => b.PointLight(a.Point("at"), a.Color("color"), a.Number("intensity"), a.Number("range"), a.Text("name"))),
+        new("light", [P("at"), C("color"), N("intensity", 0f, 20f), N("range", 0.1f, 200f), T("name", "Light"),
+                N("flickerSpeed", 0f, 0f, 100f), N("flickerDepth", 0.35f, 0f, 1f), F("blink", false), N("flames", 0f, 0f, 20f)],
+            (b, a) => b.PointLight(a.Point("at"), a.Color("color"), a.Number("intensity"), a.Number("range"), a.Text("name"),
+                a.Number("flickerSpeed"), a.Number("flickerDepth"), a.Flag("blink"), a.Number("flames"))),
         new("wall", [P("from"), P("to"), N("height", 0.1f, 100f), C("color"), N("thickness", 0.4f, 0.01f, 20f)],
             (b, a) => b.Wall(a.Point("from"), a.Point("to"), a.Number("height"), a.Color("color"), a.Number("thickness"))),
         new("fence", [P("from"), P("to"), C("color"), N("gapAt", -1f, -1f, 10_000f), N("gapWidth", 2f, 0f, 100f), N("height", 1.2f, 0.1f, 20f)],
@@ -51,7 +53,11 @@ public static class PropPieces
         new("chainLink", [P("from"), P("to")], (b, a) => YardPieces.ChainLink(b, a.Point("from"), a.Point("to"))),
         new("cemeteryWall", [P("from"), P("to")], (b, a) => CemeteryPieces.WallRun(b, a.Point("from"), a.Point("to"))),
 
-        // Props.
+        // Props as files: a prefab's mesh and parts, placed by name.
+        new("prefab", [new("name", PieceParamType.Prefab, null), P("at"), N("yaw", 0f, -Yaw, Yaw), N("scale", 1f, 0.05f, 20f)],
+            (b, a) => a.Prefab("name").Place(b, a.Point("at"), a.Number("yaw"), a.Number("scale"))),
+
+        // Props built from their numbers.
         new("lamp", [P("at"), N("arm", 1f, -1f, 1f), N("range", 14f, 0.1f, 200f), F("lit", true), OptionalColor("tint"), N("yaw", 0f, -Yaw, Yaw)],
             (b, a) => b.Lamp(a.Point("at"), a.Number("arm"), a.Number("range"), a.Flag("lit"), a.MaybeColor("tint"), a.Number("yaw"))),
         new("house", [P("at"), S("size"), C("wall"), C("roof"), N("yaw", -Yaw, Yaw), W("seed", int.MinValue, int.MaxValue)],
@@ -62,31 +68,15 @@ public static class PropPieces
             (b, a) => b.Tree(a.Point("at"), a.Number("height"), a.Flag("dead"), a.Whole("seed"))),
         new("drum", [P("at"), N("radius", 0.05f, 10f), N("height", 0.05f, 20f), C("color")],
             (b, a) => b.Drum(a.Point("at"), a.Number("radius"), a.Number("height"), a.Color("color"))),
-        new("crate", [P("at"), N("size", 0.1f, 20f), N("yaw", 0f, -Yaw, Yaw)], (b, a) => b.Crate(a.Point("at"), a.Number("size"), a.Number("yaw"))),
-        new("barrier", [P("at"), N("yaw", -Yaw, Yaw), N("length", 3f, 0.2f, 50f), OptionalColor("color")],
-            (b, a) => b.Barrier(a.Point("at"), a.Number("yaw"), a.Number("length"), a.MaybeColor("color"))),
-        new("fireBarrel", [P("at"), N("range", 11f, 0.1f, 200f)], (b, a) => b.FireBarrel(a.Point("at"), a.Number("range"))),
         new("fire", [P("at"), N("radius", 0.05f, 20f), N("range", 9f, 0.1f, 200f), N("intensity", 2.4f, 0f, 20f)],
             (b, a) => b.Fire(a.Point("at"), a.Number("radius"), a.Number("range"), a.Number("intensity"))),
-        new("flare", [P("at"), N("range", 9f, 0.1f, 200f)], (b, a) => b.Flare(a.Point("at"), a.Number("range"))),
         new("building", [P("at"), S("size"), C("color"), N("facing", -1f, 1f), W("seed", int.MinValue, int.MaxValue), N("litShare", 0.3f, 0f, 1f)],
             (b, a) => b.Building(a.Point("at"), a.Point("size"), a.Color("color"), a.Number("facing"), a.Whole("seed"), a.Number("litShare"))),
-        new("waterTower", [P("at")], (b, a) => b.WaterTower(a.Point("at"))),
         new("beacon", [P("at"), C("color"), N("range", 12f, 0.1f, 200f)], (b, a) => b.Beacon(a.Point("at"), a.Color("color"), a.Number("range"))),
         new("warehouse", [P("at"), S("size"), C("color")], (b, a) => YardPieces.Warehouse(b, a.Point("at"), a.Point("size"), a.Color("color"))),
         new("container", [P("at"), N("yaw", -Yaw, Yaw), C("color"), N("length", 0.5f, 50f), F("solid", true)],
             (b, a) => YardPieces.Container(b, a.Point("at"), a.Number("yaw"), a.Color("color"), a.Number("length"), a.Flag("solid"))),
-        new("forklift", [P("at"), N("yaw", -Yaw, Yaw)], (b, a) => YardPieces.Forklift(b, a.Point("at"), a.Number("yaw"))),
-        new("pallets", [P("at")], (b, a) => YardPieces.Pallets(b, a.Point("at"))),
-        new("floodlight", [P("at")], (b, a) => YardPieces.Floodlight(b, a.Point("at"))),
-        new("crane", [P("at")], (b, a) => YardPieces.Crane(b, a.Point("at"))),
-        new("cemeteryGate", [P("at")], (b, a) => CemeteryPieces.Gate(b, a.Point("at"))),
         new("headstone", [P("at"), N("yaw", 0f, -Yaw, Yaw), W("shape", 0, 0, 3)], (b, a) => CemeteryPieces.Headstone(b, a.Point("at"), a.Number("yaw"), a.Whole("shape"))),
-        new("crypt", [P("at")], (b, a) => CemeteryPieces.Crypt(b, a.Point("at"))),
-        new("lantern", [P("at")], (b, a) => CemeteryPieces.Lantern(b, a.Point("at"))),
-        new("chapel", [P("at")], (b, a) => CemeteryPieces.Chapel(b, a.Point("at"))),
-        new("bus", [P("at"), N("yaw", -Yaw, Yaw)], (b, a) => DowntownPieces.Bus(b, a.Point("at"), a.Number("yaw"))),
-        new("officeTower", [P("at")], (b, a) => DowntownPieces.Tower(b, a.Point("at"))),
     ];
 
     private static readonly Dictionary<string, PropPiece> byName = all.ToDictionary(p => p.Name, StringComparer.Ordinal);

@@ -8,7 +8,7 @@ public static class YardPieces
 {
     private static readonly Color Flood = Color.FromHex(0xE8EEF2);
 
-    internal static void ChainLink(LevelBuilder b, Vector3 from, Vector3 to)
+    public static void ChainLink(LevelBuilder b, Vector3 from, Vector3 to)
     {
         var d = to - from;
         float len = d.Length();
@@ -23,7 +23,7 @@ public static class YardPieces
             m.Box(Vector3.Zero, new Vector3(0.06f, 0.06f, len), Palette.Metal * 1.2f);
     }
 
-    internal static void Warehouse(LevelBuilder b, Vector3 foot, Vector3 size, Color wall)
+    public static void Warehouse(LevelBuilder b, Vector3 foot, Vector3 size, Color wall)
     {
         b.Box(foot + new Vector3(0, size.Y / 2f, 0), size, wall);
         var m = b.MeshAt(foot);
@@ -44,7 +44,7 @@ public static class YardPieces
     }
 
     /// <summary>A shipping container: a ribbed box with its doors' bars at one end.</summary>
-    internal static void Container(LevelBuilder b, Vector3 foot, float yaw, Color color, float length, bool solid = true)
+    public static void Container(LevelBuilder b, Vector3 foot, float yaw, Color color, float length, bool solid = true)
     {
         var size = new Vector3(2.44f, 2.59f, length);
         b.Box(foot + new Vector3(0, size.Y / 2f, 0), size * 0.98f, color, solid, yaw);
@@ -61,7 +61,7 @@ public static class YardPieces
         }
     }
 
-    internal static void Forklift(LevelBuilder b, Vector3 foot, float yaw)
+    public static void Forklift(LevelBuilder b, Vector3 foot, float yaw)
     {
         var m = b.MeshAt(foot);
         var paint = Color.FromHex(0xB08A2A);
@@ -80,7 +80,7 @@ public static class YardPieces
         b.Collider(foot + new Vector3(0, 1.2f, 0), new Vector3(1.3f, 2.4f, 2.4f), yaw);
     }
 
-    internal static void Pallets(LevelBuilder b, Vector3 foot)
+    public static void Pallets(LevelBuilder b, Vector3 foot)
     {
         var m = b.MeshAt(foot);
         var wood = Color.FromHex(0x6A5638);
@@ -93,7 +93,7 @@ public static class YardPieces
         b.Collider(foot + new Vector3(0, 0.33f, 0), new Vector3(1.2f, 0.66f, 1f));
     }
 
-    internal static void Floodlight(LevelBuilder b, Vector3 foot)
+    public static void Floodlight(LevelBuilder b, Vector3 foot)
     {
         var m = b.MeshAt(foot);
         m.Lathe(foot, [(0f, 0.35f), (0.5f, 0.3f), (0.5f, 0.16f), (12f, 0.1f), (12f, 0f)], Palette.Metal, 6);
@@ -109,7 +109,7 @@ public static class YardPieces
     }
 
     /// <summary>The landmark: a gantry crane straddling the yard, red lights on its top, a container hanging from it.</summary>
-    internal static void Crane(LevelBuilder b, Vector3 foot)
+    public static void Crane(LevelBuilder b, Vector3 foot)
     {
         var m = b.MeshAt(foot);
         var paint = Color.FromHex(0x9A6A2A);
