@@ -23,7 +23,7 @@ public sealed class CutSceneScene : SceneDefinition
         float length = plan.End.Z;
         Lighting.Apply(plan.Look, Lighting.CreateMoon());
         var level = new GameObject("Street - " + plan.Name);
-        LevelBuilder.BuildPlace(level.Transform, plan, new Material(Color.White, "cutscene-props"));
+        LevelBuilder.BuildPlace(level.Transform, plan, PlaceMaterial.Create("cutscene-props"));
         PlaceZombies(plan);
 
         var player = new GameObject("Player") { Tag = "Player" };
