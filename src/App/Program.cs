@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
         {
@@ -45,6 +46,12 @@ public static class Program
         if (cl.ScreenshotPath is string shot && !WritableFile.TryCheck(shot, out var shotError))
         {
             Console.Error.WriteLine($"error: the screenshot '{shot}' cannot be written: {shotError}");
+            return 2;
+        }
+
+        if (cl.AudioOutPath is string audioOut && !WritableFile.TryCheck(audioOut, out var audioError))
+        {
+            Console.Error.WriteLine($"error: the sound file '{audioOut}' cannot be written: {audioError}");
             return 2;
         }
 
@@ -145,8 +152,8 @@ public static class Program
             PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
             host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
-            // A headless run is never heard: it makes no music at all.
-            MusicLibrary.Enabled = !cl.Headless;
+            // A headless run is never heard unless its mix is written: otherwise it makes no music at all.
+            MusicLibrary.Enabled = !cl.Headless || cl.AudioOutPath is not null;
             host.Scenes.LoadSceneNow(first);
             host.Stopped += () => unsaved = !FinalSavesHeld();
             try

@@ -13,5 +13,7 @@ public static class Generators
         new WeaponModelFiles(),
         new MenuTextures(),
         new PropPrefabs(),
+        new Sound.EffectSounds(),
+        new Sound.MusicSounds(),
     ];
 }

@@ -13,7 +13,7 @@ namespace LastWaypoint.Content;
 /// </summary>
 public static class ContentCheck
 {
-    public static readonly string[] AssetFolders = ["textures", "meshes", "sounds", "music"];
+    public static readonly string[] AssetFolders = ["textures", "meshes", "sounds", "music", "ambience"];
 
     /// <summary>The content, or null when it has errors (all in <paramref name="problems"/>).</summary>
     public static GameContent? Run(ContentFiles files, ContentProblems problems, bool places = true)
@@ -48,8 +48,15 @@ public static class ContentCheck
                             GlbMesh.Read(files.ReadAllBytes(name), name);
                             break;
                         case ".wav":
-                            if (!HasMagic(files.ReadAllBytes(name), "RIFF", 0) || !HasMagic(files.ReadAllBytes(name), "WAVE", 8))
-                                problems.Error(name, 0, "is not a WAV file: it does not start with a RIFF/WAVE header");
+                            var wav = files.ReadAllBytes(name);
+                            try
+                            {
+                                WavFile.ReadLayout(wav, wav.Length);
+                            }
+                            catch (InvalidDataException e)
+                            {
+                                problems.Error(name, 0, "is not a sound the game reads: " + e.Message);
+                            }
                             break;
                         case ".ogg":
                             if (!HasMagic(files.ReadAllBytes(name), "OggS", 0)) problems.Error(name, 0, "is not an OGG file: it does not start with 'OggS'");

@@ -324,9 +324,12 @@ public sealed class GameContent
                     HeadHitFactor = r.Number("headHit", 0f, 0f, 100f),
                     Letter = letter.Length == 1 ? char.ToUpperInvariant(letter[0]) : '?',
                     VoicePitch = r.Number("voicePitch", 1f, 0.1f, 4f),
+                    Voice = r.String("voice", k.Name.ToLowerInvariant()),
                     File = k.File,
                 };
-                r.String("voice", "scream");
+                string takes = kind.Voice == "boss" ? "sounds/boss/roar-1" : $"sounds/zombies/{kind.Voice}/idle-1";
+                if (!ContentFiles.IsValidName(takes, out _) || (!files.Exists(takes + ".wav") && !files.Exists(takes + ".ogg")))
+                    problems.Warning(r.Get("voice") ?? v, $"zombie kind '{k.Name}' has no sounds of its own ({takes}.wav and its siblings); it sounds like a shambler");
                 r.Finish();
                 kinds.Add(kind);
             }

@@ -31,6 +31,14 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
     private readonly PointerEventData simulated = new() { IsSimulated = true };
     private Selectable? hovered;
 
+    /// <summary>The element under the pointer, if it can be pressed.</summary>
+    public Selectable? Hovered => hovered is not null && hovered.IsInteractable() ? hovered : null;
+
+    /// <summary>A button was pressed (by pointer, key or pad): the interface's press sound listens here.</summary>
+    public event Action<Selectable>? ElementPressed;
+
+    internal void NotifyPressed(Selectable s) => ElementPressed?.Invoke(s);
+
     private struct Target
     {
         public Graphic Graphic;
