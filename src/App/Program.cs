@@ -13,6 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        var builtInContent = ContentStartup.StartBuiltIn();
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
         {
@@ -26,7 +27,7 @@ public static class Program
         // with its path and line, before a data folder, a log or a window is opened.
         if (!ContentStartup.TryOpen(cl.ContentDir, out var files)) return 2;
         if (cl.CheckContent) return ContentStartup.Check(files);
-        if (!ContentStartup.TryLoad(files, out var contentWarnings)) return 2;
+        if (!ContentStartup.TryLoad(files, builtInContent, out var contentWarnings)) return 2;
 
         // Before anything is written: the data folder's probe, the lock, the log, the store.
         using var signals = new QuitSignals();

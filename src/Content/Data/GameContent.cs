@@ -89,13 +89,17 @@ public sealed class GameContent
     /// Reads every content file in <paramref name="files"/>; the problems go to <paramref name="problems"/>.
     /// Returns null when so much is wrong that nothing could be made; with errors, what was made is not for playing.
     /// </summary>
-    public static GameContent? Load(ContentFiles files, ContentProblems problems)
+    /// <param name="readAssets">
+    /// False at start: the meshes the data names are checked by their header and read when first used, so
+    /// starting the game does not read every prop's file (<c>--check-content</c>, F5 and the tests read them all).
+    /// </param>
+    public static GameContent? Load(ContentFiles files, ContentProblems problems, bool readAssets = true)
     {
-        var loader = new Loader(files, problems);
+        var loader = new Loader(files, problems, readAssets);
         return loader.Run();
     }
 
-    private sealed class Loader(ContentFiles files, ContentProblems problems)
+    private sealed class Loader(ContentFiles files, ContentProblems problems, bool readAssets)
     {
         private static readonly string[] Shapes = ["shambler", "brute", "runner", "crawler", "boss"];
         private static readonly string[] Modes = ["single", "burst", "auto"];
@@ -700,15 +704,19 @@ public sealed class GameContent
             if (root is null) return null;
             var r = new DataReader(root, problems, $"prefab '{name}'");
             string meshName = r.String("mesh", "", required: true);
-            Mesh? mesh = null;
+            Lazy<Mesh>? mesh = null;
             if (meshName.Length > 0)
             {
                 CheckAsset(r.Get("mesh")!, meshName, ".glb");
                 if (problems.ErrorCount == errors)
                 {
+                    string path = files.Find(meshName) ?? meshName;
                     try
                     {
-                        mesh = GlbMesh.Read(files.ReadAllBytes(meshName), files.Find(meshName) ?? meshName, name);
+                        var bytes = files.ReadAllBytes(meshName);
+                        if (readAssets) mesh = new Lazy<Mesh>(GlbMesh.Read(bytes, path, name));
+                        else if (!ContentCheck.HasHeader(bytes, ".glb")) problems.Error(path, 0, "is not a glTF binary (.glb): it does not start with the 'glTF' header");
+                        else mesh = new Lazy<Mesh>(() => GlbMesh.Read(bytes, path, name));
                     }
                     catch (ContentFileException e)
                     {
