@@ -38,6 +38,12 @@ public static class FrameReport
         w.WriteNumber("gen2", p.CollectionsGen2);
         w.WriteNumber("maxPauseMs", Math.Round(p.MaxPauseMs, 3));
         w.WriteEndObject();
+
+        // From the process's start: its first frame shown, and each scene's.
+        w.WriteStartObject("startupMs");
+        w.WriteNumber("firstFrame", Math.Round(StartupTimes.FirstFrameMs, 1));
+        foreach (var (scene, ms) in StartupTimes.Scenes) w.WriteNumber(scene, Math.Round(ms, 1));
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 
