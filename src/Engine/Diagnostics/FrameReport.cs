@@ -5,7 +5,7 @@ namespace LastWaypoint.Engine;
 /// <summary>
 /// The frame record of a run as JSON (times in milliseconds, each as median, p95, p99 and max):
 /// frames, frameMs, simMs, drawMs, uiMs, presentMs, drawCalls and triangles (median and max),
-/// zombiesAliveMax, the fight frames' totals and the run's collections.
+/// zombiesAliveMax, the fight frames' totals, the run's collections and the start-up times (startupMs).
 /// </summary>
 public static class FrameReport
 {
