@@ -15,7 +15,9 @@ public static class LongLivedServices
     public static void Ensure()
     {
         SaveFailedNotice.Ensure();
-        if (ApplovinAdManager.Instance == null) new GameObject("AdManager").AddComponent<ApplovinAdManager>();
+        InterfaceSounds.Ensure();
+        if (ApplovinAdManager.Instance == null) new GameObject("AdManager").AddComponent<ApplovinAdManager>().newPlayerGrace = true;
+        AdPlacement.Install();
         if (CheckConnection.Instance == null)
         {
             var monitorObject = new GameObject("CheckConnection");
