@@ -29,8 +29,21 @@ public static class ContentCheck
         return problems.HasErrors ? null : content;
     }
 
-    /// <summary>Every asset file read as what its name says it is.</summary>
-    public static void CheckAssets(ContentFiles files, ContentProblems problems)
+    /// <summary>Whether <paramref name="bytes"/> start as a file of <paramref name="extension"/> does (PNG, glb, WAV, OGG).</summary>
+    public static bool HasHeader(byte[] bytes, string extension) => extension.ToLowerInvariant() switch
+    {
+        ".png" => bytes.Length >= 8 && bytes[0] == 0x89 && HasMagic(bytes, "PNG\r\n\u001a\n", 1),
+        ".glb" => HasMagic(bytes, "glTF", 0),
+        ".wav" => HasMagic(bytes, "RIFF", 0) && HasMagic(bytes, "WAVE", 8),
+        ".ogg" => HasMagic(bytes, "OggS", 0),
+        _ => true,
+    };
+
+    /// <summary>
+    /// Every asset file read as what its name says it is: decoded whole with <paramref name="full"/>, else
+    /// by its header alone (the check at every start: a wrong format, not every byte).
+    /// </summary>
+    public static void CheckAssets(ContentFiles files, ContentProblems problems, bool full = true)
     {
         foreach (var folder in AssetFolders)
         {
@@ -39,6 +52,12 @@ public static class ContentCheck
                 string ext = Path.GetExtension(name).ToLowerInvariant();
                 try
                 {
+                    if (!full)
+                    {
+                        if (ext is ".png" or ".glb" or ".wav" or ".ogg" && !HasHeader(files.ReadHeader(name, 12), ext))
+                            problems.Error(files.Find(name) ?? name, 0, $"is not a {ext[1..].ToUpperInvariant()} file: its first bytes are not a {ext} file's header");
+                        continue;
+                    }
                     switch (ext)
                     {
                         case ".png":

@@ -21,12 +21,15 @@ public sealed class GameSettings
 
     public InterfaceSettings Interface { get; set; } = new();
 
+    public NetworkSettings Network { get; set; } = new();
+
     public GameSettings Clone() => new()
     {
         Controls = Controls.Clone(),
         Video = Video with { },
         Audio = Audio with { },
         Interface = Interface with { },
+        Network = Network with { },
     };
 }
 
@@ -105,4 +108,13 @@ public sealed record InterfaceSettings
 {
     public string CrosshairColor { get; set; } = "#FFFFFF";
     public float UiScale { get; set; } = 1f;
+
+    /// <summary>The fight's key hints stay after the first level is won (they fade out otherwise).</summary>
+    public bool KeepKeyHints { get; set; }
+}
+
+public sealed record NetworkSettings
+{
+    /// <summary>The connectivity monitor's HEAD requests; off, nothing at all goes out and no offline badge shows.</summary>
+    public bool ConnectivityChecks { get; set; } = true;
 }
