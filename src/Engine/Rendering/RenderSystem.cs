@@ -63,8 +63,12 @@ public sealed class RenderSystem : EngineSystem
     // The most renderers enabled at once (a load's prepared copies are all enabled for a moment): draw lists are sized to it.
     private int mostRenderers;
 
+    /// <summary>Grows whenever a renderer on a static object comes or goes: a cached shadow map of the place is then stale.</summary>
+    public int StaticVersion { get; private set; }
+
     internal void Add(MeshRenderer r)
     {
+        if (r.GameObject.IsStatic && (r.registrySlot < 0 || r.registrySlot >= renderers.Count || !ReferenceEquals(renderers[r.registrySlot], r))) StaticVersion++;
         renderers.Add(r, ref r.registrySlot);
         if (renderers.Count > mostRenderers) mostRenderers = renderers.Count;
         if (collectUploads) QueueUploads(r);
@@ -107,7 +111,11 @@ public sealed class RenderSystem : EngineSystem
         if (mesh is { NativeHandle: null, VertexCount: > 0 }) PendingMeshes.Add(mesh);
     }
 
-    internal void Remove(MeshRenderer r) => renderers.Remove(r, ref r.registrySlot, static (x, s) => x.registrySlot = s);
+    internal void Remove(MeshRenderer r)
+    {
+        if (r.GameObject.IsStatic && r.registrySlot >= 0) StaticVersion++;
+        renderers.Remove(r, ref r.registrySlot, static (x, s) => x.registrySlot = s);
+    }
 
     internal void Add(ParticleSystem p)
     {
@@ -305,10 +313,11 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>
     /// Fills <paramref name="list"/> with what casts into the key light's map for <paramref name="camera"/>'s
-    /// view: renderers the camera's mask takes that cast shadows, inside <paramref name="view"/>'s box, each
+    /// view: renderers the camera's mask takes that cast shadows (with <paramref name="staticOnly"/>, those of
+    /// static objects alone: the place), inside <paramref name="view"/>'s box, each
     /// at the level of detail the camera picks by distance, only their opaque lit sub-meshes whose material casts.
     /// </summary>
-    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list, float shadowDistance)
+    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list, float shadowDistance, bool staticOnly = false)
     {
         float lodBias = RenderSettings.Preset.LodBias;
         float lodScale = lodBias * lodBias;
@@ -321,6 +330,7 @@ public sealed class RenderSystem : EngineSystem
         {
             var r = renderers[i];
             if (!r.CastShadows || r.Mesh is null || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (staticOnly && !r.GameObject.IsStatic) continue;
             var b = r.Bounds;
             float radius = b.Extents.Length();
             float dist2 = Vector3.DistanceSquared(b.Center, viewPos);

@@ -44,9 +44,6 @@ public sealed record SkySettings
 
     public Color CloudColor { get; init; } = new(0.12f, 0.13f, 0.18f);
 
-    /// <summary>Drift in sky units a second.</summary>
-    public float CloudSpeed { get; init; } = 0.01f;
-
     /// <summary>Density of stars between the clouds, 0 to 1.</summary>
     public float Stars { get; init; } = 0.3f;
 

@@ -63,7 +63,7 @@ public sealed class LookPictureTests : IDisposable
         RenderSettings.AmbientColor = new Color(0.12f, 0.12f, 0.14f);
         RenderSettings.Fog = true;
         RenderSettings.FogDensity = 0.02f;
-        RenderSettings.Sky = new SkySettings { CloudSpeed = 0f, Skyline = SkylineKind.Town, Seed = 5 };
+        RenderSettings.Sky = new SkySettings { Skyline = SkylineKind.Town, Seed = 5 };
         RenderSettings.Grade = new GradeSettings { Exposure = 1.2f };
 
         var ground = new GameObject("ground");
