@@ -20,7 +20,7 @@ public sealed class CommandLine
     private static readonly List<Option> Options = [];
 
     private static readonly Option<bool> HeadlessFlag = Add(Flags.Switch("--headless", "no window and no audio device; fixed frame time, as fast as possible"));
-    private static readonly Option<string?> DataDirFlag = Add(Flags.Text("--data-dir", "DIR", "folder for prefs.json and log.txt (default: $XDG_DATA_HOME/LastWaypoint)", "a folder"));
+    private static readonly Option<string?> DataDirFlag = Add(Flags.Text("--data-dir", "DIR", "folder for prefs.json, settings.json and log.txt (default: the system's application data folder)", "a folder"));
     private static readonly Option<int> SeedFlag = Add(Flags.Integer("--seed", "N", "seed of the random generator", 1));
     private static readonly Option<string?> SceneFlag = Add(Flags.Text("--scene", "NAME", "start in this scene instead of the loading scene", "a scene name"));
     private static readonly Option<bool> AutoplayFlag = Add(Flags.Switch("--autoplay", "a built-in player plays"));
@@ -44,6 +44,16 @@ public sealed class CommandLine
             return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)
                 && value >= 1 && value <= MaxZombies;
         }, LastWaypoint.Content.HordeScene.DefaultZombies));
+    private static readonly Option<int?> DifficultyFlag = Add(Flags.Value<int?>("--difficulty", "LEVEL", "easy, normal or hard for this run (the stored choice is kept)",
+        "easy, normal or hard", (string text, out int? value, out string? error) =>
+        {
+            error = null;
+            bool ok = LastWaypoint.Game.Difficulty.TryParse(text, out int level);
+            value = ok ? level : null;
+            return ok;
+        }, null));
+    private static readonly Option<bool> CheckContentFlag = Add(Flags.Switch("--check-content", "check every content file and reference, print problems as path:line: message, exit 0 or 2"));
+    private static readonly Option<string?> ContentFlag = Add(Flags.Text("--content", "DIR", "lay this folder's content files over the game's own (a mod)", "a folder"));
     private static readonly Option<string?> PerfReportFlag = Add(Flags.Text("--perf-report", "FILE", "write the run's frame report (JSON) to FILE at exit", "a file name"));
 
     private static readonly RootCommand Root = BuildRoot();
@@ -66,6 +76,9 @@ public sealed class CommandLine
     public string? RecordPath => result.GetValue(RecordFlag);
     public string? PerfReportPath => result.GetValue(PerfReportFlag);
     public int Zombies => result.GetValue(ZombiesFlag);
+    public int? Difficulty => result.GetValue(DifficultyFlag);
+    public bool CheckContent => result.GetValue(CheckContentFlag);
+    public string? ContentDir => result.GetValue(ContentFlag);
 
     public const int MaxZombies = 5000;
     public PlatformOptions Platform => PlatformCommandLine.ToOptions(result);
@@ -101,18 +114,37 @@ public sealed class CommandLine
     }
 
     /// <summary>
-    /// The default data folder: $XDG_DATA_HOME/LastWaypoint, else $HOME/.local/share/LastWaypoint, made when
-    /// missing even where HOME itself does not exist yet.
+    /// The default data folder, where each system keeps an application's own files: %APPDATA%\LastWaypoint on
+    /// Windows, ~/Library/Application Support/LastWaypoint on macOS, and elsewhere $XDG_DATA_HOME/LastWaypoint,
+    /// else $HOME/.local/share/LastWaypoint. Made when missing, even where HOME itself does not exist yet.
     /// </summary>
-    public static string DefaultDataDir()
+    public static string DefaultDataDir() => DefaultDataDir(
+        OperatingSystem.IsWindows() ? DataFolderKind.Windows : OperatingSystem.IsMacOS() ? DataFolderKind.MacOS : DataFolderKind.Xdg,
+        Environment.GetEnvironmentVariable,
+        // Without DoNotVerify a folder that does not exist reads as "", which would put ours under the working directory.
+        static f => Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify));
+
+    internal enum DataFolderKind { Xdg, Windows, MacOS }
+
+    internal static string DefaultDataDir(DataFolderKind kind, Func<string, string?> env, Func<Environment.SpecialFolder, string> folder)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+        string home = folder(Environment.SpecialFolder.UserProfile);
+        switch (kind)
         {
-            // Without DoNotVerify a HOME that does not exist reads as "", which would put the folder under the working directory.
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-            xdg = Path.Combine(home, ".local", "share");
+            case DataFolderKind.Windows:
+            {
+                string appData = folder(Environment.SpecialFolder.ApplicationData);
+                if (!Path.IsPathRooted(appData)) appData = Path.Combine(home, "AppData", "Roaming");
+                return Path.Combine(appData, "LastWaypoint");
+            }
+            case DataFolderKind.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "LastWaypoint");
+            default:
+            {
+                var xdg = env("XDG_DATA_HOME");
+                if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".local", "share");
+                return Path.Combine(xdg, "LastWaypoint");
+            }
         }
-        return Path.Combine(xdg, "LastWaypoint");
     }
 }

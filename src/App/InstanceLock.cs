@@ -1,3 +1,5 @@
+using LastWaypoint.Engine;
+
 namespace LastWaypoint.App;
 
 /// <summary>
@@ -17,7 +19,24 @@ internal sealed class InstanceLock : IDisposable
     public static InstanceLock? TryAcquire(string dataDir, out string? error)
     {
         string path = Path.Combine(dataDir, FileName);
+        var held = TryOpen(path, out error, out bool refused);
+        if (held is not null || refused) return held;
+        // Something that is no lock file stands there (a folder, a link in a loop): it holds no lock of
+        // anyone's, so it is moved aside and the lock taken again.
+        string why = error ?? "";
+        string aside = AtomicFile.SetAside(path);
+        held = TryOpen(path, out error, out _);
+        if (held is not null) held.Note = $"'{path}' could not be used as the lock ({ErrorText.Trim(why)}); kept aside as '{aside}'.";
+        return held;
+    }
+
+    /// <summary>What had to be cleared out of the way, for the log once it is open; null when nothing.</summary>
+    public string? Note { get; private set; }
+
+    private static InstanceLock? TryOpen(string path, out string? error, out bool refused)
+    {
         error = null;
+        refused = false;
         try
         {
             // FileShare.None is an exclusive flock on Unix and a share lock on Windows.
@@ -25,7 +44,8 @@ internal sealed class InstanceLock : IDisposable
         }
         catch (IOException e)
         {
-            error = IsLockRefusal(e) ? "already running with this data folder" : e.Message;
+            refused = IsLockRefusal(e);
+            error = refused ? "already running with this data folder" : e.Message;
             return null;
         }
         catch (UnauthorizedAccessException e)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
@@ -22,6 +21,14 @@ public static class Program
         }
         if (cl.WantsInfo) return cl.WriteInfo(Console.Out);
 
+        // The content is read and checked before anything else: a broken file stops the game here,
+        // with its path and line, before a data folder, a log or a window is opened.
+        if (!ContentStartup.TryOpen(cl.ContentDir, out var files)) return 2;
+        if (cl.CheckContent) return ContentStartup.Check(files);
+        if (!ContentStartup.TryLoad(files, out var contentWarnings)) return 2;
+
+        // Before anything is written: the data folder's probe, the lock, the log, the store.
+        using var signals = new QuitSignals();
         string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
         if (!DataFolder.TryPrepare(dataDir, out var dataError))
         {
@@ -107,8 +114,9 @@ public static class Program
             return 2;
         }
 
+        signals.Reapply();
+        if (instanceLock.Note is string lockNote) Log.Warning(lockNote);
         using (host)
-        using (QuitOnSignal())
         {
             if (cl.QuitOn != QuitOn.None) Log.AddSink(new QuitOnWatcher(cl.QuitOn));
             if (cl.Autoplay)
@@ -118,6 +126,7 @@ public static class Program
                 autoplay.AddComponent<MenuAutoplay>();
                 EngineObject.DontDestroyOnLoad(autoplay);
             }
+            foreach (var warning in contentWarnings) Log.Warning("Content: " + warning);
             // After the host, so that what the file costs is in the log; before the window opens at its size.
             PlayerSettings.TouchForThisRun = cl.Touch;
             PlayerSettings.Load(dataDir);
@@ -125,6 +134,7 @@ public static class Program
             // A scheme chosen in the settings screen is the next fight's.
             PlayerSettings.Changed += static () => DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
             HordeScene.ZombieCount = cl.Zombies;
+            Difficulty.ForThisRun = cl.Difficulty;
             SceneCatalog.RegisterAll(host.Scenes);
             string first = cl.Scene ?? FirstScene;
             if (!host.Scenes.IsRegistered(first))
@@ -138,17 +148,48 @@ public static class Program
             // A headless run is never heard: it makes no music at all.
             MusicLibrary.Enabled = !cl.Headless;
             host.Scenes.LoadSceneNow(first);
+            host.Stopped += () => unsaved = !FinalSavesHeld();
             try
             {
                 host.Run();
             }
             finally
             {
-                PlayerSettings.SaveIfDirty();
+                if (signals.Received is string signal) Log.Message($"Quit on {signal}.");
                 if (cl.PerfReportPath is not null) WriteReport(cl.PerfReportPath, host.Runtime.Profiler);
             }
         }
-        return reportFailed ? 1 : 0;
+        return reportFailed || unsaved ? 1 : 0;
+    }
+
+    private static bool unsaved;
+
+    /// <summary>
+    /// The run's last word, once everything else has been said: the settings' last save, and whether the
+    /// progress is on disk. What could not be saved is said in the log and on standard error, and makes
+    /// the exit code 1.
+    /// </summary>
+    private static bool FinalSavesHeld()
+    {
+        bool held = true;
+        if (!PlayerSettings.SaveAtQuit())
+        {
+            Unsaved($"The settings could not be saved to '{PlayerSettings.FilePath}'; this run's changes to them are lost.");
+            held = false;
+        }
+        var store = Prefs.Store;
+        if (store.SaveFailing || store.IsDirty)
+        {
+            Unsaved($"The progress of this run could not be saved to '{store.FilePath}' ({store.LastFailure}); what was not saved is lost.");
+            held = false;
+        }
+        return held;
+    }
+
+    private static void Unsaved(string text)
+    {
+        Log.Error(text);
+        Console.Error.WriteLine("error: " + text);
     }
 
     private static bool reportFailed;
@@ -163,32 +204,6 @@ public static class Program
         {
             reportFailed = true;
             Console.Error.WriteLine($"error: the frame report could not be written to '{path}': {e.Message}");
-        }
-    }
-
-    /// <summary>
-    /// SIGTERM and SIGINT end the run as a quit does, at the end of the frame, so progress is saved and
-    /// the exit code is 0. A second signal is not held back, so a stuck run can still be stopped.
-    /// </summary>
-    private static IDisposable QuitOnSignal()
-    {
-        static void OnSignal(PosixSignalContext context)
-        {
-            if (Application.IsQuitRequested) return;
-            context.Cancel = true;
-            Application.Quit();
-        }
-        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        return new Both(term, interrupt);
-    }
-
-    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
-    {
-        public void Dispose()
-        {
-            a.Dispose();
-            b.Dispose();
         }
     }
 }

@@ -18,6 +18,12 @@ public sealed class CommandLineTests
     [InlineData("--perf-report needs a file name", "--perf-report")]
     [InlineData("--zombies needs a whole number from 1 to 5000", "--zombies", "0")]
     [InlineData("--zombies needs a whole number from 1 to 5000", "--zombies=many")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "/tmp/lw-x", "--headless", "--data-dir")]
+    [InlineData("--seed needs an integer", "--seed", "3", "--seed")]
+    [InlineData("--probe-url needs an absolute http or https address", "--probe-url", "http://127.0.0.1/", "--probe-url")]
+    [InlineData("unexpected argument '5'", "--seed", "4", "5")]
+    [InlineData("--difficulty needs easy, normal or hard", "--difficulty", "extreme")]
+    [InlineData("--difficulty needs easy, normal or hard", "--difficulty")]
     public void Bad_flags_are_refused_with_a_message_naming_the_flag(string message, params string[] args)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -109,6 +115,26 @@ public sealed class CommandLineTests
         var r = AppProcess.Run(["--headless", "--quit-after", "0.2", "--scene", "MainMenu"], env: new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null });
         Assert.Equal(0, r.ExitCode);
         Assert.True(Directory.Exists(Path.Combine(home, ".local", "share", "LastWaypoint")), r.StdErr);
+    }
+
+    // Each system's own place for an application's files; a data folder variable that is not absolute is not used.
+    [Theory]
+    [InlineData("Xdg", "/x/data", "/h/u", "", "/x/data/LastWaypoint")]
+    [InlineData("Xdg", null, "/h/u", "", "/h/u/.local/share/LastWaypoint")]
+    [InlineData("Xdg", "relative/data", "/h/u", "", "/h/u/.local/share/LastWaypoint")]
+    [InlineData("Windows", "/x/data", "/h/u", "/h/u/AppData/Roaming", "/h/u/AppData/Roaming/LastWaypoint")]
+    [InlineData("Windows", null, "/h/u", "", "/h/u/AppData/Roaming/LastWaypoint")]
+    [InlineData("MacOS", "/x/data", "/h/u", "", "/h/u/Library/Application Support/LastWaypoint")]
+    public void The_default_data_folder_is_the_systems_own(string kind, string? xdg, string home, string appData, string expected)
+    {
+        string folder(Environment.SpecialFolder f) => f switch
+        {
+            Environment.SpecialFolder.UserProfile => home,
+            Environment.SpecialFolder.ApplicationData => appData,
+            _ => "",
+        };
+        string got = CommandLine.DefaultDataDir(Enum.Parse<CommandLine.DataFolderKind>(kind), name => name == "XDG_DATA_HOME" ? xdg : null, folder);
+        Assert.Equal(expected, got);
     }
 
     [Fact]

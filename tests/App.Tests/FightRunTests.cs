@@ -134,6 +134,18 @@ public sealed class FightRunTests
         Assert.DoesNotContain(LogOf(dir), l => l.StartsWith("[Error]", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData(null, false)]
+    public void With_allocation_tracing_asked_for_the_fight_frames_table_goes_to_standard_error_at_exit(string? trace, bool table)
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-after", "6", "--seed", "1", "--data-dir", dir],
+            env: new Dictionary<string, string?> { ["LW_ALLOC_TRACE"] = trace });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(table, r.StdErr.Contains("allocation trace (fight frames, bytes, times, first frame):", StringComparison.Ordinal));
+    }
+
     [DisplayFact]
     public void In_a_window_the_screenshot_shows_the_lit_street_not_a_blank_frame()
     {

@@ -75,4 +75,40 @@ public sealed class SettingsRunTests
         Assert.Equal(0.25, file["audio"]!["music"]!.GetValue<double>());
         Assert.Equal(60, file["video"]!["fpsCap"]!.GetValue<int>());
     }
+
+    // The window opens where the player left it, and a spot off every monitor (one unplugged since) is not used.
+    [DisplayFact]
+    public void The_window_opens_where_it_was_left_and_the_file_keeps_its_place_and_size()
+    {
+        foreach (var (x, y, expectedX, expectedY) in new[] { (100, 50, 100, 50), (9000, 50, (1280 - 800) / 2, (720 - 450) / 2) })
+        {
+            string dir = AppProcess.NewDataDir();
+            File.WriteAllText(Path.Combine(dir, "settings.json"),
+                $$$"""{"version": 1, "video": {"displayMode": "windowed", "width": 800, "height": 450, "windowX": {{{x}}}, "windowY": {{{y}}}}}""");
+            var r = AppProcess.Run(["--scene", "MainMenu", "--quit-after", "2", "--data-dir", dir]);
+            Assert.Equal(0, r.ExitCode);
+            var video = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")))!["video"]!;
+            Assert.Equal((expectedX, expectedY, 800, 450),
+                (video["windowX"]!.GetValue<int>(), video["windowY"]!.GetValue<int>(), video["width"]!.GetValue<int>(), video["height"]!.GetValue<int>()));
+        }
+    }
+
+    // F11 in any host goes full screen, Alt+Enter comes back; the Enter does not press the focused PLAY.
+    [Fact]
+    public void F11_and_Alt_Enter_toggle_full_screen_and_the_file_remembers_the_mode()
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--scene", "MainMenu", "--ads", "nofill", "--quit-after", "6", "--data-dir", dir, "--input", Script(dir,
+            """{"t":2,"key":"F11"}""",
+            """{"t":3,"key":"LeftAlt","down":true}""",
+            """{"t":3.5,"key":"Enter"}""",
+            """{"t":4,"key":"LeftAlt","down":false}""",
+            """{"t":4.5,"key":"F11"}""")]);
+        Assert.Equal(0, r.ExitCode);
+        var file = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")))!;
+        Assert.Equal("borderless", file["video"]!["displayMode"]!.GetValue<string>());
+        var log = LogOf(dir);
+        Assert.DoesNotContain(log, l => l.Contains("[LevelSelection]", StringComparison.Ordinal) || l.Contains("Ad shown", StringComparison.Ordinal));
+        Assert.All(log, l => Assert.True(Clean(l), l));
+    }
 }

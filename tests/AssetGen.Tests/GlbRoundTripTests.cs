@@ -34,6 +34,25 @@ public class GlbRoundTripTests
     }
 
     [Fact]
+    public void PartsWrittenInOneFileComeBackApartByName()
+    {
+        var prop = TwoSlotProp();
+        var ball = new MeshBuilder().Icosphere(Vector3.Zero, 0.2f, Color.White, 1).Build("ball");
+        var parts = GlbMesh.ReadParts(GlbWriter.WriteParts([("Body", prop, ["paint", "glow"]), ("Head", ball, ["skin"])]), "meshes/zombie.glb");
+
+        Assert.Equal(["Body", "Head"], parts.Keys.Order());
+        Assert.Equal(prop.Positions, parts["Body"].Positions);
+        Assert.Equal(prop.Indices, parts["Body"].Indices);
+        Assert.Equal(["paint", "glow"], parts["Body"].MaterialSlots);
+        Assert.Equal(ball.Positions, parts["Head"].Positions);
+        Assert.Equal(["skin"], parts["Head"].MaterialSlots);
+
+        var twice = GlbWriter.WriteParts([("Head", prop, null), ("Head", ball, null)]);
+        var e = Assert.Throws<ContentFileException>(() => GlbMesh.ReadParts(twice, "meshes/zombie.glb"));
+        Assert.Contains("two parts named 'Head'", e.Message);
+    }
+
+    [Fact]
     public void TheSameMeshGivesTheSameBytes()
     {
         Assert.Equal(GlbWriter.Write(TwoSlotProp(), ["a", "b"]), GlbWriter.Write(TwoSlotProp(), ["a", "b"]));

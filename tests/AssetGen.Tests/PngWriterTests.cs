@@ -38,7 +38,7 @@ public class PngWriterTests
     {
         // The surface tiles must repeat seamlessly: the line of steps across each edge is no larger than the
         // largest such line inside the tile (mortar and joints included). A seam stands out above all of them.
-        foreach (var asset in new SurfaceTextures().Generate())
+        foreach (var asset in new SurfaceTextures().Generate().Concat(new CharacterTextures().Generate()))
         {
             var img = PngImage.Decode(asset.Bytes, asset.Name);
             double LineX(int x) => Enumerable.Range(0, img.Height).Sum(y => Step(img, x, y, (x + 1) % img.Width, y));

@@ -46,18 +46,53 @@ public sealed class EndlessTests : IDisposable
         Assert.Empty(game.Log.Errors);
     }
 
+    private MenuScreens OpenLevels()
+    {
+        var screens = EngineObject.FindObjectOfType<MenuScreens>()!;
+        screens.levelPanel!.SetActive(true);
+        game.Step(2);
+        return screens;
+    }
+
     private static Button EndlessCard => EngineObject.FindObjectOfType<MenuScreens>()!.endlessButton!;
 
     [Fact]
-    public void The_endless_card_is_locked_until_the_first_level_is_won_then_shows_the_best_wave()
+    public void The_endless_card_is_locked_until_the_first_level_is_won_then_shows_its_bests_inside_itself()
     {
         Load(MainMenuScene.SceneName, 1);
         Assert.False(EndlessCard.Interactable);
 
         Prefs.SetInt(EndlessDirector.BEST_KEY, 7);
+        HighScores.Book.Add(HighScoreBook.EndlessTable(Difficulty.Normal), 4321, "B");
         Load(MainMenuScene.SceneName, 2);
+        OpenLevels();
         Assert.True(EndlessCard.Interactable);
-        Assert.Equal("ENDLESS  -  BEST WAVE 7", UiSkin.CaptionOf(EndlessCard)!.Value);
+        var caption = UiSkin.CaptionOf(EndlessCard)!;
+        var bests = EndlessCard.Transform.Find("EndlessBests")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("ENDLESS", caption.Value);
+        Assert.Equal("BEST WAVE 7   BEST 4,321", bests.Value);
+        var card = EndlessCard.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var label in new[] { caption, bests })
+        {
+            var r = label.RectTransform.ScreenRect;
+            Assert.True(r.X >= card.X && r.XMax <= card.XMax && r.Y >= card.Y && r.YMax <= card.YMax, $"{label.Value} at {r} out of the card at {card}");
+        }
+        Assert.True(caption.RectTransform.ScreenRect.Y >= bests.RectTransform.ScreenRect.YMax, "the caption sits over the bests");
+    }
+
+    [Fact]
+    public void Level_cards_show_the_best_score_of_the_difficulty_picked_under_them()
+    {
+        HighScores.Book.Add(HighScoreBook.LevelTable(0, Difficulty.Hard), 98765, "S");
+        Load(MainMenuScene.SceneName, 2);
+        var screens = OpenLevels();
+        string Best(int level) => screens.levelSelection!.levelButtons[level]!.Transform.Find("BestScore")!.GameObject.GetComponent<Text>()!.Value;
+        Assert.Equal("", Best(0));
+        screens.difficulty!.Pick(Difficulty.Hard);
+        Assert.Equal("BEST 98,765", Best(0));
+        Assert.Equal("", Best(1));
+        Assert.Equal(Difficulty.Hard, Prefs.GetInt(Difficulty.KEY, 1));
+        Assert.Null(screens.levelSelection!.levelButtons[2]!.Transform.Find("BestScore")); // a locked card shows none
     }
 
     [Fact]

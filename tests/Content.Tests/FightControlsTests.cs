@@ -128,13 +128,13 @@ public sealed class FightControlsTests : IDisposable
     [InlineData(0.75f)]
     [InlineData(1f)]
     [InlineData(1.5f)]
-    public void At_every_hud_size_the_kill_counter_sits_under_the_coins_and_the_boss_bar_under_the_wave(float size)
+    public void At_every_hud_size_the_kill_counter_sits_under_the_coins_the_score_under_the_wave_and_the_boss_bar_under_the_score(float size)
     {
         game.StepSeconds(1f);
         PlayerSettings.Change(s => s.Interface.UiScale = size);
         game.Step();
         UiRect Rect(string name) => Runtime.Current.FindByName(name)!.GetComponent<RectTransform>()!.ScreenRect;
-        foreach (var (upper, lower) in new[] { ("CoinBox", "KillBox"), ("WaveBox", "BossBar") })
+        foreach (var (upper, lower) in new[] { ("CoinBox", "KillBox"), ("WaveBox", "ScoreBox"), ("ScoreBox", "BossBar") })
         {
             UiRect a = Rect(upper), b = Rect(lower);
             Assert.True(b.YMax <= a.Y, $"{lower} at {b} runs into {upper} at {a} at HUD size {size}");

@@ -66,7 +66,7 @@ public sealed class FightFeedbackTests : IDisposable
     public void The_boss_is_announced_when_it_comes_into_play_not_when_its_copy_is_prepared_and_its_bar_follows_it()
     {
         var point = new GameObject("Lair").Transform;
-        var template = new ZombieFactory(null).CreateTemplate(ZombieKind.Boss, point);
+        var template = new ZombieFactory(null).CreateTemplate(GameContent.Current.Boss!, point);
         EngineObject.PrepareCopies(template);
         scope.Step(2);
         Assert.DoesNotContain("[Message] Boss appeared", scope.Capture.Lines);

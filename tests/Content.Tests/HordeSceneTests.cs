@@ -21,7 +21,7 @@ public sealed class HordeSceneTests
 
             var zombies = LevelManager.activeZombies.ToArray();
             Assert.Equal(7, zombies.Length);
-            Assert.Equal(ZombieKind.All.Length, zombies.Select(z => z.zombieHealth).Distinct().Count());
+            Assert.Equal(GameContent.Current.FightingKinds.Length, zombies.Select(z => z.zombieHealth).Distinct().Count());
             Assert.All(zombies, z => Assert.True(z.GetComponent<NavMeshAgent>()!.IsOnNavMesh));
             host.StepSeconds(2.5f);
             Assert.True(FightFrames.Counting);

@@ -117,7 +117,7 @@ public sealed class LevelContentTests
         }
         Assert.All(levels[^1].Waves, w => Assert.True(w.Spawns.Length >= 15, "a finale wave of fewer than 15"));
         Assert.True(levels[^1].Waves[^1].Boss, "the finale's last wave is the boss's");
-        Assert.DoesNotContain(levels[0].Waves.SelectMany(w => w.Spawns), s => s.Kind == ZombieKind.Runner);
+        Assert.DoesNotContain(levels[0].Waves.SelectMany(w => w.Spawns), s => s.Kind == GameContent.Current.Kind("Runner"));
         // Every place has a look of its own.
         Assert.Equal(levels.Length, levels.Select(l => (l.Look.Fog, l.Look.Ambience)).Distinct().Count());
     }

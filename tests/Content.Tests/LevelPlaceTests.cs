@@ -19,7 +19,7 @@ public sealed class LevelPlaceTests
         LevelBuilder.BuildPlace(again.Transform, plan, material);
         var fresh = new GameObject("fresh");
         var builder = new LevelBuilder(fresh.Transform);
-        plan.Props(builder);
+        builder.Place(plan);
         builder.Finish(material);
 
         var a = first.GetComponentsInChildren<MeshRenderer>();

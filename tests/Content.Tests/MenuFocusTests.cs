@@ -44,6 +44,10 @@ public sealed class MenuFocusTests : IDisposable
         Tap(Key.Enter);
         Assert.Equal("LEVEL 1", Focused); // the newest unlocked level
         Tap(Key.Down);
+        Assert.Equal("EASY", Focused);     // the difficulty under the first card
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Tap(Key.Right);
         Assert.Equal("BACK", Focused);     // locked cards cannot be pressed, so the focus passes them
         Tap(Key.Up);
         Assert.Equal("LEVEL 1", Focused);

@@ -72,6 +72,9 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(1, Screen.tab);
         Widget<OptionSelector>("Display choice").Adjust(1);
         Assert.Equal(DisplayMode.Borderless, DisplaySettings.Mode);
+        Assert.True(Screen.keepDialog!.IsOpen);
+        game.Click(Screen.keepDialog.keepButton!);
+        Assert.False(Screen.keepDialog.IsOpen);
         Widget<OptionSelector>("Frame rate cap choice").Adjust(-1);
         Assert.Equal(30, DisplaySettings.FpsCap);
         Widget<OptionSelector>("Antialiasing choice").Adjust(1);
@@ -87,6 +90,49 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(SettingsScreen.IsOpen);
         Assert.Equal(0.4, File["audio"]!["master"]!.GetValue<double>(), 6); // closing writes what waited
         Assert.Equal("borderless", File["video"]!["displayMode"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void A_display_change_not_kept_goes_back_by_itself_after_15_seconds_and_revert_or_Esc_go_back_at_once()
+    {
+        OpenFromHome();
+        Screen.ShowTab(1);
+        var dialog = () => Screen.keepDialog!;
+        var mode = Widget<OptionSelector>("Display choice");
+        var size = Widget<OptionSelector>("Window size choice");
+
+        // Fullscreen, then a second change while the question is open: the way back is to the first display.
+        mode.Adjust(2);
+        game.Step();
+        size.Adjust(1);
+        game.Step();
+        Assert.Equal(DisplayMode.Fullscreen, DisplaySettings.Mode);
+        Assert.NotEqual((1280, 720), (DisplaySettings.Width, DisplaySettings.Height));
+        Assert.True(dialog().IsOpen);
+        Assert.Equal("Going back in 15 s", dialog().countdown!.Value);
+        game.StepSeconds(10f); // a paused menu or not: real time counts
+        Assert.Equal("Going back in 5 s", dialog().countdown!.Value);
+        Assert.Equal(DisplayMode.Fullscreen, DisplaySettings.Mode);
+        game.StepSeconds(5.5f);
+        Assert.False(dialog().IsOpen);
+        Assert.Equal((DisplayMode.Windowed, 1280, 720), (DisplaySettings.Mode, DisplaySettings.Width, DisplaySettings.Height));
+        Assert.Equal(0, mode.Index); // the widgets show what is in use again
+        game.StepSeconds(1f);
+        Assert.Equal("windowed", File["video"]!["displayMode"]!.GetValue<string>());
+        Assert.Equal(1280, File["video"]!["width"]!.GetValue<int>());
+
+        // REVERT at once; Esc the same, and it leaves the settings open.
+        mode.Adjust(1);
+        game.Step();
+        game.Click(dialog().revertButton!);
+        Assert.Equal(DisplayMode.Windowed, DisplaySettings.Mode);
+        mode.Adjust(1);
+        game.Step();
+        Tap(Key.Escape);
+        Assert.False(dialog().IsOpen);
+        Assert.True(SettingsScreen.IsOpen);
+        Assert.Equal(DisplayMode.Windowed, DisplaySettings.Mode);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level != LogLevel.Message);
     }
 
     [Fact]

@@ -16,12 +16,12 @@ public sealed class ZombieBodyTests : IDisposable
     public static TheoryData<string> Kinds()
     {
         var d = new TheoryData<string>();
-        foreach (var k in ZombieKind.All) d.Add(k.Name);
-        d.Add(ZombieKind.Boss.Name);
+        foreach (var k in GameContent.Current.FightingKinds) d.Add(k.Name);
+        d.Add(GameContent.Current.Boss!.Name);
         return d;
     }
 
-    private static ZombieKind Kind(string name) => name == ZombieKind.Boss.Name ? ZombieKind.Boss : ZombieKind.All.Single(k => k.Name == name);
+    private static ZombieKind Kind(string name) => name == GameContent.Current.Boss!.Name ? GameContent.Current.Boss! : GameContent.Current.FightingKinds.Single(k => k.Name == name);
 
     private GameObject Template(ZombieKind kind, Vector3 at)
     {
@@ -87,7 +87,7 @@ public sealed class ZombieBodyTests : IDisposable
     [Fact]
     public void Zombies_pressed_together_raise_no_trigger_events_on_each_other_and_the_bat_still_finds_the_head_trigger()
     {
-        var template = Template(ZombieKind.Shambler, Vector3.Zero);
+        var template = Template(GameContent.Current.Kind("Shambler"), Vector3.Zero);
         var a = Copy(template);
         var b = Copy(template);
         b.Transform.Position = new Vector3(3f, 0, 0);
@@ -116,7 +116,7 @@ public sealed class ZombieBodyTests : IDisposable
     [Fact]
     public void Each_copy_wears_one_shirt_on_its_chest_and_sleeves_and_one_pair_of_trousers_and_the_copies_differ()
     {
-        var template = Template(ZombieKind.Shambler, Vector3.Zero);
+        var template = Template(GameContent.Current.Kind("Shambler"), Vector3.Zero);
         var shirts = new HashSet<Material>();
         for (int i = 0; i < 16; i++)
         {
@@ -137,7 +137,7 @@ public sealed class ZombieBodyTests : IDisposable
     public void A_hit_rocks_the_body_back_a_killing_headshot_bursts_the_head_and_the_corpse_sinks_away_after_twenty_seconds()
     {
         var effects = WeaponEffects.Build(WeaponSounds.Prepare());
-        var zombie = Copy(Template(ZombieKind.Shambler, new Vector3(0, 0, 5)));
+        var zombie = Copy(Template(GameContent.Current.Kind("Shambler"), new Vector3(0, 0, 5)));
         scope.Step(2);
         var model = zombie.Transform.Find("Model")!;
 
@@ -178,7 +178,7 @@ public sealed class ZombieBodyTests : IDisposable
     [Fact]
     public void Body_blows_barely_scratch_the_boss_while_its_head_takes_several_hits()
     {
-        var boss = Copy(Template(ZombieKind.Boss, Vector3.Zero));
+        var boss = Copy(Template(GameContent.Current.Boss!, Vector3.Zero));
         scope.Step(2);
         float full = boss.zombieHealth;
         boss.TakeDamage(100f);

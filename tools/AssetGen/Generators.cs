@@ -8,5 +8,9 @@ public static class Generators
         new HudIconTextures(),
         new EffectTextures(),
         new SurfaceTextures(),
+        new CharacterTextures(),
+        new ZombieModels(),
+        new WeaponModelFiles(),
+        new PropPrefabs(),
     ];
 }

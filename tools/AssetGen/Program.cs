@@ -30,6 +30,8 @@ if (folder is null || !Directory.Exists(folder))
     return 2;
 }
 
+// Generators that build on the game's data (kinds, weapons) read it from the folder they write to.
+ContentFiles.Current = new ContentFiles([folder]);
 var generators = Generators.All.Where(g => only is null || only.Contains(g.Name)).ToArray();
 if (sheet is not null)
 {

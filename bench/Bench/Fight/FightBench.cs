@@ -39,7 +39,7 @@ public class FightBench
         player.Health.maxHealth = int.MaxValue / 2;
         var factory = new ZombieFactory(GameSounds.Prepare(null).Scream);
         var spawn = new GameObject("Spawn").Transform;
-        var kinds = new[] { ZombieKind.Shambler, ZombieKind.Brute, ZombieKind.Runner };
+        var kinds = new[] { GameContent.Current.Kind("Shambler"), GameContent.Current.Kind("Brute"), GameContent.Current.Kind("Runner") };
         var templates = new GameObject[kinds.Length];
         for (int k = 0; k < kinds.Length; k++) templates[k] = factory.CreateTemplate(kinds[k], spawn);
         LevelManager.activeZombies.Clear();

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using LastWaypoint.Engine;
 
 namespace LastWaypoint.Bench.Fight;
@@ -53,7 +52,7 @@ public static class FightProfile
         Array.Sort(partMicros);
         Console.WriteLine($"per zombie over tenths of the run: quickest {partMicros[0] / zombies:F2} us, median {partMicros[parts / 2] / zombies:F2} us");
         CrowdSummary(attackSamples / (double)parts);
-        Console.Write(runtime.Profiler.Report(runtime.Systems));
+        Console.Write(runtime.Profiler.Report());
         hitches?.Summary();
     }
 
@@ -84,14 +83,12 @@ public static class FightProfile
         return n;
     }
 
-    /// <summary>Reads the profiler's running totals around each frame (by reflection: a bench's look inside).</summary>
+    /// <summary>Reads the profiler's running totals by category around each frame.</summary>
     private sealed class HitchLog
     {
-        private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
         private readonly Runtime runtime;
         private readonly double thresholdMs;
-        private readonly long[][] totals;
-        private readonly long[][] before;
+        private long[] before = [];
         private readonly Dictionary<string, int> causes = new();
         private int count;
 
@@ -99,33 +96,22 @@ public static class FightProfile
         {
             this.runtime = runtime;
             this.thresholdMs = thresholdMs;
-            var type = typeof(FrameProfiler);
-            totals = new[] { "phases", "systemFixed", "systemUpdate", "systemLate" }
-                .Select(name => (long[])type.GetField(name, Private)!.GetValue(runtime.Profiler)!).ToArray();
-            before = totals.Select(t => new long[t.Length]).ToArray();
         }
 
-        public void Before()
-        {
-            for (int i = 0; i < totals.Length; i++) Array.Copy(totals[i], before[i], totals[i].Length);
-        }
+        public void Before() => before = runtime.Profiler.Ticks.ToArray();
 
         public void After(int frame)
         {
             float sim = runtime.Profiler.Recent(0).SimMs;
             if (sim <= thresholdMs) return;
             count++;
-            string[] phases = ["FixedUpdate hooks", "Start", "Update hooks", "routines", "LateUpdate hooks", "destruction"];
-            string[] kinds = [".FixedStep", ".Update", ".LateUpdate"];
+            var totals = runtime.Profiler.Ticks;
             var parts = new List<(string Name, double Ms)>();
-            for (int g = 0; g < totals.Length; g++)
-                for (int i = 0; i < totals[g].Length; i++)
-                {
-                    double ms = (totals[g][i] - before[g][i]) * 1000.0 / Stopwatch.Frequency;
-                    if (ms < 0.05) continue;
-                    string name = g == 0 ? phases[i] : i < runtime.Systems.Count ? runtime.Systems[i].GetType().Name + kinds[g - 1] : "?";
-                    parts.Add((name, ms));
-                }
+            for (int i = 0; i < totals.Length; i++)
+            {
+                double ms = (totals[i] - (i < before.Length ? before[i] : 0)) * 1000.0 / Stopwatch.Frequency;
+                if (ms >= 0.05) parts.Add((FrameProfiler.CategoryName(i), ms));
+            }
             parts.Sort((a, b) => b.Ms.CompareTo(a.Ms));
             if (parts.Count > 0) causes[parts[0].Name] = causes.GetValueOrDefault(parts[0].Name) + 1;
             Console.WriteLine($"hitch at frame {frame}: {sim:F2} ms, gen0 {GC.CollectionCount(0)}: "

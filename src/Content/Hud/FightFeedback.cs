@@ -47,7 +47,7 @@ public sealed class FightFeedback
         marks.view = player.Camera.Transform;
         marks.marks = images;
 
-        var bossGroup = UiSkin.Group(hud.Wave.Transform, "BossBar");
+        var bossGroup = UiSkin.Group(hud.Score.Transform, "BossBar");
         bossGroup.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(620, 54));
         var bossPanel = UiSkin.Group(bossGroup.Transform, "Panel").Stretch();
         var name = UiSkin.Label(bossPanel.Transform, "THE GIANT", 22f, TextAnchor.UpperCenter, "Name");

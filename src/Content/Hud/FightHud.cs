@@ -14,6 +14,7 @@ public sealed class FightHud
     public required Slider HealthBar { get; init; }
     public required Text Coins { get; init; }
     public required WaveReadout Wave { get; init; }
+    public required ScoreReadout Score { get; init; }
     public required LegacyAnimation Blood { get; init; }
     public required LegacyAnimation Scratch { get; init; }
     public required GameObject WinPanel { get; init; }
@@ -27,6 +28,10 @@ public sealed class FightHud
     public required Button FailReplay { get; init; }
     public required Button FailHome { get; init; }
     public required WinStats Stats { get; init; }
+    public required DeathStats DeathStats { get; init; }
+
+    /// <summary>The black the fallen player's view fades into, under the panels.</summary>
+    public required Image DeathFade { get; init; }
 
     public static FightHud Build()
     {
@@ -39,6 +44,9 @@ public sealed class FightHud
         var pain = UiSkin.Group(t, "PainFade").Stretch();
         pain.GameObject.AddComponent<Image>().Color = new Color(0.7f, 0f, 0f, 0f);
         pain.GameObject.AddComponent<PainFade>();
+        var deathFade = UiSkin.Group(t, "DeathFade").Stretch().GameObject.AddComponent<Image>();
+        deathFade.Color = new Color(0.02f, 0f, 0f, 0f);
+        deathFade.RaycastTarget = false;
 
         var healthBar = UiSkin.HealthBar(t);
         healthBar.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -24), new Vector2(320, 30));
@@ -61,6 +69,7 @@ public sealed class FightHud
         wave.zombiesText = UiSkin.Label(waveBox.Transform, "", UiSkin.SmallSize, TextAnchor.UpperCenter, "ZombiesLeft");
         wave.zombiesText.Color = new Color(1f, 1f, 1f, 0.85f);
         wave.zombiesText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -38), new Vector2(360, 30));
+        var score = ScoreReadout.Build(waveBox.Transform);
 
         var win = ResultPanel(t, "WinPanel", "LEVEL CLEARED", UiSkin.Accent, out var winCoins);
         var next = UiSkin.Button(win.Transform, "NEXT LEVEL");
@@ -76,15 +85,16 @@ public sealed class FightHud
         Row(failReplay, 0, -120);
         var failHome = UiSkin.Button(fail.Transform, "HOME", ButtonStyle.Secondary);
         Row(failHome, 0, -210);
+        var deathStats = DeathStats.Build(fail);
 
         // The keyboard and pad start on the way on: the next level, or another try.
         MenuLook.Navigation(win, next, null);
         MenuLook.Navigation(fail, failReplay, null);
 
-        // Shown with the win panel (level two's): on it, in the gap between the figures and the coins,
+        // Shown with the win panel (level two's): on it, under the best scores and beside the coins,
         // so it covers neither the title nor a number.
         var unlock = UiSkin.Panel(win.Transform.Find("Panel")!, "GunUnlockPanel").GetComponent<RectTransform>()!;
-        unlock.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(520, 44));
+        unlock.Place(new Vector2(0.5f, 0.5f), new Vector2(300, -204), new Vector2(500, 44));
         UiSkin.Label(unlock.Transform, "NEW WEAPON UNLOCKED!", 28f).Color = UiSkin.Gold;
         unlock.GameObject.SetActive(false);
 
@@ -94,6 +104,7 @@ public sealed class FightHud
             HealthBar = healthBar,
             Coins = coins,
             Wave = wave,
+            Score = score,
             Blood = blood,
             Scratch = scratch,
             WinPanel = win,
@@ -107,6 +118,8 @@ public sealed class FightHud
             FailReplay = failReplay,
             FailHome = failHome,
             Stats = stats,
+            DeathStats = deathStats,
+            DeathFade = deathFade,
         };
     }
 

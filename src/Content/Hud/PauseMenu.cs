@@ -75,7 +75,7 @@ public sealed class PauseMenu : Component
         if (Time.GameTimeScale <= 0f) return false; // a death or a completed level froze the level
         if (Runtime.Current.Scenes.IsLoading) return false;
         var results = UIManager.Instance;
-        if (results != null && (Shown(results.winPanel) || Shown(results.failPanel))) return false;
+        if (results != null && (Shown(results.winPanel) || Shown(results.failPanel) || results.playerDown)) return false;
         return true;
     }
 

@@ -16,9 +16,10 @@ public sealed class LevelBuilder
 
     private readonly MeshBuilder mesh = new() { ShadeJitter = 0.06f };
     private readonly List<Color> glows = new();
-    private readonly Transform root;
-    private readonly Transform colliders;
-    private readonly Transform lights;
+    private readonly Transform? root;
+    private readonly Transform? colliders;
+    private readonly Transform? lights;
+    private readonly PrefabParts? capture;
     private int lightCount;
 
     // The place's finished meshes from an earlier build of the same plan: the geometry is not made again.
@@ -35,7 +36,17 @@ public sealed class LevelBuilder
         lights = new GameObject("Lights", root).Transform;
     }
 
-    public Transform Root => root;
+    /// <summary>
+    /// A builder that makes no objects: the mesh is kept for <see cref="BuildCaptured"/>, and colliders,
+    /// lights and flames are written to <paramref name="parts"/> as pieces (how the asset tool turns a
+    /// prop into a prefab file). Needs no running engine.
+    /// </summary>
+    public LevelBuilder(PrefabParts parts)
+    {
+        capture = parts;
+    }
+
+    public Transform Root => root ?? throw new InvalidOperationException("a capturing builder has no root");
 
     /// <summary>The point lights made so far (lamps, fires, beacons).</summary>
     public int LightCount => lightCount;
@@ -93,6 +104,11 @@ public sealed class LevelBuilder
 
     public LevelBuilder Collider(Vector3 center, Vector3 size, float yaw = 0f)
     {
+        if (capture is not null)
+        {
+            capture.Collider(center, size, yaw);
+            return this;
+        }
         var go = new GameObject("Solid", colliders) { IsStatic = true, Layer = Layers.Level, Tag = "Untagged" };
         go.Transform.LocalPosition = center;
         go.Transform.LocalRotation = Yaw(yaw);
@@ -121,6 +137,11 @@ public sealed class LevelBuilder
     {
         mesh.SubMesh = 0;
         Slab(center - new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.1f, size.Y), color, Quaternion.Identity);
+        if (capture is not null)
+        {
+            capture.Collider(center - new Vector3(0, 0.25f, 0), new Vector3(size.X, 0.5f, size.Y), 0f);
+            return this;
+        }
         var go = new GameObject("Ground", colliders) { IsStatic = true, Layer = Layers.Level };
         go.Transform.LocalPosition = center - new Vector3(0, 0.25f, 0);
         go.AddComponent<BoxCollider>().Size = new Vector3(size.X, 0.5f, size.Y);
@@ -135,9 +156,19 @@ public sealed class LevelBuilder
         return this;
     }
 
-    /// <summary>A point light under the level's "Lights"; returns it so callers can add a flicker or a blink.</summary>
-    public Light PointLight(Vector3 at, Color color, float intensity, float range, string name = "Light")
+    /// <summary>
+    /// A point light under the level's "Lights": steady, flickering like a flame (<paramref name="flickerSpeed"/>
+    /// above 0), or blinking like a beacon; with <paramref name="flames"/> above 0, a fire of that radius
+    /// burns <c>0.6</c> m below it.
+    /// </summary>
+    public LevelBuilder PointLight(Vector3 at, Color color, float intensity, float range, string name = "Light",
+        float flickerSpeed = 0f, float flickerDepth = 0.35f, bool blink = false, float flames = 0f)
     {
+        if (capture is not null)
+        {
+            capture.Light(at, color, intensity, range, name, flickerSpeed, flickerDepth, blink, flames);
+            return this;
+        }
         var go = new GameObject(name + " " + ++lightCount, lights);
         go.Transform.LocalPosition = at;
         var light = go.AddComponent<Light>();
@@ -145,7 +176,15 @@ public sealed class LevelBuilder
         light.Color = color;
         light.Intensity = intensity;
         light.Range = range;
-        return light;
+        if (flickerSpeed > 0f)
+        {
+            var flicker = go.AddComponent<Flicker>();
+            flicker.speed = flickerSpeed;
+            flicker.depth = flickerDepth;
+        }
+        if (blink) go.AddComponent<Blinker>();
+        if (flames > 0f) Flames(go.Transform, flames);
+        return this;
     }
 
     /// <summary>A street lamp: tapered pole, an arm over the road, a glowing head and, when <paramref name="lit"/>, a warm pool of light.</summary>
@@ -417,9 +456,14 @@ public sealed class LevelBuilder
     public LevelBuilder Fire(Vector3 at, float radius, float range = 9f, float intensity = 2.4f)
     {
         GlowBox(at + new Vector3(0, 0.03f, 0), new Vector3(radius * 1.6f, 0.06f, radius * 1.6f), Color.FromHex(0xFF6A1A));
-        var light = PointLight(at + new Vector3(0, 0.6f, 0), Color.FromHex(0xFF7A2E), intensity, range, "Fire");
-        light.GameObject.AddComponent<Flicker>();
-        var go = new GameObject("Flames", light.Transform);
+        PointLight(at + new Vector3(0, 0.6f, 0), Color.FromHex(0xFF7A2E), intensity, range, "Fire", flickerSpeed: 9f, flames: radius);
+        return this;
+    }
+
+    // Rising particles of a fire of this radius, 0.6 m under its light.
+    private static void Flames(Transform light, float radius)
+    {
+        var go = new GameObject("Flames", light);
         go.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
         go.Transform.LocalRotation = Mathx.FromEuler(-90f, 0f, 0f);
         var flames = go.AddComponent<ParticleSystem>();
@@ -437,7 +481,6 @@ public sealed class LevelBuilder
         flames.OverLifetime.EndColor = new Color(0.6f, 0.1f, 0.02f, 0f);
         flames.OverLifetime.EndSize = 0.3f;
         flames.Material = FlameMaterial;
-        return this;
     }
 
     /// <summary>A road flare burning red on the ground, with its flickering light.</summary>
@@ -446,8 +489,7 @@ public sealed class LevelBuilder
         var red = Color.FromHex(0xFF2A1E);
         GlowBox(foot + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 0.12f, 0.42f), red * 2.5f, yaw: foot.X * 37f);
         GlowBox(foot + new Vector3(0, 0.012f, 0), new Vector3(0.9f, 0.01f, 0.9f), red * 0.35f, yaw: foot.X * 37f);
-        var light = PointLight(foot + new Vector3(0, 0.5f, 0), red, 2.8f, range, "Flare");
-        light.GameObject.AddComponent<Flicker>().speed = 16f;
+        PointLight(foot + new Vector3(0, 0.5f, 0), red, 2.8f, range, "Flare", flickerSpeed: 16f);
         return this;
     }
 
@@ -508,13 +550,47 @@ public sealed class LevelBuilder
     {
         // Bright past what a vertex colour holds, so the emissive part carries it through the fog from far away.
         GlowBox(at, new Vector3(0.7f, 0.7f, 0.7f), color * 2.5f);
-        PointLight(at, color, 1.5f, range, "Beacon").GameObject.AddComponent<Blinker>();
+        PointLight(at, color, 1.5f, range, "Beacon", blink: true);
         return this;
+    }
+
+    /// <summary>A capturing builder's mesh: sub-mesh 0 the props' colours ("props"), then one per glow colour (<see cref="PrefabParts.GlowSlotName"/>).</summary>
+    public Mesh BuildCaptured(string name)
+    {
+        var slots = new string[glows.Count + 1];
+        slots[0] = PrefabMesh.PropsSlot;
+        for (int i = 0; i < glows.Count; i++) slots[i + 1] = PrefabParts.GlowSlotName(glows[i]);
+        mesh.SubMesh = glows.Count;
+        var built = mesh.Build(name);
+        return new Mesh(built.Positions, built.Normals, built.Colors, built.Uvs, built.Indices, built.SubMeshes, name) { MaterialSlots = slots };
+    }
+
+    /// <summary>
+    /// Adds a prefab's mesh at <paramref name="placement"/>: its "props" slot (and any slot of a name the
+    /// game does not know) into the place's own mesh, its glow slots into the glow of their colour.
+    /// </summary>
+    public LevelBuilder AddPrefabMesh(Mesh prefab, Matrix4x4 placement)
+    {
+        for (int s = 0; s < prefab.SubMeshCount; s++)
+        {
+            string slot = s < prefab.MaterialSlots.Count ? prefab.MaterialSlots[s] : PrefabMesh.PropsSlot;
+            mesh.SubMesh = PrefabParts.TryGlowColor(slot, out var glow) ? GlowSlot(glow) : 0;
+            mesh.AddSubMesh(prefab, s, placement);
+        }
+        mesh.SubMesh = 0;
+        return this;
+    }
+
+    /// <summary>Builds every prop <paramref name="plan"/>'s file places, in the file's order.</summary>
+    public void Place(LevelPlan plan)
+    {
+        foreach (var prop in plan.Props) prop.Piece.Build(this, prop.Args);
     }
 
     /// <summary>Finishes the level mesh under the root, one renderer per ground cell.</summary>
     public Mesh[] Finish(Material material)
     {
+        var root = Root;
         var materials = new Material?[glows.Count + 1];
         materials[0] = material;
         for (int i = 0; i < glows.Count; i++)
@@ -539,11 +615,18 @@ public sealed class LevelBuilder
     {
         placeMeshes.TryGetValue(plan, out var parts);
         var builder = new LevelBuilder(root, parts);
-        plan.Props(builder);
+        builder.Place(plan);
         var made = builder.Finish(material);
         if (parts is null) placeMeshes[plan] = made;
         // Parts switched on later (a flickering sign's) are uploaded with the rest, not in the fight.
         RenderSystem.Of(Runtime.Current).Prepare(root.GameObject);
+    }
+
+    /// <summary>Drops the finished meshes of every place but <paramref name="keep"/>'s (a content reload: the old files' places go).</summary>
+    public static void ForgetPlacesBut(IReadOnlyCollection<LevelPlan> keep)
+    {
+        foreach (var plan in placeMeshes.Keys.ToArray())
+            if (!keep.Contains(plan, ReferenceEqualityComparer.Instance)) placeMeshes.Remove(plan);
     }
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathx.Deg2Rad);

@@ -52,7 +52,7 @@ public sealed class LevelWaves : Component
                 var lair = new GameObject("Boss", waveRoot.Transform);
                 lair.Transform.LocalPosition = wavePlan.BossEntry;
                 lair.Transform.LocalRotation = facing;
-                Link(KindTemplate(ZombieKind.Boss), lair.Transform);
+                Link(KindTemplate(wavePlan.BossKind!), lair.Transform);
                 spawns[^1] = lair.Transform;
             }
             var waypoints = new Transform?[wavePlan.Waypoints.Length];

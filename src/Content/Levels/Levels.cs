@@ -1,14 +1,7 @@
 namespace LastWaypoint.Content;
 
-/// <summary>The five places in order; each longer and harder than the one before, each with a landmark seen from the start.</summary>
+/// <summary>The levels in play order (their files' names, in <c>levels/</c>), each with a landmark seen from the start.</summary>
 public static class Levels
 {
-    public static readonly LevelPlan[] All =
-    [
-        MapleStreet.Plan,
-        LastChanceGas.Plan,
-        WarehouseYard.Plan,
-        OldCemetery.Plan,
-        DowntownBarricade.Plan,
-    ];
+    public static LevelPlan[] All => GameContent.Current.Levels;
 }

@@ -26,6 +26,7 @@ public sealed class MenuScreens : Component
     public DailyRewardCalendar? calendar;
     public Button? playButton;
     public Button? endlessButton;
+    public DifficultyPicker? difficulty;
     public Button? watchAdButton;
     public Button? dailyRewardButton;
     public Button? loadoutButton;

@@ -14,7 +14,7 @@ public static class MenuWeapons
 
     private static Info[] Describe()
     {
-        var allStats = WeaponStats.All;
+        var allStats = GameContent.Current.Weapons;
         var all = new Info[allStats.Length];
         for (int i = 0; i < allStats.Length; i++)
         {

@@ -18,13 +18,12 @@ public sealed class SettingsScreen : Component
 
     public static readonly string[] TabNames = ["CONTROLS", "VIDEO", "AUDIO", "INTERFACE"];
 
-    private static readonly (int W, int H)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
     private static readonly int[] FpsCaps = [30, 60, 75, 90, 120, 144, 165, 240, 300, 0];
 
     private static SettingsScreen? current;
     private Action? onClose;
     private readonly List<Action> refreshers = new();
-    private (int W, int H)[] resolutions = Resolutions;
+    private (int W, int H)[] resolutions = [];
 
     public Button? closeButton;
     public Button? resetButton;
@@ -34,6 +33,7 @@ public sealed class SettingsScreen : Component
     public KeyRebinder? rebinder;
     public MenuNavigation? navigation;
     public AudioSource? testSound;
+    public DisplayKeepDialog? keepDialog;
     public int tab;
 
     public static bool IsOpen => current != null && current.GameObject.ActiveSelf;
@@ -202,19 +202,28 @@ public sealed class SettingsScreen : Component
     private static void BuildVideo(Rows rows, Transform page, SettingsScreen screen)
     {
         var left = rows.Column(page, -1);
-        rows.Choice(left, "Display", ["Windowed", "Borderless", "Fullscreen"], s => (int)s.Video.DisplayMode, (s, v) => s.Video.DisplayMode = (DisplayMode)v);
+        // The display as it stood before a change, for "Keep these settings?" to go back to.
+        (DisplayMode, int, int) shown = default;
+        rows.OnRefresh(() => shown = (PlayerSettings.Current.Video.DisplayMode, PlayerSettings.Current.Video.Width, PlayerSettings.Current.Video.Height));
+        var mode = rows.Choice(left, "Display", ["Windowed", "Borderless", "Fullscreen"], s => (int)s.Video.DisplayMode, (s, v) => s.Video.DisplayMode = (DisplayMode)v);
         var size = rows.Choice(left, "Window size", [], _ => 0, (s, v) =>
         {
             var (w, h) = screen.resolutions[v];
             s.Video.Width = w;
             s.Video.Height = h;
         });
+        void AskToKeep()
+        {
+            if (screen.keepDialog == null) screen.keepDialog = DisplayKeepDialog.Build();
+            screen.keepDialog!.Ask(shown, screen.Refresh);
+        }
+        mode.OnValueChanged.AddListener(_ => AskToKeep());
+        size.OnValueChanged.AddListener(_ => AskToKeep());
         rows.OnRefresh(() =>
         {
             var video = PlayerSettings.Current.Video;
-            var list = Resolutions.ToList();
-            if (!list.Contains((video.Width, video.Height))) list.Add((video.Width, video.Height));
-            list.Sort((a, b) => (a.W * a.H).CompareTo(b.W * b.H));
+            // The sizes of the monitor the window is on (the usual ones while no window tells).
+            var list = DisplaySizes.For(DisplaySettings.MonitorWidth, DisplaySettings.MonitorHeight, (video.Width, video.Height)).ToList();
             screen.resolutions = list.ToArray();
             size.SetOptions(list.Select(r => r.W.ToString(CultureInfo.InvariantCulture) + " x " + r.H.ToString(CultureInfo.InvariantCulture)),
                 list.IndexOf((video.Width, video.Height)));

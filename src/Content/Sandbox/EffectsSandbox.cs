@@ -62,7 +62,7 @@ public sealed class EffectsSandbox : SceneDefinition
     private static void BuildDecals(Transform wall)
     {
         var hole = new Material("bullet-hole") { Texture = EffectTextures.BulletHole(), Blend = BlendMode.Transparent };
-        var blood = new Material("blood-splat") { Texture = SplatTexture(), Color = new Color(0.45f, 0.02f, 0.02f), Blend = BlendMode.Transparent };
+        var blood = new Material("blood-splat") { Texture = ContentTextures.Get("textures/effects/blood-splat-0.png"), Blend = BlendMode.Transparent };
         // The wall's front face looks at the camera (−Z); a decal's up axis goes onto that normal.
         var facing = Mathx.FromToRotation(Vector3.UnitY, -Vector3.UnitZ);
         Vector2[] holes = [new(-1.8f, 1.9f), new(-1.5f, 1.6f), new(-1.65f, 2.2f), new(-0.9f, 1.2f), new(0.3f, 2.3f), new(0.6f, 1.9f), new(2.2f, 0.8f)];
@@ -193,26 +193,6 @@ public sealed class EffectsSandbox : SceneDefinition
         var glassMesh = new MeshBuilder().Box(new Vector3(0f, 0.6f, 0f), new Vector3(1.1f, 1.2f, 0.5f), Color.White).Build("fx-glass");
         var glass = Solid("Glass", glassMesh, at, new Material("glass") { Color = new Color(0.45f, 0.75f, 0.9f, 0.35f), Blend = BlendMode.Transparent });
         glass.IsStatic = false;
-    }
-
-    /// <summary>A white splat with blobby edges; its material tints it.</summary>
-    private static Texture2D SplatTexture()
-    {
-        const int size = 64;
-        var t = new Texture2D(size, size, "splat");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float a = MathF.Atan2(y - c, x - c);
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                float edge = 0.55f + 0.18f * MathF.Sin(a * 5f) + 0.1f * MathF.Sin(a * 11f + 1.3f);
-                float alpha = Mathx.Clamp01((edge - d) * 8f);
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, alpha));
-            }
-        }
-        return t;
     }
 
     /// <summary>Shows the flash card and light for one frame in every few, like a gun firing.</summary>

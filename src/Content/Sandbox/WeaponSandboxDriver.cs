@@ -85,7 +85,7 @@ public sealed class WeaponSandboxDriver : Component
     {
         if (manager == null || fire == null) return;
         int i = (int)(t / ParadeSeconds);
-        if (i >= WeaponStats.All.Length)
+        if (i >= GameContent.Current.Weapons.Length)
         {
             if (holding) fire.OnPointerUp(pointer);
             holding = false;

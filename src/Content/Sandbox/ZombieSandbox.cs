@@ -14,7 +14,7 @@ public sealed class ZombieSandbox : SceneDefinition
 {
     public override string Name => "ZombieSandbox";
 
-    public static readonly ZombieKind[] Lineup = [ZombieKind.Shambler, ZombieKind.Brute, ZombieKind.Runner, ZombieKind.Crawler, ZombieKind.Boss];
+    public static readonly ZombieKind[] Lineup = [GameContent.Current.Kind("Shambler"), GameContent.Current.Kind("Brute"), GameContent.Current.Kind("Runner"), GameContent.Current.Kind("Crawler"), GameContent.Current.Boss!];
 
     /// <summary>Metres between neighbours in the row.</summary>
     public const float Spacing = 3.2f;

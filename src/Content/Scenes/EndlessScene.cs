@@ -64,7 +64,7 @@ public sealed class EndlessScene : SceneDefinition
         }
         var factory = new ZombieFactory(sounds.Scream);
         var holder = new GameObject("Zombie templates", root.Transform);
-        ZombieKind[] kinds = [ZombieKind.Shambler, ZombieKind.Runner, ZombieKind.Brute];
+        ZombieKind[] kinds = [GameContent.Current.Kind("Shambler"), GameContent.Current.Kind("Runner"), GameContent.Current.Kind("Brute")];
         var templates = new GameObject?[kinds.Length];
         for (int k = 0; k < kinds.Length; k++) templates[k] = factory.CreateTemplate(kinds[k], holder.Transform);
 
@@ -72,22 +72,26 @@ public sealed class EndlessScene : SceneDefinition
         director.playerSpawnPoint = start.Transform;
         director.spawnPoints = points;
         director.templates = templates;
-        var (wave, best) = FailPanelLabels(shell.Hud.FailPanel);
-        director.waveText = wave;
+        // The wave reached is among the fail panel's figures; under the coins go the best wave and how the score stands.
+        var (best, scoreLine) = FailPanelLabels(shell.Hud.FailPanel);
         director.bestText = best;
+        var death = shell.Results.GameObject.GetComponent<DeathResult>();
+        if (death != null) death.bestText = scoreLine;
         shell.Hud.Wave.endless = director;
         root.SetActive(true);
     }
 
-    // The run's wave and the best under the fail panel's coins.
-    private static (Text Wave, Text Best) FailPanelLabels(GameObject failPanel)
+    // The best wave and the run's standing among the best scores, under the fail panel's coins.
+    private static (Text Best, Text Score) FailPanelLabels(GameObject failPanel)
     {
         var panel = failPanel.Transform.Find("Panel")!;
-        var wave = MenuLook.Label(panel, "", UiSkin.BodySize, MenuLook.Center, new Vector2(0, -14), new Vector2(600, 40));
-        wave.GameObject.Name = "EndlessWave";
-        var best = MenuLook.Label(panel, "", UiSkin.SmallSize, MenuLook.Center, new Vector2(0, -50), new Vector2(600, 32));
+        var best = MenuLook.Label(panel, "", UiSkin.SmallSize, MenuLook.Center, new Vector2(0, -26), new Vector2(600, 30));
         best.GameObject.Name = "EndlessBest";
-        best.Color = UiSkin.Gold;
-        return (wave, best);
+        best.Color = UiSkin.MutedText;
+        var score = MenuLook.Label(panel, "", UiSkin.SmallSize, MenuLook.Center, new Vector2(0, -58), new Vector2(600, 30));
+        score.GameObject.Name = "EndlessScore";
+        score.Bold = true;
+        score.Color = UiSkin.Gold;
+        return (best, score);
     }
 }

@@ -42,6 +42,15 @@ public sealed class FightShell
         hud.WinHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
         hud.FailHome.OnClick.AddListener(() => ui.MainMenu("MainMenu"));
 
+        hud.DeathStats.Bind(results.AddComponent<DeathResult>());
+        var fall = player.Root.AddComponent<DeathFall>();
+        fall.health = player.Health;
+        fall.view = player.Camera.Transform;
+        fall.putAway = [fight.Weapons.Manager.GameObject, fight.Weapons.Bat.GameObject, fight.Hud.Canvas.GameObject];
+        fall.stopped = [fight.Controls, player.Camera.GetComponent<FPSLookTouch>(), player.Root.GetComponent<PadLook>()];
+        fall.fade = hud.DeathFade;
+        fall.keepOnTop = [hud.WinPanel, hud.FailPanel];
+
         player.Health.healthBar = hud.HealthBar;
         player.Health.bloodAnimation = hud.Blood;
         player.Health.ScratchAnimation = hud.Scratch;

@@ -39,6 +39,16 @@ public sealed class GamePlayScene : SceneDefinition
         for (int i = 0; i < Levels.All.Length; i++)
             roots[i] = BuildLevel(i, Levels.All[i], zombies, propMaterial, moon, music);
 
+        // A content reload resumes the level it restarts at the wave it stood at.
+        if (ContentReloader.ResumeWave is int resume)
+        {
+            ContentReloader.ResumeWave = null;
+            int current = Math.Clamp(Prefs.GetInt(LevelHandler.LEVEL_KEY, 0), 0, roots.Length - 1);
+            var director = roots[current]!.GetComponent<LevelManager>();
+            if (director != null) director.startWave = resume;
+        }
+        new GameObject("ContentReloader").AddComponent<ContentReloader>();
+
         var handler = new GameObject("LevelHandler").AddComponent<LevelHandler>();
         handler.levelParents = roots;
         handler.gunUnlockPanel = hud.GunUnlockPanel;

@@ -47,8 +47,8 @@ public sealed class HordeScene : SceneDefinition
 
         var templates = new GameObject("Zombie templates");
         var factory = new ZombieFactory(sounds.Scream);
-        var kinds = new GameObject[ZombieKind.All.Length];
-        for (int k = 0; k < kinds.Length; k++) kinds[k] = factory.CreateTemplate(ZombieKind.All[k], templates.Transform);
+        var kinds = new GameObject[GameContent.Current.FightingKinds.Length];
+        for (int k = 0; k < kinds.Length; k++) kinds[k] = factory.CreateTemplate(GameContent.Current.FightingKinds[k], templates.Transform);
 
         var points = new List<Transform>();
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);

@@ -108,9 +108,11 @@ public sealed class MainMenuScene : SceneDefinition
         MenuLook.Header(panel.Transform, "SELECT LEVEL", -16f);
 
         var selection = backdrop.GameObject.AddComponent<LevelSelection>();
+        var scores = backdrop.GameObject.AddComponent<LevelCardScores>();
         int count = Levels.All.Length;
         int unlocked = LevelSelection.UnlockedLevels(count);
         selection.levelButtons = new Button?[count];
+        scores.levelBest = new Text?[count];
         for (int i = 0; i < count; i++)
         {
             bool open = i < unlocked;
@@ -118,11 +120,16 @@ public sealed class MainMenuScene : SceneDefinition
                 new Vector2(-480 + i * 240, 10), new Vector2(224, 220), open ? ButtonStyle.Primary : ButtonStyle.Secondary);
             card.GameObject.Name = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
             UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -34), new Vector2(210, 44));
-            var name = MenuLook.Label(card.Transform, Levels.All[i].Name.ToUpperInvariant(), UiSkin.SmallSize, MenuLook.Center, new Vector2(0, 6), new Vector2(210, 64));
+            var name = MenuLook.Label(card.Transform, Levels.All[i].Name.ToUpperInvariant(), UiSkin.SmallSize, MenuLook.Center, new Vector2(0, 16), new Vector2(210, 64));
             name.Wrap = true;
             if (open)
             {
-                MenuLook.Label(card.Transform, "PLAY", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 34), new Vector2(200, 34)).Color = new Color(1f, 1f, 1f, 0.8f);
+                MenuLook.Label(card.Transform, "PLAY", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 20), new Vector2(200, 34)).Color = new Color(1f, 1f, 1f, 0.8f);
+                // The best score on the difficulty chosen below, once there is one.
+                var best = MenuLook.Label(card.Transform, "", 18f, MenuLook.Center, new Vector2(0, -36), new Vector2(210, 24));
+                best.GameObject.Name = "BestScore";
+                best.Color = UiSkin.Gold;
+                scores.levelBest[i] = best;
             }
             else
             {
@@ -134,7 +141,11 @@ public sealed class MainMenuScene : SceneDefinition
             card.OnClick.AddListener(() => screens.PickLevel(level));
             selection.levelButtons[i] = card;
         }
-        screens.endlessButton = EndlessCard(panel.Transform, screens);
+        screens.endlessButton = EndlessCard(panel.Transform, screens, out var endlessBest);
+        screens.difficulty = DifficultyPicker.Build(panel.Transform, new Vector2(-410, 28));
+        scores.picker = screens.difficulty;
+        scores.endlessBest = endlessBest;
+        scores.endlessCaption = UiSkin.CaptionOf(screens.endlessButton);
         var back = MenuLook.Button(panel.Transform, "BACK", MenuLook.Bottom, new Vector2(0, 28), new Vector2(240, 62), ButtonStyle.Secondary);
         back.OnClick.AddListener(screens.CloseLevels);
         // The newest level unlocked is the one a player most likely means to play.
@@ -145,16 +156,25 @@ public sealed class MainMenuScene : SceneDefinition
         return backdrop.GameObject;
     }
 
-    /// <summary>Endless mode beside BACK: its best wave once played; locked with a hint until the first level is won.</summary>
-    private static Button EndlessCard(Transform panel, MenuScreens screens)
+    /// <summary>
+    /// Endless mode beside BACK: the caption, and under it in small its best wave and score once played;
+    /// locked with a hint until the first level is won.
+    /// </summary>
+    private static Button EndlessCard(Transform panel, MenuScreens screens, out Text? best)
     {
         bool open = EndlessScene.Unlocked;
-        int best = Prefs.GetInt(EndlessDirector.BEST_KEY, 0);
-        string caption = !open ? "ENDLESS" : best > 0 ? "ENDLESS  -  BEST WAVE " + best.ToString(CultureInfo.InvariantCulture) : "ENDLESS";
-        var card = MenuLook.Button(panel, caption, MenuLook.Bottom, new Vector2(410, 28), new Vector2(380, 62), open ? ButtonStyle.Gold : ButtonStyle.Secondary);
+        var card = MenuLook.Button(panel, "ENDLESS", MenuLook.Bottom, new Vector2(410, 28), new Vector2(380, 62), open ? ButtonStyle.Gold : ButtonStyle.Secondary);
         card.GameObject.Name = "Endless";
         card.Interactable = open;
-        if (open) card.OnClick.AddListener(screens.PickEndless);
+        best = null;
+        if (open)
+        {
+            card.OnClick.AddListener(screens.PickEndless);
+            // The caption moves up for the line of bests under it (LevelCardScores): both fit inside the card.
+            best = MenuLook.Label(card.Transform, "", 16f, MenuLook.Bottom, new Vector2(0, 4), new Vector2(360, 22));
+            best.GameObject.Name = "EndlessBests";
+            best.Color = UiSkin.Gold;
+        }
         else
         {
             MenuLook.Lock(card.Transform, new Vector2(-150, 0), UiSkin.MutedText, 0.6f);

@@ -27,7 +27,7 @@ public sealed class PlayerWeapons
         var holderObject = new GameObject("WeaponHolder", view);
         holderObject.SetActive(false);
         holderObject.Layer = Layers.Player;
-        var allStats = WeaponStats.All;
+        var allStats = GameContent.Current.Weapons;
         var guns = new UniversalGun[allStats.Length];
         var models = new GameObject[allStats.Length];
         var records = new WeaponManager.Weapon?[allStats.Length];
@@ -48,6 +48,7 @@ public sealed class PlayerWeapons
         EngineObject.Prepare(models);
 
         var bat = BuildBat(view, sounds);
+        holderObject.AddComponent<GunDip>().bat = bat;
 
         // A soft light over the shoulder, so the held gun reads against the night; its reach ends
         // well before the world does.
@@ -72,11 +73,11 @@ public sealed class PlayerWeapons
         animator.Controller = ready;
 
         var raise = new GameObject("Raise", weaponObject.Transform);
-        var model = WeaponModels.BuildModel(index, raise.Transform);
+        var model = WeaponModels.BuildModel(index, raise.Transform, hands: true);
         var anim = model.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(WeaponClips.Fire(stats.FireRate, index == 2 || index == 4 ? 0.05f : 0.025f), "Fire");
-        anim.AddClip(WeaponClips.Reload(stats.ReloadTime), "Reload");
+        anim.AddClip(WeaponClips.Reload(stats.ReloadTime, WeaponModels.MagazineBase(index) - WeaponModels.SupportHand(index), shells: stats.Pellets > 1), "Reload");
         anim.AddClip(idle, "Idle");
 
         var tip = new GameObject("MuzzleTip", model.Transform);
@@ -86,7 +87,7 @@ public sealed class PlayerWeapons
         if (stats.Pellets > 1 || stats.Scope) flashObject.Transform.LocalScale = new Vector3(1.6f);
         var flash = flashObject.AddComponent<MeshRenderer>();
         flash.Mesh = FlashMesh;
-        flash.Material = FlashMaterial;
+        flash.Materials = [FlashMaterial, FlashSideMaterial];
         flash.Enabled = false;
         var light = tip.AddComponent<Light>();
         light.Color = new Color(1f, 0.78f, 0.42f);
@@ -166,7 +167,7 @@ public sealed class PlayerWeapons
         model.Transform.LocalEulerAngles = new Vector3(0f, 0f, 40f);
         var r = model.AddComponent<MeshRenderer>();
         r.Mesh = WeaponModels.BatMesh();
-        r.Material = WeaponModels.ModelMaterial;
+        r.Materials = WeaponModels.MaterialsOf(r.Mesh);
         var anim = model.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(swing, "Fire");
@@ -175,6 +176,11 @@ public sealed class PlayerWeapons
         whoosh.Clip = sounds.Swing;
 
         var bat = batObject.AddComponent<BatWeapon>();
+        var stats = GameContent.Current.Bat;
+        bat.damage = stats.Damage;
+        bat.swingDuration = stats.SwingDuration;
+        bat.swingCooldown = stats.SwingCooldown;
+        bat.hitForce = stats.HitForce;
         bat.hitBox = hitBox;
         bat.anim = anim;
         batObject.AddComponent<BatWhoosh>().source = whoosh;
@@ -184,41 +190,35 @@ public sealed class PlayerWeapons
 
     private static Mesh? flashMesh;
 
-    // Two crossed cards: a star seen from behind the gun, a cone of fire from the side.
-    private static Mesh FlashMesh => flashMesh ??= new MeshBuilder()
-        .Add(MeshBuilder.CreateQuad(new Vector2(0.16f, 0.16f), Color.White), Matrix4x4.Identity)
-        .Add(MeshBuilder.CreateQuad(new Vector2(0.1f, 0.22f), Color.White), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.08f))
-        .Build("muzzle-flash");
-
-    private static Material? flashMaterial;
-
-    private static Material FlashMaterial => flashMaterial ??= new Material("muzzle-flash")
+    // Two crossed cards: a star seen from behind the gun, a tongue of fire from the side.
+    private static Mesh FlashMesh
     {
-        Texture = Textures.SoftDot,
-        Color = new Color(1f, 0.92f, 0.65f),
+        get
+        {
+            if (flashMesh is not null) return flashMesh;
+            var b = new MeshBuilder();
+            b.Add(MeshBuilder.CreateQuad(new Vector2(0.18f, 0.18f), Color.White), Matrix4x4.Identity);
+            b.SubMesh = 1;
+            b.Add(MeshBuilder.CreateQuad(new Vector2(0.09f, 0.24f), Color.White), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.1f));
+            return flashMesh = b.Build("muzzle-flash");
+        }
+    }
+
+    private static Material? flashMaterial, flashSideMaterial;
+
+    private static Material FlashMaterial => flashMaterial ??= Flash("muzzle-flash", "textures/effects/muzzle-flash.png");
+
+    private static Material FlashSideMaterial => flashSideMaterial ??= Flash("muzzle-flash-side", "textures/effects/muzzle-flash-side.png");
+
+    private static Material Flash(string name, string texture) => new(name)
+    {
+        Texture = ContentTextures.Get(texture),
+        Color = new Color(1f, 0.95f, 0.85f),
         Blend = BlendMode.Additive,
         Unlit = true,
         DoubleSided = true,
     };
 
-    private static Texture2D? scopeTexture;
-
     /// <summary>The marksman rifle's scope view: a black ring with a thin cross.</summary>
-    public static Texture2D ScopeTexture => scopeTexture ??= MakeScope(64);
-
-    private static Texture2D MakeScope(int size)
-    {
-        var t = new Texture2D(size, size, "scope");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                bool cross = MathF.Abs(x - c) < 0.6f || MathF.Abs(y - c) < 0.6f;
-                t.SetPixel(x, y, d > 0.95f || cross ? new Color(0f, 0f, 0f, 1f) : Color.Clear);
-            }
-        }
-        return t;
-    }
+    public static Texture2D ScopeTexture => ContentTextures.Get("textures/ui/scope.png");
 }

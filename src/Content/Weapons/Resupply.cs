@@ -6,7 +6,8 @@ namespace LastWaypoint.Content;
 /// <summary>
 /// Ammunition waits at every stand of the rail: when a new wave starts (a level's or endless mode's), each of the player's guns gets
 /// back the reserve clips it started the level with (the loaded clip is left as it is). Long levels of
-/// many waves stay winnable for a player who misses, and nobody is left with only the bat.
+/// many waves stay winnable for a player who misses, and nobody is left with only the bat. The difficulty
+/// scales what is found: more clips on Easy, fewer on Hard, from the first stand on.
 /// </summary>
 public sealed class Resupply : Component
 {
@@ -20,8 +21,14 @@ public sealed class Resupply : Component
     protected override void Start()
     {
         startClips = new int[guns.Length];
+        var scale = Difficulty.Scale;
         for (int i = 0; i < guns.Length; i++)
-            if (guns[i] != null) startClips[i] = guns[i]!.clips;
+        {
+            var gun = guns[i];
+            if (gun == null) continue;
+            startClips[i] = Difficulty.Clips(gun.clips, scale);
+            gun.clips = startClips[i];
+        }
     }
 
     protected override void Update()

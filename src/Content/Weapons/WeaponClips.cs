@@ -16,14 +16,48 @@ public static class WeaponClips
         return clip;
     }
 
-    /// <summary>Tilt and drop, hold, back up; as long as the gun's reload.</summary>
-    public static AnimationClip Reload(float seconds)
+    /// <summary>
+    /// As long as the gun's reload: the gun tilts and drops, the supporting hand ("HandL") goes to the
+    /// magazine (<paramref name="toMagazine"/> from where it holds), pulls it out of view and brings a full one
+    /// back, seats it with a push, and returns. With <paramref name="shells"/> the hand instead pushes shells
+    /// ("HandL/Shell", shown only while in hand) into the loading port three times.
+    /// </summary>
+    public static AnimationClip Reload(float seconds, Vector3 toMagazine, bool shells = false)
     {
-        var clip = new AnimationClip("Reload", seconds, AnimationWrapMode.Once);
-        var down = new Vector3(0.02f, -0.09f, -0.02f);
-        var tilt = new Vector3(12f, -10f, 35f);
-        clip.SetPosition("", (0f, Vector3.Zero), (seconds * 0.2f, down), (seconds * 0.8f, down), (seconds, Vector3.Zero));
-        clip.SetEuler("", (0f, Vector3.Zero), (seconds * 0.2f, tilt), (seconds * 0.55f, tilt + new Vector3(-6f, 0f, 0f)), (seconds * 0.8f, tilt), (seconds, Vector3.Zero));
+        float T = seconds;
+        var clip = new AnimationClip("Reload", T, AnimationWrapMode.Once);
+        // The gun comes in towards the middle and rolls to show its magazine well, staying in view.
+        var down = new Vector3(-0.06f, 0.07f, -0.03f);
+        var tilt = new Vector3(-12f, -12f, -48f);
+        clip.SetPosition("", (0f, Vector3.Zero), (T * 0.2f, down), (T * 0.8f, down), (T, Vector3.Zero));
+        clip.SetEuler("", (0f, Vector3.Zero), (T * 0.2f, tilt), (T * 0.55f, tilt + new Vector3(-6f, 0f, 0f)), (T * 0.8f, tilt), (T, Vector3.Zero));
+        if (shells)
+        {
+            // Three trips from below the view to the port, a shell in hand each time.
+            var low = toMagazine + new Vector3(-0.06f, -0.2f, -0.05f);
+            var port = toMagazine;
+            var push = toMagazine + new Vector3(0f, 0.02f, 0.03f);
+            clip.SetPosition("HandL",
+                (0f, Vector3.Zero), (T * 0.15f, low),
+                (T * 0.25f, port), (T * 0.3f, push), (T * 0.37f, low),
+                (T * 0.45f, port), (T * 0.5f, push), (T * 0.57f, low),
+                (T * 0.65f, port), (T * 0.7f, push), (T * 0.85f, Vector3.Zero), (T, Vector3.Zero));
+            var on = Vector3.One;
+            clip.SetScale("HandL/Shell",
+                (0f, Vector3.Zero), (T * 0.14f, Vector3.Zero), (T * 0.15f, on), (T * 0.3f, on), (T * 0.31f, Vector3.Zero),
+                (T * 0.36f, Vector3.Zero), (T * 0.37f, on), (T * 0.5f, on), (T * 0.51f, Vector3.Zero),
+                (T * 0.56f, Vector3.Zero), (T * 0.57f, on), (T * 0.7f, on), (T * 0.71f, Vector3.Zero), (T, Vector3.Zero));
+            return clip;
+        }
+        // The spent magazine falls away, a full one comes up with the hand and is pushed home.
+        var gone = new Vector3(0f, -0.35f, -0.05f);
+        clip.SetPosition("Magazine",
+            (0f, Vector3.Zero), (T * 0.22f, Vector3.Zero), (T * 0.27f, new Vector3(0f, -0.03f, 0f)), (T * 0.4f, gone),
+            (T * 0.5f, gone + new Vector3(-0.05f, 0f, 0f)), (T * 0.68f, new Vector3(0f, -0.06f, 0.005f)), (T * 0.74f, new Vector3(0f, -0.015f, 0f)), (T * 0.78f, Vector3.Zero), (T, Vector3.Zero));
+        clip.SetPosition("HandL",
+            (0f, Vector3.Zero), (T * 0.22f, toMagazine), (T * 0.27f, toMagazine + new Vector3(0f, -0.03f, 0f)),
+            (T * 0.45f, toMagazine + gone * 0.8f + new Vector3(-0.05f, 0f, 0f)), (T * 0.68f, toMagazine + new Vector3(0f, -0.06f, 0.005f)),
+            (T * 0.74f, toMagazine + new Vector3(0f, -0.015f, 0f)), (T * 0.78f, toMagazine + new Vector3(0f, 0.01f, 0f)), (T * 0.92f, Vector3.Zero), (T, Vector3.Zero));
         return clip;
     }
 

@@ -50,7 +50,7 @@ public sealed class WeaponEffects
         var burst = HeadBurstTemplate(root.Transform);
         var splash = HeadSplashTemplate(root.Transform);
 
-        var allStats = WeaponStats.All;
+        var allStats = GameContent.Current.Weapons;
         var projectiles = new GameObject[allStats.Length];
         for (int i = 0; i < allStats.Length; i++)
             projectiles[i] = ProjectileTemplate(root.Transform, allStats[i], i, sounds, flesh, metal, hole);
@@ -132,7 +132,7 @@ public sealed class WeaponEffects
         go.SetActive(false);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = new MeshBuilder().Cylinder(Vector3.Zero, 0.006f, 0.022f, Palette.Gold, 6).Build("hull");
-        r.Material = new Material(new Color(0.85f, 0.65f, 0.3f), "brass") { Emissive = new Color(0.15f, 0.1f, 0.03f) };
+        r.Material = new Material(new Color(0.85f, 0.65f, 0.3f), "brass") { Emissive = new Color(0.05f, 0.035f, 0.01f) };
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.012f, 0.022f, 0.012f);
         var body = go.AddComponent<Rigidbody>();

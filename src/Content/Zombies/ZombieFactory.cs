@@ -70,6 +70,7 @@ public sealed class ZombieFactory
         enemy.attackRange = kind.AttackRange;
         enemy.bodyDamageFactor = kind.BodyDamageFactor;
         enemy.headHitFactor = kind.HeadHitFactor;
+        enemy.killPoints = ScoreRules.Current.PointsFor(kind.Name);
         // The generated head trigger goes where this kind's head is.
         enemy.headTriggerPosition = ZombieRig.HeadCentre(kind);
         enemy.headTriggerRadius = 0.75f * hs * kind.Scale;
@@ -98,14 +99,7 @@ public sealed class ZombieFactory
             voice.SpatialBlend = 1f;
             voice.MinDistance = 2f;
             voice.MaxDistance = kind.IsBoss ? 70f : 40f;
-            voice.Pitch = kind.Shape switch
-            {
-                ZombieShape.Brute => 0.8f,
-                ZombieShape.Runner => 1.2f,
-                ZombieShape.Crawler => 1.1f,
-                ZombieShape.Boss => 0.55f,
-                _ => 1f,
-            };
+            voice.Pitch = kind.VoicePitch;
             // Every activation starts the moan, a prepared copy's first real one too (its Start ran ahead).
             voice.PlayOnAwake = true;
             enemy.screamSource = voice;

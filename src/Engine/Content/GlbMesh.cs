@@ -17,28 +17,54 @@ public static class GlbMesh
     /// <summary>The mesh in <paramref name="bytes"/>; <see cref="ContentFileException"/> names <paramref name="path"/> when it is no usable glb.</summary>
     public static Mesh Read(byte[] bytes, string path, string? name = null)
     {
-        ArgumentNullException.ThrowIfNull(bytes);
         name ??= Path.GetFileNameWithoutExtension(path);
+        var scene = SceneOf(Parse(bytes, path), path);
+        return FromNodes(scene.VisualChildren, path, name) ?? throw new ContentFileException(path, "has no triangles in its scene");
+    }
+
+    /// <summary>
+    /// Each node at the root of the file's scene as a mesh of its own (with its children), by node name: the
+    /// rigid parts of a character or the pieces of a gun, kept apart so each can move. Nodes without
+    /// triangles are left out; two root nodes of one name are refused.
+    /// </summary>
+    public static IReadOnlyDictionary<string, Mesh> ReadParts(byte[] bytes, string path)
+    {
+        var scene = SceneOf(Parse(bytes, path), path);
+        var parts = new Dictionary<string, Mesh>(StringComparer.Ordinal);
+        foreach (var node in scene.VisualChildren)
+        {
+            string name = node.Name ?? "";
+            if (name.Length == 0) throw new ContentFileException(path, "has a part (a node at the root of its scene) without a name");
+            var mesh = FromNodes([node], path, name);
+            if (mesh is null) continue;
+            if (!parts.TryAdd(name, mesh)) throw new ContentFileException(path, $"has two parts named '{name}'");
+        }
+        if (parts.Count == 0) throw new ContentFileException(path, "has no triangles in its scene");
+        return parts;
+    }
+
+    private static ModelRoot Parse(byte[] bytes, string path)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length < 12 || bytes[0] != 'g' || bytes[1] != 'l' || bytes[2] != 'T' || bytes[3] != 'F')
             throw new ContentFileException(path, "is not a glTF binary (.glb): it does not start with the 'glTF' header");
-        ModelRoot model;
         try
         {
             var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict };
-            model = ModelRoot.ParseGLB(new ArraySegment<byte>(bytes), settings);
+            return ModelRoot.ParseGLB(new ArraySegment<byte>(bytes), settings);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new ContentFileException(path, $"is not a valid glTF binary: {FirstLine(e.Message)}");
         }
-        return FromModel(model, path, name);
     }
 
-    private static Mesh FromModel(ModelRoot model, string path, string name)
-    {
-        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
-        if (scene is null) throw new ContentFileException(path, "has no scene");
+    private static Scene SceneOf(ModelRoot model, string path)
+        => model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null) ?? throw new ContentFileException(path, "has no scene");
 
+    // The triangles of every mesh under the nodes, in one mesh; null when there are none.
+    private static Mesh? FromNodes(IEnumerable<Node> nodes, string path, string name)
+    {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Color>();
@@ -46,9 +72,9 @@ public static class GlbMesh
         var slotNames = new List<string>();
         var slotTriangles = new List<List<int>>();
 
-        foreach (var node in scene.VisualChildren) AddNode(node);
+        foreach (var node in nodes) AddNode(node);
 
-        if (positions.Count == 0) throw new ContentFileException(path, "has no triangles in its scene");
+        if (positions.Count == 0) return null;
         if (positions.Count > Mesh.MaxVertices)
             throw new ContentFileException(path, $"has {positions.Count} vertices; a mesh holds at most {Mesh.MaxVertices}");
 

@@ -11,34 +11,60 @@ namespace LastWaypoint.Engine;
 /// types landed in memory, so left alone that step came in a random fight frame of about one run in
 /// ten (and could set off a full collection there). Asking many distinct questions grows it at once; a
 /// full table only replaces entries, and nothing but an unloaded assembly empties it.
+/// The questions are about a hundred small types of this class's own, written out below (so a native
+/// build has them too), each asked against each: ten thousand answers, none of them about the
+/// framework's or a library's types, in about 10 ms.
 /// </remarks>
 public static class CastCache
 {
     private static bool filled;
 
-    /// <summary>Once per process, on the main thread, outside a fight (70–90 ms in a fresh process).</summary>
+    /// <summary>Once per process, on the main thread, outside a fight.</summary>
     public static void Fill()
     {
         if (filled) return;
         filled = true;
-        var types = new List<Type>();
-        if (ReflectionLookups.Enabled)
-        {
-            foreach (var type in typeof(object).Assembly.GetTypes())
-                if (!type.ContainsGenericParameters) types.Add(type);
-        }
-        else
-        {
-            // A trimmed build lists no assembly's types: the component classes and their bases give pairs enough.
-            foreach (var type in ComponentTypes.Known)
-                for (Type? t = type; t is not null; t = t.BaseType)
-                    if (!types.Contains(t)) types.Add(t);
-        }
-        // Several times the table's full size in distinct pairs, so its buckets fill long before the end.
-        int n = types.Count;
-        int steps = Math.Min(n - 1, Math.Max(6, 6 * 4096 / Math.Max(1, n)));
-        for (int step = 1; step <= steps; step++)
-            for (int i = 0; i < n; i++)
-                _ = types[i].IsAssignableFrom(types[(i + step) % n]);
+        var types = new List<Type>(100);
+        Row<M0>(types);
+        Row<M1>(types);
+        Row<M2>(types);
+        Row<M3>(types);
+        Row<M4>(types);
+        Row<M5>(types);
+        Row<M6>(types);
+        Row<M7>(types);
+        Row<M8>(types);
+        Row<M9>(types);
+        foreach (var a in types)
+            foreach (var b in types)
+                _ = a.IsAssignableFrom(b);
     }
+
+    private static void Row<T>(List<Type> types)
+    {
+        types.Add(typeof(Question<T, M0>));
+        types.Add(typeof(Question<T, M1>));
+        types.Add(typeof(Question<T, M2>));
+        types.Add(typeof(Question<T, M3>));
+        types.Add(typeof(Question<T, M4>));
+        types.Add(typeof(Question<T, M5>));
+        types.Add(typeof(Question<T, M6>));
+        types.Add(typeof(Question<T, M7>));
+        types.Add(typeof(Question<T, M8>));
+        types.Add(typeof(Question<T, M9>));
+    }
+
+    // Each closed Question<,> is a type of its own: a hundred of them from ten markers.
+    private sealed class Question<T1, T2>;
+
+    private struct M0;
+    private struct M1;
+    private struct M2;
+    private struct M3;
+    private struct M4;
+    private struct M5;
+    private struct M6;
+    private struct M7;
+    private struct M8;
+    private struct M9;
 }

@@ -27,6 +27,7 @@ public sealed class Runtime : IDisposable
     {
         current?.Dispose();
         current = this;
+        Profiler.Attach();
         Time.Reset();
         FightFrames.Reset();
         Application.ResetQuit();
@@ -51,8 +52,17 @@ public sealed class Runtime : IDisposable
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         systems.Add(system);
+        var type = system.GetType();
+        systemCategories.Add(new SystemCategories(
+            FrameProfiler.Category(type, "EarlyUpdate"), FrameProfiler.Category(type, "FixedStep"),
+            FrameProfiler.Category(type, "Update"), FrameProfiler.Category(type, "LateUpdate")));
         return system;
     }
+
+    // Each system's profiler categories, made once, in the systems' order.
+    private readonly record struct SystemCategories(ProfileCategory Early, ProfileCategory Fixed, ProfileCategory Update, ProfileCategory Late);
+
+    private readonly List<SystemCategories> systemCategories = new();
 
     public T? GetSystem<T>() where T : EngineSystem
     {
@@ -66,92 +76,75 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame after <paramref name="realDelta"/> real seconds. Input must be polled by the host before.</summary>
     public void RunFrame(float realDelta)
     {
-        // With the profiler off every timestamp is 0 and nothing is recorded.
-        var p = Profiler.Enabled ? Profiler : null;
-        if (p is not null) p.EnsureSystems(systems.Count);
         Time.BeginFrame(realDelta);
-
         for (int i = 0; i < systems.Count; i++)
         {
-            long ea = AllocTrace.Begin();
+            var s = FrameProfiler.Begin();
             systems[i].EarlyUpdate();
-            AllocTrace.End(systems[i].GetType(), ea, "EarlyUpdate");
+            FrameProfiler.End(systemCategories[i].Early, s);
         }
+        RunFixedSteps();
+        RunPhase(FrameProfiler.Starts, this, static r => r.RunStarts());
+        RunPhase(FrameProfiler.UpdateHooks, updates, static l => RunHook(l, Hook.Update));
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = FrameProfiler.Begin();
+            systems[i].Update(Time.DeltaTime);
+            FrameProfiler.End(systemCategories[i].Update, s);
+        }
+        RunPhase(FrameProfiler.Routines, Scheduler, static s => s.Run());
+        RunPhase(FrameProfiler.LateHooks, lateUpdates, static l => RunHook(l, Hook.LateUpdate));
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = FrameProfiler.Begin();
+            systems[i].LateUpdate(Time.DeltaTime);
+            FrameProfiler.End(systemCategories[i].Late, s);
+        }
+        RunPhase(FrameProfiler.Destruction, this, static r => r.EndOfFrame());
+        if (Profiler.Enabled) Profiler.EndFrame();
+    }
 
-        // Fixed steps for the game time this frame adds.
+    /// <summary>The fixed steps for the game time this frame adds (at most 16: a longer stall is not caught up).</summary>
+    private void RunFixedSteps()
+    {
         fixedAccumulator += Time.DeltaTime;
         double step = Time.FixedDeltaTime;
         int guard = 0;
         double fixedClock = Time.GameTimeExact - Time.DeltaTime;
-        long t;
         while (fixedAccumulator >= step - Routine.TimeEpsilon && guard++ < 16)
         {
             fixedAccumulator -= step;
             Time.EnterFixedStep((float)fixedClock);
-            t = Stamp(p);
-            RunHook(fixedUpdates, Hook.FixedUpdate);
-            p?.AddPhase(FrameProfiler.FixedHooks, t);
+            RunPhase(FrameProfiler.FixedHooks, fixedUpdates, static l => RunHook(l, Hook.FixedUpdate));
             for (int i = 0; i < systems.Count; i++)
             {
-                t = Stamp(p);
-                long a = AllocTrace.Begin();
+                var s = FrameProfiler.Begin();
                 systems[i].FixedStep((float)step);
-                AllocTrace.End(systems[i].GetType(), a, "FixedStep");
-                p?.AddSystemFixed(i, t);
+                FrameProfiler.End(systemCategories[i].Fixed, s);
             }
             Time.LeaveFixedStep();
             fixedClock += step;
         }
         if (guard >= 16) fixedAccumulator = 0;
+    }
 
-        t = Stamp(p);
-        long ra = AllocTrace.Begin();
-        RunStarts();
-        AllocTrace.End("Starts", ra);
-        p?.AddPhase(FrameProfiler.Starts, t);
-        t = Stamp(p);
-        RunHook(updates, Hook.Update);
-        p?.AddPhase(FrameProfiler.UpdateHooks, t);
-        for (int i = 0; i < systems.Count; i++)
-        {
-            t = Stamp(p);
-            long a = AllocTrace.Begin();
-            systems[i].Update(Time.DeltaTime);
-            AllocTrace.End(systems[i].GetType(), a);
-            p?.AddSystemUpdate(i, t);
-        }
-        t = Stamp(p);
-        long sa = AllocTrace.Begin();
-        Scheduler.Run();
-        AllocTrace.End("Scheduler", sa);
-        p?.AddPhase(FrameProfiler.Routines, t);
-        t = Stamp(p);
-        RunHook(lateUpdates, Hook.LateUpdate);
-        p?.AddPhase(FrameProfiler.LateHooks, t);
-        for (int i = 0; i < systems.Count; i++)
-        {
-            t = Stamp(p);
-            long a = AllocTrace.Begin();
-            systems[i].LateUpdate(Time.DeltaTime);
-            AllocTrace.End(systems[i].GetType(), a, "LateUpdate");
-            p?.AddSystemLate(i, t);
-        }
+    private static void RunPhase<T>(ProfileCategory phase, T state, Action<T> run)
+    {
+        var s = FrameProfiler.Begin();
+        run(state);
+        FrameProfiler.End(phase, s);
+    }
 
-        t = Stamp(p);
-        long da = AllocTrace.Begin();
+    private void EndOfFrame()
+    {
         ProcessDelayedDestroys();
         FlushDestroyQueue();
         CompactLists();
         Scenes.ProcessPendingSwitch();
-        AllocTrace.End("Destruction", da);
-        p?.AddPhase(FrameProfiler.Destruction, t);
-        p?.EndFrame();
     }
 
-    /// <summary>Time spent per phase and per system, when enabled (benchmarks, tuning).</summary>
+    /// <summary>Time and allocations per category: the engine's phases, each system, the host's parts.</summary>
     public FrameProfiler Profiler { get; } = new();
-
-    private static long Stamp(FrameProfiler? p) => p is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
 
     private enum Hook { Update, LateUpdate, FixedUpdate }
 
@@ -192,9 +185,9 @@ public sealed class Runtime : IDisposable
             var c = items[i];
             if (c is null) continue;
             hookCursor = i;
-            long a = AllocTrace.Begin();
+            var s = FrameProfiler.BeginFine();
             c.CallUpdate();
-            AllocTrace.End(c.GetType(), a, "Update");
+            FrameProfiler.End(c.GetType(), "Update", s);
         }
     }
 
@@ -205,9 +198,9 @@ public sealed class Runtime : IDisposable
             var c = items[i];
             if (c is null) continue;
             hookCursor = i;
-            long a = AllocTrace.Begin();
+            var s = FrameProfiler.BeginFine();
             c.CallLateUpdate();
-            AllocTrace.End(c.GetType(), a, "LateUpdate");
+            FrameProfiler.End(c.GetType(), "LateUpdate", s);
         }
     }
 
@@ -218,9 +211,9 @@ public sealed class Runtime : IDisposable
             var c = items[i];
             if (c is null) continue;
             hookCursor = i;
-            long a = AllocTrace.Begin();
+            var s = FrameProfiler.BeginFine();
             c.CallFixedUpdate();
-            AllocTrace.End(c.GetType(), a, "FixedUpdate");
+            FrameProfiler.End(c.GetType(), "FixedUpdate", s);
         }
     }
 
@@ -653,6 +646,7 @@ public sealed class Runtime : IDisposable
             catch (Exception e) { Log.Error($"{s.GetType().Name} shutdown failed: {e.Message}"); }
         }
         Scheduler.Clear();
+        Profiler.Detach();
         current = null;
     }
 }

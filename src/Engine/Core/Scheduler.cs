@@ -111,9 +111,9 @@ internal sealed class Scheduler
             }
             if (r.IsReady())
             {
-                long a = AllocTrace.Begin();
+                var s = FrameProfiler.BeginFine();
                 r.Step();
-                AllocTrace.End(r.Owner.GetType(), a, "routine");
+                FrameProfiler.End(r.Owner.GetType(), "routine", s);
             }
         }
         int w = 0;
@@ -151,9 +151,9 @@ internal sealed class Scheduler
                 c.Cancelled = true;
                 calls[i] = c;
             }
-            long ca = AllocTrace.Begin();
+            var s = FrameProfiler.BeginFine();
             Call(c.Target, c.Method, c.Call);
-            AllocTrace.End(c.Method, ca);
+            FrameProfiler.End(c.Target.GetType(), c.Method, s);
         }
         calls.RemoveAll(static c => c.Cancelled);
     }

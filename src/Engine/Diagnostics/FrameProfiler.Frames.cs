@@ -95,8 +95,6 @@ public sealed partial class FrameProfiler
     }
 
     /// <summary>The host starts a frame (before polling input).</summary>
-    private long traceStart;
-
     public void BeginHostFrame()
     {
         FightFrames.BeforeFrame();
@@ -106,8 +104,7 @@ public sealed partial class FrameProfiler
         gen0AtStart = GC.CollectionCount(0);
         gen1AtStart = GC.CollectionCount(1);
         gen2AtStart = GC.CollectionCount(2);
-        AllocTrace.NewFrame();
-        traceStart = AllocTrace.Begin();
+        BeginTrace();
         allocAtStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
     }
@@ -122,7 +119,7 @@ public sealed partial class FrameProfiler
         long now = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocAtStart;
         if (!inFrame) return;
-        AllocTrace.End("host frame, outside scopes", traceStart);
+        EndTrace();
         inFrame = false;
         long frameTicks = now - (lastFrameEnd != 0 ? lastFrameEnd : frameStart);
         lastFrameEnd = now;

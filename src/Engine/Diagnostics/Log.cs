@@ -86,25 +86,51 @@ public sealed class ConsoleLogSink : ILogSink
 /// Writes entries to a file, one line each, flushed at once so a crash loses nothing. The previous
 /// session's file is kept as log.prev.txt, and a file that reaches <see cref="RotateBytes"/> moves there
 /// too. A file that cannot be opened or written never stops the game: the entries go to standard error
-/// instead, after one warning there.
+/// instead, after one warning there. Nor does the log take the disk's last megabytes, which the saves
+/// of progress and settings need: below <see cref="ReserveBytes"/> of free space it stops, with a last
+/// line that says so.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long RotateBytes = 10L * 1024 * 1024;
 
+    /// <summary>Free space the log leaves to the saves.</summary>
+    public const long ReserveBytes = 4L * 1024 * 1024;
+
+    /// <summary>How much the log writes between two looks at the free space.</summary>
+    public const long SpaceCheckBytes = 64 * 1024;
+
     private readonly string path;
     private readonly string previousPath;
     private readonly long rotateBytes;
+    private readonly Func<long> freeBytes;
     private readonly object gate = new();
     private StreamWriter? writer;
+    private long nextSpaceCheck;
     private bool fellBack;
 
-    public FileLogSink(string path, long rotateBytes = RotateBytes)
+    /// <param name="freeBytes">free space on the log's disk; the file system's by default</param>
+    public FileLogSink(string path, long rotateBytes = RotateBytes, Func<long>? freeBytes = null)
     {
         this.path = path;
         this.rotateBytes = rotateBytes;
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "";
+        this.freeBytes = freeBytes ?? (() => FreeSpace(folder));
         previousPath = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
         lock (gate) Open();
+    }
+
+    /// <summary>Bytes free for this process on the disk holding <paramref name="folder"/>; as good as unlimited when it cannot be asked.</summary>
+    public static long FreeSpace(string folder)
+    {
+        try
+        {
+            return new DriveInfo(OperatingSystem.IsWindows() ? Path.GetPathRoot(folder)! : folder).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
+        }
     }
 
     /// <summary>True once the file failed and entries go to standard error.</summary>
@@ -120,12 +146,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 {
                     writer.Write(entry.Prefix);
                     writer.WriteLine(entry.Text);
-                    if (writer.BaseStream.Position >= rotateBytes) Open();
+                    long written = writer.BaseStream.Position;
+                    if (written >= rotateBytes) Open();
+                    else if (written >= nextSpaceCheck) CheckSpace(written);
                     return;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
-                    FallBack(e.Message);
+                    FallBack(ErrorText.Of(e));
                 }
             }
             if (fellBack)
@@ -141,20 +169,50 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (gate) Close();
     }
 
+    private void CheckSpace(long written)
+    {
+        nextSpaceCheck = written + SpaceCheckBytes;
+        long free = freeBytes();
+        if (free >= ReserveBytes) return;
+        string why = "the disk is " + NearlyFull(free);
+        writer!.WriteLine($"[Warning] The disk is {NearlyFull(free)}: the log stops here and goes on on standard error.");
+        FallBack(why);
+    }
+
+    private static string NearlyFull(long free) =>
+        $"nearly full ({free / (1024.0 * 1024):0.0} MB free, which the saves need)";
+
     /// <summary>Moves what the file holds to log.prev.txt and starts it empty.</summary>
     private void Open()
     {
         Close();
+        nextSpaceCheck = SpaceCheckBytes;
+        long free = freeBytes();
+        if (free < ReserveBytes)
+        {
+            FallBack("the disk is " + NearlyFull(free));
+            return;
+        }
+        string? notKept = null;
         try
         {
             if (File.Exists(path)) File.Move(path, previousPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Whatever stands at the previous log's name, the log itself goes on.
+            notKept = $"[Warning] The previous log could not be kept as '{previousPath}' ({ErrorText.Of(e)}); it was written over.";
+        }
+        try
+        {
             // No buffer in the stream: a write the disk refuses stays in the writer, which is simply dropped.
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
             writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+            if (notKept is not null) writer.WriteLine(notKept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            FallBack(e.Message);
+            FallBack(ErrorText.Of(e));
         }
     }
 

@@ -12,6 +12,7 @@ public abstract class GameHost : IDisposable
     protected GameHost(HostOptions options)
     {
         Options = options;
+        ThreadPoolWarmup.Run();
         Input.Reset();
         DisplaySettings.Reset();
         Runtime = new Runtime();
@@ -70,9 +71,10 @@ public abstract class GameHost : IDisposable
     {
         Runtime.Profiler.BeginHostFrame();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        long ia = AllocTrace.Begin();
+        var scope = FrameProfiler.Begin();
         Input.Poll(InputSource);
-        AllocTrace.End("input poll", ia);
+        FrameProfiler.End(InputPoll, scope);
+        DisplaySettings.ReadShortcut(Input.State);
         // Closing the window and a script's quit end the run the same way.
         if (Input.State.CloseRequested) Application.Quit();
         if (Input.State.FocusLost)
@@ -81,15 +83,19 @@ public abstract class GameHost : IDisposable
             Prefs.Store.SaveIfDirty(); // a player who switches away may not come back
         }
         else if (Input.State.FocusGained) Application.IsFocused = true;
-        long ba = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         BeforeFrame?.Invoke();
-        AllocTrace.End("BeforeFrame", ba);
+        FrameProfiler.End(BeforeFrameHandlers, scope);
         Runtime.RunFrame(realDelta);
         LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        long pa = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         Prefs.Store.SaveIfDue();
-        AllocTrace.End("SaveIfDue", pa);
+        FrameProfiler.End(TimedSave, scope);
     }
+
+    private static readonly ProfileCategory InputPoll = FrameProfiler.Category("input poll");
+    private static readonly ProfileCategory BeforeFrameHandlers = FrameProfiler.Category("BeforeFrame");
+    private static readonly ProfileCategory TimedSave = FrameProfiler.Category("SaveIfDue");
 
     /// <summary>Stopwatch ticks the last <see cref="Frame"/> took (input and the engine frame).</summary>
     public long LastSimulationTicks { get; private set; }
@@ -106,11 +112,15 @@ public abstract class GameHost : IDisposable
     /// <summary>A clean quit saves writes that no explicit save followed.</summary>
     protected static void SaveOnQuit() => Prefs.Store.SaveIfDirty();
 
+    /// <summary>After the runtime is torn down, while the log still writes: the place for a run's last word.</summary>
+    public event Action? Stopped;
+
     public virtual void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Runtime.Dispose();
+        Stopped?.Invoke();
         foreach (var s in ownedSinks)
         {
             Log.RemoveSink(s);

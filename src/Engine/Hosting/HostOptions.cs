@@ -18,7 +18,8 @@ public sealed class HostOptions
 
     /// <summary>
     /// Nothing a run does may depend on wall-clock time or thread timing: work on other threads (scene
-    /// preparation, network probes) is waited for at fixed frames, physics steps on one thread.
+    /// preparation, background saves) is waited for at fixed frames, physics steps on one thread. The
+    /// network is the one thing never waited for: a probe's answer moves only the corner badges.
     /// </summary>
     public bool Deterministic { get; set; }
 

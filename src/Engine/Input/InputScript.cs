@@ -24,12 +24,19 @@ public sealed class InputScript
         return Parse(reader, path);
     }
 
+    /// <summary>Characters of one line: far beyond any event, short enough that an endless line is refused at once.</summary>
+    public const int MaxLineLength = 4096;
+
+    /// <summary>Characters of a whole script: hours of recorded play.</summary>
+    public const long MaxLength = 32L * 1024 * 1024;
+
     public static InputScript Parse(TextReader reader, string fileName = "input")
     {
         var events = new List<InputEvent>();
         double last = 0;
         int lineNumber = 0;
-        for (string? line = reader.ReadLine(); line is not null; line = reader.ReadLine())
+        var lines = new BoundedLines(reader);
+        for (string? line = lines.Next(fileName, lineNumber + 1); line is not null; line = lines.Next(fileName, lineNumber + 1))
         {
             lineNumber++;
             if (string.IsNullOrWhiteSpace(line)) continue;
@@ -213,4 +220,48 @@ public sealed class InputScript
     }
 
     private static string Num(double d) => d.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Lines of a reader, refused past <see cref="MaxLineLength"/> or a total of <see cref="MaxLength"/>
+    /// characters: /dev/zero or an endless pipe given as a script must not fill memory.
+    /// </summary>
+    private sealed class BoundedLines(TextReader reader)
+    {
+        private readonly char[] buffer = new char[8192];
+        private readonly System.Text.StringBuilder line = new();
+        private int start, end;
+        private long total;
+
+        public string? Next(string fileName, int lineNumber)
+        {
+            line.Clear();
+            while (true)
+            {
+                if (start == end)
+                {
+                    end = reader.Read(buffer, 0, buffer.Length);
+                    start = 0;
+                    if (end <= 0)
+                    {
+                        end = 0;
+                        return line.Length > 0 ? line.ToString() : null;
+                    }
+                    total += end;
+                    if (total > MaxLength)
+                        throw new InputScriptException(fileName, 0, $"the script is larger than {MaxLength / (1024 * 1024)} MB");
+                }
+                int newline = Array.IndexOf(buffer, '\n', start, end - start);
+                int stop = newline < 0 ? end : newline;
+                if (line.Length + (stop - start) > MaxLineLength)
+                    throw new InputScriptException(fileName, lineNumber, $"the line is longer than {MaxLineLength} characters");
+                line.Append(buffer, start, stop - start);
+                start = newline < 0 ? end : newline + 1;
+                if (newline >= 0)
+                {
+                    if (line.Length > 0 && line[^1] == '\r') line.Length--;
+                    return line.ToString();
+                }
+            }
+        }
+    }
 }

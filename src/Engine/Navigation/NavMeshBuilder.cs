@@ -29,6 +29,19 @@ public static class NavMeshBuilder
         return sources;
     }
 
+    /// <summary>As <see cref="Gather(Runtime)"/>, for the objects under <paramref name="root"/> alone (a place built aside to be checked).</summary>
+    public static List<NavSource> Gather(Transform root)
+    {
+        var sources = new List<NavSource>();
+        foreach (var c in root.GameObject.GetComponentsInChildren<Collider>())
+        {
+            var go = c.GameObject;
+            if (go.IsDestroyed || !go.IsStatic || !go.ActiveInHierarchy || !c.Enabled || c.IsTrigger || !c.HasValidGeometry()) continue;
+            if (ToSource(c) is { } s) sources.Add(s);
+        }
+        return sources;
+    }
+
     private static NavSource? ToSource(Collider c)
     {
         var t = c.Transform;

@@ -51,6 +51,8 @@ public sealed class PrefsStore : IThreadPoolWorkItem
     private volatile bool writeFinished = true;
     private Exception? writeFailure;
     private string? backupFailure;
+    // What a save had to clear out of its way, said by the main thread.
+    private string? writeNote;
 
     /// <summary>A store kept only in memory (tests, tools).</summary>
     public PrefsStore()
@@ -77,6 +79,9 @@ public sealed class PrefsStore : IThreadPoolWorkItem
 
     /// <summary>True while the most recent save failed; the progress is then only in memory.</summary>
     public bool SaveFailing { get; private set; }
+
+    /// <summary>Why the most recent failed save failed, as a phrase to quote.</summary>
+    public string LastFailure { get; private set; } = "";
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -205,16 +210,22 @@ public sealed class PrefsStore : IThreadPoolWorkItem
 
     private bool Report(Exception? failure)
     {
+        if (writeNote is { } note)
+        {
+            writeNote = null;
+            Log.Warning($"Saving preferences: {note}.");
+        }
         if (backupFailure is { } why)
         {
             backupFailure = null;
-            if (!backupWarned) Log.Warning($"Keeping the preferences backup '{BackupPath}' failed: {why}. Saving without it.");
+            if (!backupWarned) Log.Warning($"Keeping the preferences backup '{BackupPath}' failed: {ErrorText.Trim(why)}. Saving without it.");
             backupWarned = true;
         }
         if (failure is not null)
         {
             dirtySince = clock();
-            if (!SaveFailing) Log.Error($"Saving preferences to '{FilePath}' failed: {failure.Message}. The progress is kept in memory and saved again on the next save.");
+            LastFailure = ErrorText.Of(failure);
+            if (!SaveFailing) Log.Error($"Saving preferences to '{FilePath}' failed: {LastFailure}. The progress is kept in memory and saved again on the next save.");
             SaveFailing = true;
             return false;
         }
@@ -241,7 +252,7 @@ public sealed class PrefsStore : IThreadPoolWorkItem
     {
         try
         {
-            AtomicFile.Write(FilePath!, Serialize(), snapBackup && File.Exists(FilePath) ? KeepBackup : null);
+            writeNote = AtomicFile.Write(FilePath!, Serialize(), snapBackup && File.Exists(FilePath) ? KeepBackup : null);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -337,11 +348,17 @@ public sealed class PrefsStore : IThreadPoolWorkItem
         Save();
     }
 
-    /// <summary>Loads the backup and writes it back as the file at once, so the next saves cannot replace it with less.</summary>
+    /// <summary>
+    /// Loads the backup and writes it back as the file at once, so the next saves cannot replace it with
+    /// less. A backup that cannot be read is said and set aside too, so the next backup is a good one.
+    /// </summary>
     private bool RestoreBackup()
     {
         string bak = BackupPath!;
-        if (Read(bak, out var parsed, out _) != ReadOutcome.Read) return false;
+        var read = Read(bak, out var parsed, out string error);
+        if (read == ReadOutcome.Unreadable)
+            Log.Warning($"Preferences backup '{bak}' is unreadable ({error}); kept aside as '{SetAside(bak)}'.");
+        if (read != ReadOutcome.Read) return false;
         Apply(parsed!);
         WarnDropped(bak, parsed!);
         Log.Warning($"Preferences restored from backup '{bak}'.");
@@ -379,16 +396,20 @@ public sealed class PrefsStore : IThreadPoolWorkItem
     {
         parsed = null;
         error = "";
-        if (!File.Exists(path)) return ReadOutcome.Missing;
+        if (!Path.Exists(path)) return ReadOutcome.Missing;
         try
         {
-            parsed = Parse(File.ReadAllBytes(path));
+            parsed = Parse(DataFile.ReadAll(path));
             return ReadOutcome.Read;
+        }
+        catch (FileNotFoundException)
+        {
+            return ReadOutcome.Missing; // a link to nothing: the next save replaces it
         }
         // InvalidOperationException: text that is not UTF-8 where a member's name should be.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
-            error = e.Message;
+            error = ErrorText.Of(e);
             return ReadOutcome.Unreadable;
         }
     }
@@ -403,6 +424,11 @@ public sealed class PrefsStore : IThreadPoolWorkItem
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        // A store always has its sections; a file in which none is one holds nothing of ours (and the backup may).
+        bool anySection = false;
+        foreach (var member in root.EnumerateObject())
+            anySection |= member.Name is "int" or "float" or "string" && member.Value.ValueKind == JsonValueKind.Object;
+        if (!anySection) throw new FormatException("none of its sections \"int\", \"float\" and \"string\" is an object");
         var result = new Parsed(new(), new(), new(), new());
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in root.EnumerateObject())

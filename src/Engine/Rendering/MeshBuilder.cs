@@ -336,6 +336,42 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// Sub-mesh <paramref name="subMeshIndex"/> of <paramref name="mesh"/> after <paramref name="localTransform"/>,
+    /// into the current sub-mesh, its vertices shared between its triangles as in the mesh.
+    /// </summary>
+    public MeshBuilder AddSubMesh(Mesh mesh, int subMeshIndex, Matrix4x4 localTransform)
+    {
+        if (Discard) return this;
+        var m = localTransform * transform;
+        bool flip = m.GetDeterminant() < 0f;
+        Matrix4x4.Invert(m, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var idx = mesh.Indices;
+        var sub = mesh.SubMeshes[subMeshIndex];
+        var list = triangles[subMesh];
+        var map = new int[mesh.VertexCount];
+        Array.Fill(map, -1);
+        for (int i = sub.IndexStart; i < sub.IndexStart + sub.IndexCount; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            if (flip) (b, c) = (c, b);
+            foreach (int k in (ReadOnlySpan<int>)[a, b, c])
+            {
+                if (map[k] < 0)
+                {
+                    map[k] = positions.Count;
+                    positions.Add(Vector3.Transform(mesh.Positions[k], m));
+                    normals.Add(SafeNormalize(Vector3.TransformNormal(mesh.Normals[k], normalMatrix)));
+                    colors.Add(mesh.Colors[k]);
+                    uvs.Add(mesh.Uvs[k]);
+                }
+                list.Add(map[k]);
+            }
+        }
+        return this;
+    }
+
     // ---------------- output ----------------
 
     /// <summary>The mesh of everything added; throws when it needs more than <see cref="Mesh.MaxVertices"/> vertices.</summary>

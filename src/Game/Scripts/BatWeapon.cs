@@ -88,6 +88,8 @@ public sealed class BatWeapon : Component
         if (hitBox == null || !hitBox.Enabled || other == null) return;
         var enemy = other.GetComponentInParent<Enemy>();
         if (enemy == null || enemy.EnemyNames != EnemyNames.Zombie || !struck.Add(enemy)) return;
+        // A swing that connects keeps the combo going, as a shot that strikes does.
+        if (!enemy.isDead) FightScore.Hit();
         enemy.TakeDamage(BlowDamage);
         var body = other.AttachedRigidbody;
         if (body != null)

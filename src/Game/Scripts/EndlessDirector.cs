@@ -37,6 +37,7 @@ public sealed class EndlessDirector : Component
     public bool over;
 
     private PlayerHealth? health;
+    private DifficultyLevel scale = Difficulty.Levels[Difficulty.Normal];
     private float nextSpawn;
     private float breatherEnd;
     private int nextPoint;
@@ -52,6 +53,8 @@ public sealed class EndlessDirector : Component
     {
         LevelManager.activeZombies.Clear();
         FightStats.Reset();
+        scale = Difficulty.Scale;
+        FightScore.Reset(scale.Score);
         var player = GameObject.FindWithTag("Player");
         if (player != null)
         {
@@ -74,7 +77,7 @@ public sealed class EndlessDirector : Component
     private void StartWave(int wave)
     {
         currentWave = wave;
-        waveSize = wave * zombiesPerWave;
+        waveSize = Difficulty.Count(wave * zombiesPerWave, scale);
         spawned = 0;
         breathing = false;
         nextSpawn = Time.GameTime;
@@ -133,6 +136,7 @@ public sealed class EndlessDirector : Component
             var enemy = copy.GetComponent<Enemy>();
             if (enemy != null)
             {
+                Difficulty.Apply(enemy, scale);
                 LevelManager.activeZombies.Add(enemy);
                 mine.Add(enemy);
             }

@@ -55,6 +55,12 @@ public sealed class Enemy : Component
 
     public bool HeadHitKills => headHitFactor <= 0f;
 
+    /// <summary>What killing this zombie scores, before the difficulty and the bonuses (its kind's points).</summary>
+    public int killPoints = 100;
+
+    // The blow that brought the death, for the score: a shot to the head or anything else.
+    private bool lastHitHead;
+
     // Within a quarter of a degree (the dot of two rotations is the cosine of half the angle between them).
     private const float FacingDot = 0.9999976f;
     private float screamVolume = float.NaN;
@@ -214,7 +220,8 @@ public sealed class Enemy : Component
     {
         if (player == null) return;
         var health = player.GameObject.GetComponent<PlayerHealth>();
-        if (health == null) return;
+        // The fallen player is left alone: the world goes on round the body, blows no longer land.
+        if (health == null || health.IsDead) return;
         health.TakeBlow(attackDamage, Transform.Position);
         Log.Message(LogLines.Attacked(attackDamage));
     }
@@ -236,6 +243,7 @@ public sealed class Enemy : Component
 
     private void Suffer(float damage, bool head)
     {
+        lastHitHead = head;
         if (zombieHealth > 0f) zombieHealth -= damage;
         if (zombieHealth <= 0f)
         {
@@ -251,6 +259,7 @@ public sealed class Enemy : Component
         if (isDead) return;
         Log.Message(" Headshot! Instant kill.");
         if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddCoins(20, Transform.Position);
+        lastHitHead = true;
         zombieHealth = 0f;
         Die();
     }
@@ -259,13 +268,18 @@ public sealed class Enemy : Component
     {
         if (isDead || other == null || !other.CompareTag("Head")) return;
         Log.Message("Headshot! Instant Kill!");
+        lastHitHead = true;
         zombieHealth = 0f;
         Die();
     }
 
     public void Die()
     {
-        if (!isDead) FightStats.CountKill();
+        if (!isDead)
+        {
+            FightStats.CountKill();
+            FightScore.Kill(killPoints, lastHitHead);
+        }
         isDead = true;
         if (ownColliders.Count == 0) GameObject.GetComponentsInChildren(ownColliders, includeInactive: true);
         foreach (var c in ownColliders) c.Enabled = false;

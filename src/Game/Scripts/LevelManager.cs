@@ -17,6 +17,15 @@ public sealed class LevelManager : Component
 
     public static readonly List<Enemy> activeZombies = new();
 
+    /// <summary>A wave's zombies still to come out of their spawn points (a hard wave's second of a point), not yet listed.</summary>
+    public int Pending => reinforcements.Count;
+
+    /// <summary>What is left of the wave: the living and those still to come.</summary>
+    public int ZombiesLeft => activeZombies.Count + reinforcements.Count;
+
+    /// <summary>A spawn point's second zombie comes out once the first has walked off, or after this long at most.</summary>
+    public float reinforcementDelay = 3f;
+
     public Transform? playerSpawnPoint;
     public Wave[] waves = [];
     public int currentWave;
@@ -24,18 +33,28 @@ public sealed class LevelManager : Component
     public PlayerMovementController? playerMover;
     public bool waitingForNextWave;
 
+    /// <summary>The wave the fight starts at (0: the first); later ones start where the wave before it ended (a content reload resumes there).</summary>
+    public int startWave;
+
     private bool started;
+    private DifficultyLevel scale = Difficulty.Levels[Difficulty.Normal];
+    private readonly List<(Transform Point, float Due)> reinforcements = new();
 
     protected override void Start()
     {
         started = true;
-        currentWave = 0;
+        scale = Difficulty.Scale;
+        PrepareForDifficulty();
+        currentWave = Math.Clamp(startWave, 0, Math.Max(0, waves.Length - 1));
         waitingForNextWave = false;
         activeZombies.Clear();
         player = GameObject.FindWithTag("Player");
         if (player != null)
         {
-            if (playerSpawnPoint != null)
+            var resumeAt = currentWave > 0 ? LastWaypoint(currentWave - 1) : null;
+            if (resumeAt != null && playerSpawnPoint != null)
+                player.Transform.SetPositionAndRotation(resumeAt.Position, playerSpawnPoint.Rotation);
+            else if (playerSpawnPoint != null)
                 player.Transform.SetPositionAndRotation(playerSpawnPoint.Position, playerSpawnPoint.Rotation);
             else
                 Log.Warning("No spawn point assigned for Level " + Prefs.GetInt(LevelHandler.LEVEL_KEY, 0));
@@ -48,13 +67,24 @@ public sealed class LevelManager : Component
         SpawnWave(currentWave);
     }
 
-    public bool IsLevelComplete() => currentWave >= waves.Length && activeZombies.Count == 0;
+    private Transform? LastWaypoint(int wave)
+    {
+        for (int w = wave; w >= 0; w--)
+        {
+            var points = waves[w].waypoints;
+            if (points.Length > 0 && points[^1] != null) return points[^1];
+        }
+        return null;
+    }
+
+    public bool IsLevelComplete() => currentWave >= waves.Length && activeZombies.Count == 0 && reinforcements.Count == 0;
 
     public void SpawnWave(int waveIndex)
     {
         Log.Message(LogLines.SpawningWave(waveIndex + 1));
         if (waveIndex < 0 || waveIndex >= waves.Length) return;
         var points = waves[waveIndex].zombieSpawnPoints;
+        float now = Time.GameTime;
         for (int i = 0; i < points.Length; i++)
         {
             var point = points[i];
@@ -64,13 +94,88 @@ public sealed class LevelManager : Component
                 Log.Warning("Spawn point '" + point.Name + "' has no child prefab.");
                 continue;
             }
-            var template = point.GetChild(0).GameObject;
-            var copy = Instantiate(template, point.Position, point.Rotation);
-            // Templates stay inactive under their spawn points so they never fight; copies come out active.
-            copy.SetActive(true);
-            var enemy = copy.GetComponent<Enemy>();
-            if (enemy != null) activeZombies.Add(enemy);
+            // The difficulty thins a wave out or sends a second zombie from some of its points.
+            int from = Difficulty.FromPoint(i, points.Length, scale);
+            if (from == 0) continue;
+            SpawnAt(point);
+            for (int k = 1; k < from; k++) reinforcements.Add((point, now + reinforcementDelay * k));
         }
+    }
+
+    private void SpawnAt(Transform point)
+    {
+        var template = point.GetChild(0).GameObject;
+        var copy = Instantiate(template, point.Position, point.Rotation);
+        // Templates stay inactive under their spawn points so they never fight; copies come out active.
+        copy.SetActive(true);
+        var enemy = copy.GetComponent<Enemy>();
+        if (enemy == null) return;
+        Difficulty.Apply(enemy, scale);
+        activeZombies.Add(enemy);
+    }
+
+    // A spawn point's second zombie comes out when its time is up and nobody stands on the point any more.
+    private void ReleaseReinforcements()
+    {
+        if (reinforcements.Count == 0) return;
+        float now = Time.GameTime;
+        for (int i = 0; i < reinforcements.Count; i++)
+        {
+            var (point, due) = reinforcements[i];
+            if (point == null)
+            {
+                reinforcements.RemoveAt(i--);
+                continue;
+            }
+            if (now < due && Occupied(point.Position)) continue;
+            reinforcements.RemoveAt(i--);
+            SpawnAt(point);
+        }
+    }
+
+    private static bool Occupied(System.Numerics.Vector3 at)
+    {
+        for (int i = 0; i < activeZombies.Count; i++)
+        {
+            var z = activeZombies[i];
+            if (z != null && System.Numerics.Vector3.DistanceSquared(z.Transform.Position, at) < 2.5f * 2.5f) return true;
+        }
+        return false;
+    }
+
+    // A harder wave spawns more than the level's own copies made ahead: copies of those, their coins and the
+    // damage lines of their larger health are made now too, so the fight allocates nothing for them.
+    private void PrepareForDifficulty()
+    {
+        var extra = new List<GameObject>();
+        var healths = new HashSet<float>();
+        foreach (var wave in waves)
+        {
+            var points = wave.zombieSpawnPoints;
+            for (int i = 0; i < points.Length; i++)
+            {
+                var point = points[i];
+                if (point == null || point.ChildCount == 0) continue;
+                var template = point.GetChild(0).GameObject;
+                for (int k = 1; k < Difficulty.FromPoint(i, points.Length, scale); k++) extra.Add(template);
+                if (scale.Health <= 1f) continue;
+                var e = TemplateLink.Resolve(template).GetComponent<Enemy>();
+                if (e != null && e.HeadHitKills) healths.Add(Difficulty.ScaledHealth(e.zombieHealth, scale));
+            }
+        }
+        foreach (float health in healths)
+            for (int left = 0; left <= health && left < 4096; left++) LogLines.TookDamage(left);
+        if (extra.Count == 0) return;
+        PrepareCopies(extra.ToArray());
+        activeZombies.EnsureCapacity(activeZombies.Count + extra.Count);
+        var wallet = CurrencyManager.Instance;
+        if (wallet != null && wallet.coinEffectPrefab != null)
+        {
+            var coins = new GameObject[extra.Count];
+            Array.Fill(coins, wallet.coinEffectPrefab);
+            PrepareCopies(coins);
+        }
+        reinforcements.Capacity = Math.Max(reinforcements.Capacity, extra.Count);
     }
 
     public void ResetForNewLevel()
@@ -78,6 +183,7 @@ public sealed class LevelManager : Component
         currentWave = 0;
         waitingForNextWave = false;
         activeZombies.Clear();
+        reinforcements.Clear();
         // A director whose level was only just shown has not started: its start spawns wave 0 once the
         // level's surface is baked, and a scene reloaded before then spawns nothing in a level it drops.
         if (started) SpawnWave(0);
@@ -88,9 +194,10 @@ public sealed class LevelManager : Component
     protected override void Update()
     {
         if (currentWave >= waves.Length) return; // complete: no further steps until a reset
+        ReleaseReinforcements();
         if (!waitingForNextWave)
         {
-            if (activeZombies.Count == 0)
+            if (activeZombies.Count == 0 && reinforcements.Count == 0)
             {
                 waitingForNextWave = true;
                 Log.Message("All zombies defeated! Moving to next area...");

@@ -5,8 +5,10 @@ namespace LastWaypoint.Game;
 
 /// <summary>
 /// The result of a won level: from the level's start to its completion it keeps the time, and when the
-/// director reports the level complete it grades the fight (<see cref="FightStats"/>), logs it, keeps the
-/// level's best grade in the preference store and writes the figures onto the win panel.
+/// director reports the level complete it grades the fight by its score (<see cref="FightScore"/>), logs
+/// it with the shots (<see cref="FightStats"/>), keeps the level's best grade in the preference store,
+/// enters the score in the level's high-score table for the difficulty played and writes the figures
+/// onto the win panel.
 /// </summary>
 public sealed class LevelResult : Component
 {
@@ -18,10 +20,26 @@ public sealed class LevelResult : Component
     public Text? killsText;
     public Text? gradeText;
     public Text? bestText;
+    public Text? killPointsText;
+    public Text? headshotBonusText;
+    public Text? multiKillBonusText;
+    public Text? comboBonusText;
+    public Text? difficultyText;
+    public Text? scoreText;
 
     public bool recorded;
     public float levelTime;
     public int grade;
+    public long score;
+    public int difficulty;
+    public int level;
+
+    /// <summary>The high-score table the score went into, and its place there (−1: not among the best).</summary>
+    public string table = "";
+    public int place = -1;
+
+    /// <summary>After the result is taken, in the frame the level completes.</summary>
+    public event Action<LevelResult>? Recorded;
 
     private double startTime;
     private LevelManager? director;
@@ -30,6 +48,7 @@ public sealed class LevelResult : Component
     protected override void Start()
     {
         FightStats.Reset();
+        FightScore.Reset(Difficulty.Scale.Score);
         startTime = Time.GameTimeExact;
         handler = FindObjectOfType<LevelHandler>();
     }
@@ -52,12 +71,17 @@ public sealed class LevelResult : Component
         recorded = true;
         levelTime = (float)(Time.GameTimeExact - startTime);
         int shots = FightStats.Shots, hits = FightStats.Hits, headshots = FightStats.Headshots, kills = FightStats.Kills;
-        grade = LevelGrade.Of(shots, hits, headshots, kills);
+        score = FightScore.Total;
+        difficulty = Difficulty.Current;
+        grade = ScoreRules.Current.GradeOf(score, FightScore.KillPoints);
         var inv = CultureInfo.InvariantCulture;
         string letter = LevelGrade.Letter(grade);
-        Log.Message(string.Format(inv, "Level result: time {0:0.0} s, shots {1}, hits {2}, headshots {3}, kills {4}, grade {5}", levelTime, shots, hits, headshots, kills, letter));
+        Log.Message(string.Format(inv, "Level result: time {0:0.0} s, shots {1}, hits {2}, headshots {3}, kills {4}, grade {5}, score {6}, difficulty {7}",
+            levelTime, shots, hits, headshots, kills, letter, score, Difficulty.NameOf(difficulty)));
 
-        int level = handler != null ? handler.currentLevel : Prefs.GetInt(LevelHandler.LEVEL_KEY, 0);
+        level = handler != null ? handler.currentLevel : Prefs.GetInt(LevelHandler.LEVEL_KEY, 0);
+        table = HighScoreBook.LevelTable(level, difficulty);
+        place = HighScores.Book.Add(table, score, letter);
         string key = LevelGrade.KeyOf(level);
         int best = Prefs.GetInt(key, LevelGrade.None);
         if (grade > best)
@@ -75,7 +99,20 @@ public sealed class LevelResult : Component
         Set(killsText, kills.ToString(inv));
         Set(gradeText, letter);
         Set(bestText, "BEST " + LevelGrade.Letter(best));
+        Set(killPointsText, Points(FightScore.KillPoints));
+        Set(headshotBonusText, "+" + Points(FightScore.HeadshotBonus));
+        Set(multiKillBonusText, "+" + Points(FightScore.MultiKillBonus));
+        Set(comboBonusText, "+" + Points(FightScore.ComboBonus));
+        var scale = Difficulty.Levels[difficulty];
+        Set(difficultyText, scale.Name.ToUpperInvariant() + "  x" + scale.Score.ToString("0.0#", inv));
+        Set(scoreText, Points(score));
+        Recorded?.Invoke(this);
     }
+
+    /// <summary>Points as the panels show them: digits grouped in threes.</summary>
+    public static string Points(long points) => points.ToString("#,0", Grouping);
+
+    private static readonly NumberFormatInfo Grouping = new() { NumberGroupSeparator = ",", NumberGroupSizes = [3] };
 
     private static void Set(Text? label, string value)
     {

@@ -14,9 +14,19 @@ public sealed class PlayerHealth : Component
     /// <summary>A blow landed, struck from this world position (the damage marks and the view's shake).</summary>
     public event Action<System.Numerics.Vector3>? Struck;
 
+    /// <summary>The health reached zero (once: a later blow on the fallen player does not raise it again).</summary>
+    public event Action? Died;
+
+    public bool IsDead => currentHealth <= 0 && started;
+
+    private bool started;
+    private bool diedRaised;
+
     protected override void Start()
     {
         currentHealth = maxHealth;
+        started = true;
+        diedRaised = false;
         if (healthBar != null)
         {
             healthBar.MaxValue = maxHealth;
@@ -34,6 +44,7 @@ public sealed class PlayerHealth : Component
     public void TakeDamage(int damage)
     {
         currentHealth = (int)Math.Clamp((long)currentHealth - damage, 0, int.MaxValue); // wide, so no damage wraps round
+        if (damage > 0) FightScore.Hurt();
         UpdateUI();
         if (bloodAnimation != null)
         {
@@ -49,6 +60,11 @@ public sealed class PlayerHealth : Component
         if (currentHealth == 0)
         {
             Log.Message("Player died!");
+            if (!diedRaised)
+            {
+                diedRaised = true;
+                Died?.Invoke();
+            }
             if (UIManager.Instance != null) UIManager.Instance.OnPlayerDied();
             else Log.Error("PlayerHealth: no result screen (UIManager) in this scene to report the death to.");
         }

@@ -15,6 +15,9 @@ public sealed class UIManager : Component
     public Text? failCoinText;
     public float panelDelay = 5f;
 
+    /// <summary>Set at the player's death: the view falls while the world goes on, then the fail panel freezes it.</summary>
+    public bool playerDown;
+
     protected override void Awake()
     {
         if (Instance != null && !ReferenceEquals(Instance, this))
@@ -47,10 +50,13 @@ public sealed class UIManager : Component
         Log.Message("Wave complete, not level — no win panel yet.");
     }
 
+    // The world goes on while the fallen player's view sinks and fades (the fight's own death view); the
+    // fail panel then freezes game time as it comes. A blow on the fallen player starts nothing more.
     public void OnPlayerDied()
     {
+        if (playerDown) return;
+        playerDown = true;
         FightFrames.End();
-        Time.TimeScale = 0f;
         StartRoutine(ShowDefeatSequence());
     }
 
@@ -64,6 +70,7 @@ public sealed class UIManager : Component
     private IEnumerator ShowDefeatSequence()
     {
         yield return new WaitForSecondsRealtime(panelDelay);
+        Time.TimeScale = 0f;
         if (failPanel != null) failPanel.SetActive(true);
         if (failCoinText != null) failCoinText.Value = CoinCount();
         if (ApplovinAdManager.Instance != null) ApplovinAdManager.Instance.ShowInterstitial();

@@ -255,6 +255,7 @@ public sealed class UniversalBullet : Component
     {
         if (hasHit) return;
         hasHit = true;
+        FightStats.ProjectileEnded(shotNumber);
         if (emitter != null) emitter.Stop(true, ParticleStopBehavior.StopEmitting);
         if (detachChildren) Transform.DetachChildren();
         Spawner.Destroy(GameObject);

@@ -192,6 +192,7 @@ public sealed class UniversalGun : Component
         var muzzle = Transform;
         var rootCollider = muzzle.Root.GameObject.GetComponent<Collider>();
         int shotNumber = FightStats.CountShot();
+        int launched = 0;
         for (int i = 0; i < bullet.Length; i++)
         {
             var template = bullet[i];
@@ -201,7 +202,11 @@ public sealed class UniversalGun : Component
             muzzle.LocalRotation = muzzle.LocalRotation * Mathx.FromEuler(a, b, 0f);
             var shot = Spawner.Spawn(template, muzzle.Position, muzzle.Rotation);
             var projectile = shot.GetComponent<UniversalBullet>();
-            if (projectile != null) projectile.shotNumber = shotNumber;
+            if (projectile != null)
+            {
+                projectile.shotNumber = shotNumber;
+                launched++;
+            }
             var body = shot.GetComponent<Rigidbody>();
             if (body != null)
             {
@@ -210,6 +215,7 @@ public sealed class UniversalGun : Component
             }
             muzzle.LocalRotation = currentRotation;
         }
+        FightStats.Launched(shotNumber, launched);
 
         if (emptyHull != null && throwPos != null)
         {

@@ -29,15 +29,11 @@ public sealed class WeaponSelection : Component
 
     internal int CurrentWeapon => _currentWeapon;
 
-    /// <summary>Coins asked for weapons 1 to 4; 0 and anything else is not for sale.</summary>
-    public static int PriceOf(int weapon) => weapon switch
-    {
-        1 => 1000,
-        2 => 1200,
-        3 => 2500,
-        4 => 3000,
-        _ => 0,
-    };
+    /// <summary>Coins asked for each weapon (the content's weapons file sets them at start); 0 is not for sale.</summary>
+    public static int[] Prices { get; set; } = [0, 1000, 1200, 2500, 3000];
+
+    /// <summary>Coins asked for a weapon; 0 (the first, and anything out of range) is not for sale.</summary>
+    public static int PriceOf(int weapon) => weapon > 0 && weapon < Prices.Length ? Prices[weapon] : 0;
 
     protected override void Awake()
     {

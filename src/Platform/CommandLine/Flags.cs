@@ -107,8 +107,11 @@ public static class Flags
         return false;
     }
 
+    // One value to each use: "--data-dir X ... --data-dir" is as wrong as "--data-dir" alone, and a second word after one use is no value of it.
     private static void RefuseMissing(OptionResult r, string name, string need)
     {
-        if (!r.Implicit && r.Tokens.Count == 0) r.AddError($"{name} needs {need}");
+        if (r.Implicit) return;
+        if (r.Tokens.Count < Math.Max(1, r.IdentifierTokenCount)) r.AddError($"{name} needs {need}");
+        else if (r.Tokens.Count > r.IdentifierTokenCount && r.IdentifierTokenCount > 0) r.AddError($"unexpected argument '{r.Tokens[^1].Value}'");
     }
 }

@@ -47,21 +47,10 @@ public sealed class HeadRequest : IWaitable, IDisposable
     public int TimeoutSeconds { get; }
 
     /// <summary>
-    /// True once the answer (or the time-out) is in. In a deterministic run the first question waits for
-    /// it, so the routine resumes at the same frame however long the network takes.
+    /// True once the answer (or the time-out) is in. Never waits, not even in a deterministic run: a frame
+    /// is never held for the network, so the answer is taken in at the first frame after it came.
     /// </summary>
-    public bool IsDone
-    {
-        get
-        {
-            if (!task.IsCompleted && Application.IsDeterministic)
-            {
-                try { task.Wait(); }
-                catch (AggregateException) { }
-            }
-            return task.IsCompleted;
-        }
-    }
+    public bool IsDone => task.IsCompleted;
 
     public HeadOutcome Result => task.IsCompletedSuccessfully ? task.Result.Outcome : task.IsCompleted ? HeadOutcome.ConnectionError : HeadOutcome.InProgress;
 

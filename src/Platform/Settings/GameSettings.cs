@@ -67,6 +67,10 @@ public sealed record VideoSettings
     public DisplayMode DisplayMode { get; set; } = DisplayMode.Windowed;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>The window's top-left corner on the desktop as the player left it; null until the window was first placed.</summary>
+    public int? WindowX { get; set; }
+    public int? WindowY { get; set; }
     public bool VSync { get; set; } = true;
     public int FpsCap { get; set; } = 60;
 

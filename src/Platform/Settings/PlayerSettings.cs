@@ -42,18 +42,25 @@ public static class PlayerSettings
         Current = new GameSettings();
         bool write = true;
         byte[]? bytes = null;
+        string? notAFile = null;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = DataFile.ReadAll(FilePath);
         }
         catch (FileNotFoundException)
         {
         }
+        catch (NotAFileException e)
+        {
+            notAFile = ErrorText.Of(e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings file '{FilePath}' cannot be read ({e.Message}); using the defaults.");
+            Log.Error($"Settings file '{FilePath}' cannot be read ({ErrorText.Of(e)}); using the defaults.");
             write = false; // it may be fine again next time: never write over it
         }
+        if (notAFile is not null)
+            Log.Error($"Settings file '{FilePath}' is unreadable ({notAFile}); kept aside as '{AtomicFile.SetAside(FilePath)}'. Using the defaults.");
         if (bytes is not null)
         {
             var outcome = SettingsFile.Read(bytes, FilePath, out var read, out string error);
@@ -69,6 +76,8 @@ public static class PlayerSettings
         {
             listensToReadout = true;
             FrameReadout.Toggled += OnReadoutToggled;
+            DisplaySettings.WindowNoted += OnWindowNoted;
+            DisplaySettings.FullscreenToggleRequested += ToggleFullscreen;
         }
         Changed?.Invoke();
     }
@@ -79,6 +88,38 @@ public static class PlayerSettings
     private static void OnReadoutToggled(bool visible)
     {
         if (FilePath is not null && Current.Video.ShowFps != visible) Change(s => s.Video.ShowFps = visible);
+    }
+
+    // The full-screen mode Alt+Enter and F11 go back to: the one the player left last, else a borderless
+    // window over the monitor (no change of the monitor's mode, so it is instant and keeps its resolution).
+    private static DisplayMode lastFullScreen = DisplayMode.Borderless;
+
+    /// <summary>Alt+Enter, F11: a window goes full screen, a full screen goes back to the window; the file remembers.</summary>
+    public static void ToggleFullscreen()
+    {
+        Change(s =>
+        {
+            if (s.Video.DisplayMode == DisplayMode.Windowed) s.Video.DisplayMode = lastFullScreen;
+            else
+            {
+                lastFullScreen = s.Video.DisplayMode;
+                s.Video.DisplayMode = DisplayMode.Windowed;
+            }
+        });
+    }
+
+    // The player moved or resized the window: the file remembers where, for the next start.
+    private static void OnWindowNoted()
+    {
+        if (FilePath is null) return;
+        var v = Current.Video;
+        if (v.WindowX == DisplaySettings.WindowX && v.WindowY == DisplaySettings.WindowY
+            && v.Width == DisplaySettings.Width && v.Height == DisplaySettings.Height) return;
+        v.WindowX = DisplaySettings.WindowX;
+        v.WindowY = DisplaySettings.WindowY;
+        v.Width = DisplaySettings.Width;
+        v.Height = DisplaySettings.Height;
+        MarkDirty();
     }
 
     /// <summary>Writes a change once it has waited, after the frame that made it.</summary>
@@ -107,6 +148,9 @@ public static class PlayerSettings
         if (dirty) Save();
     }
 
+    /// <summary>The last save of a run: pending changes, or a save that failed tried once more. False when the settings in use are not on disk.</summary>
+    public static bool SaveAtQuit() => !(dirty || saveFailing) || Save();
+
     /// <summary>Writes the settings in use now; a failure is one error, and the next change tries again.</summary>
     public static bool Save()
     {
@@ -114,11 +158,11 @@ public static class PlayerSettings
         if (FilePath is null) return true;
         try
         {
-            AtomicFile.Write(FilePath, SettingsFile.Serialize(Current));
+            if (AtomicFile.Write(FilePath, SettingsFile.Serialize(Current)) is { } note) Log.Warning($"Saving settings: {note}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!saveFailing) Log.Error($"Saving settings to '{FilePath}' failed: {e.Message}. They apply for this run.");
+            if (!saveFailing) Log.Error($"Saving settings to '{FilePath}' failed: {ErrorText.Of(e)}. They apply for this run.");
             saveFailing = true;
             return false;
         }
@@ -151,6 +195,7 @@ public static class PlayerSettings
         Input.InvertLookY = s.Controls.InvertY;
         var v = s.Video;
         DisplaySettings.Set(v.DisplayMode, v.Width, v.Height, v.VSync, v.FpsCap);
+        DisplaySettings.SetPosition(v.WindowX, v.WindowY);
         FrameReadout.Visible = v.ShowFps;
         // The quality first: antialiasing left at its default follows it.
         if (v.QualityIsDefault)
@@ -179,6 +224,7 @@ public static class PlayerSettings
         FilePath = null;
         Current = new GameSettings();
         TouchForThisRun = false;
+        lastFullScreen = DisplayMode.Borderless;
         dirty = saveFailing = false;
         Changed = null;
     }

@@ -31,6 +31,8 @@ public static partial class SettingsFile
         Choice("video", "displayMode", ["windowed", "borderless", "fullscreen"], s => (int)s.Video.DisplayMode, (s, v) => s.Video.DisplayMode = (DisplayMode)v),
         Whole("video", "width", s => s.Video.Width, (s, v) => s.Video.Width = v, DisplaySettings.MinWidth, 16384),
         Whole("video", "height", s => s.Video.Height, (s, v) => s.Video.Height = v, DisplaySettings.MinHeight, 16384),
+        new PositionMember("windowX", s => s.Video.WindowX, (s, v) => s.Video.WindowX = v),
+        new PositionMember("windowY", s => s.Video.WindowY, (s, v) => s.Video.WindowY = v),
         Flag("video", "vsync", s => s.Video.VSync, (s, v) => s.Video.VSync = v),
         Whole("video", "fpsCap", s => s.Video.FpsCap, (s, v) => s.Video.FpsCap = v, 30, 300, orZero: true),
         new MsaaMember(),
@@ -65,6 +67,12 @@ public static partial class SettingsFile
         error = "";
         var span = bytes.Span;
         if (span.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        // A byte that is not UTF-8, in a name, a value or a comment: the file is no JSON text at all.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+        {
+            error = "it is not UTF-8 text";
+            return Outcome.Unreadable;
+        }
         JsonDocument doc;
         try
         {
@@ -247,6 +255,25 @@ public static partial class SettingsFile
             v = Array.FindIndex(options, o => string.Equals(o, s, StringComparison.OrdinalIgnoreCase));
             return v >= 0;
         }, "expected " + string.Join(", ", options[..^1]) + " or " + options[^1], (w, n, v) => w.WriteString(n, options[v]), v => "\"" + options[v] + "\"");
+
+    /// <summary>A window coordinate on the desktop (negative left of or above the main monitor), or null: not placed yet.</summary>
+    private sealed class PositionMember(string name, Func<GameSettings, int?> get, Action<GameSettings, int?> set) : Member("video", name)
+    {
+        private const int Limit = 65536;
+
+        public override void Read(JsonElement value, GameSettings into, Fixes fixes)
+        {
+            if (value.ValueKind == JsonValueKind.Null) set(into, null);
+            else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int v) && v > -Limit && v < Limit) set(into, v);
+            else fixes.Bad(Path, value, $"expected null or a whole number from {1 - Limit} to {Limit - 1}", "null");
+        }
+
+        public override void Write(Utf8JsonWriter w, GameSettings from)
+        {
+            if (get(from) is int v) w.WriteNumber(Name, v);
+            else w.WriteNull(Name);
+        }
+    }
 
     private sealed class MsaaMember() : Member("video", "msaa")
     {

@@ -72,6 +72,39 @@ public sealed class InputScriptTests
         Assert.Contains(reason, e.Reason);
     }
 
+    /// <summary>A reader that never ends: one character over and over, as /dev/zero or an endless pipe would give.</summary>
+    private sealed class Endless(char c) : TextReader
+    {
+        public override int Peek() => c;
+
+        public override int Read() => c;
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            Array.Fill(buffer, c, index, count);
+            return count;
+        }
+    }
+
+    [Theory]
+    [InlineData('\0', 1, "longer than")]
+    [InlineData('x', 1, "longer than")]
+    [InlineData('\n', 0, "larger than")]
+    public void An_endless_script_is_refused_at_its_limits_instead_of_filling_memory(char fill, int line, string reason)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(new Endless(fill), "/dev/zero"));
+        Assert.Equal(line, e.LineNumber);
+        Assert.Contains(reason, e.Reason);
+    }
+
+    [Fact]
+    public void A_line_at_the_length_limit_is_still_read()
+    {
+        string caption = new('A', InputScript.MaxLineLength - """{"t":1,"click":""}""".Length);
+        var script = InputScript.Parse("{\"t\":1,\"click\":\"" + caption + "\"}\n");
+        Assert.Equal(caption, script.Events[0].Label);
+    }
+
     [Fact]
     public void Times_must_not_go_back()
     {

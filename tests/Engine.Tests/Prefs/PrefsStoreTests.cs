@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using LastWaypoint.Engine;
 using LastWaypoint.Engine.Tests.Core;
+using LastWaypoint.Testing;
 
 namespace LastWaypoint.Engine.Tests.Prefs;
 
@@ -96,6 +97,91 @@ public sealed class PrefsStoreTests : IDisposable
         next.SetInt("Other", 2);
         next.Save();
         Assert.Equal(50, ReadBack(BackupPath).GetInt("PlayerCoins"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("endless")]
+    [InlineData("huge")]
+    [InlineData("loop")]
+    [InlineData("wrong kinds")]
+    public void Any_entry_that_is_no_readable_store_is_set_aside_with_one_error_and_the_backup_takes_over(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var store = new PrefsStore(dir);
+        store.SetInt("PlayerCoins", 50);
+        store.Save();
+        store.SetInt("PlayerCoins", 60);
+        store.Save(); // the .bak now holds 50
+        File.Delete(FilePath);
+        OddEntries.Make(FilePath, kind);
+
+        var recovered = OddEntries.Within(() => new PrefsStore(dir));
+        Assert.Equal(50, recovered.GetInt("PlayerCoins"));
+        var error = Assert.Single(log.Sink.Errors);
+        Assert.Contains($"'{FilePath}' is unreadable", error.Text);
+        Assert.Single(Directory.GetFileSystemEntries(dir, "prefs.json.corrupt-*"));
+        if (kind == "folder") Assert.Single(Directory.GetFiles(dir, "inside.txt", SearchOption.AllDirectories)); // moved, never deleted
+
+        recovered.SetInt("PlayerCoins", 70);
+        Assert.True(recovered.Save());
+        Assert.Equal(70, ReadBack(FilePath).GetInt("PlayerCoins"));
+        Assert.Single(log.Sink.Errors);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void An_unreadable_backup_is_said_and_set_aside_too(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.WriteAllText(FilePath, "{ not json");
+        OddEntries.Make(BackupPath, kind);
+
+        var store = OddEntries.Within(() => new PrefsStore(dir));
+        Assert.Equal(0, store.GetInt("PlayerCoins"));
+        Assert.Single(log.Sink.Errors);
+        var warning = Assert.Single(log.Sink.Warnings);
+        Assert.Contains($"backup '{BackupPath}' is unreadable", warning.Text);
+        Assert.Single(Directory.GetFileSystemEntries(dir, "prefs.json.bak.corrupt-*"));
+        Assert.False(Path.Exists(BackupPath));
+        store.SetInt("PlayerCoins", 1);
+        Assert.True(store.Save());
+    }
+
+    [Theory]
+    [InlineData("empty folder")]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public void Whatever_stands_at_the_temporary_name_never_stops_a_save(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string tmp = FilePath + ".tmp";
+        OddEntries.Make(tmp, kind);
+        var store = new PrefsStore(dir);
+        for (int coins = 1; coins <= 2; coins++)
+        {
+            store.SetInt("PlayerCoins", coins);
+            Assert.True(OddEntries.Within(store.Save));
+            Assert.Equal(coins, ReadBack(FilePath).GetInt("PlayerCoins"));
+        }
+        Assert.Empty(log.Sink.Errors);
+        if (kind == "folder") Assert.Single(Directory.GetFiles(dir, "inside.txt", SearchOption.AllDirectories)); // moved aside, never deleted
+    }
+
+    [Fact]
+    public void A_failed_save_says_why_in_one_sentence()
+    {
+        string gone = Directory.CreateTempSubdirectory("lw-prefs-gone-").FullName;
+        var store = new PrefsStore(gone);
+        Directory.Delete(gone); // "Could not find a part of the path '…'." ends in a period of its own
+        store.SetInt("PlayerCoins", 1);
+        Assert.False(store.Save());
+        var error = Assert.Single(log.Sink.Errors).Text;
+        Assert.DoesNotMatch(@"\.\.\s", error);
+        Assert.EndsWith("The progress is kept in memory and saved again on the next save.", error);
     }
 
     [Fact]

@@ -25,7 +25,9 @@ public sealed class HealthAndResultsTests : IDisposable
         f.Health.TakeDamage(50);
         Assert.Equal(0, f.Health.currentHealth);
         Assert.Equal(2, f.Log.Count("Player died!"));
-        Assert.Equal(0f, Time.TimeScale);
+        // The world goes on round the fallen player until the fail panel comes.
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(f.Ui.playerDown);
         f.Health.TakeDamage(-30);
         Assert.Equal(30, f.Health.currentHealth);
         f.Health.TakeDamage(int.MinValue); // would wrap round to a death
@@ -43,7 +45,7 @@ public sealed class HealthAndResultsTests : IDisposable
     }
 
     [Fact]
-    public void The_fail_panel_comes_after_the_real_time_delay_while_game_time_is_frozen()
+    public void The_world_goes_on_after_a_death_until_the_fail_panel_comes_and_freezes_it()
     {
         f.AddPlayer(Vector3.Zero, withMover: false);
         f.AddResultScreens();
@@ -51,13 +53,20 @@ public sealed class HealthAndResultsTests : IDisposable
         f.Ui.failCoinText = label;
         Data.PlayerCoins = -7;
         f.Host.Step();
+        float before = Time.GameTime;
         f.Ui.OnPlayerDied();
-        Assert.Equal(0f, Time.TimeScale);
-        f.Host.StepSeconds(4.9f);
+        f.Host.StepSeconds(2f);
+        f.Ui.OnPlayerDied(); // a second report while the view falls starts nothing more
+        f.Host.StepSeconds(2.9f);
         Assert.False(f.FailPanel.ActiveSelf);
+        Assert.InRange(Time.GameTime - before, 4.8f, 5f);
         f.Host.StepSeconds(0.2f);
         Assert.True(f.FailPanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
         Assert.Equal("-7", label.Value);
+        f.Host.StepSeconds(3f);
+        Assert.True(f.FailPanel.ActiveSelf);
+        Assert.DoesNotContain(f.Log.Entries, e => e.Text.Contains("Error", StringComparison.Ordinal));
     }
 
     [Theory]

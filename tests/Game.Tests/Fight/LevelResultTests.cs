@@ -11,17 +11,16 @@ public sealed class LevelResultTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Theory]
-    [InlineData(40, 31, 12, 20, LevelGrade.A)]
-    [InlineData(40, 36, 10, 20, LevelGrade.S)]
-    [InlineData(40, 36, 9, 20, LevelGrade.A)]  // sharp, but too few headshots for S
-    [InlineData(40, 28, 0, 20, LevelGrade.A)]
-    [InlineData(40, 27, 20, 20, LevelGrade.B)]
-    [InlineData(40, 20, 20, 20, LevelGrade.B)]
-    [InlineData(40, 19, 20, 20, LevelGrade.C)]
-    [InlineData(0, 0, 0, 5, LevelGrade.C)]      // the bat alone: no shot, no accuracy
-    public void The_grade_follows_accuracy_and_headshots(int shots, int hits, int headshots, int kills, int grade)
+    [InlineData(2800, 1000, LevelGrade.S)]
+    [InlineData(2799, 1000, LevelGrade.A)]
+    [InlineData(2200, 1000, LevelGrade.A)]
+    [InlineData(1600, 1000, LevelGrade.B)]
+    [InlineData(1599, 1000, LevelGrade.C)]
+    [InlineData(1000, 1000, LevelGrade.C)]  // the kills alone, no headshot, no bonus
+    [InlineData(0, 0, LevelGrade.C)]        // nothing killed
+    public void The_grade_follows_the_score_against_what_the_kills_alone_were_worth(long score, long killPoints, int grade)
     {
-        Assert.Equal(grade, LevelGrade.Of(shots, hits, headshots, kills));
+        Assert.Equal(grade, new ScoreRules().GradeOf(score, killPoints));
     }
 
     [Theory]
@@ -82,10 +81,11 @@ public sealed class LevelResultTests : IDisposable
         f.Host.Step(5);
 
         var line = Assert.Single(f.Log.Entries, e => e.Text.StartsWith("Level result:", StringComparison.Ordinal)).Text;
-        Assert.Matches(@"^Level result: time 10\.[0-9] s, shots 4, hits 3, headshots 1, kills 1, grade A$", line);
-        Assert.Equal(LevelGrade.A, Prefs.GetInt("BestGrade2", 0));
+        // 100 for the kill and 50 for the head, times 1.3 after three hits in a row.
+        Assert.Matches(@"^Level result: time 10\.[0-9] s, shots 4, hits 3, headshots 1, kills 1, grade B, score 195, difficulty Normal$", line);
+        Assert.Equal(LevelGrade.B, Prefs.GetInt("BestGrade2", 0));
         Assert.False(Prefs.Store.IsDirty);
-        Assert.Equal("A", result.gradeText!.Value);
+        Assert.Equal("B", result.gradeText!.Value);
         Assert.Equal("75 %", result.accuracyText!.Value);
         Assert.StartsWith("10.", result.timeText!.Value);
     }
@@ -96,7 +96,7 @@ public sealed class LevelResultTests : IDisposable
         Prefs.SetInt("BestGrade0", LevelGrade.S);
         var (director, result) = Level(0);
         f.Host.Step(2);
-        Win(shots: 10, hits: 1);
+        Win(shots: 10, hits: 0);
         Assert.True(f.Host.StepUntil(director.IsLevelComplete, 600));
         f.Host.Step(5);
         Assert.Equal(LevelGrade.C, result.grade);

@@ -62,6 +62,15 @@ public sealed class HttpHeadProberTests : IDisposable
         request.Dispose();
     }
 
+    [Fact]
+    public void Even_a_deterministic_run_never_holds_a_frame_for_an_endpoint_that_does_not_answer()
+    {
+        server.On("/silent", Reply.Never);
+        using var scope = new HostScope(new Engine.HostOptions { Deterministic = true });
+        using var request = HttpHeadProber.Shared.Head(server.Url("/silent"), 5);
+        Assert.False(request.IsDone); // the probe asks this every frame: it answers at once, never after the time-out
+    }
+
     [Theory]
     [InlineData("refused")]
     [InlineData("not a url")]

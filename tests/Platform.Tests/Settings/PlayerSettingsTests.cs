@@ -13,7 +13,7 @@ public sealed class PlayerSettingsTests : IDisposable
         {"version": 1,
          "controls": {"mouseSensitivity": 1.0, "invertY": false, "padLookSensitivity": 1.0, "padDeadZone": 0.15, "aimAssist": true, "autoReload": false, "scheme": "mouse",
                       "bindings": {"fire": ["Mouse.Left", "Pad.RT"], "reload": ["R", "Pad.X"], "swap": ["Q", "Pad.Y"], "bat": ["Mouse.Right", "F", "Pad.B"], "pause": ["Escape", "P", "Pad.Start"]}},
-         "video": {"displayMode": "windowed", "width": 1280, "height": 720, "vsync": true, "fpsCap": 60, "msaa": 4, "renderScale": 1.0, "fieldOfView": 60, "showFps": false, "quality": "high", "brightness": 1.0},
+         "video": {"displayMode": "windowed", "width": 1280, "height": 720, "windowX": null, "windowY": null, "vsync": true, "fpsCap": 60, "msaa": 4, "renderScale": 1.0, "fieldOfView": 60, "showFps": false, "quality": "high", "brightness": 1.0},
          "audio": {"master": 1.0, "effects": 1.0, "music": 0.8},
          "interface": {"crosshairColor": "#FFFFFF", "uiScale": 1.0}}
         """;
@@ -77,6 +77,8 @@ public sealed class PlayerSettingsTests : IDisposable
             n["video"]!["fpsCap"] = 0;                         // 0 = no cap, good
             n["video"]!["width"] = 1920.5;                     // not whole
             n["video"]!["height"] = 1080;                      // good, kept
+            n["video"]!["windowX"] = "left";                   // not a number
+            n["video"]!["windowY"] = -900;                     // above the main monitor, good
             n["video"]!["msaa"] = 2;                           // 0 or 4 only
             n["video"]!["fieldOfView"] = 111;                  // out of range
             n["video"]!["hdr"] = true;                         // unknown
@@ -90,7 +92,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Load(file);
 
         string[] named = ["'controls.padDeadZone' is 0.9", "'controls.invertY' is \"yes\"", "'controls.scheme' is \"joystick\"", "'video.width' is 1920.5",
-            "'video.msaa' is 2", "'video.fieldOfView' is 111", "unknown member 'video.hdr'", "'video.quality' is \"ultra\"", "'video.brightness' is 2", "'audio' is 0.5", "'interface.crosshairColor' is \"green\"", "unknown member 'extras'"];
+            "'video.windowX' is \"left\"", "'video.msaa' is 2", "'video.fieldOfView' is 111", "unknown member 'video.hdr'", "'video.quality' is \"ultra\"", "'video.brightness' is 2", "'audio' is 0.5", "'interface.crosshairColor' is \"green\"", "unknown member 'extras'"];
         Assert.Equal(named.Length, Warnings.Count());
         foreach (var n in named) Assert.Single(Warnings, w => w.Contains(n, StringComparison.Ordinal) && w.Contains(FilePath, StringComparison.Ordinal));
         Assert.Contains(Warnings, w => w.Contains("'video.fieldOfView' is 111 (expected a number from 50 to 110); using 60.", StringComparison.Ordinal));
@@ -98,6 +100,7 @@ public sealed class PlayerSettingsTests : IDisposable
         var s = PlayerSettings.Current;
         Assert.Equal((2.5f, 0.15f, false, ControlScheme.Mouse), (s.Controls.MouseSensitivity, s.Controls.PadDeadZone, s.Controls.InvertY, s.Controls.Scheme));
         Assert.Equal((0, 1280, 1080, 60f), (s.Video.FpsCap, s.Video.Width, s.Video.Height, s.Video.FieldOfView));
+        Assert.Equal(((int?)null, (int?)-900), (s.Video.WindowX, s.Video.WindowY));
         Assert.Equal(("#FFFFFF", 1.5f), (s.Interface.CrosshairColor, s.Interface.UiScale));
 
         var expected = Edit(Defaults, n =>
@@ -105,6 +108,7 @@ public sealed class PlayerSettingsTests : IDisposable
             n["controls"]!["mouseSensitivity"] = 2.5;
             n["video"]!["fpsCap"] = 0;
             n["video"]!["height"] = 1080;
+            n["video"]!["windowY"] = -900;
             n["interface"]!["uiScale"] = 1.5;
         });
         Assert.True(JsonNode.DeepEquals(expected, Written), File.ReadAllText(FilePath));
@@ -154,6 +158,61 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Empty(Warnings);
     }
 
+    [Theory]
+    [InlineData("\"Mouse.Left\", \"Pad.RT\"", "\"Mouse.L\xFFeft\", \"Pad.RT\"")]
+    [InlineData("\"#FFFFFF\"", "\"#FF\xFF000\"")]
+    [InlineData("\"scheme\": \"mouse\"", "\"scheme\": \"m\xC3ouse\"")]
+    [InlineData("\"uiScale\"", "\"ui\xE9Scale\"")]
+    [InlineData("\"audio\"", "\"aud\xF0io\"")]
+    public void A_byte_that_is_not_UTF8_anywhere_makes_the_file_unreadable_not_a_crash(string good, string bad)
+    {
+        // The replacement carries raw bytes: \xNN in the test data is one byte, never a character.
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(Defaults);
+        byte[] from = System.Text.Encoding.UTF8.GetBytes(good);
+        byte[] to = bad.Select(c => (byte)c).ToArray();
+        int at = text.AsSpan().IndexOf(from);
+        Assert.True(at >= 0, good);
+        byte[] file = [.. text[..at], .. to, .. text[(at + from.Length)..]];
+        File.WriteAllBytes(FilePath, file);
+
+        PlayerSettings.Load(dir);
+        var error = Assert.Single(scope.Capture.Errors);
+        Assert.Contains($"Settings file '{FilePath}' is unreadable", error.Text);
+        var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
+        Assert.Equal(file, File.ReadAllBytes(aside));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
+        Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("endless")]
+    [InlineData("huge")]
+    public void A_settings_entry_that_is_no_file_is_refused_with_one_error_and_the_run_goes_on(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        OddEntries.Make(FilePath, kind);
+        OddEntries.Within(() =>
+        {
+            PlayerSettings.Load(dir);
+            return true;
+        });
+        var error = Assert.Single(scope.Capture.Errors);
+        Assert.Contains($"Settings file '{FilePath}'", error.Text);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
+        Assert.Single(Directory.GetFileSystemEntries(dir, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_folder_left_at_the_temporary_name_does_not_stop_the_settings_being_saved()
+    {
+        Directory.CreateDirectory(FilePath + ".tmp");
+        PlayerSettings.Load(dir);
+        Assert.Empty(scope.Capture.Errors);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
+    }
+
     [Fact]
     public void A_change_reaches_the_services_at_once_and_the_file_soon_after()
     {
@@ -190,5 +249,82 @@ public sealed class PlayerSettingsTests : IDisposable
         PlayerSettings.Load(dir);
         Assert.Equal(ControlScheme.Touch, PlayerSettings.Scheme);
         Assert.Equal("mouse", Written["controls"]!["scheme"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Where_the_player_leaves_the_window_is_written_down_for_the_next_start_without_moving_it_again()
+    {
+        PlayerSettings.Load(dir);
+        int version = DisplaySettings.Version;
+        DisplaySettings.NoteWindow(-1500, 40, 1600, 900); // dragged onto a monitor left of the main one, and resized
+        Assert.Equal(version, DisplaySettings.Version); // already so: nothing for the window to apply
+        PlayerSettings.SaveIfDirty();
+        var video = Written["video"]!;
+        Assert.Equal((-1500, 40, 1600, 900), ((int)video["windowX"]!, (int)video["windowY"]!, (int)video["width"]!, (int)video["height"]!));
+
+        DisplaySettings.SetPosition(0, 0);
+        PlayerSettings.Load(dir);
+        Assert.Equal(((int?)-1500, (int?)40, 1600, 900), (DisplaySettings.WindowX, DisplaySettings.WindowY, DisplaySettings.Width, DisplaySettings.Height));
+        Assert.DoesNotContain(scope.Capture.Entries, e => e.Level != LogLevel.Message);
+    }
+
+    [Fact]
+    public void Alt_Enter_and_F11_take_a_window_full_screen_and_back_and_the_file_remembers()
+    {
+        PlayerSettings.Load(dir);
+        var state = new InputState();
+        state.PressKey(Key.F11);
+        DisplaySettings.ReadShortcut(state);
+        Assert.Equal(DisplayMode.Borderless, DisplaySettings.Mode);
+        Assert.False(state.GetKeyDown(Key.F11)); // used up
+
+        // Alt+Enter goes back, and the Enter does not reach the menus.
+        state.BeginFrame();
+        state.PressKey(Key.LeftAlt);
+        state.BeginFrame();
+        state.PressKey(Key.Enter);
+        DisplaySettings.ReadShortcut(state);
+        Assert.Equal(DisplayMode.Windowed, DisplaySettings.Mode);
+        Assert.False(state.GetKeyDown(Key.Enter));
+        PlayerSettings.SaveIfDirty();
+        Assert.Equal("windowed", (string)Written["video"]!["displayMode"]!);
+
+        // A player who chose exclusive full screen gets it back from the window.
+        PlayerSettings.Change(s => s.Video.DisplayMode = DisplayMode.Fullscreen);
+        PlayerSettings.ToggleFullscreen();
+        PlayerSettings.ToggleFullscreen();
+        Assert.Equal(DisplayMode.Fullscreen, DisplaySettings.Mode);
+        PlayerSettings.SaveIfDirty();
+        Assert.Equal("fullscreen", (string)Written["video"]!["displayMode"]!);
+
+        // Enter alone is the menus' own.
+        state.BeginFrame();
+        state.ReleaseKey(Key.LeftAlt);
+        state.BeginFrame();
+        state.PressKey(Key.Enter);
+        DisplaySettings.ReadShortcut(state);
+        Assert.True(state.GetKeyDown(Key.Enter));
+        Assert.Equal(DisplayMode.Fullscreen, DisplaySettings.Mode);
+    }
+}
+
+public sealed class DisplaySizesTests
+{
+    // The monitor's own size is offered, with the common sizes of its shape that fit on it, and the size in use.
+    [Theory]
+    [InlineData(1920, 1080, "1920x1080,1280x720,1600x900", "2560x1440,1280x800,1024x768")]
+    [InlineData(2560, 1600, "2560x1600,1920x1200,1280x800", "1920x1080,2560x1440")]
+    [InlineData(3440, 1440, "3440x1440,2560x1080,1920x1080", "3840x2160,3840x1600")]
+    [InlineData(1366, 768, "1366x768,1280x720", "1600x900")]
+    [InlineData(1280, 1024, "1280x1024,1024x768,800x600", "1920x1080")]
+    [InlineData(0, 0, "1280x720,1920x1080,3840x2160", "1280x800")]
+    public void The_sizes_offered_are_the_monitors(int w, int h, string offered, string notOffered)
+    {
+        var sizes = DisplaySizes.For(w, h, (1280, 720)).Select(s => $"{s.W}x{s.H}").ToList();
+        foreach (var s in offered.Split(',')) Assert.Contains(s, sizes);
+        foreach (var s in notOffered.Split(',')) Assert.DoesNotContain(s, sizes);
+        Assert.Equal(sizes.Distinct().Count(), sizes.Count);
+        Assert.Contains("1280x720", sizes); // the size in use is always there
+        if (w > 0) Assert.All(DisplaySizes.For(w, h, (1280, 720)), s => Assert.True(s.W <= Math.Max(w, 1280) && s.H <= Math.Max(h, 720)));
     }
 }

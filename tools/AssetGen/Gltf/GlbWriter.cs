@@ -21,6 +21,36 @@ public static class GlbWriter
     public static byte[] Write(EngineMesh mesh, IReadOnlyList<string>? slots = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
+        var model = ModelRoot.CreateModel();
+        model.UseScene(0).CreateNode(mesh.Name).Mesh = AddMesh(model, mesh, slots, new Dictionary<string, SharpGLTF.Schema2.Material>(StringComparer.Ordinal));
+        return ToBytes(model);
+    }
+
+    /// <summary>
+    /// Several meshes in one file, each on its own node at the root of the scene named by the part (what
+    /// <see cref="GlbMesh.ReadParts"/> reads back): a character's rigid parts, the pieces of a gun. Parts
+    /// share materials of the same slot name.
+    /// </summary>
+    public static byte[] WriteParts(IEnumerable<(string Name, EngineMesh Mesh, IReadOnlyList<string>? Slots)> parts)
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene(0);
+        var materials = new Dictionary<string, SharpGLTF.Schema2.Material>(StringComparer.Ordinal);
+        foreach (var (name, mesh, slots) in parts) scene.CreateNode(name).Mesh = AddMesh(model, mesh, slots, materials);
+        return ToBytes(model);
+    }
+
+    private static byte[] ToBytes(ModelRoot model)
+    {
+        // One buffer, as a .glb holds it.
+        model.MergeBuffers();
+        using var stream = new MemoryStream();
+        model.WriteGLB(stream, new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
+        return stream.ToArray();
+    }
+
+    private static SharpGLTF.Schema2.Mesh AddMesh(ModelRoot model, EngineMesh mesh, IReadOnlyList<string>? slots, Dictionary<string, SharpGLTF.Schema2.Material> materials)
+    {
         int n = mesh.VertexCount;
         var positions = new Vector3[n];
         var normals = new Vector3[n];
@@ -34,13 +64,11 @@ public static class GlbWriter
             colors[i] = mesh.Colors[i].ToVector4();
         }
 
-        var model = ModelRoot.CreateModel();
         var gmesh = model.CreateMesh(mesh.Name);
         var pos = VertexAccessor(model, AsBytes(positions), n, DimensionType.VEC3, "POSITION");
         var nor = VertexAccessor(model, AsBytes(normals), n, DimensionType.VEC3, "NORMAL");
         var col = VertexAccessor(model, AsBytes(colors), n, DimensionType.VEC4, "COLOR_0");
         var uv = VertexAccessor(model, AsBytes(mesh.Uvs.ToArray()), n, DimensionType.VEC2, "TEXCOORD_0");
-        var materials = new Dictionary<string, SharpGLTF.Schema2.Material>(StringComparer.Ordinal);
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var sub = mesh.SubMeshes[s];
@@ -67,12 +95,7 @@ public static class GlbWriter
             prim.SetIndexAccessor(idx);
             prim.Material = material;
         }
-        model.UseScene(0).CreateNode(mesh.Name).Mesh = gmesh;
-        // One buffer, as a .glb holds it.
-        model.MergeBuffers();
-        using var stream = new MemoryStream();
-        model.WriteGLB(stream, new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
-        return stream.ToArray();
+        return gmesh;
     }
 
     private static string SlotName(EngineMesh mesh, IReadOnlyList<string>? slots, int s)

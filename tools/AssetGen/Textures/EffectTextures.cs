@@ -20,6 +20,7 @@ public sealed class EffectTextures : IAssetGenerator
         for (int i = 0; i < SplatVariants; i++) yield return new GeneratedAsset($"textures/effects/blood-splat-{i}.png", BloodSplat(64, 11 + i * 17).ToPng());
         yield return new GeneratedAsset("textures/effects/blood-pool.png", BloodPool(64).ToPng());
         yield return new GeneratedAsset("textures/effects/muzzle-flash.png", MuzzleFlash(64).ToPng());
+        yield return new GeneratedAsset("textures/effects/muzzle-flash-side.png", MuzzleFlashSide(32, 64).ToPng());
         yield return new GeneratedAsset("textures/effects/spark.png", Spark(16).ToPng());
         yield return new GeneratedAsset("textures/effects/smoke.png", Smoke(32).ToPng());
         yield return new GeneratedAsset("textures/effects/blood-drop.png", BloodDrop(16).ToPng());
@@ -166,6 +167,18 @@ public sealed class EffectTextures : IAssetGenerator
             return col with { A = a };
         });
     }
+
+    /// <summary>The flash seen from the side: a tongue of fire from the muzzle (the bottom edge) outwards, hot at its root, ragged at its end.</summary>
+    public static Picture MuzzleFlashSide(int w, int h) => new Picture(w, h).Paint((u, v, x, y) =>
+    {
+        float along = 1f - v; // 0 at the muzzle, 1 at the tip
+        float half = 0.42f * (1f - along) * (0.75f + 0.25f * MathF.Sin(along * 19f)) + 0.04f;
+        float across = MathF.Abs(u - 0.5f);
+        float a = Mathx.Clamp01((half - across) / 0.08f) * Mathx.Clamp01((0.97f - along) * 6f);
+        if (a <= 0f) return Color.Clear;
+        var col = Color.Lerp(new Color(1f, 0.96f, 0.82f), new Color(1f, 0.55f, 0.16f), Mathx.Clamp01(along * 1.3f + across));
+        return col with { A = a };
+    });
 
     /// <summary>A bright point with a short cross glint: sparks and embers.</summary>
     public static Picture Spark(int size)

@@ -12,6 +12,7 @@ public sealed class HudIconTextures : IAssetGenerator
     {
         yield return new GeneratedAsset("textures/ui/skull.png", Skull(48).ToPng());
         yield return new GeneratedAsset("textures/ui/damage-wedge.png", Wedge(128, 48).ToPng());
+        yield return new GeneratedAsset("textures/ui/scope.png", Scope(64).ToPng());
     }
 
     /// <summary>A white skull (cranium, eye holes, nose, a jaw of teeth) on transparent, tinted by its image.</summary>
@@ -42,4 +43,16 @@ public sealed class HudIconTextures : IAssetGenerator
         float tip = Mathx.Clamp01(((v - 0.04f) * 0.45f - MathF.Abs(u)) / 0.02f) * (v < arc ? 1f : 0f);
         return new Color(1f, 0.1f + 0.15f * (1f - v), 0.06f, MathF.Max(band, tip));
     });
+
+    /// <summary>The scope's view: a black ring round the edge and a thin black cross, clear between.</summary>
+    public static Picture Scope(int size)
+    {
+        float c = (size - 1) * 0.5f;
+        return new Picture(size, size).Paint((_, _, x, y) =>
+        {
+            float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+            bool cross = MathF.Abs(x - c) < 0.6f || MathF.Abs(y - c) < 0.6f;
+            return d > 0.95f || cross ? new Color(0f, 0f, 0f, 1f) : Color.Clear;
+        });
+    }
 }

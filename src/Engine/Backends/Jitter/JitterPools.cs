@@ -85,7 +85,12 @@ internal static class JitterPools
             && ArbiterTableType?.GetField("dictionaries", Members)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
         {
             int each = Math.Max(16, 2 * Arbiters / Math.Max(1, shards.Length));
-            foreach (var shard in shards) shard?.EnsureCapacity(each);
+            foreach (var shard in shards)
+            {
+                shard?.EnsureCapacity(each);
+                // A first lookup makes the key type's comparer, once per process: here, not at a fight's first contact.
+                shard?.TryGetValue(default, out _);
+            }
         }
         if (!accessors) return;
         try
@@ -158,14 +163,77 @@ internal static class JitterPools
             var connections = BodyConnections(body);
             if (connections.Capacity < ContactsPerBody) connections.Capacity = ContactsPerBody;
         }
-        catch (MissingMemberException)
+        catch (MissingMemberException e)
         {
             accessors = false;
+            WarnUnreached(e.Message);
         }
     }
 
     // Cleared when a later Jitter has renamed or dropped a field the accessors reach: nothing more to warm.
     private static bool accessors = true;
+
+    /// <summary>The version of Jitter whose members are reached here; a test fails when the package moves off it.</summary>
+    internal const string PinnedVersion = "2.13.0";
+
+    /// <summary>
+    /// Jitter's members this class reaches that <paramref name="world"/> (a new one) and
+    /// <paramref name="body"/> do not have, or have with another type: empty on the pinned version. A test
+    /// holds it empty, and the first world made (and the first body, should its members be gone) logs a
+    /// warning naming any, so a Jitter update that moves them cannot make fights allocate unnoticed.
+    /// </summary>
+    internal static List<string> Unreached(World world, RigidBody? body)
+    {
+        var missing = new List<string>();
+        void Need(bool ok, string what)
+        {
+            if (!ok) missing.Add(what);
+        }
+        Need(ArbiterTable?.GetValue(world) is { } table && table.GetType() == ArbiterTableType
+            && ArbiterTableType?.GetField("dictionaries", Members)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[], "World.arbiters (ShardedDictionary.dictionaries)");
+        Need(ArbiterBag is not null && NewArbiters?.GetValue(world)?.GetType() == ArbiterBag
+            && ArbiterBag.GetMethod("EnsureCapacity", Members, [typeof(int)]) is not null, "World.deferredArbiters (SlimBag.EnsureCapacity)");
+        Need(ContactBag is not null && BrokenArbiters?.GetValue(world)?.GetType() == ContactBag
+            && ContactBag.GetMethod("EnsureCapacity", Members, [typeof(int)]) is not null, "World.brokenArbiters (SlimBag.EnsureCapacity)");
+        Need(ProxyBag is not null && MovedProxies?.GetValue(world.DynamicTree)?.GetType() == ProxyBag
+            && ProxyBag.GetMethod("EnsureCapacity", Members, [typeof(int)]) is not null, "DynamicTree.movedProxies (SlimBag.EnsureCapacity)");
+        int splitLists = 0;
+        if (IslandSplit is not null)
+            foreach (var getter in IslandSplit.GetMethods(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+                if (getter.Name.StartsWith("get_", StringComparison.Ordinal) && getter.GetParameters().Length == 0
+                    && (getter.ReturnType == typeof(Queue<RigidBody>) || getter.ReturnType == typeof(List<RigidBody>))) splitLists++;
+        Need(splitLists >= 2, "IslandHelper's queue and list of bodies");
+        void Reach(Action reach, string what)
+        {
+            try { reach(); }
+            catch (MissingMemberException) { missing.Add(what); }
+        }
+        Reach(() => _ = ArbiterPool(world), "World.arbiterPool");
+        Reach(() => _ = IslandPool(world), "World.islandPool");
+        Reach(() => _ = IslandsToSleep(world), "World.inactivateIslands");
+        Reach(() => _ = ArbitersToAnnounce(world), "World.dispatchArbiters");
+        Reach(() => _ = ArbitersRetired(world), "World.retiredArbiters");
+        Reach(() => _ = IslandBodies(new Island()), "Island.InternalBodies");
+        if (body is not null)
+        {
+            Reach(() => _ = BodyContacts(body), "RigidBody.InternalContacts");
+            Reach(() => _ = BodyConnections(body), "RigidBody.InternalConnections");
+        }
+        return missing;
+    }
+
+    private static int checkedOnce;
+
+    /// <summary>Once per process: a warning naming what a newer Jitter no longer has (see <see cref="Unreached"/>).</summary>
+    internal static void CheckOnce(World world)
+    {
+        if (Interlocked.Exchange(ref checkedOnce, 1) != 0) return;
+        var missing = Unreached(world, null);
+        if (missing.Count > 0) WarnUnreached(string.Join(", ", missing));
+    }
+
+    private static void WarnUnreached(string what)
+        => Log.Warning($"Jitter {typeof(World).Assembly.GetName().Version} lacks what the physics pools pre-size ({what}): fights may allocate as contacts come and go.");
 
     private static void EnsureBag([DynamicallyAccessedMembers(Methods)] Type? bagType, object? bag, int capacity)
     {

@@ -44,9 +44,49 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         tracker = new TriggerTracker(world);
         world.DynamicTree.Filter = PairsThatCanMatter;
         world.SubstepCount = 1;
+        JitterPools.CheckOnce(world);
         JitterPools.Warm(world);
+        WarmFirstUses();
         rayPre = RayPre;
         rayPost = RayPost;
+    }
+
+    [ThreadStatic] private static bool solverWarmed;
+    private static int firstContactsMade, workersStarted;
+
+    /// <summary>
+    /// Code Jitter runs for the first time allocates as it sets up: its contact solver makes its working
+    /// arrays (about 35 KB, per thread) the first time two shapes sink deep into each other, a process's
+    /// first contacts make a few small objects, and the first multithreaded step starts the worker threads
+    /// and their task lists (about 35 KB on the stepping thread). Left alone, each came in whichever fight
+    /// frame first did it (a crate dropped into a wall, a crowd awake enough to be stepped on the workers).
+    /// All of it is done here, on the thread that makes (and steps) the worlds, in a small world of its
+    /// own so that this world's bodies and ids are as if it had not happened. Workers are started only
+    /// where steps can be multithreaded (never in a deterministic run).
+    /// </summary>
+    private static void WarmFirstUses()
+    {
+        if (!solverWarmed)
+        {
+            solverWarmed = true;
+            var a = new BoxShape(1f);
+            var b = new BoxShape(1f);
+            JQuaternion turn = JQuaternion.Identity;
+            JVector at = JVector.Zero, offset = new(0.01f, 0f, 0f);
+            NarrowPhase.MprEpa(in a, in b, in turn, in turn, in at, in offset, out _, out _, out _, out _, 1e-4f);
+        }
+        bool contacts = Interlocked.Exchange(ref firstContactsMade, 1) == 0;
+        bool workers = !Application.IsDeterministic && Interlocked.Exchange(ref workersStarted, 1) == 0;
+        if (!contacts && !workers) return;
+        using var scratch = new World();
+        var ground = scratch.CreateRigidBody();
+        ground.AddShape(new BoxShape(10f, 1f, 10f));
+        ground.MotionType = MotionType.Static;
+        var box = scratch.CreateRigidBody();
+        box.AddShape(new BoxShape(1f));
+        box.Position = new JVector(0f, 0.9f, 0f);
+        scratch.Step(1f / 60f, multiThread: false);
+        scratch.Step(1f / 60f, multiThread: workers);
     }
 
     public Vector3 Gravity
@@ -258,6 +298,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         {
             reservedFor = Math.Max(bodies, 2 * reservedFor);
             JitterPools.Reserve(world, reservedFor);
+            tracker.ReserveFor(reservedFor);
         }
         return body;
     }
@@ -485,14 +526,28 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     public void Step(float dt, int multithreadThreshold)
     {
         if (disposed || dt <= 0f) return;
+        var scope = FrameProfiler.BeginFine();
         FlushPending();
         stepIndex++;
         int awake = SyncBeforeStep(dt);
         if (pending.Count > 0) FlushPending();
+        FrameProfiler.End(SyncBefore, scope);
+        scope = FrameProfiler.BeginFine();
         world.Step(dt, multiThread: awake >= multithreadThreshold);
+        FrameProfiler.End(WorldStep, scope);
+        scope = FrameProfiler.BeginFine();
         SyncAfterStep();
+        FrameProfiler.End(SyncAfter, scope);
+        scope = FrameProfiler.BeginFine();
         tracker.Update(ignored);
+        FrameProfiler.End(Triggers, scope);
     }
+
+    // The step's parts, as the allocation trace names them.
+    private static readonly ProfileCategory SyncBefore = FrameProfiler.Category("physics: bodies synced before the step");
+    private static readonly ProfileCategory WorldStep = FrameProfiler.Category("physics: the world's step");
+    private static readonly ProfileCategory SyncAfter = FrameProfiler.Category("physics: bodies synced after the step");
+    private static readonly ProfileCategory Triggers = FrameProfiler.Category("physics: triggers entered and left");
 
     private int SyncBeforeStep(float dt)
     {

@@ -51,6 +51,26 @@ internal sealed class TriggerTracker
         candidates.AsSpan(0, 2).Sort(ByTrigger);
     }
 
+    /// <summary>
+    /// Room for a world of this many bodies: a bat swung through a packed crowd touches a collider of
+    /// most of the bodies near it in one step, and each candidate names two shapes.
+    /// </summary>
+    public void ReserveFor(int bodyCount)
+    {
+        int pairs = Math.Max(Reserve, 2 * bodyCount);
+        if (candidates.Length < pairs) Array.Resize(ref candidates, pairs);
+        known.EnsureCapacity(pairs);
+        slotOf.EnsureCapacity(pairs);
+        freeSlots.EnsureCapacity(pairs);
+        while (shapes.Length < pairs) GrowSlots();
+        lock (offerLock)
+            if (offers.Capacity < pairs) offers.Capacity = pairs;
+        touching.EnsureCapacity(bodyCount);
+        foreach (var list in (ReadOnlySpan<List<Pair>>)[enters, exits])
+            if (list.Capacity < bodyCount) list.Capacity = bodyCount;
+        if (parting.Capacity < bodyCount) parting.Capacity = bodyCount;
+    }
+
     private struct Pair
     {
         public ColliderBinding A, B;
@@ -383,6 +403,7 @@ internal sealed class TriggerTracker
             var c = list[i];
             if (c.IsDestroyed || c.DestroyPending || !c.Enabled) continue;
             if (enter ? !c.hooks.OnTriggerEnter : !c.hooks.OnTriggerExit) continue;
+            var scope = FrameProfiler.BeginFine();
             try
             {
                 if (enter) c.CallOnTriggerEnter(other);
@@ -392,6 +413,7 @@ internal sealed class TriggerTracker
             {
                 Runtime.ReportHookFailure(c, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
             }
+            FrameProfiler.End(c.GetType(), enter ? "OnTriggerEnter" : "OnTriggerExit", scope);
             if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         }
     }

@@ -23,7 +23,12 @@ internal static class RaylibDisplay
         {
             case DisplayMode.Windowed:
                 Raylib_cs.Raylib.SetWindowSize(width, height);
-                if (mw > 0 && mh > 0) Raylib_cs.Raylib.SetWindowPosition(Math.Max(0, (mw - width) / 2), Math.Max(0, (mh - height) / 2));
+                if (mw > 0 && mh > 0)
+                {
+                    // Where the player last had it, while that is on a monitor; else the middle of this one.
+                    var at = RaylibWindowPlacement.PlaceFor(width, height, mw, mh);
+                    Raylib_cs.Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+                }
                 break;
             case DisplayMode.Fullscreen:
                 // The monitor takes the window's size as its mode.

@@ -23,11 +23,17 @@ public sealed class WindowHost : GameHost
     /// <summary>Longest real frame time fed to the engine; a stall longer than this is not caught up.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    private static readonly ProfileCategory CursorPart = FrameProfiler.Category("cursor");
+    private static readonly ProfileCategory RendererPart = FrameProfiler.Category("renderer");
+    private static readonly ProfileCategory OverlaysPart = FrameProfiler.Category("overlays");
+    private static readonly ProfileCategory PresentPart = FrameProfiler.Category("EndDrawing");
+
     private readonly RaylibInput input = new();
     private readonly RaylibRenderer renderer = new();
     private readonly List<IScreenOverlay> overlays = new();
     private readonly HashSet<Type> failedOverlays = new();
     private readonly FramePacer pacer = new();
+    private readonly RaylibWindowPlacement placement = new();
     private int overlaySystemCount = -1;
     private bool screenshotTaken;
     private string? requestedScreenshot;
@@ -113,6 +119,7 @@ public sealed class WindowHost : GameHost
         displayVersion = 0;
         ApplyDisplaySettings();
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        placement.Opened(player);
         renderer.Load();
         firstFrame = true;
         WindowOpened?.Invoke();
@@ -126,36 +133,39 @@ public sealed class WindowHost : GameHost
         if (ShouldStop) return false;
 
         ApplyDisplaySettings();
-        if (Raylib_cs.Raylib.IsWindowResized())
-            Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        bool resized = Raylib_cs.Raylib.IsWindowResized();
+        if (resized) Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        placement.Track(force: resized);
 
+        pacer.BeginFrame(TargetFps);
         float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
         firstFrame = false;
         Frame(dt);
-        long ca = AllocTrace.Begin();
+        var scope = FrameProfiler.Begin();
         input.ApplyCursor(Input.State);
-        AllocTrace.End("cursor", ca);
+        FrameProfiler.End(CursorPart, scope);
 
         long start = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
-        long ra = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         renderer.Render(RenderSystem.Of(Runtime));
-        AllocTrace.End("renderer", ra);
+        FrameProfiler.End(RendererPart, scope);
         long drawn = Stopwatch.GetTimestamp();
-        long oa = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         DrawOverlays();
-        AllocTrace.End("overlays", oa);
+        FrameProfiler.End(OverlaysPart, scope);
         long overlaid = Stopwatch.GetTimestamp();
         CaptureIfDue();
+        pacer.BeforePresent();
         long presentStart = Stopwatch.GetTimestamp();
-        long ea = AllocTrace.Begin();
+        scope = FrameProfiler.Begin();
         Raylib_cs.Raylib.EndDrawing();
-        AllocTrace.End("EndDrawing", ea);
+        FrameProfiler.End(PresentPart, scope);
         long presented = Stopwatch.GetTimestamp();
+        pacer.AfterPresent();
         var painter = UiSystem.Painter as RaylibUiPainter;
         Runtime.Profiler.EndHostFrame(LastSimulationTicks, drawn - start, overlaid - drawn, presented - presentStart,
             renderer.DrawCalls + (painter?.DrawCalls ?? 0), renderer.Triangles + (painter?.Triangles ?? 0));
-        pacer.Wait(TargetFps);
         return !ShouldStop;
     }
 
@@ -188,6 +198,7 @@ public sealed class WindowHost : GameHost
         if (!IsOpen) return;
         try
         {
+            placement.Track(force: true);
             WindowClosing?.Invoke();
         }
         finally
@@ -234,9 +245,9 @@ public sealed class WindowHost : GameHost
         {
             try
             {
-                long a = AllocTrace.Begin();
+                var scope = FrameProfiler.BeginFine();
                 overlays[i].DrawOverlay();
-                AllocTrace.End(overlays[i].GetType(), a, "DrawOverlay");
+                FrameProfiler.End(overlays[i].GetType(), "DrawOverlay", scope);
             }
             catch (Exception e)
             {
@@ -260,6 +271,14 @@ public sealed class WindowHost : GameHost
         SaveScreenshot(path);
     }
 
+    // The back buffer at its own size: raylib's LoadImageFromScreen scales the window's size by the monitor's
+    // DPI, which reads past the picture on a scaled monitor unless the window was opened for high DPI.
+    private static unsafe Raylib_cs.Image ReadBackBuffer()
+    {
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        return new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+    }
+
     private void SaveScreenshot(string path)
     {
         try
@@ -269,7 +288,7 @@ public sealed class WindowHost : GameHost
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Flush what raylib still holds in its batch, or the last 2D drawing is missing from the picture.
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            var image = ReadBackBuffer();
             bool ok = Raylib_cs.Raylib.ExportImage(image, full);
             Raylib_cs.Raylib.UnloadImage(image);
             if (!ok) throw new IOException("raylib could not write the image");

@@ -1,0 +1,148 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// The whole check of the content, as <c>--check-content</c> runs it and the game before it opens a window:
+/// the data (every member and reference, <see cref="GameContent.Load"/>), every asset file against the format
+/// its name says (PNG, glTF binary, WAV, OGG), and each level's place built headless with its walkable
+/// surface baked: the start, every waypoint and the walk between them, every spawn point and the boss's
+/// entry must lie on the surface, and every zombie must be able to walk to where the player stands, so
+/// every level can be completed.
+/// </summary>
+public static class ContentCheck
+{
+    public static readonly string[] AssetFolders = ["textures", "meshes", "sounds", "music"];
+
+    /// <summary>The content, or null when it has errors (all in <paramref name="problems"/>).</summary>
+    public static GameContent? Run(ContentFiles files, ContentProblems problems, bool places = true)
+    {
+        var content = GameContent.Load(files, problems);
+        CheckAssets(files, problems);
+        if (content is null || problems.HasErrors) return null;
+        if (places)
+        {
+            using var host = new HeadlessHost();
+            foreach (var level in content.Levels) CheckPlace(level, problems);
+        }
+        return problems.HasErrors ? null : content;
+    }
+
+    /// <summary>Every asset file read as what its name says it is.</summary>
+    public static void CheckAssets(ContentFiles files, ContentProblems problems)
+    {
+        foreach (var folder in AssetFolders)
+        {
+            foreach (var name in files.List(folder, ""))
+            {
+                string ext = Path.GetExtension(name).ToLowerInvariant();
+                try
+                {
+                    switch (ext)
+                    {
+                        case ".png":
+                            PngImage.Decode(files.ReadAllBytes(name), name);
+                            break;
+                        case ".glb":
+                            GlbMesh.Read(files.ReadAllBytes(name), name);
+                            break;
+                        case ".wav":
+                            if (!HasMagic(files.ReadAllBytes(name), "RIFF", 0) || !HasMagic(files.ReadAllBytes(name), "WAVE", 8))
+                                problems.Error(name, 0, "is not a WAV file: it does not start with a RIFF/WAVE header");
+                            break;
+                        case ".ogg":
+                            if (!HasMagic(files.ReadAllBytes(name), "OggS", 0)) problems.Error(name, 0, "is not an OGG file: it does not start with 'OggS'");
+                            break;
+                        case ".txt":
+                        case ".md":
+                            break;
+                        default:
+                            problems.Warning(name, 0, $"is not a kind of asset the game reads ({string.Join(", ", ".png", ".glb", ".wav", ".ogg")}); it is ignored");
+                            break;
+                    }
+                }
+                catch (ContentFileException e)
+                {
+                    problems.Add(e);
+                }
+            }
+        }
+    }
+
+    private static bool HasMagic(byte[] bytes, string magic, int at)
+    {
+        if (bytes.Length < at + magic.Length) return false;
+        for (int i = 0; i < magic.Length; i++)
+            if (bytes[at + i] != magic[i]) return false;
+        return true;
+    }
+
+    // Far from every place a scene holds, so a place built to be checked in a running game touches nothing.
+    private static readonly Vector3 Aside = new(-6_000f, 0f, 0f);
+
+    /// <summary>
+    /// Builds <paramref name="level"/>'s place aside in the current runtime, bakes its surface from it alone
+    /// and checks every point the fight uses; the place is gone again when it returns.
+    /// </summary>
+    public static void CheckPlace(LevelPlan level, ContentProblems problems)
+    {
+        var root = new GameObject("Check - " + level.Name) { IsStatic = true };
+        root.Transform.Position = Aside;
+        try
+        {
+            LevelBuilder.BuildPlace(root.Transform, level, new Material(Color.White, "check"));
+            var area = new Bounds(Aside + level.Area.Center, level.Area.Size);
+            var shifted = NavMeshBuilder.Bake(NavMeshBuilder.Gather(root.Transform), new NavBakeSettings(), area);
+            var grid = shifted;
+            string file = level.Source.Length > 0 ? level.Source : level.File;
+            bool Free(Vector3 p) => grid.IsWalkable(grid.CellX(p.X + Aside.X), grid.CellZ(p.Z + Aside.Z));
+            int Region(Vector3 p) => grid.RegionOf(grid.CellX(p.X + Aside.X), grid.CellZ(p.Z + Aside.Z));
+            string At(Vector3 p) => $"({p.X:0.##}, {p.Z:0.##})";
+
+            if (!Free(level.PlayerStart)) problems.Error(file, 0, $"the player's start {At(level.PlayerStart)} is not on the walkable surface");
+            var walkedFrom = level.PlayerStart;
+            for (int w = 0; w < level.Waves.Length; w++)
+            {
+                var wave = level.Waves[w];
+                var stand = level.StandPoint(w);
+                int standRegion = Region(stand);
+                foreach (var s in wave.Spawns)
+                {
+                    if (!Free(s.Position)) problems.Error(file, s.Line, $"wave {w + 1}: a {s.Kind.Name} at {At(s.Position)} stands off the walkable surface (inside a prop or outside the area)");
+                    else if (standRegion == 0 || Region(s.Position) != standRegion) problems.Error(file, s.Line, $"wave {w + 1}: a {s.Kind.Name} at {At(s.Position)} cannot walk to the player at {At(stand)}: the wave could never be cleared");
+                }
+                if (wave.Boss)
+                {
+                    if (!Free(wave.BossEntry)) problems.Error(file, wave.BossLine, $"wave {w + 1}: the boss's entry {At(wave.BossEntry)} is off the walkable surface");
+                    else if (Region(wave.BossEntry) != standRegion) problems.Error(file, wave.BossLine, $"wave {w + 1}: the boss at {At(wave.BossEntry)} cannot walk to the player at {At(stand)}");
+                }
+                for (int i = 0; i < wave.Waypoints.Length; i++)
+                {
+                    var p = wave.Waypoints[i];
+                    int line = i < wave.WaypointLines.Length ? wave.WaypointLines[i] : wave.Line;
+                    if (!Free(p)) problems.Error(file, line, $"wave {w + 1}: the waypoint {At(p)} is off the walkable surface");
+                    else if (FirstBlocked(walkedFrom, p, Free) is { } blocked) problems.Error(file, line, $"wave {w + 1}: the walk from {At(walkedFrom)} to {At(p)} runs through a solid prop at {At(blocked)}");
+                    walkedFrom = p;
+                }
+            }
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(root);
+        }
+    }
+
+    // The rail walks straight from one waypoint to the next.
+    private static Vector3? FirstBlocked(Vector3 from, Vector3 to, Func<Vector3, bool> free)
+    {
+        float length = Vector3.Distance(from, to);
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / 0.25f));
+        for (int i = 1; i < steps; i++)
+        {
+            var at = Vector3.Lerp(from, to, i / (float)steps);
+            if (!free(at)) return at;
+        }
+        return null;
+    }
+}

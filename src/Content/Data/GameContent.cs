@@ -1,0 +1,781 @@
+using System.Globalization;
+using System.Numerics;
+using LastWaypoint.Engine;
+using LastWaypoint.Game;
+
+namespace LastWaypoint.Content;
+
+/// <summary>
+/// Everything the game is made of as data, read from the content folders: the surfaces, the zombie kinds,
+/// the weapons and the bat, and the levels in file-name order. <see cref="Load"/> reads and checks it all,
+/// collecting every problem (<c>path:line: message</c>) instead of stopping at the first; the game refuses
+/// content with errors. The definitions are immutable and shared.
+/// </summary>
+public sealed class GameContent
+{
+    public const string MaterialsFile = "materials.json";
+    public const string WeaponsFile = "weapons.json";
+    public const string KindsFolder = "kinds";
+    public const string LevelsFolder = "levels";
+
+    /// <summary>More zombies than this in one wave is a mistake, not a level (and would exhaust memory).</summary>
+    public const int MaxZombiesPerWave = 500;
+
+    /// <summary>Nor this many in one level.</summary>
+    public const int MaxZombiesPerLevel = 2000;
+
+    public const int MaxWavesPerLevel = 100;
+
+    public const int MaxPropsPerLevel = 20_000;
+
+    private static GameContent? current;
+
+    private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels)
+    {
+        Surfaces = surfaces;
+        Kinds = kinds;
+        Weapons = weapons;
+        Bat = bat;
+        Levels = levels;
+        FightingKinds = kinds.Where(k => !k.IsBoss).ToArray();
+        Boss = kinds.FirstOrDefault(k => k.IsBoss);
+    }
+
+    /// <summary>
+    /// What the running game plays: set by the App at start (after a clean <see cref="Load"/>); until then,
+    /// the built-in content read at first use (tests and tools), which must load without errors.
+    /// </summary>
+    public static GameContent Current
+    {
+        get
+        {
+            if (current is not null) return current;
+            var problems = new ContentProblems();
+            var loaded = Load(ContentFiles.Current, problems);
+            if (problems.HasErrors || loaded is null) throw new ContentLoadException(problems);
+            foreach (var line in problems.Lines()) Log.Warning("Content: " + line);
+            return current = loaded;
+        }
+        set
+        {
+            current = value;
+            if (value is not null) WeaponSelection.Prices = value.Weapons.Select(w => w.Price).ToArray();
+        }
+    }
+
+    /// <summary>The named surfaces of <c>materials.json</c>: what props are coloured with, and the renderer's textured materials.</summary>
+    public IReadOnlyDictionary<string, MaterialSettings> Surfaces { get; }
+
+    /// <summary>Every kind, in file-name order.</summary>
+    public ZombieKind[] Kinds { get; }
+
+    /// <summary>The kinds that fight in waves (every kind but the boss), for scenes that show them all.</summary>
+    public ZombieKind[] FightingKinds { get; }
+
+    public ZombieKind? Boss { get; }
+
+    public WeaponStats[] Weapons { get; }
+
+    public BatStats Bat { get; }
+
+    public LevelPlan[] Levels { get; }
+
+    /// <summary>The kind called <paramref name="name"/> (case ignored).</summary>
+    public ZombieKind Kind(string name)
+        => Kinds.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase))
+           ?? throw new KeyNotFoundException($"no zombie kind '{name}'");
+
+    /// <summary>
+    /// Reads every content file in <paramref name="files"/>; the problems go to <paramref name="problems"/>.
+    /// Returns null when so much is wrong that nothing could be made; with errors, what was made is not for playing.
+    /// </summary>
+    public static GameContent? Load(ContentFiles files, ContentProblems problems)
+    {
+        var loader = new Loader(files, problems);
+        return loader.Run();
+    }
+
+    private sealed class Loader(ContentFiles files, ContentProblems problems)
+    {
+        private static readonly string[] Shapes = ["shambler", "brute", "runner", "crawler", "boss"];
+        private static readonly string[] Modes = ["single", "burst", "auto"];
+
+        private readonly Dictionary<string, MaterialSettings> surfaces = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, PrefabMesh?> prefabs = new(StringComparer.Ordinal);
+
+        public GameContent? Run()
+        {
+            ReadSurfaces();
+            var kinds = ReadKinds();
+            var (weapons, bat) = ReadWeapons();
+            var levels = ReadLevels(kinds);
+            if (weapons is null) return null;
+            return new GameContent(surfaces, kinds, weapons, bat, levels);
+        }
+
+        private DataValue? Parse(string name)
+        {
+            try
+            {
+                var bytes = files.ReadAllBytes(name);
+                // Messages name the file that was read (an overlay's or the game's own), so it can be found and fixed.
+                return DataValue.Parse(bytes, files.Find(name) ?? name);
+            }
+            catch (ContentFileException e)
+            {
+                problems.Add(e);
+                return null;
+            }
+        }
+
+        // ---------------- surfaces ----------------
+
+        private void ReadSurfaces()
+        {
+            var root = Parse(MaterialsFile);
+            if (root is null) return;
+            if (root.Kind != DataKind.Object)
+            {
+                problems.Error(root, "must be an object of surfaces {\"name\": {...}}");
+                return;
+            }
+            foreach (var m in root.Members)
+            {
+                var r = new DataReader(m.Value, problems, $"surface '{m.Name}'");
+                if (m.Value.Kind != DataKind.Object) continue;
+                var tintValue = r.Require("tint");
+                var settings = new MaterialSettings
+                {
+                    Name = m.Name,
+                    Tint = tintValue is null ? Color.White : ParseColor(tintValue, "tint", allowNames: false),
+                    Albedo = Texture(r, "albedo"),
+                    MetresPerTile = r.Number("metresPerTile", 0f, 0f, 1000f),
+                    Detail = Texture(r, "detail"),
+                    DetailMetres = r.Number("detailMetres", 8f, 0.01f, 1000f),
+                    DetailStrength = r.Number("detailStrength", 0.6f, 0f, 1f),
+                    Mapping = (TextureMapping)r.Choice("mapping", ["meshUv", "world"], 0),
+                    Emissive = r.Get("emissive") is { } e ? ParseColor(e, "emissive", allowNames: false) : Color.Black,
+                    Blend = (BlendMode)r.Choice("blend", ["opaque", "transparent", "additive"], 0),
+                    Unlit = r.Flag("unlit", false),
+                    DoubleSided = r.Flag("doubleSided", false),
+                    Rim = r.Number("rim", 0f, 0f, 4f),
+                    CastsShadows = r.Flag("castsShadows", true),
+                };
+                r.Finish();
+                surfaces[m.Name] = settings;
+            }
+        }
+
+        private string Texture(DataReader r, string member)
+        {
+            if (!r.Has(member)) return "";
+            string name = r.String(member, "");
+            CheckAsset(r.Get(member)!, name, ".png");
+            return name;
+        }
+
+        private void CheckAsset(DataValue at, string name, string extension)
+        {
+            if (!ContentFiles.IsValidName(name, out string reason)) problems.Error(at, reason);
+            else if (!name.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) problems.Error(at, $"'{name}' must be a {extension} file");
+            else if (!files.Exists(name)) problems.Error(at, $"'{name}' is not in any content folder");
+        }
+
+        /// <summary>"#RRGGBB", "#RRGGBBAA" or a surface's name, either optionally "* factor"; or [r, g, b(, a)] from 0 to 1.</summary>
+        private Color ParseColor(DataValue v, string member, bool allowNames = true)
+        {
+            if (v.Kind == DataKind.Array && v.Items.Count is 3 or 4)
+            {
+                Span<float> c = stackalloc float[4];
+                c[3] = 1f;
+                bool ok = true;
+                for (int i = 0; i < v.Items.Count; i++) ok &= v.Items[i].TryFloat(out c[i]) && c[i] >= 0f && c[i] <= 16f;
+                if (ok) return new Color(c[0], c[1], c[2], c[3]);
+            }
+            else if (v.Kind == DataKind.String)
+            {
+                string text = v.Text;
+                float factor = 1f;
+                int star = text.IndexOf('*');
+                bool ok = true;
+                if (star >= 0)
+                {
+                    ok = float.TryParse(text[(star + 1)..].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out factor) && factor >= 0f && factor <= 16f;
+                    text = text[..star].Trim();
+                }
+                if (ok && TryHex(text, out var hex)) return star >= 0 ? hex * factor : hex;
+                if (ok && allowNames && surfaces.TryGetValue(text, out var surface)) return star >= 0 ? surface.Tint * factor : surface.Tint;
+                if (ok && allowNames)
+                {
+                    problems.Error(v, $"'{member}' is {v.Quote()}: no surface '{text}' in {MaterialsFile} (a colour is \"#RRGGBB\", a surface's name, either \"* factor\")");
+                    return Color.White;
+                }
+            }
+            problems.Error(v, $"'{member}' is {v.Quote()}: expected a colour \"#RRGGBB\"{(allowNames ? ", a surface's name, either \"* factor\"," : "")} or [r, g, b] from 0 to 1");
+            return Color.White;
+        }
+
+        private static bool TryHex(string text, out Color color)
+        {
+            color = Color.White;
+            if (text.Length is not (7 or 9) || text[0] != '#') return false;
+            if (!uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint hex)) return false;
+            color = Color.FromHex(hex, text.Length == 9);
+            return true;
+        }
+
+        // ---------------- kinds ----------------
+
+        private ZombieKind[] ReadKinds()
+        {
+            var names = files.List(KindsFolder, ".json");
+            var raw = new List<(string File, DataValue Value, string Name, DataValue? Parent)>();
+            foreach (var file in names)
+            {
+                var v = Parse(file);
+                if (v is null) continue;
+                if (v.Kind != DataKind.Object)
+                {
+                    problems.Error(v, "a zombie kind must be an object {...}");
+                    continue;
+                }
+                var nameValue = v["name"];
+                if (nameValue is null || nameValue.Kind != DataKind.String || nameValue.Text.Length == 0)
+                {
+                    problems.Error(nameValue ?? v, "a zombie kind needs a \"name\" (a string)");
+                    continue;
+                }
+                if (raw.FirstOrDefault(k => string.Equals(k.Name, nameValue.Text, StringComparison.OrdinalIgnoreCase)) is { File: not null } twin)
+                {
+                    problems.Error(nameValue, $"zombie kind '{nameValue.Text}' is already defined in {twin.File}");
+                    continue;
+                }
+                raw.Add((file, v, nameValue.Text, v["parent"]));
+            }
+
+            // Each kind over its parents, nearest first; a chain that comes back to itself is refused.
+            var merged = new Dictionary<string, DataValue>(StringComparer.OrdinalIgnoreCase);
+            foreach (var k in raw)
+            {
+                var value = k.Value;
+                var seen = new List<string> { k.Name };
+                var parent = k.Parent;
+                bool broken = false;
+                while (parent is not null)
+                {
+                    if (parent.Kind != DataKind.String)
+                    {
+                        problems.Error(parent, $"'parent' is {parent.Quote()}: expected a kind's name");
+                        broken = true;
+                        break;
+                    }
+                    var next = raw.FirstOrDefault(r => string.Equals(r.Name, parent.Text, StringComparison.OrdinalIgnoreCase));
+                    if (next.File is null)
+                    {
+                        problems.Error(parent, $"'parent' names '{parent.Text}', which is no zombie kind");
+                        broken = true;
+                        break;
+                    }
+                    if (seen.Contains(next.Name, StringComparer.OrdinalIgnoreCase))
+                    {
+                        problems.Error(parent, $"'parent' makes a cycle: {string.Join(" -> ", seen)} -> {next.Name}");
+                        broken = true;
+                        break;
+                    }
+                    seen.Add(next.Name);
+                    value = DataValue.Merge(value, next.Value, "name", "parent", "letter");
+                    parent = next.Parent;
+                }
+                if (!broken) merged[k.Name] = value;
+            }
+
+            var kinds = new List<ZombieKind>();
+            foreach (var k in raw)
+            {
+                if (!merged.TryGetValue(k.Name, out var v)) continue;
+                var r = new DataReader(v, problems, $"zombie kind '{k.Name}'");
+                r.Get("name");
+                r.Get("parent");
+                int shape = r.Choice("shape", Shapes, 0);
+                if (!r.Has("shape")) problems.Error(v, $"zombie kind '{k.Name}' has no 'shape' (one of {string.Join(", ", Shapes)})");
+                string letter = r.String("letter", "");
+                if (letter.Length != 1 || !char.IsLetter(letter[0]))
+                    problems.Error(r.Get("letter") ?? v, $"zombie kind '{k.Name}' needs a \"letter\": one letter that stands for it in a wave's groups");
+                else if (kinds.FirstOrDefault(o => o.Letter == char.ToUpperInvariant(letter[0])) is { } clash)
+                    problems.Error(r.Get("letter")!, $"letter '{letter}' already stands for '{clash.Name}'");
+                var skinValue = r.Require("skin");
+                var skin = skinValue is null ? Color.Gray : ParseColor(skinValue, "skin", allowNames: false);
+                var kind = new ZombieKind(
+                    k.Name,
+                    (ZombieShape)shape,
+                    r.Number("scale", 1f, 0.2f, 5f, required: true),
+                    r.Number("bulk", 1f, 0.2f, 5f, required: true),
+                    r.Number("armLength", 1f, 0.2f, 3f, required: true),
+                    r.Number("headSize", 1f, 0.2f, 3f, required: true),
+                    r.Number("hunch", 0f, 0f, 80f, required: true),
+                    r.Number("speed", 1f, 0.1f, 20f, required: true),
+                    r.Number("health", 100f, 1f, 1_000_000f, required: true),
+                    r.Whole("damage", 10, 0, 1000, required: true),
+                    r.Number("attackCooldown", 1f, 0.05f, 60f, required: true),
+                    skin)
+                {
+                    AttackRange = r.Number("reach", 1.8f, 0.5f, 10f),
+                    BodyDamageFactor = r.Number("bodyDamage", 1f, 0f, 10f),
+                    HeadHitFactor = r.Number("headHit", 0f, 0f, 100f),
+                    Letter = letter.Length == 1 ? char.ToUpperInvariant(letter[0]) : '?',
+                    VoicePitch = r.Number("voicePitch", 1f, 0.1f, 4f),
+                    File = k.File,
+                };
+                r.String("voice", "scream");
+                r.Finish();
+                kinds.Add(kind);
+            }
+            if (raw.Count == 0) problems.Error(KindsFolder, 0, "no zombie kind: the folder must hold at least one kind file (.json)");
+            return kinds.ToArray();
+        }
+
+        // ---------------- weapons ----------------
+
+        private (WeaponStats[]? Weapons, BatStats Bat) ReadWeapons()
+        {
+            var bat = new BatStats(10f, 0.3f, 0.6f, 10f);
+            var root = Parse(WeaponsFile);
+            if (root is null) return (null, bat);
+            var top = new DataReader(root, problems, WeaponsFile);
+            var list = top.List("weapons", required: true);
+            if (list.Count != Data.WeaponCount && root.Kind == DataKind.Object)
+                problems.Error(top.Get("weapons") ?? root, $"'weapons' lists {list.Count}: the game has exactly {Data.WeaponCount} weapon slots (progress stores them by place)");
+            var weapons = new List<WeaponStats>();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = new DataReader(list[i], problems, $"weapon {i + 1}");
+                string name = r.String("name", $"Weapon {i + 1}", required: true);
+                var accentValue = r.Get("accent");
+                var w = new WeaponStats(
+                    name,
+                    (UniversalGun.BurstMode)new[] { UniversalGun.BurstMode.Single, UniversalGun.BurstMode.Burst, UniversalGun.BurstMode.Auto }[r.Choice("mode", Modes, 0)],
+                    r.Number("fireInterval", 0.2f, 0.01f, 10f, required: true),
+                    r.Whole("clip", 10, 1, 1000, required: true),
+                    r.Whole("clips", 10, 0, 1000, required: true),
+                    r.Number("reloadTime", 1f, 0.05f, 30f, required: true),
+                    r.Number("damage", 10f, 0f, 100_000f, required: true),
+                    r.Whole("pellets", 1, 1, 64),
+                    r.Number("spread", 0f, 0f, 45f),
+                    r.Number("spreadGrowth", 0f, 0f, 45f),
+                    r.Number("maxSpread", 0f, 0f, 45f),
+                    accentValue is null ? Color.White : ParseColor(accentValue, "accent", allowNames: false),
+                    r.Flag("scope", false))
+                {
+                    Price = r.Whole("price", 0, 0, 1_000_000),
+                };
+                if (!r.Has("mode")) problems.Error(list[i], $"weapon {i + 1} has no 'mode' (one of {string.Join(", ", Modes)})");
+                if (i == 0 && w.Price != 0) problems.Error(r.Get("price")!, "the first weapon is always carried: its 'price' must be 0");
+                r.Finish();
+                weapons.Add(w);
+            }
+            var b = top.Object("bat");
+            if (b is not null)
+            {
+                bat = new BatStats(b.Number("damage", 10f, 0f, 100_000f), b.Number("swingDuration", 0.3f, 0.05f, 10f), b.Number("swingCooldown", 0.6f, 0.05f, 10f), b.Number("hitForce", 10f, 0f, 1000f));
+                b.Finish();
+            }
+            top.Finish();
+            return (weapons.ToArray(), bat);
+        }
+
+        // ---------------- levels ----------------
+
+        private LevelPlan[] ReadLevels(ZombieKind[] kinds)
+        {
+            var levels = new List<LevelPlan>();
+            var names = files.List(LevelsFolder, ".json");
+            if (names.Count == 0) problems.Error(LevelsFolder, 0, "no level: the folder must hold at least one level file (.json)");
+            foreach (var file in names)
+            {
+                var v = Parse(file);
+                if (v is null) continue;
+                var level = ReadLevel(file, v, kinds);
+                if (level is not null) levels.Add(level);
+            }
+            return levels.ToArray();
+        }
+
+        private LevelPlan? ReadLevel(string file, DataValue v, ZombieKind[] kinds)
+        {
+            var r = new DataReader(v, problems, "the level");
+            if (v.Kind != DataKind.Object) return null;
+            string name = r.String("name", Path.GetFileNameWithoutExtension(file), required: true);
+            string card = r.String("card", "");
+            var start = r.Point("start", Vector3.Zero);
+            var areaReader = r.Object("area", required: true);
+            var area = new Bounds(Vector3.Zero, new Vector3(60f, 12f, 200f));
+            if (areaReader is not null)
+            {
+                var size = areaReader.Triple("size", area.Size, required: true);
+                if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f || size.X > 4000f || size.Z > 4000f)
+                    problems.Error(areaReader.Get("size")!, "'size' must be positive and at most 4000 m across");
+                area = new Bounds(areaReader.Point("center", Vector3.Zero, required: true), size);
+                areaReader.Finish();
+            }
+
+            var lookReader = r.Object("look", required: true);
+            var look = new PlaceLook(Palette.Ambient, Palette.Moon, 0.5f, new Vector3(45f, 0f, 0f), Palette.Fog, 0.026f, AmbienceKind.Suburb);
+            if (lookReader is not null)
+            {
+                Color C(string member, Color fallback) => lookReader.Get(member) is { } cv ? ParseColor(cv, member) : fallback;
+                look = look with
+                {
+                    Ambient = C("ambient", look.Ambient),
+                    Moon = C("moon", look.Moon),
+                    MoonIntensity = lookReader.Number("moonIntensity", look.MoonIntensity, 0f, 10f),
+                    MoonEuler = lookReader.Triple("moonAngles", look.MoonEuler, limit: 360f),
+                    Fog = C("fog", look.Fog),
+                    FogDensity = lookReader.Number("fogDensity", look.FogDensity, 0f, 1f),
+                };
+                lookReader.Finish();
+            }
+            look = look with
+            {
+                Ambience = (AmbienceKind)r.Choice("ambience", Enum.GetNames<AmbienceKind>(), 0),
+                Atmosphere = new AtmosphereSettings { Sky = ReadSky(r.Object("sky")), Grade = ReadGrade(r.Object("grade")), Lighting = ReadFill(r.Object("fill")) },
+            };
+            if (!r.Has("ambience")) problems.Error(v, $"the level has no 'ambience' (one of {string.Join(", ", Enum.GetNames<AmbienceKind>())})");
+
+            var wavesList = r.List("waves", required: true);
+            if (wavesList.Count == 0 && r.Has("waves")) problems.Error(r.Get("waves")!, "a level needs at least one wave");
+            if (wavesList.Count > MaxWavesPerLevel) problems.Error(r.Get("waves")!, $"{wavesList.Count} waves: at most {MaxWavesPerLevel} a level");
+            var waves = new List<WavePlan>();
+            var stand = start;
+            int total = 0;
+            for (int w = 0; w < wavesList.Count && w < MaxWavesPerLevel; w++)
+            {
+                var wave = ReadWave(wavesList[w], w, stand, kinds, area, ref total);
+                if (wave is null) continue;
+                waves.Add(wave);
+                if (wave.Waypoints.Length > 0) stand = wave.Waypoints[^1];
+            }
+            if (total > MaxZombiesPerLevel) problems.Error(r.Get("waves")!, $"the level's waves hold {total} zombies: at most {MaxZombiesPerLevel} a level");
+            if (!Inside(area, start)) problems.Error(r.Get("start") ?? v, "'start' lies outside the level's 'area'");
+
+            var propsList = r.List("props");
+            if (propsList.Count > MaxPropsPerLevel) problems.Error(r.Get("props")!, $"{propsList.Count} props: at most {MaxPropsPerLevel} a level");
+            var props = new List<PropPlacement>();
+            for (int i = 0; i < propsList.Count && i < MaxPropsPerLevel; i++)
+                if (ReadProp(propsList[i], i) is { } p) props.Add(p);
+            r.Finish();
+            return new LevelPlan(name, start, area, waves.ToArray(), look, props.ToArray()) { File = file, Source = v.File, Card = card };
+        }
+
+        private SkySettings? ReadSky(DataReader? r)
+        {
+            if (r is null) return null;
+            var d = new SkySettings();
+            var sky = new SkySettings
+            {
+                Zenith = Col(r, "zenith", d.Zenith),
+                Horizon = Col(r, "horizon", d.Horizon),
+                GradientPower = r.Number("gradientPower", d.GradientPower, 0.1f, 20f),
+                MoonColor = Col(r, "moonColor", d.MoonColor),
+                MoonSize = r.Number("moonSize", d.MoonSize, 0f, 45f),
+                MoonGlow = r.Number("moonGlow", d.MoonGlow, 0f, 4f),
+                Clouds = r.Number("clouds", d.Clouds, 0f, 1f),
+                CloudColor = Col(r, "cloudColor", d.CloudColor),
+                CloudSpeed = r.Number("cloudSpeed", d.CloudSpeed, 0f, 1f),
+                Stars = r.Number("stars", d.Stars, 0f, 1f),
+                Skyline = (SkylineKind)r.Choice("skyline", ["none", "town", "trees", "industrial"], (int)d.Skyline),
+                SkylineHeight = r.Number("skylineHeight", d.SkylineHeight, 0f, 45f),
+                SkylineColor = Col(r, "skylineColor", d.SkylineColor),
+                SkylineLights = Col(r, "skylineLights", d.SkylineLights),
+                Seed = r.Whole("seed", d.Seed, int.MinValue, int.MaxValue),
+            };
+            r.Finish();
+            return sky;
+        }
+
+        private GradeSettings ReadGrade(DataReader? r)
+        {
+            var d = new GradeSettings();
+            if (r is null) return d;
+            var grade = new GradeSettings
+            {
+                Exposure = r.Number("exposure", d.Exposure, 0f, 16f),
+                Saturation = r.Number("saturation", d.Saturation, 0f, 4f),
+                Contrast = r.Number("contrast", d.Contrast, 0f, 4f),
+                Lift = Col(r, "lift", d.Lift),
+                Gain = Col(r, "gain", d.Gain),
+                Vignette = r.Number("vignette", d.Vignette, 0f, 1f),
+                Bloom = r.Number("bloom", d.Bloom, 0f, 4f),
+                BloomThreshold = r.Number("bloomThreshold", d.BloomThreshold, 0f, 4f),
+            };
+            r.Finish();
+            return grade;
+        }
+
+        private LightingSettings ReadFill(DataReader? r)
+        {
+            var d = new LightingSettings();
+            if (r is null) return d;
+            var fill = new LightingSettings
+            {
+                SkyFill = Col(r, "skyFill", d.SkyFill),
+                ViewFill = Col(r, "viewFill", d.ViewFill),
+                RimColor = Col(r, "rimColor", d.RimColor),
+                ShadowStrength = r.Number("shadowStrength", d.ShadowStrength, 0f, 1f),
+            };
+            r.Finish();
+            return fill;
+        }
+
+        private Color Col(DataReader r, string member, Color fallback) => r.Get(member) is { } v ? ParseColor(v, member) : fallback;
+
+        private WavePlan? ReadWave(DataValue v, int index, Vector3 stand, ZombieKind[] kinds, Bounds area, ref int total)
+        {
+            var r = new DataReader(v, problems, $"wave {index + 1}");
+            if (v.Kind != DataKind.Object) return null;
+            r.Choice("start", ["stop"], 0);
+            var path = new List<Vector3>();
+            var pathLines = new List<int>();
+            foreach (var p in r.List("path", required: true))
+            {
+                pathLines.Add(p.Line);
+                var point = r.ReadPoint(p, "path", stand);
+                if (!Inside(area, point)) problems.Error(p, $"wave {index + 1}'s path leaves the level's 'area' at {p.Quote()}");
+                path.Add(point);
+            }
+            var spawns = new List<SpawnPlan>();
+            var groups = r.List("groups", required: true);
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var gr = new DataReader(groups[g], problems, $"wave {index + 1}'s group {g + 1}");
+                if (groups[g].Kind != DataKind.Object) continue;
+                var kindsValue = gr.Require("kinds");
+                var members = kindsValue is null ? [] : ReadGroupKinds(kindsValue, kinds);
+                var at = gr.Point("at", stand, required: true);
+                int perRow = gr.Whole("perRow", 3, 1, 100);
+                Vector3 away = gr.Has("away") ? gr.Point("away", Vector3.UnitZ) : at - gr.Point("from", stand);
+                gr.Finish();
+                if (spawns.Count + members.Count > MaxZombiesPerWave)
+                {
+                    problems.Error(kindsValue ?? groups[g], $"wave {index + 1} has more than {MaxZombiesPerWave} zombies (at most {MaxZombiesPerWave} a wave)");
+                    total += members.Count;
+                    continue;
+                }
+                var placed = WaveKit.Rows(members, at, away, perRow);
+                for (int i = 0; i < placed.Length; i++) placed[i] = placed[i] with { Line = groups[g].Line };
+                foreach (var s in placed)
+                    if (!Inside(area, s.Position)) { problems.Error(groups[g], $"wave {index + 1}'s group {g + 1} stands outside the level's 'area'"); break; }
+                spawns.AddRange(placed);
+                total += members.Count;
+            }
+            ZombieKind? bossKind = null;
+            var bossEntry = Vector3.Zero;
+            var boss = r.Object("boss");
+            if (boss is not null)
+            {
+                string kindName = boss.String("kind", "", required: true);
+                bossKind = kinds.FirstOrDefault(k => string.Equals(k.Name, kindName, StringComparison.OrdinalIgnoreCase));
+                if (bossKind is null && boss.Has("kind")) problems.Error(boss.Get("kind")!, $"'kind' names '{kindName}', which is no zombie kind");
+                bossEntry = boss.Point("at", stand, required: true);
+                if (!Inside(area, bossEntry)) problems.Error(boss.Get("at") ?? boss.Value, "the boss's 'at' lies outside the level's 'area'");
+                boss.Finish();
+            }
+            if (spawns.Count == 0 && bossKind is null && groups.Count > 0) problems.Error(v, $"wave {index + 1} has no zombie");
+            r.Finish();
+            return new WavePlan(spawns.ToArray(), path.ToArray())
+            {
+                BossKind = bossKind, BossEntry = bossEntry, Line = v.Line, WaypointLines = pathLines.ToArray(), BossLine = boss?.Line ?? 0,
+            };
+        }
+
+        /// <summary>"SSB" (each kind's letter) or ["Shambler", "Brute"].</summary>
+        private List<ZombieKind> ReadGroupKinds(DataValue v, ZombieKind[] kinds)
+        {
+            var result = new List<ZombieKind>();
+            if (v.Kind == DataKind.String)
+            {
+                if (v.Text.Length > MaxZombiesPerWave)
+                {
+                    problems.Error(v, $"'kinds' names {v.Text.Length} zombies: at most {MaxZombiesPerWave} a wave");
+                    return result;
+                }
+                foreach (char c in v.Text)
+                {
+                    var kind = kinds.FirstOrDefault(k => k.Letter == char.ToUpperInvariant(c));
+                    if (kind is null) { problems.Error(v, $"'kinds' has '{c}', which stands for no zombie kind (letters: {string.Join(", ", kinds.Select(k => k.Letter + " " + k.Name))})"); return []; }
+                    if (kind.IsBoss) { problems.Error(v, $"'{kind.Name}' is a boss: it closes a wave (\"boss\"), it does not come in groups"); return []; }
+                    result.Add(kind);
+                }
+                return result;
+            }
+            if (v.Kind == DataKind.Array && v.Items.Count <= MaxZombiesPerWave)
+            {
+                foreach (var item in v.Items)
+                {
+                    var kind = item.Kind == DataKind.String ? kinds.FirstOrDefault(k => string.Equals(k.Name, item.Text, StringComparison.OrdinalIgnoreCase)) : null;
+                    if (kind is null) { problems.Error(item, $"'kinds' has {item.Quote()}, which is no zombie kind"); return []; }
+                    result.Add(kind);
+                }
+                return result;
+            }
+            problems.Error(v, $"'kinds' is {v.Quote()}: expected letters (\"SSB\") or a list of kind names (at most {MaxZombiesPerWave})");
+            return result;
+        }
+
+        private PropPlacement? ReadProp(DataValue v, int index)
+        {
+            var r = new DataReader(v, problems, $"prop {index + 1}");
+            if (v.Kind != DataKind.Object) return null;
+            string pieceName = r.String("piece", "", required: true);
+            if (pieceName.Length == 0) return null;
+            var piece = PropPieces.Find(pieceName);
+            if (piece is null)
+            {
+                problems.Error(r.Get("piece")!, $"prop {index + 1}: no piece '{pieceName}' (pieces: {string.Join(", ", PropPieces.All.Select(p => p.Name))})");
+                return null;
+            }
+            var values = new object?[piece.Params.Length];
+            int errors = problems.ErrorCount;
+            for (int i = 0; i < piece.Params.Length; i++)
+            {
+                var p = piece.Params[i];
+                var pv = p.Required ? r.Require(p.Name) : r.Get(p.Name);
+                if (pv is null)
+                {
+                    values[i] = p.Optional ? null : p.Default ?? Placeholder(p.Type);
+                    continue;
+                }
+                values[i] = p.Type switch
+                {
+                    PieceParamType.Point => r.ReadPoint(pv, p.Name, Vector3.Zero, p.Max),
+                    PieceParamType.Size => Sized(r.ReadPoint(pv, p.Name, Vector3.One, p.Max, allowGround: false), pv, p),
+                    PieceParamType.Area => SizedArea(pv, p, r),
+                    PieceParamType.Number => r.ReadNumber(pv, p.Name, p.Default is float f ? f : 0f, p.Min, p.Max),
+                    PieceParamType.Whole => r.Whole(p.Name, p.Default is int d ? d : 0, (int)Math.Max(p.Min, int.MinValue), (int)Math.Min(p.Max, int.MaxValue)),
+                    PieceParamType.Flag => r.Flag(p.Name, p.Default is bool b && b),
+                    PieceParamType.Color => ParseColor(pv, p.Name),
+                    PieceParamType.Prefab => ReadPrefab(pv, p.Name),
+                    _ => r.String(p.Name, p.Default as string ?? ""),
+                };
+            }
+            r.Finish();
+            if (problems.ErrorCount > errors) return null;
+            return new PropPlacement(new PieceArgs(piece, values), v.File, v.Line);
+        }
+
+        /// <summary>The prefab a placement names, read once per load (null, with its problems told, when it is broken).</summary>
+        private PrefabMesh? ReadPrefab(DataValue v, string member)
+        {
+            if (v.Kind != DataKind.String || v.Text.Length == 0)
+            {
+                problems.Error(v, $"'{member}' is {v.Quote()}: expected a prefab's name");
+                return null;
+            }
+            string name = v.Text;
+            if (prefabs.TryGetValue(name, out var known))
+            {
+                if (known is null) problems.Error(v, $"prefab '{name}' cannot be used (see above)");
+                return known;
+            }
+            string file = $"{PrefabMesh.Folder}/{name}.json";
+            if (!ContentFiles.IsValidName(file, out string reason) || name.Contains('/'))
+            {
+                problems.Error(v, $"'{name}' is no prefab name: {(name.Contains('/') ? "a name, not a path" : reason)}");
+                return prefabs[name] = null;
+            }
+            if (!files.Exists(file))
+            {
+                problems.Error(v, $"no prefab '{name}': no content folder has '{file}'");
+                return prefabs[name] = null;
+            }
+            int errors = problems.ErrorCount;
+            prefabs[name] = null; // a prefab is never inside itself
+            var root = Parse(file);
+            if (root is null) return null;
+            var r = new DataReader(root, problems, $"prefab '{name}'");
+            string meshName = r.String("mesh", "", required: true);
+            Mesh? mesh = null;
+            if (meshName.Length > 0)
+            {
+                CheckAsset(r.Get("mesh")!, meshName, ".glb");
+                if (problems.ErrorCount == errors)
+                {
+                    try
+                    {
+                        mesh = GlbMesh.Read(files.ReadAllBytes(meshName), files.Find(meshName) ?? meshName, name);
+                    }
+                    catch (ContentFileException e)
+                    {
+                        problems.Add(e);
+                    }
+                }
+            }
+            var colliders = new List<PrefabCollider>();
+            var lights = new List<PrefabLight>();
+            var partsList = r.List("parts");
+            for (int i = 0; i < partsList.Count; i++)
+            {
+                var pr = new DataReader(partsList[i], problems, $"part {i + 1} of prefab '{name}'");
+                if (partsList[i].Kind != DataKind.Object) continue;
+                int kind = pr.Choice("piece", ["collider", "light"], -1);
+                if (kind == 0)
+                {
+                    colliders.Add(new PrefabCollider(pr.Point("center", Vector3.Zero, required: true), SizeOf(pr, "size"), pr.Number("yaw", 0f, -3600f, 3600f)));
+                }
+                else if (kind == 1)
+                {
+                    lights.Add(new PrefabLight(
+                        pr.Point("at", Vector3.Zero, required: true),
+                        pr.Get("color") is { } c ? ParseColor(c, "color") : Color.White,
+                        pr.Number("intensity", 1f, 0f, 20f, required: true),
+                        pr.Number("range", 10f, 0.1f, 200f, required: true),
+                        pr.String("name", "Light"),
+                        pr.Number("flickerSpeed", 0f, 0f, 100f),
+                        pr.Number("flickerDepth", 0.35f, 0f, 1f),
+                        pr.Flag("blink", false),
+                        pr.Number("flames", 0f, 0f, 20f)));
+                }
+                else if (!pr.Has("piece")) problems.Error(partsList[i], $"part {i + 1} of prefab '{name}' has no 'piece' (\"collider\" or \"light\")");
+                pr.Finish();
+            }
+            r.Finish();
+            if (problems.ErrorCount > errors || mesh is null) return null;
+            return prefabs[name] = new PrefabMesh(name, mesh, colliders.ToArray(), lights.ToArray());
+        }
+
+        private Vector3 SizeOf(DataReader r, string member)
+        {
+            var size = r.Triple(member, Vector3.One, required: true, limit: 1000f);
+            if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) problems.Error(r.Get(member) ?? r.Value, $"'{member}' must be positive");
+            return size;
+        }
+
+        private Vector3 Sized(Vector3 size, DataValue v, PieceParam p)
+        {
+            if (size.X < p.Min || size.Y < p.Min || size.Z < p.Min || size.X > p.Max || size.Y > p.Max || size.Z > p.Max)
+                problems.Error(v, $"'{p.Name}' is out of range: each size from {DataReader.Text(p.Min)} to {DataReader.Text(p.Max)} m");
+            return size;
+        }
+
+        private Vector2 SizedArea(DataValue v, PieceParam p, DataReader r)
+        {
+            var size = r.Pair(p.Name, Vector2.One, limit: p.Max);
+            if (size.X < p.Min || size.Y < p.Min)
+                problems.Error(v, $"'{p.Name}' is out of range: each size from {DataReader.Text(p.Min)} to {DataReader.Text(p.Max)} m");
+            return size;
+        }
+
+        private static object Placeholder(PieceParamType type) => type switch
+        {
+            PieceParamType.Point or PieceParamType.Size => Vector3.One,
+            PieceParamType.Area => Vector2.One,
+            PieceParamType.Number => 1f,
+            PieceParamType.Whole => 0,
+            PieceParamType.Flag => false,
+            PieceParamType.Color => Color.White,
+            _ => "",
+        };
+
+        private static bool Inside(Bounds area, Vector3 p)
+            => MathF.Abs(p.X - area.Center.X) <= area.Extents.X && MathF.Abs(p.Z - area.Center.Z) <= area.Extents.Z;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Content;
+
+/// <summary>The values one placed piece was given, in its parameters' order, defaults filled in.</summary>
+public sealed class PieceArgs
+{
+    private readonly object?[] values;
+
+    public PieceArgs(PropPiece piece, object?[] values)
+    {
+        Piece = piece;
+        this.values = values;
+    }
+
+    public PropPiece Piece { get; }
+
+    private object? this[string name]
+    {
+        get
+        {
+            var ps = Piece.Params;
+            for (int i = 0; i < ps.Length; i++)
+                if (ps[i].Name == name) return values[i];
+            throw new ArgumentException($"piece '{Piece.Name}' has no parameter '{name}'", nameof(name));
+        }
+    }
+
+    public object? ValueAt(int i) => values[i];
+
+    public Vector3 Point(string name) => (Vector3)this[name]!;
+
+    public Vector2 Area(string name) => (Vector2)this[name]!;
+
+    public float Number(string name) => (float)this[name]!;
+
+    public int Whole(string name) => (int)this[name]!;
+
+    public bool Flag(string name) => (bool)this[name]!;
+
+    public Color Color(string name) => (Color)this[name]!;
+
+    public Color? MaybeColor(string name) => this[name] is Color c ? c : null;
+
+    public string Text(string name) => (string)this[name]!;
+
+    public PrefabMesh Prefab(string name) => (PrefabMesh)this[name]!;
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Content;
+
+/// <summary>A box a prefab blocks walking and shots with, in its own space.</summary>
+public readonly record struct PrefabCollider(Vector3 Center, Vector3 Size, float Yaw);
+
+/// <summary>A light a prefab carries, in its own space (see <see cref="LevelBuilder.PointLight"/>).</summary>
+public sealed record PrefabLight(Vector3 At, Color Color, float Intensity, float Range, string Name, float FlickerSpeed, float FlickerDepth, bool Blink, float Flames);
+
+/// <summary>
+/// A prop as files: its mesh (<c>meshes/props/NAME.glb</c>, which an artist may replace) and what else it is
+/// made of (<c>prefabs/NAME.json</c>: colliders and lights). A level places it with the "prefab" piece by
+/// name, position, turn and scale; its mesh joins the place's own.
+/// </summary>
+public sealed record PrefabMesh(string Name, Mesh Mesh, PrefabCollider[] Colliders, PrefabLight[] Lights)
+{
+    /// <summary>The slot of a prefab's mesh drawn with the place's own material (vertex colours).</summary>
+    public const string PropsSlot = "props";
+
+    public const string Folder = "prefabs";
+
+    /// <summary>Builds the prefab into the place at <paramref name="at"/>, turned <paramref name="yaw"/> degrees, scaled <paramref name="scale"/>.</summary>
+    public void Place(LevelBuilder b, Vector3 at, float yaw, float scale)
+    {
+        var turn = LevelBuilder.Yaw(yaw);
+        var placement = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(at);
+        b.AddPrefabMesh(Mesh, placement);
+        foreach (var c in Colliders) b.Collider(Vector3.Transform(c.Center, placement), c.Size * scale, c.Yaw + yaw);
+        foreach (var l in Lights)
+            b.PointLight(Vector3.Transform(l.At, placement), l.Color, l.Intensity, l.Range * scale, l.Name, l.FlickerSpeed, l.FlickerDepth, l.Blink, l.Flames * scale);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace LastWaypoint.App.Tests;
+
+/// <summary>Difficulty, score, high scores and death as a player meets them: the App run end to end.</summary>
+public sealed class PlayRunTests
+{
+    private static string[] LogOf(string dir) => File.ReadAllLines(Path.Combine(dir, "log.txt"));
+
+    private static string Script(string dir, params string[] lines)
+    {
+        string path = Path.Combine(dir, "input.jsonl");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    private static JsonElement Ints(string dir)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        return prefs.RootElement.GetProperty("int").Clone();
+    }
+
+    private static void NoWarnings(string[] log)
+        => Assert.DoesNotContain(log, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_hard_run_given_on_the_command_line_scores_the_level_into_the_hard_table_and_stores_no_choice()
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--difficulty", "hard", "--quit-on", "level-complete", "--seed", "1", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        NoWarnings(log);
+        var line = Assert.Single(log, l => l.Contains("Level result:", StringComparison.Ordinal));
+        var m = Regex.Match(line, @"kills ([0-9]+), grade ([SABC]), score ([0-9]+), difficulty Hard$");
+        Assert.True(m.Success, line);
+        // Hard brings more zombies than the level's own spawn points, and every one of them is killed.
+        Assert.True(int.Parse(m.Groups[1].Value) > log.Count(l => l.StartsWith("[Message] Spawning Wave", StringComparison.Ordinal)));
+
+        using var scores = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "scores.json")));
+        var entry = Assert.Single(scores.RootElement.GetProperty("tables").GetProperty("level1.hard").EnumerateArray());
+        Assert.Equal(long.Parse(m.Groups[3].Value), entry.GetProperty("score").GetInt64());
+        Assert.Equal(m.Groups[2].Value, entry.GetProperty("grade").GetString());
+        Assert.True(DateTimeOffset.TryParse(entry.GetProperty("date").GetString(), out _));
+        Assert.False(Ints(dir).TryGetProperty("Difficulty", out _));
+    }
+
+    [Fact]
+    public void Hard_picked_on_the_level_cards_is_kept_and_a_death_shows_the_fight_s_figures()
+    {
+        string dir = AppProcess.NewDataDir();
+        string script = Script(dir,
+            """{"t":4,"click":"PLAY"}""",
+            """{"t":4,"click":"HARD"}""",
+            """{"t":4,"click":"LEVEL 1"}""",
+            """{"t":4,"click":"SELECT"}""",
+            """{"t":4,"click":"SKIP >>"}""");
+        // Standing still, the player is overrun; no ad fills, so none stands between the death and the panel.
+        var r = AppProcess.Run(["--headless", "--seed", "3", "--ads", "nofill", "--input", script, "--quit-on", "player-died", "--quit-after", "200", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(2, Ints(dir).GetProperty("Difficulty").GetInt32());
+        var log = LogOf(dir);
+        NoWarnings(log);
+        Assert.Single(log, l => l == "[Message] Player died!");
+        Assert.Matches(@"^\[Message\] Run over: time [0-9]+\.[0-9] s, kills 0, accuracy 0 %, wave 1 / [0-9]+, score 0, difficulty Hard$",
+            Assert.Single(log, l => l.Contains("Run over:", StringComparison.Ordinal)));
+
+        // The next start remembers the choice; PLAY AGAIN on the fail panel starts the level again.
+        string again = Script(dir, """{"t":1,"click":"PLAY AGAIN"}""", """{"t":1,"quit":true}""");
+        r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--seed", "3", "--ads", "nofill", "--input", again, "--quit-after", "200", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        log = LogOf(dir);
+        NoWarnings(log);
+        int died = Array.IndexOf(log, "[Message] Player died!");
+        Assert.Contains(log, l => l.EndsWith("difficulty Hard", StringComparison.Ordinal) && l.Contains("Run over:", StringComparison.Ordinal));
+        int reload = Array.LastIndexOf(log, "[Message] [LevelHandler] Loaded CurrentLevel = 0");
+        Assert.True(reload > died);
+    }
+}

@@ -1,0 +1,164 @@
+using LastWaypoint.Engine;
+
+namespace LastWaypoint.Content.Tests;
+
+/// <summary>The game's content read from its files, and what broken or added files do: one message each, naming the file and line.</summary>
+public sealed class ContentFilesTests : IDisposable
+{
+    private readonly string overlay = Directory.CreateTempSubdirectory("lw-mod-").FullName;
+
+    public void Dispose() => Directory.Delete(overlay, true);
+
+    private static string BuiltIn(string name) => File.ReadAllText(ContentFiles.BuiltIn().Find(name)!);
+
+    private void Write(string name, string text)
+    {
+        string path = Path.Combine(overlay, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private (GameContent? Content, ContentProblems Problems) Load(bool places = false)
+    {
+        var problems = new ContentProblems();
+        var files = ContentFiles.BuiltIn().WithOverlay(overlay);
+        if (places)
+        {
+            var checkedContent = ContentCheck.Run(files, problems);
+            return (checkedContent, problems);
+        }
+        var content = GameContent.Load(files, problems);
+        ContentCheck.CheckAssets(files, problems);
+        return (content, problems);
+    }
+
+    [Fact]
+    public void The_games_own_content_passes_every_check_with_no_warning()
+    {
+        var (content, problems) = Load(places: true);
+        Assert.Empty(problems.Lines());
+        Assert.NotNull(content);
+        Assert.Equal(["Maple Street", "Last Chance Gas", "Warehouse Yard", "Old Cemetery", "Downtown Barricade"], content!.Levels.Select(l => l.Name));
+        Assert.Equal(["Shambler", "Brute", "Runner", "Crawler"], content.FightingKinds.Select(k => k.Name));
+        Assert.Equal("Boss", content.Boss!.Name);
+        Assert.Equal([0, 1000, 1200, 2500, 3000], content.Weapons.Select(w => w.Price));
+    }
+
+    [Fact]
+    public void A_kind_inherits_what_it_does_not_say_from_its_parent()
+    {
+        var brute = GameContent.Current.Kind("Brute");
+        Assert.Equal(1.8f, brute.AttackRange); // the shambler's reach
+        Assert.Equal(220f, brute.Health);
+        Assert.Equal('B', brute.Letter);
+    }
+
+    public static TheoryData<string, string, string, string> BadFiles => new()
+    {
+        { "malformed", "levels/01-maple-street.json", "{\n  \"name\": \"Maple Street\",\n  \"start\": [0, 0\n}", "levels/01-maple-street.json:4: is not valid JSON" },
+        { "a letter of no kind", "levels/01-maple-street.json", "LETTER", "levels/01-maple-street.json:28: 'kinds' has 'Q', which stands for no zombie kind" },
+        { "a wave of 100,000 zombies", "levels/01-maple-street.json", "HORDE", "levels/01-maple-street.json:28: 'kinds' names 100000 zombies: at most 500 a wave" },
+        { "a number out of range", "kinds/02-brute.json", "{\"parent\": \"Shambler\", \"name\": \"Brute\", \"letter\": \"B\", \"shape\": \"brute\",\n \"health\": -5}", "kinds/02-brute.json:2: 'health' is -5: expected a number from 1 to 1000000" },
+        { "a cycle of parents", "kinds/01-shambler.json", "CYCLE", "'parent' makes a cycle: Brute -> Shambler -> Brute" },
+        { "a piece that does not exist", "levels/09-extra.json", "PIECE", "levels/09-extra.json:" },
+        { "a texture outside the content folder", "materials.json", "{\"asphalt\": {\"tint\": \"#2A2C31\", \"albedo\": \"../../secret.png\"}}", "materials.json:1: '../../secret.png' climbs out of the content folder with '..'" },
+        { "an absolute texture path", "materials.json", "{\"asphalt\": {\"tint\": \"#2A2C31\", \"albedo\": \"/etc/passwd\"}}", "'/etc/passwd' is an absolute path" },
+        { "an asset not in the format its name says", "textures/surfaces/asphalt.png", "this is text, not a picture", "textures/surfaces/asphalt.png" },
+        { "a weapon too many", "weapons.json", "WEAPONS", "weapons.json:3: 'weapons' lists 6: the game has exactly 5 weapon slots" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_broken_file_is_refused_with_one_line_naming_its_file_and_line(string what, string name, string text, string expected)
+    {
+        text = text switch
+        {
+            "LETTER" => BuiltIn(name).Replace("\"kinds\": \"SSS\", \"at\": [-0.5, 28]", "\"kinds\": \"SQS\", \"at\": [-0.5, 28]"),
+            "HORDE" => BuiltIn(name).Replace("\"kinds\": \"SSS\", \"at\": [-0.5, 28]", $"\"kinds\": \"{new string('S', 100_000)}\", \"at\": [-0.5, 28]"),
+            "PIECE" => BuiltIn("levels/01-maple-street.json").Replace("{\"piece\": \"ground\"", "{\"piece\": \"spaceship\""),
+            "CYCLE" => BuiltIn(name).Replace("\"name\": \"Shambler\",", "\"name\": \"Shambler\", \"parent\": \"Brute\","),
+            "WEAPONS" => BuiltIn(name).Replace("  \"weapons\": [\n", "  \"weapons\": [\n    {\"name\": \"Extra\", \"mode\": \"auto\", \"fireInterval\": 0.1, \"clip\": 1, \"clips\": 1, \"reloadTime\": 1, \"damage\": 1},\n"),
+            _ => text,
+        };
+        Write(name, text);
+
+        var (content, problems) = Load();
+
+        Assert.True(problems.HasErrors, what);
+        var lines = problems.Lines().ToArray();
+        Assert.Contains(lines, l => l.Contains(expected, StringComparison.Ordinal));
+        // The message names the file that was read: the overlay's.
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+        Assert.Contains(lines, l => l.StartsWith(Path.Combine(overlay, name), StringComparison.Ordinal) || l.StartsWith(name, StringComparison.Ordinal));
+        _ = content;
+    }
+
+    [Fact]
+    public void A_zombie_placed_inside_a_prop_or_out_of_reach_fails_the_check_of_its_place()
+    {
+        Write("levels/01-maple-street.json", BuiltIn("levels/01-maple-street.json").Replace("{\"kinds\": \"SSS\", \"at\": [-0.5, 28]}", "{\"kinds\": \"SSS\", \"at\": [-16, 14]}"));
+        var (content, problems) = Load(places: true);
+        Assert.Null(content);
+        Assert.Contains(problems.Lines(), l => l.StartsWith(Path.Combine(overlay, "levels/01-maple-street.json") + ":28: wave 1: a Shambler at (-16", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unknown_member_is_a_warning_and_the_rest_loads()
+    {
+        Write("kinds/03-runner.json", BuiltIn("kinds/03-runner.json").Replace("\"speed\": 3.0", "\"sped\": 2.0, \"speed\": 3.0"));
+        var (content, problems) = Load();
+        Assert.False(problems.HasErrors);
+        Assert.Equal([$"{Path.Combine(overlay, "kinds/03-runner.json")}:9: warning: unknown member 'sped' in zombie kind 'Runner' dropped"], problems.Lines());
+        Assert.Equal(3.0f, content!.Kind("Runner").Speed);
+    }
+
+    [Fact]
+    public void A_level_file_added_in_an_overlay_is_one_more_level_after_the_games_own()
+    {
+        Write("levels/06-back-alley.json", BuiltIn("levels/01-maple-street.json").Replace("\"name\": \"Maple Street\"", "\"name\": \"Back Alley\""));
+        var (content, problems) = Load(places: true);
+        Assert.Empty(problems.Lines());
+        Assert.Equal(6, content!.Levels.Length);
+        Assert.Equal("Back Alley", content.Levels[5].Name);
+        Assert.Equal("levels/06-back-alley.json", content.Levels[5].File);
+    }
+}
+
+/// <summary>F5's reload refusing broken files: a notice says why and the fight goes on with the old content.</summary>
+public sealed class ContentReloadTests
+{
+    [Fact]
+    public void A_reload_of_broken_files_keeps_the_old_content_and_says_why_in_a_notice()
+    {
+        string overlay = Directory.CreateTempSubdirectory("lw-mod-").FullName;
+        var before = ContentFiles.Current;
+        var content = GameContent.Current;
+        var capture = new CaptureLogSink();
+        Log.AddSink(capture);
+        using var host = new HeadlessHost();
+        try
+        {
+            host.Scenes.Register(new GamePlayScene());
+            host.Scenes.LoadSceneNow(GamePlayScene.SceneName);
+            host.Step(3);
+            Directory.CreateDirectory(Path.Combine(overlay, "kinds"));
+            File.WriteAllText(Path.Combine(overlay, "kinds", "03-runner.json"), "{\"name\": \"Runner\",\n \"parent\": \"Nobody\"}");
+            ContentFiles.Current = before.WithOverlay(overlay);
+
+            EngineObject.FindObjectOfType<ContentReloader>()!.Reload();
+            host.Step(2);
+
+            Assert.Same(content, GameContent.Current);
+            string? notice = LastWaypoint.Platform.Notices.TextOf(ContentReloader.NoticeId);
+            Assert.Equal($"Content not reloaded: {Path.Combine(overlay, "kinds", "03-runner.json")}:2: 'parent' names 'Nobody', which is no zombie kind", notice);
+            Assert.Contains(capture.Warnings, w => w.Text.Contains("Content reload refused", StringComparison.Ordinal));
+            Assert.NotNull(EngineObject.FindObjectOfType<LastWaypoint.Game.LevelManager>());
+        }
+        finally
+        {
+            ContentFiles.Current = before;
+            Log.RemoveSink(capture);
+            Directory.Delete(overlay, true);
+        }
+    }
+}
