@@ -386,6 +386,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetVec3(skyLoc.Right, cam.Transform.Right * tanX);
         SetVec3(skyLoc.Up, cam.Transform.Up * tanY);
         SetVec3(skyLoc.Horizon, ToVec3(s.Horizon));
+        SetVec3(skyLoc.MoonDirection, moonDir);
+        SetVec3(skyLoc.CloudColor, ToVec3(s.CloudColor));
+        SetFloat(skyLoc.CloudDrift, (float)(Time.UnscaledTimeExact * s.CloudSpeed % 1.0));
         SetGrade(skyGrade, RenderSettings.Grade, RenderSettings.Preset);
         Rlgl.DisableShader();
 
@@ -419,6 +422,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             panorama = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(panorama.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(panorama.Texture, TextureWrap.Repeat);
         }
         panoramaSky = s;
         panoramaMoon = moonDir;
@@ -444,6 +448,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetVec3(panoLoc.SkylineLights, ToVec3(s.SkylineLights));
         Rlgl.DisableShader();
         Rlgl.SetShader(panoramaShader.Id, panoramaShader.Locs);
+        // The alpha is data (cloud cover), not opacity: written as it is.
+        Rlgl.DisableColorBlend();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, 0);
@@ -452,6 +458,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.DisableFramebuffer();
         Rlgl.EnableDepthTest();
@@ -915,7 +922,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly struct SkyLocations
     {
-        public readonly int Forward, Right, Up, Horizon;
+        public readonly int Forward, Right, Up, Horizon, MoonDirection, CloudColor, CloudDrift;
 
         public SkyLocations(Shader s)
         {
@@ -923,6 +930,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Right = Loc(s, "camRight");
             Up = Loc(s, "camUp");
             Horizon = Loc(s, "horizon");
+            MoonDirection = Loc(s, "moonDirection");
+            CloudColor = Loc(s, "cloudColor");
+            CloudDrift = Loc(s, "cloudDrift");
         }
     }
 

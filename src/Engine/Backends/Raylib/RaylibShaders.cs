@@ -305,12 +305,18 @@ internal static class RaylibShaders
         }
         """;
 
-    /// <summary>The sky each frame: one lookup in its panorama, then the grade.</summary>
+    /// <summary>
+    /// The sky each frame: its panorama (gradient, stars, moon, skyline), and the clouds from the panorama's
+    /// alpha looked up again further along as they drift (alpha 1 marks the skyline, which no cloud covers).
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         in vec3 viewDir;
         uniform sampler2D texture0;
         uniform vec3 horizon;
+        uniform vec3 moonDirection;
+        uniform vec3 cloudColor;
+        uniform float cloudDrift;
         out vec4 finalColor;
         """ + Finish + """
 
@@ -322,7 +328,15 @@ internal static class RaylibShaders
             if (el > -0.12)
             {
                 vec2 uv = vec2(atan(d.x, d.z) / 6.2831853 + 0.5, (el + 0.12) / (1.5707963 + 0.12));
-                c = texture(texture0, uv).rgb;
+                vec4 p = texture(texture0, uv);
+                c = p.rgb;
+                if (p.a < 0.995)
+                {
+                    float cover = texture(texture0, uv + vec2(cloudDrift, 0.0)).a;
+                    cover = cover > 0.995 ? 0.0 : cover;
+                    vec3 cloud = cloudColor * (0.8 + 0.6 * max(dot(d, moonDirection), 0.0));
+                    c = mix(c, cloud, cover * 0.9);
+                }
             }
             finalColor = vec4(finish(c, false), 1.0);
         }
@@ -379,24 +393,27 @@ internal static class RaylibShaders
             float az = (uv.x - 0.5) * 6.2831853;
             float el = uv.y * (1.5707963 + 0.12) - 0.12;
             vec3 d = vec3(sin(az) * cos(el), sin(el), cos(az) * cos(el));
+            float cover = 0.0;
             float up = max(d.y, 0.0);
             vec3 c = mix(horizon, zenith, pow(up, 1.0 / max(gradientPower, 0.01)));
             if (d.y > 0.0)
             {
                 // Stars, fixed on the sky.
-                vec2 sp = vec2(uv.x * 1400.0, uv.y * 360.0);
+                vec2 sp = vec2(uv.x * 4096.0, uv.y * 1024.0);
                 float star = hash(floor(sp));
-                c += vec3(0.5, 0.55, 0.65) * (0.4 + 0.6 * hash(floor(sp) + 0.5)) * step(1.0 - stars * 0.006, star) * smoothstep(0.08, 0.4, d.y);
+                c += vec3(0.5, 0.55, 0.65) * (0.4 + 0.6 * hash(floor(sp) + 0.5)) * step(1.0 - stars * 0.004, star) * smoothstep(0.08, 0.4, d.y);
                 // The moon's disc and its halo.
                 float m = dot(d, moonDirection);
                 float disc = smoothstep(moonColorSize.w, moonColorSize.w + 0.00015, m);
                 c += moonColorSize.rgb * (disc + moonGlow * pow(max(m, 0.0), 64.0) + moonGlow * 0.3 * pow(max(m, 0.0), 8.0));
-                // Clouds on a plane above: layered noise, lit towards the moon.
-                vec2 cp = d.xz / (d.y + 0.12) * 1.6;
+                // Clouds: layered noise round the sky, kept in alpha so that each frame can drift them.
+                vec2 cp = vec2(uv.x * 24.0, el * 10.0);
                 float n = noise(cp) * 0.55 + noise(cp * 2.3 + 3.1) * 0.3 + noise(cp * 5.1 + 7.3) * 0.15;
-                float cover = smoothstep(1.0 - cloudColorCover.w, 1.0 - cloudColorCover.w + 0.35, n) * smoothstep(0.0, 0.18, d.y);
-                vec3 cloud = cloudColorCover.rgb * (0.8 + 0.6 * max(m, 0.0));
-                c = mix(c, cloud, cover * 0.9);
+                float wrap = noise(vec2((uv.x - 1.0) * 24.0, el * 10.0)) * 0.55 + noise(vec2((uv.x - 1.0) * 24.0, el * 10.0) * 2.3 + 3.1) * 0.3
+                    + noise(vec2((uv.x - 1.0) * 24.0, el * 10.0) * 5.1 + 7.3) * 0.15;
+                // Blend into the noise one turn back near the end, so the clouds run on round the seam.
+                n = mix(n, wrap, smoothstep(0.85, 1.0, uv.x));
+                cover = smoothstep(1.0 - cloudColorCover.w, 1.0 - cloudColorCover.w + 0.35, n) * smoothstep(0.0, 0.18, d.y) * 0.99;
             }
             float elev = d.y / max(length(d.xz), 0.0001);
             float lit;
@@ -406,9 +423,10 @@ internal static class RaylibShaders
                 // Far off, so the skyline sits half in the haze.
                 float haze = smoothstep(h, 0.0, elev) * 0.35;
                 c = mix(skylineColor, horizon, haze) + skylineLights * lit * 0.6;
+                cover = 1.0;
             }
             if (d.y < 0.0) c = horizon;
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(c, cover);
         }
         """;
 
