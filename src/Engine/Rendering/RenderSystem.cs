@@ -125,15 +125,31 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Remove(ParticleSystem p) => particleSystems.Remove(p, ref p.registrySlot, static (x, s) => x.registrySlot = s);
 
+    private int mostDecals;
+
+    /// <summary>A pool of <paramref name="n"/> decals exists: the draw lists make room for all of them at once before a fight shows them.</summary>
+    public void ExpectDecals(int n)
+    {
+        mostDecals = Math.Max(mostDecals, decals.Count + n);
+        decals.Reserve(mostDecals);
+    }
+
     internal void Add(Decal d)
     {
         decals.Add(d, ref d.registrySlot);
+        if (decals.Count > mostDecals) mostDecals = decals.Count;
         if (collectUploads) Queue(d.Material?.Texture);
     }
 
     internal void Remove(Decal d) => decals.Remove(d, ref d.registrySlot, static (x, s) => x.registrySlot = s);
 
-    internal void Add(BlobShadow b) => blobs.Add(b, ref b.registrySlot);
+    private int mostBlobs;
+
+    internal void Add(BlobShadow b)
+    {
+        blobs.Add(b, ref b.registrySlot);
+        if (blobs.Count > mostBlobs) mostBlobs = blobs.Count;
+    }
 
     internal void Remove(BlobShadow b) => blobs.Remove(b, ref b.registrySlot, static (x, s) => x.registrySlot = s);
 
@@ -251,6 +267,7 @@ public sealed class RenderSystem : EngineSystem
     {
         list.Reset(camera);
         list.Reserve(mostRenderers);
+        list.ReserveDecals(mostDecals, mostBlobs);
         var frustum = new ViewFrustum(camera);
         int mask = camera.CullingMask;
         var viewPos = list.ViewPosition;
@@ -323,7 +340,8 @@ public sealed class RenderSystem : EngineSystem
         float lodScale = lodBias * lodBias;
         list.Reset();
         list.View = view;
-        list.Reserve(mostRenderers);
+        // Sub-meshes, not renderers, are the casters: room for a few a renderer.
+        list.Reserve(mostRenderers * 2);
         int mask = camera.CullingMask;
         var viewPos = camera.Transform.Position;
         for (int i = 0; i < renderers.Count; i++)
@@ -399,6 +417,11 @@ public sealed class RenderSystem : EngineSystem
         public int Count { get; private set; }
 
         public T this[int i] => items[i]!;
+
+        public void Reserve(int n)
+        {
+            if (n > items.Length) Array.Resize(ref items, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n));
+        }
 
         public void Add(T item, ref int slot)
         {

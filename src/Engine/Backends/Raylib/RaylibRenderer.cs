@@ -332,7 +332,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         cachedMatrix = shadowMatrix;
 
         // Instance data for every caster, in batch order.
-        if (casters.Count > casterInstances.Length) Array.Resize(ref casterInstances, Math.Max(casters.Count, casterInstances.Length * 2));
+        // Sized to what the list has room for, which grows ahead of a crowd.
+        if (casters.Capacity > casterInstances.Length) Array.Resize(ref casterInstances, casters.Capacity);
         for (int i = 0; i < casters.Count; i++)
         {
             ref readonly var item = ref casters.Item(i);
