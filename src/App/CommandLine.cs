@@ -54,6 +54,7 @@ public sealed class CommandLine
         }, null));
     private static readonly Option<bool> CheckContentFlag = Add(Flags.Switch("--check-content", "check every content file and reference, print problems as path:line: message, exit 0 or 2"));
     private static readonly Option<string?> ContentFlag = Add(Flags.Text("--content", "DIR", "lay this folder's content files over the game's own (a mod)", "a folder"));
+    private static readonly Option<string?> AudioOutFlag = Add(Flags.Text("--audio-out", "FILE", "write the final sound mix as a 48 kHz 16-bit stereo WAV file", "a file name"));
     private static readonly Option<string?> PerfReportFlag = Add(Flags.Text("--perf-report", "FILE", "write the run's frame report (JSON) to FILE at exit", "a file name"));
 
     private static readonly RootCommand Root = BuildRoot();
@@ -75,6 +76,7 @@ public sealed class CommandLine
     public string? InputPath => result.GetValue(InputFlag);
     public string? RecordPath => result.GetValue(RecordFlag);
     public string? PerfReportPath => result.GetValue(PerfReportFlag);
+    public string? AudioOutPath => result.GetValue(AudioOutFlag);
     public int Zombies => result.GetValue(ZombiesFlag);
     public int? Difficulty => result.GetValue(DifficultyFlag);
     public bool CheckContent => result.GetValue(CheckContentFlag);

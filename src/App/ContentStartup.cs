@@ -10,6 +10,25 @@ namespace LastWaypoint.App;
 /// </summary>
 public static class ContentStartup
 {
+    /// <summary>
+    /// Starts reading the built-in content on a worker thread, so that it overlaps the command line's
+    /// parsing: most starts use exactly that content, and <see cref="TryLoad"/> then only waits for it.
+    /// </summary>
+    public static Task<(GameContent? Content, ContentProblems Problems)> StartBuiltIn()
+        => Task.Run(static () =>
+        {
+            var problems = new ContentProblems();
+            var files = ContentFiles.BuiltIn();
+            return files.Roots.Count == 0 ? (null, problems) : Read(files, problems);
+        });
+
+    private static (GameContent? Content, ContentProblems Problems) Read(ContentFiles files, ContentProblems problems)
+    {
+        var content = GameContent.Load(files, problems, readAssets: false);
+        ContentCheck.CheckAssets(files, problems, full: false);
+        return (content, problems);
+    }
+
     public static bool TryOpen(string? overlay, out ContentFiles files)
     {
         files = ContentFiles.BuiltIn();
@@ -31,12 +50,15 @@ public static class ContentStartup
         return true;
     }
 
-    /// <summary>Reads every data file and checks every asset's format; problems go to standard error, errors refuse the content.</summary>
-    public static bool TryLoad(ContentFiles files, out IReadOnlyList<string> warnings)
+    /// <summary>
+    /// Reads every data file and checks every asset's format by its header; problems go to standard error,
+    /// errors refuse the content. <paramref name="early"/> is the built-in content read ahead by
+    /// <see cref="StartBuiltIn"/>, used when <paramref name="files"/> are the built-in folder alone.
+    /// </summary>
+    public static bool TryLoad(ContentFiles files, Task<(GameContent? Content, ContentProblems Problems)>? early, out IReadOnlyList<string> warnings)
     {
-        var problems = new ContentProblems();
-        var content = GameContent.Load(files, problems);
-        ContentCheck.CheckAssets(files, problems);
+        bool builtInOnly = early is not null && files.Roots.SequenceEqual(ContentFiles.BuiltIn().Roots);
+        var (content, problems) = builtInOnly ? early!.GetAwaiter().GetResult() : Read(files, new ContentProblems());
         var lines = new List<string>();
         foreach (var p in problems.All)
             if (!p.IsError) lines.Add(p.ToString());

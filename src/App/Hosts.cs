@@ -16,6 +16,8 @@ internal static class Hosts
         {
             var headless = new HeadlessHost(options);
             if (script is not null) headless.AddInputSource(new InputScriptPlayer(script));
+            // No device: the mix is made only to be written, on the simulated clock.
+            if (cl.AudioOutPath is string path) AudioSystem.Of(headless.Runtime).UseBackend(new AudioMixer(OpenAudioFile(path)));
             return headless;
         }
         WindowHost window;
@@ -41,12 +43,29 @@ internal static class Hosts
             }
         }
         RaylibUiPainter? painter = null;
+        // Opened now, so a file that cannot be written stops the run before the window opens.
+        WavFileOutput? audioFile = null;
+        if (cl.AudioOutPath is string audioPath)
+        {
+            try
+            {
+                audioFile = OpenAudioFile(audioPath);
+            }
+            catch (HostUnavailableException)
+            {
+                window.Dispose();
+                throw;
+            }
+        }
         window.WindowOpened += () =>
         {
             UiSystem.Painter = painter = new RaylibUiPainter();
             PlayerSettings.RendererKnown();
-            // Without a sound device this falls back to silence with one warning.
-            AudioSystem.Of(window.Runtime).UseBackend(RaylibAudioBackend.Open());
+            // Without a sound device this falls back to silence with one warning (or to the file alone).
+            var outputs = new List<IAudioOutput>();
+            if (RaylibAudioDevice.Open() is { } device) outputs.Add(device);
+            if (audioFile is not null) outputs.Add(audioFile);
+            AudioSystem.Of(window.Runtime).UseBackend(outputs.Count > 0 ? new AudioMixer([.. outputs]) : new SilentAudioBackend());
         };
         window.WindowClosing += () =>
         {
@@ -55,5 +74,17 @@ internal static class Hosts
             painter?.Dispose();
         };
         return window;
+    }
+
+    private static WavFileOutput OpenAudioFile(string path)
+    {
+        try
+        {
+            return new WavFileOutput(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostUnavailableException($"the sound file '{path}' cannot be written: {e.Message}");
+        }
     }
 }

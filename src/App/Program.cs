@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
+        var builtInContent = ContentStartup.StartBuiltIn();
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
         {
@@ -25,7 +27,7 @@ public static class Program
         // with its path and line, before a data folder, a log or a window is opened.
         if (!ContentStartup.TryOpen(cl.ContentDir, out var files)) return 2;
         if (cl.CheckContent) return ContentStartup.Check(files);
-        if (!ContentStartup.TryLoad(files, out var contentWarnings)) return 2;
+        if (!ContentStartup.TryLoad(files, builtInContent, out var contentWarnings)) return 2;
 
         // Before anything is written: the data folder's probe, the lock, the log, the store.
         using var signals = new QuitSignals();
@@ -45,6 +47,12 @@ public static class Program
         if (cl.ScreenshotPath is string shot && !WritableFile.TryCheck(shot, out var shotError))
         {
             Console.Error.WriteLine($"error: the screenshot '{shot}' cannot be written: {shotError}");
+            return 2;
+        }
+
+        if (cl.AudioOutPath is string audioOut && !WritableFile.TryCheck(audioOut, out var audioError))
+        {
+            Console.Error.WriteLine($"error: the sound file '{audioOut}' cannot be written: {audioError}");
             return 2;
         }
 
@@ -145,8 +153,8 @@ public static class Program
             PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
             host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
-            // A headless run is never heard: it makes no music at all.
-            MusicLibrary.Enabled = !cl.Headless;
+            // A headless run is never heard unless its mix is written: otherwise it makes no music at all.
+            MusicLibrary.Enabled = !cl.Headless || cl.AudioOutPath is not null;
             host.Scenes.LoadSceneNow(first);
             host.Stopped += () => unsaved = !FinalSavesHeld();
             try

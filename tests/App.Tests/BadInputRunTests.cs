@@ -126,8 +126,18 @@ public sealed class BadInputRunTests
         // The progress file becomes a folder nobody can write over: every save from now on fails.
         string prefs = Path.Combine(dir, "prefs.json");
         Thread.Sleep(1500); // the kill's coins are on disk
-        File.Delete(prefs);
-        Directory.CreateDirectory(prefs);
+        // The game may write the file again between the delete and the folder's creation: try until the folder wins.
+        for (int attempt = 0; !Directory.Exists(prefs); attempt++)
+        {
+            try
+            {
+                File.Delete(prefs);
+                Directory.CreateDirectory(prefs);
+            }
+            catch (IOException) when (attempt < 50)
+            {
+            }
+        }
         File.WriteAllText(Path.Combine(prefs, "x"), "");
         Assert.True(Until("[Error] Saving preferences"));
         Signal(game, "TERM");

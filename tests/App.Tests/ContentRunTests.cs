@@ -40,6 +40,12 @@ public sealed class ContentRunTests
         Assert.DoesNotContain("   at ", r.StdErr);
         Assert.False(Directory.Exists(data));
 
+        // An asset that is not what its name says stops it too: a text file named as a picture.
+        string picture = Mod("textures/surfaces/asphalt.png", _ => "not a picture");
+        var notPng = AppProcess.Run(["--content", picture, "--headless", "--data-dir", AppProcess.NewDataDir()]);
+        Assert.Equal(2, notPng.ExitCode);
+        Assert.Contains($"{Path.Combine(picture, "textures/surfaces/asphalt.png")}: is not a PNG file", notPng.StdErr);
+
         var missing = AppProcess.Run(["--content", "/no/such/folder", "--headless"]);
         Assert.Equal(2, missing.ExitCode);
         Assert.Contains("the content folder '/no/such/folder' does not exist", missing.StdErr);

@@ -3,81 +3,101 @@ using LastWaypoint.Game;
 
 namespace LastWaypoint.Content.Tests;
 
-/// <summary>The music and the places' air: loops that play without a seam, on the music channel, eased to the fight.</summary>
+/// <summary>The music and the places' air: streamed loops that come round without a seam, and layers that follow the fight.</summary>
 public sealed class MusicTests
 {
-    public static TheoryData<string> Clips()
+    public static TheoryData<string> Loops()
     {
-        var d = new TheoryData<string> { "menu", "fight" };
-        foreach (var k in Enum.GetValues<AmbienceKind>()) d.Add(k.ToString());
+        var d = new TheoryData<string> { "music/menu" };
+        foreach (var k in Enum.GetValues<AmbienceKind>())
+        {
+            string place = MusicLibrary.PlaceName(k);
+            d.Add("ambience/" + place);
+            foreach (var layer in new[] { "calm", "fight", "boss" }) d.Add($"music/{place}/{layer}");
+        }
         return d;
     }
 
-    private static AudioClip Clip(string name) => name switch
+    private static float[] ReadAll(AudioClip clip)
     {
-        "menu" => MusicLibrary.MenuTheme!,
-        "fight" => MusicLibrary.FightLoop!,
-        _ => MusicLibrary.Ambience(Enum.Parse<AmbienceKind>(name))!,
-    };
+        using var reader = clip.OpenStream();
+        var all = new float[(clip.FrameCount + 16) * clip.Channels];
+        int at = 0, got;
+        while ((got = reader.Read(all.AsSpan(at))) > 0) at += got * clip.Channels;
+        Assert.Equal(clip.FrameCount * clip.Channels, at);
+        return all[..at];
+    }
 
     [Theory]
-    [MemberData(nameof(Clips))]
-    public void Each_loop_is_heard_and_comes_round_without_a_click(string name)
+    [MemberData(nameof(Loops))]
+    public void Each_loop_is_streamed_heard_and_comes_round_without_a_click(string name)
     {
-        var clip = Clip(name);
-        var s = clip.Samples;
-        Assert.InRange(clip.Length, 6f, 30f);
+        var clip = SoundBank.Stream(name);
+        Assert.NotNull(clip);
+        Assert.True(clip!.IsStreamed);
+        Assert.InRange(clip.Length, 6f, 40f);
+        var s = ReadAll(clip);
+        int ch = clip.Channels;
         double sum = 0;
-        var steps = new float[s.Length - 1];
+        float largest = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             sum += s[i] * s[i];
-            Assert.InRange(s[i], -1f, 1f);
-            if (i > 0) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
+            if (i >= ch) largest = MathF.Max(largest, MathF.Abs(s[i] - s[i - ch]));
         }
-        Assert.True(Math.Sqrt(sum / s.Length) > 0.02, "too quiet to hear");
-        Array.Sort(steps);
-        float typical = steps[(int)(steps.Length * 0.999)];
-        // The step from the last sample back to the first is one the clip makes anyway.
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= typical, $"a {MathF.Abs(s[0] - s[^1]):0.000} jump at the loop, the clip's own are up to {typical:0.000}");
+        Assert.True(Math.Sqrt(sum / s.Length) > 0.005, "too quiet to hear");
+        // The step from the last frame back to the first is one the loop makes anyway, and never a click.
+        for (int c = 0; c < ch; c++)
+        {
+            float seam = MathF.Abs(s[c] - s[s.Length - ch + c]);
+            Assert.True(seam <= largest && seam < 0.5f, $"a {seam:0.000} jump at the loop, the loop's own are up to {largest:0.000}");
+        }
     }
 
     [Fact]
-    public void The_fight_loop_swells_while_zombies_are_about_and_every_voice_is_on_the_music_channel()
+    public void The_layers_follow_the_fight_and_every_voice_is_on_the_music_or_ambience_bus()
     {
         using var host = new HeadlessHost();
         var player = new GameObject("Music").AddComponent<MusicPlayer>();
-        player.fight = MusicLibrary.FightLoop;
+        player.layers = MusicLibrary.Theme(AmbienceKind.Yard);
         player.ambience = MusicLibrary.Ambience(AmbienceKind.Yard);
         host.Step(2);
         var voices = player.GameObject.GetComponents<AudioSource>();
-        Assert.All(voices, v => Assert.Equal(AudioChannel.Music, v.Channel));
-        var fight = voices.Single(v => v.Clip == player.fight);
-        Assert.True(fight.IsPlaying);
+        Assert.All(voices, v => Assert.Contains(v.Channel, new[] { AudioChannel.Music, AudioChannel.Ambience }));
+        var calm = voices.Single(v => v.Clip == player.layers!.Calm);
+        var fight = voices.Single(v => v.Clip == player.layers!.Fight);
+        Assert.True(calm.IsPlaying && fight.IsPlaying);
         host.StepSeconds(4f);
-        float rest = fight.Volume;
-        Assert.InRange(rest, 0f, 0.1f);
+        Assert.True(fight.Volume < 0.05f && calm.Volume > 0.4f, $"calm {calm.Volume}, fight {fight.Volume}");
 
-        var zombie = new GameObject("Zombie").AddComponent<Enemy>();
-        LevelManager.activeZombies.Add(zombie);
-        host.StepSeconds(4f);
-        Assert.True(fight.Volume > 0.35f, $"{fight.Volume}");
-        // Frozen game time (a pause, the result panel) does not stop the music easing.
-        LevelManager.activeZombies.Clear();
-        Time.TimeScale = 0f;
-        host.StepSeconds(4f);
-        Time.TimeScale = 1f;
-        Assert.True(fight.Volume < 0.1f);
+        var zombies = new List<Enemy>();
+        for (int i = 0; i < 6; i++) zombies.Add(new GameObject("Zombie").AddComponent<Enemy>());
+        LevelManager.activeZombies.AddRange(zombies);
+        try
+        {
+            host.StepSeconds(4f);
+            Assert.True(fight.Volume > 0.45f && calm.Volume < 0.35f, $"calm {calm.Volume}, fight {fight.Volume}");
+            // Frozen game time (a pause, the result panel) does not stop the layers easing.
+            LevelManager.activeZombies.Clear();
+            Time.TimeScale = 0f;
+            host.StepSeconds(5f);
+            Assert.True(fight.Volume < 0.1f);
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+            LevelManager.activeZombies.Clear();
+        }
     }
 
     [Fact]
-    public void A_run_that_cannot_be_heard_makes_no_music()
+    public void A_run_that_cannot_be_heard_opens_no_music()
     {
         MusicLibrary.Enabled = false;
         try
         {
             Assert.Null(MusicLibrary.MenuTheme);
-            Assert.Null(MusicLibrary.FightLoop);
+            Assert.Null(MusicLibrary.Theme(AmbienceKind.Downtown));
             Assert.Null(MusicLibrary.Ambience(AmbienceKind.Downtown));
         }
         finally

@@ -12,5 +12,7 @@ public static class Generators
         new ZombieModels(),
         new WeaponModelFiles(),
         new PropPrefabs(),
+        new Sound.EffectSounds(),
+        new Sound.MusicSounds(),
     ];
 }

@@ -13,7 +13,7 @@ namespace LastWaypoint.Content;
 /// </summary>
 public static class ContentCheck
 {
-    public static readonly string[] AssetFolders = ["textures", "meshes", "sounds", "music"];
+    public static readonly string[] AssetFolders = ["textures", "meshes", "sounds", "music", "ambience"];
 
     /// <summary>The content, or null when it has errors (all in <paramref name="problems"/>).</summary>
     public static GameContent? Run(ContentFiles files, ContentProblems problems, bool places = true)
@@ -29,8 +29,21 @@ public static class ContentCheck
         return problems.HasErrors ? null : content;
     }
 
-    /// <summary>Every asset file read as what its name says it is.</summary>
-    public static void CheckAssets(ContentFiles files, ContentProblems problems)
+    /// <summary>Whether <paramref name="bytes"/> start as a file of <paramref name="extension"/> does (PNG, glb, WAV, OGG).</summary>
+    public static bool HasHeader(byte[] bytes, string extension) => extension.ToLowerInvariant() switch
+    {
+        ".png" => bytes.Length >= 8 && bytes[0] == 0x89 && HasMagic(bytes, "PNG\r\n\u001a\n", 1),
+        ".glb" => HasMagic(bytes, "glTF", 0),
+        ".wav" => HasMagic(bytes, "RIFF", 0) && HasMagic(bytes, "WAVE", 8),
+        ".ogg" => HasMagic(bytes, "OggS", 0),
+        _ => true,
+    };
+
+    /// <summary>
+    /// Every asset file read as what its name says it is: decoded whole with <paramref name="full"/>, else
+    /// by its header alone (the check at every start: a wrong format, not every byte).
+    /// </summary>
+    public static void CheckAssets(ContentFiles files, ContentProblems problems, bool full = true)
     {
         foreach (var folder in AssetFolders)
         {
@@ -39,6 +52,12 @@ public static class ContentCheck
                 string ext = Path.GetExtension(name).ToLowerInvariant();
                 try
                 {
+                    if (!full)
+                    {
+                        if (ext is ".png" or ".glb" or ".wav" or ".ogg" && !HasHeader(files.ReadHeader(name, 12), ext))
+                            problems.Error(files.Find(name) ?? name, 0, $"is not a {ext[1..].ToUpperInvariant()} file: its first bytes are not a {ext} file's header");
+                        continue;
+                    }
                     switch (ext)
                     {
                         case ".png":
@@ -48,8 +67,15 @@ public static class ContentCheck
                             GlbMesh.Read(files.ReadAllBytes(name), name);
                             break;
                         case ".wav":
-                            if (!HasMagic(files.ReadAllBytes(name), "RIFF", 0) || !HasMagic(files.ReadAllBytes(name), "WAVE", 8))
-                                problems.Error(name, 0, "is not a WAV file: it does not start with a RIFF/WAVE header");
+                            var wav = files.ReadAllBytes(name);
+                            try
+                            {
+                                WavFile.ReadLayout(wav, wav.Length);
+                            }
+                            catch (InvalidDataException e)
+                            {
+                                problems.Error(name, 0, "is not a sound the game reads: " + e.Message);
+                            }
                             break;
                         case ".ogg":
                             if (!HasMagic(files.ReadAllBytes(name), "OggS", 0)) problems.Error(name, 0, "is not an OGG file: it does not start with 'OggS'");

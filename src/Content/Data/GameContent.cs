@@ -89,13 +89,17 @@ public sealed class GameContent
     /// Reads every content file in <paramref name="files"/>; the problems go to <paramref name="problems"/>.
     /// Returns null when so much is wrong that nothing could be made; with errors, what was made is not for playing.
     /// </summary>
-    public static GameContent? Load(ContentFiles files, ContentProblems problems)
+    /// <param name="readAssets">
+    /// False at start: the meshes the data names are checked by their header and read when first used, so
+    /// starting the game does not read every prop's file (<c>--check-content</c>, F5 and the tests read them all).
+    /// </param>
+    public static GameContent? Load(ContentFiles files, ContentProblems problems, bool readAssets = true)
     {
-        var loader = new Loader(files, problems);
+        var loader = new Loader(files, problems, readAssets);
         return loader.Run();
     }
 
-    private sealed class Loader(ContentFiles files, ContentProblems problems)
+    private sealed class Loader(ContentFiles files, ContentProblems problems, bool readAssets)
     {
         private static readonly string[] Shapes = ["shambler", "brute", "runner", "crawler", "boss"];
         private static readonly string[] Modes = ["single", "burst", "auto"];
@@ -324,9 +328,12 @@ public sealed class GameContent
                     HeadHitFactor = r.Number("headHit", 0f, 0f, 100f),
                     Letter = letter.Length == 1 ? char.ToUpperInvariant(letter[0]) : '?',
                     VoicePitch = r.Number("voicePitch", 1f, 0.1f, 4f),
+                    Voice = r.String("voice", k.Name.ToLowerInvariant()),
                     File = k.File,
                 };
-                r.String("voice", "scream");
+                string takes = kind.Voice == "boss" ? "sounds/boss/roar-1" : $"sounds/zombies/{kind.Voice}/idle-1";
+                if (!ContentFiles.IsValidName(takes, out _) || (!files.Exists(takes + ".wav") && !files.Exists(takes + ".ogg")))
+                    problems.Warning(r.Get("voice") ?? v, $"zombie kind '{k.Name}' has no sounds of its own ({takes}.wav and its siblings); it sounds like a shambler");
                 r.Finish();
                 kinds.Add(kind);
             }
@@ -693,15 +700,19 @@ public sealed class GameContent
             if (root is null) return null;
             var r = new DataReader(root, problems, $"prefab '{name}'");
             string meshName = r.String("mesh", "", required: true);
-            Mesh? mesh = null;
+            Lazy<Mesh>? mesh = null;
             if (meshName.Length > 0)
             {
                 CheckAsset(r.Get("mesh")!, meshName, ".glb");
                 if (problems.ErrorCount == errors)
                 {
+                    string path = files.Find(meshName) ?? meshName;
                     try
                     {
-                        mesh = GlbMesh.Read(files.ReadAllBytes(meshName), files.Find(meshName) ?? meshName, name);
+                        var bytes = files.ReadAllBytes(meshName);
+                        if (readAssets) mesh = new Lazy<Mesh>(GlbMesh.Read(bytes, path, name));
+                        else if (!ContentCheck.HasHeader(bytes, ".glb")) problems.Error(path, 0, "is not a glTF binary (.glb): it does not start with the 'glTF' header");
+                        else mesh = new Lazy<Mesh>(() => GlbMesh.Read(bytes, path, name));
                     }
                     catch (ContentFileException e)
                     {

@@ -187,6 +187,13 @@ public sealed class CombatHud
         marker.hitmarkerImage = image;
         marker.hitmarkerSound = sound;
         go.SetActive(true);
+        // The confirmation belongs to the interface: flat, dry, not in the place.
+        if (marker.audioSource != null)
+        {
+            marker.audioSource.Channel = AudioChannel.Interface;
+            marker.audioSource.ReverbSend = 0f;
+            marker.audioSource.Volume = 0.8f;
+        }
         return marker;
     }
 

@@ -27,6 +27,11 @@ public sealed class LevelBuilder
 
     private static readonly Dictionary<LevelPlan, Mesh[]> placeMeshes = new(ReferenceEqualityComparer.Instance);
 
+    // The places built last, newest first: the menu's place and the level played from it stay ready, and
+    // the meshes of the places before them go, so a campaign does not keep every level in memory.
+    private const int PlacesKept = 2;
+    private static readonly List<LevelPlan> recentPlaces = new(PlacesKept + 1);
+
     public LevelBuilder(Transform root, Mesh[]? reuse = null)
     {
         this.root = root;
@@ -618,8 +623,21 @@ public sealed class LevelBuilder
         builder.Place(plan);
         var made = builder.Finish(material);
         if (parts is null) placeMeshes[plan] = made;
+        KeepRecent(plan);
         // Parts switched on later (a flickering sign's) are uploaded with the rest, not in the fight.
         RenderSystem.Of(Runtime.Current).Prepare(root.GameObject);
+    }
+
+    private static void KeepRecent(LevelPlan plan)
+    {
+        int at = recentPlaces.FindIndex(p => ReferenceEquals(p, plan));
+        if (at >= 0) recentPlaces.RemoveAt(at);
+        recentPlaces.Insert(0, plan);
+        while (recentPlaces.Count > PlacesKept)
+        {
+            placeMeshes.Remove(recentPlaces[^1]);
+            recentPlaces.RemoveAt(recentPlaces.Count - 1);
+        }
     }
 
     /// <summary>Drops the finished meshes of every place but <paramref name="keep"/>'s (a content reload: the old files' places go).</summary>
@@ -627,6 +645,7 @@ public sealed class LevelBuilder
     {
         foreach (var plan in placeMeshes.Keys.ToArray())
             if (!keep.Contains(plan, ReferenceEqualityComparer.Instance)) placeMeshes.Remove(plan);
+        recentPlaces.RemoveAll(p => !placeMeshes.ContainsKey(p));
     }
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathx.Deg2Rad);

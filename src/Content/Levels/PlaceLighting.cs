@@ -2,7 +2,7 @@ using LastWaypoint.Engine;
 
 namespace LastWaypoint.Content;
 
-/// <summary>On a level's root: when the level is switched on, the scene takes that place's night (fog, ambient, moon) and its air.</summary>
+/// <summary>On a level's root: when the level is switched on, the scene takes that place's night (fog, ambient, moon), its air, its music, its ground and how it echoes.</summary>
 public sealed class PlaceLighting : Component
 {
     public PlaceLook? look;
@@ -13,6 +13,8 @@ public sealed class PlaceLighting : Component
     {
         if (look == null) return;
         if (moon != null) Lighting.Apply(look, moon);
-        if (music != null) music.SetAmbience(MusicLibrary.Ambience(look.Ambience));
+        if (music != null) music.SetPlace(MusicLibrary.Ambience(look.Ambience), MusicLibrary.Theme(look.Ambience));
+        AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(look.Ambience);
+        GroundSurfaces.Current = GroundSurfaces.Of(look.Ambience);
     }
 }

@@ -158,7 +158,11 @@ public static class MenuWeaponScreen
             // Asked before the purchase runs, which lowers the balance.
             buy.OnClick.AddListener(() =>
             {
-                if (Data.PlayerCoins >= price) return;
+                if (Data.PlayerCoins >= price)
+                {
+                    InterfaceSounds.Play(InterfaceSounds.Purchase);
+                    return;
+                }
                 if (overlay.Transform.Find("NoVideo") is { } other) other.GameObject.SetActive(false);
                 feedback.Play();
             });

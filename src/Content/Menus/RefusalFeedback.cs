@@ -41,6 +41,7 @@ public sealed class RefusalFeedback : Component
         shakeUntil = Time.UnscaledTimeExact + ShakeSeconds;
         messageUntil = Time.UnscaledTimeExact + MessageSeconds;
         if (message != null) message.SetActive(true);
+        InterfaceSounds.Play(InterfaceSounds.Refuse);
     }
 
     protected override void Update()

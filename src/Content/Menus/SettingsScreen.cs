@@ -259,7 +259,8 @@ public sealed class SettingsScreen : Component
 
         var source = page.GameObject.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
-        source.Clip = Synth.Chime(1320f, 0.6f).Normalize(0.6f).ToClip("settings-test");
+        source.Channel = AudioChannel.Interface;
+        source.Clip = SoundBank.TryClip("sounds/ui/test");
         screen.testSound = source;
         var test = At(UiSkin.Button(page, "PLAY A TEST SOUND", ButtonStyle.Secondary), 300f, -178f, 380f, 52f);
         UiSkin.CaptionOf(test)!.FontSize = UiSkin.SmallSize;

@@ -46,6 +46,13 @@ public sealed class PlayerRig
         mover.cameraTransform = head.Transform;
         var health = root.AddComponent<PlayerHealth>();
         root.AddComponent<PersonalSpace>();
+        var bodySound = root.AddComponent<AudioSource>();
+        bodySound.PlayOnAwake = false;
+        bodySound.ReverbSend = 0.15f;
+        var body = root.AddComponent<PlayerBody>();
+        body.health = health;
+        body.sounds = GameSounds.Prepare(null).Player;
+        body.source = bodySound;
         return new PlayerRig { Root = root, Head = head.Transform, Camera = camera, Health = health, Mover = mover, CoinBoxTarget = coinTarget.Transform };
     }
 }

@@ -118,10 +118,10 @@ public sealed class AnimationSandbox : SceneDefinition
             .Plane(Vector3.Zero, new Vector2(40f, 40f), new Color(0.2f, 0.21f, 0.19f), subdivisions: 12)
             .Build("sandbox-ground");
         progress.Report(0.3f);
-        var moan = Synth.Moan(seconds: 2.4f, baseHz: 88f, seed: 21).ToClip("moan");
+        var moan = SoundBank.Clip("sounds/zombies/shambler/idle-1");
         progress.Report(0.8f);
-        var blow = Synth.Thud(0.3f, 95f, seed: 4).Mix(Synth.NoiseBurst(0.12f, 1800f, 0.03f, seed: 5), 0f, 0.5f).Normalize(0.8f).ToClip("blow");
-        var fall = Synth.Thud(0.5f, 60f, seed: 8).ToClip("fall");
+        var blow = SoundBank.Clip("sounds/impacts/flesh-1");
+        var fall = SoundBank.Clip("sounds/zombies/shambler/death-1");
         progress.Report(1f);
         return new Assets(controller, meshes, ground, moan, blow, fall);
     }

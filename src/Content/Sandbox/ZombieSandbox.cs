@@ -57,7 +57,7 @@ public sealed class ZombieSandbox : SceneDefinition
         camera.ClearColor = Palette.Fog;
         view.AddComponent<AudioListener>();
 
-        var factory = new ZombieFactory(sounds.Scream);
+        var factory = new ZombieFactory(sounds);
         var row = new GameObject("Lineup");
         var zombies = new Enemy[Lineup.Length];
         // They face the camera's side of the street, along −Z.

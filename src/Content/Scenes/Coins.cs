@@ -19,6 +19,7 @@ public static class Coins
         r.Material = new Material(Palette.Gold, "coin") { Emissive = Palette.Gold * 0.6f };
         coin.AddComponent<CoinEffect>().speed = 24f;
         coin.AddComponent<Spinner>();
+        coin.AddComponent<CoinChime>();
         return coin;
     }
 }

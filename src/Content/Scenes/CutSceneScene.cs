@@ -16,6 +16,12 @@ public sealed class CutSceneScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    public override object? Prepare(IProgress<float> progress)
+    {
+        MusicLibrary.PrepareMenu();
+        return null;
+    }
+
     public override void Build(object? prepared)
     {
         new GameObject("Play").AddComponent<HidesMenuNotices>();
@@ -25,6 +31,15 @@ public sealed class CutSceneScene : SceneDefinition
         var level = new GameObject("Street - " + plan.Name);
         LevelBuilder.BuildPlace(level.Transform, plan, new Material(Color.White, "cutscene-props"));
         PlaceZombies(plan);
+        // The cue under the flight, over the street's air.
+        var music = new GameObject("Music").AddComponent<MusicPlayer>();
+        music.theme = MusicLibrary.CutsceneCue;
+        music.loopTheme = false;
+        music.themeVolume = 0.75f;
+        music.ease = 0.4f;
+        music.ambience = MusicLibrary.Ambience(plan.Look.Ambience);
+        music.ambienceVolume = 0.4f;
+        AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(plan.Look.Ambience);
 
         var player = new GameObject("Player") { Tag = "Player" };
         var spawn = new GameObject("RoomSpawnPoint");

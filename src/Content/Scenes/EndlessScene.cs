@@ -62,7 +62,7 @@ public sealed class EndlessScene : SceneDefinition
             point.Transform.LocalRotation = facing;
             points[i] = point.Transform;
         }
-        var factory = new ZombieFactory(sounds.Scream);
+        var factory = new ZombieFactory(sounds);
         var holder = new GameObject("Zombie templates", root.Transform);
         ZombieKind[] kinds = [GameContent.Current.Kind("Shambler"), GameContent.Current.Kind("Runner"), GameContent.Current.Kind("Brute")];
         var templates = new GameObject?[kinds.Length];

@@ -61,9 +61,10 @@ public sealed class FightShell
         wallet.coinBoxTarget = player.CoinBoxTarget;
         wallet.coinEffectPrefab = Coins.CreateTemplate(walletObject.Transform);
         walletObject.AddComponent<CoinEffectStage>().coinTemplate = wallet.coinEffectPrefab;
-        // The fight loop; the place's air comes with the level that is switched on.
+        // The stings; the place's air and layers come with the level that is switched on.
         var music = new GameObject("Music").AddComponent<MusicPlayer>();
-        music.fight = MusicLibrary.FightLoop;
+        music.winSting = MusicLibrary.WinSting;
+        music.loseSting = MusicLibrary.LoseSting;
         return new FightShell { Moon = moon, Player = player, Hud = hud, Results = ui, Music = music };
     }
 }

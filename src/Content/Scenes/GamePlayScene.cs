@@ -33,7 +33,7 @@ public sealed class GamePlayScene : SceneDefinition
         hud.Stats.Bind(shell.Results.GameObject.AddComponent<LevelResult>());
         var music = shell.Music;
 
-        var zombies = new ZombieFactory(sounds.Scream);
+        var zombies = new ZombieFactory(sounds);
         var propMaterial = new Material(Color.White, "level-props");
         var roots = new GameObject?[Levels.All.Length];
         for (int i = 0; i < Levels.All.Length; i++)

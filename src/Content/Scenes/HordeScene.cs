@@ -46,7 +46,7 @@ public sealed class HordeScene : SceneDefinition
         level.AddComponent<LevelNavigation>().area = plan.Area;
 
         var templates = new GameObject("Zombie templates");
-        var factory = new ZombieFactory(sounds.Scream);
+        var factory = new ZombieFactory(sounds);
         var kinds = new GameObject[GameContent.Current.FightingKinds.Length];
         for (int k = 0; k < kinds.Length; k++) kinds[k] = factory.CreateTemplate(GameContent.Current.FightingKinds[k], templates.Transform);
 

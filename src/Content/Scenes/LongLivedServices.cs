@@ -15,6 +15,7 @@ public static class LongLivedServices
     public static void Ensure()
     {
         SaveFailedNotice.Ensure();
+        InterfaceSounds.Ensure();
         if (ApplovinAdManager.Instance == null) new GameObject("AdManager").AddComponent<ApplovinAdManager>();
         if (CheckConnection.Instance == null)
         {

@@ -27,8 +27,10 @@ public sealed class MainMenuScene : SceneDefinition
         MenuWorld.Build(MenuWorld.PlaceIndex);
         var music = new GameObject("Music").AddComponent<MusicPlayer>();
         music.theme = MusicLibrary.MenuTheme;
-        music.ambience = MusicLibrary.Ambience(Levels.All[MenuWorld.PlaceIndex].Look.Ambience);
-        music.ambienceVolume = 0.25f;
+        var menuPlace = Levels.All[MenuWorld.PlaceIndex].Look.Ambience;
+        music.ambience = MusicLibrary.Ambience(menuPlace);
+        music.ambienceVolume = 0.3f;
+        AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(menuPlace);
         var camera = StageCamera();
         var canvas = UiSkin.CreateCanvas("MenuCanvas");
         var root = canvas.Transform;

@@ -3,36 +3,60 @@ using LastWaypoint.Engine;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// The fight's synthesized sounds. Made from samples only (no device, no scene objects), so a scene's
-/// asynchronous preparation can make them on a worker thread.
+/// The fight's sounds besides the weapons: each kind's voice and steps, the boss's, the player's body, coins
+/// and pickups. Read from the content files once per process (<see cref="SoundBank"/>), so a scene's
+/// asynchronous preparation can load them on a worker thread.
 /// </summary>
 public sealed class GameSounds
 {
-    public required AudioClip Scream { get; init; }
-    public required AudioClip Death { get; init; }
-    public required AudioClip Coin { get; init; }
+    public static readonly string[] KindNames = ["shambler", "brute", "runner", "crawler", "boss"];
+
+    private readonly Dictionary<string, CreatureVoice> creatures = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, CreatureVoice> Creatures => creatures;
+    public required AudioClip? Coin { get; init; }
+    public required AudioClip? Pickup { get; init; }
+    public required PlayerSounds Player { get; init; }
 
     private static GameSounds? made;
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
 
-    /// <summary>The sounds, synthesized once per process (see <see cref="WeaponSounds.Prepare"/>).</summary>
+    /// <summary>The voice by its folder name ("brute"); loaded when first asked for, the shambler's for one without takes.</summary>
+    public CreatureVoice VoiceOf(string voice)
+    {
+        string key = voice.ToLowerInvariant();
+        lock (Gate)
+        {
+            if (Creatures.TryGetValue(key, out var v)) return v;
+            var loaded = ContentFiles.IsValidName("sounds/zombies/" + key, out _) && SoundBank.Exists($"sounds/zombies/{key}/idle-1") ? CreatureVoice.Load(key) : Creatures["shambler"];
+            creatures[key] = loaded;
+            return loaded;
+        }
+    }
+
     public static GameSounds Prepare(IProgress<float>? progress)
     {
         lock (Gate)
         {
-            made ??= Make(progress);
+            made ??= Load(progress);
             progress?.Report(1f);
             return made;
         }
     }
 
-    private static GameSounds Make(IProgress<float>? progress)
+    private static GameSounds Load(IProgress<float>? progress)
     {
-        var scream = Synth.Moan(2.8f, 92f, 0.4f, 0.08f, seed: 11).Normalize(0.5f).ToClip("zombie-scream");
-        progress?.Report(0.5f);
-        var death = Synth.Thud(0.5f, 70f).Mix(Synth.NoiseBurst(0.35f, 900f, 0.12f, seed: 4), 0f, 0.5f).Normalize(0.8f).ToClip("zombie-death");
-        var coin = Synth.Chime(1480f, 0.5f).Normalize(0.6f).ToClip("coin");
-        progress?.Report(1f);
-        return new GameSounds { Scream = scream, Death = death, Coin = coin };
+        var sounds = new GameSounds
+        {
+            Coin = SoundBank.TryClip("sounds/ui/coin"),
+            Pickup = SoundBank.TryClip("sounds/ui/pickup"),
+            Player = PlayerSounds.Load(),
+        };
+        for (int i = 0; i < KindNames.Length; i++)
+        {
+            sounds.creatures[KindNames[i]] = CreatureVoice.Load(KindNames[i]);
+            progress?.Report((i + 1f) / (KindNames.Length + 1));
+        }
+        return sounds;
     }
 }

@@ -3,49 +3,73 @@ using LastWaypoint.Engine;
 namespace LastWaypoint.Content;
 
 /// <summary>
-/// The music and ambience clips, made once per run and shared by every scene (clips are plain data).
-/// A scene asks for them in its preparation, so they are made on the loading thread. A run that cannot be
-/// heard (headless) turns <see cref="Enabled"/> off and never makes them: it stays silent and cheap.
+/// The music and the places' air, from the content files (<c>music/…</c>, <c>ambience/…</c>), streamed as
+/// they play: each place's calm, fight and boss layers, its ambience bed, the menu theme, the cue under the
+/// cutscene and the two stings. A run that cannot be heard (headless, no sound file written) turns
+/// <see cref="Enabled"/> off and opens none of them.
 /// </summary>
 public static class MusicLibrary
 {
     public static bool Enabled { get; set; } = true;
 
-    private static readonly Lazy<AudioClip> menu = new(MusicSynth.MenuTheme);
-    private static readonly Lazy<AudioClip> fight = new(MusicSynth.FightLoop);
-    private static readonly Lazy<AudioClip>[] airs = Make();
+    /// <summary>The layers of a place's theme, loops of the same tempo that play together.</summary>
+    public sealed record PlaceMusic(AudioClip? Calm, AudioClip? Fight, AudioClip? Boss);
 
-    private static Lazy<AudioClip>[] Make()
+    /// <summary>The name of a place's folders in the content: "street", "gas-station", "yard", "cemetery", "downtown".</summary>
+    public static string PlaceName(AmbienceKind kind) => kind switch
     {
-        var kinds = Enum.GetValues<AmbienceKind>();
-        var result = new Lazy<AudioClip>[kinds.Length];
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            var kind = kinds[i];
-            result[i] = new Lazy<AudioClip>(() => MusicSynth.Ambience(kind));
-        }
-        return result;
+        AmbienceKind.GasStation => "gas-station",
+        AmbienceKind.Yard => "yard",
+        AmbienceKind.Cemetery => "cemetery",
+        AmbienceKind.Downtown => "downtown",
+        _ => "street",
+    };
+
+    /// <summary>How the place answers a sound (its reverb and echo).</summary>
+    public static ReverbPreset ReverbOf(AmbienceKind kind) => kind switch
+    {
+        AmbienceKind.GasStation => ReverbPreset.Canopy,
+        AmbienceKind.Yard => ReverbPreset.Yard,
+        AmbienceKind.Cemetery => ReverbPreset.Cemetery,
+        AmbienceKind.Downtown => ReverbPreset.Downtown,
+        _ => ReverbPreset.Street,
+    };
+
+    public static AudioClip? MenuTheme => Enabled ? SoundBank.Stream("music/menu") : null;
+
+    public static AudioClip? CutsceneCue => Enabled ? SoundBank.Stream("music/cutscene") : null;
+
+    public static AudioClip? WinSting => Enabled ? SoundBank.TryClip("music/win") : null;
+
+    public static AudioClip? LoseSting => Enabled ? SoundBank.TryClip("music/lose") : null;
+
+    public static AudioClip? Ambience(AmbienceKind kind) => Enabled ? SoundBank.Stream("ambience/" + PlaceName(kind)) : null;
+
+    public static PlaceMusic? Theme(AmbienceKind kind)
+    {
+        if (!Enabled) return null;
+        string dir = "music/" + PlaceName(kind);
+        return new PlaceMusic(SoundBank.Stream(dir + "/calm"), SoundBank.Stream(dir + "/fight"), SoundBank.Stream(dir + "/boss"));
     }
 
-    public static AudioClip? MenuTheme => Enabled ? menu.Value : null;
-
-    public static AudioClip? FightLoop => Enabled ? fight.Value : null;
-
-    public static AudioClip? Ambience(AmbienceKind kind) => Enabled ? airs[(int)kind].Value : null;
-
-    /// <summary>Makes what a menu needs (thread-safe; nothing when disabled).</summary>
+    /// <summary>Opens what a menu needs (thread-safe; nothing when disabled).</summary>
     public static void PrepareMenu()
     {
         if (!Enabled) return;
-        _ = menu.Value;
-        foreach (var a in airs) _ = a.Value;
+        _ = MenuTheme;
+        foreach (var kind in Enum.GetValues<AmbienceKind>()) _ = Ambience(kind);
     }
 
-    /// <summary>Makes what a fight needs: the fight loop and every place's air (any may be played).</summary>
+    /// <summary>Opens what a fight needs: every place's layers and air (a scene may hold several places) and the stings.</summary>
     public static void PrepareFight()
     {
         if (!Enabled) return;
-        _ = fight.Value;
-        foreach (var a in airs) _ = a.Value;
+        foreach (var kind in Enum.GetValues<AmbienceKind>())
+        {
+            _ = Ambience(kind);
+            _ = Theme(kind);
+        }
+        _ = WinSting;
+        _ = LoseSting;
     }
 }

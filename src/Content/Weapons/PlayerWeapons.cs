@@ -104,6 +104,11 @@ public sealed class PlayerWeapons
         aim.Transform.LocalPosition = AimAt - HoldAt;
         var source = aim.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
+        // The player's own gun: the loudest thing in the mix, the music ducking under it, the place answering.
+        source.DucksMusic = true;
+        source.ReverbSend = 0.55f;
+        // Loudest, yet with room under the limiter for a burst, its echo and a zombie's roar together.
+        source.Volume = 0.42f;
         var gun = aim.AddComponent<UniversalGun>();
         var bullets = new GameObject?[stats.Pellets];
         for (int p = 0; p < bullets.Length; p++) bullets[p] = effects.Projectiles[index];
@@ -112,10 +117,16 @@ public sealed class PlayerWeapons
         gun.muzzleFlash = flash;
         gun.particleEffect = smoke;
         gun.weaponAnimation = anim;
-        gun.shotNearSound = sounds.Near[index];
-        gun.shotFarSound = sounds.Far[index];
+        var own = sounds.Gun(index);
+        gun.shotNearSound = own.Shots.Next();
+        gun.shotFarSound = own.Far;
         gun.emptySound = sounds.Empty;
-        gun.reloadSound = sounds.Reload;
+        gun.reloadSound = own.ClipOut;
+        var foley = aim.AddComponent<GunFoley>();
+        foley.gun = gun;
+        foley.sounds = own;
+        foley.casings = own.Shells ? sounds.Shells : sounds.Casings;
+        foley.swap = sounds.Swap;
         gun.burstMode = stats.Mode;
         gun.fireRate = stats.FireRate;
         gun.bulletsPerClip = stats.Clip;
@@ -173,7 +184,7 @@ public sealed class PlayerWeapons
         anim.AddClip(swing, "Fire");
         var whoosh = model.AddComponent<AudioSource>();
         whoosh.PlayOnAwake = false;
-        whoosh.Clip = sounds.Swing;
+        whoosh.ReverbSend = 0.3f;
 
         var bat = batObject.AddComponent<BatWeapon>();
         var stats = GameContent.Current.Bat;
@@ -183,7 +194,11 @@ public sealed class PlayerWeapons
         bat.hitForce = stats.HitForce;
         bat.hitBox = hitBox;
         bat.anim = anim;
-        batObject.AddComponent<BatWhoosh>().source = whoosh;
+        var batSounds = batObject.AddComponent<BatWhoosh>();
+        batSounds.source = whoosh;
+        batSounds.whoosh = sounds.Swing;
+        batSounds.fleshHit = sounds.BatFlesh;
+        batSounds.hardHit = sounds.BatHard;
         batObject.SetActive(true);
         return bat;
     }

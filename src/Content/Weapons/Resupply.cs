@@ -53,10 +53,16 @@ public sealed class Resupply : Component
 
     public void Restock()
     {
+        bool refilled = false;
         for (int i = 0; i < guns.Length; i++)
         {
             var gun = guns[i];
-            if (gun != null && gun.clips < startClips[i]) gun.clips = startClips[i];
+            if (gun != null && gun.clips < startClips[i])
+            {
+                gun.clips = startClips[i];
+                refilled = true;
+            }
         }
+        if (refilled) InterfaceSounds.Play(InterfaceSounds.Pickup, 0.8f);
     }
 }

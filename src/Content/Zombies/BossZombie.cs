@@ -12,8 +12,8 @@ public sealed class BossZombie : Component
 {
     public Enemy? enemy;
     public AudioSource? voice;
-    public AudioClip? roar;
-    public AudioClip? groan;
+    public AudioClipSet? roar;
+    public AudioClipSet? groan;
 
     /// <summary>The boss on the field, if any (engine null once its scene is gone).</summary>
     public static BossZombie? Current { get; private set; }
@@ -45,13 +45,13 @@ public sealed class BossZombie : Component
         arriving = false;
         Current = this;
         Log.Message("Boss appeared");
-        if (voice != null && roar != null) voice.PlayOneShot(roar);
+        roar?.PlayOn(voice);
     }
 
     private void OnDied()
     {
         Log.Message("Boss defeated");
-        if (voice != null && groan != null) voice.PlayOneShot(groan);
+        groan?.PlayOn(voice);
     }
 
     protected override void OnDestroy()

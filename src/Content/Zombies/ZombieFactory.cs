@@ -7,15 +7,16 @@ namespace LastWaypoint.Content;
 /// <summary>
 /// Zombie templates: an inactive root (so the template never fights) with the zombie's behaviour, agent,
 /// body collider, scream and reactions, and the animated model under it. Copies are activated by the
-/// director. Meshes and clips are the kind's, shared by every template and copy.
+/// director. Meshes, clips and sounds are the kind's, shared by every template and copy.
 /// </summary>
 public sealed class ZombieFactory
 {
-    private readonly AudioClip? scream;
+    private readonly GameSounds? sounds;
 
     static ZombieFactory() => Layers.DeclareCollisions();
 
-    public ZombieFactory(AudioClip? scream) => this.scream = scream;
+    /// <param name="sounds">The creatures' voices; null makes silent zombies (tests of other things).</param>
+    public ZombieFactory(GameSounds? sounds) => this.sounds = sounds;
 
     public GameObject CreateTemplate(ZombieKind kind, Transform spawnPoint)
     {
@@ -91,30 +92,57 @@ public sealed class ZombieFactory
         sink.depth = 1.2f * kind.Scale;
         sink.Enabled = false;
 
-        if (scream is not null)
+        if (sounds is not null)
         {
-            var voice = root.AddComponent<AudioSource>();
-            voice.Clip = scream;
-            voice.Loop = true;
-            voice.SpatialBlend = 1f;
-            voice.MinDistance = 2f;
-            voice.MaxDistance = kind.IsBoss ? 70f : 40f;
-            voice.Pitch = kind.VoicePitch;
-            // Every activation starts the moan, a prepared copy's first real one too (its Start ran ahead).
-            voice.PlayOnAwake = true;
-            enemy.screamSource = voice;
+            // Heard from afar, before they are seen; the feet only near. Its voice at its own pitch.
+            var voiceOf = sounds.VoiceOf(kind.Voice);
+            var throat = root.AddComponent<AudioSource>();
+            throat.PlayOnAwake = false;
+            throat.SpatialBlend = 1f;
+            throat.MinDistance = kind.IsBoss ? 6f : 2.5f;
+            throat.MaxDistance = kind.IsBoss ? 120f : 80f;
+            throat.ReverbSend = 0.45f;
+            throat.Volume = kind.IsBoss ? 1f : 0.55f;
+            // A kind's own takes are made at its pitch; one that borrows another's voice sets its own.
+            if (!string.Equals(kind.Voice, kind.Name, StringComparison.OrdinalIgnoreCase)) throat.Pitch = kind.VoicePitch;
+            var feet = root.AddComponent<AudioSource>();
+            feet.PlayOnAwake = false;
+            feet.SpatialBlend = 1f;
+            feet.MinDistance = kind.IsBoss ? 5f : 1.5f;
+            feet.MaxDistance = 40f;
+            feet.ReverbSend = 0.25f;
+            feet.Volume = kind.IsBoss ? 1f : 0.6f;
+            var zombieVoice = root.AddComponent<ZombieVoice>();
+            zombieVoice.enemy = enemy;
+            zombieVoice.voice = voiceOf;
+            zombieVoice.throat = throat;
+            zombieVoice.feet = feet;
+            zombieVoice.agent = agent;
+            zombieVoice.stride = (kind.Crawls ? 0.45f : 0.75f) * kind.Scale;
+            if (kind.IsBoss)
+            {
+                zombieVoice.moanMin = 6f;
+                zombieVoice.moanMax = 12f;
+            }
         }
 
         if (kind.IsBoss)
         {
             var boss = root.AddComponent<BossZombie>();
             boss.enemy = enemy;
-            boss.roar = CreatureSounds.Roar;
-            boss.groan = CreatureSounds.Groan;
-            var throat = root.AddComponent<AudioSource>();
-            throat.PlayOnAwake = false;
-            throat.SpatialBlend = 0f;
-            boss.voice = throat;
+            if (sounds is not null)
+            {
+                var bossVoice = sounds.VoiceOf("boss");
+                boss.roar = bossVoice.Alert;
+                boss.groan = bossVoice.Death;
+            }
+            // The arrival and the death fill the air: flat, over everything, the music ducked under them.
+            var bellow = root.AddComponent<AudioSource>();
+            bellow.PlayOnAwake = false;
+            bellow.SpatialBlend = 0f;
+            bellow.DucksMusic = true;
+            bellow.ReverbSend = 0.6f;
+            boss.voice = bellow;
         }
         return root;
     }

@@ -42,6 +42,9 @@ public sealed record ZombieKind(
     /// <summary>The pitch its voice is played at (lower for big bodies).</summary>
     public float VoicePitch { get; init; } = 1f;
 
+    /// <summary>Whose sounds it makes: the folder of its takes under <c>sounds/zombies/</c> ("boss": <c>sounds/boss/</c>).</summary>
+    public string Voice { get; init; } = "shambler";
+
     /// <summary>The content name of the file it was read from.</summary>
     public string File { get; init; } = "";
 

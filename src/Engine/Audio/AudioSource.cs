@@ -68,6 +68,18 @@ public sealed class AudioSource : Component
 
     public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
 
+    /// <summary>How much of this source goes to the place's reverb and echo, 0..1 (its loudness is applied on top).</summary>
+    public float ReverbSend
+    {
+        get => reverbSend;
+        set => reverbSend = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+    }
+
+    private float reverbSend = 0.35f;
+
+    /// <summary>The music dips under this source while it sounds: the player's gunfire, the boss's roar.</summary>
+    public bool DucksMusic { get; set; }
+
     public bool Mute { get; set; }
 
     /// <summary>Plays <see cref="Clip"/> when enabled. Checked after the frame's updates, so a clip set right after adding the source is played, and turning this off at once prevents it.</summary>
@@ -96,7 +108,10 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip once over whatever this source already plays, at volume × <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayOneShot(clip, volumeScale, 1f);
+
+    /// <summary>As <see cref="PlayOneShot(AudioClip?, float)"/>, this one voice at pitch × <paramref name="pitchScale"/> (a take's own pitch).</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale, float pitchScale)
     {
         if (clip is null)
         {
@@ -108,7 +123,8 @@ public sealed class AudioSource : Component
             return;
         }
         if (!CanPlay()) return;
-        Audio.StartVoice(this, clip, float.IsNaN(volumeScale) ? 0f : MathF.Max(0f, volumeScale), loop: false, main: false);
+        Audio.StartVoice(this, clip, float.IsNaN(volumeScale) ? 0f : MathF.Max(0f, volumeScale), loop: false, main: false,
+            float.IsFinite(pitchScale) ? Math.Clamp(pitchScale, 0.1f, 3f) : 1f);
     }
 
     /// <summary>Stops the main clip and every one-shot of this source.</summary>

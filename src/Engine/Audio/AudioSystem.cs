@@ -17,6 +17,7 @@ public sealed class AudioSystem : EngineSystem
         public AudioClip? Clip;
         public double Time;
         public float VolumeScale;
+        public float PitchScale;
         public int Handle;
         public int StartFrame;
         public bool Active, Loop, Main, Paused, Held;
@@ -32,6 +33,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<AudioSource> autoPlay = new();
     private bool warnedListeners;
     private bool holding;
+    private double mixedUntil = double.NaN;
     private readonly List<AudioSource> pointFree = new();
     private readonly List<AudioSource> pointBusy = new();
 
@@ -48,8 +50,14 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Scales the voices of <see cref="AudioChannel.Effects"/> sources, 0..1.</summary>
     public float EffectsVolume { get; set; } = 1f;
 
-    /// <summary>Scales the voices of <see cref="AudioChannel.Music"/> sources, 0..1.</summary>
+    /// <summary>Scales the voices of <see cref="AudioChannel.Music"/> and <see cref="AudioChannel.Ambience"/> sources, 0..1.</summary>
     public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>How the place the listener is in answers sounds; scenes set it from their place.</summary>
+    public ReverbPreset Place { get; set; } = ReverbPreset.Dry;
+
+    /// <summary>The mixer when sound is mixed here (a device or a file takes it), else null.</summary>
+    public AudioMixer? Mixer => backend as AudioMixer;
 
     public int ActiveVoiceCount => activeCount;
 
@@ -85,7 +93,7 @@ public sealed class AudioSystem : EngineSystem
 
         double step = Time.UnscaledDeltaTime;
         int frame = Time.FrameCount;
-        var (listenerPos, listenerRight) = ListenerPose();
+        var (listenerPos, listenerRight, listenerForward) = ListenerPose();
         for (int i = 0; i < highWater; i++)
         {
             ref var v = ref voices[i];
@@ -98,12 +106,15 @@ public sealed class AudioSystem : EngineSystem
             }
             if (!v.Paused && !v.Held && v.StartFrame != frame)
             {
-                v.Time += step * src.Pitch;
+                v.Time += step * src.Pitch * v.PitchScale;
                 double length = v.Clip!.Length;
                 if (v.Time >= length)
                 {
                     if (!v.Loop || length <= 0)
                     {
+                        // The clip has run its length: the backend lets it sound out rather than cut it.
+                        if (v.Handle >= 0) backend.Finish(v.Handle);
+                        v.Handle = -1;
                         StopVoice(i);
                         continue;
                     }
@@ -111,9 +122,15 @@ public sealed class AudioSystem : EngineSystem
                     if (v.Handle >= 0) backend.Restart(v.Handle);
                 }
             }
-            if (v.Handle >= 0) backend.Update(v.Handle, Params(src, v.VolumeScale, listenerPos, listenerRight));
+            if (v.Handle >= 0) backend.Update(v.Handle, Params(src, v.VolumeScale, listenerPos, listenerRight, listenerForward, v.PitchScale));
         }
         ReleasePointSources();
+        // The mix follows real time exactly (the simulated clock in the headless host).
+        double now = Time.UnscaledTimeExact;
+        double elapsed = double.IsNaN(mixedUntil) ? step : now - mixedUntil;
+        mixedUntil = now;
+        backend.EndFrame(Math.Max(0, elapsed), Place);
+        if (backend is AudioMixer mixer) Runtime.Current.Profiler.RecordMix(mixer.LastMixTicks);
     }
 
     private void Hold(bool hold)
@@ -209,7 +226,7 @@ public sealed class AudioSystem : EngineSystem
 
     // ---- voices, for AudioSource ----
 
-    internal int StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool main)
+    internal int StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool main, float pitchScale = 1f)
     {
         int i;
         if (freeCount > 0) i = free[--freeCount];
@@ -222,17 +239,18 @@ public sealed class AudioSystem : EngineSystem
             }
             i = highWater++;
         }
-        var (pos, right) = ListenerPose();
+        var (pos, right, forward) = ListenerPose();
         voices[i] = new Voice
         {
             Source = source,
             Clip = clip,
             VolumeScale = volumeScale,
+            PitchScale = pitchScale,
             Loop = loop,
             Main = main,
             Active = true,
             StartFrame = Time.FrameCount,
-            Handle = backend.Start(clip, Params(source, volumeScale, pos, right), loop),
+            Handle = backend.Start(clip, Params(source, volumeScale, pos, right, forward, pitchScale), loop),
             Held = holding,
         };
         if (holding && voices[i].Handle >= 0) backend.Pause(voices[i].Handle);
@@ -282,8 +300,8 @@ public sealed class AudioSystem : EngineSystem
 
     internal float GainOf(AudioSource source, float volumeScale)
     {
-        var (pos, right) = ListenerPose();
-        return Params(source, volumeScale, pos, right).Volume;
+        var (pos, right, forward) = ListenerPose();
+        return Params(source, volumeScale, pos, right, forward).Volume;
     }
 
     internal void AddListener(AudioListener listener)
@@ -299,20 +317,24 @@ public sealed class AudioSystem : EngineSystem
 
     internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
 
-    private (Vector3 Position, Vector3 Right) ListenerPose()
+    private (Vector3 Position, Vector3 Right, Vector3 Forward) ListenerPose()
     {
         var l = Listener;
-        if (l is null || l.IsDestroyed) return (Vector3.Zero, Vector3.UnitX);
-        return (l.Transform.Position, l.Transform.Right);
+        if (l is null || l.IsDestroyed) return (Vector3.Zero, Vector3.UnitX, Vector3.UnitZ);
+        return (l.Transform.Position, l.Transform.Right, l.Transform.Forward);
     }
 
     private static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
-    private VoiceParams Params(AudioSource s, float volumeScale, Vector3 listenerPos, Vector3 listenerRight)
+    /// <summary>Metres over which a far sound loses its highs to the air.</summary>
+    private const float AirMetres = 60f;
+
+    private VoiceParams Params(AudioSource s, float volumeScale, Vector3 listenerPos, Vector3 listenerRight, Vector3 listenerForward, float pitchScale = 1f)
     {
-        float channel = s.Channel == AudioChannel.Music ? MusicVolume : EffectsVolume;
+        float channel = s.Channel is AudioChannel.Music or AudioChannel.Ambience ? MusicVolume : EffectsVolume;
         float gain = s.Mute ? 0f : s.Volume * volumeScale * Unit(MasterVolume) * Unit(channel);
-        float pan = 0f;
+        float pan = 0f, muffle = 0f;
+        float send = s.ReverbSend;
         float blend = s.SpatialBlend;
         if (blend > 0f)
         {
@@ -320,8 +342,19 @@ public sealed class AudioSystem : EngineSystem
             float d = offset.Length();
             float fall = AudioFalloff.Gain(d, s.MinDistance, s.MaxDistance, s.Rolloff);
             gain *= 1f + (fall - 1f) * blend;
-            if (d > 1e-4f) pan = Math.Clamp(Vector3.Dot(offset / d, listenerRight), -1f, 1f) * blend;
+            if (d > 1e-4f)
+            {
+                var dir = offset / d;
+                pan = Math.Clamp(Vector3.Dot(dir, listenerRight), -1f, 1f) * blend;
+                // Behind the head a sound is duller; far away the air takes its highs.
+                float behind = MathF.Max(0f, -Vector3.Dot(dir, listenerForward));
+                muffle = Math.Clamp(0.35f * behind + MathF.Max(0f, d - s.MinDistance) / AirMetres, 0f, 0.8f) * blend;
+            }
+            // A far sound is heard more through the place than directly: its reverb falls slower than it does.
+            send *= MathF.Min(1f, MathF.Sqrt(fall) * 1.4f) * blend + (1f - blend);
         }
-        return new VoiceParams(gain, pan, s.Pitch);
+        // Music and the interface are not in the place.
+        if (s.Channel is AudioChannel.Music or AudioChannel.Interface) send = 0f;
+        return new VoiceParams(gain, pan, s.Pitch * pitchScale, s.Channel, send, muffle, s.DucksMusic);
     }
 }

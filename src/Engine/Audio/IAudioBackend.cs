@@ -1,7 +1,12 @@
 namespace LastWaypoint.Engine;
 
-/// <summary>Loudness, stereo position (−1 left … +1 right) and playback rate of one sounding voice.</summary>
-public readonly record struct VoiceParams(float Volume, float Pan, float Pitch);
+/// <summary>
+/// How one sounding voice is heard: loudness (the player's volumes included), stereo position (−1 left …
+/// +1 right), playback rate, the bus it is mixed on, how much of it goes to the place's reverb, how muffled
+/// it is (0 clear … 1 dull: distance and sounds behind the listener) and whether it ducks the music.
+/// </summary>
+public readonly record struct VoiceParams(float Volume, float Pan, float Pitch,
+    AudioChannel Bus = AudioChannel.Effects, float Send = 0f, float Muffle = 0f, bool Ducks = false);
 
 /// <summary>
 /// Where voices become sound. The audio system keeps every voice's clock itself, so a backend only
@@ -15,7 +20,7 @@ public interface IAudioBackend
     /// <summary>False when nothing can be heard (no device): the silent backend.</summary>
     bool IsAudible { get; }
 
-    /// <summary>Makes a clip ready to start without a hitch (uploads it); optional.</summary>
+    /// <summary>Makes a clip ready to start without a hitch; optional.</summary>
     void Preload(AudioClip clip);
 
     /// <summary>Starts a voice of <paramref name="clip"/> from its beginning; a handle, or −1 when it cannot sound. A looping voice is restarted when its clip comes round.</summary>
@@ -32,6 +37,12 @@ public interface IAudioBackend
 
     /// <summary>Stops the voice for good; the handle may be given out again.</summary>
     void Stop(int handle);
+
+    /// <summary>The voice's clip has ended on the system's clock: let it sound out to its own end, then free it.</summary>
+    void Finish(int handle) => Stop(handle);
+
+    /// <summary>The frame is over: <paramref name="realSeconds"/> of real time passed, heard in <paramref name="place"/>.</summary>
+    void EndFrame(double realSeconds, in ReverbPreset place) { }
 
     void Shutdown();
 }

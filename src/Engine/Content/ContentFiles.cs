@@ -96,6 +96,24 @@ public sealed class ContentFiles
         }
     }
 
+    /// <summary>The first <paramref name="count"/> bytes of the topmost file (fewer when it is shorter): enough to tell its format.</summary>
+    public byte[] ReadHeader(string name, int count)
+    {
+        if (!IsValidName(name, out string reason)) throw new ContentFileException(name, reason);
+        string path = Find(name) ?? throw new ContentFileException(name, $"no content folder has '{name}'");
+        try
+        {
+            using var stream = File.OpenRead(path);
+            var buffer = new byte[count];
+            int read = stream.ReadAtLeast(buffer, count, throwOnEndOfStream: false);
+            return read == count ? buffer : buffer[..read];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentFileException(path, $"cannot be read: {e.Message}");
+        }
+    }
+
     /// <summary>
     /// Every file under <paramref name="folder"/> whose name ends with <paramref name="extension"/> in any
     /// folder of the stack, as content names, each once (an overlay's file hides the one below), in ordinal order.

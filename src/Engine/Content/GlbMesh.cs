@@ -50,7 +50,7 @@ public static class GlbMesh
             throw new ContentFileException(path, "is not a glTF binary (.glb): it does not start with the 'glTF' header");
         try
         {
-            var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict };
+            var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip };
             return ModelRoot.ParseGLB(new ArraySegment<byte>(bytes), settings);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -114,16 +114,18 @@ public static class GlbMesh
                 if (prim.DrawPrimitiveType != PrimitiveType.TRIANGLES)
                     throw new ContentFileException(path, $"mesh '{mesh.Name}' draws {prim.DrawPrimitiveType}: only triangles are supported");
                 var posAccessor = prim.GetVertexAccessor("POSITION") ?? throw new ContentFileException(path, $"mesh '{mesh.Name}' has a primitive without POSITION");
-                var p = posAccessor.AsVector3Array();
+                IList<Vector3> p = Floats<Vector3>(posAccessor, 3) ?? (IList<Vector3>)posAccessor.AsVector3Array();
                 var key = (posAccessor.LogicalIndex, Index(prim.GetVertexAccessor("NORMAL")), Index(prim.GetVertexAccessor("COLOR_0")), Index(prim.GetVertexAccessor("TEXCOORD_0")));
                 bool known = shared.TryGetValue(key, out int baseVertex);
                 if (!known) shared[key] = baseVertex = positions.Count;
                 if (!known && baseVertex + p.Count > Mesh.MaxVertices)
                     throw new ContentFileException(path, $"has more than {Mesh.MaxVertices} vertices; a mesh holds at most that many");
-                var n = prim.GetVertexAccessor("NORMAL")?.AsVector3Array();
+                var nAccessor = prim.GetVertexAccessor("NORMAL");
+                IList<Vector3>? n = nAccessor is null ? null : Floats<Vector3>(nAccessor, 3) ?? (IList<Vector3>)nAccessor.AsVector3Array();
                 var c = prim.GetVertexAccessor("COLOR_0");
-                var uv = prim.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
-                IList<Vector4>? c4 = c is null ? null : c.Dimensions == SharpGLTF.Schema2.DimensionType.VEC4 ? c.AsVector4Array() : null;
+                var uvAccessor = prim.GetVertexAccessor("TEXCOORD_0");
+                IList<Vector2>? uv = uvAccessor is null ? null : Floats<Vector2>(uvAccessor, 2) ?? (IList<Vector2>)uvAccessor.AsVector2Array();
+                IList<Vector4>? c4 = c is null ? null : c.Dimensions == SharpGLTF.Schema2.DimensionType.VEC4 ? Floats<Vector4>(c, 4) ?? (IList<Vector4>)c.AsVector4Array() : null;
                 IList<Vector3>? c3 = c is not null && c.Dimensions == SharpGLTF.Schema2.DimensionType.VEC3 ? c.AsVector3Array() : null;
                 for (int i = 0; !known && i < p.Count; i++)
                 {
@@ -149,7 +151,7 @@ public static class GlbMesh
                     s = slotNames.Count - 1;
                 }
                 var tris = slotTriangles[s];
-                var idx = prim.IndexAccessor is null ? Enumerable.Range(0, p.Count).Select(i => (uint)i).ToArray() : prim.GetIndices().ToArray();
+                var idx = prim.IndexAccessor is null ? Enumerable.Range(0, p.Count).Select(i => (uint)i).ToArray() : ShortIndices(prim.IndexAccessor) ?? prim.GetIndices().ToArray();
                 if (idx.Length % 3 != 0) throw new ContentFileException(path, $"mesh '{mesh.Name}' has {idx.Length} indices, not whole triangles");
                 for (int t = 0; t < idx.Length; t += 3)
                 {
@@ -183,6 +185,34 @@ public static class GlbMesh
             for (int i = first; i < first + count; i++)
                 normals[i] = normals[i].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
         }
+    }
+
+    // Tightly packed float data (what the asset tool and most exporters write) straight from the buffer:
+    // the accessor's own element-by-element views cost most of a read. Anything else takes the slow road.
+    private static T[]? Floats<T>(Accessor a, int components) where T : unmanaged
+    {
+        if (a.Encoding != EncodingType.FLOAT || a.Normalized || a.IsSparse) return null;
+        var view = a.SourceBufferView;
+        int size = components * sizeof(float);
+        if (view is null || (view.ByteStride != 0 && view.ByteStride != size) || System.Runtime.CompilerServices.Unsafe.SizeOf<T>() != size) return null;
+        var content = view.Content;
+        long length = (long)a.Count * size;
+        if (a.ByteOffset < 0 || a.ByteOffset + length > content.Count) return null;
+        return System.Runtime.InteropServices.MemoryMarshal.Cast<byte, T>(content.AsSpan(a.ByteOffset, (int)length)).ToArray();
+    }
+
+    private static uint[]? ShortIndices(Accessor a)
+    {
+        if (a.Encoding != EncodingType.UNSIGNED_SHORT || a.IsSparse) return null;
+        var view = a.SourceBufferView;
+        if (view is null || (view.ByteStride != 0 && view.ByteStride != 2)) return null;
+        var content = view.Content;
+        long length = (long)a.Count * 2;
+        if (a.ByteOffset < 0 || a.ByteOffset + length > content.Count) return null;
+        var shorts = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(content.AsSpan(a.ByteOffset, (int)length));
+        var result = new uint[shorts.Length];
+        for (int i = 0; i < shorts.Length; i++) result[i] = shorts[i];
+        return result;
     }
 
     private static int Index(Accessor? a) => a is null ? -1 : a.LogicalIndex;

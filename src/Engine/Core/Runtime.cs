@@ -464,6 +464,9 @@ public sealed class Runtime : IDisposable
         go.Transform.Release();
         objectsDirty = true;
         if (detach && go.Transform.Parent is not null) go.Transform.Parent.RemoveChildInternal(go.Transform);
+        // Its children are gone already; what is left of it holds nothing of the scene.
+        go.Transform.DropLinks();
+        list.Clear();
     }
 
     private void DestroyComponent(Component c)

@@ -390,5 +390,16 @@ public sealed class Transform : EngineObject
         slot = -1;
     }
 
+    /// <summary>
+    /// A destroyed transform lets go of its parent and children (it reads its own frozen copies), so a
+    /// stale reference to one destroyed object (a static left pointing into the last scene) does not
+    /// keep the whole destroyed scene, its meshes with it, in memory.
+    /// </summary>
+    internal void DropLinks()
+    {
+        Parent = null;
+        childList = null;
+    }
+
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

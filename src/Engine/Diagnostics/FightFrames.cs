@@ -53,6 +53,8 @@ public static class FightFrames
         if (!collectPending) return;
         collectPending = false;
         CastCache.Fill();
+        // The last scene's large arrays (its meshes' vertices) are given back too, not left as holes.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         latencyBefore ??= GCSettings.LatencyMode;
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;

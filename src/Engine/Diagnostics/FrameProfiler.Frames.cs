@@ -43,6 +43,14 @@ public sealed partial class FrameProfiler
     /// <summary>Ending the frame: swap (and vertical sync, where the driver waits there), microseconds.</summary>
     public ValueHistogram PresentTimes { get; } = new();
 
+    /// <summary>The sound mix of each fight frame, microseconds (recorded only while a mixer runs).</summary>
+    public ValueHistogram FightMixTimes { get; } = new();
+
+    private long mixTicks;
+
+    /// <summary>The audio system reports what mixing this frame took on the main thread.</summary>
+    public void RecordMix(long ticks) => mixTicks += ticks;
+
     public ValueHistogram DrawCallCounts { get; } = new();
 
     public ValueHistogram TriangleCounts { get; } = new();
@@ -79,6 +87,8 @@ public sealed partial class FrameProfiler
         DrawTimes.Clear();
         InterfaceTimes.Clear();
         PresentTimes.Clear();
+        FightMixTimes.Clear();
+        mixTicks = 0;
         DrawCallCounts.Clear();
         TriangleCounts.Clear();
         RecordedFrames = 0;
@@ -142,8 +152,11 @@ public sealed partial class FrameProfiler
         if (pauseMs > MaxPauseMs) MaxPauseMs = pauseMs;
 
         bool isFight = fightAtStart && FightFrames.Counting && FightFrames.SceneSwitches == switchesAtStart;
+        long mixed = mixTicks;
+        mixTicks = 0;
         if (isFight)
         {
+            if (mixed > 0) FightMixTimes.Record(Micros(mixed));
             fight.Frames++;
             fight.AllocatedBytes += allocated;
             if (allocated > 0) fight.AllocatingFrames++;

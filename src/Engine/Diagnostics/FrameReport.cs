@@ -5,7 +5,7 @@ namespace LastWaypoint.Engine;
 /// <summary>
 /// The frame record of a run as JSON (times in milliseconds, each as median, p95, p99 and max):
 /// frames, frameMs, simMs, drawMs, uiMs, presentMs, drawCalls and triangles (median and max),
-/// zombiesAliveMax, the fight frames' totals and the run's collections.
+/// zombiesAliveMax, the fight frames' totals (with the sound mix's time, mixMs) and the run's collections.
 /// </summary>
 public static class FrameReport
 {
@@ -30,6 +30,8 @@ public static class FrameReport
         w.WriteNumber("gcGen0", f.Gen0);
         w.WriteNumber("gcGen1", f.Gen1);
         w.WriteNumber("gcGen2", f.Gen2);
+        // The sound mix on the main thread, when a mixer ran (a device or --audio-out).
+        if (p.FightMixTimes.Count > 0) Times(w, "mixMs", p.FightMixTimes);
         w.WriteEndObject();
 
         w.WriteStartObject("gc");

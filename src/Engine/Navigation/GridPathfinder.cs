@@ -119,6 +119,8 @@ internal sealed class GridPathfinder
     /// being <paramref name="goalPoint"/>. When the goal cannot be reached within <paramref name="maxNodes"/>
     /// expansions, the path ends at the explored cell nearest to it. Returns the corner count (0: no path).
     /// </summary>
+    // One method, longer than most: the search's loop keeps its open list, costs and stamps in locals
+    // through every expansion, where split into parts each neighbour would be a call.
     public int FindPath(Vector3 startPoint, int start, int goal, Vector3 goalPoint, int maxNodes, ref Vector3[] corners, out bool complete)
     {
         complete = false;

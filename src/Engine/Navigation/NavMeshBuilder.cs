@@ -183,6 +183,8 @@ public static class NavMeshBuilder
         }
     }
 
+    // One method, longer than most: a triangle's cells are clipped and tested in one pass over its box, with
+    // the triangle's edges and plane kept in locals.
     private static void Rasterize(in NavSource s, (Vector3 Lo, Vector3 Hi) box, SpanStore spans, float ox, float oz, float cs, CellBlock block, float cosSlope)
     {
         var (lo, hi) = box;

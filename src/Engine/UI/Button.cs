@@ -8,6 +8,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
+        UiSystem.Of(Runtime.Current).NotifyPressed(this);
         OnClick.Invoke(this);
     }
 

@@ -17,17 +17,99 @@ public sealed partial class UiSystem
     /// <summary>Draws through a given painter (tests, screenshots).</summary>
     public void DrawWith(IUiPainter painter)
     {
-        layoutFrame++;
+        // Laid out again: what the frame's updates moved since the layout of its start shows where it is now.
         CollectRoots(drawRoots);
+        LayOut(drawRoots, drawTree);
         screenHeight = Screen.Height;
         painter.Begin(Screen.Width, Screen.Height);
-        for (int i = 0; i < drawRoots.Count; i++)
-        {
-            var canvas = drawRoots[i];
-            UiLayout.RootValues(canvas, out var world, out var min, out var size);
-            Walk(canvas.Transform, world, min, size, isRoot: true, 1f, blocks: true, groupsInteractable: true, root: i, painter);
-        }
+        Draw(painter, drawTree);
         painter.End();
+    }
+
+    /// <summary>
+    /// What a subtree's drawing inherits from an element above it: a disabled element's faded content, and a
+    /// pressed one's scale about its centre (as a change of the layout's screen matrix, identity otherwise).
+    /// </summary>
+    private struct Inherited
+    {
+        public int End;
+        public float Alpha;
+        public Matrix3x2 Press;
+        public bool Pressed;
+        public Selectable? Ring;
+        public Matrix3x2 RingWorld;
+        public Vector2 RingMin, RingSize;
+    }
+
+    private Inherited[] inherited = new Inherited[16];
+
+    /// <summary>The drawing pass: each element's graphics in tree order, a focus ring after its subtree.</summary>
+    private void Draw(IUiPainter painter, UiTree tree)
+    {
+        int depth = 0;
+        inherited[0] = new Inherited { End = int.MaxValue, Alpha = 1f, Press = Matrix3x2.Identity };
+        for (int i = 0; i < tree.Count; i++)
+        {
+            while (i >= inherited[depth].End) EndSubtree(painter, ref depth);
+            ref readonly var node = ref tree.Nodes[i];
+            ref readonly var above = ref inherited[depth];
+            var world = above.Pressed ? node.World * above.Press : node.World;
+            float alpha = node.Alpha * above.Alpha;
+            var s = node.Selectable;
+            if (s is not null)
+            {
+                var press = above.Press;
+                bool pressed = above.Pressed;
+                float fade = above.Alpha;
+                ApplyState(s, node, ref world, ref alpha, ref fade, ref press, ref pressed);
+                bool ring = focusVisible && ReferenceEquals(s, focused) && !Input.CursorLocked;
+                if (depth + 1 == inherited.Length) Array.Resize(ref inherited, inherited.Length * 2);
+                inherited[++depth] = new Inherited
+                {
+                    End = node.End, Alpha = fade, Press = press, Pressed = pressed,
+                    Ring = ring ? s : null, RingWorld = world, RingMin = node.Min, RingSize = node.Size,
+                };
+            }
+            if (node.Image is not null && node.Image.Enabled) DrawImage(painter, node.Image, world, node.Min, node.Size, alpha);
+            if (node.Text is not null && node.Text.Enabled) DrawText(painter, node.Text, world, node.Min, node.Size, alpha);
+        }
+        while (depth > 0) EndSubtree(painter, ref depth);
+    }
+
+    private void EndSubtree(IUiPainter painter, ref int depth)
+    {
+        ref readonly var done = ref inherited[depth--];
+        if (done.Ring is not null) DrawFocusRing(painter, done.RingWorld, done.RingMin, done.RingSize);
+    }
+
+    /// <summary>
+    /// A selectable's look for its state: the tint of its target graphic, the fade of a disabled one's
+    /// content, the scale of a pressed one (for itself and, through <paramref name="press"/>, its subtree).
+    /// </summary>
+    private static void ApplyState(Selectable s, in UiNode node, ref Matrix3x2 world, ref float alpha, ref float fade,
+        ref Matrix3x2 press, ref bool pressed)
+    {
+        var state = SelectableState.Disabled;
+        if (s.ForcedState is SelectableState forced) state = forced;
+        else if (s.Interactable && s.Enabled && node.GroupsInteractable)
+            state = s.pressCount > 0 ? SelectableState.Pressed : s.hovered || s.focusShown ? SelectableState.Hover : SelectableState.Normal;
+        var look = s.Look;
+        var target = s.TargetGraphic;
+        if (target != null) target.stateTint = look.TintFor(state);
+        if (state == SelectableState.Disabled)
+        {
+            alpha *= look.DisabledContentAlpha;
+            fade *= look.DisabledContentAlpha;
+        }
+        else if (state == SelectableState.Pressed && look.PressedScale != 1f)
+        {
+            var c = node.Min + node.Size * 0.5f;
+            var scale = Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(look.PressedScale) * Matrix3x2.CreateTranslation(c);
+            // The subtree's screen matrices change as its own does: by the layout matrix's inverse, the scale, the layout matrix.
+            if (Matrix3x2.Invert(node.World, out var inverse)) press = inverse * scale * node.World * press;
+            pressed = true;
+            world = scale * world;
+        }
     }
 
     private Vector2 ToScreen(in Matrix3x2 world, float x, float y)

@@ -75,6 +75,21 @@ public sealed partial class UiSystem
         return SimulateClick(f.GameObject);
     }
 
+    /// <summary>The focus pass: what keys and pads can move the focus to, and the menus' navigation scopes, in drawing order.</summary>
+    private void CollectFocusables(UiTree tree)
+    {
+        focusableCount = 0;
+        navigationCount = 0;
+        for (int i = 0; i < tree.Count; i++)
+        {
+            ref readonly var node = ref tree.Nodes[i];
+            if (!node.Blocks || !node.GroupsInteractable || node.Alpha <= 0f) continue;
+            var s = node.Selectable;
+            if (s is not null && s.Enabled && s.Interactable && s.Navigable && roots[node.Root].Navigable) AddFocusable(s, node.Root);
+            if (node.Navigation is not null) AddNavigation(node.Navigation, node.Root);
+        }
+    }
+
     private void AddFocusable(Selectable s, int root)
     {
         if (focusableCount == focusables.Length) Array.Resize(ref focusables, focusables.Length * 2);

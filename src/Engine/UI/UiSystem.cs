@@ -31,6 +31,14 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
     private readonly PointerEventData simulated = new() { IsSimulated = true };
     private Selectable? hovered;
 
+    /// <summary>The element under the pointer, if it can be pressed.</summary>
+    public Selectable? Hovered => hovered is not null && hovered.IsInteractable() ? hovered : null;
+
+    /// <summary>A button was pressed (by pointer, key or pad): the interface's press sound listens here.</summary>
+    public event Action<Selectable>? ElementPressed;
+
+    internal void NotifyPressed(Selectable s) => ElementPressed?.Invoke(s);
+
     private struct Target
     {
         public Graphic Graphic;
@@ -101,24 +109,16 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
         targetCount = 0;
     }
 
-    /// <summary>Lays out every canvas and collects the raycast targets in drawing order.</summary>
+    /// <summary>Lays out every canvas and collects the raycast targets and the focusable elements in drawing order.</summary>
     internal void Layout()
     {
-        layoutFrame++;
         CollectRoots(roots);
-        targetCount = 0;
-        focusableCount = 0;
-        navigationCount = 0;
         modalRoot = -1;
-        if (rootTargetStart.Length < roots.Count) rootTargetStart = new int[roots.Count * 2];
         for (int i = 0; i < roots.Count; i++)
-        {
-            var canvas = roots[i];
-            rootTargetStart[i] = targetCount;
-            if (canvas.Modal) modalRoot = i;
-            UiLayout.RootValues(canvas, out var world, out var min, out var size);
-            Walk(canvas.Transform, world, min, size, isRoot: true, 1f, blocks: true, groupsInteractable: true, root: i, painter: null);
-        }
+            if (roots[i].Modal) modalRoot = i;
+        LayOut(roots, layoutTree);
+        CollectTargets(layoutTree, roots.Count);
+        CollectFocusables(layoutTree);
     }
 
     private void CollectRoots(List<Canvas> into)
@@ -138,112 +138,6 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
 
     private static bool Before(Canvas a, Canvas b)
         => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.registrationOrder < b.registrationOrder;
-
-    /// <summary>
-    /// One node of the layout (and drawing) walk: the node's rectangle from its parent's, the group
-    /// settings that flow down, its graphics, then its children in sibling order.
-    /// </summary>
-    private void Walk(Transform t, Matrix3x2 parentWorld, Vector2 pmin, Vector2 psize, bool isRoot, float alpha, bool blocks,
-        bool groupsInteractable, int root, IUiPainter? painter)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy) return;
-
-        RectTransform? rt = null;
-        Image? image = null;
-        Text? text = null;
-        CanvasGroup? group = null;
-        Selectable? selectable = null;
-        MenuNavigation? navigation = null;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case { IsDestroyed: true }: break;
-                case RectTransform r: if (rt is null) rt = r; break;
-                case Image im: if (image is null) image = im; break;
-                case Text tx: if (text is null) text = tx; break;
-                case CanvasGroup g: if (group is null) group = g; break;
-                case Selectable s: if (selectable is null) selectable = s; break;
-                case MenuNavigation nav: if (navigation is null && nav.Enabled) navigation = nav; break;
-            }
-        }
-
-        // Elements made under an inactive parent get their rect transform on first use; give it now.
-        if (rt is null && !isRoot && (image is not null || text is not null || selectable is not null))
-            rt = go.AddComponent<RectTransform>();
-
-        Matrix3x2 world;
-        Vector2 min, size;
-        if (isRoot || rt is null)
-        {
-            world = parentWorld;
-            min = pmin;
-            size = psize;
-        }
-        else
-        {
-            rt.ComputeLocal(pmin, psize, out var local, out min, out size);
-            world = local * parentWorld;
-        }
-        if (rt is not null)
-        {
-            rt.world = world;
-            rt.rectMin = min;
-            rt.rectSize = size;
-            rt.layoutFrame = layoutFrame;
-        }
-
-        if (group is not null && group.Enabled)
-        {
-            alpha *= group.Alpha;
-            blocks &= group.BlocksRaycasts;
-            groupsInteractable &= group.Interactable;
-        }
-
-        if (painter is not null && selectable is not null)
-        {
-            var state = SelectableState.Disabled;
-            if (selectable.ForcedState is SelectableState forced) state = forced;
-            else if (selectable.Interactable && selectable.Enabled && groupsInteractable)
-                state = selectable.pressCount > 0 ? SelectableState.Pressed : selectable.hovered || selectable.focusShown ? SelectableState.Hover : SelectableState.Normal;
-            var look = selectable.Look;
-            var target = selectable.TargetGraphic;
-            if (target != null) target.stateTint = look.TintFor(state);
-            if (state == SelectableState.Disabled) alpha *= look.DisabledContentAlpha;
-            else if (state == SelectableState.Pressed && look.PressedScale != 1f)
-            {
-                var c = min + size * 0.5f;
-                world = Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(look.PressedScale) * Matrix3x2.CreateTranslation(c) * world;
-            }
-        }
-
-        if (painter is null && blocks && groupsInteractable && alpha > 0f)
-        {
-            if (selectable is not null && selectable.Enabled && selectable.Interactable && selectable.Navigable && roots[root].Navigable)
-                AddFocusable(selectable, root);
-            if (navigation is not null) AddNavigation(navigation, root);
-        }
-
-        if (image is not null && image.Enabled)
-        {
-            if (painter is not null) DrawImage(painter, image, world, min, size, alpha);
-            else if (image.RaycastTarget && blocks && rt is not null) AddTarget(image, rt, root, alpha);
-        }
-        if (text is not null && text.Enabled)
-        {
-            if (painter is not null) DrawText(painter, text, world, min, size, alpha);
-            else if (text.RaycastTarget && blocks && rt is not null) AddTarget(text, rt, root, alpha);
-        }
-
-        int n = t.ChildCount;
-        for (int i = 0; i < n; i++)
-            Walk(t.GetChild(i), world, min, size, isRoot: false, alpha, blocks, groupsInteractable, root, painter);
-
-        if (painter is not null && selectable is not null && focusVisible && ReferenceEquals(selectable, focused) && !Input.CursorLocked)
-            DrawFocusRing(painter, world, min, size);
-    }
 
     private void AddTarget(Graphic g, RectTransform rt, int root, float alpha)
     {

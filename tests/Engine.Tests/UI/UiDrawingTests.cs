@@ -81,6 +81,26 @@ public sealed class UiDrawingTests : IDisposable
         Assert.True(looks[3].TextAlpha < looks[0].TextAlpha, "an unpressable caption is dimmed");
     }
 
+    [Fact]
+    public void A_pressed_button_scales_its_caption_with_it_and_the_focus_ring_comes_after_the_caption()
+    {
+        var canvas = UiTestKit.Canvas();
+        var b = UiSkin.Button(canvas.Transform, "GO");
+        var normal = Draw().Last(c => c.Kind == "text");
+        b.ForcedState = SelectableState.Pressed;
+        var pressed = Draw().Last(c => c.Kind == "text");
+        float scale = b.Look.PressedScale;
+        Assert.NotEqual(1f, scale);
+        Assert.Equal(normal.Size * scale, pressed.Size, 3);
+
+        b.ForcedState = null;
+        var ui = UiSystem.Of(host.Runtime);
+        ui.SetFocus(b);
+        var calls = Draw();
+        int caption = calls.FindLastIndex(c => c.Kind == "text");
+        Assert.True(calls.Count > caption + 1, "the ring is drawn after the button's caption");
+    }
+
     [Theory]
     [InlineData(false, 540f, 590f)]
     [InlineData(true, 590f, 640f)]

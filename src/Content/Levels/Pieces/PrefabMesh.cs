@@ -14,8 +14,11 @@ public sealed record PrefabLight(Vector3 At, Color Color, float Intensity, float
 /// made of (<c>prefabs/NAME.json</c>: colliders and lights). A level places it with the "prefab" piece by
 /// name, position, turn and scale; its mesh joins the place's own.
 /// </summary>
-public sealed record PrefabMesh(string Name, Mesh Mesh, PrefabCollider[] Colliders, PrefabLight[] Lights)
+public sealed record PrefabMesh(string Name, Lazy<Mesh> MeshFile, PrefabCollider[] Colliders, PrefabLight[] Lights)
 {
+    /// <summary>The mesh, read from its file when first used if the content was loaded without reading its assets.</summary>
+    public Mesh Mesh => MeshFile.Value;
+
     /// <summary>The slot of a prefab's mesh drawn with the place's own material (vertex colours).</summary>
     public const string PropsSlot = "props";
 

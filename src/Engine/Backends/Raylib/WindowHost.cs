@@ -110,6 +110,7 @@ public sealed class WindowHost : GameHost
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened (no usable OpenGL 3.3 display)");
         IsOpen = true;
+        RaylibWindowIcon.Set();
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         // The loop keeps its own pace (FramePacer), so that ending a frame is timed without the wait.
         Raylib_cs.Raylib.SetTargetFPS(0);
