@@ -24,6 +24,12 @@ public sealed class ApplovinAdManager : Component
     public string AppOpenAdUnitId = "ENTER_ANDROID_APPOPEN_AD_UNIT_ID_HERE";
     public Color BannerColor = new(0f, 0f, 0f, 0f);
 
+    /// <summary>
+    /// A new player's grace: no interstitial until the first level has been won in the profile (its
+    /// "UnlockedLevels" past 1). The game sets it; the requests themselves come from the screens as ever.
+    /// </summary>
+    public bool newPlayerGrace;
+
     private Action? onRewardedCompleteCallback;
 
     /// <summary>The SDK this manager drives; set before its first frame, or the process's SDK is taken.</summary>
@@ -257,6 +263,7 @@ public sealed class ApplovinAdManager : Component
     public void ShowInterstitial()
     {
         if (sdk is null) return;
+        if (newPlayerGrace && Prefs.GetInt("UnlockedLevels", 1) <= 1) return;
         if (sdk.IsInterstitialReady(InterstitialAdUnitId)) sdk.ShowInterstitial(InterstitialAdUnitId);
     }
 

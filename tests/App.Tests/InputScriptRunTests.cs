@@ -85,7 +85,6 @@ public sealed class InputScriptRunTests
         string dir = AppProcess.NewDataDir();
         string script = Script(dir,
             """{"t":4,"click":"PLAY"}""",
-            """{"t":4,"click":"Close ✕"}""",
             """{"t":4,"click":"LEVEL 1"}""",
             """{"t":4,"click":"SELECT"}""",
             """{"t":4,"click":"SKIP >>"}""",
@@ -98,7 +97,6 @@ public sealed class InputScriptRunTests
         var log = LogOf(dir);
         string[] road =
         [
-            "[Message] Interstitial dismissed",
             "[Message] [LevelSelection] Saved CurrentLevel = 0",
             "[Message] [CutScene] Skipped by the player",
             "[Message] [LevelHandler] Loaded CurrentLevel = 0",
@@ -113,6 +111,8 @@ public sealed class InputScriptRunTests
             Assert.True(at >= 0, $"'{line}' missing or out of order");
         }
         Assert.DoesNotContain(log, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
+        // A new player's road to the first level has no interstitial on it.
+        Assert.DoesNotContain("[Message] Ad shown: interstitial", log);
     }
 
     [Fact]
@@ -146,6 +146,8 @@ public sealed class InputScriptRunTests
     {
         string dir = AppProcess.NewDataDir();
         string record = Path.Combine(dir, "session.jsonl");
+        // A player who has won level 1 gets the interstitial that follows PLAY.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"int":{"UnlockedLevels":2}}""");
         string script = Script(dir,
             """{"t":0.5,"click":"PLAY"}""",
             """{"t":0.5,"click":"Close ✕"}""",

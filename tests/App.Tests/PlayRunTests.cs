@@ -77,4 +77,54 @@ public sealed class PlayRunTests
         int reload = Array.LastIndexOf(log, "[Message] [LevelHandler] Loaded CurrentLevel = 0");
         Assert.True(reload > died);
     }
+
+    [Fact]
+    public void An_endless_run_pays_what_its_kills_earned_through_the_fall_off_and_an_upgrade_bought_is_kept()
+    {
+        string dir = AppProcess.NewDataDir();
+        var r = AppProcess.Run(["--headless", "--scene", "Endless", "--autoplay", "--seed", "2", "--quit-after", "600", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        NoWarnings(log);
+        int kills = log.Count(l => l == "[Message] Zombie Died");
+        int headshots = log.Count(l => l.Contains("Headshot! Zombie killed instantly.", StringComparison.Ordinal));
+        long earned = 10L * kills + 10L * headshots;
+        Assert.True(earned > 5000, $"{earned} earned");
+        long paid = (long)Math.Floor(1500 * Math.Log(1 + earned / 1500.0) + 1e-9);
+        Assert.Equal(paid, Ints(dir).GetProperty("PlayerCoins").GetInt32());
+
+        // Those coins buy a step of the pistol's damage on the weapon screen; it stays bought.
+        string script = Script(dir,
+            """{"t":4,"click":"PLAY"}""",
+            """{"t":4,"click":"LEVEL 1"}""",
+            """{"t":4,"click":"DAMAGE  500"}""",
+            """{"t":5,"quit":true}""");
+        r = AppProcess.Run(["--headless", "--seed", "2", "--ads", "nofill", "--input", script, "--quit-after", "60", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("[Message] Weapon 0 damage upgraded to step 1", LogOf(dir));
+        var ints = Ints(dir);
+        Assert.Equal(1, ints.GetProperty("UpgradeDamage0").GetInt32());
+        Assert.Equal(paid - 500, ints.GetProperty("PlayerCoins").GetInt32());
+    }
+
+    [Fact]
+    public void Escape_takes_the_daily_reward_and_closes_its_popup_and_the_buttons_under_it_answer_after()
+    {
+        string dir = AppProcess.NewDataDir();
+        string script = Script(dir,
+            """{"t":4,"click":"DAILY REWARD"}""",
+            """{"t":4,"click":"DAY 1"}""",
+            """{"t":5,"key":"Escape"}""",
+            """{"t":6,"click":"CLOSE"}""",
+            """{"t":6,"click":"PLAY"}""",
+            """{"t":6,"click":"LEVEL 1"}""",
+            """{"t":8,"quit":true}""");
+        var r = AppProcess.Run(["--headless", "--seed", "1", "--input", script, "--quit-after", "60", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        // Every click found its button uncovered (a click that finds none waits and warns).
+        NoWarnings(log);
+        Assert.Contains("[Message] [LevelSelection] Saved CurrentLevel = 0", log);
+        Assert.Equal(100, Ints(dir).GetProperty("PlayerCoins").GetInt32());
+    }
 }

@@ -43,6 +43,8 @@ public sealed class ShellRunTests
     public void After_a_death_play_again_brings_an_interstitial_over_the_restarted_level_and_no_blow_lands_under_it()
     {
         string dir = AppProcess.NewDataDir();
+        // A player who has won the first level: a new one is spared interstitials.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"int":{"UnlockedLevels":2}}""");
         var log = Run(dir, Script(dir,
                 "{\"t\":20,\"click\":\"Close ✕\"}", // the defeat's own interstitial
                 "{\"t\":30,\"click\":\"PLAY AGAIN\"}",

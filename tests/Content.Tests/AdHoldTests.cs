@@ -15,6 +15,7 @@ public sealed class AdHoldTests : IDisposable
     public void An_ad_during_the_loading_screen_holds_the_load_once_and_the_menu_follows_its_close()
     {
         var ads = ApplovinAdManager.Instance!;
+        Prefs.SetInt("UnlockedLevels", 2); // a new player is spared interstitials
         Assert.True(game.Host.StepUntil(() => game.Network.IsInterstitialReady(ads.InterstitialAdUnitId), 600));
         ads.ShowInterstitial();
         ads.ShowRewardedAd(() => { }); // a second ad asked for in the same frame shows nothing

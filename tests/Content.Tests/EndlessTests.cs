@@ -34,7 +34,16 @@ public sealed class EndlessTests : IDisposable
         var grid = nav.Surface!;
         var stand = director.playerSpawnPoint!.Position;
         Assert.True(nav.IsFree(stand));
-        Assert.True(director.spawnPoints.Length >= 8, $"{director.spawnPoints.Length} spawn points");
+        Assert.True(director.spawnPoints.Length >= 3, $"{director.spawnPoints.Length} spawn points");
+        // Zombies come from where the player sees them coming: in front, nothing of the place between.
+        var eye = stand + new System.Numerics.Vector3(0, 1.6f, 0);
+        int seen = director.spawnPoints.Count(p =>
+        {
+            var to = p!.Position + new System.Numerics.Vector3(0, 1.5f, 0) - eye;
+            return !Physics.Raycast(eye, System.Numerics.Vector3.Normalize(to), out _, to.Length() - 0.5f, 1 << Layers.Level, QueryTriggerInteraction.Ignore)
+                && Mathx.Angle(new System.Numerics.Vector3(to.X, 0, to.Z), director.playerSpawnPoint.Forward) <= director.viewAngle;
+        });
+        Assert.Equal(director.spawnPoints.Length, seen);
         int region = grid.RegionOf(grid.CellX(stand.X), grid.CellZ(stand.Z));
         foreach (var p in director.spawnPoints)
         {

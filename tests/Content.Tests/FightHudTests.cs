@@ -1,6 +1,7 @@
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 using LastWaypoint.Platform;
+using LastWaypoint.Platform.Settings;
 
 namespace LastWaypoint.Content.Tests;
 
@@ -142,5 +143,51 @@ public sealed class FightHudTests : IDisposable
             Assert.True(apart, $"the notice at {at} covers '{g.GameObject.Name}' at {r}");
         }
         Assert.True(checkedParts >= 10, "title, figures' names, coins and buttons were looked at");
+    }
+
+    [Theory]
+    [InlineData(1, false, false)] // the first level not yet won: the hints stay
+    [InlineData(2, false, true)]  // won: they show for the first seconds, then fade
+    [InlineData(2, true, false)]  // unless the Interface setting keeps them
+    public void Key_hints_fade_after_the_first_level_unless_kept_and_show_the_pad_s_buttons_once_the_pad_is_used(int unlocked, bool keep, bool fades)
+    {
+        DesktopControls.TouchScheme = false;
+        game = new GameScope();
+        PlayerSettings.Change(s => s.Interface.KeepKeyHints = keep);
+        try
+        {
+            Prefs.SetInt("UnlockedLevels", unlocked);
+            game.StepSeconds(1f);
+            var panel = EngineObject.FindObjectOfType<KeyHintsPanel>()!;
+            Assert.Equal(1f, panel.group!.Alpha);
+            game.StepSeconds(KeyHintsPanel.ShowSeconds + KeyHintsPanel.FadeSeconds);
+            Assert.Equal(fades ? 0f : 1f, panel.group.Alpha);
+
+            var fire = panel.hints[0]!.label!;
+            Assert.Equal("LMB", fire.Value);
+            game.Script.TapPadButton(PadButton.DPadUp);
+            game.Step(2);
+            Assert.True(panel.UsingPad);
+            Assert.Equal("RT", fire.Value);
+            Assert.Equal(1f, panel.group.Alpha); // the other device's buttons show again for a while
+            game.Script.TapKey(Key.W);
+            game.Step(2);
+            Assert.Equal("LMB", fire.Value);
+        }
+        finally
+        {
+            PlayerSettings.Change(s => s.Interface.KeepKeyHints = false);
+        }
+    }
+
+    [Fact]
+    public void The_health_bar_writes_its_number()
+    {
+        Start(touch: false);
+        var number = Find("HealthNumber").GetComponent<Text>()!;
+        Assert.Equal("100", number.Value);
+        EngineObject.FindObjectOfType<PlayerHealth>()!.TakeDamage(35);
+        game!.Step();
+        Assert.Equal("65", number.Value);
     }
 }

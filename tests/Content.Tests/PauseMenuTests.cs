@@ -8,7 +8,15 @@ namespace LastWaypoint.Content.Tests;
 /// <summary>The pause of the real fight scene, as a player meets it.</summary>
 public sealed class PauseMenuTests : IDisposable
 {
-    private readonly GameScope game = new();
+    private readonly GameScope game = NewGame();
+
+    // A player who has won the first level, so the screens' interstitials come (a new player is spared them).
+    private static GameScope NewGame()
+    {
+        var game = new GameScope();
+        Prefs.SetInt("UnlockedLevels", 2);
+        return game;
+    }
 
     public void Dispose() => game.Dispose();
 

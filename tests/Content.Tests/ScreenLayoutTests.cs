@@ -28,7 +28,7 @@ public sealed class ScreenLayoutTests : IDisposable
                 s.mainMenu!.PlayButton();
                 s.HideHome();
                 game.StepSeconds(2.1f);
-                Assert.True(game.Network.TryCloseFullscreen()); // its interstitial is above everything, notices too
+                Assert.Null(game.Network.ActiveFullscreen); // a new player's first PLAY brings no interstitial
                 break;
             case "loadout": s.PickLevel(0); s.OpenLoadout(); break;
             case "daily reward": s.OpenDailyReward(); break;
@@ -88,7 +88,7 @@ public sealed class ScreenLayoutTests : IDisposable
         var locked = Screens.weaponSelection.weaponsLockedImage[weapon]!;
         Assert.True(locked.ActiveInHierarchy);
 
-        var numbers = Drawn(g => g is Text && g.Transform.Parent == data.Transform && g.GameObject.Name == "Label").Select(x => x.Rect).ToList();
+        var numbers = Drawn(g => g is Text && g.Transform.Parent == data.Transform && (g.GameObject.Name == "Label" || g.GameObject.Name.StartsWith("Value ", StringComparison.Ordinal))).Select(x => x.Rect).ToList();
         Assert.True(numbers.Count >= 8, "four rows of name and value");
         var lockParts = Drawn(g => g.Transform.IsChildOf(locked.Transform) && g.GameObject.Name != "Shade");
         Assert.NotEmpty(lockParts);

@@ -117,4 +117,48 @@ public sealed class WeaponScreenTests : IDisposable
         game.Click(Named("WatchAd 1"));
         Assert.NotNull(game.Network.ActiveFullscreen);
     }
+
+    [Fact]
+    public void Upgrades_of_the_shown_weapon_are_bought_step_by_step_a_refusal_shakes_and_a_locked_weapon_has_none()
+    {
+        Data.PlayerCoins = 1700;
+        Show(0);
+        game.Step();
+        var damage = Named("Upgrade DAMAGE");
+        Assert.True(Runtime.Current.FindByName("Upgrades")!.ActiveSelf);
+        Assert.Equal("DAMAGE  500", UiSkin.CaptionOf(damage)!.Value);
+        game.Click(damage);
+        game.Step();
+        Assert.Equal("DAMAGE  1000", UiSkin.CaptionOf(damage)!.Value);
+        Assert.Equal(1, Prefs.GetInt("UpgradeDamage0", 0));
+        Assert.Equal(1200, Data.PlayerCoins);
+        // The weapon's own numbers follow: the pistol's 34 a shot is 39 now.
+        Assert.Equal("39", Runtime.Current.FindByName("WeaponData 0")!.Transform.Find("Value DAMAGE")!.GameObject.GetComponent<Text>()!.Value);
+        game.Click(damage);
+        game.Click(damage); // 200 left: the third step's 2000 is refused
+        Assert.Equal(2, Prefs.GetInt("UpgradeDamage0", 0));
+        Assert.True(damage.GetComponent<RefusalFeedback>()!.IsShaking);
+        Assert.Equal(200, Data.PlayerCoins);
+
+        game.Click(Named("Next")); // the SMG, locked on a fresh store
+        game.Step();
+        Assert.Null(Runtime.Current.FindByName("Upgrades")); // hidden
+    }
+
+    [Fact]
+    public void A_fight_is_built_with_the_guns_and_their_pooled_shots_upgraded()
+    {
+        Prefs.SetInt("UpgradeDamage0", 3);
+        Prefs.SetInt("UpgradeClip0", 1);
+        game.Host.Scenes.LoadSceneNow(GamePlayScene.SceneName);
+        game.Step(3);
+        var pistol = EngineObject.FindObjectOfType<WeaponManager>()!.AllweaponGuns[0]!;
+        Assert.Equal(15, pistol.bulletsPerClip);
+        var effects = WeaponEffects.Current!;
+        float damage = effects.Projectiles[0].GetComponent<UniversalBullet>()!.damage;
+        Assert.Equal(MathF.Round(GameContent.Current.Weapons[0].Damage * 1.45f), damage);
+        foreach (var cache in effects.Spawner.caches)
+            if (cache.template == effects.Projectiles[0])
+                Assert.All(cache.objects, o => Assert.Equal(damage, o.GetComponent<UniversalBullet>()!.damage));
+    }
 }

@@ -126,6 +126,10 @@ public sealed class CombatHud
     {
         var column = UiSkin.Group(parent, "KeyHints");
         column.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 20), new Vector2(240, 34 * DesktopControls.KeyHints.Length));
+        var panel = column.GameObject.AddComponent<KeyHintsPanel>();
+        panel.group = column.GameObject.AddComponent<CanvasGroup>();
+        panel.group.BlocksRaycasts = false;
+        panel.hints = new KeyHint?[DesktopControls.KeyHints.Length];
         for (int i = 0; i < DesktopControls.KeyHints.Length; i++)
         {
             var (bound, action) = DesktopControls.KeyHints[i];
@@ -139,6 +143,7 @@ public sealed class CombatHud
             var hint = key.GameObject.AddComponent<KeyHint>();
             hint.action = bound;
             hint.label = key;
+            panel.hints[i] = hint;
             var what = UiSkin.Label(column.Transform, action, 19f, TextAnchor.MiddleLeft, action);
             what.Color = new Color(1f, 1f, 1f, 0.85f);
             what.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(94, y), new Vector2(140, 28));

@@ -50,6 +50,7 @@ public sealed class FightHud
 
         var healthBar = UiSkin.HealthBar(t);
         healthBar.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -24), new Vector2(320, 30));
+        HealthNumber.Build(healthBar);
 
         var coinBox = UiSkin.Panel(t, "CoinBox").GetComponent<RectTransform>()!;
         coinBox.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -20), new Vector2(190, 56));

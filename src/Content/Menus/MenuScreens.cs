@@ -37,6 +37,14 @@ public sealed class MenuScreens : Component
 
     public bool WeaponScreenOpen => weaponScreen != null && weaponScreen.ActiveSelf;
 
+    /// <summary>The menu scene's screens while that scene is up.</summary>
+    public static MenuScreens? Current { get; private set; }
+
+    /// <summary>The weapon screen's loading overlay is up: the menu is on its way out.</summary>
+    public bool LoadingShown => weaponSelection != null && weaponSelection.loadingPanel != null && weaponSelection.loadingPanel.ActiveInHierarchy;
+
+    protected override void Awake() => Current = this;
+
     public void PickLevel(int level)
     {
         EndlessScene.Chosen = false;

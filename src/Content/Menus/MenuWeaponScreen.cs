@@ -92,6 +92,16 @@ public static class MenuWeaponScreen
         notice.GameObject.SetActive(false);
         ws.GunUnlocked = notice.GameObject;
 
+        // Under the shown weapon's numbers, where a locked weapon has its ad button.
+        var upgrades = WeaponUpgradePanel.Build(screen.Transform, new Vector2(300, -202), ws, coins);
+        upgrades.damageValues = new Text?[count];
+        upgrades.clipValues = new Text?[count];
+        for (int i = 0; i < count; i++)
+        {
+            upgrades.damageValues[i] = ValueOf(ws.weaponsData[i], "DAMAGE");
+            upgrades.clipValues[i] = ValueOf(ws.weaponsData[i], "CLIP");
+        }
+
         var loading = UiSkin.Backdrop(screen.Transform, 0.9f, "LoadingPanel");
         UiSkin.Title(loading.Transform, "LOADING...");
         loading.GameObject.SetActive(false);
@@ -124,7 +134,15 @@ public static class MenuWeaponScreen
         float y = 38 - row * 44;
         var k = MenuLook.Label(panel, key, UiSkin.BodySize, MenuLook.Center, new Vector2(-110, y), new Vector2(260, 44), TextAnchor.MiddleLeft);
         k.Color = UiSkin.MutedText;
-        MenuLook.Label(panel, value, UiSkin.BodySize, MenuLook.Center, new Vector2(130, y), new Vector2(220, 44), TextAnchor.MiddleRight).Bold = true;
+        var v = MenuLook.Label(panel, value, UiSkin.BodySize, MenuLook.Center, new Vector2(130, y), new Vector2(220, 44), TextAnchor.MiddleRight);
+        v.Bold = true;
+        v.GameObject.Name = "Value " + key;
+    }
+
+    private static Text? ValueOf(GameObject? data, string key)
+    {
+        var t = data != null ? data.Transform.Find("Value " + key) : null;
+        return t != null ? t.GameObject.GetComponent<Text>() : null;
     }
 
     private static GameObject LockOverlay(Transform data, int weapon, WeaponSelection ws)

@@ -297,6 +297,7 @@ public sealed class SettingsScreen : Component
         rows.OnRefresh(() => swatch.Color = CrosshairColors.TryParse(PlayerSettings.Current.Interface.CrosshairColor, out var col) ? col : Color.White);
         colour.OnValueChanged.AddListener(_ => swatch.Color = CrosshairColors.TryParse(PlayerSettings.Current.Interface.CrosshairColor, out var col) ? col : Color.White);
         rows.Slider(c, "HUD size", 0.75f, 1.5f, 0.05f, s => s.Interface.UiScale, (s, v) => s.Interface.UiScale = v, Percent);
+        rows.Toggle(c, "Keep key hints", s => s.Interface.KeepKeyHints, (s, v) => s.Interface.KeepKeyHints = v);
     }
 
     private static string Times(float v) => v.ToString("0.0", CultureInfo.InvariantCulture) + "x";

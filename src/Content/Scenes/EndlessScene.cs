@@ -43,7 +43,7 @@ public sealed class EndlessScene : SceneDefinition
         root.SetActive(false);
         var props = root.AddComponent<LevelProps>();
         props.plan = plan;
-        props.material = new Material(Color.White, "level-props");
+        props.material = PlaceMaterial.Create("level-props");
         var lighting = root.AddComponent<PlaceLighting>();
         lighting.look = plan.Look;
         lighting.moon = shell.Moon;
@@ -72,6 +72,8 @@ public sealed class EndlessScene : SceneDefinition
         director.playerSpawnPoint = start.Transform;
         director.spawnPoints = points;
         director.templates = templates;
+        // Zombies come from where the player sees them coming, not round a corner at the side.
+        director.sightMask = 1 << Layers.Level;
         // The wave reached is among the fail panel's figures; under the coins go the best wave and how the score stands.
         var (best, scoreLine) = FailPanelLabels(shell.Hud.FailPanel);
         director.bestText = best;

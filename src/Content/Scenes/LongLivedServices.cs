@@ -16,7 +16,8 @@ public static class LongLivedServices
     {
         SaveFailedNotice.Ensure();
         InterfaceSounds.Ensure();
-        if (ApplovinAdManager.Instance == null) new GameObject("AdManager").AddComponent<ApplovinAdManager>();
+        if (ApplovinAdManager.Instance == null) new GameObject("AdManager").AddComponent<ApplovinAdManager>().newPlayerGrace = true;
+        AdPlacement.Install();
         if (CheckConnection.Instance == null)
         {
             var monitorObject = new GameObject("CheckConnection");

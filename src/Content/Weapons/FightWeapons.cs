@@ -17,6 +17,7 @@ public sealed class FightWeapons
         var hud = CombatHud.Build(sounds.Hitmarker);
         var effects = WeaponEffects.Build(sounds);
         var weapons = PlayerWeapons.Build(view, sounds, effects);
+        ApplyUpgrades(weapons, effects);
 
         var manager = weapons.Manager;
         manager.FireButton = hud.Fire;
@@ -39,5 +40,27 @@ public sealed class FightWeapons
         settings.crosshair = hud.Crosshair;
         settings.combatCanvas = hud.Canvas;
         return new FightWeapons { Weapons = weapons, Hud = hud, Effects = effects, Controls = controls, Settings = settings };
+    }
+
+    /// <summary>The upgrades bought on the weapon screen: each gun's clip and reload, each projectile's damage, pooled copies too.</summary>
+    private static void ApplyUpgrades(PlayerWeapons weapons, WeaponEffects effects)
+    {
+        for (int i = 0; i < weapons.Guns.Length; i++) WeaponUpgrades.ApplyTo(weapons.Guns[i], i);
+        for (int i = 0; i < effects.Projectiles.Length; i++)
+        {
+            var template = effects.Projectiles[i];
+            var shot = template.GetComponent<UniversalBullet>();
+            if (shot == null) continue;
+            WeaponUpgrades.ApplyTo(shot, i, shot.damage);
+            foreach (var cache in effects.Spawner.caches)
+            {
+                if (cache.template != template) continue;
+                foreach (var copy in cache.objects)
+                {
+                    var pooled = copy != null ? copy.GetComponent<UniversalBullet>() : null;
+                    if (pooled != null) pooled.damage = shot.damage;
+                }
+            }
+        }
     }
 }

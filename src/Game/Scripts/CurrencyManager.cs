@@ -13,6 +13,9 @@ public sealed class CurrencyManager : Component
     public GameObject? coinEffectPrefab;
     public Transform? coinBoxTarget;
 
+    /// <summary>When set (an endless run), every payment goes through its fall-off first.</summary>
+    public DiminishingPay? pay;
+
     protected override void Awake()
     {
         if (Instance != null && !ReferenceEquals(Instance, this))
@@ -32,12 +35,21 @@ public sealed class CurrencyManager : Component
 
     public void AddCoins(int amount, Vector3 worldPosition)
     {
+        if (pay != null) amount = pay.Take(amount);
         Data.AddCoins(amount);
         UpdateUI();
         if (coinEffectPrefab == null || coinBoxTarget == null) return;
         var copy = Instantiate(coinEffectPrefab, worldPosition, Quaternion.Identity);
         var effect = copy.GetComponent<CoinEffect>();
         if (effect != null) effect.SetTarget(coinBoxTarget);
+    }
+
+    /// <summary>A payment with no coin flying in (a headshot's bonus): through the fall-off as any, then the counter.</summary>
+    public void AddBonus(int amount)
+    {
+        if (pay != null) amount = pay.Take(amount);
+        Data.AddCoins(amount);
+        UpdateUI();
     }
 
     public bool SpendCoins(int amount)

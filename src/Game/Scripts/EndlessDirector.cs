@@ -7,7 +7,7 @@ namespace LastWaypoint.Game;
 /// Endless mode: the player holds one stand of a place while ever larger waves come from its gates and
 /// street ends until the player falls. Wave n brings n × <see cref="zombiesPerWave"/> zombies, let out a
 /// few at a time from the spawn points in turn; runners and brutes grow more common as the waves go on.
-/// Kills pay as in the campaign (the zombies' own payment); the highest wave reached is kept under
+/// Kills pay through the wallet with a fall-off over the run (<see cref="DiminishingPay"/>); the highest wave reached is kept under
 /// "EndlessBestWave", saved as each wave starts.
 /// </summary>
 public sealed class EndlessDirector : Component
@@ -26,6 +26,15 @@ public sealed class EndlessDirector : Component
     public float breather = 4f;
     /// <summary>Fallen zombies are cleared after this long, so a long run does not pile them up.</summary>
     public float corpseLife = 25f;
+
+    /// <summary>
+    /// The layers that hide a zombie from the player (the place's walls and props); 0 keeps every spawn
+    /// point. With it set, zombies come only from points the player sees from the stand, in front (within
+    /// <see cref="viewAngle"/>), so they are seen coming from afar rather than rounding a corner at the side.
+    /// </summary>
+    public int sightMask;
+    public float viewAngle = 50f;
+    public int minVisible = 3;
 
     public Text? waveText;
     public Text? bestText;
@@ -55,6 +64,8 @@ public sealed class EndlessDirector : Component
         FightStats.Reset();
         scale = Difficulty.Scale;
         FightScore.Reset(scale.Score);
+        // A long run pays ever less a kill, so an evening of it is worth less than the campaign.
+        if (CurrencyManager.Instance != null) CurrencyManager.Instance.pay = new DiminishingPay(EconomyRules.Current.EndlessPayScale);
         var player = GameObject.FindWithTag("Player");
         if (player != null)
         {
@@ -65,6 +76,7 @@ public sealed class EndlessDirector : Component
         {
             Log.Error("Player not found in the scene! Make sure it has the 'Player' tag.");
         }
+        if (player != null && sightMask != 0) spawnPoints = InSight(player.Transform, spawnPoints);
         if (spawnPoints.Length == 0 || templates.Length == 0 || templates[0] == null)
         {
             Log.Error("Endless mode has nowhere to send zombies from.");
@@ -119,6 +131,35 @@ public sealed class EndlessDirector : Component
             breathing = true;
             breatherEnd = Time.GameTime + breather;
         }
+    }
+
+    // The spawn points seen from the stand in front of the player, or, were there too few, those plus the
+    // nearest to the line of sight until there are enough.
+    private Transform?[] InSight(Transform stand, Transform?[] points)
+    {
+        var eye = stand.Position + new System.Numerics.Vector3(0f, 1.6f, 0f);
+        var forward = stand.Forward;
+        forward.Y = 0f;
+        var ranked = new List<(Transform Point, float Angle, bool Seen)>();
+        foreach (var p in points)
+        {
+            if (p == null) continue;
+            var to = p.Position + new System.Numerics.Vector3(0f, 1.5f, 0f) - eye;
+            var flat = new System.Numerics.Vector3(to.X, 0f, to.Z);
+            float angle = Mathx.Angle(flat, forward);
+            float distance = to.Length();
+            bool clear = distance > 0.01f && !Physics.Raycast(eye, to / distance, out _, distance - 0.5f, sightMask, QueryTriggerInteraction.Ignore);
+            ranked.Add((p, angle, clear && angle <= viewAngle));
+        }
+        var seen = ranked.Where(r => r.Seen).Select(r => r.Point).ToList();
+        if (seen.Count < minVisible)
+            foreach (var r in ranked.Where(r => !r.Seen).OrderBy(r => r.Angle))
+            {
+                if (seen.Count >= minVisible) break;
+                seen.Add(r.Point);
+            }
+        Log.Message(string.Format(CultureInfo.InvariantCulture, "Endless mode: {0} of {1} spawn points in sight of the stand", ranked.Count(r => r.Seen), ranked.Count));
+        return seen.ToArray();
     }
 
     // The next spawn point in turn with nobody standing on it.

@@ -184,9 +184,9 @@ public sealed class UniversalBullet : Component
                     {
                         enemy.TakeHeadDamage(enemy.zombieHealth);
                         Log.Message("Headshot! Zombie killed instantly.");
-                        Data.AddCoins(10);
-                        // The bonus goes past the wallet: its counter is brought up to the balance (else it lagged 10 behind until the next kill).
-                        if (CurrencyManager.Instance != null) CurrencyManager.Instance.UpdateUI();
+                        // The bonus flies no coin of its own; the wallet still counts it (and its counter shows it at once).
+                        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddBonus(10);
+                        else Data.AddCoins(10);
                     }
                     else enemy.TakeHeadDamage(damage * enemy.headHitFactor);
                 }

@@ -29,6 +29,9 @@ public sealed class WeaponSelection : Component
 
     internal int CurrentWeapon => _currentWeapon;
 
+    /// <summary>The weapon on display (what its upgrade buttons act on).</summary>
+    public int ShownWeapon => _currentWeapon;
+
     /// <summary>Coins asked for each weapon (the content's weapons file sets them at start); 0 is not for sale.</summary>
     public static int[] Prices { get; set; } = [0, 1000, 1200, 2500, 3000];
 

@@ -58,4 +58,12 @@ public enum HouseArt
     Rifle,
     Road,
     Coins,
+    // Painted night scenes (HousePosters): the places and the modes.
+    MapleStreet,
+    GasStation,
+    Warehouse,
+    Cemetery,
+    Downtown,
+    Endless,
+    Hard,
 }

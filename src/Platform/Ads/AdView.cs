@@ -28,8 +28,11 @@ public sealed class AdView
 
     public bool Loaded { get; internal set; }
 
-    /// <summary>Visible and loaded: what a presenter draws.</summary>
-    public bool OnScreen => Visible && Loaded;
+    /// <summary>Kept off the screen for now by the app's placement rule (<see cref="HouseAdNetwork.ViewsAllowed"/>).</summary>
+    public bool Held { get; internal set; }
+
+    /// <summary>Visible, loaded and not held: what a presenter draws.</summary>
+    public bool OnScreen => Visible && Loaded && !Held;
 
     public HouseCreative? Creative { get; internal set; }
 

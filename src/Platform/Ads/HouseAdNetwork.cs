@@ -50,6 +50,9 @@ public sealed class HouseAdNetwork : IAdSdk
         var runtime = Runtime.Current;
         Events = new AdSdkEvents(MainLoopDispatcher.Of(runtime));
         random = new Random(Options.Seed ?? Rng.Seed);
+        // A player's sessions do not all open on the same creative; a repeatable run starts at the first.
+        if (!Application.IsDeterministic && Options.Seed is null && Options.Creatives.Count > 0)
+            nextCreative = (int)((DateTime.UtcNow.Ticks / TimeSpan.TicksPerSecond) % Options.Creatives.Count);
         runtime.AddSystem(new Clock(this));
     }
 
@@ -59,6 +62,13 @@ public sealed class HouseAdNetwork : IAdSdk
 
     /// <summary>Set once; the network works without one (nothing is drawn).</summary>
     public IAdPresenter? Presenter { get; set; }
+
+    /// <summary>
+    /// Where the app lets a banner or medium rectangle show right now (not over a loading screen or a
+    /// fight, say); asked every frame, a view the game has shown is held off the screen while it says
+    /// no and comes back when it says yes. Null lets them show anywhere.
+    /// </summary>
+    public Func<bool>? ViewsAllowed { get; set; }
 
     public bool IsInitialized { get; private set; }
 
@@ -242,7 +252,8 @@ public sealed class HouseAdNetwork : IAdSdk
     {
         if (!views.TryGetValue((AdFormat.Banner, adUnitId ?? ""), out var view) || view.Visible) return;
         view.Visible = true;
-        if (view.Loaded) Presenter?.ShowView(view);
+        view.Held = !ViewsMayShow();
+        if (view.OnScreen) Presenter?.ShowView(view);
     }
 
     public void HideBanner(string adUnitId)
@@ -283,7 +294,8 @@ public sealed class HouseAdNetwork : IAdSdk
             view.Info = new AdInfo(adUnitId, format, NetworkName, view.Creative.Id);
             view.Loaded = true;
             events.RaiseLoaded(adUnitId, view.Info);
-            if (view.Visible) Presenter?.ShowView(view);
+            view.Held = !ViewsMayShow();
+            if (view.OnScreen) Presenter?.ShowView(view);
         });
     }
 
@@ -361,8 +373,26 @@ public sealed class HouseAdNetwork : IAdSdk
 
     private void After(float seconds, Action run) => timers.Add((Time.UnscaledTimeExact + Math.Max(0f, seconds), run));
 
+    private bool ViewsMayShow() => ViewsAllowed is not { } allowed || allowed();
+
+    // A view the game shows follows the placement rule as it changes: held off, then back.
+    private void HoldViews()
+    {
+        if (views.Count == 0 || ViewsAllowed is null) return;
+        bool allowed = ViewsMayShow();
+        foreach (var view in views.Values)
+        {
+            if (view.Held == !allowed) continue;
+            bool was = view.OnScreen;
+            view.Held = !allowed;
+            if (was && !view.OnScreen) Presenter?.HideView(view);
+            else if (!was && view.OnScreen) Presenter?.ShowView(view);
+        }
+    }
+
     private void Tick()
     {
+        HoldViews();
         if (timers.Count > 0)
         {
             double now = Time.UnscaledTimeExact + 1e-9;

@@ -105,4 +105,7 @@ public sealed record InterfaceSettings
 {
     public string CrosshairColor { get; set; } = "#FFFFFF";
     public float UiScale { get; set; } = 1f;
+
+    /// <summary>The fight's key hints stay after the first level is won (they fade out otherwise).</summary>
+    public bool KeepKeyHints { get; set; }
 }

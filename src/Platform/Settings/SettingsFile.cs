@@ -46,6 +46,7 @@ public static partial class SettingsFile
         Number("audio", "music", s => s.Audio.Music, (s, v) => s.Audio.Music = v, 0f, 1f),
         new ColorMember(),
         Number("interface", "uiScale", s => s.Interface.UiScale, (s, v) => s.Interface.UiScale = v, 0.75f, 1.5f),
+        Flag("interface", "keepKeyHints", s => s.Interface.KeepKeyHints, (s, v) => s.Interface.KeepKeyHints = v),
     ];
 
     public enum Outcome

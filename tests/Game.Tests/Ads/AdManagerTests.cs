@@ -288,6 +288,21 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 1, true)]   // the ad manager alone shows whatever is ready
+    [InlineData(true, 1, false)]   // the game's grace: nothing before the first level is won
+    [InlineData(true, 2, true)]
+    public void A_new_player_is_spared_interstitials_until_the_first_level_is_won(bool grace, int unlocked, bool shown)
+    {
+        Initialise();
+        manager.newPlayerGrace = grace;
+        Prefs.SetInt("UnlockedLevels", unlocked);
+        sdk.InterstitialReady = true;
+        sdk.Calls.Clear();
+        manager.ShowInterstitial();
+        Assert.Equal(shown, sdk.Calls.Contains($"ShowInterstitial {Interstitial}"));
+    }
+
+    [Theory]
     [InlineData("level_start", "", 5, "[AdManager Event] level_start")]
     [InlineData("level_start", null, 5, "[AdManager Event] level_start")]
     [InlineData("level_start", "level", 5, "[AdManager Event] level_start | Param: level = 5")]

@@ -58,8 +58,9 @@ public sealed class EndlessDirectorTests : IDisposable
         Assert.False(f.Log.Contains("Endless wave 2"));
         Assert.True(f.Host.StepUntil(() => f.Log.Contains("Endless wave 2: 8 zombies"), 300));
         Assert.Equal(2, Prefs.GetInt(EndlessDirector.BEST_KEY, 0));
-        // Kills pay as in a level.
-        Assert.Equal(40, Data.PlayerCoins);
+        // The kills earned 40; an endless run pays that with its fall-off.
+        Assert.Equal(DiminishingPay.PaidFor(40, EconomyRules.Current.EndlessPayScale), Data.PlayerCoins);
+        Assert.Equal(39, Data.PlayerCoins);
     }
 
     [Fact]

@@ -311,6 +311,31 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal(["Banner.Loaded", "MRec.Loaded", "Banner.Clicked"], events);
     }
 
+    [Fact]
+    public void A_banner_shown_where_the_app_allows_none_waits_off_the_screen_and_comes_back_when_it_does()
+    {
+        var net = Initialized();
+        bool allowed = false;
+        net.ViewsAllowed = () => allowed;
+        net.CreateBanner("b", AdViewPosition.TopCenter);
+        net.ShowBanner("b");
+        StepLoad(net);
+        var banner = net.GetView(AdFormat.Banner, "b")!;
+        Assert.True(banner.Visible);
+        Assert.False(banner.OnScreen);
+        Assert.Empty(presenter.Views);
+        allowed = true;
+        scope.Step();
+        Assert.Equal([banner], presenter.Views);
+        allowed = false;
+        scope.Step();
+        Assert.Empty(presenter.Views);
+        net.HideBanner("b");
+        allowed = true;
+        scope.Step();
+        Assert.Empty(presenter.Views); // hidden by the game: it stays hidden
+    }
+
     [Theory]
     [InlineData(true, LogLevel.Message)]
     [InlineData(false, LogLevel.Warning)]

@@ -15,7 +15,7 @@ public sealed class PlayerSettingsTests : IDisposable
                       "bindings": {"fire": ["Mouse.Left", "Pad.RT"], "reload": ["R", "Pad.X"], "swap": ["Q", "Pad.Y"], "bat": ["Mouse.Right", "F", "Pad.B"], "pause": ["Escape", "P", "Pad.Start"]}},
          "video": {"displayMode": "windowed", "width": 1280, "height": 720, "windowX": null, "windowY": null, "vsync": true, "fpsCap": 60, "msaa": 4, "renderScale": 1.0, "fieldOfView": 60, "showFps": false, "quality": "high", "brightness": 1.0},
          "audio": {"master": 1.0, "effects": 1.0, "music": 0.8},
-         "interface": {"crosshairColor": "#FFFFFF", "uiScale": 1.0}}
+         "interface": {"crosshairColor": "#FFFFFF", "uiScale": 1.0, "keepKeyHints": false}}
         """;
 
     private readonly string dir = Directory.CreateTempSubdirectory("lw-settings-").FullName;
@@ -87,6 +87,7 @@ public sealed class PlayerSettingsTests : IDisposable
             n["audio"] = 0.5;                                  // a whole section of the wrong type
             n["interface"]!["crosshairColor"] = "green";       // not #RRGGBB
             n["interface"]!["uiScale"] = 1.5;                  // good, at the top of its range
+            n["interface"]!["keepKeyHints"] = true;            // good
             n["extras"] = new JsonObject();                    // unknown
         });
         Load(file);
@@ -101,7 +102,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal((2.5f, 0.15f, false, ControlScheme.Mouse), (s.Controls.MouseSensitivity, s.Controls.PadDeadZone, s.Controls.InvertY, s.Controls.Scheme));
         Assert.Equal((0, 1280, 1080, 60f), (s.Video.FpsCap, s.Video.Width, s.Video.Height, s.Video.FieldOfView));
         Assert.Equal(((int?)null, (int?)-900), (s.Video.WindowX, s.Video.WindowY));
-        Assert.Equal(("#FFFFFF", 1.5f), (s.Interface.CrosshairColor, s.Interface.UiScale));
+        Assert.Equal(("#FFFFFF", 1.5f, true), (s.Interface.CrosshairColor, s.Interface.UiScale, s.Interface.KeepKeyHints));
 
         var expected = Edit(Defaults, n =>
         {
@@ -110,6 +111,7 @@ public sealed class PlayerSettingsTests : IDisposable
             n["video"]!["height"] = 1080;
             n["video"]!["windowY"] = -900;
             n["interface"]!["uiScale"] = 1.5;
+            n["interface"]!["keepKeyHints"] = true;
         });
         Assert.True(JsonNode.DeepEquals(expected, Written), File.ReadAllText(FilePath));
 

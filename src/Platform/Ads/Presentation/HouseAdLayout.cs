@@ -164,6 +164,14 @@ internal static class HouseAdLayout
 
     private static void DrawArt(Transform box, HouseArt art, Color accent)
     {
+        if (HousePosters.IsPoster(art))
+        {
+            var poster = new GameObject("Poster", box).AddComponent<Image>();
+            poster.Sprite = HousePosters.Of(art);
+            poster.RaycastTarget = false;
+            poster.RectTransform.Stretch(4f);
+            return;
+        }
         switch (art)
         {
             case HouseArt.Pistol:
