@@ -374,7 +374,11 @@ public sealed class GameContent
                     r.Flag("scope", false))
                 {
                     Price = r.Whole("price", 0, 0, 1_000_000),
+                    Sounds = r.String("sounds", name.ToLowerInvariant().Replace(' ', '-')),
                 };
+                string shot = $"sounds/weapons/{w.Sounds}/shot-1";
+                if (!ContentFiles.IsValidName(shot, out _) || (!files.Exists(shot + ".wav") && !files.Exists(shot + ".ogg")))
+                    problems.Warning(r.Get("sounds") ?? list[i], $"weapon '{name}' has no sounds of its own ({shot}.wav and its siblings); it sounds like the pistol");
                 if (!r.Has("mode")) problems.Error(list[i], $"weapon {i + 1} has no 'mode' (one of {string.Join(", ", Modes)})");
                 if (i == 0 && w.Price != 0) problems.Error(r.Get("price")!, "the first weapon is always carried: its 'price' must be 0");
                 r.Finish();
