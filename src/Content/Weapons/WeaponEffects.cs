@@ -42,9 +42,16 @@ public sealed class WeaponEffects
     public static WeaponEffects Build(WeaponSounds sounds)
     {
         var root = new GameObject("WeaponTemplates");
+        var marks = new GameObject("Marks");
+        var blood = MarkPool(marks.Transform, "Blood", 0.35f, 0.8f,
+            [ContentTextures.Get("textures/effects/blood-splat-0.png"), ContentTextures.Get("textures/effects/blood-splat-1.png"), ContentTextures.Get("textures/effects/blood-splat-2.png")]);
+        var holePreset = GameContent.Current.Decals["bullet-hole"];
+        var holeMarks = MarkPool(marks.Transform, "Holes", holePreset.Size.X * 0.85f, holePreset.Size.X * 1.15f, [ContentTextures.Get(holePreset.Texture)]);
         var flesh = FleshImpactTemplate(root.Transform);
+        flesh.AddComponent<BloodSplatter>().pool = blood;
         var metal = MetalImpactTemplate(root.Transform);
         var hole = HoleTemplate(root.Transform);
+        hole.AddComponent<LastingMark>().pool = holeMarks;
         var hull = HullTemplate(root.Transform);
         var burst = HeadBurstTemplate(root.Transform);
         var splash = HeadSplashTemplate(root.Transform);
@@ -191,15 +198,27 @@ public sealed class WeaponEffects
         return go;
     }
 
+    // The hole the spawner hands out only marks where one goes: the pool of holes keeps it for the fight.
     private static GameObject HoleTemplate(Transform parent)
     {
         var go = new GameObject("Bullet Hole", parent) { Layer = Layers.Effects };
         go.SetActive(false);
-        var preset = GameContent.Current.Decals["bullet-hole"];
-        var d = go.AddComponent<Decal>();
-        d.Material = new Material(preset.Name) { Texture = ContentTextures.Get(preset.Texture), Blend = BlendMode.Transparent };
-        d.Size = preset.Size;
-        go.AddComponent<ReturnToPool>().after = preset.Life;
+        go.AddComponent<ReturnToPool>().after = GameContent.Current.Decals["bullet-hole"].Life;
         return go;
+    }
+
+    /// <summary>Marks kept for the fight, the oldest going first; as many as the highest video quality shows.</summary>
+    private static DecalPool MarkPool(Transform parent, string name, float smallest, float largest, Texture2D[] looks)
+    {
+        var go = new GameObject(name, parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var pool = go.AddComponent<DecalPool>();
+        pool.Capacity = QualityPreset.High.MaxDecals;
+        pool.SizeRange = new Vector2(smallest, largest);
+        var materials = new Material[looks.Length];
+        for (int i = 0; i < looks.Length; i++) materials[i] = new Material(name.ToLowerInvariant() + "-mark-" + i) { Texture = looks[i], Blend = BlendMode.Transparent };
+        pool.Materials = materials;
+        go.SetActive(true);
+        return pool;
     }
 }
