@@ -36,6 +36,10 @@ public sealed class WeaponEffects
     public const float ImpactLife = 1f;
     public const float HoleLife = 6f;
     public const float BurstLife = 1.6f;
+    public const float SplatLife = 12f;
+
+    /// <summary>Blood splats on show at once, at most: the oldest go back to the pool first.</summary>
+    public const int SplatPool = 32;
 
     /// <summary>Rays hit the level and the zombies only: not the player, effects, or the generated head triggers.</summary>
     public static int ShotMask => (1 << Layers.Level) | (1 << Layers.Zombie);
@@ -43,7 +47,10 @@ public sealed class WeaponEffects
     public static WeaponEffects Build(WeaponSounds sounds)
     {
         var root = new GameObject("WeaponTemplates");
+        var splats = new GameObject[3];
+        for (int i = 0; i < splats.Length; i++) splats[i] = SplatTemplate(root.Transform, i);
         var flesh = FleshImpactTemplate(root.Transform);
+        flesh.AddComponent<BloodSplatter>().splats = splats;
         var metal = MetalImpactTemplate(root.Transform);
         var hole = HoleTemplate(root.Transform);
         var hull = HullTemplate(root.Transform);
@@ -75,6 +82,7 @@ public sealed class WeaponEffects
         caches.Add(new Spawner.ObjectCache { template = metal, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         int holes = (int)MathF.Ceiling(fastest * HoleLife * 1.3f) + 4;
         caches.Add(new Spawner.ObjectCache { template = hole, cacheSize = holes });
+        foreach (var splat in splats) caches.Add(new Spawner.ObjectCache { template = splat, cacheSize = SplatPool / splats.Length + 1 });
         // No more heads burst than the fastest gun's shots can take, however packed the crowd.
         caches.Add(new Spawner.ObjectCache { template = burst, cacheSize = (int)MathF.Ceiling(fastest * BurstLife) + 4 });
         caches.Add(new Spawner.ObjectCache { template = splash, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife) + 4 });
@@ -162,7 +170,7 @@ public sealed class WeaponEffects
         spray.Shape.Radius = 0.05f;
         spray.OverLifetime.EndColor = new Color(0.3f, 0f, 0f, 0f);
         spray.OverLifetime.EndSize = 1.6f;
-        spray.Material = new Material("blood-spray") { Texture = Textures.SoftDot, Blend = BlendMode.Transparent, Unlit = true };
+        spray.Material = new Material("blood-spray") { Texture = ContentTextures.Get("textures/effects/blood-drop.png"), Blend = BlendMode.Transparent, Unlit = true };
         go.AddComponent<ReturnToPool>().after = ImpactLife;
         return go;
     }
@@ -201,7 +209,7 @@ public sealed class WeaponEffects
         sparks.Emission.RateOverTime = 0f;
         sparks.Emission.Bursts = [new ParticleBurst(0f, 4, 8)];
         sparks.Shape.Angle = 50f;
-        sparks.Material = new Material("sparks") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
+        sparks.Material = new Material("sparks") { Texture = ContentTextures.Get("textures/effects/spark.png"), Blend = BlendMode.Additive, Unlit = true };
         go.AddComponent<ReturnToPool>().after = ImpactLife;
         return go;
     }
@@ -263,6 +271,19 @@ public sealed class WeaponEffects
             new Material("embers") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true });
         embers.OverLifetime.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
         go.AddComponent<ReturnToPool>().after = ImpactLife;
+        return go;
+    }
+
+    /// <summary>A blood splat on a wall or the road (its up axis along the surface's normal), one of the splat textures.</summary>
+    private static GameObject SplatTemplate(Transform parent, int variant)
+    {
+        var go = new GameObject("Blood Splat " + variant, parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var d = go.AddComponent<Decal>();
+        d.Material = new Material("blood-splat-" + variant) { Texture = ContentTextures.Get($"textures/effects/blood-splat-{variant}.png"), Blend = BlendMode.Transparent };
+        float size = 0.55f + 0.15f * variant;
+        d.Size = new Vector2(size, size);
+        go.AddComponent<ReturnToPool>().after = SplatLife;
         return go;
     }
 
