@@ -99,6 +99,8 @@ public sealed class WeaponEffects
             Projectiles = projectiles, Hull = hull, FleshImpact = flesh, MetalImpact = metal, Hole = hole,
             HeadBurst = burst, HeadSplash = splash, Spawner = spawner, HolePool = holes,
         };
+        // Splats, holes and sprites upload with the scene's load, not at the first hit.
+        RenderSystem.Of(Runtime.Current).Prepare(root);
         Current = effects;
         return effects;
     }
