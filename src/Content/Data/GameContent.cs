@@ -17,6 +17,13 @@ public sealed class GameContent
     public const string WeaponsFile = "weapons.json";
     public const string KindsFolder = "kinds";
     public const string LevelsFolder = "levels";
+    public const string EffectsFile = "effects.json";
+
+    /// <summary>The presets the game's own code asks for by name: each must be in <see cref="EffectsFile"/>.</summary>
+    public static readonly string[] RequiredParticles =
+        ["blood-spray", "impact-dust", "impact-sparks", "head-burst-spray", "head-burst-chunks", "head-burst-mist", "head-splash-spray", "head-splash-embers", "muzzle-sparks", "fire-flames"];
+
+    public static readonly string[] RequiredDecals = ["bullet-hole"];
 
     /// <summary>More zombies than this in one wave is a mistake, not a level (and would exhaust memory).</summary>
     public const int MaxZombiesPerWave = 500;
@@ -30,8 +37,11 @@ public sealed class GameContent
 
     private static GameContent? current;
 
-    private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels)
+    private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels,
+        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals)
     {
+        Particles = particles;
+        Decals = decals;
         Surfaces = surfaces;
         Kinds = kinds;
         Weapons = weapons;
@@ -80,6 +90,11 @@ public sealed class GameContent
 
     public LevelPlan[] Levels { get; }
 
+    /// <summary>The particle presets of <c>effects.json</c>, by name.</summary>
+    public IReadOnlyDictionary<string, ParticlePreset> Particles { get; }
+
+    public IReadOnlyDictionary<string, DecalPreset> Decals { get; }
+
     /// <summary>The kind called <paramref name="name"/> (case ignored).</summary>
     public ZombieKind Kind(string name)
         => Kinds.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase))
@@ -110,11 +125,12 @@ public sealed class GameContent
         public GameContent? Run()
         {
             ReadSurfaces();
+            var (particles, decals) = ReadEffects();
             var kinds = ReadKinds();
             var (weapons, bat) = ReadWeapons();
-            var levels = ReadLevels(kinds);
+            var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels);
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals);
         }
 
         private DataValue? Parse(string name)
@@ -226,6 +242,117 @@ public sealed class GameContent
             if (!uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint hex)) return false;
             color = Color.FromHex(hex, text.Length == 9);
             return true;
+        }
+
+        // ---------------- effects ----------------
+
+        private static readonly string[] ShapeNames = ["cone", "sphere", "hemisphere"];
+
+        private (Dictionary<string, ParticlePreset>, Dictionary<string, DecalPreset>) ReadEffects()
+        {
+            var particles = new Dictionary<string, ParticlePreset>(StringComparer.Ordinal);
+            var decals = new Dictionary<string, DecalPreset>(StringComparer.Ordinal);
+            var root = Parse(EffectsFile);
+            if (root is null) return (particles, decals);
+            var top = new DataReader(root, problems, EffectsFile);
+            var list = top.Object("particles", required: true);
+            if (list is not null)
+            {
+                foreach (var m in list.Value.Members)
+                {
+                    list.Get(m.Name);
+                    var r = new DataReader(m.Value, problems, $"particle preset '{m.Name}'");
+                    if (m.Value.Kind != DataKind.Object) continue;
+                    var preset = new ParticlePreset(m.Name)
+                    {
+                        Loop = r.Flag("loop", false),
+                        Duration = r.Number("duration", 1f, 0.001f, 60f, required: true),
+                        Lifetime = Range(r, "lifetime", 1f, 0.001f, 60f, required: true),
+                        Speed = Range(r, "speed", 1f, 0f, 1000f, required: true),
+                        Size = Range(r, "size", 0.1f, 0f, 100f, required: true),
+                        Color = r.Get("color") is { } c ? ColorPair(c) : Color.White,
+                        Gravity = r.Number("gravity", 0f, -100f, 100f),
+                        MaxParticles = r.Whole("maxParticles", 16, 1, 10_000, required: true),
+                        Rate = r.Number("rate", 0f, 0f, 10_000f),
+                        Bursts = ReadBursts(r),
+                        Shape = (ParticleShapeType)r.Choice("shape", ShapeNames, 0),
+                        Angle = r.Number("angle", 25f, 0f, 180f),
+                        Radius = r.Number("radius", 0.1f, 0f, 100f),
+                        EndColor = r.Get("endColor") is { } e ? ParseColor(e, "endColor") : Color.White,
+                        EndSize = r.Number("endSize", 1f, 0f, 100f),
+                        Drag = r.Number("drag", 0f, 0f, 100f),
+                        Texture = Texture(r, "texture", ParticlePreset.SoftDot),
+                        Blend = r.Choice("blend", ["transparent", "additive"], 0) == 0 ? BlendMode.Transparent : BlendMode.Additive,
+                        Unlit = r.Flag("unlit", true),
+                    };
+                    r.Finish();
+                    particles[m.Name] = preset;
+                }
+            }
+            var decalList = top.Object("decals", required: true);
+            if (decalList is not null)
+            {
+                foreach (var m in decalList.Value.Members)
+                {
+                    decalList.Get(m.Name);
+                    var r = new DataReader(m.Value, problems, $"decal preset '{m.Name}'");
+                    if (m.Value.Kind != DataKind.Object) continue;
+                    var texture = r.Require("texture") is not null ? Texture(r, "texture", "") : "";
+                    var size = r.Pair("size", new Vector2(0.1f), required: true, limit: 100f);
+                    if (size.X <= 0f || size.Y <= 0f) problems.Error(r.Get("size") ?? m.Value, "'size' must be positive");
+                    decals[m.Name] = new DecalPreset(m.Name, texture, size, r.Number("life", 5f, 0.1f, 3600f, required: true));
+                    r.Finish();
+                }
+            }
+            top.Finish();
+            foreach (var name in RequiredParticles)
+                if (!particles.ContainsKey(name) && list is not null) problems.Error(list.Value, $"no particle preset '{name}': the game's effects use it");
+            foreach (var name in RequiredDecals)
+                if (!decals.ContainsKey(name) && decalList is not null) problems.Error(decalList.Value, $"no decal preset '{name}': the game's effects use it");
+            return (particles, decals);
+        }
+
+        private string Texture(DataReader r, string member, string fallback)
+        {
+            if (!r.Has(member)) return fallback;
+            string name = r.String(member, fallback);
+            if (name == ParticlePreset.SoftDot) return name;
+            CheckAsset(r.Get(member)!, name, ".png");
+            return name;
+        }
+
+        private FloatRange Range(DataReader r, string member, float fallback, float min, float max, bool required = false)
+        {
+            var v = required ? r.Require(member) : r.Get(member);
+            if (v is null) return fallback;
+            if (v.Kind == DataKind.Array && v.Items.Count == 2)
+            {
+                float a = r.ReadNumber(v.Items[0], member, fallback, min, max), b = r.ReadNumber(v.Items[1], member, fallback, min, max);
+                if (b < a) problems.Error(v, $"'{member}' is {v.Quote()}: [min, max] with min no more than max");
+                return new FloatRange(a, b);
+            }
+            return r.ReadNumber(v, member, fallback, min, max);
+        }
+
+        /// <summary>A colour, or [from, to]: two colours each particle's start picks between.</summary>
+        private ColorRange ColorPair(DataValue v)
+        {
+            if (v.Kind == DataKind.Array && v.Items.Count == 2 && v.Items[0].Kind is DataKind.Array or DataKind.String && v.Items[1].Kind is DataKind.Array or DataKind.String)
+                return new ColorRange(ParseColor(v.Items[0], "color"), ParseColor(v.Items[1], "color"));
+            return ParseColor(v, "color");
+        }
+
+        private ParticleBurst[] ReadBursts(DataReader r)
+        {
+            var bursts = new List<ParticleBurst>();
+            foreach (var b in r.List("bursts"))
+            {
+                if (b.Kind == DataKind.Array && b.Items.Count == 3 && b.Items[0].TryFloat(out float t) && t >= 0f && t <= 60f
+                    && b.Items[1].TryFloat(out float lo) && b.Items[2].TryFloat(out float hi) && lo == MathF.Floor(lo) && hi == MathF.Floor(hi) && lo >= 0 && hi >= lo && hi <= 10_000)
+                    bursts.Add(new ParticleBurst(t, (int)lo, (int)hi));
+                else problems.Error(b, $"a burst is {b.Quote()}: expected [time, fewest, most] (seconds, whole numbers)");
+            }
+            return bursts.ToArray();
         }
 
         // ---------------- kinds ----------------
@@ -374,7 +501,11 @@ public sealed class GameContent
                     r.Flag("scope", false))
                 {
                     Price = r.Whole("price", 0, 0, 1_000_000),
+                    Sounds = r.String("sounds", name.ToLowerInvariant().Replace(' ', '-')),
                 };
+                string shot = $"sounds/weapons/{w.Sounds}/shot-1";
+                if (!ContentFiles.IsValidName(shot, out _) || (!files.Exists(shot + ".wav") && !files.Exists(shot + ".ogg")))
+                    problems.Warning(r.Get("sounds") ?? list[i], $"weapon '{name}' has no sounds of its own ({shot}.wav and its siblings); it sounds like the pistol");
                 if (!r.Has("mode")) problems.Error(list[i], $"weapon {i + 1} has no 'mode' (one of {string.Join(", ", Modes)})");
                 if (i == 0 && w.Price != 0) problems.Error(r.Get("price")!, "the first weapon is always carried: its 'price' must be 0");
                 r.Finish();
@@ -392,7 +523,7 @@ public sealed class GameContent
 
         // ---------------- levels ----------------
 
-        private LevelPlan[] ReadLevels(ZombieKind[] kinds)
+        private LevelPlan[] ReadLevels(ZombieKind[] kinds, ParticlePreset? flames)
         {
             var levels = new List<LevelPlan>();
             var names = files.List(LevelsFolder, ".json");
@@ -402,7 +533,7 @@ public sealed class GameContent
                 var v = Parse(file);
                 if (v is null) continue;
                 var level = ReadLevel(file, v, kinds);
-                if (level is not null) levels.Add(level);
+                if (level is not null) levels.Add(flames is null ? level : level with { Flames = flames });
             }
             return levels.ToArray();
         }
@@ -661,12 +792,31 @@ public sealed class GameContent
                     PieceParamType.Flag => r.Flag(p.Name, p.Default is bool b && b),
                     PieceParamType.Color => ParseColor(pv, p.Name),
                     PieceParamType.Prefab => ReadPrefab(pv, p.Name),
+                    PieceParamType.Tints => ReadTints(pv, p.Name),
                     _ => r.String(p.Name, p.Default as string ?? ""),
                 };
             }
+            // A prefab's tint names the slots its file lists.
+            if (values[0] is PrefabMesh prefab && piece.IndexOf("tint") is int ti and >= 0 && values[ti] is IReadOnlyDictionary<string, Color> tints)
+                foreach (var slot in tints.Keys)
+                    if (Array.IndexOf(prefab.Tints, slot) < 0)
+                        problems.Error(r.Get("tint")!, $"prefab '{prefab.Name}' has no slot '{slot}' to tint ({(prefab.Tints.Length == 0 ? "it has none" : "its slots: " + string.Join(", ", prefab.Tints))})");
             r.Finish();
             if (problems.ErrorCount > errors) return null;
             return new PropPlacement(new PieceArgs(piece, values), v.File, v.Line);
+        }
+
+        /// <summary>A prefab placement's colours by slot: <c>{"paint": "#5A2F2C", "roof": "wood * 0.8"}</c>.</summary>
+        private IReadOnlyDictionary<string, Color>? ReadTints(DataValue v, string member)
+        {
+            if (v.Kind != DataKind.Object)
+            {
+                problems.Error(v, $"'{member}' is {v.Quote()}: expected colours by slot name, {{\"paint\": \"#5A2F2C\"}}");
+                return null;
+            }
+            var tints = new Dictionary<string, Color>(StringComparer.Ordinal);
+            foreach (var m in v.Members) tints[m.Name] = ParseColor(m.Value, m.Name);
+            return tints;
         }
 
         /// <summary>The prefab a placement names, read once per load (null, with its problems told, when it is broken).</summary>
@@ -720,6 +870,12 @@ public sealed class GameContent
                     }
                 }
             }
+            var tintSlots = new List<string>();
+            foreach (var t in r.List("tints"))
+            {
+                if (t.Kind == DataKind.String && t.Text.Length > 0 && t.Text != PrefabMesh.PropsSlot && !t.Text.StartsWith("glow ", StringComparison.Ordinal)) tintSlots.Add(t.Text);
+                else problems.Error(t, $"'tints' has {t.Quote()}: expected the names of the mesh's slots a placement colours");
+            }
             var colliders = new List<PrefabCollider>();
             var lights = new List<PrefabLight>();
             var partsList = r.List("parts");
@@ -750,7 +906,7 @@ public sealed class GameContent
             }
             r.Finish();
             if (problems.ErrorCount > errors || mesh is null) return null;
-            return prefabs[name] = new PrefabMesh(name, mesh, colliders.ToArray(), lights.ToArray());
+            return prefabs[name] = new PrefabMesh(name, mesh, colliders.ToArray(), lights.ToArray()) { Tints = tintSlots.ToArray() };
         }
 
         private Vector3 SizeOf(DataReader r, string member)

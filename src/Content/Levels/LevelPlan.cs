@@ -64,6 +64,9 @@ public sealed record LevelPlan(string Name, Vector3 PlayerStart, Bounds Area, Wa
     /// <summary>The path of the file that was read (in the game's content folder or an overlay), for messages.</summary>
     public string Source { get; init; } = "";
 
+    /// <summary>The flames its fires burn with (the effects file's "fire-flames").</summary>
+    public ParticlePreset? Flames { get; init; }
+
     /// <summary>A line or two about the place for its card in level selection.</summary>
     public string Card { get; init; } = "";
 

@@ -95,6 +95,12 @@ public sealed class MainMenuScene : SceneDefinition
         quit.OnClick.AddListener(() => quitConfirm.Ask("Quit the game?\nYour progress is saved.", "QUIT", menu.ApplicationQuit));
         screens.quitConfirm = quitConfirm;
 
+        // Which build this is, for a player telling what they play (the notices keep the other bottom corner).
+        var version = UiSkin.Label(home, "v" + BuildInfo.Version, 18f, TextAnchor.MiddleRight);
+        version.GetComponent<RectTransform>()!.Place(MenuLook.BottomRight, MenuLook.BottomRight, new Vector2(-18, 12), new Vector2(220, 28));
+        version.GameObject.Name = "Version";
+        version.Color = UiSkin.MutedText;
+
         MenuLook.Navigation(home.GameObject, play, () => quit.OnClick.Invoke(quit));
         screens.playButton = play;
         screens.watchAdButton = watch;

@@ -99,7 +99,7 @@ public sealed class WindowHost : GameHost
     public void Open()
     {
         if (IsOpen) return;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.BeginGraphicsCapture();
         var flags = ConfigFlags.ResizableWindow;
         // The player's display settings, once set, win over the host's own options.
         bool player = DisplaySettings.Version > 0;
@@ -107,9 +107,11 @@ public sealed class WindowHost : GameHost
         // Antialiasing is drawn offscreen (RenderSettings.Msaa), so it can change without reopening the window.
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(player ? DisplaySettings.Width : Options.WindowWidth, player ? DisplaySettings.Height : Options.WindowHeight, Options.WindowTitle);
+        string graphics = RaylibLog.EndGraphicsCapture();
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened (no usable OpenGL 3.3 display)");
         IsOpen = true;
+        Options.LogHeader?.Fill(graphics);
         RaylibWindowIcon.Set();
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         // The loop keeps its own pace (FramePacer), so that ending a frame is timed without the wait.
@@ -163,6 +165,7 @@ public sealed class WindowHost : GameHost
         Raylib_cs.Raylib.EndDrawing();
         FrameProfiler.End(PresentPart, scope);
         long presented = Stopwatch.GetTimestamp();
+        StartupTimes.FrameShown(Scenes.ActiveSceneName);
         pacer.AfterPresent();
         var painter = UiSystem.Painter as RaylibUiPainter;
         Runtime.Profiler.EndHostFrame(LastSimulationTicks, drawn - start, overlaid - drawn, presented - presentStart,
