@@ -21,7 +21,7 @@ public sealed class BloodSplatterTests : IDisposable
     }
 
     private static IEnumerable<GameObject> ShownSplats(WeaponEffects effects) =>
-        Spawner.spawner!.caches.Where(c => c.template != null && c.template.Name.StartsWith("Blood Splat", StringComparison.Ordinal)).SelectMany(c => c.objects).Where(o => o.ActiveSelf);
+        effects.FleshImpact.GetComponent<BloodSplatter>()!.ring!.Splats.Where(o => o.ActiveSelf);
 
     [Fact]
     public void A_flesh_hit_leaves_a_splat_on_the_wall_behind_facing_out_of_it_and_on_the_ground_when_nothing_is_behind()
@@ -55,9 +55,13 @@ public sealed class BloodSplatterTests : IDisposable
         for (int i = 0; i < WeaponEffects.SplatPool * 3; i++)
         {
             Spawner.Spawn(effects.FleshImpact, new Vector3(i * 0.1f - 5f, 1f, 0f), Mathx.LookRotation(Vector3.UnitZ, Vector3.UnitY));
-            scope.Step();
+            // As fast as the fastest gun hits: the impacts' own pool keeps up.
+            scope.StepSeconds(0.06f);
         }
-        Assert.InRange(ShownSplats(effects).Count(), WeaponEffects.SplatPool / 2, WeaponEffects.SplatPool + 3);
+        Assert.Equal(WeaponEffects.SplatPool, ShownSplats(effects).Count());
+        // The oldest moved on: the first hits' places are bare again.
+        Assert.DoesNotContain(ShownSplats(effects), s => s.Transform.Position.X < -4f);
         Assert.Empty(scope.Capture.Errors);
+        Assert.Empty(scope.Capture.Warnings);
     }
 }

@@ -36,7 +36,7 @@ public sealed class WeaponEffects
     public const float ImpactLife = 1f;
     public const float BurstLife = 1.6f;
 
-    /// <summary>Blood splats on show at once, at most: the oldest go back to the pool first.</summary>
+    /// <summary>Blood splats on show at once, at most: past that the oldest moves to the newest hit.</summary>
     public const int SplatPool = 32;
 
     /// <summary>Rays hit the level and the zombies only: not the player, effects, or the generated head triggers.</summary>
@@ -45,10 +45,11 @@ public sealed class WeaponEffects
     public static WeaponEffects Build(WeaponSounds sounds)
     {
         var root = new GameObject("WeaponTemplates");
-        var splats = new GameObject[3];
-        for (int i = 0; i < splats.Length; i++) splats[i] = SplatTemplate(root.Transform, i);
+        var splats = new GameObject[SplatPool];
+        for (int i = 0; i < splats.Length; i++) splats[i] = Splat(root.Transform, i % 3, i);
+        EngineObject.Prepare(splats);
         var flesh = FleshImpactTemplate(root.Transform);
-        flesh.AddComponent<BloodSplatter>().splats = splats;
+        flesh.AddComponent<BloodSplatter>().ring = new SplatRing(splats);
         var metal = MetalImpactTemplate(root.Transform);
         var hole = HoleTemplate(root.Transform);
         var hull = HullTemplate(root.Transform);
@@ -80,7 +81,6 @@ public sealed class WeaponEffects
         caches.Add(new Spawner.ObjectCache { template = metal, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         int holes = (int)MathF.Ceiling(fastest * GameContent.Current.Decals["bullet-hole"].Life * 1.3f) + 4;
         caches.Add(new Spawner.ObjectCache { template = hole, cacheSize = holes });
-        foreach (var splat in splats) caches.Add(new Spawner.ObjectCache { template = splat, cacheSize = SplatPool / splats.Length + 1 });
         // No more heads burst than the fastest gun's shots can take, however packed the crowd.
         caches.Add(new Spawner.ObjectCache { template = burst, cacheSize = (int)MathF.Ceiling(fastest * BurstLife) + 4 });
         caches.Add(new Spawner.ObjectCache { template = splash, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife) + 4 });
@@ -201,15 +201,15 @@ public sealed class WeaponEffects
     }
 
     /// <summary>A blood splat on a wall or the road (its up axis along the surface's normal): decal preset "blood-splat-N".</summary>
-    private static GameObject SplatTemplate(Transform parent, int variant)
+    private static GameObject Splat(Transform parent, int variant, int index)
     {
-        var go = new GameObject("Blood Splat " + variant, parent) { Layer = Layers.Effects };
+        var go = new GameObject("Blood Splat " + index, parent) { Layer = Layers.Effects };
         go.SetActive(false);
         var preset = GameContent.Current.Decals["blood-splat-" + variant];
         var d = go.AddComponent<Decal>();
         d.Material = new Material(preset.Name) { Texture = ContentTextures.Get(preset.Texture), Blend = BlendMode.Transparent };
         d.Size = preset.Size;
-        go.AddComponent<ReturnToPool>().after = preset.Life;
+        go.AddComponent<HideAfter>().after = preset.Life;
         return go;
     }
 
