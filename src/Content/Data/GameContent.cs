@@ -468,6 +468,9 @@ public sealed class GameContent
             return kinds.ToArray();
         }
 
+        private bool SoundExists(string name) =>
+            ContentFiles.IsValidName(name, out _) && (files.Exists(name + ".wav") || files.Exists(name + ".ogg"));
+
         // ---------------- weapons ----------------
 
         private (WeaponStats[]? Weapons, BatStats Bat) ReadWeapons()
@@ -578,6 +581,16 @@ public sealed class GameContent
                 Atmosphere = new AtmosphereSettings { Sky = ReadSky(r.Object("sky")), Grade = ReadGrade(r.Object("grade")), Lighting = ReadFill(r.Object("fill")) },
             };
             if (!r.Has("ambience")) problems.Error(v, $"the level has no 'ambience' (one of {string.Join(", ", Enum.GetNames<AmbienceKind>())})");
+            // Its sound, each after its ambience unless named: music/MUSIC/calm…, ambience/AIR, a reverb, a ground.
+            string? musicFolder = r.Has("music") ? r.String("music", "") : null;
+            string? airName = r.Has("air") ? r.String("air", "") : null;
+            string? reverb = r.Has("reverb") ? ReverbPreset.All[r.Choice("reverb", ReverbPreset.All.Select(p => p.Name).ToArray(), 0)].Name : null;
+            GroundSurface? ground = r.Has("ground") ? (GroundSurface)r.Choice("ground", ["hard", "gravel", "soft"], 0) : null;
+            if (musicFolder is not null && !SoundExists($"music/{musicFolder}/calm"))
+                problems.Warning(r.Get("music")!, $"'music/{musicFolder}/calm' is not in any content folder: the level plays without its music");
+            if (airName is not null && !SoundExists($"ambience/{airName}"))
+                problems.Warning(r.Get("air")!, $"'ambience/{airName}' is not in any content folder: the level plays without its air");
+            look = look with { Music = musicFolder, Air = airName, Reverb = reverb, Ground = ground };
 
             var wavesList = r.List("waves", required: true);
             if (wavesList.Count == 0 && r.Has("waves")) problems.Error(r.Get("waves")!, "a level needs at least one wave");

@@ -37,9 +37,9 @@ public sealed class CutSceneScene : SceneDefinition
         music.loopTheme = false;
         music.themeVolume = 0.75f;
         music.ease = 0.4f;
-        music.ambience = MusicLibrary.Ambience(plan.Look.Ambience);
+        music.ambience = MusicLibrary.Ambience(plan.Look);
         music.ambienceVolume = 0.4f;
-        AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(plan.Look.Ambience);
+        AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(plan.Look);
 
         var player = new GameObject("Player") { Tag = "Player" };
         var spawn = new GameObject("RoomSpawnPoint");

@@ -27,7 +27,7 @@ public sealed class MainMenuScene : SceneDefinition
         MenuWorld.Build(MenuWorld.PlaceIndex);
         var music = new GameObject("Music").AddComponent<MusicPlayer>();
         music.theme = MusicLibrary.MenuTheme;
-        var menuPlace = Levels.All[MenuWorld.PlaceIndex].Look.Ambience;
+        var menuPlace = Levels.All[MenuWorld.PlaceIndex].Look;
         music.ambience = MusicLibrary.Ambience(menuPlace);
         music.ambienceVolume = 0.3f;
         AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(menuPlace);

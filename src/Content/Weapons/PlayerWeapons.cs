@@ -58,6 +58,7 @@ public sealed class PlayerWeapons
         light.Color = new Color(0.92f, 0.9f, 0.86f);
         light.Intensity = 1.3f;
         light.Range = 1.4f;
+        light.Halo = 0f;
         return new PlayerWeapons { Manager = manager, Guns = guns, Models = models, Bat = bat };
     }
 

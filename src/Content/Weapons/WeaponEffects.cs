@@ -36,22 +36,22 @@ public sealed class WeaponEffects
     public const float ImpactLife = 1f;
     public const float BurstLife = 1.6f;
 
-    /// <summary>Blood splats on show at once, at most: past that the oldest moves to the newest hit.</summary>
-    public const int SplatPool = 32;
-
     /// <summary>Rays hit the level and the zombies only: not the player, effects, or the generated head triggers.</summary>
     public static int ShotMask => (1 << Layers.Level) | (1 << Layers.Zombie);
 
     public static WeaponEffects Build(WeaponSounds sounds)
     {
         var root = new GameObject("WeaponTemplates");
-        var splats = new GameObject[SplatPool];
-        for (int i = 0; i < splats.Length; i++) splats[i] = Splat(root.Transform, i % 3, i);
-        EngineObject.Prepare(splats);
+        var marks = new GameObject("Marks");
+        var blood = MarkPool(marks.Transform, "Blood", 0.35f, 0.8f,
+            [ContentTextures.Get("textures/effects/blood-splat-0.png"), ContentTextures.Get("textures/effects/blood-splat-1.png"), ContentTextures.Get("textures/effects/blood-splat-2.png")]);
+        var holePreset = GameContent.Current.Decals["bullet-hole"];
+        var holeMarks = MarkPool(marks.Transform, "Holes", holePreset.Size.X * 0.85f, holePreset.Size.X * 1.15f, [ContentTextures.Get(holePreset.Texture)]);
         var flesh = FleshImpactTemplate(root.Transform);
-        flesh.AddComponent<BloodSplatter>().ring = new SplatRing(splats);
+        flesh.AddComponent<BloodSplatter>().pool = blood;
         var metal = MetalImpactTemplate(root.Transform);
         var hole = HoleTemplate(root.Transform);
+        hole.AddComponent<LastingMark>().pool = holeMarks;
         var hull = HullTemplate(root.Transform);
         var burst = HeadBurstTemplate(root.Transform);
         var splash = HeadSplashTemplate(root.Transform);
@@ -97,8 +97,6 @@ public sealed class WeaponEffects
             Projectiles = projectiles, Hull = hull, FleshImpact = flesh, MetalImpact = metal, Hole = hole,
             HeadBurst = burst, HeadSplash = splash, Spawner = spawner, HolePool = holes,
         };
-        // Splats, holes and sprites upload with the scene's load, not at the first hit.
-        RenderSystem.Of(Runtime.Current).Prepare(root);
         Current = effects;
         return effects;
     }
@@ -200,28 +198,27 @@ public sealed class WeaponEffects
         return go;
     }
 
-    /// <summary>A blood splat on a wall or the road (its up axis along the surface's normal): decal preset "blood-splat-N".</summary>
-    private static GameObject Splat(Transform parent, int variant, int index)
-    {
-        var go = new GameObject("Blood Splat " + index, parent) { Layer = Layers.Effects };
-        go.SetActive(false);
-        var preset = GameContent.Current.Decals["blood-splat-" + variant];
-        var d = go.AddComponent<Decal>();
-        d.Material = new Material(preset.Name) { Texture = ContentTextures.Get(preset.Texture), Blend = BlendMode.Transparent };
-        d.Size = preset.Size;
-        go.AddComponent<HideAfter>().after = preset.Life;
-        return go;
-    }
-
+    // The hole the spawner hands out only marks where one goes: the pool of holes keeps it for the fight.
     private static GameObject HoleTemplate(Transform parent)
     {
         var go = new GameObject("Bullet Hole", parent) { Layer = Layers.Effects };
         go.SetActive(false);
-        var preset = GameContent.Current.Decals["bullet-hole"];
-        var d = go.AddComponent<Decal>();
-        d.Material = new Material(preset.Name) { Texture = ContentTextures.Get(preset.Texture), Blend = BlendMode.Transparent };
-        d.Size = preset.Size;
-        go.AddComponent<ReturnToPool>().after = preset.Life;
+        go.AddComponent<ReturnToPool>().after = GameContent.Current.Decals["bullet-hole"].Life;
         return go;
+    }
+
+    /// <summary>Marks kept for the fight, the oldest going first; as many as the highest video quality shows.</summary>
+    private static DecalPool MarkPool(Transform parent, string name, float smallest, float largest, Texture2D[] looks)
+    {
+        var go = new GameObject(name, parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var pool = go.AddComponent<DecalPool>();
+        pool.Capacity = QualityPreset.High.MaxDecals;
+        pool.SizeRange = new Vector2(smallest, largest);
+        var materials = new Material[looks.Length];
+        for (int i = 0; i < looks.Length; i++) materials[i] = new Material(name.ToLowerInvariant() + "-mark-" + i) { Texture = looks[i], Blend = BlendMode.Transparent };
+        pool.Materials = materials;
+        go.SetActive(true);
+        return pool;
     }
 }
