@@ -64,6 +64,9 @@ public sealed class ContentFilesTests : IDisposable
         { "a texture outside the content folder", "materials.json", "{\"asphalt\": {\"tint\": \"#2A2C31\", \"albedo\": \"../../secret.png\"}}", "materials.json:1: '../../secret.png' climbs out of the content folder with '..'" },
         { "an absolute texture path", "materials.json", "{\"asphalt\": {\"tint\": \"#2A2C31\", \"albedo\": \"/etc/passwd\"}}", "'/etc/passwd' is an absolute path" },
         { "an asset not in the format its name says", "textures/surfaces/asphalt.png", "this is text, not a picture", "textures/surfaces/asphalt.png" },
+        { "a kind with no body", "kinds/07-ghost.json", "GHOST", "zombie kind 'Ghost' has no model" },
+        { "an effect the game uses is missing", "effects.json", "{\"particles\": {},\n \"decals\": {}}", "effects.json:1: no particle preset 'blood-spray': the game's effects use it" },
+        { "a prefab tinted where it has no slot", "levels/01-maple-street.json", "TINT", "prefab 'water-tower' has no slot 'paint' to tint (it has none)" },
         { "a reverb the game does not have", "levels/01-maple-street.json", "REVERB", "levels/01-maple-street.json:22: 'reverb' is \"cave\": expected one of \"dry\", \"street\"" },
         { "a weapon too many", "weapons.json", "WEAPONS", "weapons.json:3: 'weapons' lists 6: the game has exactly 5 weapon slots" },
     };
@@ -77,6 +80,8 @@ public sealed class ContentFilesTests : IDisposable
             "LETTER" => BuiltIn(name).Replace("\"kinds\": \"SSS\", \"at\": [-0.5, 28]", "\"kinds\": \"SQS\", \"at\": [-0.5, 28]"),
             "HORDE" => BuiltIn(name).Replace("\"kinds\": \"SSS\", \"at\": [-0.5, 28]", $"\"kinds\": \"{new string('S', 100_000)}\", \"at\": [-0.5, 28]"),
             "PIECE" => BuiltIn("levels/01-maple-street.json").Replace("{\"piece\": \"ground\"", "{\"piece\": \"spaceship\""),
+            "GHOST" => BuiltIn("kinds/01-shambler.json").Replace("\"name\": \"Shambler\"", "\"name\": \"Ghost\"").Replace("\"letter\": \"S\"", "\"letter\": \"G\""),
+            "TINT" => BuiltIn(name).Replace("\"name\": \"water-tower\", \"at\": [12, 132]", "\"name\": \"water-tower\", \"at\": [12, 132], \"tint\": {\"paint\": \"#FF0000\"}"),
             "REVERB" => BuiltIn(name).Replace("\"reverb\": \"street\"", "\"reverb\": \"cave\""),
             "CYCLE" => BuiltIn(name).Replace("\"name\": \"Shambler\",", "\"name\": \"Shambler\", \"parent\": \"Brute\","),
             "WEAPONS" => BuiltIn(name).Replace("  \"weapons\": [\n", "  \"weapons\": [\n    {\"name\": \"Extra\", \"mode\": \"auto\", \"fireInterval\": 0.1, \"clip\": 1, \"clips\": 1, \"reloadTime\": 1, \"damage\": 1},\n"),

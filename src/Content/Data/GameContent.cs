@@ -386,6 +386,7 @@ public sealed class GameContent
 
             // Each kind over its parents, nearest first; a chain that comes back to itself is refused.
             var merged = new Dictionary<string, DataValue>(StringComparer.OrdinalIgnoreCase);
+            var chains = new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
             foreach (var k in raw)
             {
                 var value = k.Value;
@@ -417,7 +418,11 @@ public sealed class GameContent
                     value = DataValue.Merge(value, next.Value, "name", "parent", "letter");
                     parent = next.Parent;
                 }
-                if (!broken) merged[k.Name] = value;
+                if (!broken)
+                {
+                    merged[k.Name] = value;
+                    chains[k.Name] = seen;
+                }
             }
 
             var kinds = new List<ZombieKind>();
@@ -456,6 +461,7 @@ public sealed class GameContent
                     Letter = letter.Length == 1 ? char.ToUpperInvariant(letter[0]) : '?',
                     VoicePitch = r.Number("voicePitch", 1f, 0.1f, 4f),
                     Voice = r.String("voice", k.Name.ToLowerInvariant()),
+                    Model = ModelOf(r, chains[k.Name], v),
                     File = k.File,
                 };
                 string takes = kind.Voice == "boss" ? "sounds/boss/roar-1" : $"sounds/zombies/{kind.Voice}/idle-1";
@@ -468,6 +474,26 @@ public sealed class GameContent
             return kinds.ToArray();
         }
 
+        /// <summary>
+        /// The kind's body: its "model" (given or inherited), else <c>meshes/zombies/NAME.glb</c> of the kind or,
+        /// when it has none, of the nearest parent that has one (a new kind looks like what it starts from).
+        /// </summary>
+        private string ModelOf(DataReader r, List<string> chain, DataValue at)
+        {
+            if (r.Get("model") is { } given)
+            {
+                string name = r.String("model", "");
+                CheckAsset(given, name, ".glb");
+                return name;
+            }
+            foreach (var kind in chain)
+            {
+                string name = $"meshes/zombies/{kind.ToLowerInvariant()}.glb";
+                if (ContentFiles.IsValidName(name, out _) && files.Exists(name)) return name;
+            }
+            problems.Error(at, $"zombie kind '{chain[0]}' has no model: no 'model', and no meshes/zombies/{chain[0].ToLowerInvariant()}.glb (nor one of a parent's)");
+            return "";
+        }
         private bool SoundExists(string name) =>
             ContentFiles.IsValidName(name, out _) && (files.Exists(name + ".wav") || files.Exists(name + ".ogg"));
 
