@@ -420,7 +420,7 @@ public sealed class GameContent
                         int from = seen.FindIndex(n => string.Equals(n, next.Name, StringComparison.OrdinalIgnoreCase));
                         var cycle = seen.Skip(from).Append(next.Name).ToList();
                         string key = string.Join("|", cycle.Take(cycle.Count - 1).Order(StringComparer.OrdinalIgnoreCase));
-                        if (from == 0 && toldCycles.Add(key)) problems.Error(parent, $"'parent' makes a cycle: {string.Join(" -> ", cycle)}");
+                        if (from == 0 && toldCycles.Add(key)) problems.Error(k.Parent!, $"'parent' makes a cycle: {string.Join(" -> ", cycle)}");
                         broken = true;
                         break;
                     }
