@@ -59,7 +59,7 @@ public sealed class ContentFilesTests : IDisposable
         { "a letter of no kind", "levels/01-maple-street.json", "LETTER", "levels/01-maple-street.json:28: 'kinds' has 'Q', which stands for no zombie kind" },
         { "a wave of 100,000 zombies", "levels/01-maple-street.json", "HORDE", "levels/01-maple-street.json:28: 'kinds' names 100000 zombies: at most 500 a wave" },
         { "a number out of range", "kinds/02-brute.json", "{\"parent\": \"Shambler\", \"name\": \"Brute\", \"letter\": \"B\", \"shape\": \"brute\",\n \"health\": -5}", "kinds/02-brute.json:2: 'health' is -5: expected a number from 1 to 1000000" },
-        { "a cycle of parents", "kinds/01-shambler.json", "CYCLE", "'parent' makes a cycle: Brute -> Shambler -> Brute" },
+        { "a cycle of parents", "kinds/01-shambler.json", "CYCLE", "'parent' makes a cycle: Shambler -> Brute -> Shambler" },
         { "a piece that does not exist", "levels/09-extra.json", "PIECE", "levels/09-extra.json:" },
         { "a texture outside the content folder", "materials.json", "{\"asphalt\": {\"tint\": \"#2A2C31\", \"albedo\": \"../../secret.png\"}}", "materials.json:1: '../../secret.png' climbs out of the content folder with '..'" },
         { "an absolute texture path", "materials.json", "{\"asphalt\": {\"tint\": \"#2A2C31\", \"albedo\": \"/etc/passwd\"}}", "'/etc/passwd' is an absolute path" },
