@@ -131,9 +131,44 @@ public sealed class ContentFilesTests : IDisposable
     }
 }
 
-/// <summary>F5's reload refusing broken files: a notice says why and the fight goes on with the old content.</summary>
+/// <summary>F5's reload: changed files are what the restarted fight is made of; broken ones are refused with a notice and the old content stays.</summary>
 public sealed class ContentReloadTests
 {
+    [Fact]
+    public void A_reload_plays_the_changed_files_and_reads_the_assets_again()
+    {
+        string overlay = Directory.CreateTempSubdirectory("lw-mod-").FullName;
+        var before = ContentFiles.Current;
+        var content = GameContent.Current;
+        using var host = new HeadlessHost();
+        try
+        {
+            host.Scenes.Register(new GamePlayScene());
+            host.Scenes.LoadSceneNow(GamePlayScene.SceneName);
+            host.Step(3);
+            ContentFiles.Current = before.WithOverlay(overlay);
+            var withOverlay = ContentFiles.Current;
+            Directory.CreateDirectory(Path.Combine(overlay, "kinds"));
+            string runner = File.ReadAllText(ContentFiles.BuiltIn().Find("kinds/03-runner.json")!);
+            File.WriteAllText(Path.Combine(overlay, "kinds", "03-runner.json"), runner.Replace("\"speed\": 3.0", "\"speed\": 3.5"));
+
+            EngineObject.FindObjectOfType<ContentReloader>()!.Reload();
+            host.Step(3);
+
+            Assert.Equal(3.5f, GameContent.Current.Kind("Runner").Speed);
+            // New folders object, same folders: what was read from them is read again.
+            Assert.NotSame(withOverlay, ContentFiles.Current);
+            Assert.Equal(withOverlay.Roots, ContentFiles.Current.Roots);
+            Assert.NotNull(EngineObject.FindObjectOfType<LastWaypoint.Game.LevelManager>());
+        }
+        finally
+        {
+            ContentFiles.Current = before;
+            GameContent.Current = content;
+            Directory.Delete(overlay, true);
+        }
+    }
+
     [Fact]
     public void A_reload_of_broken_files_keeps_the_old_content_and_says_why_in_a_notice()
     {
