@@ -125,11 +125,11 @@ public sealed class FightFeedbackTests : IDisposable
         public void FillQuad(in UiQuad quad, Color color) => Draws.Add("quad");
         public void DrawTexturedQuad(in UiQuad quad, Texture2D texture, Vector2 uvMin, Vector2 uvMax, Color tint)
             => Draws.Add(texture == HudIcons.Skull.Texture ? "skull" : texture == HudIcons.DamageWedge.Texture ? "damage mark" : "texture");
-        public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color, bool bold)
+        public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color, bool bold, TextFace face = TextFace.Body)
             => Draws.Add(text);
         public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color)
             => Draws.Add(text.ToString());
-        public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
+        public Vector2 MeasureText(string text, float size, bool bold, TextFace face = TextFace.Body) => new(text.Length * size * 0.5f, size);
         public void End() { }
     }
 }

@@ -90,6 +90,33 @@ public sealed class MusicTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void When_the_fight_is_decided_the_layers_fall_away_under_its_sting(bool won)
+    {
+        using var host = new HeadlessHost();
+        var ui = new GameObject("UI").AddComponent<UIManager>();
+        ui.winPanel = new GameObject("Win");
+        ui.failPanel = new GameObject("Fail");
+        ui.winPanel.SetActive(false);
+        ui.failPanel.SetActive(false);
+        var player = new GameObject("Music").AddComponent<MusicPlayer>();
+        player.layers = MusicLibrary.Theme(AmbienceKind.Suburb);
+        player.winSting = MusicLibrary.WinSting;
+        player.loseSting = MusicLibrary.LoseSting;
+        host.StepSeconds(3f);
+        var voices = player.GameObject.GetComponents<AudioSource>();
+        var calm = voices.Single(v => v.Clip == player.layers!.Calm);
+        Assert.True(calm.Volume > 0.3f);
+        Assert.DoesNotContain(voices, v => v.Clip is null && v.IsPlaying);
+
+        (won ? ui.winPanel : ui.failPanel).SetActive(true);
+        host.StepSeconds(3f);
+        Assert.Contains(voices, v => v.Clip is null && v.IsPlaying); // the sting, a one-shot on its own voice
+        Assert.True(calm.Volume < 0.1f, $"{calm.Volume}");
+    }
+
     [Fact]
     public void A_run_that_cannot_be_heard_opens_no_music()
     {

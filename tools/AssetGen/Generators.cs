@@ -11,6 +11,7 @@ public static class Generators
         new CharacterTextures(),
         new ZombieModels(),
         new WeaponModelFiles(),
+        new MenuTextures(),
         new PropPrefabs(),
         new Sound.EffectSounds(),
         new Sound.MusicSounds(),

@@ -2,6 +2,7 @@ using LastWaypoint.AssetGen;
 using LastWaypoint.Engine;
 
 // dotnet run --project tools/AssetGen -- [--content DIR] [--verify] [--only NAME[,NAME…]]
+// --card SHOT CARD cuts a level card's picture from a 1280x720 shot of the place (tools/cards/take.sh).
 // --sheet FILE writes one picture of every generated texture (nothing else) to look at.
 // Writes the generated content files into the repository's content/ folder (or DIR); --verify writes
 // nothing and exits 1 when a generated file is missing or differs from what the generators make now.
@@ -9,6 +10,7 @@ string? folder = null;
 bool verify = false;
 HashSet<string>? only = null;
 string? sheet = null;
+(string In, string Out)? card = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -16,11 +18,19 @@ for (int i = 0; i < args.Length; i++)
         case "--content" when i + 1 < args.Length: folder = args[++i]; break;
         case "--verify": verify = true; break;
         case "--sheet" when i + 1 < args.Length: sheet = args[++i]; break;
+        case "--card" when i + 2 < args.Length: card = (args[++i], args[++i]); break;
         case "--only" when i + 1 < args.Length: only = new HashSet<string>(args[++i].Split(','), StringComparer.OrdinalIgnoreCase); break;
         default:
-            Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: AssetGen [--content DIR] [--verify] [--only NAME,…] [--sheet FILE.png]");
+            Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: AssetGen [--content DIR] [--verify] [--only NAME,…] [--sheet FILE.png] [--card SHOT.png CARD.png]");
             return 2;
     }
+}
+
+if (card is { } c)
+{
+    File.WriteAllBytes(c.Out, CardPicture.FromShot(File.ReadAllBytes(c.In), c.In));
+    Console.WriteLine($"wrote {c.Out}");
+    return 0;
 }
 
 folder ??= RepositoryContentFolder();

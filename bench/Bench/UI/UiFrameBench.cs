@@ -152,9 +152,9 @@ public class UiFrameBench
 
         public void DrawTexturedQuad(in UiQuad quad, Texture2D texture, Vector2 uvMin, Vector2 uvMax, Color tint) => Calls++;
 
-        public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color, bool bold) => Calls++;
+        public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color, bool bold, TextFace face = TextFace.Body) => Calls++;
 
-        public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.55f, size);
+        public Vector2 MeasureText(string text, float size, bool bold, TextFace face = TextFace.Body) => new(text.Length * size * 0.55f, size);
 
         public void End() { }
     }

@@ -374,7 +374,11 @@ public sealed class GameContent
                     r.Flag("scope", false))
                 {
                     Price = r.Whole("price", 0, 0, 1_000_000),
+                    Sounds = r.String("sounds", name.ToLowerInvariant().Replace(' ', '-')),
                 };
+                string shot = $"sounds/weapons/{w.Sounds}/shot-1";
+                if (!ContentFiles.IsValidName(shot, out _) || (!files.Exists(shot + ".wav") && !files.Exists(shot + ".ogg")))
+                    problems.Warning(r.Get("sounds") ?? list[i], $"weapon '{name}' has no sounds of its own ({shot}.wav and its siblings); it sounds like the pistol");
                 if (!r.Has("mode")) problems.Error(list[i], $"weapon {i + 1} has no 'mode' (one of {string.Join(", ", Modes)})");
                 if (i == 0 && w.Price != 0) problems.Error(r.Get("price")!, "the first weapon is always carried: its 'price' must be 0");
                 r.Finish();
@@ -738,12 +742,31 @@ public sealed class GameContent
                     PieceParamType.Flag => r.Flag(p.Name, p.Default is bool b && b),
                     PieceParamType.Color => ParseColor(pv, p.Name),
                     PieceParamType.Prefab => ReadPrefab(pv, p.Name),
+                    PieceParamType.Tints => ReadTints(pv, p.Name),
                     _ => r.String(p.Name, p.Default as string ?? ""),
                 };
             }
+            // A prefab's tint names the slots its file lists.
+            if (values[0] is PrefabMesh prefab && piece.IndexOf("tint") is int ti and >= 0 && values[ti] is IReadOnlyDictionary<string, Color> tints)
+                foreach (var slot in tints.Keys)
+                    if (Array.IndexOf(prefab.Tints, slot) < 0)
+                        problems.Error(r.Get("tint")!, $"prefab '{prefab.Name}' has no slot '{slot}' to tint ({(prefab.Tints.Length == 0 ? "it has none" : "its slots: " + string.Join(", ", prefab.Tints))})");
             r.Finish();
             if (problems.ErrorCount > errors) return null;
             return new PropPlacement(new PieceArgs(piece, values), v.File, v.Line);
+        }
+
+        /// <summary>A prefab placement's colours by slot: <c>{"paint": "#5A2F2C", "roof": "wood * 0.8"}</c>.</summary>
+        private IReadOnlyDictionary<string, Color>? ReadTints(DataValue v, string member)
+        {
+            if (v.Kind != DataKind.Object)
+            {
+                problems.Error(v, $"'{member}' is {v.Quote()}: expected colours by slot name, {{\"paint\": \"#5A2F2C\"}}");
+                return null;
+            }
+            var tints = new Dictionary<string, Color>(StringComparer.Ordinal);
+            foreach (var m in v.Members) tints[m.Name] = ParseColor(m.Value, m.Name);
+            return tints;
         }
 
         /// <summary>The prefab a placement names, read once per load (null, with its problems told, when it is broken).</summary>
@@ -797,6 +820,12 @@ public sealed class GameContent
                     }
                 }
             }
+            var tintSlots = new List<string>();
+            foreach (var t in r.List("tints"))
+            {
+                if (t.Kind == DataKind.String && t.Text.Length > 0 && t.Text != PrefabMesh.PropsSlot && !t.Text.StartsWith("glow ", StringComparison.Ordinal)) tintSlots.Add(t.Text);
+                else problems.Error(t, $"'tints' has {t.Quote()}: expected the names of the mesh's slots a placement colours");
+            }
             var colliders = new List<PrefabCollider>();
             var lights = new List<PrefabLight>();
             var partsList = r.List("parts");
@@ -827,7 +856,7 @@ public sealed class GameContent
             }
             r.Finish();
             if (problems.ErrorCount > errors || mesh is null) return null;
-            return prefabs[name] = new PrefabMesh(name, mesh, colliders.ToArray(), lights.ToArray());
+            return prefabs[name] = new PrefabMesh(name, mesh, colliders.ToArray(), lights.ToArray()) { Tints = tintSlots.ToArray() };
         }
 
         private Vector3 SizeOf(DataReader r, string member)

@@ -227,6 +227,7 @@ public sealed class LevelBuilder
         float front = size.Z / 2f + 0.03f;
         var rng = new Random(seed);
         bool[] lit = new bool[2];
+        // The same draws as HouseWindows makes.
         using (m.At(foot, rot))
         {
             m.Box(new Vector3(0, 0.2f, 0), new Vector3(size.X + 0.2f, 0.4f, size.Z + 0.2f), Palette.Concrete * 0.8f);
@@ -248,6 +249,15 @@ public sealed class LevelBuilder
         for (int i = 0; i < 2; i++)
             if (lit[i]) GlowBox(W(new Vector3((i == 0 ? -1 : 1) * size.X * 0.28f, size.Y * 0.55f, front + 0.02f)), new Vector3(1.1f, 1.0f, 0.04f), Palette.Window * 0.7f, yaw);
         return this;
+    }
+
+    /// <summary>Which of a house's two front windows are lit for <paramref name="seed"/> (left, right).</summary>
+    public static (bool Left, bool Right) HouseWindows(int seed)
+    {
+        var rng = new Random(seed);
+        bool left = rng.NextDouble() < 0.45;
+        bool right = rng.NextDouble() < 0.45;
+        return (left, right);
     }
 
     /// <summary>A parked car: a body with a hood and a boot, a sloped cabin with dark glass, wheels, lights. Good cover.</summary>
@@ -572,15 +582,16 @@ public sealed class LevelBuilder
 
     /// <summary>
     /// Adds a prefab's mesh at <paramref name="placement"/>: its "props" slot (and any slot of a name the
-    /// game does not know) into the place's own mesh, its glow slots into the glow of their colour.
+    /// game does not know) into the place's own mesh, a slot named in <paramref name="tints"/> there too in
+    /// its colour, its glow slots into the glow of their colour.
     /// </summary>
-    public LevelBuilder AddPrefabMesh(Mesh prefab, Matrix4x4 placement)
+    public LevelBuilder AddPrefabMesh(Mesh prefab, Matrix4x4 placement, IReadOnlyDictionary<string, Color>? tints = null)
     {
         for (int s = 0; s < prefab.SubMeshCount; s++)
         {
             string slot = s < prefab.MaterialSlots.Count ? prefab.MaterialSlots[s] : PrefabMesh.PropsSlot;
             mesh.SubMesh = PrefabParts.TryGlowColor(slot, out var glow) ? GlowSlot(glow) : 0;
-            mesh.AddSubMesh(prefab, s, placement);
+            mesh.AddSubMesh(prefab, s, placement, tints is not null && tints.TryGetValue(slot, out var tint) ? tint : null);
         }
         mesh.SubMesh = 0;
         return this;

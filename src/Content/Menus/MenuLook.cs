@@ -10,7 +10,8 @@ public static class MenuLook
 
     /// <summary>
     /// The game's title as the loading screen and the home screen show it over the world: a dark band for
-    /// it to read on, the name large with a danger-red rule under it, and the tagline.
+    /// it to read on, the name large in the display face over a red brush stroke, worn, with a danger-red
+    /// rule under it, and the tagline.
     /// </summary>
     public static Text TitleBlock(Transform parent, Vector2 anchor, Vector2 position)
     {
@@ -19,10 +20,21 @@ public static class MenuLook
         var shade = band.GameObject.AddComponent<Image>();
         shade.Color = new Color(0f, 0f, 0f, 0.45f);
         shade.RaycastTarget = false;
+        // A red brush stroke behind the name, the name in the display face, and wear over its letters.
+        var smear = UiSkin.Group(parent, "TitleSmear");
+        smear.Place(anchor, Center, position + new Vector2(10, -6), new Vector2(620, 150));
+        var stroke = smear.GameObject.AddComponent<Image>();
+        stroke.Sprite = new Sprite(ContentTextures.Get("textures/ui/title-smear.png"));
+        stroke.RaycastTarget = false;
         var title = UiSkin.Title(parent, "LAST WAYPOINT");
-        title.FontSize = 92f;
+        title.FontSize = 118f;
         title.OutlineWidth = 3f;
-        title.GetComponent<RectTransform>()!.Place(anchor, Center, position, new Vector2(1160, 124));
+        title.GetComponent<RectTransform>()!.Place(anchor, Center, position, new Vector2(1160, 140));
+        var worn = UiSkin.Group(parent, "TitleWear");
+        worn.Place(anchor, Center, position, new Vector2(560, 124));
+        var wear = worn.GameObject.AddComponent<Image>();
+        wear.Sprite = new Sprite(ContentTextures.Get("textures/ui/title-wear.png"));
+        wear.RaycastTarget = false;
         var rule = UiSkin.Group(parent, "TitleRule");
         rule.Place(anchor, Center, position + new Vector2(0, -64), new Vector2(520, 5));
         var red = rule.GameObject.AddComponent<Image>();

@@ -22,7 +22,7 @@ public static class MenuWorld
         var plan = Levels.All[Math.Clamp(placeIndex, 0, Levels.All.Length - 1)];
         Lighting.Apply(plan.Look, Lighting.CreateMoon());
         var root = new GameObject("MenuWorld - " + plan.Name);
-        LevelBuilder.BuildPlace(root.Transform, plan, new Material(Color.White, "menu-props"));
+        LevelBuilder.BuildPlace(root.Transform, plan, PlaceMaterial.Create("menu-props"));
         Shamblers(plan, root.Transform);
 
         var go = new GameObject("MenuCamera") { Tag = "MainCamera" };

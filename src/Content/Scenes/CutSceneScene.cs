@@ -29,7 +29,7 @@ public sealed class CutSceneScene : SceneDefinition
         float length = plan.End.Z;
         Lighting.Apply(plan.Look, Lighting.CreateMoon());
         var level = new GameObject("Street - " + plan.Name);
-        LevelBuilder.BuildPlace(level.Transform, plan, new Material(Color.White, "cutscene-props"));
+        LevelBuilder.BuildPlace(level.Transform, plan, PlaceMaterial.Create("cutscene-props"));
         PlaceZombies(plan);
         // The cue under the flight, over the street's air.
         var music = new GameObject("Music").AddComponent<MusicPlayer>();

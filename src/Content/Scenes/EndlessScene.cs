@@ -43,7 +43,7 @@ public sealed class EndlessScene : SceneDefinition
         root.SetActive(false);
         var props = root.AddComponent<LevelProps>();
         props.plan = plan;
-        props.material = new Material(Color.White, "level-props");
+        props.material = PlaceMaterial.Create("level-props");
         var lighting = root.AddComponent<PlaceLighting>();
         lighting.look = plan.Look;
         lighting.moon = shell.Moon;

@@ -35,7 +35,7 @@ public sealed class GamePlayScene : SceneDefinition
         var music = shell.Music;
 
         var zombies = new ZombieFactory(sounds);
-        var propMaterial = new Material(Color.White, "level-props");
+        var propMaterial = PlaceMaterial.Create("level-props");
         var roots = new GameObject?[Levels.All.Length];
         for (int i = 0; i < Levels.All.Length; i++)
             roots[i] = BuildLevel(i, Levels.All[i], zombies, propMaterial, moon, music);

@@ -41,7 +41,7 @@ public sealed class HordeScene : SceneDefinition
         player.Root.Transform.Position = plan.PlayerStart;
 
         var level = new GameObject("Level " + plan.Name);
-        LevelBuilder.BuildPlace(level.Transform, plan, new Material(Color.White, "level-props"));
+        LevelBuilder.BuildPlace(level.Transform, plan, PlaceMaterial.Create("level-props"));
         level.AddComponent<NavMeshSurface>();
         level.AddComponent<LevelNavigation>().area = plan.Area;
 

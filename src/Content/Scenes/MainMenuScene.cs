@@ -121,6 +121,7 @@ public sealed class MainMenuScene : SceneDefinition
             var card = MenuLook.Button(panel.Transform, "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture), MenuLook.Center,
                 new Vector2(-480 + i * 240, 10), new Vector2(224, 220), open ? ButtonStyle.Primary : ButtonStyle.Secondary);
             card.GameObject.Name = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            CardPicture(card.Transform, Levels.All[i], open);
             UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -34), new Vector2(210, 44));
             var name = MenuLook.Label(card.Transform, Levels.All[i].Name.ToUpperInvariant(), UiSkin.SmallSize, MenuLook.Center, new Vector2(0, 16), new Vector2(210, 64));
             name.Wrap = true;
@@ -186,6 +187,28 @@ public sealed class MainMenuScene : SceneDefinition
             hint.Color = UiSkin.MutedText;
         }
         return card;
+    }
+
+    /// <summary>
+    /// The place's picture inside the card's frame (<c>textures/cards/&lt;level file&gt;.png</c>, when there is one),
+    /// darkened towards the bottom so the card's text reads on it, and dimmer while the level is locked.
+    /// </summary>
+    private static void CardPicture(Transform card, LevelPlan level, bool open)
+    {
+        string name = "textures/cards/" + Path.GetFileNameWithoutExtension(level.File) + ".png";
+        if (level.File.Length == 0 || !ContentFiles.Current.Exists(name)) return;
+        var picture = UiSkin.Group(card, "Picture");
+        picture.Place(MenuLook.Center, Vector2.Zero, new Vector2(212, 208));
+        var image = picture.GameObject.AddComponent<Image>();
+        image.Sprite = new Sprite(ContentTextures.Get(name));
+        image.Color = open ? Color.White : new Color(0.35f, 0.35f, 0.38f);
+        image.RaycastTarget = false;
+        var shade = UiSkin.Group(picture.Transform, "Shade");
+        shade.Place(MenuLook.Center, Vector2.Zero, new Vector2(212, 208));
+        var fade = shade.GameObject.AddComponent<Image>();
+        fade.Sprite = new Sprite(ContentTextures.Get("textures/ui/card-shade.png"));
+        fade.RaycastTarget = false;
+        picture.Transform.SetAsFirstSibling();
     }
 
     /// <summary>The best grade won on a level, in gold in the card's corner; nothing before the first win.</summary>

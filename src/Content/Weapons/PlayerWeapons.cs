@@ -116,7 +116,7 @@ public sealed class PlayerWeapons
         gun.muzzleFlash = flash;
         gun.particleEffect = smoke;
         gun.weaponAnimation = anim;
-        var own = sounds.Gun(index);
+        var own = sounds.Gun(stats.Sounds);
         gun.shotNearSound = own.Shots.Next();
         gun.shotFarSound = own.Far;
         gun.emptySound = sounds.Empty;

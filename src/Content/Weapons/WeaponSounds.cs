@@ -10,10 +10,12 @@ namespace LastWaypoint.Content;
 /// </summary>
 public sealed class WeaponSounds
 {
-    /// <summary>The sound folder of each gun, in the order of <see cref="WeaponStats.All"/>.</summary>
+    /// <summary>The sound folders the game's own guns use (their weapon files name them).</summary>
     public static readonly string[] GunFolders = ["pistol", "smg", "shotgun", "burst-rifle", "marksman"];
 
     public required GunSounds[] Guns { get; init; }
+
+    private readonly Dictionary<string, GunSounds> byFolder = new(StringComparer.Ordinal);
     public required AudioClip? Empty { get; init; }
     public required AudioClip? Swap { get; init; }
     public required AudioClipSet Casings { get; init; }
@@ -30,8 +32,22 @@ public sealed class WeaponSounds
     /// <summary>The sounds, read once per process: a fight loaded again takes the same clips.</summary>
     public static WeaponSounds Prepare() => Made.Value;
 
-    /// <summary>The sounds of gun <paramref name="index"/> (the pistol's for a gun without its own).</summary>
+    /// <summary>The sounds of gun <paramref name="index"/> among <see cref="GunFolders"/> (the pistol's past them).</summary>
     public GunSounds Gun(int index) => Guns[(uint)index < (uint)Guns.Length ? index : 0];
+
+    /// <summary>The sounds in <c>sounds/weapons/FOLDER/</c> (a weapon file's "sounds"); the pistol's when it has none.</summary>
+    public GunSounds Gun(string folder)
+    {
+        int known = Array.IndexOf(GunFolders, folder);
+        if (known >= 0) return Guns[known];
+        lock (byFolder)
+        {
+            if (byFolder.TryGetValue(folder, out var g)) return g;
+            g = ContentFiles.IsValidName("sounds/weapons/" + folder, out _) && SoundBank.Exists($"sounds/weapons/{folder}/shot-1") ? GunSounds.Load(folder) : Guns[0];
+            byFolder[folder] = g;
+            return g;
+        }
+    }
 
     private static WeaponSounds Load()
     {

@@ -21,4 +21,7 @@ public sealed record WeaponStats(
 {
     /// <summary>Coins asked for it on the weapon screen; 0: not for sale (the first gun is always carried).</summary>
     public int Price { get; init; }
+
+    /// <summary>The folder of its sounds under <c>sounds/weapons/</c> (shots, far shot, reload steps).</summary>
+    public string Sounds { get; init; } = "pistol";
 }

@@ -5,7 +5,8 @@ namespace LastWaypoint.Engine;
 /// <summary>
 /// The frame record of a run as JSON (times in milliseconds, each as median, p95, p99 and max):
 /// frames, frameMs, simMs, drawMs, uiMs, presentMs, drawCalls and triangles (median and max),
-/// zombiesAliveMax, the fight frames' totals (with the sound mix's time, mixMs) and the run's collections.
+/// zombiesAliveMax, the fight frames' totals (with the sound mix's time, mixMs), the run's collections and the
+/// start-up times (startupMs).
 /// </summary>
 public static class FrameReport
 {
@@ -39,6 +40,12 @@ public static class FrameReport
         w.WriteNumber("gen1", p.CollectionsGen1);
         w.WriteNumber("gen2", p.CollectionsGen2);
         w.WriteNumber("maxPauseMs", Math.Round(p.MaxPauseMs, 3));
+        w.WriteEndObject();
+
+        // From the process's start: its first frame shown, and each scene's.
+        w.WriteStartObject("startupMs");
+        w.WriteNumber("firstFrame", Math.Round(StartupTimes.FirstFrameMs, 1));
+        foreach (var (scene, ms) in StartupTimes.Scenes) w.WriteNumber(scene, Math.Round(ms, 1));
         w.WriteEndObject();
         w.WriteEndObject();
     }

@@ -28,6 +28,7 @@ public sealed class HeadlessHost : GameHost
     private void StepOne()
     {
         Frame(Options.FrameTime);
+        StartupTimes.FrameShown(Scenes.ActiveSceneName);
         Runtime.Profiler.EndHostFrame(LastSimulationTicks, 0, 0, 0, 0, 0);
     }
 

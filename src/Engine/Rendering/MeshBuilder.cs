@@ -338,9 +338,10 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// Sub-mesh <paramref name="subMeshIndex"/> of <paramref name="mesh"/> after <paramref name="localTransform"/>,
-    /// into the current sub-mesh, its vertices shared between its triangles as in the mesh.
+    /// into the current sub-mesh, its vertices shared between its triangles as in the mesh, their colours
+    /// times <paramref name="tint"/> when given.
     /// </summary>
-    public MeshBuilder AddSubMesh(Mesh mesh, int subMeshIndex, Matrix4x4 localTransform)
+    public MeshBuilder AddSubMesh(Mesh mesh, int subMeshIndex, Matrix4x4 localTransform, Color? tint = null)
     {
         if (Discard) return this;
         var m = localTransform * transform;
@@ -363,7 +364,7 @@ public sealed class MeshBuilder
                     map[k] = positions.Count;
                     positions.Add(Vector3.Transform(mesh.Positions[k], m));
                     normals.Add(SafeNormalize(Vector3.TransformNormal(mesh.Normals[k], normalMatrix)));
-                    colors.Add(mesh.Colors[k]);
+                    colors.Add(tint is Color t ? mesh.Colors[k] * t : mesh.Colors[k]);
                     uvs.Add(mesh.Uvs[k]);
                 }
                 list.Add(map[k]);

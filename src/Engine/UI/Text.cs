@@ -40,6 +40,9 @@ public sealed class Text : Graphic
     /// <summary>Heavier strokes, for titles and button captions.</summary>
     public bool Bold { get; set; }
 
+    /// <summary>The typeface: the body face, or the display face of titles and big numbers.</summary>
+    public TextFace Face { get; set; }
+
     public bool Wrap { get; set; }
 
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
@@ -121,7 +124,7 @@ public sealed class Text : Graphic
         result.Add(line);
     }
 
-    private float Measure(IUiPainter painter, string s) => painter.MeasureText(s, FontSize, Bold).X;
+    private float Measure(IUiPainter painter, string s) => painter.MeasureText(s, FontSize, Bold, Face).X;
 
     private protected override void ResetCopiedState()
     {

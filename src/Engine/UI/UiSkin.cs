@@ -90,10 +90,13 @@ public static class UiSkin
         return label;
     }
 
+    /// <summary>The display face is condensed capitals: set a size larger to stand as tall as the body face's titles.</summary>
+    public const float TitleFaceScale = 1.25f;
+
     public static Text Title(Transform parent, string text, string name = "Title")
     {
-        var label = Label(parent, text, TitleSize, TextAnchor.MiddleCenter, name);
-        label.Bold = true;
+        var label = Label(parent, text, TitleSize * TitleFaceScale, TextAnchor.MiddleCenter, name);
+        label.Face = TextFace.Display;
         label.OutlineWidth = 1.5f;
         label.OutlineColor = ShadowColor;
         return label;

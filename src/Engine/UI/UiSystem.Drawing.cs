@@ -237,16 +237,16 @@ public sealed partial class UiSystem
             float x = column == 0 ? min.X : column == 2 ? min.X + size.X - w : min.X + (size.X - w) * 0.5f;
             float y = top - i * lineH;
             if (text.Shadow && shadow.A > 0f)
-                painter.DrawText(line, ToScreen(world, x + so.X, y + so.Y), px, rotation, shadow, text.Bold);
+                painter.DrawText(line, ToScreen(world, x + so.X, y + so.Y), px, rotation, shadow, text.Bold, text.Face);
             if (ow > 0f && outline.A > 0f)
             {
                 for (int k = 0; k < 8; k++)
                 {
                     var d = OutlineDirections[k] * ow;
-                    painter.DrawText(line, ToScreen(world, x + d.X, y + d.Y), px, rotation, outline, text.Bold);
+                    painter.DrawText(line, ToScreen(world, x + d.X, y + d.Y), px, rotation, outline, text.Bold, text.Face);
                 }
             }
-            painter.DrawText(line, ToScreen(world, x, y), px, rotation, color, text.Bold);
+            painter.DrawText(line, ToScreen(world, x, y), px, rotation, color, text.Bold, text.Face);
         }
     }
 

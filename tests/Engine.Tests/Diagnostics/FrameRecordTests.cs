@@ -108,13 +108,19 @@ public sealed class FrameRecordTests : IDisposable
         using var doc = JsonDocument.Parse(FrameReport.ToJson(Profiler));
         var root = doc.RootElement;
         static string[] Names(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(["frames", "frameMs", "simMs", "drawMs", "uiMs", "presentMs", "drawCalls", "triangles", "zombiesAliveMax", "fight", "gc"], Names(root));
+        Assert.Equal(["frames", "frameMs", "simMs", "drawMs", "uiMs", "presentMs", "drawCalls", "triangles", "zombiesAliveMax", "fight", "gc", "startupMs"], Names(root));
         foreach (var t in new[] { "frameMs", "simMs", "drawMs", "uiMs", "presentMs" })
             Assert.Equal(["median", "p95", "p99", "max"], Names(root.GetProperty(t)));
         Assert.Equal(["median", "max"], Names(root.GetProperty("drawCalls")));
         Assert.Equal(["median", "max"], Names(root.GetProperty("triangles")));
         Assert.Equal(["frames", "allocatedBytes", "allocatingFrames", "gcGen0", "gcGen1", "gcGen2"], Names(root.GetProperty("fight")));
         Assert.Equal(["gen0", "gen1", "gen2", "maxPauseMs"], Names(root.GetProperty("gc")));
+        // From the process's start: the first frame, then each scene's first frame (this process's, so earlier tests' scenes too).
+        var startup = root.GetProperty("startupMs");
+        Assert.Equal("firstFrame", Names(startup)[0]);
+        Assert.Contains("Fight", Names(startup));
+        Assert.True(startup.GetProperty("firstFrame").GetDouble() > 0);
+        Assert.True(startup.GetProperty("Fight").GetDouble() >= startup.GetProperty("firstFrame").GetDouble());
 
         Assert.Equal(180, root.GetProperty("frames").GetInt32());
         Assert.True(root.GetProperty("fight").GetProperty("frames").GetInt32() > 0);

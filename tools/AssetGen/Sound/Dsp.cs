@@ -52,7 +52,7 @@ public static class Dsp
         double phase = 0;
         float jitter = 0f, growlPhase = 0f, growlHz = 28f + 14f * (rng.Next() * 0.5f + 0.5f);
         float lowNoise = 0f;
-        float[] gains = [1f, 0.55f, 0.22f];
+        float[] gains = [1f, 0.7f, 0.45f];
         // The rasp of a torn throat: the buzz's own highs, which the formants alone would leave too dull.
         var rasp = new SynthBuffer.Biquad(FilterKind.HighPass, 1800f, 0.7f, rate);
         Span<float> one = stackalloc float[1];
@@ -85,7 +85,7 @@ public static class Dsp
             one[0] = source * (0.6f + growl * 0.6f);
             rasp.Run(one);
             float level = loudness(u);
-            output[i] = (v + one[0] * 0.045f) * (float.IsFinite(level) ? MathF.Max(0f, level) : 0f);
+            output[i] = (v + one[0] * 0.09f) * (float.IsFinite(level) ? MathF.Max(0f, level) : 0f);
         }
         return Normalize(Soften(output, rate), 0.9f);
     }

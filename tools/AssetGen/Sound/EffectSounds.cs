@@ -134,10 +134,10 @@ public sealed class EffectSounds : IAssetGenerator
             // The transient: a hard, bright crack of a few milliseconds, then the blast's bite in the upper middle.
             b.Click(0f, 0.55f * g.Crack, 0.0008f, seed);
             b.FilteredNoise(0f, 0.03f, 1.1f * g.Crack, Envelope.Percussive(0.004f), FilterKind.HighPass, 2500f, 0.7f, seed + 1);
-            b.FilteredNoise(0f, 0.08f, 0.8f, Envelope.Percussive(0.016f), FilterKind.BandPass, 1900f * spread, 0.7f, seed + 5);
+            b.FilteredNoise(0f, 0.08f, 1.3f, Envelope.Percussive(0.016f), FilterKind.BandPass, 1900f * spread, 0.6f, seed + 5);
         }
         // The body: a low boom falling in pitch, and the punch of the blast in the middle.
-        b.Tone(0f, g.Body * 4f, g.BodyHigh * spread, g.BodyLow, far ? 0.6f : 1f, Envelope.Percussive(g.Body), Waveform.Sine);
+        b.Tone(0f, g.Body * 4f, g.BodyHigh * spread, g.BodyLow, far ? 0.6f : 0.8f, Envelope.Percussive(g.Body), Waveform.Sine);
         b.FilteredNoise(0f, g.Body * 4f, far ? 0.5f : 0.9f, Envelope.Percussive(g.Body * 0.6f), FilterKind.BandPass, g.Punch * spread, 0.8f, seed + 2);
         // The tail: the air and the surroundings carrying it away, darker as it goes.
         var tail = new SynthBuffer(len, Rate).FilteredNoise(0.004f, len - 0.01f, far ? 0.5f : 0.32f, new Envelope(0.01f, g.Tail * 0.35f), FilterKind.LowPass, g.TailHz * (far ? 0.45f : 1f), 0.6f, seed + 3);

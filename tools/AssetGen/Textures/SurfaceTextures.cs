@@ -20,7 +20,7 @@ public sealed class SurfaceTextures : IAssetGenerator
         ["asphalt"] = 2f, ["pavement"] = 2f, ["concrete"] = 2f, ["brick"] = 1.6f, ["siding"] = 1f, ["plaster"] = 2f,
         ["planks"] = 1f, ["shingles"] = 1f, ["grass"] = 1f, ["gravel"] = 1f, ["dirt"] = 1f, ["stone"] = 1f,
         ["metal-rust"] = 1f, ["metal-corrugated"] = 1f, ["car-paint"] = 1f, ["hazard"] = 1f, ["paint-worn"] = 1f,
-        ["tarmac-yard"] = 2f, ["grime"] = 8f,
+        ["tarmac-yard"] = 2f, ["grime"] = 8f, ["weathering"] = 2f,
     };
 
     public IEnumerable<GeneratedAsset> Generate()
@@ -44,6 +44,7 @@ public sealed class SurfaceTextures : IAssetGenerator
         yield return Asset("hazard", Hazard(64));
         yield return Asset("paint-worn", WornPaint(64));
         yield return Asset("grime", Grime(128));
+        yield return Asset("weathering", Weathering(128));
     }
 
     private static GeneratedAsset Asset(string name, Picture p) => new($"textures/surfaces/{name}.png", p.ToPng());
@@ -425,6 +426,26 @@ public sealed class SurfaceTextures : IAssetGenerator
             float t = 0.8f + 0.12f * (g - 0.5f) - 0.15f * MathF.Max(0f, wear - 0.5f);
             return new Color(t, t, t * 0.96f);
         });
+    }
+
+    /// <summary>
+    /// Wear for any surface, laid over a place's props in their own colours: near white (a light grit,
+    /// small chips, hairline cracks, water stains), so every face carries painted variation whatever it is.
+    /// </summary>
+    public static Picture Weathering(int size)
+    {
+        var p = new Picture(size, size).Paint((u, v, x, y) =>
+        {
+            float g = Grit(x, y, 211);
+            float t = 0.93f + 0.1f * (g - 0.5f) + 0.08f * (Noise.Fbm(u, v, 8, 2, 212) - 0.5f);
+            if (g > 0.985f) t = 0.7f; // chips
+            float stain = Noise.Fbm(u, v, 4, 3, 213);
+            if (stain > 0.62f) t -= (stain - 0.62f) * 0.8f;
+            return new Color(t, t, t * 0.98f);
+        });
+        for (int i = 0; i < 5; i++)
+            p.Crack(Noise.Rand(i, 1, 214) * size, Noise.Rand(i, 2, 214) * size, Noise.Rand(i, 3, 214) * 6.28f, size / 3, 215 + i, new Color(0.55f, 0.55f, 0.55f), 0.6f);
+        return p;
     }
 
     /// <summary>The large-scale grime laid over the tiles: mid-grey (no change) with darker and lighter blotches, soft-edged.</summary>

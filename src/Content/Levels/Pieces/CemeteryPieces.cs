@@ -48,10 +48,13 @@ public static class CemeteryPieces
                 m.Box(at + new Vector3(s * 2.9f, 1.1f, -z), new Vector3(0.04f, 2.2f, 0.04f), Color.FromHex(0x1A1C1E));
     }
 
-    public static void Headstone(LevelBuilder b, Vector3 foot, float yaw, int shape)
+    /// <summary>The stone's shade where it stands: the rows are not all cut from one block.</summary>
+    public static Color HeadstoneColor(Vector3 foot, int shape) => Stone * (0.75f + 0.08f * (shape + foot.Z % 3f));
+
+    public static void Headstone(LevelBuilder b, Vector3 foot, float yaw, int shape, Color? color = null)
     {
         var m = b.MeshAt(foot);
-        var c = Stone * (0.75f + 0.08f * (shape + foot.Z % 3f));
+        var c = color ?? HeadstoneColor(foot, shape);
         using (m.At(foot, LevelBuilder.Yaw(yaw)))
         {
             switch (shape)
@@ -73,7 +76,8 @@ public static class CemeteryPieces
                     break;
             }
         }
-        b.Collider(foot + new Vector3(0, 0.5f, shape == 3 ? -0.5f : 0f), new Vector3(0.7f, 1f, shape == 3 ? 1.4f : 0.3f), yaw);
+        // A grave slab reaches behind its stone: its collider turns with it.
+        b.Collider(foot + Vector3.Transform(new Vector3(0, 0.5f, shape == 3 ? -0.5f : 0f), LevelBuilder.Yaw(yaw)), new Vector3(0.7f, 1f, shape == 3 ? 1.4f : 0.3f), yaw);
     }
 
     public static void Crypt(LevelBuilder b, Vector3 foot)

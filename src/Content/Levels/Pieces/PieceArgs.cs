@@ -46,4 +46,6 @@ public sealed class PieceArgs
     public string Text(string name) => (string)this[name]!;
 
     public PrefabMesh Prefab(string name) => (PrefabMesh)this[name]!;
+
+    public IReadOnlyDictionary<string, Color>? Tints(string name) => this[name] as IReadOnlyDictionary<string, Color>;
 }

@@ -25,6 +25,9 @@ public enum PieceParamType
 
     /// <summary>A prefab's name: its files <c>prefabs/NAME.json</c> and the mesh it names.</summary>
     Prefab,
+
+    /// <summary>Colours by slot name: <c>{"paint": "#5A2F2C"}</c>.</summary>
+    Tints,
 }
 
 /// <summary>

@@ -16,6 +16,9 @@ public sealed record PrefabLight(Vector3 At, Color Color, float Intensity, float
 /// </summary>
 public sealed record PrefabMesh(string Name, Lazy<Mesh> MeshFile, PrefabCollider[] Colliders, PrefabLight[] Lights)
 {
+    /// <summary>The slots a placement may colour ("tint"), as the prefab's file lists them.</summary>
+    public string[] Tints { get; init; } = [];
+
     /// <summary>The mesh, read from its file when first used if the content was loaded without reading its assets.</summary>
     public Mesh Mesh => MeshFile.Value;
 
@@ -24,12 +27,15 @@ public sealed record PrefabMesh(string Name, Lazy<Mesh> MeshFile, PrefabCollider
 
     public const string Folder = "prefabs";
 
-    /// <summary>Builds the prefab into the place at <paramref name="at"/>, turned <paramref name="yaw"/> degrees, scaled <paramref name="scale"/>.</summary>
-    public void Place(LevelBuilder b, Vector3 at, float yaw, float scale)
+    /// <summary>
+    /// Builds the prefab into the place at <paramref name="at"/>, turned <paramref name="yaw"/> degrees, scaled
+    /// <paramref name="scale"/>, the slots named in <paramref name="tints"/> coloured so.
+    /// </summary>
+    public void Place(LevelBuilder b, Vector3 at, float yaw, float scale, IReadOnlyDictionary<string, Color>? tints = null)
     {
         var turn = LevelBuilder.Yaw(yaw);
         var placement = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(at);
-        b.AddPrefabMesh(Mesh, placement);
+        b.AddPrefabMesh(Mesh, placement, tints);
         foreach (var c in Colliders) b.Collider(Vector3.Transform(c.Center, placement), c.Size * scale, c.Yaw + yaw);
         foreach (var l in Lights)
             b.PointLight(Vector3.Transform(l.At, placement), l.Color, l.Intensity, l.Range * scale, l.Name, l.FlickerSpeed, l.FlickerDepth, l.Blink, l.Flames * scale);

@@ -54,29 +54,16 @@ public static class PropPieces
         new("cemeteryWall", [P("from"), P("to")], (b, a) => CemeteryPieces.WallRun(b, a.Point("from"), a.Point("to"))),
 
         // Props as files: a prefab's mesh and parts, placed by name.
-        new("prefab", [new("name", PieceParamType.Prefab, null), P("at"), N("yaw", 0f, -Yaw, Yaw), N("scale", 1f, 0.05f, 20f)],
-            (b, a) => a.Prefab("name").Place(b, a.Point("at"), a.Number("yaw"), a.Number("scale"))),
+        new("prefab", [new("name", PieceParamType.Prefab, null), P("at"), N("yaw", 0f, -Yaw, Yaw), N("scale", 1f, 0.05f, 20f), new("tint", PieceParamType.Tints, null) { Optional = true }],
+            (b, a) => a.Prefab("name").Place(b, a.Point("at"), a.Number("yaw"), a.Number("scale"), a.Tints("tint"))),
 
-        // Props built from their numbers.
-        new("lamp", [P("at"), N("arm", 1f, -1f, 1f), N("range", 14f, 0.1f, 200f), F("lit", true), OptionalColor("tint"), N("yaw", 0f, -Yaw, Yaw)],
-            (b, a) => b.Lamp(a.Point("at"), a.Number("arm"), a.Number("range"), a.Flag("lit"), a.MaybeColor("tint"), a.Number("yaw"))),
-        new("house", [P("at"), S("size"), C("wall"), C("roof"), N("yaw", -Yaw, Yaw), W("seed", int.MinValue, int.MaxValue)],
-            (b, a) => b.House(a.Point("at"), a.Point("size"), a.Color("wall"), a.Color("roof"), a.Number("yaw"), a.Whole("seed"))),
-        new("car", [P("at"), N("yaw", -Yaw, Yaw), C("color"), F("wrecked", false)],
-            (b, a) => b.Car(a.Point("at"), a.Number("yaw"), a.Color("color"), a.Flag("wrecked"))),
-        new("tree", [P("at"), N("height", 0.5f, 100f), F("dead", false), W("seed", 1, int.MinValue, int.MaxValue)],
-            (b, a) => b.Tree(a.Point("at"), a.Number("height"), a.Flag("dead"), a.Whole("seed"))),
-        new("drum", [P("at"), N("radius", 0.05f, 10f), N("height", 0.05f, 20f), C("color")],
-            (b, a) => b.Drum(a.Point("at"), a.Number("radius"), a.Number("height"), a.Color("color"))),
+        // Buildings sized by their numbers, like the ground pieces.
         new("fire", [P("at"), N("radius", 0.05f, 20f), N("range", 9f, 0.1f, 200f), N("intensity", 2.4f, 0f, 20f)],
             (b, a) => b.Fire(a.Point("at"), a.Number("radius"), a.Number("range"), a.Number("intensity"))),
         new("building", [P("at"), S("size"), C("color"), N("facing", -1f, 1f), W("seed", int.MinValue, int.MaxValue), N("litShare", 0.3f, 0f, 1f)],
             (b, a) => b.Building(a.Point("at"), a.Point("size"), a.Color("color"), a.Number("facing"), a.Whole("seed"), a.Number("litShare"))),
         new("beacon", [P("at"), C("color"), N("range", 12f, 0.1f, 200f)], (b, a) => b.Beacon(a.Point("at"), a.Color("color"), a.Number("range"))),
         new("warehouse", [P("at"), S("size"), C("color")], (b, a) => YardPieces.Warehouse(b, a.Point("at"), a.Point("size"), a.Color("color"))),
-        new("container", [P("at"), N("yaw", -Yaw, Yaw), C("color"), N("length", 0.5f, 50f), F("solid", true)],
-            (b, a) => YardPieces.Container(b, a.Point("at"), a.Number("yaw"), a.Color("color"), a.Number("length"), a.Flag("solid"))),
-        new("headstone", [P("at"), N("yaw", 0f, -Yaw, Yaw), W("shape", 0, 0, 3)], (b, a) => CemeteryPieces.Headstone(b, a.Point("at"), a.Number("yaw"), a.Whole("shape"))),
     ];
 
     private static readonly Dictionary<string, PropPiece> byName = all.ToDictionary(p => p.Name, StringComparer.Ordinal);

@@ -105,6 +105,6 @@ public static class WavFile
             layout = ReadLayout(head, probe.Length);
         }
         return AudioClip.Streamed(name, layout.SampleRate, layout.Channels, layout.Frames,
-            () => new WavStreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan), layout));
+            () => new WavStreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan), layout));
     }
 }

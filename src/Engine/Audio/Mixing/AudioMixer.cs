@@ -280,6 +280,9 @@ public sealed class AudioMixer : IAudioBackend
     /// <summary>Adds one voice to its bus; true when it has ended and can be freed.</summary>
     private bool MixVoice(Voice v, int frames)
     {
+        // A voice held at silence (a music layer waiting its turn) only keeps its place.
+        if (v.GainL == 0f && v.GainR == 0f && v.TargetL == 0f && v.TargetR == 0f && v.State is State.Playing or State.Finishing)
+            return Advance(v, frames);
         var bus = buses[v.Bus];
         float inv = 1f / frames;
         float dl = (v.TargetL - v.GainL) * inv, dr = (v.TargetR - v.GainR) * inv;
@@ -406,6 +409,25 @@ public sealed class AudioMixer : IAudioBackend
                 v.State = State.Playing;
                 break;
         }
+        return false;
+    }
+
+    private static bool Advance(Voice v, int frames)
+    {
+        double next = v.Position + v.Step * frames;
+        if (v.Stream is { } stream)
+        {
+            stream.Ensure((long)next, (long)next + 2);
+            v.Position = next;
+            return stream.Ended && (long)next >= stream.End;
+        }
+        if (next >= v.Frames)
+        {
+            if (!v.Loop) return true;
+            next -= v.Frames * Math.Floor(next / v.Frames);
+        }
+        v.Position = next;
+        v.LowL = v.LowR = 0f;
         return false;
     }
 

@@ -3,12 +3,15 @@ using Raylib_cs;
 namespace LastWaypoint.Engine.Backends.Raylib;
 
 /// <summary>
-/// The game's one font, shipped under assets/fonts, loaded once a window exists. Only the glyphs
-/// listed here are rasterised; any other character is drawn as a hollow box so a gap never hides.
+/// The game's two faces, shipped under assets/fonts, loaded once a window exists: the body font, and the
+/// condensed display font of titles and big numbers (the body font stands in when it is missing). Only the
+/// glyphs listed here are rasterised; any other character is drawn as a hollow box so a gap never hides.
 /// </summary>
 public sealed class RaylibFonts : IDisposable
 {
     public const string FontFileName = "DejaVuSans-Bold.ttf";
+
+    public const string DisplayFontFileName = "BebasNeue-Bold.otf";
 
     /// <summary>Atlas size in pixels: large enough that titles downscale (bilinear) rather than blur.</summary>
     public const int AtlasSize = 64;
@@ -23,16 +26,23 @@ public sealed class RaylibFonts : IDisposable
 
     private readonly HashSet<int> loaded = new();
     private bool ownsFont;
+    private bool ownsDisplay;
     private bool disposed;
 
     private RaylibFonts(Font font, bool ownsFont, string? path)
     {
         Font = font;
+        Display = font;
         this.ownsFont = ownsFont;
         Path = path;
     }
 
     public Font Font { get; }
+
+    /// <summary>The display face; the body font when the display font could not be loaded.</summary>
+    public Font Display { get; private set; }
+
+    public Font FontOf(TextFace face) => face == TextFace.Display ? Display : Font;
 
     /// <summary>The file the font came from; null when the built-in fallback font is in use.</summary>
     public string? Path { get; }
@@ -72,6 +82,7 @@ public sealed class RaylibFonts : IDisposable
                 Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 var fonts = new RaylibFonts(font, ownsFont: true, path) { WhitePixel = white };
                 foreach (var c in codepoints) fonts.loaded.Add(c);
+                fonts.LoadDisplay(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? ".", DisplayFontFileName), codepoints);
                 return fonts;
             }
             Log.Error($"Font '{path}' could not be loaded; text uses the built-in font.");
@@ -84,6 +95,25 @@ public sealed class RaylibFonts : IDisposable
         var fallback = new RaylibFonts(Raylib_cs.Raylib.GetFontDefault(), ownsFont: false, null) { WhitePixel = Raylib_cs.Raylib.GetShapesTextureRectangle() };
         for (int c = 0x20; c <= 0x7E; c++) fallback.loaded.Add(c);
         return fallback;
+    }
+
+    // The display face's titles are drawn large, so its atlas is rasterised larger than the body's.
+    private void LoadDisplay(string path, int[] codepoints)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"Font file {DisplayFontFileName} not found beside the game (assets/fonts); titles use the body font.");
+            return;
+        }
+        var display = Raylib_cs.Raylib.LoadFontEx(path, AtlasSize * 3 / 2, codepoints, codepoints.Length);
+        if (!Raylib_cs.Raylib.IsFontValid(display) || display.GlyphCount == 0)
+        {
+            Log.Error($"Font '{path}' could not be loaded; titles use the body font.");
+            return;
+        }
+        Raylib_cs.Raylib.SetTextureFilter(display.Texture, TextureFilter.Bilinear);
+        Display = display;
+        ownsDisplay = true;
     }
 
     /// <summary>The atlas with four more rows at the bottom holding a 3×3 white block (its centre pixel is <paramref name="white"/>).</summary>
@@ -117,6 +147,8 @@ public sealed class RaylibFonts : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (ownsDisplay && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadFont(Display);
+        ownsDisplay = false;
         if (ownsFont && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadFont(Font);
         ownsFont = false;
     }

@@ -102,12 +102,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Engine.Color color, bool bold)
+    public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Engine.Color color, bool bold, TextFace face = TextFace.Body)
     {
         var c = ToRaylib(color);
         if (c.A == 0 || text.Length == 0) return;
         var bytes = Utf8(text);
-        Count(fonts.Font.Texture.Id, (bold ? 2 : 1) * text.Length);
+        var font = fonts.FontOf(face);
+        Count(font.Texture.Id, (bold ? 2 : 1) * text.Length);
         fixed (byte* p = bytes)
         {
             var s = (sbyte*)p;
@@ -115,17 +116,17 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             {
                 // Whole pixels keep small text crisp.
                 var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-                RL.DrawTextEx(fonts.Font, s, at, pixelSize, 0f, c);
-                if (bold) RL.DrawTextEx(fonts.Font, s, at + new Vector2(BoldOffset(pixelSize), 0f), pixelSize, 0f, c);
+                RL.DrawTextEx(font, s, at, pixelSize, 0f, c);
+                if (bold) RL.DrawTextEx(font, s, at + new Vector2(BoldOffset(pixelSize), 0f), pixelSize, 0f, c);
             }
             else
             {
-                RL.DrawTextPro(fonts.Font, s, topLeft, Vector2.Zero, rotationDegrees, pixelSize, 0f, c);
+                RL.DrawTextPro(font, s, topLeft, Vector2.Zero, rotationDegrees, pixelSize, 0f, c);
                 if (bold)
                 {
                     float a = rotationDegrees * MathF.PI / 180f;
                     var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * BoldOffset(pixelSize);
-                    RL.DrawTextPro(fonts.Font, s, topLeft + d, Vector2.Zero, rotationDegrees, pixelSize, 0f, c);
+                    RL.DrawTextPro(font, s, topLeft + d, Vector2.Zero, rotationDegrees, pixelSize, 0f, c);
                 }
             }
         }
@@ -148,12 +149,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             RL.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), pixelSize, 0f, c);
     }
 
-    public Vector2 MeasureText(string text, float size, bool bold)
+    public Vector2 MeasureText(string text, float size, bool bold, TextFace face = TextFace.Body)
     {
         if (text.Length == 0 || size <= 0f) return new Vector2(0f, size);
         var bytes = Utf8(text);
         Vector2 m;
-        fixed (byte* p = bytes) m = RL.MeasureTextEx(fonts.Font, (sbyte*)p, size, 0f);
+        fixed (byte* p = bytes) m = RL.MeasureTextEx(fonts.FontOf(face), (sbyte*)p, size, 0f);
         if (bold) m.X += BoldOffset(size);
         return m;
     }

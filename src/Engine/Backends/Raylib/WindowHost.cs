@@ -163,6 +163,7 @@ public sealed class WindowHost : GameHost
         Raylib_cs.Raylib.EndDrawing();
         FrameProfiler.End(PresentPart, scope);
         long presented = Stopwatch.GetTimestamp();
+        StartupTimes.FrameShown(Scenes.ActiveSceneName);
         pacer.AfterPresent();
         var painter = UiSystem.Painter as RaylibUiPainter;
         Runtime.Profiler.EndHostFrame(LastSimulationTicks, drawn - start, overlaid - drawn, presented - presentStart,

@@ -20,10 +20,10 @@ internal sealed class RecordingPainter : IUiPainter
     public void DrawTexturedQuad(in UiQuad quad, Texture2D texture, Vector2 uvMin, Vector2 uvMax, Color tint)
         => Calls.Add(new("texture", quad, tint, null, default, 0f, 0f, texture, uvMin, uvMax));
 
-    public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color, bool bold)
+    public void DrawText(string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Color color, bool bold, TextFace face = TextFace.Body)
         => Calls.Add(new("text", default, color, text, topLeft, pixelSize, rotationDegrees, null, default, default));
 
-    public Vector2 MeasureText(string text, float size, bool bold)
+    public Vector2 MeasureText(string text, float size, bool bold, TextFace face = TextFace.Body)
     {
         MeasureCalls++;
         return new Vector2(text.Length * size * 0.5f, size);
