@@ -30,6 +30,8 @@ public sealed class AutoplayPlayer : Component
     private bool hadTargets;
     private bool targetInSight;
     private float nextPick;
+    private Explosive? blast;
+    private float nextBlastPick;
 
     protected override void Awake()
     {
@@ -54,6 +56,16 @@ public sealed class AutoplayPlayer : Component
         }
 
         var view = look!.Transform;
+        // A fuel tank or a car with zombies round it is the better target: one shot at it takes them all.
+        if ((blast == null || !blast.Shootable) && Time.GameTime >= nextBlastPick) blast = PickBlast(view.Position);
+        if (blast != null && blast.Shootable && fire!.gun != null)
+        {
+            TurnTowards(view, blast.AimPoint);
+            var toBlast = Vector3.Normalize(blast.AimPoint - view.Position);
+            if (Mathx.Angle(view.Forward, toBlast) < 1.5f && manager != null && !manager.isSwapping) PullFor(fire.gun);
+            else Release();
+            return;
+        }
         bool lost = target == null || target.isDead || !target.GameObject.ActiveInHierarchy;
         // A target behind a wall is looked at again now and then: another may have come into sight.
         if (lost || (!targetInSight && Time.GameTime >= nextPick)) PickTarget(view.Position);
@@ -174,6 +186,26 @@ public sealed class AutoplayPlayer : Component
         }
         targetInSight = bestInSight;
         if (target != null) targetHead = FindHead(target.Transform);
+    }
+
+    // The nearest shootable explosive in sight and in range with two or more zombies close round it.
+    private Explosive? PickBlast(Vector3 from)
+    {
+        nextBlastPick = Time.GameTime + 0.25f;
+        Explosive? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var e in Explosive.Live)
+        {
+            if (e == null || !e.Shootable || e.ZombiesNear() < 2) continue;
+            var to = e.AimPoint - from;
+            float d = to.Length();
+            if (d > range || d >= bestDistance || d < e.radius) continue; // never one the player stands in
+            // In sight when the first thing of the place the ray meets is the piece itself.
+            if (Physics.Raycast(from, to / d, out var hit, d + 1f, 1 << Layers.Level) && hit.Collider != null && !hit.Collider.CompareTag(Explosive.ShotTag)) continue;
+            best = e;
+            bestDistance = d;
+        }
+        return best;
     }
 
     private const float HeadRadius = 0.2f;

@@ -167,10 +167,11 @@ public static class ContentCheck
                     walkedFrom = p;
                 }
             }
-            // A tank or a car that stands on the rail's walk would stop the player for good.
+            // A tank or a car stands where one could (not in a house), off the rail's walk (it would stop the player for good).
             foreach (var piece in level.SetPieces)
             {
                 if (piece.Kind != SetPieceKind.FuelTank && piece.Kind != SetPieceKind.CarBomb) continue;
+                if (!Free(piece.At)) problems.Error(file, piece.Line, $"the set piece at {At(piece.At)} stands off the walkable surface (inside a prop or outside the area)");
                 var from = level.PlayerStart;
                 foreach (var wave in level.Waves)
                     foreach (var p in wave.Waypoints)

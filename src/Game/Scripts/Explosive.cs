@@ -37,6 +37,34 @@ public sealed class Explosive : Component
     public bool exploded;
     public int caught;
 
+    /// <summary>The explosives of the scene that are switched on (the built-in player looks for one to shoot).</summary>
+    public static readonly List<Explosive> Live = new();
+
+    /// <summary>Where a shot at it aims: the middle of what stands there.</summary>
+    public Vector3 AimPoint => Transform.Position + new Vector3(0f, 0.95f, 0f);
+
+    /// <summary>Goes when shot (a timed blast does not).</summary>
+    public bool Shootable => !exploded && wave == 0;
+
+    /// <summary>The living zombies within the share <paramref name="of"/> of its radius.</summary>
+    public int ZombiesNear(float of = 1f)
+    {
+        int n = 0;
+        float r2 = radius * of * radius * of;
+        var at = Transform.Position;
+        var zombies = LevelManager.activeZombies;
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            var z = zombies[i];
+            if (z != null && !z.isDead && Vector3.DistanceSquared(z.Transform.Position, at) <= r2) n++;
+        }
+        return n;
+    }
+
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable() => Live.Remove(this);
+
     private float explodedAt;
     private int seenWave = -1;
     private float waveStartedAt;
@@ -79,7 +107,7 @@ public sealed class Explosive : Component
             var z = zombies[i];
             if (z == null || z.isDead) continue;
             float d = Vector3.Distance(z.Transform.Position, at);
-            if (d > radius) continue;
+            if (d > radius || damage <= 0f) continue;
             caught++;
             z.TakeDamage(damage * (1f - 0.5f * d / MathF.Max(0.01f, radius)));
         }

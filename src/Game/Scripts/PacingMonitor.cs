@@ -21,6 +21,9 @@ public sealed class PacingMonitor : Component
     /// <summary>A beat counts as a threat for this long after it.</summary>
     public float beatSeconds = 2f;
 
+    /// <summary>A quiet stretch this long is watched every frame.</summary>
+    public float watchCloselyAfter = 4f;
+
     public float longest;
     public float longestEndedAt;
     public bool reported;
@@ -39,7 +42,8 @@ public sealed class PacingMonitor : Component
         lastThreatAt = graceSeconds;
     }
 
-    protected override void Update()
+    // After the frame's updates, so the report comes in the frame the director completes the level (as the result does).
+    protected override void LateUpdate()
     {
         if (reported) return;
         float t = Elapsed;
@@ -49,7 +53,8 @@ public sealed class PacingMonitor : Component
             Close(t);
             return;
         }
-        if (t < nextSample) return;
+        // Every frame once a quiet stretch grows long, so a brief threat (one the player kills as it shows) is not missed.
+        if (t < nextSample && t - lastThreatAt < watchCloselyAfter) return;
         nextSample = t + sampleEvery;
         if (t < graceSeconds) return;
         if (ThreatInSight() || Time.GameTime - FightBeats.LastAt <= beatSeconds)
@@ -87,7 +92,7 @@ public sealed class PacingMonitor : Component
         {
             var z = zombies[i];
             if (z == null || z.isDead) continue;
-            var head = z.Transform.Position + new Vector3(0f, 1.2f, 0f);
+            var head = z.Transform.Position + new Vector3(0f, z.headTriggerPosition.Y, 0f);
             var to = head - eye;
             float d = to.Length();
             if (d > viewDistance || d < 0.01f) continue;
