@@ -99,8 +99,11 @@ public sealed class AutoplayPlayer : Component
         bool aimed = Mathx.Angle(view.Forward, aimDir) < aimToleranceDegrees;
         // A good shot does not fire into a wall: it waits for the zombie to come round it.
         targetInSight = InSight(view.Position, aimPoint);
-        // Nor does it spray: it lets go while the gun's spread would miss a head at that distance.
-        bool steady = gun != null && 0.5f * gun.inaccuracy * Mathx.Deg2Rad * distance < headRadius;
+        // Nor does it spray: it lets go while the gun's spread would miss a head at that distance. A
+        // shotgun's pellets cover its spread: it fires once the target is near enough for a few to land.
+        bool steady = gun != null && (gun.bullet.Length > 1
+            ? distance < ShotgunReach
+            : 0.5f * gun.inaccuracy * Mathx.Deg2Rad * distance < headRadius);
         if (!aimed || !targetInSight || !steady || distance > range || gun == null || manager == null || manager.isSwapping)
         {
             Release();
@@ -209,6 +212,8 @@ public sealed class AutoplayPlayer : Component
     }
 
     private const float HeadRadius = 0.2f;
+
+    private const float ShotgunReach = 14f;
 
     private static readonly Vector3 ChestHeight = new(0f, 1.3f, 0f);
 

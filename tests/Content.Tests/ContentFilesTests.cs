@@ -65,6 +65,10 @@ public sealed class ContentFilesTests : IDisposable
         { "an absolute texture path", "materials.json", "{\"asphalt\": {\"tint\": \"#2A2C31\", \"albedo\": \"/etc/passwd\"}}", "'/etc/passwd' is an absolute path" },
         { "an asset not in the format its name says", "textures/surfaces/asphalt.png", "this is text, not a picture", "textures/surfaces/asphalt.png" },
         { "a weapon too many", "weapons.json", "WEAPONS", "weapons.json:3: 'weapons' lists 6: the game has exactly 5 weapon slots" },
+        { "an ambush off the rail", "levels/01-maple-street.json", "AMBUSH", "levels/01-maple-street.json:40: wave 1's ambush 1: 'when' (20, 3) is not on the path the player walks (within 2 m)" },
+        { "a gate for no wave", "levels/01-maple-street.json", "GATE", "set piece 1 (gate) needs the 'wave' (1 for the first) it goes in" },
+        { "a set piece of no kind", "levels/01-maple-street.json", "UFO", "'piece' is \"ufo\": expected one of \"fuelTank\", \"carBomb\", \"gate\", \"blast\"" },
+        { "a set piece for a wave past the last", "levels/01-maple-street.json", "LATE", "set piece 1's 'wave' 9 is past the level's 4 waves" },
     };
 
     [Theory]
@@ -77,6 +81,10 @@ public sealed class ContentFilesTests : IDisposable
             "HORDE" => BuiltIn(name).Replace("\"kinds\": \"SSS\", \"at\": [-0.5, 28]", $"\"kinds\": \"{new string('S', 100_000)}\", \"at\": [-0.5, 28]"),
             "PIECE" => BuiltIn("levels/01-maple-street.json").Replace("{\"piece\": \"ground\"", "{\"piece\": \"spaceship\""),
             "CYCLE" => BuiltIn(name).Replace("\"name\": \"Shambler\",", "\"name\": \"Shambler\", \"parent\": \"Brute\","),
+            "AMBUSH" => BuiltIn(name).Replace("{\"when\": [0.1, 3]", "{\"when\": [20, 3]"),
+            "GATE" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"gate\", \"at\": [-3, 10], \"to\": [3, 10]},"),
+            "UFO" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"ufo\", \"at\": [0, 10]},"),
+            "LATE" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"blast\", \"at\": [0, 10], \"wave\": 9},"),
             "WEAPONS" => BuiltIn(name).Replace("  \"weapons\": [\n", "  \"weapons\": [\n    {\"name\": \"Extra\", \"mode\": \"auto\", \"fireInterval\": 0.1, \"clip\": 1, \"clips\": 1, \"reloadTime\": 1, \"damage\": 1},\n"),
             _ => text,
         };

@@ -607,7 +607,7 @@ public sealed class GameContent
                 var when = ar.Point("when", stand, required: true);
                 if (path.Count == 0) problems.Error(onTheWay[a], $"wave {index + 1} has an ambush but no path to walk");
                 else if (DistanceToPath(stand, path, when) > 2f)
-                    problems.Error(ar.Get("when") ?? onTheWay[a], $"wave {index + 1}'s ambush {a + 1}: 'when' {ar.Get("when")!.Quote()} is not on the path the player walks (within 2 m)");
+                    problems.Error(ar.Get("when") ?? onTheWay[a], $"wave {index + 1}'s ambush {a + 1}: 'when' ({when.X.ToString("0.##", CultureInfo.InvariantCulture)}, {when.Z.ToString("0.##", CultureInfo.InvariantCulture)}) is not on the path the player walks (within 2 m)");
                 bool rise = ar.Flag("rise", false);
                 var met = new List<SpawnPlan>();
                 ReadGroup(ar, onTheWay[a], $"wave {index + 1}'s ambush {a + 1}", index, when, kinds, area, met, ref total);
