@@ -10,6 +10,12 @@ if (args.Length >= 2 && args[0] is "--profile-fight" or "--profile-horde")
     FightProfile.Run(int.Parse(args[1]), args.Length >= 3 ? int.Parse(args[2]) : 1200, horde: args[0] == "--profile-horde");
     return;
 }
+// What each video quality costs on one still frame of level one, alternated in one window: --profile-look [rounds] [--parts]
+if (args.Length >= 1 && args[0] == "--profile-look")
+{
+    LastWaypoint.Bench.Rendering.LookProfile.Run(args.Length >= 2 && int.TryParse(args[1], out int rounds) ? rounds : 10, parts: args.Contains("--parts"));
+    return;
+}
 if (args.Length >= 1 && args[0] == "--profile-load")
 {
     LoadProfile.Run(cold: args.Contains("--cold"), types: args.Contains("--types"));

@@ -10,6 +10,8 @@ public static class Program
 {
     public const string FirstScene = "Loading";
 
+    public const string Title = "Last Waypoint";
+
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
@@ -93,8 +95,15 @@ public static class Program
             }
         }
 
+        // The log's header: what runs, when, on what; a window adds its graphics once it has opened.
+        var header = new LogHeader(
+            cl.Headless ? [.. RunFacts.Lines(Title, DateTimeOffset.Now), RunFacts.NoGraphics] : RunFacts.Lines(Title, DateTimeOffset.Now),
+            cl.Headless ? null : RunFacts.GraphicsPending);
+        var crash = CrashReport.Install(dataDir, header);
         var options = new HostOptions
         {
+            WindowTitle = Title,
+            LogHeader = header,
             DataDir = dataDir,
             Seed = cl.Seed,
             QuitAfter = cl.QuitAfter,
@@ -123,7 +132,9 @@ public static class Program
         }
 
         signals.Reapply();
+        crash.TellOfLastCrash();
         if (instanceLock.Note is string lockNote) Log.Warning(lockNote);
+        CrashOnPurpose(host);
         using (host)
         {
             if (cl.QuitOn != QuitOn.None) Log.AddSink(new QuitOnWatcher(cl.QuitOn));
@@ -186,12 +197,24 @@ public static class Program
             held = false;
         }
         var store = Prefs.Store;
+        // A normal quit has saved already; a run ended by an exception saves here what it had.
+        store.SaveIfDirty();
         if (store.SaveFailing || store.IsDirty)
         {
             Unsaved($"The progress of this run could not be saved to '{store.FilePath}' ({store.LastFailure}); what was not saved is lost.");
             held = false;
         }
         return held;
+    }
+
+    /// <summary><c>LW_CRASH_AFTER=SECONDS</c> in the environment: an exception nobody catches after that much of the run's real time, to try the crash report.</summary>
+    private static void CrashOnPurpose(GameHost host)
+    {
+        if (!Flags.TryParseSeconds(Environment.GetEnvironmentVariable("LW_CRASH_AFTER") ?? "", out float at)) return;
+        host.BeforeFrame += () =>
+        {
+            if (Time.UnscaledTimeExact >= at) throw new InvalidOperationException($"a crash on purpose (LW_CRASH_AFTER={at.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        };
     }
 
     private static void Unsaved(string text)

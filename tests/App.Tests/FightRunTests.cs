@@ -122,7 +122,8 @@ public sealed class FightRunTests
         string a = AppProcess.NewDataDir(), b = AppProcess.NewDataDir();
         foreach (var dir in new[] { a, b })
             Assert.Equal(0, AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-after", "40", "--seed", "3", "--data-dir", dir]).ExitCode);
-        Assert.Equal(LogOf(a), LogOf(b));
+        // The header (the date, the machine) is the one part allowed to differ.
+        Assert.Equal(Engine.LogHeader.Skip(LogOf(a)), Engine.LogHeader.Skip(LogOf(b)));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class InputScriptRunTests
         Assert.Contains("[Message] Zombie Died", log);
         Assert.Equal("[Message] Player died!", log.Last(l => l.Contains("Player", StringComparison.Ordinal)));
         Assert.DoesNotContain(log, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
-        Assert.Equal(log, LogOf(b));
+        Assert.Equal(Engine.LogHeader.Skip(log), Engine.LogHeader.Skip(LogOf(b)));
     }
 
     [Fact]

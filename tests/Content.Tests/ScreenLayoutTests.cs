@@ -76,6 +76,14 @@ public sealed class ScreenLayoutTests : IDisposable
                 Assert.False(Overlap(r, badge), $"{state}: '{g.GameObject.Name}' at {r} is under a notice at {badge}");
     }
 
+    [Fact]
+    public void The_home_screen_shows_the_build_version_in_its_bottom_right_corner()
+    {
+        Open("home");
+        var (label, r) = Assert.Single(Drawn(g => g is Text t && t.Value == "v" + BuildInfo.Version));
+        Assert.True(r.XMax <= Screen.Width && r.XMax > Screen.Width - 60 && r.Y >= 0 && r.Y < 60, $"'{label.GameObject.Name}' at {r}");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

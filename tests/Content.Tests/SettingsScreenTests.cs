@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Platform;
+using LastWaypoint.Platform.Network;
 using LastWaypoint.Platform.Settings;
 
 namespace LastWaypoint.Content.Tests;
@@ -199,6 +201,28 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(1f, PlayerSettings.Current.Controls.MouseSensitivity);
         Assert.Equal(InputBindings.DefaultsOf(InputAction.Swap), InputActions.Bindings[InputAction.Swap]);
         Assert.Equal("Q", UiSkin.CaptionOf(Keys.SlotButton(InputAction.Swap, 0)!)!.Value);
+    }
+
+    [Fact]
+    public void The_interface_tab_turns_the_connectivity_checks_off_which_takes_the_offline_badge_away_and_reset_brings_them_back()
+    {
+        game.Step(2);
+        Assert.True(game.Host.StepUntil(() => Notices.IsVisible(ConnectivityPanels.OfflineNotice), 60 * 20));
+        OpenFromHome();
+        Screen.ShowTab(3);
+        var checks = Widget<Toggle>("Connectivity checks toggle");
+        Assert.True(checks.IsOn);
+        game.Click(checks);
+        game.Step();
+        Assert.False(NetworkServices.ChecksAllowed);
+        Assert.False(Notices.IsVisible(ConnectivityPanels.OfflineNotice));
+        game.StepSeconds(1f);
+        Assert.False(File["network"]!["connectivityChecks"]!.GetValue<bool>());
+
+        game.Click(Screen.resetButton!);
+        Assert.True(NetworkServices.ChecksAllowed && checks.IsOn);
+        Assert.True(File["network"]!["connectivityChecks"]!.GetValue<bool>());
+        Assert.True(game.Host.StepUntil(() => Notices.IsVisible(ConnectivityPanels.OfflineNotice), 60 * 20)); // checking again
     }
 
     public sealed class InAFight : IDisposable

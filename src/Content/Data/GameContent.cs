@@ -17,6 +17,13 @@ public sealed class GameContent
     public const string WeaponsFile = "weapons.json";
     public const string KindsFolder = "kinds";
     public const string LevelsFolder = "levels";
+    public const string EffectsFile = "effects.json";
+
+    /// <summary>The presets the game's own code asks for by name: each must be in <see cref="EffectsFile"/>.</summary>
+    public static readonly string[] RequiredParticles =
+        ["blood-spray", "impact-dust", "impact-sparks", "head-burst-spray", "head-burst-chunks", "head-burst-mist", "head-splash-spray", "head-splash-embers", "muzzle-sparks", "fire-flames"];
+
+    public static readonly string[] RequiredDecals = ["bullet-hole"];
 
     /// <summary>More zombies than this in one wave is a mistake, not a level (and would exhaust memory).</summary>
     public const int MaxZombiesPerWave = 500;
@@ -30,8 +37,11 @@ public sealed class GameContent
 
     private static GameContent? current;
 
-    private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels)
+    private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels,
+        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals)
     {
+        Particles = particles;
+        Decals = decals;
         Surfaces = surfaces;
         Kinds = kinds;
         Weapons = weapons;
@@ -80,6 +90,11 @@ public sealed class GameContent
 
     public LevelPlan[] Levels { get; }
 
+    /// <summary>The particle presets of <c>effects.json</c>, by name.</summary>
+    public IReadOnlyDictionary<string, ParticlePreset> Particles { get; }
+
+    public IReadOnlyDictionary<string, DecalPreset> Decals { get; }
+
     /// <summary>The kind called <paramref name="name"/> (case ignored).</summary>
     public ZombieKind Kind(string name)
         => Kinds.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase))
@@ -107,14 +122,20 @@ public sealed class GameContent
         private readonly Dictionary<string, MaterialSettings> surfaces = new(StringComparer.Ordinal);
         private readonly Dictionary<string, PrefabMesh?> prefabs = new(StringComparer.Ordinal);
 
+        // Kinds whose own files are broken (already told): waves that name them are not told again.
+        private readonly HashSet<string> brokenKinds = new(StringComparer.OrdinalIgnoreCase);
+        private readonly HashSet<char> brokenLetters = new();
+        private bool namedBrokenKind;
+
         public GameContent? Run()
         {
             ReadSurfaces();
+            var (particles, decals) = ReadEffects();
             var kinds = ReadKinds();
             var (weapons, bat) = ReadWeapons();
-            var levels = ReadLevels(kinds);
+            var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels);
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals);
         }
 
         private DataValue? Parse(string name)
@@ -228,6 +249,117 @@ public sealed class GameContent
             return true;
         }
 
+        // ---------------- effects ----------------
+
+        private static readonly string[] ShapeNames = ["cone", "sphere", "hemisphere"];
+
+        private (Dictionary<string, ParticlePreset>, Dictionary<string, DecalPreset>) ReadEffects()
+        {
+            var particles = new Dictionary<string, ParticlePreset>(StringComparer.Ordinal);
+            var decals = new Dictionary<string, DecalPreset>(StringComparer.Ordinal);
+            var root = Parse(EffectsFile);
+            if (root is null) return (particles, decals);
+            var top = new DataReader(root, problems, EffectsFile);
+            var list = top.Object("particles", required: true);
+            if (list is not null)
+            {
+                foreach (var m in list.Value.Members)
+                {
+                    list.Get(m.Name);
+                    var r = new DataReader(m.Value, problems, $"particle preset '{m.Name}'");
+                    if (m.Value.Kind != DataKind.Object) continue;
+                    var preset = new ParticlePreset(m.Name)
+                    {
+                        Loop = r.Flag("loop", false),
+                        Duration = r.Number("duration", 1f, 0.001f, 60f, required: true),
+                        Lifetime = Range(r, "lifetime", 1f, 0.001f, 60f, required: true),
+                        Speed = Range(r, "speed", 1f, 0f, 1000f, required: true),
+                        Size = Range(r, "size", 0.1f, 0f, 100f, required: true),
+                        Color = r.Get("color") is { } c ? ColorPair(c) : Color.White,
+                        Gravity = r.Number("gravity", 0f, -100f, 100f),
+                        MaxParticles = r.Whole("maxParticles", 16, 1, 10_000, required: true),
+                        Rate = r.Number("rate", 0f, 0f, 10_000f),
+                        Bursts = ReadBursts(r),
+                        Shape = (ParticleShapeType)r.Choice("shape", ShapeNames, 0),
+                        Angle = r.Number("angle", 25f, 0f, 180f),
+                        Radius = r.Number("radius", 0.1f, 0f, 100f),
+                        EndColor = r.Get("endColor") is { } e ? ParseColor(e, "endColor") : Color.White,
+                        EndSize = r.Number("endSize", 1f, 0f, 100f),
+                        Drag = r.Number("drag", 0f, 0f, 100f),
+                        Texture = Texture(r, "texture", ParticlePreset.SoftDot),
+                        Blend = r.Choice("blend", ["transparent", "additive"], 0) == 0 ? BlendMode.Transparent : BlendMode.Additive,
+                        Unlit = r.Flag("unlit", true),
+                    };
+                    r.Finish();
+                    particles[m.Name] = preset;
+                }
+            }
+            var decalList = top.Object("decals", required: true);
+            if (decalList is not null)
+            {
+                foreach (var m in decalList.Value.Members)
+                {
+                    decalList.Get(m.Name);
+                    var r = new DataReader(m.Value, problems, $"decal preset '{m.Name}'");
+                    if (m.Value.Kind != DataKind.Object) continue;
+                    var texture = r.Require("texture") is not null ? Texture(r, "texture", "") : "";
+                    var size = r.Pair("size", new Vector2(0.1f), required: true, limit: 100f);
+                    if (size.X <= 0f || size.Y <= 0f) problems.Error(r.Get("size") ?? m.Value, "'size' must be positive");
+                    decals[m.Name] = new DecalPreset(m.Name, texture, size, r.Number("life", 5f, 0.1f, 3600f, required: true));
+                    r.Finish();
+                }
+            }
+            top.Finish();
+            foreach (var name in RequiredParticles)
+                if (!particles.ContainsKey(name) && list is not null) problems.Error(list.Value, $"no particle preset '{name}': the game's effects use it");
+            foreach (var name in RequiredDecals)
+                if (!decals.ContainsKey(name) && decalList is not null) problems.Error(decalList.Value, $"no decal preset '{name}': the game's effects use it");
+            return (particles, decals);
+        }
+
+        private string Texture(DataReader r, string member, string fallback)
+        {
+            if (!r.Has(member)) return fallback;
+            string name = r.String(member, fallback);
+            if (name == ParticlePreset.SoftDot) return name;
+            CheckAsset(r.Get(member)!, name, ".png");
+            return name;
+        }
+
+        private FloatRange Range(DataReader r, string member, float fallback, float min, float max, bool required = false)
+        {
+            var v = required ? r.Require(member) : r.Get(member);
+            if (v is null) return fallback;
+            if (v.Kind == DataKind.Array && v.Items.Count == 2)
+            {
+                float a = r.ReadNumber(v.Items[0], member, fallback, min, max), b = r.ReadNumber(v.Items[1], member, fallback, min, max);
+                if (b < a) problems.Error(v, $"'{member}' is {v.Quote()}: [min, max] with min no more than max");
+                return new FloatRange(a, b);
+            }
+            return r.ReadNumber(v, member, fallback, min, max);
+        }
+
+        /// <summary>A colour, or [from, to]: two colours each particle's start picks between.</summary>
+        private ColorRange ColorPair(DataValue v)
+        {
+            if (v.Kind == DataKind.Array && v.Items.Count == 2 && v.Items[0].Kind is DataKind.Array or DataKind.String && v.Items[1].Kind is DataKind.Array or DataKind.String)
+                return new ColorRange(ParseColor(v.Items[0], "color"), ParseColor(v.Items[1], "color"));
+            return ParseColor(v, "color");
+        }
+
+        private ParticleBurst[] ReadBursts(DataReader r)
+        {
+            var bursts = new List<ParticleBurst>();
+            foreach (var b in r.List("bursts"))
+            {
+                if (b.Kind == DataKind.Array && b.Items.Count == 3 && b.Items[0].TryFloat(out float t) && t >= 0f && t <= 60f
+                    && b.Items[1].TryFloat(out float lo) && b.Items[2].TryFloat(out float hi) && lo == MathF.Floor(lo) && hi == MathF.Floor(hi) && lo >= 0 && hi >= lo && hi <= 10_000)
+                    bursts.Add(new ParticleBurst(t, (int)lo, (int)hi));
+                else problems.Error(b, $"a burst is {b.Quote()}: expected [time, fewest, most] (seconds, whole numbers)");
+            }
+            return bursts.ToArray();
+        }
+
         // ---------------- kinds ----------------
 
         private ZombieKind[] ReadKinds()
@@ -259,6 +391,8 @@ public sealed class GameContent
 
             // Each kind over its parents, nearest first; a chain that comes back to itself is refused.
             var merged = new Dictionary<string, DataValue>(StringComparer.OrdinalIgnoreCase);
+            var chains = new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
+            var toldCycles = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
             foreach (var k in raw)
             {
                 var value = k.Value;
@@ -282,7 +416,11 @@ public sealed class GameContent
                     }
                     if (seen.Contains(next.Name, StringComparer.OrdinalIgnoreCase))
                     {
-                        problems.Error(parent, $"'parent' makes a cycle: {string.Join(" -> ", seen)} -> {next.Name}");
+                        // Told once, from the kind it starts and ends at; a kind that only leads into it is broken by it alone.
+                        int from = seen.FindIndex(n => string.Equals(n, next.Name, StringComparison.OrdinalIgnoreCase));
+                        var cycle = seen.Skip(from).Append(next.Name).ToList();
+                        string key = string.Join("|", cycle.Take(cycle.Count - 1).Order(StringComparer.OrdinalIgnoreCase));
+                        if (from == 0 && toldCycles.Add(key)) problems.Error(k.Parent!, $"'parent' makes a cycle: {string.Join(" -> ", cycle)}");
                         broken = true;
                         break;
                     }
@@ -290,13 +428,22 @@ public sealed class GameContent
                     value = DataValue.Merge(value, next.Value, "name", "parent", "letter");
                     parent = next.Parent;
                 }
-                if (!broken) merged[k.Name] = value;
+                if (!broken)
+                {
+                    merged[k.Name] = value;
+                    chains[k.Name] = seen;
+                }
             }
 
             var kinds = new List<ZombieKind>();
             foreach (var k in raw)
             {
-                if (!merged.TryGetValue(k.Name, out var v)) continue;
+                if (!merged.TryGetValue(k.Name, out var v))
+                {
+                    brokenKinds.Add(k.Name);
+                    if (k.Value["letter"] is { Kind: DataKind.String, Text.Length: 1 } l) brokenLetters.Add(char.ToUpperInvariant(l.Text[0]));
+                    continue;
+                }
                 var r = new DataReader(v, problems, $"zombie kind '{k.Name}'");
                 r.Get("name");
                 r.Get("parent");
@@ -329,6 +476,7 @@ public sealed class GameContent
                     Letter = letter.Length == 1 ? char.ToUpperInvariant(letter[0]) : '?',
                     VoicePitch = r.Number("voicePitch", 1f, 0.1f, 4f),
                     Voice = r.String("voice", k.Name.ToLowerInvariant()),
+                    Model = ModelOf(r, chains[k.Name], v),
                     File = k.File,
                 };
                 string takes = kind.Voice == "boss" ? "sounds/boss/roar-1" : $"sounds/zombies/{kind.Voice}/idle-1";
@@ -340,6 +488,29 @@ public sealed class GameContent
             if (raw.Count == 0) problems.Error(KindsFolder, 0, "no zombie kind: the folder must hold at least one kind file (.json)");
             return kinds.ToArray();
         }
+
+        /// <summary>
+        /// The kind's body: its "model" (given or inherited), else <c>meshes/zombies/NAME.glb</c> of the kind or,
+        /// when it has none, of the nearest parent that has one (a new kind looks like what it starts from).
+        /// </summary>
+        private string ModelOf(DataReader r, List<string> chain, DataValue at)
+        {
+            if (r.Get("model") is { } given)
+            {
+                string name = r.String("model", "");
+                CheckAsset(given, name, ".glb");
+                return name;
+            }
+            foreach (var kind in chain)
+            {
+                string name = $"meshes/zombies/{kind.ToLowerInvariant()}.glb";
+                if (ContentFiles.IsValidName(name, out _) && files.Exists(name)) return name;
+            }
+            problems.Error(at, $"zombie kind '{chain[0]}' has no model: no 'model', and no meshes/zombies/{chain[0].ToLowerInvariant()}.glb (nor one of a parent's)");
+            return "";
+        }
+        private bool SoundExists(string name) =>
+            ContentFiles.IsValidName(name, out _) && (files.Exists(name + ".wav") || files.Exists(name + ".ogg"));
 
         // ---------------- weapons ----------------
 
@@ -396,7 +567,7 @@ public sealed class GameContent
 
         // ---------------- levels ----------------
 
-        private LevelPlan[] ReadLevels(ZombieKind[] kinds)
+        private LevelPlan[] ReadLevels(ZombieKind[] kinds, ParticlePreset? flames)
         {
             var levels = new List<LevelPlan>();
             var names = files.List(LevelsFolder, ".json");
@@ -406,7 +577,7 @@ public sealed class GameContent
                 var v = Parse(file);
                 if (v is null) continue;
                 var level = ReadLevel(file, v, kinds);
-                if (level is not null) levels.Add(level);
+                if (level is not null) levels.Add(flames is null ? level : level with { Flames = flames });
             }
             return levels.ToArray();
         }
@@ -451,6 +622,16 @@ public sealed class GameContent
                 Atmosphere = new AtmosphereSettings { Sky = ReadSky(r.Object("sky")), Grade = ReadGrade(r.Object("grade")), Lighting = ReadFill(r.Object("fill")) },
             };
             if (!r.Has("ambience")) problems.Error(v, $"the level has no 'ambience' (one of {string.Join(", ", Enum.GetNames<AmbienceKind>())})");
+            // Its sound, each after its ambience unless named: music/MUSIC/calm…, ambience/AIR, a reverb, a ground.
+            string? musicFolder = r.Has("music") ? r.String("music", "") : null;
+            string? airName = r.Has("air") ? r.String("air", "") : null;
+            string? reverb = r.Has("reverb") ? ReverbPreset.All[r.Choice("reverb", ReverbPreset.All.Select(p => p.Name).ToArray(), 0)].Name : null;
+            GroundSurface? ground = r.Has("ground") ? (GroundSurface)r.Choice("ground", ["hard", "gravel", "soft"], 0) : null;
+            if (musicFolder is not null && !SoundExists($"music/{musicFolder}/calm"))
+                problems.Warning(r.Get("music")!, $"'music/{musicFolder}/calm' is not in any content folder: the level plays without its music");
+            if (airName is not null && !SoundExists($"ambience/{airName}"))
+                problems.Warning(r.Get("air")!, $"'ambience/{airName}' is not in any content folder: the level plays without its air");
+            look = look with { Music = musicFolder, Air = airName, Reverb = reverb, Ground = ground };
 
             var wavesList = r.List("waves", required: true);
             if (wavesList.Count == 0 && r.Has("waves")) problems.Error(r.Get("waves")!, "a level needs at least one wave");
@@ -622,13 +803,14 @@ public sealed class GameContent
             {
                 string kindName = boss.String("kind", "", required: true);
                 bossKind = kinds.FirstOrDefault(k => string.Equals(k.Name, kindName, StringComparison.OrdinalIgnoreCase));
-                if (bossKind is null && boss.Has("kind")) problems.Error(boss.Get("kind")!, $"'kind' names '{kindName}', which is no zombie kind");
+                if (bossKind is null && brokenKinds.Contains(kindName)) namedBrokenKind = true;
+                else if (bossKind is null && boss.Has("kind")) problems.Error(boss.Get("kind")!, $"'kind' names '{kindName}', which is no zombie kind");
                 bossEntry = boss.Point("at", stand, required: true);
                 bossDelay = boss.Number("delay", 0f, 0f, 600f);
                 if (!Inside(area, bossEntry)) problems.Error(boss.Get("at") ?? boss.Value, "the boss's 'at' lies outside the level's 'area'");
                 boss.Finish();
             }
-            if (spawns.Count == 0 && bossKind is null && groups.Count > 0) problems.Error(v, $"wave {index + 1} has no zombie");
+            if (spawns.Count == 0 && bossKind is null && groups.Count > 0 && !namedBrokenKind) problems.Error(v, $"wave {index + 1} has no zombie");
             r.Finish();
             return new WavePlan(spawns.ToArray(), path.ToArray())
             {
@@ -689,6 +871,7 @@ public sealed class GameContent
                 foreach (char c in v.Text)
                 {
                     var kind = kinds.FirstOrDefault(k => k.Letter == char.ToUpperInvariant(c));
+                    if (kind is null && brokenLetters.Contains(char.ToUpperInvariant(c))) { namedBrokenKind = true; return []; }
                     if (kind is null) { problems.Error(v, $"'kinds' has '{c}', which stands for no zombie kind (letters: {string.Join(", ", kinds.Select(k => k.Letter + " " + k.Name))})"); return []; }
                     if (kind.IsBoss) { problems.Error(v, $"'{kind.Name}' is a boss: it closes a wave (\"boss\"), it does not come in groups"); return []; }
                     result.Add(kind);
@@ -700,6 +883,7 @@ public sealed class GameContent
                 foreach (var item in v.Items)
                 {
                     var kind = item.Kind == DataKind.String ? kinds.FirstOrDefault(k => string.Equals(k.Name, item.Text, StringComparison.OrdinalIgnoreCase)) : null;
+                    if (kind is null && item.Kind == DataKind.String && brokenKinds.Contains(item.Text)) { namedBrokenKind = true; return []; }
                     if (kind is null) { problems.Error(item, $"'kinds' has {item.Quote()}, which is no zombie kind"); return []; }
                     result.Add(kind);
                 }

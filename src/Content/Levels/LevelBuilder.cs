@@ -20,6 +20,9 @@ public sealed class LevelBuilder
     private readonly Transform? colliders;
     private readonly Transform? lights;
     private readonly PrefabParts? capture;
+
+    /// <summary>The flames fires burn with: the plan's (its content's), else the current content's.</summary>
+    private ParticlePreset? flames;
     private int lightCount;
 
     // The place's finished meshes from an earlier build of the same plan: the geometry is not made again.
@@ -475,27 +478,16 @@ public sealed class LevelBuilder
         return this;
     }
 
-    // Rising particles of a fire of this radius, 0.6 m under its light.
-    private static void Flames(Transform light, float radius)
+    // Rising particles of a fire of this radius, 0.6 m under its light: the place's flames preset, scaled.
+    private void Flames(Transform light, float radius)
     {
         var go = new GameObject("Flames", light);
         go.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
         go.Transform.LocalRotation = Mathx.FromEuler(-90f, 0f, 0f);
-        var flames = go.AddComponent<ParticleSystem>();
-        flames.Main.Loop = true;
-        flames.Main.Duration = 1f;
-        flames.Main.StartLifetime = new FloatRange(0.5f, 0.9f);
-        flames.Main.StartSpeed = new FloatRange(0.7f, 1.5f);
-        flames.Main.StartSize = new FloatRange(radius * 2f, radius * 3.4f);
-        flames.Main.StartColor = new ColorRange(new Color(1f, 0.55f, 0.15f, 0.9f), new Color(1f, 0.8f, 0.35f, 0.8f));
-        flames.Main.MaxParticles = 32;
-        flames.Emission.RateOverTime = 34f;
-        flames.Shape.Type = ParticleShapeType.Cone;
-        flames.Shape.Angle = 12f;
-        flames.Shape.Radius = radius * 0.7f;
-        flames.OverLifetime.EndColor = new Color(0.6f, 0.1f, 0.02f, 0f);
-        flames.OverLifetime.EndSize = 0.3f;
-        flames.Material = FlameMaterial;
+        var preset = flames ?? GameContent.Current.Particles["fire-flames"];
+        var ps = preset.Apply(go.AddComponent<ParticleSystem>());
+        ps.Main.StartSize = new FloatRange(radius * preset.Size.Min, radius * preset.Size.Max);
+        ps.Shape.Radius = radius * preset.Radius;
     }
 
     /// <summary>A road flare burning red on the ground, with its flickering light.</summary>
@@ -539,9 +531,6 @@ public sealed class LevelBuilder
         return this;
     }
 
-    private static Material? flameMaterial;
-
-    private static Material FlameMaterial => flameMaterial ??= new Material("flame") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
 
     /// <summary>A tall landmark seen from the start: a water tower with a blinking beacon.</summary>
     public LevelBuilder WaterTower(Vector3 foot)
@@ -630,7 +619,7 @@ public sealed class LevelBuilder
     public static void BuildPlace(Transform root, LevelPlan plan, Material material)
     {
         placeMeshes.TryGetValue(plan, out var parts);
-        var builder = new LevelBuilder(root, parts);
+        var builder = new LevelBuilder(root, parts) { flames = plan.Flames };
         builder.Place(plan);
         var made = builder.Finish(material);
         if (parts is null) placeMeshes[plan] = made;

@@ -103,6 +103,18 @@ public sealed record WavePlan(SpawnPlan[] Spawns, Vector3[] Waypoints)
 public sealed record PlaceLook(Color Ambient, Color Moon, float MoonIntensity, Vector3 MoonEuler, Color Fog, float FogDensity, AmbienceKind Ambience)
 {
     public AtmosphereSettings Atmosphere { get; init; } = new();
+
+    /// <summary>The folder of its music's layers under <c>music/</c>; null: the one of its <see cref="Ambience"/>.</summary>
+    public string? Music { get; init; }
+
+    /// <summary>Its ambience bed under <c>ambience/</c>; null: the one of its <see cref="Ambience"/>.</summary>
+    public string? Air { get; init; }
+
+    /// <summary>How it answers a sound (a <see cref="Engine.ReverbPreset"/> name); null: after its <see cref="Ambience"/>.</summary>
+    public string? Reverb { get; init; }
+
+    /// <summary>What feet land on; null: after its <see cref="Ambience"/>.</summary>
+    public GroundSurface? Ground { get; init; }
 }
 
 /// <summary>A prop piece placed in a level, with its values (and the file line it was given on).</summary>
@@ -124,6 +136,9 @@ public sealed record LevelPlan(string Name, Vector3 PlayerStart, Bounds Area, Wa
 
     /// <summary>The path of the file that was read (in the game's content folder or an overlay), for messages.</summary>
     public string Source { get; init; } = "";
+
+    /// <summary>The flames its fires burn with (the effects file's "fire-flames").</summary>
+    public ParticlePreset? Flames { get; init; }
 
     /// <summary>A line or two about the place for its card in level selection.</summary>
     public string Card { get; init; } = "";

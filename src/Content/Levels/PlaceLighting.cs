@@ -13,8 +13,8 @@ public sealed class PlaceLighting : Component
     {
         if (look == null) return;
         if (moon != null) Lighting.Apply(look, moon);
-        if (music != null) music.SetPlace(MusicLibrary.Ambience(look.Ambience), MusicLibrary.Theme(look.Ambience));
-        AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(look.Ambience);
-        GroundSurfaces.Current = GroundSurfaces.Of(look.Ambience);
+        if (music != null) music.SetPlace(MusicLibrary.Ambience(look), MusicLibrary.Theme(look));
+        AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(look);
+        GroundSurfaces.Current = GroundSurfaces.Of(look);
     }
 }

@@ -93,7 +93,10 @@ public sealed class SettingsScreen : Component
                 case 0: s.Controls.ResetToDefaults(); break;
                 case 1: s.Video = new VideoSettings(); break;
                 case 2: s.Audio = new AudioSettings(); break;
-                default: s.Interface = new InterfaceSettings(); break;
+                default:
+                    s.Interface = new InterfaceSettings();
+                    s.Network = new NetworkSettings();
+                    break;
             }
         });
         PlayerSettings.Save();
@@ -298,6 +301,12 @@ public sealed class SettingsScreen : Component
         colour.OnValueChanged.AddListener(_ => swatch.Color = CrosshairColors.TryParse(PlayerSettings.Current.Interface.CrosshairColor, out var col) ? col : Color.White);
         rows.Slider(c, "HUD size", 0.75f, 1.5f, 0.05f, s => s.Interface.UiScale, (s, v) => s.Interface.UiScale = v, Percent);
         rows.Toggle(c, "Keep key hints", s => s.Interface.KeepKeyHints, (s, v) => s.Interface.KeepKeyHints = v);
+        // Off, the game sends nothing over the network at all (the README says what these requests are).
+        var checks = rows.Toggle(c, "Connectivity checks", s => s.Network.ConnectivityChecks, (s, v) => s.Network.ConnectivityChecks = v);
+        var note = UiSkin.Label(page, "Asks a public address every 5 s whether you are online. Off, nothing is sent.", 18f, TextAnchor.MiddleLeft, "Connectivity note");
+        note.Color = UiSkin.MutedText;
+        var at = checks.GetComponent<RectTransform>()!.AnchoredPosition;
+        At(note, at.X + 75f + 330f, at.Y, 660f, 36f);
     }
 
     private static string Times(float v) => v.ToString("0.0", CultureInfo.InvariantCulture) + "x";

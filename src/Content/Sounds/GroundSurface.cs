@@ -18,6 +18,9 @@ public static class GroundSurfaces
     /// <summary>The name in sound files: "hard", "gravel", "soft".</summary>
     public static string Name(GroundSurface s) => s switch { GroundSurface.Gravel => "gravel", GroundSurface.Soft => "soft", _ => "hard" };
 
+    /// <summary>The ground a level file names, or after its air.</summary>
+    public static GroundSurface Of(PlaceLook look) => look.Ground ?? Of(look.Ambience);
+
     /// <summary>The ground of a place by its air: the yard is gravel, the cemetery grass, the rest asphalt.</summary>
     public static GroundSurface Of(AmbienceKind place) => place switch
     {

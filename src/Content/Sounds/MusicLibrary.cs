@@ -43,31 +43,44 @@ public static class MusicLibrary
 
     public static AudioClip? LoseSting => Enabled ? SoundBank.TryClip("music/lose") : null;
 
-    public static AudioClip? Ambience(AmbienceKind kind) => Enabled ? SoundBank.Stream("ambience/" + PlaceName(kind)) : null;
+    public static AudioClip? Ambience(AmbienceKind kind) => Ambience(PlaceName(kind));
 
-    public static PlaceMusic? Theme(AmbienceKind kind)
+    /// <summary>A place's air as its level file names it (or after its ambience).</summary>
+    public static AudioClip? Ambience(PlaceLook look) => Ambience(look.Air ?? PlaceName(look.Ambience));
+
+    public static AudioClip? Ambience(string air) => Enabled ? SoundBank.Stream("ambience/" + air) : null;
+
+    public static PlaceMusic? Theme(AmbienceKind kind) => Theme(PlaceName(kind));
+
+    /// <summary>A place's layers as its level file names them (or after its ambience).</summary>
+    public static PlaceMusic? Theme(PlaceLook look) => Theme(look.Music ?? PlaceName(look.Ambience));
+
+    public static PlaceMusic? Theme(string folder)
     {
         if (!Enabled) return null;
-        string dir = "music/" + PlaceName(kind);
+        string dir = "music/" + folder;
         return new PlaceMusic(SoundBank.Stream(dir + "/calm"), SoundBank.Stream(dir + "/fight"), SoundBank.Stream(dir + "/boss"));
     }
+
+    /// <summary>How a place answers a sound, as its level file names it (or after its ambience).</summary>
+    public static ReverbPreset ReverbOf(PlaceLook look) => ReverbPreset.Named(look.Reverb) ?? ReverbOf(look.Ambience);
 
     /// <summary>Opens what a menu needs (thread-safe; nothing when disabled).</summary>
     public static void PrepareMenu()
     {
         if (!Enabled) return;
         _ = MenuTheme;
-        foreach (var kind in Enum.GetValues<AmbienceKind>()) _ = Ambience(kind);
+        foreach (var level in Levels.All) _ = Ambience(level.Look);
     }
 
     /// <summary>Opens what a fight needs: every place's layers and air (a scene may hold several places) and the stings.</summary>
     public static void PrepareFight()
     {
         if (!Enabled) return;
-        foreach (var kind in Enum.GetValues<AmbienceKind>())
+        foreach (var level in Levels.All)
         {
-            _ = Ambience(kind);
-            _ = Theme(kind);
+            _ = Ambience(level.Look);
+            _ = Theme(level.Look);
         }
         _ = WinSting;
         _ = LoseSting;

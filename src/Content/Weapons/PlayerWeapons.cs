@@ -58,6 +58,7 @@ public sealed class PlayerWeapons
         light.Color = new Color(0.92f, 0.9f, 0.86f);
         light.Intensity = 1.3f;
         light.Range = 1.4f;
+        light.Halo = 0f;
         return new PlayerWeapons { Manager = manager, Guns = guns, Models = models, Bat = bat };
     }
 
@@ -148,17 +149,7 @@ public sealed class PlayerWeapons
         var go = new GameObject("MuzzleParticles", tip);
         var ps = go.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
-        ps.Main.Loop = false;
-        ps.Main.Duration = 0.05f;
-        ps.Main.StartLifetime = new FloatRange(0.05f, 0.12f);
-        ps.Main.StartSpeed = new FloatRange(1.5f, 4f);
-        ps.Main.StartSize = new FloatRange(0.02f, 0.05f);
-        ps.Main.StartColor = new Color(1f, 0.8f, 0.4f);
-        ps.Main.MaxParticles = 12;
-        ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts = [new ParticleBurst(0f, 4, 8)];
-        ps.Shape.Angle = 15f;
-        ps.Material = new Material("muzzle-sparks") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
+        GameContent.Current.Particles["muzzle-sparks"].Apply(ps);
         return go;
     }
 

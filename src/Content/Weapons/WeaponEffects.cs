@@ -34,7 +34,6 @@ public sealed class WeaponEffects
     public const float ProjectileLife = 1.2f;
     public const float HullLife = 1.5f;
     public const float ImpactLife = 1f;
-    public const float HoleLife = 6f;
     public const float BurstLife = 1.6f;
 
     /// <summary>Rays hit the level and the zombies only: not the player, effects, or the generated head triggers.</summary>
@@ -43,9 +42,16 @@ public sealed class WeaponEffects
     public static WeaponEffects Build(WeaponSounds sounds)
     {
         var root = new GameObject("WeaponTemplates");
+        var marks = new GameObject("Marks");
+        var blood = MarkPool(marks.Transform, "Blood", 0.35f, 0.8f,
+            [ContentTextures.Get("textures/effects/blood-splat-0.png"), ContentTextures.Get("textures/effects/blood-splat-1.png"), ContentTextures.Get("textures/effects/blood-splat-2.png")]);
+        var holePreset = GameContent.Current.Decals["bullet-hole"];
+        var holeMarks = MarkPool(marks.Transform, "Holes", holePreset.Size.X * 0.85f, holePreset.Size.X * 1.15f, [ContentTextures.Get(holePreset.Texture)]);
         var flesh = FleshImpactTemplate(root.Transform);
+        flesh.AddComponent<BloodSplatter>().pool = blood;
         var metal = MetalImpactTemplate(root.Transform);
         var hole = HoleTemplate(root.Transform);
+        hole.AddComponent<LastingMark>().pool = holeMarks;
         var hull = HullTemplate(root.Transform);
         var burst = HeadBurstTemplate(root.Transform);
         var splash = HeadSplashTemplate(root.Transform);
@@ -73,7 +79,7 @@ public sealed class WeaponEffects
         caches.Add(new Spawner.ObjectCache { template = hull.GameObject, cacheSize = 40 });
         caches.Add(new Spawner.ObjectCache { template = flesh, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         caches.Add(new Spawner.ObjectCache { template = metal, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
-        int holes = (int)MathF.Ceiling(fastest * HoleLife * 1.3f) + 4;
+        int holes = (int)MathF.Ceiling(fastest * GameContent.Current.Decals["bullet-hole"].Life * 1.3f) + 4;
         caches.Add(new Spawner.ObjectCache { template = hole, cacheSize = holes });
         // No more heads burst than the fastest gun's shots can take, however packed the crowd.
         caches.Add(new Spawner.ObjectCache { template = burst, cacheSize = (int)MathF.Ceiling(fastest * BurstLife) + 4 });
@@ -145,24 +151,8 @@ public sealed class WeaponEffects
     {
         var go = new GameObject("Flesh Impact", parent) { Layer = Layers.Effects };
         go.SetActive(false);
-        var spray = go.AddComponent<ParticleSystem>();
-        spray.Main.Loop = false;
-        spray.Main.Duration = 0.15f;
-        spray.Main.StartLifetime = new FloatRange(0.25f, 0.5f);
-        spray.Main.StartSpeed = new FloatRange(1f, 3f);
-        spray.Main.StartSize = new FloatRange(0.06f, 0.14f);
-        // Brighter than dried blood, so a hit reads at thirty metres in the dark.
-        spray.Main.StartColor = new ColorRange(new Color(0.45f, 0.02f, 0.02f, 0.95f), new Color(0.72f, 0.05f, 0.04f, 0.9f));
-        spray.Main.GravityModifier = 1f;
-        spray.Main.MaxParticles = 24;
-        spray.Emission.RateOverTime = 0f;
-        spray.Emission.Bursts = [new ParticleBurst(0f, 14, 20)];
-        // Flesh impacts face along the flight: spray back towards the shooter as well as through.
-        spray.Shape.Type = ParticleShapeType.Sphere;
-        spray.Shape.Radius = 0.05f;
-        spray.OverLifetime.EndColor = new Color(0.3f, 0f, 0f, 0f);
-        spray.OverLifetime.EndSize = 1.6f;
-        spray.Material = new Material("blood-spray") { Texture = Textures.SoftDot, Blend = BlendMode.Transparent, Unlit = true };
+        // Flesh impacts face along the flight: the spray goes back towards the shooter as well as through.
+        Preset("blood-spray").Apply(go.AddComponent<ParticleSystem>());
         go.AddComponent<ReturnToPool>().after = ImpactLife;
         return go;
     }
@@ -174,78 +164,25 @@ public sealed class WeaponEffects
         // The impact faces along the surface normal (its up axis); the cones emit along local +Z, so tip them up.
         var puffGo = new GameObject("Dust", go.Transform);
         puffGo.Transform.LocalRotation = Mathx.FromEuler(-90f, 0f, 0f);
-        var dust = puffGo.AddComponent<ParticleSystem>();
-        dust.Main.Loop = false;
-        dust.Main.Duration = 0.15f;
-        dust.Main.StartLifetime = new FloatRange(0.4f, 0.8f);
-        dust.Main.StartSpeed = new FloatRange(0.3f, 0.9f);
-        dust.Main.StartSize = new FloatRange(0.08f, 0.2f);
-        dust.Main.StartColor = new Color(0.55f, 0.53f, 0.5f, 0.7f);
-        dust.Main.MaxParticles = 16;
-        dust.Emission.RateOverTime = 0f;
-        dust.Emission.Bursts = [new ParticleBurst(0f, 6, 10)];
-        dust.Shape.Angle = 35f;
-        dust.OverLifetime.EndColor = new Color(1f, 1f, 1f, 0f);
-        dust.OverLifetime.EndSize = 2f;
-        dust.OverLifetime.Drag = 1.5f;
+        Preset("impact-dust").Apply(puffGo.AddComponent<ParticleSystem>());
         var sparkGo = new GameObject("Sparks", puffGo.Transform);
-        var sparks = sparkGo.AddComponent<ParticleSystem>();
-        sparks.Main.Loop = false;
-        sparks.Main.Duration = 0.1f;
-        sparks.Main.StartLifetime = new FloatRange(0.15f, 0.35f);
-        sparks.Main.StartSpeed = new FloatRange(2.5f, 5f);
-        sparks.Main.StartSize = new FloatRange(0.02f, 0.04f);
-        sparks.Main.StartColor = new Color(1f, 0.85f, 0.5f);
-        sparks.Main.GravityModifier = 1f;
-        sparks.Main.MaxParticles = 12;
-        sparks.Emission.RateOverTime = 0f;
-        sparks.Emission.Bursts = [new ParticleBurst(0f, 4, 8)];
-        sparks.Shape.Angle = 50f;
-        sparks.Material = new Material("sparks") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
+        Preset("impact-sparks").Apply(sparkGo.AddComponent<ParticleSystem>());
         go.AddComponent<ReturnToPool>().after = ImpactLife;
         return go;
     }
 
-    private static ParticleSystem Burst(Transform parent, string name, int min, int max, FloatRange life, FloatRange speed, FloatRange size, ColorRange color, float gravity, Material material)
-    {
-        var go = new GameObject(name, parent);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Main.Loop = false;
-        ps.Main.Duration = 0.1f;
-        ps.Main.StartLifetime = life;
-        ps.Main.StartSpeed = speed;
-        ps.Main.StartSize = size;
-        ps.Main.StartColor = color;
-        ps.Main.GravityModifier = gravity;
-        ps.Main.MaxParticles = max;
-        ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts = [new ParticleBurst(0f, min, max)];
-        ps.Shape.Type = ParticleShapeType.Sphere;
-        ps.Shape.Radius = 0.08f;
-        ps.Material = material;
-        return ps;
-    }
+    private static ParticlePreset Preset(string name) => GameContent.Current.Particles[name];
 
-    private static Material? bloodMaterial;
-    private static Material BloodMaterial => bloodMaterial ??= new Material("blood") { Texture = Textures.SoftDot, Blend = BlendMode.Transparent, Unlit = true };
+    private static void Burst(Transform parent, string name, string preset)
+        => Preset(preset).Apply(new GameObject(name, parent).AddComponent<ParticleSystem>());
 
     private static GameObject HeadBurstTemplate(Transform parent)
     {
         var go = new GameObject("Head Burst", parent) { Layer = Layers.Effects };
         go.SetActive(false);
-        var spray = Burst(go.Transform, "Spray", 34, 44, new FloatRange(0.5f, 1f), new FloatRange(1.5f, 4.5f), new FloatRange(0.06f, 0.16f),
-            new ColorRange(new Color(0.32f, 0.01f, 0.01f, 0.95f), new Color(0.6f, 0.04f, 0.03f, 0.95f)), 1.2f, BloodMaterial);
-        spray.OverLifetime.EndColor = new Color(0.3f, 0f, 0f, 0f);
-        spray.OverLifetime.EndSize = 1.4f;
-        var chunks = Burst(go.Transform, "Chunks", 8, 12, new FloatRange(0.6f, 1.1f), new FloatRange(2f, 4f), new FloatRange(0.05f, 0.09f),
-            new ColorRange(new Color(0.45f, 0.42f, 0.35f), new Color(0.4f, 0.08f, 0.06f)), 1.8f,
-            new Material("gore-chunks") { Texture = Textures.SoftDot, Blend = BlendMode.Transparent });
-        chunks.OverLifetime.EndSize = 0.8f;
-        var mist = Burst(go.Transform, "Mist", 5, 7, new FloatRange(0.6f, 1.2f), new FloatRange(0.2f, 0.6f), new FloatRange(0.35f, 0.55f),
-            new ColorRange(new Color(0.45f, 0.02f, 0.02f, 0.55f), new Color(0.3f, 0.01f, 0.01f, 0.45f)), -0.05f, BloodMaterial);
-        mist.OverLifetime.EndColor = new Color(0.25f, 0f, 0f, 0f);
-        mist.OverLifetime.EndSize = 2.2f;
-        mist.OverLifetime.Drag = 2f;
+        Burst(go.Transform, "Spray", "head-burst-spray");
+        Burst(go.Transform, "Chunks", "head-burst-chunks");
+        Burst(go.Transform, "Mist", "head-burst-mist");
         go.AddComponent<ReturnToPool>().after = BurstLife;
         return go;
     }
@@ -255,25 +192,33 @@ public sealed class WeaponEffects
         var go = new GameObject("Head Splash", parent) { Layer = Layers.Effects };
         go.SetActive(false);
         // Made for a giant's head: big enough to read from where the player stands.
-        var spray = Burst(go.Transform, "Spray", 16, 22, new FloatRange(0.35f, 0.7f), new FloatRange(1.5f, 3.5f), new FloatRange(0.1f, 0.2f),
-            new ColorRange(new Color(0.35f, 0.01f, 0.01f, 0.95f), new Color(0.55f, 0.03f, 0.03f, 0.9f)), 1f, BloodMaterial);
-        spray.OverLifetime.EndColor = new Color(0.3f, 0f, 0f, 0f);
-        var embers = Burst(go.Transform, "Embers", 14, 20, new FloatRange(0.35f, 0.8f), new FloatRange(2f, 4.5f), new FloatRange(0.05f, 0.1f),
-            new ColorRange(new Color(1f, 0.55f, 0.2f), new Color(1f, 0.8f, 0.4f)), 0.6f,
-            new Material("embers") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true });
-        embers.OverLifetime.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
+        Burst(go.Transform, "Spray", "head-splash-spray");
+        Burst(go.Transform, "Embers", "head-splash-embers");
         go.AddComponent<ReturnToPool>().after = ImpactLife;
         return go;
     }
 
+    // The hole the spawner hands out only marks where one goes: the pool of holes keeps it for the fight.
     private static GameObject HoleTemplate(Transform parent)
     {
         var go = new GameObject("Bullet Hole", parent) { Layer = Layers.Effects };
         go.SetActive(false);
-        var d = go.AddComponent<Decal>();
-        d.Material = new Material("bullet-hole") { Texture = EffectTextures.BulletHole(), Blend = BlendMode.Transparent };
-        d.Size = new Vector2(0.12f, 0.12f);
-        go.AddComponent<ReturnToPool>().after = HoleLife;
+        go.AddComponent<ReturnToPool>().after = GameContent.Current.Decals["bullet-hole"].Life;
         return go;
+    }
+
+    /// <summary>Marks kept for the fight, the oldest going first; as many as the highest video quality shows.</summary>
+    private static DecalPool MarkPool(Transform parent, string name, float smallest, float largest, Texture2D[] looks)
+    {
+        var go = new GameObject(name, parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var pool = go.AddComponent<DecalPool>();
+        pool.Capacity = QualityPreset.High.MaxDecals;
+        pool.SizeRange = new Vector2(smallest, largest);
+        var materials = new Material[looks.Length];
+        for (int i = 0; i < looks.Length; i++) materials[i] = new Material(name.ToLowerInvariant() + "-mark-" + i) { Texture = looks[i], Blend = BlendMode.Transparent };
+        pool.Materials = materials;
+        go.SetActive(true);
+        return pool;
     }
 }

@@ -105,15 +105,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly long rotateBytes;
     private readonly Func<long> freeBytes;
     private readonly object gate = new();
+    private readonly LogHeader? header;
     private StreamWriter? writer;
     private long nextSpaceCheck;
+    private long pendingAt = -1;
     private bool fellBack;
 
     /// <param name="freeBytes">free space on the log's disk; the file system's by default</param>
-    public FileLogSink(string path, long rotateBytes = RotateBytes, Func<long>? freeBytes = null)
+    /// <param name="header">the lines every file of this log starts with</param>
+    public FileLogSink(string path, long rotateBytes = RotateBytes, Func<long>? freeBytes = null, LogHeader? header = null)
     {
         this.path = path;
         this.rotateBytes = rotateBytes;
+        this.header = header;
+        if (header is not null) header.Filled += FillPending;
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "";
         this.freeBytes = freeBytes ?? (() => FreeSpace(folder));
         previousPath = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
@@ -166,6 +171,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
+        if (header is not null) header.Filled -= FillPending;
         lock (gate) Close();
     }
 
@@ -208,11 +214,46 @@ public sealed class FileLogSink : ILogSink, IDisposable
             // No buffer in the stream: a write the disk refuses stays in the writer, which is simply dropped.
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
             writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+            WriteHeader(writer);
             if (notKept is not null) writer.WriteLine(notKept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             FallBack(ErrorText.Of(e));
+        }
+    }
+
+    private void WriteHeader(StreamWriter w)
+    {
+        pendingAt = -1;
+        if (header is null) return;
+        foreach (string line in header.Lines) w.WriteLine(LogHeader.Prefix + line);
+        if (header.Pending is not string pending) return;
+        if (!header.IsComplete) pendingAt = w.BaseStream.Position;
+        w.WriteLine(LogHeader.Prefix + (header.IsComplete ? pending : pending.PadRight(LogHeader.PendingWidth)));
+    }
+
+    // The pending header line, written over its placeholder where it stands; the log goes on at its end.
+    private void FillPending(string text)
+    {
+        lock (gate)
+        {
+            if (writer is null || pendingAt < 0) return;
+            try
+            {
+                var stream = writer.BaseStream;
+                long end = stream.Position;
+                // One byte a character, so the line keeps its place to the byte.
+                var bytes = System.Text.Encoding.ASCII.GetBytes(text.PadRight(LogHeader.PendingWidth));
+                stream.Position = pendingAt + LogHeader.Prefix.Length;
+                stream.Write(bytes, 0, Math.Min(bytes.Length, LogHeader.PendingWidth));
+                stream.Position = end;
+            }
+            catch (Exception e) when (e is IOException or NotSupportedException)
+            {
+                // The placeholder stays: only the header is the poorer for it.
+            }
+            pendingAt = -1;
         }
     }
 

@@ -21,12 +21,21 @@ public abstract class GameHost : IDisposable
         Application.IsFocused = true;
         FrameReadout.Of(Runtime);
 
-        if (options.LogToConsole) AddSink(new ConsoleLogSink());
+        if (options.LogToConsole)
+        {
+            AddSink(new ConsoleLogSink());
+            if (options.LogHeader is { } shown)
+            {
+                foreach (string line in shown.Lines) Console.Out.WriteLine(LogHeader.Prefix + line);
+                if (shown.IsComplete && shown.Pending is string known) Console.Out.WriteLine(LogHeader.Prefix + known);
+                else shown.Filled += static text => Console.Out.WriteLine(LogHeader.Prefix + text);
+            }
+        }
         if (options.DataDir is not null)
         {
             Directory.CreateDirectory(options.DataDir);
             Application.DataPath = Path.GetFullPath(options.DataDir);
-            AddSink(new FileLogSink(Path.Combine(options.DataDir, "log.txt")));
+            AddSink(new FileLogSink(Path.Combine(options.DataDir, "log.txt"), header: options.LogHeader));
             Prefs.Store = new PrefsStore(options.DataDir);
         }
         else

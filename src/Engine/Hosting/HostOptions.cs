@@ -16,6 +16,9 @@ public sealed class HostOptions
 
     public bool LogToConsole { get; set; }
 
+    /// <summary>The lines log.txt starts with (the console shows them too); none by default.</summary>
+    public LogHeader? LogHeader { get; set; }
+
     /// <summary>
     /// Nothing a run does may depend on wall-clock time or thread timing: work on other threads (scene
     /// preparation, background saves) is waited for at fixed frames, physics steps on one thread. The

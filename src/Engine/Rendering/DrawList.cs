@@ -239,6 +239,18 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>Room for <paramref name="n"/> decals (every mark a scene's pools hold), made before a fight needs it.</summary>
+    public void ReserveDecals(int n, int blobs)
+    {
+        if (n > decalItems.Length)
+        {
+            int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n);
+            Array.Resize(ref decalItems, size);
+            Array.Resize(ref decalKeys, size);
+        }
+        if (blobs > blobItems.Length) Array.Resize(ref blobItems, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)blobs));
+    }
+
     private static void Grow<T>(ref T[] items, ref long[] keys)
     {
         Array.Resize(ref items, items.Length * 2);

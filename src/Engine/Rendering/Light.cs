@@ -31,6 +31,12 @@ public sealed class Light : Component
     /// <summary>Distance at which a point or spot light's contribution reaches zero.</summary>
     public float Range { get; set; } = 10f;
 
+    /// <summary>
+    /// Strength of the soft glow drawn round a point or spot light where it stands (the haze round a lamp,
+    /// a flash's glare), 0 for none; it grows with the light's intensity and fades with fog.
+    /// </summary>
+    public float Halo { get; set; } = 1f;
+
     /// <summary>Full angle of a spot light's cone, in degrees.</summary>
     public float SpotAngle { get; set; } = 60f;
 

@@ -17,10 +17,17 @@ public sealed record QualityPreset
     /// <summary>How far from the viewer the shadow map reaches, in metres (shadows fade out towards it).</summary>
     public float ShadowDistance { get; init; }
 
+    /// <summary>
+    /// Characters and other moving things cast into the shadow map every frame. Off, the map holds the
+    /// place alone and is drawn again only when the view has moved on or the place changed (moving things
+    /// stand on their contact shadows and still take the place's shadows).
+    /// </summary>
+    public bool DynamicShadows { get; init; }
+
     /// <summary>Filtered samples of the shadow map per pixel (1 or 4, each a 2 × 2 comparison).</summary>
     public int ShadowTaps { get; init; } = 1;
 
-    /// <summary>Bloom round lights and flashes.</summary>
+    /// <summary>Bloom over the whole view round what is bright (lamps, flashes, fires); every quality draws a soft halo round each lamp.</summary>
     public bool Bloom { get; init; }
 
     /// <summary>Vignette (the tone curve and colour grade are always on).</summary>
@@ -46,9 +53,9 @@ public sealed record QualityPreset
 
     public static QualityPreset Low { get; } = new() { ShadowMapSize = 0, ShadowDistance = 0f, Bloom = false, Vignette = false, SmoothMipmaps = false, Msaa = 0, MaxDecals = 24, LodBias = 1.6f, LightsPerPixel = 4 };
 
-    public static QualityPreset Medium { get; } = new() { ShadowMapSize = 1024, ShadowDistance = 28f, ShadowTaps = 1, Bloom = true, Vignette = true, SmoothMipmaps = true, Msaa = 4, MaxDecals = 64, LodBias = 1.3f, LightsPerPixel = 6 };
+    public static QualityPreset Medium { get; } = new() { ShadowMapSize = 1024, ShadowDistance = 30f, ShadowTaps = 1, Bloom = false, Vignette = true, SmoothMipmaps = true, Msaa = 4, MaxDecals = 64, LodBias = 1.3f, LightsPerPixel = 6 };
 
-    public static QualityPreset High { get; } = new() { ShadowMapSize = 2048, ShadowDistance = 45f, ShadowTaps = 4, Bloom = true, Vignette = true, SmoothMipmaps = true, Msaa = 4, MaxDecals = 128 };
+    public static QualityPreset High { get; } = new() { ShadowMapSize = 2048, ShadowDistance = 45f, ShadowTaps = 4, DynamicShadows = true, Bloom = true, Vignette = true, SmoothMipmaps = true, Msaa = 4, MaxDecals = 128 };
 
     public static QualityPreset For(RenderQuality q) => q switch
     {

@@ -98,8 +98,11 @@ public static class RenderSettings
 
     public static void ResetQuality() => quality = null;
 
-    /// <summary>What the current quality draws.</summary>
-    public static QualityPreset Preset => QualityPreset.For(Quality);
+    /// <summary>What the current quality draws (or <see cref="PresetOverride"/>).</summary>
+    public static QualityPreset Preset => PresetOverride ?? QualityPreset.For(Quality);
+
+    /// <summary>A preset of one's own in place of the quality's, for measuring what each part of one costs; null in the game.</summary>
+    public static QualityPreset? PresetOverride { get; set; }
 
     /// <summary>The player's brightness, 0.5 to 1.5 (1: as the place is graded); scales the light before the tone curve.</summary>
     public static float Brightness

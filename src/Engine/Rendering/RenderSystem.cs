@@ -63,8 +63,12 @@ public sealed class RenderSystem : EngineSystem
     // The most renderers enabled at once (a load's prepared copies are all enabled for a moment): draw lists are sized to it.
     private int mostRenderers;
 
+    /// <summary>Grows whenever a renderer on a static object comes or goes: a cached shadow map of the place is then stale.</summary>
+    public int StaticVersion { get; private set; }
+
     internal void Add(MeshRenderer r)
     {
+        if (r.GameObject.IsStatic && (r.registrySlot < 0 || r.registrySlot >= renderers.Count || !ReferenceEquals(renderers[r.registrySlot], r))) StaticVersion++;
         renderers.Add(r, ref r.registrySlot);
         if (renderers.Count > mostRenderers) mostRenderers = renderers.Count;
         if (collectUploads) QueueUploads(r);
@@ -107,7 +111,11 @@ public sealed class RenderSystem : EngineSystem
         if (mesh is { NativeHandle: null, VertexCount: > 0 }) PendingMeshes.Add(mesh);
     }
 
-    internal void Remove(MeshRenderer r) => renderers.Remove(r, ref r.registrySlot, static (x, s) => x.registrySlot = s);
+    internal void Remove(MeshRenderer r)
+    {
+        if (r.GameObject.IsStatic && r.registrySlot >= 0) StaticVersion++;
+        renderers.Remove(r, ref r.registrySlot, static (x, s) => x.registrySlot = s);
+    }
 
     internal void Add(ParticleSystem p)
     {
@@ -117,15 +125,31 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Remove(ParticleSystem p) => particleSystems.Remove(p, ref p.registrySlot, static (x, s) => x.registrySlot = s);
 
+    private int mostDecals;
+
+    /// <summary>A pool of <paramref name="n"/> decals exists: the draw lists make room for all of them at once before a fight shows them.</summary>
+    public void ExpectDecals(int n)
+    {
+        mostDecals = Math.Max(mostDecals, decals.Count + n);
+        decals.Reserve(mostDecals);
+    }
+
     internal void Add(Decal d)
     {
         decals.Add(d, ref d.registrySlot);
+        if (decals.Count > mostDecals) mostDecals = decals.Count;
         if (collectUploads) Queue(d.Material?.Texture);
     }
 
     internal void Remove(Decal d) => decals.Remove(d, ref d.registrySlot, static (x, s) => x.registrySlot = s);
 
-    internal void Add(BlobShadow b) => blobs.Add(b, ref b.registrySlot);
+    private int mostBlobs;
+
+    internal void Add(BlobShadow b)
+    {
+        blobs.Add(b, ref b.registrySlot);
+        if (blobs.Count > mostBlobs) mostBlobs = blobs.Count;
+    }
 
     internal void Remove(BlobShadow b) => blobs.Remove(b, ref b.registrySlot, static (x, s) => x.registrySlot = s);
 
@@ -243,6 +267,7 @@ public sealed class RenderSystem : EngineSystem
     {
         list.Reset(camera);
         list.Reserve(mostRenderers);
+        list.ReserveDecals(mostDecals, mostBlobs);
         var frustum = new ViewFrustum(camera);
         int mask = camera.CullingMask;
         var viewPos = list.ViewPosition;
@@ -305,22 +330,25 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>
     /// Fills <paramref name="list"/> with what casts into the key light's map for <paramref name="camera"/>'s
-    /// view: renderers the camera's mask takes that cast shadows, inside <paramref name="view"/>'s box, each
+    /// view: renderers the camera's mask takes that cast shadows (with <paramref name="staticOnly"/>, those of
+    /// static objects alone: the place), inside <paramref name="view"/>'s box, each
     /// at the level of detail the camera picks by distance, only their opaque lit sub-meshes whose material casts.
     /// </summary>
-    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list, float shadowDistance)
+    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list, float shadowDistance, bool staticOnly = false)
     {
         float lodBias = RenderSettings.Preset.LodBias;
         float lodScale = lodBias * lodBias;
         list.Reset();
         list.View = view;
-        list.Reserve(mostRenderers);
+        // Sub-meshes, not renderers, are the casters: room for a few a renderer.
+        list.Reserve(mostRenderers * 2);
         int mask = camera.CullingMask;
         var viewPos = camera.Transform.Position;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.CastShadows || r.Mesh is null || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (staticOnly && !r.GameObject.IsStatic) continue;
             var b = r.Bounds;
             float radius = b.Extents.Length();
             float dist2 = Vector3.DistanceSquared(b.Center, viewPos);
@@ -389,6 +417,11 @@ public sealed class RenderSystem : EngineSystem
         public int Count { get; private set; }
 
         public T this[int i] => items[i]!;
+
+        public void Reserve(int n)
+        {
+            if (n > items.Length) Array.Resize(ref items, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n));
+        }
 
         public void Add(T item, ref int slot)
         {

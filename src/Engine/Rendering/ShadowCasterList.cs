@@ -42,12 +42,20 @@ public sealed class ShadowCasterList
         items[Count++] = item;
     }
 
+    /// <summary>Casters (and batches) the list has room for now.</summary>
+    public int Capacity => items.Length;
+
+    /// <summary>Room for <paramref name="n"/> casters and as many batches, made ahead of a crowd coming into the light's box.</summary>
     internal void Reserve(int n)
     {
-        if (n <= items.Length) return;
-        int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n);
-        Array.Resize(ref items, size);
-        Array.Resize(ref keys, size);
+        if (n <= items.Length && n <= batches.Length) return;
+        int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, n));
+        if (items.Length < size)
+        {
+            Array.Resize(ref items, size);
+            Array.Resize(ref keys, size);
+        }
+        if (batches.Length < size) Array.Resize(ref batches, size);
     }
 
     internal void Sort()

@@ -44,8 +44,8 @@ public sealed record SkySettings
 
     public Color CloudColor { get; init; } = new(0.12f, 0.13f, 0.18f);
 
-    /// <summary>Drift in sky units a second.</summary>
-    public float CloudSpeed { get; init; } = 0.01f;
+    /// <summary>Drift of the clouds across the sky, in turns of the sky a minute / 60 (0.01: one turn in 100 s).</summary>
+    public float CloudSpeed { get; init; } = 0.002f;
 
     /// <summary>Density of stars between the clouds, 0 to 1.</summary>
     public float Stars { get; init; } = 0.3f;

@@ -25,6 +25,7 @@ public sealed class CheckConnection : Component
     private bool isCheckingLoopActive;
     private bool isConnected = true;
     private HeadRequest? requestInFlight;
+    private bool checksAllowed = true;
     private readonly Dictionary<string, double> lastProbeAt = new(StringComparer.Ordinal);
 
     /// <summary>The device's reachability; the operating system's unless a test or the App sets another.</summary>
@@ -55,12 +56,34 @@ public sealed class CheckConnection : Component
         }
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        checksAllowed = NetworkServices.ChecksAllowed;
     }
 
     protected override void OnDestroy() => ReleaseRequest();
 
+    /// <summary>The player's choice to allow the checks, followed as it changes.</summary>
+    protected override void Update()
+    {
+        if (NetworkServices.ChecksAllowed == checksAllowed) return;
+        checksAllowed = NetworkServices.ChecksAllowed;
+        if (checksAllowed)
+        {
+            StartBackgroundCheckLoop();
+            return;
+        }
+        // Off: whatever was under way stops, and nothing says the player is offline.
+        StopAllRoutines();
+        ReleaseRequest();
+        StopBackgroundCheckLoop();
+        isConnected = true;
+        SetShown(connectingUI, false);
+        SetShown(retryPopup, false);
+    }
+
     public void StartBackgroundCheckLoop()
     {
+        // With the checks turned off the monitor stays idle: no request, no panel.
+        if (!NetworkServices.ChecksAllowed) return;
         if (isCheckingLoopActive)
         {
             Log.Message("Connection check loop already running.");
@@ -70,7 +93,10 @@ public sealed class CheckConnection : Component
     }
 
     /// <summary>The retry popup's button.</summary>
-    public void RetryNow() => StartRoutine(ManualRetry());
+    public void RetryNow()
+    {
+        if (NetworkServices.ChecksAllowed) StartRoutine(ManualRetry());
+    }
 
     /// <summary>
     /// Stops everything and runs one visible check with the popup on failure. The stopped loop's flag is
@@ -79,6 +105,7 @@ public sealed class CheckConnection : Component
     /// </summary>
     public void ForceConnectionCheck()
     {
+        if (!NetworkServices.ChecksAllowed) return;
         StopAllRoutines();
         ReleaseRequest();
         StopBackgroundCheckLoop();
@@ -151,6 +178,11 @@ public sealed class CheckConnection : Component
 
     private IEnumerator CheckOnce()
     {
+        if (!NetworkServices.ChecksAllowed)
+        {
+            isConnected = true;
+            yield break;
+        }
         if (!Reachability.IsNetworkReachable)
         {
             isConnected = false;

@@ -53,7 +53,7 @@ public sealed class HttpHeadProber : IHeadProber
             // Requests carry their own time-out.
             Timeout = Timeout.InfiniteTimeSpan,
         };
-        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("LastWaypoint", "1.0"));
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("LastWaypoint", LastWaypoint.Engine.BuildInfo.Version));
         return client;
     }
 }

@@ -6,4 +6,7 @@ public static class NetworkServices
     public static IHeadProber Prober { get; set; } = HttpHeadProber.Shared;
 
     public static IReachability Reachability { get; set; } = OsReachability.Instance;
+
+    /// <summary>The player's <c>network.connectivityChecks</c>: false, and no probe goes out at all, <c>--probe-url</c> or not.</summary>
+    public static bool ChecksAllowed { get; set; } = true;
 }

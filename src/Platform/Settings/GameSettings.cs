@@ -21,12 +21,15 @@ public sealed class GameSettings
 
     public InterfaceSettings Interface { get; set; } = new();
 
+    public NetworkSettings Network { get; set; } = new();
+
     public GameSettings Clone() => new()
     {
         Controls = Controls.Clone(),
         Video = Video with { },
         Audio = Audio with { },
         Interface = Interface with { },
+        Network = Network with { },
     };
 }
 
@@ -108,4 +111,10 @@ public sealed record InterfaceSettings
 
     /// <summary>The fight's key hints stay after the first level is won (they fade out otherwise).</summary>
     public bool KeepKeyHints { get; set; }
+}
+
+public sealed record NetworkSettings
+{
+    /// <summary>The connectivity monitor's HEAD requests; off, nothing at all goes out and no offline badge shows.</summary>
+    public bool ConnectivityChecks { get; set; } = true;
 }

@@ -212,6 +212,7 @@ public static class PlayerSettings
         }
         else RenderSettings.Msaa = v.Msaa;
         RenderSettings.RenderScale = v.RenderScale;
+        Network.NetworkServices.ChecksAllowed = s.Network.ConnectivityChecks;
         var audio = AudioSystem.Of(Runtime.Current);
         audio.MasterVolume = s.Audio.Master;
         audio.EffectsVolume = s.Audio.Effects;
@@ -227,6 +228,7 @@ public static class PlayerSettings
         lastFullScreen = DisplayMode.Borderless;
         dirty = saveFailing = false;
         Changed = null;
+        Network.NetworkServices.ChecksAllowed = true;
     }
 
     private static void MarkDirty()

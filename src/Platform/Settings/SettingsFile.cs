@@ -16,7 +16,7 @@ public static partial class SettingsFile
 
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    private static readonly string[] Sections = ["controls", "video", "audio", "interface"];
+    private static readonly string[] Sections = ["controls", "video", "audio", "interface", "network"];
 
     private static readonly Member[] Members =
     [
@@ -47,6 +47,7 @@ public static partial class SettingsFile
         new ColorMember(),
         Number("interface", "uiScale", s => s.Interface.UiScale, (s, v) => s.Interface.UiScale = v, 0.75f, 1.5f),
         Flag("interface", "keepKeyHints", s => s.Interface.KeepKeyHints, (s, v) => s.Interface.KeepKeyHints = v),
+        Flag("network", "connectivityChecks", s => s.Network.ConnectivityChecks, (s, v) => s.Network.ConnectivityChecks = v),
     ];
 
     public enum Outcome

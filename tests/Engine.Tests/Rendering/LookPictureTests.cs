@@ -12,7 +12,9 @@ namespace LastWaypoint.Engine.Tests.Rendering;
 /// </summary>
 public sealed class LookPictureTests : IDisposable
 {
-    private const int Columns = 64, Rows = 36;
+    // The reference is kept at 64 × 36; pictures are held against it in 16 × 9 blocks, coarse enough that
+    // llvmpipe's sub-pixel differences on a distant checkerboard average out, fine enough to see a lost shadow.
+    private const int Columns = 64, Rows = 36, BlockColumns = 16, BlockRows = 9;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "lw-look-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -63,7 +65,7 @@ public sealed class LookPictureTests : IDisposable
         RenderSettings.AmbientColor = new Color(0.12f, 0.12f, 0.14f);
         RenderSettings.Fog = true;
         RenderSettings.FogDensity = 0.02f;
-        RenderSettings.Sky = new SkySettings { CloudSpeed = 0f, Skyline = SkylineKind.Town, Seed = 5 };
+        RenderSettings.Sky = new SkySettings { Skyline = SkylineKind.Town, Seed = 5 };
         RenderSettings.Grade = new GradeSettings { Exposure = 1.2f };
 
         var ground = new GameObject("ground");
@@ -113,7 +115,7 @@ public sealed class LookPictureTests : IDisposable
         }
 
         string reference = Path.Combine(ReferenceDir(), $"yard-{quality.ToString().ToLowerInvariant()}.png");
-        var means = picture.BlockMeans(Columns, Rows);
+        var means = picture.BlockMeans(BlockColumns, BlockRows);
         if (System.Environment.GetEnvironmentVariable("LW_UPDATE_REFERENCES") == "1" || !File.Exists(reference))
         {
             Directory.CreateDirectory(ReferenceDir());
@@ -123,7 +125,7 @@ public sealed class LookPictureTests : IDisposable
             Raylib_cs.Raylib.UnloadImage(image);
             Assert.Fail($"wrote the reference {reference}: look at it, then run again");
         }
-        var expected = Picture.Load(reference).BlockMeans(Columns, Rows);
+        var expected = Picture.Load(reference).BlockMeans(BlockColumns, BlockRows);
         float worst = 0f, sum = 0f;
         for (int i = 0; i < means.Length; i++)
         {
@@ -132,6 +134,10 @@ public sealed class LookPictureTests : IDisposable
             sum += d;
         }
         float mean = sum / means.Length;
-        Assert.True(mean < 0.02f && worst < 0.2f, $"the picture strays from {reference}: mean difference {mean:0.000}, worst block {worst:0.000}");
+        if (mean < 0.02f && worst < 0.1f) return;
+        // Keep what was drawn where it can be looked at beside the reference.
+        string kept = Path.Combine(Path.GetTempPath(), $"lw-yard-{quality.ToString().ToLowerInvariant()}-actual.png");
+        File.Copy(Path.Combine(dir, $"yard-{quality}.png"), kept, overwrite: true);
+        Assert.Fail($"the picture strays from {reference}: mean difference {mean:0.000}, worst block {worst:0.000} (drawn: {kept})");
     }
 }

@@ -32,6 +32,7 @@ public sealed class ConnectionCheckTests : IDisposable
 
     public void Dispose()
     {
+        NetworkServices.ChecksAllowed = true;
         scope.Dispose();
         server.Dispose();
     }
@@ -103,6 +104,33 @@ public sealed class ConnectionCheckTests : IDisposable
         Assert.False(connecting.ActiveSelf);
         Assert.Equal(requests, server.Requests);
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(scope.Capture.Entries);
+    }
+
+    [Fact]
+    public void With_the_checks_turned_off_nothing_is_sent_nothing_says_offline_and_turning_them_on_checks_again()
+    {
+        Serve(500, 500, 500); // offline, were it asked
+        NetworkServices.ChecksAllowed = false;
+        monitor.StartBackgroundCheckLoop();
+        monitor.RetryNow();
+        monitor.ForceConnectionCheck();
+        RunSeconds(20);
+        Assert.Empty(server.Requests);
+        Assert.Empty(Timeline);
+        Assert.True(monitor.IsConnected);
+
+        NetworkServices.ChecksAllowed = true;
+        Run(() => popup.ActiveSelf);
+        Assert.Equal(["HEAD /a", "HEAD /b", "HEAD /c"], server.Requests);
+
+        // Off while the offline popup shows: it goes, and so does every request after it.
+        NetworkServices.ChecksAllowed = false;
+        scope.Step();
+        Assert.False(popup.ActiveSelf || connecting.ActiveSelf);
+        monitor.StartBackgroundCheckLoop();
+        RunSeconds(20);
+        Assert.Equal(3, server.Requests.Count);
         Assert.Empty(scope.Capture.Entries);
     }
 

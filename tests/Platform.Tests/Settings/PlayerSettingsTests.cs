@@ -15,7 +15,8 @@ public sealed class PlayerSettingsTests : IDisposable
                       "bindings": {"fire": ["Mouse.Left", "Pad.RT"], "reload": ["R", "Pad.X"], "swap": ["Q", "Pad.Y"], "bat": ["Mouse.Right", "F", "Pad.B"], "pause": ["Escape", "P", "Pad.Start"]}},
          "video": {"displayMode": "windowed", "width": 1280, "height": 720, "windowX": null, "windowY": null, "vsync": true, "fpsCap": 60, "msaa": 4, "renderScale": 1.0, "fieldOfView": 60, "showFps": false, "quality": "high", "brightness": 1.0},
          "audio": {"master": 1.0, "effects": 1.0, "music": 0.8},
-         "interface": {"crosshairColor": "#FFFFFF", "uiScale": 1.0, "keepKeyHints": false}}
+         "interface": {"crosshairColor": "#FFFFFF", "uiScale": 1.0, "keepKeyHints": false},
+         "network": {"connectivityChecks": true}}
         """;
 
     private readonly string dir = Directory.CreateTempSubdirectory("lw-settings-").FullName;
@@ -89,11 +90,12 @@ public sealed class PlayerSettingsTests : IDisposable
             n["interface"]!["uiScale"] = 1.5;                  // good, at the top of its range
             n["interface"]!["keepKeyHints"] = true;            // good
             n["extras"] = new JsonObject();                    // unknown
+            n["network"]!["connectivityChecks"] = "no";        // wrong type
         });
         Load(file);
 
         string[] named = ["'controls.padDeadZone' is 0.9", "'controls.invertY' is \"yes\"", "'controls.scheme' is \"joystick\"", "'video.width' is 1920.5",
-            "'video.windowX' is \"left\"", "'video.msaa' is 2", "'video.fieldOfView' is 111", "unknown member 'video.hdr'", "'video.quality' is \"ultra\"", "'video.brightness' is 2", "'audio' is 0.5", "'interface.crosshairColor' is \"green\"", "unknown member 'extras'"];
+            "'video.windowX' is \"left\"", "'video.msaa' is 2", "'video.fieldOfView' is 111", "unknown member 'video.hdr'", "'video.quality' is \"ultra\"", "'video.brightness' is 2", "'audio' is 0.5", "'interface.crosshairColor' is \"green\"", "unknown member 'extras'", "'network.connectivityChecks' is \"no\""];
         Assert.Equal(named.Length, Warnings.Count());
         foreach (var n in named) Assert.Single(Warnings, w => w.Contains(n, StringComparison.Ordinal) && w.Contains(FilePath, StringComparison.Ordinal));
         Assert.Contains(Warnings, w => w.Contains("'video.fieldOfView' is 111 (expected a number from 50 to 110); using 60.", StringComparison.Ordinal));
@@ -149,13 +151,16 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
     public void An_unreadable_file_is_set_aside_with_one_error_and_the_defaults_are_used_and_written(string content)
+        => LoadsAsUnreadable(System.Text.Encoding.UTF8.GetBytes(content));
+
+    private void LoadsAsUnreadable(byte[] file)
     {
-        File.WriteAllText(FilePath, content);
+        File.WriteAllBytes(FilePath, file);
         PlayerSettings.Load(dir);
         var error = Assert.Single(scope.Capture.Errors);
         Assert.Contains($"Settings file '{FilePath}' is unreadable", error.Text);
         var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(file, File.ReadAllBytes(aside));
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
         Assert.Empty(Warnings);
     }
@@ -174,16 +179,7 @@ public sealed class PlayerSettingsTests : IDisposable
         byte[] to = bad.Select(c => (byte)c).ToArray();
         int at = text.AsSpan().IndexOf(from);
         Assert.True(at >= 0, good);
-        byte[] file = [.. text[..at], .. to, .. text[(at + from.Length)..]];
-        File.WriteAllBytes(FilePath, file);
-
-        PlayerSettings.Load(dir);
-        var error = Assert.Single(scope.Capture.Errors);
-        Assert.Contains($"Settings file '{FilePath}' is unreadable", error.Text);
-        var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
-        Assert.Equal(file, File.ReadAllBytes(aside));
-        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
-        Assert.Empty(Warnings);
+        LoadsAsUnreadable([.. text[..at], .. to, .. text[(at + from.Length)..]]);
     }
 
     [Theory]
@@ -231,7 +227,9 @@ public sealed class PlayerSettingsTests : IDisposable
             s.Video.Quality = RenderQuality.Low;
             s.Video.QualityIsDefault = false;
             s.Video.Brightness = 1.3f;
+            s.Network.ConnectivityChecks = false;
         });
+        Assert.False(Platform.Network.NetworkServices.ChecksAllowed); // the monitor sends nothing from now on
         Assert.Equal(0.5f, audio.MasterVolume);
         Assert.Equal((RenderQuality.Low, 1.3f), (RenderSettings.Quality, RenderSettings.Brightness));
         Assert.Equal((2f, true, true), (Input.LookSensitivity, Input.InvertLookY, FrameReadout.Visible));

@@ -43,10 +43,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioOutput
     {
         try
         {
+            AlsaErrors.Silence();
+            // What raylib says of a device that fails goes into the one warning below.
+            RaylibLog.Hold();
             Raylib_cs.Raylib.InitAudioDevice();
-            if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+            bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+            string said = RaylibLog.Release(folded: !ready);
+            if (!ready)
             {
-                Log.Warning("No audio device is available; the game runs without sound.");
+                Log.Warning(said.Length > 0 ? $"No audio device is available ({said}); the game runs without sound." : "No audio device is available; the game runs without sound.");
                 return null;
             }
             var stream = Raylib_cs.Raylib.LoadAudioStream(AudioMixer.SampleRate, 16, 2);

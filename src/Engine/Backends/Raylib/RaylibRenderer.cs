@@ -35,10 +35,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private Shader quad;
     private Shader depth;
     private Shader sky;
+    private Shader panoramaShader;
     private LitLocations litLoc;
     private QuadLocations quadLoc;
     private GradeLocations litGrade, quadGrade, skyGrade;
     private SkyLocations skyLoc;
+    private PanoramaLocations panoLoc;
     private int depthViewProjection;
     private Matrix4x4 viewProjection;
     private Vector3 camRight, camUp;
@@ -59,7 +61,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         quad = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.QuadVertex, RaylibShaders.QuadFragment);
         depth = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
         sky = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(quad) || !Raylib_cs.Raylib.IsShaderValid(depth) || !Raylib_cs.Raylib.IsShaderValid(sky))
+        panoramaShader = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.PanoramaVertex, RaylibShaders.PanoramaFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(quad) || !Raylib_cs.Raylib.IsShaderValid(depth) || !Raylib_cs.Raylib.IsShaderValid(sky)
+            || !Raylib_cs.Raylib.IsShaderValid(panoramaShader))
             throw new InvalidOperationException("the lit shader did not compile on this GPU driver (OpenGL 3.3 is needed)");
         RaylibGl.Load();
         RenderSettings.GpuRenderer = RaylibGl.RendererName();
@@ -67,6 +71,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         litLoc = new LitLocations(lit);
         quadLoc = new QuadLocations(quad);
         skyLoc = new SkyLocations(sky);
+        panoLoc = new PanoramaLocations(panoramaShader);
         litGrade = new GradeLocations(lit);
         quadGrade = new GradeLocations(quad);
         skyGrade = new GradeLocations(sky);
@@ -94,6 +99,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.UnloadShader(quad);
         Raylib_cs.Raylib.UnloadShader(depth);
         Raylib_cs.Raylib.UnloadShader(sky);
+        Raylib_cs.Raylib.UnloadShader(panoramaShader);
+        if (panorama.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(panorama);
+        panorama = default;
+        panoramaSky = null;
     }
 
     /// <summary>Draws every enabled camera's view; without a camera, clears to the sky colour.</summary>
@@ -174,6 +183,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         DrawBlobs();
         DrawDecals();
         DrawBlended();
+        DrawHalos();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(RlBlend.Alpha);
@@ -256,7 +266,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var fade = new Vector2(preset.ShadowDistance * 0.75f, preset.ShadowDistance);
         Rlgl.SetUniform(litLoc.ShadowFade, &fade, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.SetUniformMatrix(litLoc.ShadowMatrix, Matrix4x4.Transpose(shadowMatrix));
-        float offset = shadowsOn ? casters.View.TexelSize * 1.5f : 0f;
+        float offset = shadowsOn ? shadowTexel * 1.5f : 0f;
         Rlgl.SetUniform(litLoc.ShadowNormalOffset, &offset, (int)ShaderUniformDataType.Float, 1);
         Rlgl.ActiveTextureSlot(RaylibShaders.ShadowUnit);
         Rlgl.EnableTexture(shadowsOn ? shadowMap.DepthTexture : RaylibGpuCache.WhiteTexture.Id);
@@ -283,19 +293,47 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---------------- the key light's shadow map ----------------
 
+    // A map of the place alone is drawn again once the viewer has moved this far (its box reaches this much further out).
+    private const float CacheSlack = 4f;
+    private bool cachedValid;
+    private int cachedSize, cachedStatic;
+    private Quaternion cachedRotation;
+    private Vector3 cachedAt;
+    private Matrix4x4 cachedMatrix;
+    private float shadowTexel;
+
     private void RenderShadowMap(RenderSystem system, Camera cam, QualityPreset preset)
     {
         shadowMatrix = Matrix4x4.Identity;
         var sun = system.Sun;
         if (preset.ShadowMapSize <= 0 || sun == null || sun.Intensity <= 0f || !RaylibGl.HasShadowCalls) return;
-        if (!shadowMap.Ensure(preset.ShadowMapSize)) return;
-        var fit = ShadowView.Fit(cam, sun.Transform.Rotation, preset.ShadowDistance, preset.ShadowMapSize);
-        system.BuildShadowCasters(cam, fit, casters, preset.ShadowDistance);
+        int size = preset.ShadowMapSize;
+        if (!shadowMap.Ensure(size)) return;
+        bool dynamic = preset.DynamicShadows;
+        var rotation = sun.Transform.Rotation;
+        var at = cam.Transform.Position;
+        if (!dynamic && cachedValid && cachedSize == size && cachedStatic == system.StaticVersion && cachedRotation == rotation
+            && Vector3.DistanceSquared(cachedAt, at) < CacheSlack * CacheSlack * 0.25f)
+        {
+            shadowMatrix = cachedMatrix;
+            shadowsOn = true;
+            return;
+        }
+        var fit = ShadowView.Fit(cam, rotation, preset.ShadowDistance + (dynamic ? 0f : CacheSlack), size);
+        system.BuildShadowCasters(cam, fit, casters, preset.ShadowDistance + (dynamic ? 0f : CacheSlack), staticOnly: !dynamic);
         shadowMatrix = fit.WorldToTexture;
+        shadowTexel = fit.TexelSize;
         shadowsOn = true;
+        cachedValid = !dynamic;
+        cachedSize = size;
+        cachedStatic = system.StaticVersion;
+        cachedRotation = rotation;
+        cachedAt = at;
+        cachedMatrix = shadowMatrix;
 
         // Instance data for every caster, in batch order.
-        if (casters.Count > casterInstances.Length) Array.Resize(ref casterInstances, Math.Max(casters.Count, casterInstances.Length * 2));
+        // Sized to what the list has room for, which grows ahead of a crowd.
+        if (casters.Capacity > casterInstances.Length) Array.Resize(ref casterInstances, casters.Capacity);
         for (int i = 0; i < casters.Count; i++)
         {
             ref readonly var item = ref casters.Item(i);
@@ -331,9 +369,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---------------- sky ----------------
 
-    /// <summary>The place's sky over every pixel nothing was drawn on: a full-screen triangle at the far plane.</summary>
+    /// <summary>The place's sky over every pixel nothing was drawn on: a full-screen triangle at the far plane, one lookup in its panorama.</summary>
     private void DrawSky(Camera cam, SkySettings s, Light? sun)
     {
+        var moonDir = sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY;
+        if (moonDir.Y < 0.05f) moonDir = Vector3.Normalize(new Vector3(moonDir.X, 0.05f, moonDir.Z));
+        if (!ReferenceEquals(s, panoramaSky) || moonDir != panoramaMoon || panorama.Id == 0)
+        {
+            MakePanorama(s, moonDir);
+            view.Bind();
+        }
         Rlgl.DrawRenderBatchActive();
         float tanY = MathF.Tan(cam.FieldOfView * Mathx.Deg2Rad * 0.5f);
         float tanX = tanY * cam.Aspect;
@@ -341,40 +386,84 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetVec3(skyLoc.Forward, cam.Transform.Forward);
         SetVec3(skyLoc.Right, cam.Transform.Right * tanX);
         SetVec3(skyLoc.Up, cam.Transform.Up * tanY);
-        SetVec3(skyLoc.Zenith, ToVec3(s.Zenith));
         SetVec3(skyLoc.Horizon, ToVec3(s.Horizon));
-        SetFloat(skyLoc.GradientPower, s.GradientPower);
-        var moonDir = sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY;
-        if (moonDir.Y < 0.05f) moonDir = Vector3.Normalize(new Vector3(moonDir.X, 0.05f, moonDir.Z));
         SetVec3(skyLoc.MoonDirection, moonDir);
-        var moon = new Vector4(ToVec3(s.MoonColor), s.MoonSize > 0f ? MathF.Cos(s.MoonSize * 0.5f * Mathx.Deg2Rad) : 2f);
-        Rlgl.SetUniform(skyLoc.MoonColorSize, &moon, (int)ShaderUniformDataType.Vec4, 1);
-        SetFloat(skyLoc.MoonGlow, s.MoonGlow);
-        var clouds = new Vector4(ToVec3(s.CloudColor), s.Clouds);
-        Rlgl.SetUniform(skyLoc.CloudColorCover, &clouds, (int)ShaderUniformDataType.Vec4, 1);
-        float t = (float)(Time.UnscaledTimeExact % 10000.0);
-        var drift = new Vector2(t * s.CloudSpeed, t * s.CloudSpeed * 0.37f);
-        Rlgl.SetUniform(skyLoc.CloudDrift, &drift, (int)ShaderUniformDataType.Vec2, 1);
-        SetFloat(skyLoc.Stars, s.Stars);
-        var skyline = new Vector4((int)s.Skyline, MathF.Tan(Math.Clamp(s.SkylineHeight, 0f, 45f) * Mathx.Deg2Rad), s.Seed % 1000, 0f);
-        Rlgl.SetUniform(skyLoc.Skyline, &skyline, (int)ShaderUniformDataType.Vec4, 1);
-        SetVec3(skyLoc.SkylineColor, ToVec3(s.SkylineColor));
-        SetVec3(skyLoc.SkylineLights, ToVec3(s.SkylineLights));
+        SetVec3(skyLoc.CloudColor, ToVec3(s.CloudColor));
+        SetFloat(skyLoc.CloudDrift, (float)(Time.UnscaledTimeExact * s.CloudSpeed % 1.0));
         SetGrade(skyGrade, RenderSettings.Grade, RenderSettings.Preset);
         Rlgl.DisableShader();
 
         Rlgl.DisableDepthMask();
         RaylibGl.DepthFunc(RaylibGl.Lequal);
         Rlgl.SetShader(sky.Id, sky.Locs);
+        // A change of mode starts a draw with the default texture: the panorama goes on after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(panorama.Texture.Id);
         Rlgl.Vertex3f(-1f, -1f, 0f);
         Rlgl.Vertex3f(3f, -1f, 0f);
         Rlgl.Vertex3f(-1f, 3f, 0f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         RaylibGl.DepthFunc(RaylibGl.Less);
         Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
+    private RenderTexture2D panorama;
+    private SkySettings? panoramaSky;
+    private Vector3 panoramaMoon;
+
+    /// <summary>Paints the whole sky once (gradient, stars, moon, clouds, skyline) into a panorama the frames then look up.</summary>
+    private void MakePanorama(SkySettings s, Vector3 moonDir)
+    {
+        const int width = 4096, height = 1024;
+        if (panorama.Id == 0)
+        {
+            panorama = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(panorama.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(panorama.Texture, TextureWrap.Repeat);
+        }
+        panoramaSky = s;
+        panoramaMoon = moonDir;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(panorama.Id);
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(panoramaShader.Id);
+        SetVec3(panoLoc.Zenith, ToVec3(s.Zenith));
+        SetVec3(panoLoc.Horizon, ToVec3(s.Horizon));
+        SetFloat(panoLoc.GradientPower, s.GradientPower);
+        SetVec3(panoLoc.MoonDirection, moonDir);
+        var moon = new Vector4(ToVec3(s.MoonColor), s.MoonSize > 0f ? MathF.Cos(s.MoonSize * 0.5f * Mathx.Deg2Rad) : 2f);
+        Rlgl.SetUniform(panoLoc.MoonColorSize, &moon, (int)ShaderUniformDataType.Vec4, 1);
+        SetFloat(panoLoc.MoonGlow, s.MoonGlow);
+        var clouds = new Vector4(ToVec3(s.CloudColor), s.Clouds);
+        Rlgl.SetUniform(panoLoc.CloudColorCover, &clouds, (int)ShaderUniformDataType.Vec4, 1);
+        SetFloat(panoLoc.Stars, s.Stars);
+        var skyline = new Vector4((int)s.Skyline, MathF.Tan(Math.Clamp(s.SkylineHeight, 0f, 45f) * Mathx.Deg2Rad), s.Seed % 1000, 0f);
+        Rlgl.SetUniform(panoLoc.Skyline, &skyline, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(panoLoc.SkylineColor, ToVec3(s.SkylineColor));
+        SetVec3(panoLoc.SkylineLights, ToVec3(s.SkylineLights));
+        Rlgl.DisableShader();
+        Rlgl.SetShader(panoramaShader.Id, panoramaShader.Locs);
+        // The alpha is data (cloud cover), not opacity: written as it is.
+        Rlgl.DisableColorBlend();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
@@ -594,6 +683,55 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>The soft glow round each lamp and flash: camera-facing additive discs that fade with fog, hidden behind walls.</summary>
+    private void DrawHalos()
+    {
+        int n = list.LightCount;
+        if (n == 0) return;
+        var viewPos = list.ViewPosition;
+        bool begun = false;
+        for (int i = 0; i < n; i++)
+        {
+            var l = list.Light(i);
+            if (l.Halo <= 0f || l.Intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            // A light at the eye (the held gun's own) would fill the view.
+            if (Vector3.DistanceSquared(p, viewPos) < 1.5f * 1.5f) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                SetQuadFog(true);
+                Rlgl.SetShader(quad.Id, quad.Locs);
+                Rlgl.SetBlendMode(RlBlend.Additive);
+                Rlgl.SetTexture(RaylibGpuCache.Texture(Textures.SoftDot).Id);
+                Rlgl.Begin(DrawMode.Quads);
+                begun = true;
+            }
+            float strength = MathF.Min(l.Intensity, 3f) * l.Halo;
+            float half = (0.2f + 0.03f * l.Range) * MathF.Sqrt(MathF.Min(l.Intensity, 4f) * 0.5f);
+            var c = l.Color;
+            var rc = ToRl(new Engine.Color(c.R * strength * 0.14f, c.G * strength * 0.14f, c.B * strength * 0.14f, 1f));
+            var r = camRight * half;
+            var u = camUp * half;
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, 255);
+            Rlgl.TexCoord2f(0, 0); Vertex(p - r + u);
+            Rlgl.TexCoord2f(0, 1); Vertex(p - r - u);
+            Rlgl.TexCoord2f(1, 1); Vertex(p + r - u);
+            Rlgl.TexCoord2f(1, 0); Vertex(p + r + u);
+        }
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private void DrawDecals()
     {
         if (list.DecalCount == 0) return;
@@ -785,26 +923,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly struct SkyLocations
     {
-        public readonly int Forward, Right, Up, Zenith, Horizon, GradientPower, MoonDirection, MoonColorSize, MoonGlow, CloudColorCover, CloudDrift, Stars;
-        public readonly int Skyline, SkylineColor, SkylineLights;
+        public readonly int Forward, Right, Up, Horizon, MoonDirection, CloudColor, CloudDrift;
 
         public SkyLocations(Shader s)
         {
             Forward = Loc(s, "camForward");
             Right = Loc(s, "camRight");
             Up = Loc(s, "camUp");
-            Zenith = Loc(s, "zenith");
             Horizon = Loc(s, "horizon");
-            GradientPower = Loc(s, "gradientPower");
             MoonDirection = Loc(s, "moonDirection");
-            MoonColorSize = Loc(s, "moonColorSize");
-            MoonGlow = Loc(s, "moonGlow");
-            CloudColorCover = Loc(s, "cloudColorCover");
+            CloudColor = Loc(s, "cloudColor");
             CloudDrift = Loc(s, "cloudDrift");
-            Stars = Loc(s, "stars");
-            Skyline = Loc(s, "skylineKindHeight");
-            SkylineColor = Loc(s, "skylineColor");
-            SkylineLights = Loc(s, "skylineLights");
         }
     }
 
@@ -817,6 +946,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             ViewPos = Loc(s, "viewPos");
             Fog = Loc(s, "fogColorDensity");
             FogToColor = Loc(s, "fogToColor");
+        }
+    }
+
+    private readonly struct PanoramaLocations
+    {
+        public readonly int Zenith, Horizon, GradientPower, MoonDirection, MoonColorSize, MoonGlow, CloudColorCover, Stars;
+        public readonly int Skyline, SkylineColor, SkylineLights;
+
+        public PanoramaLocations(Shader s)
+        {
+            Zenith = Loc(s, "zenith");
+            Horizon = Loc(s, "horizon");
+            GradientPower = Loc(s, "gradientPower");
+            MoonDirection = Loc(s, "moonDirection");
+            MoonColorSize = Loc(s, "moonColorSize");
+            MoonGlow = Loc(s, "moonGlow");
+            CloudColorCover = Loc(s, "cloudColorCover");
+            Stars = Loc(s, "stars");
+            Skyline = Loc(s, "skylineKindHeight");
+            SkylineColor = Loc(s, "skylineColor");
+            SkylineLights = Loc(s, "skylineLights");
         }
     }
 

@@ -252,52 +252,7 @@ internal static class RaylibShaders
         }
         """;
 
-    /// <summary>A full-screen triangle at the far plane; the view's direction per pixel comes from the camera's basis.</summary>
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform vec3 camForward;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        out vec3 viewDir;
-        void main()
-        {
-            viewDir = camForward + vertexPosition.x * camRight + vertexPosition.y * camUp;
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        in vec3 viewDir;
-        uniform vec3 zenith;
-        uniform vec3 horizon;
-        uniform float gradientPower;
-        uniform vec3 moonDirection;
-        uniform vec4 moonColorSize;   // rgb, cos of the disc's half-angle
-        uniform float moonGlow;
-        uniform vec4 cloudColorCover; // rgb, cover
-        uniform vec2 cloudDrift;
-        uniform float stars;
-        uniform vec4 skylineKindHeight; // kind, tan of its height, seed, unused
-        uniform vec3 skylineColor;
-        uniform vec3 skylineLights;
-        out vec4 finalColor;
-        """ + Finish + """
-
-        float hash(vec2 p)
-        {
-            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
-            p3 += dot(p3, p3.yzx + 33.33);
-            return fract((p3.x + p3.y) * p3.z);
-        }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
-        }
-
+    private const string SkylineFunction = """
         // Height (as the tangent of its elevation) of the skyline at an azimuth, and whether a light shows there.
         float skyline(float az, float elev, float kind, float tall, float seed, out float lights)
         {
@@ -333,41 +288,145 @@ internal static class RaylibShaders
             }
             return h;
         }
+        """;
+
+    /// <summary>A full-screen triangle at the far plane; the view's direction per pixel comes from the camera's basis.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        out vec3 viewDir;
+        void main()
+        {
+            viewDir = camForward + vertexPosition.x * camRight + vertexPosition.y * camUp;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sky each frame: its panorama (gradient, stars, moon, skyline), and the clouds from the panorama's
+    /// alpha looked up again further along as they drift (alpha 1 marks the skyline, which no cloud covers).
+    /// </summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 viewDir;
+        uniform sampler2D texture0;
+        uniform vec3 horizon;
+        uniform vec3 moonDirection;
+        uniform vec3 cloudColor;
+        uniform float cloudDrift;
+        out vec4 finalColor;
+        """ + Finish + """
 
         void main()
         {
             vec3 d = normalize(viewDir);
+            float el = asin(clamp(d.y, -1.0, 1.0));
+            vec3 c = horizon;
+            if (el > -0.12)
+            {
+                vec2 uv = vec2(atan(d.x, d.z) / 6.2831853 + 0.5, (el + 0.12) / (1.5707963 + 0.12));
+                vec4 p = texture(texture0, uv);
+                c = p.rgb;
+                if (p.a < 0.995)
+                {
+                    float cover = texture(texture0, uv + vec2(cloudDrift, 0.0)).a;
+                    cover = cover > 0.995 ? 0.0 : cover;
+                    vec3 cloud = cloudColor * (0.8 + 0.6 * max(dot(d, moonDirection), 0.0));
+                    c = mix(c, cloud, cover * 0.9);
+                }
+            }
+            finalColor = vec4(finish(c, false), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sky's panorama (azimuth across, elevation up from just under the horizon to the zenith), made
+    /// once whenever the place's sky or the moon changes: gradient, stars, moon, clouds and skyline.
+    /// </summary>
+    public const string PanoramaVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string PanoramaFragment = """
+        #version 330
+        in vec2 uv;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform float gradientPower;
+        uniform vec3 moonDirection;
+        uniform vec4 moonColorSize;   // rgb, cos of the disc's half-angle
+        uniform float moonGlow;
+        uniform vec4 cloudColorCover; // rgb, cover
+        uniform float stars;
+        uniform vec4 skylineKindHeight; // kind, tan of its height, seed, unused
+        uniform vec3 skylineColor;
+        uniform vec3 skylineLights;
+        out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+        """ + SkylineFunction + """
+
+        void main()
+        {
+            float az = (uv.x - 0.5) * 6.2831853;
+            float el = uv.y * (1.5707963 + 0.12) - 0.12;
+            vec3 d = vec3(sin(az) * cos(el), sin(el), cos(az) * cos(el));
+            float cover = 0.0;
             float up = max(d.y, 0.0);
             vec3 c = mix(horizon, zenith, pow(up, 1.0 / max(gradientPower, 0.01)));
             if (d.y > 0.0)
             {
                 // Stars, fixed on the sky.
-                vec2 sp = d.xz / (d.y + 0.3) * 420.0;
+                vec2 sp = vec2(uv.x * 4096.0, uv.y * 1024.0);
                 float star = hash(floor(sp));
-                c += vec3(0.5, 0.55, 0.65) * (0.4 + 0.6 * hash(floor(sp) + 0.5)) * step(1.0 - stars * 0.006, star) * smoothstep(0.08, 0.4, d.y);
+                c += vec3(0.5, 0.55, 0.65) * (0.4 + 0.6 * hash(floor(sp) + 0.5)) * step(1.0 - stars * 0.004, star) * smoothstep(0.08, 0.4, d.y);
                 // The moon's disc and its halo.
                 float m = dot(d, moonDirection);
                 float disc = smoothstep(moonColorSize.w, moonColorSize.w + 0.00015, m);
                 c += moonColorSize.rgb * (disc + moonGlow * pow(max(m, 0.0), 64.0) + moonGlow * 0.3 * pow(max(m, 0.0), 8.0));
-                // Clouds on a plane above: drifting layered noise, lit towards the moon.
-                vec2 cp = d.xz / (d.y + 0.12) * 1.6 + cloudDrift;
+                // Clouds: layered noise round the sky, kept in alpha so that each frame can drift them.
+                vec2 cp = vec2(uv.x * 24.0, el * 10.0);
                 float n = noise(cp) * 0.55 + noise(cp * 2.3 + 3.1) * 0.3 + noise(cp * 5.1 + 7.3) * 0.15;
-                float cover = smoothstep(1.0 - cloudColorCover.w, 1.0 - cloudColorCover.w + 0.35, n) * smoothstep(0.0, 0.18, d.y);
-                vec3 cloud = cloudColorCover.rgb * (0.8 + 0.6 * max(m, 0.0));
-                c = mix(c, cloud, cover * 0.9);
+                float wrap = noise(vec2((uv.x - 1.0) * 24.0, el * 10.0)) * 0.55 + noise(vec2((uv.x - 1.0) * 24.0, el * 10.0) * 2.3 + 3.1) * 0.3
+                    + noise(vec2((uv.x - 1.0) * 24.0, el * 10.0) * 5.1 + 7.3) * 0.15;
+                // Blend into the noise one turn back near the end, so the clouds run on round the seam.
+                n = mix(n, wrap, smoothstep(0.85, 1.0, uv.x));
+                cover = smoothstep(1.0 - cloudColorCover.w, 1.0 - cloudColorCover.w + 0.35, n) * smoothstep(0.0, 0.18, d.y) * 0.99;
             }
-            float az = atan(d.x, d.z) / 6.2831853;
             float elev = d.y / max(length(d.xz), 0.0001);
             float lit;
-            float h = skyline(az, elev, skylineKindHeight.x, skylineKindHeight.y, skylineKindHeight.z, lit);
+            float h = skyline(uv.x - 0.5, elev, skylineKindHeight.x, skylineKindHeight.y, skylineKindHeight.z, lit);
             if (elev < h)
             {
                 // Far off, so the skyline sits half in the haze.
                 float haze = smoothstep(h, 0.0, elev) * 0.35;
                 c = mix(skylineColor, horizon, haze) + skylineLights * lit * 0.6;
+                cover = 1.0;
             }
-            if (d.y < 0.0) c = mix(c, horizon, 1.0);
-            finalColor = vec4(finish(c, false), 1.0);
+            if (d.y < 0.0) c = horizon;
+            finalColor = vec4(c, cover);
         }
         """;
 

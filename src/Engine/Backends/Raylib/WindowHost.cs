@@ -38,6 +38,7 @@ public sealed class WindowHost : GameHost
     private bool screenshotTaken;
     private string? requestedScreenshot;
     private bool firstFrame = true;
+    private int switchesSeen;
     private int displayVersion;
 
     public WindowHost(HostOptions options) : base(RequireDisplay(options))
@@ -99,7 +100,7 @@ public sealed class WindowHost : GameHost
     public void Open()
     {
         if (IsOpen) return;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.BeginGraphicsCapture();
         var flags = ConfigFlags.ResizableWindow;
         // The player's display settings, once set, win over the host's own options.
         bool player = DisplaySettings.Version > 0;
@@ -107,9 +108,11 @@ public sealed class WindowHost : GameHost
         // Antialiasing is drawn offscreen (RenderSettings.Msaa), so it can change without reopening the window.
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(player ? DisplaySettings.Width : Options.WindowWidth, player ? DisplaySettings.Height : Options.WindowHeight, Options.WindowTitle);
+        string graphics = RaylibLog.EndGraphicsCapture();
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened (no usable OpenGL 3.3 display)");
         IsOpen = true;
+        Options.LogHeader?.Fill(graphics);
         RaylibWindowIcon.Set();
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         // The loop keeps its own pace (FramePacer), so that ending a frame is timed without the wait.
@@ -139,6 +142,12 @@ public sealed class WindowHost : GameHost
         placement.Track(force: resized);
 
         pacer.BeginFrame(TargetFps);
+        // The frame after a scene switch: the scene before it is garbage now, and its memory goes back.
+        if (FightFrames.SceneSwitches != switchesSeen)
+        {
+            switchesSeen = FightFrames.SceneSwitches;
+            NativeHeap.GiveBack();
+        }
         float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
         firstFrame = false;
         Frame(dt);
