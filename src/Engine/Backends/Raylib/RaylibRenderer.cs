@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private Vector3 sunDir;
     private Vector3 sunColor;
     private Vector3 ambient, skyFill, viewFill;
-    private bool shadowsOn;
+    private bool shadowsOn, detailTextures;
     private Matrix4x4 shadowMatrix;
     private bool loaded;
 
@@ -122,6 +122,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
         var preset = RenderSettings.Preset;
+        detailTextures = preset.DetailTextures;
         view.Begin(Screen.Width, Screen.Height, RenderSettings.Msaa, RenderSettings.RenderScale);
         shadowsOn = false;
         for (int i = 0; i < cams.Count; i++) RenderCamera(system, cams[i], preset);
@@ -345,7 +346,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (casters.Count > 0)
         {
             EnsureInstanceBuffer(ref casterBuffer, ref casterBufferCapacity, casters.Count);
-            fixed (InstanceData* p = casterInstances) Rlgl.UpdateVertexBuffer(casterBuffer, p, casters.Count * sizeof(InstanceData), 0);
+            Upload(casterBuffer, casterInstances, casters.Count);
         }
 
         shadowMap.Begin();
@@ -503,7 +504,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         if (n == 0) return;
         EnsureInstanceBuffer(ref instanceBuffer, ref instanceBufferCapacity, n);
-        fixed (InstanceData* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, n * sizeof(InstanceData), 0);
+        Upload(instanceBuffer, instances, n);
     }
 
     private static void Write(ref InstanceData d, in DrawItem item)
@@ -512,6 +513,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var (r, g, b, a) = item.Material.Color.ToBytes();
         d.Color = r | ((uint)g << 8) | ((uint)b << 16) | ((uint)a << 24);
         d.Lights = item.Lights;
+    }
+
+    /// <summary>
+    /// New storage for an instance buffer's contents rather than an update in place: a software renderer
+    /// would otherwise wait for every queued draw that reads the buffer (the world's, before the held gun's).
+    /// </summary>
+    private static void Upload(uint buffer, InstanceData[] data, int count)
+    {
+        fixed (InstanceData* p = data)
+        {
+            if (!RaylibGl.HasBufferData)
+            {
+                Rlgl.UpdateVertexBuffer(buffer, p, count * sizeof(InstanceData), 0);
+                return;
+            }
+            Rlgl.EnableVertexBuffer(buffer);
+            RaylibGl.RespecifyArrayBuffer(p, count * sizeof(InstanceData));
+            Rlgl.DisableVertexBuffer();
+        }
     }
 
     private static void EnsureInstanceBuffer(ref uint buffer, ref int capacity, int count)
@@ -598,9 +618,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetFloat(litLoc.Rim, m.Rim);
         var uv = m.TextureScale;
         Rlgl.SetUniform(litLoc.UvScale, &uv, (int)ShaderUniformDataType.Vec2, 1);
-        var detail = new Vector3(m.DetailScale, m.Detail is null ? 0f : m.DetailStrength);
+        var detail = new Vector3(m.DetailScale, m.Detail is null || !detailTextures ? 0f : m.DetailStrength);
         Rlgl.SetUniform(litLoc.DetailScaleStrength, &detail, (int)ShaderUniformDataType.Vec3, 1);
-        if (m.Detail is not null)
+        if (m.Detail is not null && detailTextures)
         {
             Rlgl.ActiveTextureSlot(RaylibShaders.DetailUnit);
             Rlgl.EnableTexture(RaylibGpuCache.Texture(m.Detail).Id);
