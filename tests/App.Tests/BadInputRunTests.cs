@@ -14,7 +14,7 @@ namespace LastWaypoint.App.Tests;
 public sealed class BadInputRunTests
 {
     private static readonly string[] DataNames =
-        ["prefs.json", "prefs.json.bak", "prefs.json.tmp", "settings.json", "settings.json.tmp", "log.txt", "log.prev.txt", "instance.lock"];
+        ["prefs.json", "prefs.json.bak", "prefs.json.tmp", "settings.json", "settings.json.tmp", "log.txt", "log.prev.txt", "instance.lock", "crash.pending"];
 
     private static int CoinsIn(string file)
     {

@@ -59,11 +59,14 @@ public sealed class ContentFilesTests : IDisposable
         { "a letter of no kind", "levels/01-maple-street.json", "LETTER", "levels/01-maple-street.json:28: 'kinds' has 'Q', which stands for no zombie kind" },
         { "a wave of 100,000 zombies", "levels/01-maple-street.json", "HORDE", "levels/01-maple-street.json:28: 'kinds' names 100000 zombies: at most 500 a wave" },
         { "a number out of range", "kinds/02-brute.json", "{\"parent\": \"Shambler\", \"name\": \"Brute\", \"letter\": \"B\", \"shape\": \"brute\",\n \"health\": -5}", "kinds/02-brute.json:2: 'health' is -5: expected a number from 1 to 1000000" },
-        { "a cycle of parents", "kinds/01-shambler.json", "CYCLE", "'parent' makes a cycle: Brute -> Shambler -> Brute" },
+        { "a cycle of parents", "kinds/01-shambler.json", "CYCLE", "'parent' makes a cycle: Shambler -> Brute -> Shambler" },
         { "a piece that does not exist", "levels/09-extra.json", "PIECE", "levels/09-extra.json:" },
         { "a texture outside the content folder", "materials.json", "{\"asphalt\": {\"tint\": \"#2A2C31\", \"albedo\": \"../../secret.png\"}}", "materials.json:1: '../../secret.png' climbs out of the content folder with '..'" },
         { "an absolute texture path", "materials.json", "{\"asphalt\": {\"tint\": \"#2A2C31\", \"albedo\": \"/etc/passwd\"}}", "'/etc/passwd' is an absolute path" },
         { "an asset not in the format its name says", "textures/surfaces/asphalt.png", "this is text, not a picture", "textures/surfaces/asphalt.png" },
+        { "a kind with no body", "kinds/07-ghost.json", "GHOST", "zombie kind 'Ghost' has no model" },
+        { "an effect the game uses is missing", "effects.json", "{\"particles\": {},\n \"decals\": {}}", "effects.json:1: no particle preset 'blood-spray': the game's effects use it" },
+        { "a prefab tinted where it has no slot", "levels/01-maple-street.json", "TINT", "prefab 'water-tower' has no slot 'paint' to tint (it has none)" },
         { "a reverb the game does not have", "levels/01-maple-street.json", "REVERB", "levels/01-maple-street.json:22: 'reverb' is \"cave\": expected one of \"dry\", \"street\"" },
         { "a weapon too many", "weapons.json", "WEAPONS", "weapons.json:3: 'weapons' lists 6: the game has exactly 5 weapon slots" },
     };
@@ -77,6 +80,8 @@ public sealed class ContentFilesTests : IDisposable
             "LETTER" => BuiltIn(name).Replace("\"kinds\": \"SSS\", \"at\": [-0.5, 28]", "\"kinds\": \"SQS\", \"at\": [-0.5, 28]"),
             "HORDE" => BuiltIn(name).Replace("\"kinds\": \"SSS\", \"at\": [-0.5, 28]", $"\"kinds\": \"{new string('S', 100_000)}\", \"at\": [-0.5, 28]"),
             "PIECE" => BuiltIn("levels/01-maple-street.json").Replace("{\"piece\": \"ground\"", "{\"piece\": \"spaceship\""),
+            "GHOST" => BuiltIn("kinds/01-shambler.json").Replace("\"name\": \"Shambler\"", "\"name\": \"Ghost\"").Replace("\"letter\": \"S\"", "\"letter\": \"G\""),
+            "TINT" => BuiltIn(name).Replace("\"name\": \"water-tower\", \"at\": [12, 132]", "\"name\": \"water-tower\", \"at\": [12, 132], \"tint\": {\"paint\": \"#FF0000\"}"),
             "REVERB" => BuiltIn(name).Replace("\"reverb\": \"street\"", "\"reverb\": \"cave\""),
             "CYCLE" => BuiltIn(name).Replace("\"name\": \"Shambler\",", "\"name\": \"Shambler\", \"parent\": \"Brute\","),
             "WEAPONS" => BuiltIn(name).Replace("  \"weapons\": [\n", "  \"weapons\": [\n    {\"name\": \"Extra\", \"mode\": \"auto\", \"fireInterval\": 0.1, \"clip\": 1, \"clips\": 1, \"reloadTime\": 1, \"damage\": 1},\n"),
@@ -126,9 +131,44 @@ public sealed class ContentFilesTests : IDisposable
     }
 }
 
-/// <summary>F5's reload refusing broken files: a notice says why and the fight goes on with the old content.</summary>
+/// <summary>F5's reload: changed files are what the restarted fight is made of; broken ones are refused with a notice and the old content stays.</summary>
 public sealed class ContentReloadTests
 {
+    [Fact]
+    public void A_reload_plays_the_changed_files_and_reads_the_assets_again()
+    {
+        string overlay = Directory.CreateTempSubdirectory("lw-mod-").FullName;
+        var before = ContentFiles.Current;
+        var content = GameContent.Current;
+        using var host = new HeadlessHost();
+        try
+        {
+            host.Scenes.Register(new GamePlayScene());
+            host.Scenes.LoadSceneNow(GamePlayScene.SceneName);
+            host.Step(3);
+            ContentFiles.Current = before.WithOverlay(overlay);
+            var withOverlay = ContentFiles.Current;
+            Directory.CreateDirectory(Path.Combine(overlay, "kinds"));
+            string runner = File.ReadAllText(ContentFiles.BuiltIn().Find("kinds/03-runner.json")!);
+            File.WriteAllText(Path.Combine(overlay, "kinds", "03-runner.json"), runner.Replace("\"speed\": 3.0", "\"speed\": 3.5"));
+
+            EngineObject.FindObjectOfType<ContentReloader>()!.Reload();
+            host.Step(3);
+
+            Assert.Equal(3.5f, GameContent.Current.Kind("Runner").Speed);
+            // New folders object, same folders: what was read from them is read again.
+            Assert.NotSame(withOverlay, ContentFiles.Current);
+            Assert.Equal(withOverlay.Roots, ContentFiles.Current.Roots);
+            Assert.NotNull(EngineObject.FindObjectOfType<LastWaypoint.Game.LevelManager>());
+        }
+        finally
+        {
+            ContentFiles.Current = before;
+            GameContent.Current = content;
+            Directory.Delete(overlay, true);
+        }
+    }
+
     [Fact]
     public void A_reload_of_broken_files_keeps_the_old_content_and_says_why_in_a_notice()
     {

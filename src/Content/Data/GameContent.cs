@@ -122,6 +122,11 @@ public sealed class GameContent
         private readonly Dictionary<string, MaterialSettings> surfaces = new(StringComparer.Ordinal);
         private readonly Dictionary<string, PrefabMesh?> prefabs = new(StringComparer.Ordinal);
 
+        // Kinds whose own files are broken (already told): waves that name them are not told again.
+        private readonly HashSet<string> brokenKinds = new(StringComparer.OrdinalIgnoreCase);
+        private readonly HashSet<char> brokenLetters = new();
+        private bool namedBrokenKind;
+
         public GameContent? Run()
         {
             ReadSurfaces();
@@ -386,6 +391,8 @@ public sealed class GameContent
 
             // Each kind over its parents, nearest first; a chain that comes back to itself is refused.
             var merged = new Dictionary<string, DataValue>(StringComparer.OrdinalIgnoreCase);
+            var chains = new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
+            var toldCycles = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
             foreach (var k in raw)
             {
                 var value = k.Value;
@@ -409,7 +416,11 @@ public sealed class GameContent
                     }
                     if (seen.Contains(next.Name, StringComparer.OrdinalIgnoreCase))
                     {
-                        problems.Error(parent, $"'parent' makes a cycle: {string.Join(" -> ", seen)} -> {next.Name}");
+                        // Told once, from the kind it starts and ends at; a kind that only leads into it is broken by it alone.
+                        int from = seen.FindIndex(n => string.Equals(n, next.Name, StringComparison.OrdinalIgnoreCase));
+                        var cycle = seen.Skip(from).Append(next.Name).ToList();
+                        string key = string.Join("|", cycle.Take(cycle.Count - 1).Order(StringComparer.OrdinalIgnoreCase));
+                        if (from == 0 && toldCycles.Add(key)) problems.Error(k.Parent!, $"'parent' makes a cycle: {string.Join(" -> ", cycle)}");
                         broken = true;
                         break;
                     }
@@ -417,13 +428,22 @@ public sealed class GameContent
                     value = DataValue.Merge(value, next.Value, "name", "parent", "letter");
                     parent = next.Parent;
                 }
-                if (!broken) merged[k.Name] = value;
+                if (!broken)
+                {
+                    merged[k.Name] = value;
+                    chains[k.Name] = seen;
+                }
             }
 
             var kinds = new List<ZombieKind>();
             foreach (var k in raw)
             {
-                if (!merged.TryGetValue(k.Name, out var v)) continue;
+                if (!merged.TryGetValue(k.Name, out var v))
+                {
+                    brokenKinds.Add(k.Name);
+                    if (k.Value["letter"] is { Kind: DataKind.String, Text.Length: 1 } l) brokenLetters.Add(char.ToUpperInvariant(l.Text[0]));
+                    continue;
+                }
                 var r = new DataReader(v, problems, $"zombie kind '{k.Name}'");
                 r.Get("name");
                 r.Get("parent");
@@ -456,6 +476,7 @@ public sealed class GameContent
                     Letter = letter.Length == 1 ? char.ToUpperInvariant(letter[0]) : '?',
                     VoicePitch = r.Number("voicePitch", 1f, 0.1f, 4f),
                     Voice = r.String("voice", k.Name.ToLowerInvariant()),
+                    Model = ModelOf(r, chains[k.Name], v),
                     File = k.File,
                 };
                 string takes = kind.Voice == "boss" ? "sounds/boss/roar-1" : $"sounds/zombies/{kind.Voice}/idle-1";
@@ -468,6 +489,26 @@ public sealed class GameContent
             return kinds.ToArray();
         }
 
+        /// <summary>
+        /// The kind's body: its "model" (given or inherited), else <c>meshes/zombies/NAME.glb</c> of the kind or,
+        /// when it has none, of the nearest parent that has one (a new kind looks like what it starts from).
+        /// </summary>
+        private string ModelOf(DataReader r, List<string> chain, DataValue at)
+        {
+            if (r.Get("model") is { } given)
+            {
+                string name = r.String("model", "");
+                CheckAsset(given, name, ".glb");
+                return name;
+            }
+            foreach (var kind in chain)
+            {
+                string name = $"meshes/zombies/{kind.ToLowerInvariant()}.glb";
+                if (ContentFiles.IsValidName(name, out _) && files.Exists(name)) return name;
+            }
+            problems.Error(at, $"zombie kind '{chain[0]}' has no model: no 'model', and no meshes/zombies/{chain[0].ToLowerInvariant()}.glb (nor one of a parent's)");
+            return "";
+        }
         private bool SoundExists(string name) =>
             ContentFiles.IsValidName(name, out _) && (files.Exists(name + ".wav") || files.Exists(name + ".ogg"));
 
@@ -725,12 +766,13 @@ public sealed class GameContent
             {
                 string kindName = boss.String("kind", "", required: true);
                 bossKind = kinds.FirstOrDefault(k => string.Equals(k.Name, kindName, StringComparison.OrdinalIgnoreCase));
-                if (bossKind is null && boss.Has("kind")) problems.Error(boss.Get("kind")!, $"'kind' names '{kindName}', which is no zombie kind");
+                if (bossKind is null && brokenKinds.Contains(kindName)) namedBrokenKind = true;
+                else if (bossKind is null && boss.Has("kind")) problems.Error(boss.Get("kind")!, $"'kind' names '{kindName}', which is no zombie kind");
                 bossEntry = boss.Point("at", stand, required: true);
                 if (!Inside(area, bossEntry)) problems.Error(boss.Get("at") ?? boss.Value, "the boss's 'at' lies outside the level's 'area'");
                 boss.Finish();
             }
-            if (spawns.Count == 0 && bossKind is null && groups.Count > 0) problems.Error(v, $"wave {index + 1} has no zombie");
+            if (spawns.Count == 0 && bossKind is null && groups.Count > 0 && !namedBrokenKind) problems.Error(v, $"wave {index + 1} has no zombie");
             r.Finish();
             return new WavePlan(spawns.ToArray(), path.ToArray())
             {
@@ -752,6 +794,7 @@ public sealed class GameContent
                 foreach (char c in v.Text)
                 {
                     var kind = kinds.FirstOrDefault(k => k.Letter == char.ToUpperInvariant(c));
+                    if (kind is null && brokenLetters.Contains(char.ToUpperInvariant(c))) { namedBrokenKind = true; return []; }
                     if (kind is null) { problems.Error(v, $"'kinds' has '{c}', which stands for no zombie kind (letters: {string.Join(", ", kinds.Select(k => k.Letter + " " + k.Name))})"); return []; }
                     if (kind.IsBoss) { problems.Error(v, $"'{kind.Name}' is a boss: it closes a wave (\"boss\"), it does not come in groups"); return []; }
                     result.Add(kind);
@@ -763,6 +806,7 @@ public sealed class GameContent
                 foreach (var item in v.Items)
                 {
                     var kind = item.Kind == DataKind.String ? kinds.FirstOrDefault(k => string.Equals(k.Name, item.Text, StringComparison.OrdinalIgnoreCase)) : null;
+                    if (kind is null && item.Kind == DataKind.String && brokenKinds.Contains(item.Text)) { namedBrokenKind = true; return []; }
                     if (kind is null) { problems.Error(item, $"'kinds' has {item.Quote()}, which is no zombie kind"); return []; }
                     result.Add(kind);
                 }

@@ -25,7 +25,9 @@ public sealed class ContentReloader : Component
 
     public void Reload()
     {
-        var files = ContentFiles.Current;
+        // A fresh instance of the same folders: every cache of what was read from them (textures, meshes,
+        // sounds) knows the files by it, so they read the files again once it is current.
+        var files = new ContentFiles(ContentFiles.Current.Roots);
         var problems = new ContentProblems();
         var content = GameContent.Load(files, problems);
         ContentCheck.CheckAssets(files, problems);
@@ -45,6 +47,7 @@ public sealed class ContentReloader : Component
         Notices.Hide(NoticeId);
         var director = FindObjectOfType<LevelManager>();
         ResumeWave = director != null ? director.currentWave : 0;
+        ContentFiles.Current = files;
         GameContent.Current = content;
         ContentTextures.Clear();
         LevelBuilder.ForgetPlacesBut(content.Levels);

@@ -35,10 +35,10 @@ public sealed class CutSceneScene : SceneDefinition
         var music = new GameObject("Music").AddComponent<MusicPlayer>();
         music.theme = MusicLibrary.CutsceneCue;
         music.loopTheme = false;
-        music.themeVolume = 0.75f;
+        music.themeVolume = 1f;
         music.ease = 0.4f;
         music.ambience = MusicLibrary.Ambience(plan.Look);
-        music.ambienceVolume = 0.4f;
+        music.ambienceVolume = 0.5f;
         AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(plan.Look);
 
         var player = new GameObject("Player") { Tag = "Player" };

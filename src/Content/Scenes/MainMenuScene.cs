@@ -121,15 +121,18 @@ public sealed class MainMenuScene : SceneDefinition
         int unlocked = LevelSelection.UnlockedLevels(count);
         selection.levelButtons = new Button?[count];
         scores.levelBest = new Text?[count];
+        // Five cards fill the panel; a mod's further levels make every card smaller so that all fit.
+        float spacing = MathF.Min(240f, 1200f / count);
         for (int i = 0; i < count; i++)
         {
             bool open = i < unlocked;
             var card = MenuLook.Button(panel.Transform, "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture), MenuLook.Center,
-                new Vector2(-480 + i * 240, 10), new Vector2(224, 220), open ? ButtonStyle.Primary : ButtonStyle.Secondary);
+                new Vector2((i - (count - 1) / 2f) * spacing, 10), new Vector2(224, 220), open ? ButtonStyle.Primary : ButtonStyle.Secondary);
+            if (spacing < 240f) card.GetComponent<RectTransform>()!.LocalScale = new Vector3(spacing / 240f);
             card.GameObject.Name = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
             CardPicture(card.Transform, Levels.All[i], open);
             UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -34), new Vector2(210, 44));
-            var name = MenuLook.Label(card.Transform, Levels.All[i].Name.ToUpperInvariant(), UiSkin.SmallSize, MenuLook.Center, new Vector2(0, 16), new Vector2(210, 64));
+            var name = MenuLook.Label(card.Transform, Levels.All[i].Card.Length > 0 ? Levels.All[i].Card : Levels.All[i].Name.ToUpperInvariant(), UiSkin.SmallSize, MenuLook.Center, new Vector2(0, 16), new Vector2(210, 64));
             name.Wrap = true;
             if (open)
             {

@@ -144,6 +144,8 @@ public sealed class ZombieFactory
             bellow.ReverbSend = 0.6f;
             boss.voice = bellow;
         }
+        // Its meshes and skin and cloth textures go to the GPU with the scene's load, not when the first one walks in.
+        RenderSystem.Of(Runtime.Current).Prepare(root);
         return root;
     }
 }

@@ -45,6 +45,9 @@ public sealed record ZombieKind(
     /// <summary>Whose sounds it makes: the folder of its takes under <c>sounds/zombies/</c> ("boss": <c>sounds/boss/</c>).</summary>
     public string Voice { get; init; } = "shambler";
 
+    /// <summary>The model its body is read from (<c>meshes/zombies/NAME.glb</c>, or its parent's).</summary>
+    public string Model { get; init; } = "";
+
     /// <summary>The content name of the file it was read from.</summary>
     public string File { get; init; } = "";
 

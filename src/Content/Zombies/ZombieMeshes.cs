@@ -63,7 +63,7 @@ public sealed class ZombieMeshes
     private static readonly object gate = new();
 
     /// <summary>The model file a kind's body is read from.</summary>
-    public static string FileOf(ZombieKind kind) => $"meshes/zombies/{kind.Name.ToLowerInvariant()}.glb";
+    public static string FileOf(ZombieKind kind) => kind.Model.Length > 0 ? kind.Model : $"meshes/zombies/{kind.Name.ToLowerInvariant()}.glb";
 
     /// <summary>The kind's parts, read on first use (any thread) and shared from then on.</summary>
     public static ZombieMeshes Of(ZombieKind kind)

@@ -258,8 +258,10 @@ public sealed class Runtime : IDisposable
 
     private static void Guard(Component c, string hook, Action<Component> call)
     {
+        var scope = FrameProfiler.BeginFine();
         try { call(c); }
         catch (Exception e) { ReportHookFailure(c, hook, e); }
+        FrameProfiler.End(c.GetType(), hook, scope);
     }
 
     // ---------------- objects and components ----------------

@@ -29,7 +29,7 @@ internal static class TransformStore
     internal static long Clock;
 
     private static int used;
-    private static int[] free = new int[64];
+    private static int[] free = new int[256];
     private static int freeCount;
 
     public static int Allocate()
@@ -157,5 +157,8 @@ internal static class TransformStore
         Array.Resize(ref WorldStamp, size);
         Array.Resize(ref CheckedAt, size);
         Array.Resize(ref Generation, size);
+        // Every slot may come back at once (a scene unloaded): the free list has room for them all, so that
+        // giving one back in a fight (a zombie's parts falling away) allocates nothing.
+        if (free.Length < size) Array.Resize(ref free, size);
     }
 }

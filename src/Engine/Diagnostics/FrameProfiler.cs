@@ -146,23 +146,28 @@ public sealed partial class FrameProfiler
     public static void End(ProfileCategory category, in ProfileScope scope)
     {
         if (!scope.IsOn) return;
-        measuring?.Close(category.Id, scope);
+        long now = Stopwatch.GetTimestamp();
+        measuring?.Close(category.Id, scope, now, TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0, 0);
     }
 
     /// <summary>Ends a scope whose category is one part of a type (looked up only while measuring).</summary>
     public static void End(Type type, string part, in ProfileScope scope)
     {
         if (!scope.IsOn) return;
-        measuring?.Close(Category(type, part).Id, scope);
+        long now = Stopwatch.GetTimestamp();
+        long bytesNow = TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        int id = Category(type, part).Id;
+        // The first lookup of a category makes it: what that allocates is the profiler's own, nobody's scope.
+        long lookup = TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() - bytesNow : 0;
+        measuring?.Close(id, scope, now, bytesNow, lookup);
     }
 
-    private void Close(int id, in ProfileScope scope)
+    private void Close(int id, in ProfileScope scope, long now, long bytesNow, long unaccounted)
     {
-        long elapsed = Stopwatch.GetTimestamp() - scope.Ticks;
         if (id >= ticks.Length) Grow(id + 1);
-        ticks[id] += elapsed;
+        ticks[id] += now - scope.Ticks;
         if (!TracesAllocations) return;
-        long total = GC.GetAllocatedBytesForCurrentThread() - scope.Bytes;
+        long total = bytesNow - scope.Bytes;
         long self = total - ChildBytes[depth];
         if (depth > 0) depth--;
         if (self > 0 && fightFrame && FightFrames.Counting)
@@ -171,7 +176,7 @@ public sealed partial class FrameProfiler
             bytes[id] += self;
             times[id]++;
         }
-        ChildBytes[depth] += total;
+        ChildBytes[depth] += total + unaccounted;
     }
 
     private void Grow(int count)
@@ -194,7 +199,12 @@ public sealed partial class FrameProfiler
         hostScope = BeginFine();
     }
 
-    private void EndTrace() => End(OutsideScopes, hostScope);
+    private void EndTrace()
+    {
+        End(OutsideScopes, hostScope);
+        // Between host frames (a shutdown, a benchmark's own code) nothing is a fight frame's.
+        fightFrame = false;
+    }
 
     internal void EndFrame() => Frames++;
 

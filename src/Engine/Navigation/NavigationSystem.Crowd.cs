@@ -8,10 +8,13 @@ namespace LastWaypoint.Engine;
 /// </summary>
 public sealed partial class NavigationSystem
 {
-    private const int HashSize = 4096;
+    // Buckets of the spatial hash: at least sixteen per agent, so that agents in cells far apart seldom share
+    // one (a shared bucket is walked, and its strangers rejected, by every neighbour loop over it).
+    private const int MinHashSize = 4096, HashBucketsPerAgent = 16;
+    private int hashMask = MinHashSize - 1;
     private float hashCell = 2f;
     private readonly List<NavMeshAgent> agents = new(64);
-    private readonly int[] hashHead = new int[HashSize];
+    private int[] hashHead = new int[MinHashSize];
     private int[] hashNext = new int[64];
     private Vector3[] start = new Vector3[64];
     private Vector3[] pos = new Vector3[64];
@@ -119,6 +122,12 @@ public sealed partial class NavigationSystem
         Array.Resize(ref changed, size);
         Array.Resize(ref skipped, size);
         Array.Resize(ref search, size);
+        int buckets = (int)Math.Max(MinHashSize, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(HashBucketsPerAgent * size)));
+        if (hashHead.Length < buckets)
+        {
+            hashHead = new int[buckets];
+            hashMask = buckets - 1;
+        }
         // A packed crowd keeps about three pairs near enough to touch for each agent: room for eight.
         if (pairs.Length < 8 * size) Array.Resize(ref pairs, 8 * size);
     }
@@ -250,5 +259,5 @@ public sealed partial class NavigationSystem
 
     private int HashZ(float z) => (int)MathF.Floor(z / hashCell);
 
-    private static int HashIndex(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (HashSize - 1));
+    private int HashIndex(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (uint)hashMask);
 }

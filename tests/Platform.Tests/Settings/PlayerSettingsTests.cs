@@ -151,13 +151,16 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
     public void An_unreadable_file_is_set_aside_with_one_error_and_the_defaults_are_used_and_written(string content)
+        => LoadsAsUnreadable(System.Text.Encoding.UTF8.GetBytes(content));
+
+    private void LoadsAsUnreadable(byte[] file)
     {
-        File.WriteAllText(FilePath, content);
+        File.WriteAllBytes(FilePath, file);
         PlayerSettings.Load(dir);
         var error = Assert.Single(scope.Capture.Errors);
         Assert.Contains($"Settings file '{FilePath}' is unreadable", error.Text);
         var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(file, File.ReadAllBytes(aside));
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
         Assert.Empty(Warnings);
     }
@@ -176,16 +179,7 @@ public sealed class PlayerSettingsTests : IDisposable
         byte[] to = bad.Select(c => (byte)c).ToArray();
         int at = text.AsSpan().IndexOf(from);
         Assert.True(at >= 0, good);
-        byte[] file = [.. text[..at], .. to, .. text[(at + from.Length)..]];
-        File.WriteAllBytes(FilePath, file);
-
-        PlayerSettings.Load(dir);
-        var error = Assert.Single(scope.Capture.Errors);
-        Assert.Contains($"Settings file '{FilePath}' is unreadable", error.Text);
-        var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
-        Assert.Equal(file, File.ReadAllBytes(aside));
-        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Defaults), Written));
-        Assert.Empty(Warnings);
+        LoadsAsUnreadable([.. text[..at], .. to, .. text[(at + from.Length)..]]);
     }
 
     [Theory]

@@ -38,6 +38,7 @@ public sealed class WindowHost : GameHost
     private bool screenshotTaken;
     private string? requestedScreenshot;
     private bool firstFrame = true;
+    private int switchesSeen;
     private int displayVersion;
 
     public WindowHost(HostOptions options) : base(RequireDisplay(options))
@@ -141,6 +142,12 @@ public sealed class WindowHost : GameHost
         placement.Track(force: resized);
 
         pacer.BeginFrame(TargetFps);
+        // The frame after a scene switch: the scene before it is garbage now, and its memory goes back.
+        if (FightFrames.SceneSwitches != switchesSeen)
+        {
+            switchesSeen = FightFrames.SceneSwitches;
+            NativeHeap.GiveBack();
+        }
         float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
         firstFrame = false;
         Frame(dt);
