@@ -70,6 +70,8 @@ public sealed class ContentFilesTests : IDisposable
         { "a reverb the game does not have", "levels/01-maple-street.json", "REVERB", "levels/01-maple-street.json:22: 'reverb' is \"cave\": expected one of \"dry\", \"street\"" },
         { "a weapon too many", "weapons.json", "WEAPONS", "weapons.json:3: 'weapons' lists 6: the game has exactly 5 weapon slots" },
         { "a HUD fade out of range", "hud.json", "{\"keyHints\": {\"margin\": [20, 20],\n \"fadeSeconds\": -1}}", "hud.json:2: 'fadeSeconds' is -1: expected a number from 0.01 to 600" },
+        { "no loading tip", "menus.json", "{\"loading\": {\"tips\": []}}", "menus.json:1: 'tips' lists 0: expected 1 to 200 strings" },
+        { "a caption on two lines", "menus.json", "{\"cutscene\": {\"caption\": \"LEVEL 1\\nTWO\"}}", "menus.json:1: 'caption' must be one line of 1 to 200 characters (it has 11, with a line break)" },
         { "a HUD size that is no pair", "hud.json", "{\"health\": {\"size\": [320]}}", "hud.json:1: 'size' is a list: expected [a, b] with numbers from 1 to 4000" },
         { "an ambush off the rail", "levels/01-maple-street.json", "AMBUSH", "levels/01-maple-street.json:40: wave 1's ambush 1: 'when' (20, 3) is not on the path the player walks (within 2 m)" },
         { "a gate for no wave", "levels/01-maple-street.json", "GATE", "set piece 1 (gate) needs the 'wave' (1 for the first) it goes in" },

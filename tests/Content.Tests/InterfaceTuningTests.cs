@@ -52,4 +52,23 @@ public sealed class InterfaceTuningTests : IDisposable
         var coins = GameObject.Find("CoinBox")!.GetComponent<RectTransform>()!;
         Assert.Equal(new Vector2(-24, -20), coins.AnchoredPosition);
     }
+
+    [Fact]
+    public void A_mods_menus_file_sets_the_loading_screens_least_time_and_tips_and_the_cutscenes_caption()
+    {
+        GameContent.Current = LoadWith(GameContent.MenusFile, """
+            {"loading": {"minimumSeconds": 1, "tips": ["Only this one."]},
+             "cutscene": {"caption": "{place} AT NIGHT"}}
+            """);
+        game = new GameScope(LoadingScene.SceneName);
+        game.Step(2);
+        Assert.Equal("TIP   Only this one.", EngineObject.FindObjectsOfType<Text>().Single(t => t.GameObject.Name == "Tip").Value);
+        game.StepSeconds(1.2f);
+        Assert.Equal(MainMenuScene.SceneName, game.Host.Scenes.ActiveSceneName); // not after the game's own 3 s
+
+        game.Host.Scenes.LoadSceneNow(CutSceneScene.SceneName);
+        game.Step(2);
+        Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.Value == "MAPLE STREET AT NIGHT");
+        Assert.Equal(10f, EngineObject.FindObjectOfType<LastWaypoint.Game.CutsceneLoader>()!.cutsceneDuration);
+    }
 }

@@ -6,6 +6,10 @@ namespace LastWaypoint.Content;
 public sealed partial class GameContent
 {
     public const string HudFile = "hud.json";
+    public const string MenusFile = "menus.json";
+
+    /// <summary>More tips than this is a list gone wrong; longer ones do not fit the loading screen's line.</summary>
+    public const int MaxTips = 200, MaxTipLength = 200;
 
     private sealed partial class Loader
     {
@@ -134,6 +138,135 @@ public sealed partial class GameContent
             }
             top.Finish();
             return hud;
+        }
+
+        private MenuTuning ReadMenus()
+        {
+            var d = new MenuTuning();
+            var root = Parse(MenusFile);
+            if (root is null) return d;
+            var top = new DataReader(root, problems, MenusFile);
+            var menus = d;
+            if (top.Object("loading") is { } l)
+            {
+                menus = menus with
+                {
+                    Loading = new LoadingTuning
+                    {
+                        MinimumSeconds = l.Number("minimumSeconds", d.Loading.MinimumSeconds, 0f, Seconds),
+                        Tips = Texts(l, "tips", d.Loading.Tips, MaxTips, MaxTipLength),
+                    },
+                };
+                l.Finish();
+            }
+            if (top.Object("world") is { } w)
+            {
+                var wd = d.World;
+                menus = menus with
+                {
+                    World = new MenuWorldTuning
+                    {
+                        Zombies = w.Whole("zombies", wd.Zombies, 0, 100),
+                        WalkSpeed = Pair(w, "walkSpeed", wd.WalkSpeed, 0f, 20f),
+                        WalkPause = Pair(w, "walkPause", wd.WalkPause, 0f, Seconds),
+                        FieldOfView = w.Number("fieldOfView", wd.FieldOfView, 10f, 120f),
+                        DriftSeconds = w.Number("driftSeconds", wd.DriftSeconds, 1f, 3600f),
+                    },
+                };
+                w.Finish();
+            }
+            if (top.Object("pulse") is { } p)
+            {
+                var pd = d.Pulse;
+                menus = menus with
+                {
+                    Pulse = new PulseTuning
+                    {
+                        Strength = p.Number("strength", pd.Strength, 0f, 1f),
+                        Speed = p.Number("speed", pd.Speed, 0f, 100f),
+                        DayStrength = p.Number("dayStrength", pd.DayStrength, 0f, 1f),
+                    },
+                };
+                p.Finish();
+            }
+            if (top.Object("refusal") is { } r)
+            {
+                var rd = d.Refusal;
+                menus = menus with
+                {
+                    Refusal = new RefusalTuning
+                    {
+                        ShakeSeconds = r.Number("shakeSeconds", rd.ShakeSeconds, 0f, Seconds),
+                        Shake = r.Number("shake", rd.Shake, 0f, 400f),
+                        MessageSeconds = r.Number("messageSeconds", rd.MessageSeconds, 0f, Seconds),
+                    },
+                };
+                r.Finish();
+            }
+            if (top.Object("levelCards") is { } c)
+            {
+                var cd = d.LevelCards;
+                menus = menus with
+                {
+                    LevelCards = new LevelCardTuning
+                    {
+                        Size = Pair(c, "size", cd.Size, 1f, Units),
+                        Spacing = c.Number("spacing", cd.Spacing, 1f, Units),
+                        Row = c.Number("row", cd.Row, 1f, Units),
+                    },
+                };
+                c.Finish();
+            }
+            if (top.Object("cutscene") is { } cut)
+            {
+                var cd = d.Cutscene;
+                menus = menus with
+                {
+                    Cutscene = new CutsceneTuning
+                    {
+                        Seconds = cut.Number("seconds", cd.Seconds, 0f, Seconds),
+                        FlightSeconds = cut.Number("flightSeconds", cd.FlightSeconds, 0f, Seconds),
+                        CameraSpeed = cut.Number("cameraSpeed", cd.CameraSpeed, 0.1f, 1000f),
+                        FieldOfView = cut.Number("fieldOfView", cd.FieldOfView, 10f, 120f),
+                        WalkSpeed = Pair(cut, "walkSpeed", cd.WalkSpeed, 0f, 20f),
+                        Caption = Text(cut, "caption", cd.Caption, MaxTipLength),
+                    },
+                };
+                cut.Finish();
+            }
+            top.Finish();
+            return menus;
+        }
+
+        /// <summary>A string of at most <paramref name="maxLength"/> characters on one line.</summary>
+        private string Text(DataReader r, string name, string fallback, int maxLength)
+        {
+            var v = r.Get(name);
+            return v is null ? fallback : OneLine(v, name, fallback, maxLength);
+        }
+
+        /// <summary>A list of one to <paramref name="maxCount"/> strings, each on one line.</summary>
+        private string[] Texts(DataReader r, string name, string[] fallback, int maxCount, int maxLength)
+        {
+            if (!r.Has(name)) return fallback;
+            var items = r.List(name);
+            if (items.Count == 0 || items.Count > maxCount)
+            {
+                if (r.Get(name)!.Kind == DataKind.Array) problems.Error(r.Get(name)!, $"'{name}' lists {items.Count}: expected 1 to {maxCount} strings");
+                return fallback;
+            }
+            var texts = new string[items.Count];
+            for (int i = 0; i < items.Count; i++) texts[i] = OneLine(items[i], name, "", maxLength);
+            return texts;
+        }
+
+        private string OneLine(DataValue v, string name, string fallback, int maxLength)
+        {
+            if (v.Kind != DataKind.String) problems.Error(v, $"'{name}' is {v.Quote()}: expected a string");
+            else if (v.Text.Length == 0 || v.Text.Length > maxLength || v.Text.AsSpan().IndexOfAny('\r', '\n') >= 0)
+                problems.Error(v, $"'{name}' must be one line of 1 to {maxLength} characters (it has {v.Text.Length}{(v.Text.AsSpan().IndexOfAny('\r', '\n') >= 0 ? ", with a line break" : "")})");
+            else return v.Text;
+            return fallback;
         }
 
         /// <summary>A readout's <c>margin</c> and <c>size</c>; without <paramref name="finish"/> the caller reads the section's other members.</summary>

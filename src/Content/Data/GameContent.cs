@@ -98,6 +98,9 @@ public sealed partial class GameContent
     /// <summary>The fight interface's sizes, margins and timings, from <see cref="HudFile"/>.</summary>
     public HudTuning Hud { get; private init; } = new();
 
+    /// <summary>The menus' timings, layout numbers, tips and cutscene caption, from <see cref="MenusFile"/>.</summary>
+    public MenuTuning Menus { get; private init; } = new();
+
     /// <summary>The kind called <paramref name="name"/> (case ignored).</summary>
     public ZombieKind Kind(string name)
         => Kinds.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase))
@@ -138,8 +141,9 @@ public sealed partial class GameContent
             var (weapons, bat) = ReadWeapons();
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             var hud = ReadHud();
+            var menus = ReadMenus();
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals) { Hud = hud };
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals) { Hud = hud, Menus = menus };
         }
 
         private DataValue? Parse(string name)
