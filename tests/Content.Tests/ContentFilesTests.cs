@@ -69,6 +69,8 @@ public sealed class ContentFilesTests : IDisposable
         { "a prefab tinted where it has no slot", "levels/01-maple-street.json", "TINT", "prefab 'water-tower' has no slot 'paint' to tint (it has none)" },
         { "a reverb the game does not have", "levels/01-maple-street.json", "REVERB", "levels/01-maple-street.json:22: 'reverb' is \"cave\": expected one of \"dry\", \"street\"" },
         { "a weapon too many", "weapons.json", "WEAPONS", "weapons.json:3: 'weapons' lists 6: the game has exactly 5 weapon slots" },
+        { "a HUD fade out of range", "hud.json", "{\"keyHints\": {\"margin\": [20, 20],\n \"fadeSeconds\": -1}}", "hud.json:2: 'fadeSeconds' is -1: expected a number from 0.01 to 600" },
+        { "a HUD size that is no pair", "hud.json", "{\"health\": {\"size\": [320]}}", "hud.json:1: 'size' is a list: expected [a, b] with numbers from 1 to 4000" },
         { "an ambush off the rail", "levels/01-maple-street.json", "AMBUSH", "levels/01-maple-street.json:40: wave 1's ambush 1: 'when' (20, 3) is not on the path the player walks (within 2 m)" },
         { "a gate for no wave", "levels/01-maple-street.json", "GATE", "set piece 1 (gate) needs the 'wave' (1 for the first) it goes in" },
         { "a set piece of no kind", "levels/01-maple-street.json", "UFO", "'piece' is \"ufo\": expected one of \"fuelTank\", \"carBomb\", \"gate\", \"blast\"" },
