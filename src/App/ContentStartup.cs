@@ -17,6 +17,7 @@ public static class ContentStartup
     public static Task<(GameContent? Content, ContentProblems Problems)> StartBuiltIn()
         => Task.Run(static () =>
         {
+            StartupTrace.Mark("content read");
             var problems = new ContentProblems();
             var files = ContentFiles.BuiltIn();
             return files.Roots.Count == 0 ? (null, problems) : Read(files, problems);
@@ -26,6 +27,7 @@ public static class ContentStartup
     {
         var content = GameContent.Load(files, problems, readAssets: false);
         ContentCheck.CheckAssets(files, problems, full: false);
+        StartupTrace.Mark("content read and checked");
         return (content, problems);
     }
 

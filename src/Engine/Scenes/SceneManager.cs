@@ -58,7 +58,9 @@ public sealed class SceneManager
         var progress = new Progress(op);
         op.PrepareTask = Task.Run(() =>
         {
+            if (StartupTrace.Enabled) StartupTrace.Mark($"prepare {scene.Name}");
             var result = scene.Prepare(progress);
+            if (StartupTrace.Enabled) StartupTrace.Mark($"prepared {scene.Name}");
             op.MarkPrepared();
             return result;
         });
@@ -134,7 +136,9 @@ public sealed class SceneManager
         FightFrames.SceneSwitched();
         try
         {
+            if (StartupTrace.Enabled) StartupTrace.Mark($"build {scene.Name}");
             scene.Build(prepared);
+            if (StartupTrace.Enabled) StartupTrace.Mark($"built {scene.Name}");
         }
         catch (Exception e)
         {
