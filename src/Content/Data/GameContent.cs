@@ -38,8 +38,9 @@ public sealed class GameContent
     private static GameContent? current;
 
     private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels,
-        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals)
+        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals, StringTable[] languages)
     {
+        Languages = languages;
         Particles = particles;
         Decals = decals;
         Surfaces = surfaces;
@@ -64,12 +65,17 @@ public sealed class GameContent
             var loaded = Load(ContentFiles.Current, problems);
             if (problems.HasErrors || loaded is null) throw new ContentLoadException(problems);
             foreach (var line in problems.Lines()) Log.Warning("Content: " + line);
+            Strings.Install(loaded.Languages);
             return current = loaded;
         }
         set
         {
             current = value;
-            if (value is not null) WeaponSelection.Prices = value.Weapons.Select(w => w.Price).ToArray();
+            if (value is not null)
+            {
+                WeaponSelection.Prices = value.Weapons.Select(w => w.Price).ToArray();
+                Strings.Install(value.Languages);
+            }
         }
     }
 
@@ -89,6 +95,9 @@ public sealed class GameContent
     public BatStats Bat { get; }
 
     public LevelPlan[] Levels { get; }
+
+    /// <summary>The languages of <c>strings/</c>, English first (<see cref="StringTables"/>).</summary>
+    public StringTable[] Languages { get; }
 
     /// <summary>The particle presets of <c>effects.json</c>, by name.</summary>
     public IReadOnlyDictionary<string, ParticlePreset> Particles { get; }
@@ -127,6 +136,14 @@ public sealed class GameContent
         private readonly HashSet<char> brokenLetters = new();
         private bool namedBrokenKind;
 
+        // Texts of these files a player reads, to be found in the English string table.
+        private readonly List<(DataValue At, string Text)> shown = new();
+
+        private void Shown(DataReader r, string member)
+        {
+            if (r.Value.Kind == DataKind.Object && r.Value[member] is { Kind: DataKind.String } v) shown.Add((v, v.Text));
+        }
+
         public GameContent? Run()
         {
             ReadSurfaces();
@@ -134,8 +151,10 @@ public sealed class GameContent
             var kinds = ReadKinds();
             var (weapons, bat) = ReadWeapons();
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
+            var languages = StringTables.Read(files, problems);
+            StringTables.CheckShown(languages, shown, problems);
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals);
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages);
         }
 
         private DataValue? Parse(string name)
@@ -528,6 +547,7 @@ public sealed class GameContent
             {
                 var r = new DataReader(list[i], problems, $"weapon {i + 1}");
                 string name = r.String("name", $"Weapon {i + 1}", required: true);
+                Shown(r, "name");
                 var accentValue = r.Get("accent");
                 var w = new WeaponStats(
                     name,
@@ -588,6 +608,8 @@ public sealed class GameContent
             if (v.Kind != DataKind.Object) return null;
             string name = r.String("name", Path.GetFileNameWithoutExtension(file), required: true);
             string card = r.String("card", "");
+            Shown(r, "name");
+            Shown(r, "card");
             var start = r.Point("start", Vector3.Zero);
             var areaReader = r.Object("area", required: true);
             var area = new Bounds(Vector3.Zero, new Vector3(60f, 12f, 200f));

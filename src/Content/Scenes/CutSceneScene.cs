@@ -83,8 +83,9 @@ public sealed class CutSceneScene : SceneDefinition
         var canvas = UiSkin.CreateCanvas("CutsceneCanvas");
         Letterbox(canvas.Transform, MenuLook.Top);
         Letterbox(canvas.Transform, MenuLook.Bottom);
-        var caption = MenuLook.Label(canvas.Transform, "LEVEL 1  -  " + plan.Name.ToUpperInvariant(), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(40, 13), new Vector2(560, 44), TextAnchor.MiddleLeft);
+        var caption = MenuLook.Label(canvas.Transform, Strings.Format("LEVEL {0}  -  {1}", 1, Strings.Upper(Strings.Get(plan.Name))), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(40, 13), new Vector2(560, 44), TextAnchor.MiddleLeft);
         caption.Color = UiSkin.MutedText;
+        caption.MinFontScale = 0.8f;
         var fadeRoot = UiSkin.Group(canvas.Transform, "Fade");
         var black = fadeRoot.GameObject.AddComponent<Image>();
         black.Color = Color.Black;
@@ -92,7 +93,7 @@ public sealed class CutSceneScene : SceneDefinition
         var fade = fadeRoot.GameObject.AddComponent<CanvasGroup>();
         fade.BlocksRaycasts = false;
         fade.Alpha = 0f;
-        var skip = MenuLook.Button(canvas.Transform, "SKIP  >>", MenuLook.BottomRight, new Vector2(-120, 40), new Vector2(190, 58), ButtonStyle.Secondary);
+        var skip = MenuLook.Button(canvas.Transform, "SKIP  >>", MenuLook.BottomRight, new Vector2(-150, 40), new Vector2(250, 58), ButtonStyle.Secondary);
         skip.GameObject.Name = "Skip";
 
         var controller = new GameObject("CutsceneController").AddComponent<CutsceneController>();

@@ -137,7 +137,7 @@ public sealed class DailyRewardCalendar : Component
             }
             var label = i < dayStateLabels.Length ? dayStateLabels[i] : null;
             if (label != null)
-                label.Value = state switch
+                label.Key = state switch
                 {
                     DailyRewardDayState.Claimed => "CLAIMED",
                     DailyRewardDayState.Available => claimable ? "CLAIM!" : "NEXT",
@@ -178,7 +178,7 @@ public sealed class DailyRewardCalendar : Component
     private void UpdateTimer()
     {
         if (timerText == null) return;
-        timerText.Value = Book.CanClaim ? "Your reward is ready!" : "Next reward in " + TimerText(Book.TimeUntilNextClaim);
+        timerText.Value = Book.CanClaim ? Strings.Get("Your reward is ready!") : Strings.Format("Next reward in {0}", TimerText(Book.TimeUntilNextClaim));
     }
 
     public static string TimerText(TimeSpan left)
