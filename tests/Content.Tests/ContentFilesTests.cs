@@ -69,6 +69,10 @@ public sealed class ContentFilesTests : IDisposable
         { "a prefab tinted where it has no slot", "levels/01-maple-street.json", "TINT", "prefab 'water-tower' has no slot 'paint' to tint (it has none)" },
         { "a reverb the game does not have", "levels/01-maple-street.json", "REVERB", "levels/01-maple-street.json:22: 'reverb' is \"cave\": expected one of \"dry\", \"street\"" },
         { "a weapon too many", "weapons.json", "WEAPONS", "weapons.json:3: 'weapons' lists 6: the game has exactly 5 weapon slots" },
+        { "a language without one of English's texts", "strings/de.json", "UNTRANSLATED", "strings/de.json:1: no text for \"PLAY\" (every language has every text of strings/en.json)" },
+        { "a placeholder lost in translation", "strings/de.json", "PLACEHOLDER", "the text for \"Wave {0} / {1}\" has the placeholders {0} where English has {0}, {1}" },
+        { "a brace that is no placeholder", "strings/de.json", "BRACE", "the text for \"Wave {0}\" is no valid text: a brace that is not a placeholder is written twice" },
+        { "a language file named as no language", "strings/German.json", "{\"language\": \"Deutsch\", \"culture\": \"de-DE\", \"strings\": {}}", "'German' is no language code" },
     };
 
     [Theory]
@@ -84,6 +88,9 @@ public sealed class ContentFilesTests : IDisposable
             "TINT" => BuiltIn(name).Replace("\"name\": \"water-tower\", \"at\": [12, 132]", "\"name\": \"water-tower\", \"at\": [12, 132], \"tint\": {\"paint\": \"#FF0000\"}"),
             "REVERB" => BuiltIn(name).Replace("\"reverb\": \"street\"", "\"reverb\": \"cave\""),
             "CYCLE" => BuiltIn(name).Replace("\"name\": \"Shambler\",", "\"name\": \"Shambler\", \"parent\": \"Brute\","),
+            "UNTRANSLATED" => BuiltIn(name).Replace("    \"PLAY\": \"SPIELEN\",\n", ""),
+            "PLACEHOLDER" => BuiltIn(name).Replace("\"Welle {0} / {1}\"", "\"Welle {0}\""),
+            "BRACE" => BuiltIn(name).Replace("\"Welle {0}\"", "\"Welle {0\""),
             "WEAPONS" => BuiltIn(name).Replace("  \"weapons\": [\n", "  \"weapons\": [\n    {\"name\": \"Extra\", \"mode\": \"auto\", \"fireInterval\": 0.1, \"clip\": 1, \"clips\": 1, \"reloadTime\": 1, \"damage\": 1},\n"),
             _ => text,
         };

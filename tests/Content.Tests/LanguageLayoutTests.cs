@@ -68,6 +68,31 @@ public sealed class LanguageLayoutTests : IDisposable
         Assert.True(problems.Count == 0, $"{language}, {screen}:\n" + string.Join("\n", problems));
     }
 
+    [Fact]
+    public void Every_language_has_the_names_of_every_place_and_weapon_and_both_faces_draw_every_letter_it_uses()
+    {
+        var content = GameContent.Current;
+        var english = Assert.Single(content.Languages, t => t.Code == Strings.English);
+        Assert.True(content.Languages.Length >= 2, "English and one more language");
+        foreach (var name in content.Levels.Select(l => l.Name).Concat(content.Weapons.Select(w => w.Name)))
+            Assert.True(english.TryGet(name, out _), $"\"{name}\" is shown on the level cards or the weapon screen: add it to content/strings/en.json and every other language");
+        foreach (var table in content.Languages)
+        {
+            var missing = new SortedSet<string>();
+            foreach (var key in table.Keys)
+            {
+                Assert.True(table.TryGet(key, out var text));
+                foreach (var rune in text.EnumerateRunes())
+                {
+                    // The body face sets every text; the display face the titles, so every letter and figure of them.
+                    if (rune.Value >= 0x20 && !Metrics.Has(TextFace.Body, rune.Value)) missing.Add($"U+{rune.Value:X4} '{rune}' (body face)");
+                    if (Rune.IsLetterOrDigit(rune) && !Metrics.Has(TextFace.Display, rune.Value)) missing.Add($"U+{rune.Value:X4} '{rune}' (display face)");
+                }
+            }
+            Assert.True(missing.Count == 0, $"{table.Code}: no glyph for " + string.Join(", ", missing) + " (RaylibFonts.Codepoints lists what is loaded)");
+        }
+    }
+
     private static void UseLanguage(string language)
     {
         _ = GameContent.Current; // the tables are in

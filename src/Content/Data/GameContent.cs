@@ -136,14 +136,6 @@ public sealed class GameContent
         private readonly HashSet<char> brokenLetters = new();
         private bool namedBrokenKind;
 
-        // Texts of these files a player reads, to be found in the English string table.
-        private readonly List<(DataValue At, string Text)> shown = new();
-
-        private void Shown(DataReader r, string member)
-        {
-            if (r.Value.Kind == DataKind.Object && r.Value[member] is { Kind: DataKind.String } v) shown.Add((v, v.Text));
-        }
-
         public GameContent? Run()
         {
             ReadSurfaces();
@@ -152,7 +144,6 @@ public sealed class GameContent
             var (weapons, bat) = ReadWeapons();
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             var languages = StringTables.Read(files, problems);
-            StringTables.CheckShown(languages, shown, problems);
             if (weapons is null) return null;
             return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages);
         }
@@ -547,7 +538,6 @@ public sealed class GameContent
             {
                 var r = new DataReader(list[i], problems, $"weapon {i + 1}");
                 string name = r.String("name", $"Weapon {i + 1}", required: true);
-                Shown(r, "name");
                 var accentValue = r.Get("accent");
                 var w = new WeaponStats(
                     name,
@@ -608,8 +598,6 @@ public sealed class GameContent
             if (v.Kind != DataKind.Object) return null;
             string name = r.String("name", Path.GetFileNameWithoutExtension(file), required: true);
             string card = r.String("card", "");
-            Shown(r, "name");
-            Shown(r, "card");
             var start = r.Point("start", Vector3.Zero);
             var areaReader = r.Object("area", required: true);
             var area = new Bounds(Vector3.Zero, new Vector3(60f, 12f, 200f));

@@ -94,19 +94,6 @@ public static class StringTables
         return read.Select(t => t.Table).ToArray();
     }
 
-    /// <summary>
-    /// Texts of other content files that players read (a level's name and card line, a weapon's name): each
-    /// should be in the English table, or every language shows it in English.
-    /// </summary>
-    public static void CheckShown(StringTable[] tables, IEnumerable<(DataValue At, string Text)> shown, ContentProblems problems)
-    {
-        var english = tables.FirstOrDefault(t => t.Code == Strings.English);
-        if (english is null) return;
-        foreach (var (at, text) in shown)
-            if (text.Length > 0 && !english.TryGet(text, out _))
-                problems.Warning(at, $"\"{text}\" is not in {SourceFile}: it shows in English in every language (add it there and to every other language)");
-    }
-
     private static bool SamePlaceholders(string a, string b)
     {
         var pa = StringTable.Placeholders(a);

@@ -127,10 +127,11 @@ public sealed class MainMenuScene : SceneDefinition
         for (int i = 0; i < count; i++)
         {
             bool open = i < unlocked;
-            var card = MenuLook.Button(panel.Transform, Strings.Format("LEVEL {0}", i + 1), MenuLook.Center,
+            var card = MenuLook.Button(panel.Transform, "", MenuLook.Center,
                 new Vector2((i - (count - 1) / 2f) * spacing, 10), new Vector2(224, 220), open ? ButtonStyle.Primary : ButtonStyle.Secondary);
             if (spacing < 240f) card.GetComponent<RectTransform>()!.LocalScale = new Vector3(spacing / 240f);
             card.GameObject.Name = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            UiSkin.CaptionOf(card)!.SetKey("LEVEL {0}", i + 1);
             CardPicture(card.Transform, Levels.All[i], open);
             UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -34), new Vector2(210, 44));
             var name = MenuLook.Label(card.Transform, Levels.All[i].Card.Length > 0 ? Levels.All[i].Card : Strings.Upper(Strings.Get(Levels.All[i].Name)), UiSkin.SmallSize, MenuLook.Center, new Vector2(0, 16), new Vector2(210, 64));

@@ -17,8 +17,9 @@ public static class PseudoLocale
     private const string Upper = "ÅḂÇĎÉḞĜĤÎĴĶĻṀÑÖṖQŔŠŢÜVŴXÝŽ";
     private const string Lower = "åḃçďéḟĝĥîĵķļṁñöṗqŕšţüvŵxýž";
 
+    // Its numbers and times are the invariant culture's: figures only (no AM or PM to pass for words).
     public static StringTable Make(StringTable english)
-        => new(Strings.Pseudo, "[Ṗšéüďö]", english.CultureName, english.Keys.Select(k => KeyValuePair.Create(k, Stretch(english.TryGet(k, out var v) ? v : k))));
+        => new(Strings.Pseudo, "[Ṗšéüďö]", "", english.Keys.Select(k => KeyValuePair.Create(k, Stretch(english.TryGet(k, out var v) ? v : k))));
 
     /// <summary>One text in the pseudo-language.</summary>
     public static string Stretch(string text)

@@ -83,8 +83,7 @@ public static class Strings
     private static void Switched()
     {
         var system = CultureInfo.CurrentCulture;
-        Culture = string.Equals(system.TwoLetterISOLanguageName, current.Code, StringComparison.OrdinalIgnoreCase) ? system
-            : IsPseudo ? english.Culture : current.Culture;
+        Culture = string.Equals(system.TwoLetterISOLanguageName, current.Code, StringComparison.OrdinalIgnoreCase) ? system : current.Culture;
         Version++;
         Changed?.Invoke();
     }
