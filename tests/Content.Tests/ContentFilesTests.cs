@@ -69,6 +69,14 @@ public sealed class ContentFilesTests : IDisposable
         { "a prefab tinted where it has no slot", "levels/01-maple-street.json", "TINT", "prefab 'water-tower' has no slot 'paint' to tint (it has none)" },
         { "a reverb the game does not have", "levels/01-maple-street.json", "REVERB", "levels/01-maple-street.json:22: 'reverb' is \"cave\": expected one of \"dry\", \"street\"" },
         { "a weapon too many", "weapons.json", "WEAPONS", "weapons.json:3: 'weapons' lists 6: the game has exactly 5 weapon slots" },
+        { "a HUD fade out of range", "hud.json", "{\"keyHints\": {\"margin\": [20, 20],\n \"fadeSeconds\": -1}}", "hud.json:2: 'fadeSeconds' is -1: expected a number from 0.01 to 600" },
+        { "no loading tip", "menus.json", "{\"loading\": {\"tips\": []}}", "menus.json:1: 'tips' lists 0: expected 1 to 200 strings" },
+        { "a caption on two lines", "menus.json", "{\"cutscene\": {\"caption\": \"LEVEL 1\\nTWO\"}}", "menus.json:1: 'caption' must be one line of 1 to 200 characters (it has 11, with a line break)" },
+        { "a HUD size that is no pair", "hud.json", "{\"health\": {\"size\": [320]}}", "hud.json:1: 'size' is a list: expected [a, b] with numbers from 1 to 4000" },
+        { "an ambush off the rail", "levels/01-maple-street.json", "AMBUSH", "levels/01-maple-street.json:40: wave 1's ambush 1: 'when' (20, 3) is not on the path the player walks (within 2 m)" },
+        { "a gate for no wave", "levels/01-maple-street.json", "GATE", "set piece 1 (gate) needs the 'wave' (1 for the first) it goes in" },
+        { "a set piece of no kind", "levels/01-maple-street.json", "UFO", "'piece' is \"ufo\": expected one of \"fuelTank\", \"carBomb\", \"gate\", \"blast\"" },
+        { "a set piece for a wave past the last", "levels/01-maple-street.json", "LATE", "set piece 1's 'wave' 9 is past the level's 4 waves" },
     };
 
     [Theory]
@@ -84,6 +92,10 @@ public sealed class ContentFilesTests : IDisposable
             "TINT" => BuiltIn(name).Replace("\"name\": \"water-tower\", \"at\": [12, 132]", "\"name\": \"water-tower\", \"at\": [12, 132], \"tint\": {\"paint\": \"#FF0000\"}"),
             "REVERB" => BuiltIn(name).Replace("\"reverb\": \"street\"", "\"reverb\": \"cave\""),
             "CYCLE" => BuiltIn(name).Replace("\"name\": \"Shambler\",", "\"name\": \"Shambler\", \"parent\": \"Brute\","),
+            "AMBUSH" => BuiltIn(name).Replace("{\"when\": [0.1, 3]", "{\"when\": [20, 3]"),
+            "GATE" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"gate\", \"at\": [-3, 10], \"to\": [3, 10]},"),
+            "UFO" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"ufo\", \"at\": [0, 10]},"),
+            "LATE" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"blast\", \"at\": [0, 10], \"wave\": 9},"),
             "WEAPONS" => BuiltIn(name).Replace("  \"weapons\": [\n", "  \"weapons\": [\n    {\"name\": \"Extra\", \"mode\": \"auto\", \"fireInterval\": 0.1, \"clip\": 1, \"clips\": 1, \"reloadTime\": 1, \"damage\": 1},\n"),
             _ => text,
         };

@@ -17,8 +17,14 @@ public sealed class WavePreparation : Component
         if (director == null) return;
         var templates = new List<GameObject>();
         foreach (var wave in director.waves)
+        {
             foreach (var point in wave.zombieSpawnPoints)
                 if (point != null && point.ChildCount > 0) templates.Add(point.GetChild(0).GameObject);
+            // Those met on the way too.
+            foreach (var ambush in wave.ambushes)
+                foreach (var point in ambush.spawnPoints)
+                    if (point != null && point.ChildCount > 0) templates.Add(point.GetChild(0).GameObject);
+        }
         // All at once: by the last wave every zombie of the level is out (the dead stay on the ground).
         PrepareCopies(templates.ToArray());
         LevelManager.activeZombies.EnsureCapacity(templates.Count);

@@ -87,6 +87,13 @@ public sealed class ZombieFactory
         reaction.pivotHeight = ZombiePose.Of(kind).HipsAt.Y * kind.Scale;
         reaction.strength = kind.IsBoss ? 3f : kind.Bulk > 1.3f ? 8f : 12f;
 
+        // Asleep until a zombie climbs out of a grave (an ambush that rises).
+        var rise = root.AddComponent<ZombieRise>();
+        rise.enemy = enemy;
+        rise.body = model.Transform;
+        rise.depth = 1.8f * kind.Scale;
+        rise.Enabled = false;
+
         var sink = root.AddComponent<CorpseSink>();
         sink.enemy = enemy;
         sink.depth = 1.2f * kind.Scale;

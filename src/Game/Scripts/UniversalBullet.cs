@@ -202,6 +202,12 @@ public sealed class UniversalBullet : Component
                     wallet.StartRoutine(DisableAfter(coin, delay));
                 }
             }
+            else if (tag == Explosive.ShotTag)
+            {
+                // A fuel tank or a car that goes up when shot enough.
+                var target = hit.Collider.GetComponentInParent<Explosive>();
+                if (target != null) target.TakeDamage(damage);
+            }
             else if (tag == "Zombie")
             {
                 var enemy = hit.Collider.GetComponentInParent<Enemy>();
