@@ -162,7 +162,7 @@ public sealed class FightHudTests : IDisposable
             game.StepSeconds(1f);
             var panel = EngineObject.FindObjectOfType<KeyHintsPanel>()!;
             Assert.Equal(1f, panel.group!.Alpha);
-            game.StepSeconds(KeyHintsPanel.ShowSeconds + KeyHintsPanel.FadeSeconds);
+            game.StepSeconds(panel.showSeconds + panel.fadeSeconds);
             Assert.Equal(fades ? 0f : 1f, panel.group.Alpha);
 
             var fire = panel.hints[0]!.label!;

@@ -11,7 +11,7 @@ namespace LastWaypoint.Content;
 /// collecting every problem (<c>path:line: message</c>) instead of stopping at the first; the game refuses
 /// content with errors. The definitions are immutable and shared.
 /// </summary>
-public sealed class GameContent
+public sealed partial class GameContent
 {
     public const string MaterialsFile = "materials.json";
     public const string WeaponsFile = "weapons.json";
@@ -95,6 +95,12 @@ public sealed class GameContent
 
     public IReadOnlyDictionary<string, DecalPreset> Decals { get; }
 
+    /// <summary>The fight interface's sizes, margins and timings, from <see cref="HudFile"/>.</summary>
+    public HudTuning Hud { get; private init; } = new();
+
+    /// <summary>The menus' timings, layout numbers, tips and cutscene caption, from <see cref="MenusFile"/>.</summary>
+    public MenuTuning Menus { get; private init; } = new();
+
     /// <summary>The kind called <paramref name="name"/> (case ignored).</summary>
     public ZombieKind Kind(string name)
         => Kinds.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase))
@@ -114,7 +120,7 @@ public sealed class GameContent
         return loader.Run();
     }
 
-    private sealed class Loader(ContentFiles files, ContentProblems problems, bool readAssets)
+    private sealed partial class Loader(ContentFiles files, ContentProblems problems, bool readAssets)
     {
         private static readonly string[] Shapes = ["shambler", "brute", "runner", "crawler", "boss"];
         private static readonly string[] Modes = ["single", "burst", "auto"];
@@ -134,8 +140,10 @@ public sealed class GameContent
             var kinds = ReadKinds();
             var (weapons, bat) = ReadWeapons();
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
+            var hud = ReadHud();
+            var menus = ReadMenus();
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals);
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals) { Hud = hud, Menus = menus };
         }
 
         private DataValue? Parse(string name)

@@ -46,8 +46,7 @@ public static class MenuDailyReward
             var state = MenuLook.Label(card.Transform, "", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 8), new Vector2(140, 32));
             calendar.dayButtons[i] = card;
             calendar.dayStateLabels[i] = state;
-            var pulse = card.GameObject.AddComponent<ButtonAnimator>();
-            pulse.pulseStrength = 0.06f;
+            var pulse = GameContent.Current.Menus.Pulse.On(card.GameObject, day: true);
             pulse.Enabled = false;
             calendar.dayPulses[i] = pulse;
         }
