@@ -55,7 +55,7 @@ public sealed class LanguageLayoutTests : IDisposable
         {
             // One tip shows at a time: each of them in turn.
             var tip = Runtime.Current.FindByName("Tip")!.GetComponent<Text>()!;
-            foreach (var line in LoadingTips.All)
+            foreach (var line in GameContent.Current.Menus.Loading.Tips)
             {
                 tip.Value = Strings.Format("TIP   {0}", Strings.Get(line));
                 problems.AddRange(Problems().Where(p => p.StartsWith("'LoadingCanvas/LoadingPanel/Tip'", StringComparison.Ordinal)));
@@ -69,13 +69,16 @@ public sealed class LanguageLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Every_language_has_the_names_of_every_place_and_weapon_and_both_faces_draw_every_letter_it_uses()
+    public void Every_language_has_the_texts_other_content_files_show_and_both_faces_draw_every_letter_it_uses()
     {
         var content = GameContent.Current;
         var english = Assert.Single(content.Languages, t => t.Code == Strings.English);
         Assert.True(content.Languages.Length >= 2, "English and one more language");
-        foreach (var name in content.Levels.Select(l => l.Name).Concat(content.Weapons.Select(w => w.Name)))
-            Assert.True(english.TryGet(name, out _), $"\"{name}\" is shown on the level cards or the weapon screen: add it to content/strings/en.json and every other language");
+        // What other content files give the screens: the places' and weapons' names, the loading tips, the cutscene's caption.
+        var shown = content.Levels.Select(l => l.Name).Concat(content.Levels.Select(l => l.Card).Where(c => c.Length > 0))
+            .Concat(content.Weapons.Select(w => w.Name)).Concat(content.Menus.Loading.Tips).Append(content.Menus.Cutscene.Caption);
+        foreach (var text in shown)
+            Assert.True(english.TryGet(text, out _), $"\"{text}\" is shown to players: add it to content/strings/en.json and every other language");
         foreach (var table in content.Languages)
         {
             var missing = new SortedSet<string>();
@@ -229,10 +232,14 @@ public sealed class LanguageLayoutTests : IDisposable
                 break;
             case "win":
                 var director = Find<LevelHandler>().levelManager!;
-                director.currentWave = director.waves.Length;
-                foreach (var zombie in LevelManager.activeZombies.ToArray()) zombie.TakeDamage(1_000_000);
-                game.StepSeconds(6f);
-                Assert.True(UIManager.Instance!.winPanel!.ActiveSelf, "the level was won");
+                director.currentWave = director.waves.Length - 1;
+                // Every zombie as it comes (late ones too) on the way to the rail's end, until the win panel shows.
+                Assert.True(game.Host.StepUntil(() =>
+                {
+                    foreach (var zombie in LevelManager.activeZombies.ToArray()) zombie.TakeDamage(1_000_000);
+                    return UIManager.Instance!.winPanel!.ActiveSelf;
+                }, 60 * 120), $"the level was won: {LevelManager.activeZombies.Count} alive, {director.Pending} to come, wave {director.currentWave} of {director.waves.Length}, handler done {Find<LevelHandler>().levelCompleted}");
+                game.StepSeconds(3f);
                 break;
             case "death":
                 Die();

@@ -99,8 +99,8 @@ public static class StringTables
         var pa = StringTable.Placeholders(a);
         var pb = StringTable.Placeholders(b);
         if (pa is null || pb is null) return pa is null && pb is null;
-        pa.Sort();
-        pb.Sort();
+        pa.Sort(StringComparer.Ordinal);
+        pb.Sort(StringComparer.Ordinal);
         return pa.SequenceEqual(pb);
     }
 
@@ -109,8 +109,8 @@ public static class StringTables
         var p = StringTable.Placeholders(text);
         if (p is null) return "that cannot be read";
         if (p.Count == 0) return "none";
-        p.Sort();
-        return string.Join(", ", p.Select(n => "{" + n.ToString(CultureInfo.InvariantCulture) + "}"));
+        p.Sort(StringComparer.Ordinal);
+        return string.Join(", ", p.Select(n => "{" + n + "}"));
     }
 
     private static bool IsCode(string code)

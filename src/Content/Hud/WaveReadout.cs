@@ -40,7 +40,7 @@ public sealed class WaveReadout : Component
         if (director == null) return;
         if (!ReferenceEquals(director, preparedFor)) Prepare(director);
         int total = director.waves.Length;
-        Show(Math.Clamp(director.currentWave + 1, 1, Math.Max(1, total)), total, LevelManager.activeZombies.Count);
+        Show(Math.Clamp(director.currentWave + 1, 1, Math.Max(1, total)), total, director.ZombiesLeft);
     }
 
     // At the first sight of a level (its first frame, before the fight counts): every text it can show.
@@ -48,7 +48,13 @@ public sealed class WaveReadout : Component
     {
         preparedFor = director;
         int total = director.waves.Length, most = 0;
-        for (int i = 0; i < total; i++) most = Math.Max(most, director.waves[i].zombieSpawnPoints.Length);
+        for (int i = 0; i < total; i++)
+        {
+            // Those still to come and those met on the way too, twice over on a hard wave.
+            int wave = director.waves[i].zombieSpawnPoints.Length;
+            foreach (var ambush in director.waves[i].ambushes) wave += ambush.spawnPoints.Length;
+            most = Math.Max(most, 2 * wave);
+        }
         for (int wave = 1; wave <= Math.Max(1, total); wave++) WaveText(wave, total);
         for (int left = 0; left <= most; left++) LeftText(left);
     }

@@ -48,8 +48,7 @@ public static class MenuDailyReward
             state.MinFontScale = 0.7f;
             calendar.dayButtons[i] = card;
             calendar.dayStateLabels[i] = state;
-            var pulse = card.GameObject.AddComponent<ButtonAnimator>();
-            pulse.pulseStrength = 0.06f;
+            var pulse = GameContent.Current.Menus.Pulse.On(card.GameObject, day: true);
             pulse.Enabled = false;
             calendar.dayPulses[i] = pulse;
         }

@@ -45,7 +45,7 @@ public static class MenuLoadoutPanel
         var play = MenuLook.Button(panel.Transform, "PLAY", MenuLook.Bottom, new Vector2(140, 22), new Vector2(280, 72));
         play.OnClick.AddListener(CarriedLoadout.KeepPanelSlots);
         play.OnClick.AddListener(playPanel.PlaySelectedLevel);
-        play.GameObject.AddComponent<ButtonAnimator>();
+        GameContent.Current.Menus.Pulse.On(play.GameObject);
         var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(-180, 22), new Vector2(240, 72), ButtonStyle.Secondary);
         close.OnClick.AddListener(screens.CloseLoadout);
         MenuLook.Navigation(backdrop.GameObject, play, screens.CloseLoadout);

@@ -71,7 +71,7 @@ public sealed class MainMenuScene : SceneDefinition
         var play = MenuLook.Button(home, "PLAY", MenuLook.Center, new Vector2(0, -40), new Vector2(400, 84));
         play.OnClick.AddListener(menu.PlayButton);
         play.OnClick.AddListener(screens.HideHome);
-        play.GameObject.AddComponent<ButtonAnimator>();
+        GameContent.Current.Menus.Pulse.On(play.GameObject);
         var watch = MenuLook.Button(home, "WATCH AD  +50 COINS", MenuLook.Center, new Vector2(0, -128), new Vector2(400, 66), ButtonStyle.Gold);
         watch.GameObject.Name = "WatchAd";
         // No video to show (none loaded yet, or no network fill): the press is answered, not ignored.
@@ -87,7 +87,7 @@ public sealed class MainMenuScene : SceneDefinition
         watch.OnClick.AddListener(menu.OnWatchAdForCoins);
         var daily = MenuLook.Button(home, "DAILY REWARD", MenuLook.Center, new Vector2(0, -206), new Vector2(400, 66), ButtonStyle.Secondary);
         daily.OnClick.AddListener(screens.OpenDailyReward);
-        var pulse = daily.GameObject.AddComponent<ButtonAnimator>();
+        var pulse = GameContent.Current.Menus.Pulse.On(daily.GameObject);
         pulse.Enabled = false;
         var settings = MenuLook.Button(home, "SETTINGS", MenuLook.Center, new Vector2(-103, -282), new Vector2(194, 62), ButtonStyle.Secondary);
         settings.OnClick.AddListener(screens.OpenSettings);
@@ -123,13 +123,14 @@ public sealed class MainMenuScene : SceneDefinition
         selection.levelButtons = new Button?[count];
         scores.levelBest = new Text?[count];
         // Five cards fill the panel; a mod's further levels make every card smaller so that all fit.
-        float spacing = MathF.Min(240f, 1200f / count);
+        var cards = GameContent.Current.Menus.LevelCards;
+        float spacing = MathF.Min(cards.Spacing, cards.Row / count);
         for (int i = 0; i < count; i++)
         {
             bool open = i < unlocked;
             var card = MenuLook.Button(panel.Transform, "", MenuLook.Center,
-                new Vector2((i - (count - 1) / 2f) * spacing, 10), new Vector2(224, 220), open ? ButtonStyle.Primary : ButtonStyle.Secondary);
-            if (spacing < 240f) card.GetComponent<RectTransform>()!.LocalScale = new Vector3(spacing / 240f);
+                new Vector2((i - (count - 1) / 2f) * spacing, 10), cards.Size, open ? ButtonStyle.Primary : ButtonStyle.Secondary);
+            if (spacing < cards.Spacing) card.GetComponent<RectTransform>()!.LocalScale = new Vector3(spacing / cards.Spacing);
             card.GameObject.Name = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
             UiSkin.CaptionOf(card)!.SetKey("LEVEL {0}", i + 1);
             CardPicture(card.Transform, Levels.All[i], open);

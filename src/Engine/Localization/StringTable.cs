@@ -78,12 +78,12 @@ public sealed class StringTable
     }
 
     /// <summary>
-    /// The placeholders a text asks for, as their argument numbers in order of appearance ("{1} of {0}" is 1, 0);
-    /// null when the text is no valid format (an unmatched brace).
+    /// The placeholders a text asks for, in order of appearance: argument numbers ("{1} of {0}" is "1", "0") and
+    /// the names content files use ("{place}"); null when the text is no valid format (an unmatched brace).
     /// </summary>
-    public static List<int>? Placeholders(string text)
+    public static List<string>? Placeholders(string text)
     {
-        var list = new List<int>();
+        var list = new List<string>();
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -98,10 +98,16 @@ public sealed class StringTable
             if (close < 0) return null;
             var inside = text.AsSpan(i + 1, close - i - 1);
             int end = inside.IndexOfAny(',', ':');
-            if (!int.TryParse(end < 0 ? inside : inside[..end], NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return null;
-            list.Add(n);
+            var name = end < 0 ? inside : inside[..end];
+            bool number = name.Length > 0 && int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+            bool word = name.Length > 0 && end < 0 && char.IsAsciiLetter(name[0]) && !name.ContainsAnyExcept(WordCharacters);
+            if (!number && !word) return null;
+            list.Add(name.ToString());
             i = close;
         }
         return list;
     }
+
+    private static readonly System.Buffers.SearchValues<char> WordCharacters =
+        System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789_");
 }
