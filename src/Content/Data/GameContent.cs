@@ -41,8 +41,9 @@ public sealed partial class GameContent
     private static GameContent? current;
 
     private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels,
-        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals)
+        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals, StringTable[] languages)
     {
+        Languages = languages;
         Particles = particles;
         Decals = decals;
         Surfaces = surfaces;
@@ -67,6 +68,7 @@ public sealed partial class GameContent
             var loaded = Load(ContentFiles.Current, problems);
             if (problems.HasErrors || loaded is null) throw new ContentLoadException(problems);
             foreach (var line in problems.Lines()) Log.Warning("Content: " + line);
+            Strings.Install(loaded.Languages);
             return current = loaded;
         }
         set
@@ -77,6 +79,7 @@ public sealed partial class GameContent
             Difficulty.Levels = value.Rules.Difficulties;
             ScoreRules.Current = value.Rules.Score;
             EconomyRules.Current = value.Rules.Economy;
+            Strings.Install(value.Languages);
         }
     }
 
@@ -96,6 +99,9 @@ public sealed partial class GameContent
     public BatStats Bat { get; }
 
     public LevelPlan[] Levels { get; }
+
+    /// <summary>The languages of <c>strings/</c>, English first (<see cref="StringTables"/>).</summary>
+    public StringTable[] Languages { get; }
 
     /// <summary>The particle presets of <c>effects.json</c>, by name.</summary>
     public IReadOnlyDictionary<string, ParticlePreset> Particles { get; }
@@ -153,8 +159,9 @@ public sealed partial class GameContent
             var hud = ReadHud();
             var menus = ReadMenus();
             var rules = ReadRules();
+            var languages = StringTables.Read(files, problems);
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals) { Hud = hud, Menus = menus, Rules = rules };
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules };
         }
 
         private DataValue? Parse(string name)
