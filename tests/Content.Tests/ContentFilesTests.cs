@@ -151,7 +151,6 @@ public sealed class ContentReloadTests
     {
         string overlay = Directory.CreateTempSubdirectory("lw-mod-").FullName;
         var before = ContentFiles.Current;
-        var content = GameContent.Current;
         using var host = new HeadlessHost();
         try
         {
@@ -175,8 +174,6 @@ public sealed class ContentReloadTests
         }
         finally
         {
-            ContentFiles.Current = before;
-            GameContent.Current = content;
             Directory.Delete(overlay, true);
         }
     }
@@ -188,8 +185,7 @@ public sealed class ContentReloadTests
         var before = ContentFiles.Current;
         var content = GameContent.Current;
         var capture = new CaptureLogSink();
-        Log.AddSink(capture);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new HostOptions { LogSinks = [capture] });
         try
         {
             host.Scenes.Register(new GamePlayScene());
@@ -210,8 +206,6 @@ public sealed class ContentReloadTests
         }
         finally
         {
-            ContentFiles.Current = before;
-            Log.RemoveSink(capture);
             Directory.Delete(overlay, true);
         }
     }
