@@ -85,19 +85,22 @@ public sealed class ContentFilesTests : IDisposable
         Assert.Equal(1500f, rules.Economy.EndlessPayScale);
 
         // The game plays by the content it is given: its difficulties, score and upgrades follow.
-        var own = GameContent.Current;
-        try
+        using (new HeadlessHost())
         {
-            GameContent.Current = content;
-            Assert.Equal(2f, LastWaypoint.Game.Difficulty.Levels[2].Health);
-            Assert.Equal(4, LastWaypoint.Game.EconomyRules.Current.UpgradeSteps);
-            Assert.Equal(LastWaypoint.Game.LevelGrade.A, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
+            var own = GameContent.Current;
+            try
+            {
+                GameContent.Current = content;
+                Assert.Equal(2f, LastWaypoint.Game.Difficulty.Levels[2].Health);
+                Assert.Equal(4, LastWaypoint.Game.EconomyRules.Current.UpgradeSteps);
+                Assert.Equal(LastWaypoint.Game.LevelGrade.A, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
+            }
+            finally
+            {
+                GameContent.Current = own;
+            }
+            Assert.Equal(LastWaypoint.Game.LevelGrade.S, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
         }
-        finally
-        {
-            GameContent.Current = own;
-        }
-        Assert.Equal(LastWaypoint.Game.LevelGrade.S, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
     }
 
     public static TheoryData<string, string, string, string> BadFiles => new()
