@@ -22,6 +22,7 @@ public sealed class LanguageLayoutTests : IDisposable
     public void Dispose()
     {
         game?.Dispose();
+        PlayerSettings.Reset();
         Strings.Use(Strings.English);
         DesktopControls.TouchScheme = false;
     }
@@ -39,7 +40,7 @@ public sealed class LanguageLayoutTests : IDisposable
     [
         "loading", "home", "quit", "levels", "weapon 0", "weapon 1", "weapon 4", "weapon refused", "weapon notice", "loadout",
         "daily reward", "daily collect", "settings 0", "settings 1", "settings 2", "settings 3", "rebinding", "rebound", "keep display",
-        "interstitial", "rewarded", "rewarded earned",
+        "interstitial", "rewarded", "rewarded earned", "app open",
         "cutscene", "fight", "fight touch", "reloading", "boss", "pause", "pause quit", "pause settings", "notices",
         "win", "win new weapon", "death", "endless", "endless over",
     ];
@@ -94,6 +95,36 @@ public sealed class LanguageLayoutTests : IDisposable
             }
             Assert.True(missing.Count == 0, $"{table.Code}: no glyph for " + string.Join(", ", missing) + " (RaylibFonts.Codepoints lists what is loaded)");
         }
+    }
+
+    [Fact]
+    public void A_language_chosen_on_the_interface_tab_shows_at_once_and_the_menu_opens_afresh_in_it()
+    {
+        UseLanguage(Strings.English);
+        var game = Start(MainMenuScene.SceneName);
+        game.StepSeconds(1f);
+        Menu.OpenSettings();
+        var screen = SettingsScreen.Current!;
+        screen.ShowTab(3);
+        var choice = Runtime.Current.FindByName("Language choice")!.GetComponent<OptionSelector>()!;
+        Assert.Equal(["English", "Deutsch"], choice.Options);
+        Assert.Equal(0, choice.Index);
+
+        choice.Index = 1;
+        Assert.Equal("de", PlayerSettings.Current.Interface.Language);
+        Assert.Equal("de", Strings.Language);
+        game.Step();
+        Assert.Equal("Sprache", Runtime.Current.FindByName("Language")!.GetComponent<Text>()!.Value);
+        Assert.Equal("EINSTELLUNGEN", screen.Transform.FindDeep("Title")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Deutsch", choice.Label!.Value); // each language by its own name
+
+        screen.Close();
+        game.Step(2);
+        Assert.Equal("SPIELEN", UiSkin.CaptionOf(Runtime.Current.FindByName("PLAY")!.GetComponent<Button>()!)!.Value);
+        Menu.PickLevel(0);
+        game.Step();
+        Assert.Equal("PISTOLE", Runtime.Current.FindByName("WeaponData 0")!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Empty(game.Log.Warnings);
     }
 
     private static void UseLanguage(string language)
@@ -192,6 +223,14 @@ public sealed class LanguageLayoutTests : IDisposable
                 s.PickLevel(0);
                 break;
             case "interstitial": ads.ShowInterstitial(); break;
+            case "app open":
+                ads.ShowAppOpenAdIfReady(); // the first asks for one
+                Assert.True(game.Host.StepUntil(() =>
+                {
+                    ads.ShowAppOpenAdIfReady();
+                    return game.Network.ActiveFullscreen is not null;
+                }, 60 * 10), "an app-open ad shows");
+                break;
             case "rewarded" or "rewarded earned":
                 ads.ShowRewardedAd(() => { });
                 if (screen == "rewarded earned") game.StepSeconds(40f);

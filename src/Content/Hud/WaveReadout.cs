@@ -24,6 +24,14 @@ public sealed class WaveReadout : Component
 
     protected override void Update()
     {
+        if (wavesVersion != Strings.Version)
+        {
+            // Another language: the texts are made anew (prepared again for the level), and shown again.
+            wavesVersion = Strings.Version;
+            waveTexts.Clear();
+            preparedFor = null;
+            shownWave = shownLeft = -1;
+        }
         if (endless != null)
         {
             Show(endless.currentWave, 0, endless.Left);
@@ -62,13 +70,6 @@ public sealed class WaveReadout : Component
     // A total of 0: a wave of no set number (endless mode).
     private void Show(int wave, int total, int left)
     {
-        if (wavesVersion != Strings.Version)
-        {
-            // Another language: the texts are made anew, and shown again.
-            wavesVersion = Strings.Version;
-            waveTexts.Clear();
-            shownWave = shownLeft = -1;
-        }
         if (wave != shownWave || total != shownTotal)
         {
             shownWave = wave;

@@ -46,6 +46,29 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("de", Strings.Language);
     }
 
+    [Theory]
+    [InlineData("de-AT", "de")]
+    [InlineData("de", "de")]
+    [InlineData("fr-FR", "en")]
+    [InlineData("", "en")]
+    public void The_first_language_is_the_systems_when_the_game_has_it_and_numbers_follow_the_systems_region(string culture, string expected)
+    {
+        var (ui, formats) = (System.Globalization.CultureInfo.CurrentUICulture, System.Globalization.CultureInfo.CurrentCulture);
+        try
+        {
+            System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+            Assert.Equal(expected, Strings.SystemLanguage);
+            Strings.Use(expected);
+            // The system's own region when it speaks the language (Austria's German), else the language's own.
+            Assert.Equal(expected == "de" ? culture : "en-US", Strings.Culture.Name);
+        }
+        finally
+        {
+            (System.Globalization.CultureInfo.CurrentUICulture, System.Globalization.CultureInfo.CurrentCulture) = (ui, formats);
+        }
+    }
+
     [Fact]
     public void A_label_that_keeps_its_key_follows_a_change_of_language_and_knows_its_english()
     {
