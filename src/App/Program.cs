@@ -32,7 +32,7 @@ public static class Program
         // with its path and line, before a data folder, a log or a window is opened.
         if (!ContentStartup.TryOpen(cl.ContentDir, out var files)) return 2;
         if (cl.CheckContent) return ContentStartup.Check(files);
-        if (!ContentStartup.TryLoad(files, builtInContent, out var contentWarnings)) return 2;
+        if (!ContentStartup.TryLoad(files, builtInContent, out var content, out var contentWarnings)) return 2;
         StartupTrace.Mark("content in hand");
 
         // Before anything is written: the data folder's probe, the lock, the log, the store.
@@ -110,8 +110,10 @@ public static class Program
             LogHeader = header,
             DataDir = dataDir,
             Seed = cl.Seed,
+            Content = files,
             QuitAfter = cl.QuitAfter,
             LogToConsole = true,
+            LogSinks = [crash.RecentLines],
             ScreenshotPath = cl.ScreenshotPath is null ? null : Path.GetFullPath(cl.ScreenshotPath),
             ScreenshotAt = cl.ScreenshotAt,
             // A headless run with a seed and a script must give the same log every time.
@@ -135,7 +137,9 @@ public static class Program
             return 2;
         }
 
-        signals.Reapply();
+        signals.Attach(host.World);
+        // The world plays the content checked above.
+        GameContent.Current = content!;
         StartupTrace.Mark("host");
         crash.TellOfLastCrash();
         if (instanceLock.Note is string lockNote) Log.Warning(lockNote);

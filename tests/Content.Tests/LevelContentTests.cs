@@ -30,8 +30,7 @@ public sealed class LevelContentTests
     public void Every_spawn_lies_on_the_surface_reaches_the_player_and_comes_from_where_it_can_be_seen_coming(int level)
     {
         var capture = new CaptureLogSink();
-        Log.AddSink(capture);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new HostOptions { LogSinks = [capture] });
         try
         {
             Prefs.SetInt("CurrentLevel", level);
