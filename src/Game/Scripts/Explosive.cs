@@ -74,6 +74,10 @@ public sealed class Explosive : Component
     protected override void Start()
     {
         LogLines.PrepareExplosions(MostCaught);
+        // The wreck and the blast wake now, with the level, not when it goes up in the fight.
+        if (wreck != null && blast != null) Prepare(wreck, blast);
+        else if (wreck != null) Prepare(wreck);
+        else if (blast != null) Prepare(blast);
         if (wreck != null) wreck.SetActive(false);
         if (blast != null) blast.SetActive(false);
         if (flash != null) flash.Enabled = false;
