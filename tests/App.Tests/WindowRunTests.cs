@@ -93,7 +93,9 @@ public sealed class WindowRunTests
             Xdotool("mousemove", "100", "200");
             Thread.Sleep(300);
             Xdotool("mousedown", "1");
-            Thread.Sleep(120);
+            // Held for several frames even when the headless runs beside it load the machine: a press and a
+            // release inside one frame are one state that never changed.
+            Thread.Sleep(400);
             Xdotool("mouseup", "1");
             Thread.Sleep(300);
             Xdotool("key", "a");
@@ -115,7 +117,7 @@ public sealed class WindowRunTests
         int aUp = events.FindIndex(e => e.Kind == Engine.InputEventKind.Key && e.Key == Engine.Key.A && e.Down == false);
         int esc = events.FindIndex(e => e.Kind == Engine.InputEventKind.Key && e.Key == Engine.Key.Escape && e.Down == true);
         Assert.True(move >= 0 && move < down && down < up && up < a && a <= aUp && aUp < esc, string.Join("\n", File.ReadAllLines(record)));
-        Assert.True(events[up].Time - events[down].Time is > 0.05 and < 1, "the button was held about 0.1 s");
+        Assert.True(events[up].Time - events[down].Time is > 0.1 and < 2, "the button was held about 0.4 s");
     }
 
     private static void Xdotool(params string[] args)
