@@ -164,6 +164,11 @@ public sealed class WindowHost : GameHost
         scope = FrameProfiler.Begin();
         DrawOverlays();
         FrameProfiler.End(OverlaysPart, scope);
+        if (RaylibPassTimes.Enabled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RaylibPassTimes.Mark(RaylibPassTimes.Pass.Interface);
+        }
         long overlaid = Stopwatch.GetTimestamp();
         CaptureIfDue();
         pacer.BeforePresent();
@@ -171,6 +176,8 @@ public sealed class WindowHost : GameHost
         scope = FrameProfiler.Begin();
         Raylib_cs.Raylib.EndDrawing();
         FrameProfiler.End(PresentPart, scope);
+        RaylibPassTimes.Mark(RaylibPassTimes.Pass.Present);
+        RaylibPassTimes.EndFrame();
         long presented = Stopwatch.GetTimestamp();
         StartupTimes.FrameShown(Scenes.ActiveSceneName);
         pacer.AfterPresent();
@@ -214,6 +221,7 @@ public sealed class WindowHost : GameHost
         }
         finally
         {
+            RaylibPassTimes.Print();
             renderer.Dispose();
             Raylib_cs.Raylib.CloseWindow();
             IsOpen = false;
