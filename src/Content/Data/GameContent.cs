@@ -35,11 +35,16 @@ public sealed partial class GameContent
 
     public const int MaxPropsPerLevel = 20_000;
 
-    private static GameContent? current;
+    /// <summary>The most coins one kill (or its headshot) pays.</summary>
+    public const int MaxPay = 10_000;
+
+    private static readonly PerWorld<GameContent> current = new();
+    private static GameContent? builtIn;
 
     private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels,
-        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals)
+        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals, StringTable[] languages)
     {
+        Languages = languages;
         Particles = particles;
         Decals = decals;
         Surfaces = surfaces;
@@ -52,25 +57,47 @@ public sealed partial class GameContent
     }
 
     /// <summary>
-    /// What the running game plays: set by the App at start (after a clean <see cref="Load"/>); until then,
-    /// the built-in content read at first use (tests and tools), which must load without errors.
+    /// What the current world plays: set by the App at start (after a clean <see cref="Load"/>); until then,
+    /// the content of the world's folders read at first use (tests and tools), which must load without
+    /// errors. Worlds that read the built-in folder share one reading of it.
     /// </summary>
     public static GameContent Current
     {
         get
         {
-            if (current is not null) return current;
-            var problems = new ContentProblems();
-            var loaded = Load(ContentFiles.Current, problems);
-            if (problems.HasErrors || loaded is null) throw new ContentLoadException(problems);
-            foreach (var line in problems.Lines()) Log.Warning("Content: " + line);
-            return current = loaded;
+            var world = World.CurrentOrNull;
+            if (world is not null && current.In(world) is { } own) return own;
+            var files = ContentFiles.Current;
+            GameContent loaded;
+            if (ReferenceEquals(files, ContentFiles.Default))
+            {
+                loaded = builtIn ?? LoadOrThrow(files);
+                Interlocked.CompareExchange(ref builtIn, loaded, null);
+            }
+            else loaded = LoadOrThrow(files);
+            Strings.Install(loaded.Languages);
+            if (world is not null) current.Value = loaded;
+            return loaded;
         }
         set
         {
-            current = value;
-            if (value is not null) WeaponSelection.Prices = value.Weapons.Select(w => w.Price).ToArray();
+            current.Value = value;
+            if (value is null) return;
+            WeaponSelection.Prices = value.Weapons.Select(w => w.Price).ToArray();
+            Difficulty.Levels = value.Rules.Difficulties;
+            ScoreRules.Current = value.Rules.Score;
+            EconomyRules.Current = value.Rules.Economy;
+            Strings.Install(value.Languages);
         }
+    }
+
+    private static GameContent LoadOrThrow(ContentFiles files)
+    {
+        var problems = new ContentProblems();
+        var loaded = Load(files, problems);
+        if (problems.HasErrors || loaded is null) throw new ContentLoadException(problems);
+        foreach (var line in problems.Lines()) Log.Warning("Content: " + line);
+        return loaded;
     }
 
     /// <summary>The named surfaces of <c>materials.json</c>: what props are coloured with, and the renderer's textured materials.</summary>
@@ -90,6 +117,9 @@ public sealed partial class GameContent
 
     public LevelPlan[] Levels { get; }
 
+    /// <summary>The languages of <c>strings/</c>, English first (<see cref="StringTables"/>).</summary>
+    public StringTable[] Languages { get; }
+
     /// <summary>The particle presets of <c>effects.json</c>, by name.</summary>
     public IReadOnlyDictionary<string, ParticlePreset> Particles { get; }
 
@@ -100,6 +130,9 @@ public sealed partial class GameContent
 
     /// <summary>The menus' timings, layout numbers, tips and cutscene caption, from <see cref="MenusFile"/>.</summary>
     public MenuTuning Menus { get; private init; } = new();
+
+    /// <summary>The difficulties' factors, the score's rules and the economy's, from <see cref="RulesFile"/>.</summary>
+    public PlayRules Rules { get; private init; } = new();
 
     /// <summary>The kind called <paramref name="name"/> (case ignored).</summary>
     public ZombieKind Kind(string name)
@@ -142,8 +175,10 @@ public sealed partial class GameContent
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             var hud = ReadHud();
             var menus = ReadMenus();
+            var rules = ReadRules();
+            var languages = StringTables.Read(files, problems);
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals) { Hud = hud, Menus = menus };
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules };
         }
 
         private DataValue? Parse(string name)
@@ -479,6 +514,9 @@ public sealed partial class GameContent
                     skin)
                 {
                     AttackRange = r.Number("reach", 1.8f, 0.5f, 10f),
+                    Points = r.Whole("points", 100, 0, 1_000_000),
+                    Pay = r.Whole("pay", 10, 0, MaxPay),
+                    HeadshotPay = r.Whole("headshotPay", 10, 0, MaxPay),
                     BodyDamageFactor = r.Number("bodyDamage", 1f, 0f, 10f),
                     HeadHitFactor = r.Number("headHit", 0f, 0f, 100f),
                     Letter = letter.Length == 1 ? char.ToUpperInvariant(letter[0]) : '?',
@@ -768,6 +806,7 @@ public sealed partial class GameContent
             var r = new DataReader(v, problems, $"wave {index + 1}");
             if (v.Kind != DataKind.Object) return null;
             r.Choice("start", ["stop"], 0);
+            float walkSpeed = r.Number("speed", PlayerRig.WalkSpeed, PlayerRig.MinWalkSpeed, PlayerRig.MaxWalkSpeed);
             var path = new List<Vector3>();
             var pathLines = new List<int>();
             foreach (var p in r.List("path", required: true))
@@ -823,7 +862,7 @@ public sealed partial class GameContent
             return new WavePlan(spawns.ToArray(), path.ToArray())
             {
                 BossKind = bossKind, BossEntry = bossEntry, BossDelay = bossDelay, Line = v.Line, WaypointLines = pathLines.ToArray(), BossLine = boss?.Line ?? 0,
-                Ambushes = ambushes.ToArray(),
+                Ambushes = ambushes.ToArray(), WalkSpeed = walkSpeed,
             };
         }
 

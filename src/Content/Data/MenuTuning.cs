@@ -1,4 +1,5 @@
 using System.Numerics;
+using LastWaypoint.Engine;
 
 namespace LastWaypoint.Content;
 
@@ -91,8 +92,8 @@ public sealed record CutsceneTuning
     public Vector2 WalkSpeed { get; init; } = new(0.45f, 0.75f);
     public string Caption { get; init; } = "LEVEL 1  -  {place}";
 
-    /// <summary>The caption with the place's name in capitals.</summary>
-    public string CaptionFor(string place) => Caption.Replace("{place}", place.ToUpperInvariant(), StringComparison.Ordinal);
+    /// <summary>The caption in the player's language, with the place's name in capitals.</summary>
+    public string CaptionFor(string place) => Strings.Get(Caption).Replace("{place}", Strings.Upper(Strings.Get(place)), StringComparison.Ordinal);
 }
 
 /// <summary>Spreads a range over a few steps: step <c>n % steps</c> of <paramref name="range"/>, from its first value to its last.</summary>

@@ -114,6 +114,7 @@ public sealed class CombatHud
         image.Color = fill;
         var label = UiSkin.Label(rt.Transform, caption, size > 150f ? 34f : 22f);
         label.Bold = true;
+        label.MinFontScale = 0.7f;
         label.RectTransform.Stretch();
         return image;
     }
@@ -127,7 +128,7 @@ public sealed class CombatHud
     private static GameObject BuildKeyHints(Transform parent, KeyHintTuning tuning)
     {
         var column = UiSkin.Group(parent, "KeyHints");
-        column.Place(new Vector2(0, 0), new Vector2(0, 0), tuning.Margin, new Vector2(240, tuning.RowHeight * DesktopControls.KeyHints.Length));
+        column.Place(new Vector2(0, 0), new Vector2(0, 0), tuning.Margin, new Vector2(270, tuning.RowHeight * DesktopControls.KeyHints.Length));
         var panel = column.GameObject.AddComponent<KeyHintsPanel>();
         panel.showSeconds = tuning.ShowSeconds;
         panel.fadeSeconds = tuning.FadeSeconds;
@@ -140,9 +141,11 @@ public sealed class CombatHud
             float y = (DesktopControls.KeyHints.Length - 1 - i) * tuning.RowHeight;
             var cap = UiSkin.Panel(column.Transform, "Key " + action);
             cap.RaycastTarget = false;
-            cap.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, y), new Vector2(84, 28));
+            // Wide enough for two controls in a longer language ("RMT / F").
+            cap.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, y), new Vector2(110, 28));
             var key = UiSkin.Label(cap.Transform, InputActions.Bindings.Describe(bound), 17f, TextAnchor.MiddleCenter, "Keys");
             key.Bold = true;
+            key.MinFontScale = 0.75f;
             key.RectTransform.Stretch();
             var hint = key.GameObject.AddComponent<KeyHint>();
             hint.action = bound;
@@ -150,7 +153,8 @@ public sealed class CombatHud
             panel.hints[i] = hint;
             var what = UiSkin.Label(column.Transform, action, 19f, TextAnchor.MiddleLeft, action);
             what.Color = new Color(1f, 1f, 1f, 0.85f);
-            what.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(94, y), new Vector2(140, 28));
+            what.MinFontScale = 0.8f;
+            what.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(120, y), new Vector2(150, 28));
         }
         return column.GameObject;
     }

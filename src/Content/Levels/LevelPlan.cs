@@ -82,6 +82,9 @@ public sealed record WavePlan(SpawnPlan[] Spawns, Vector3[] Waypoints)
     /// <summary>Zombies that come out while the player walks this wave's path.</summary>
     public AmbushPlan[] Ambushes { get; init; } = [];
 
+    /// <summary>Metres a second the player walks this wave's path at.</summary>
+    public float WalkSpeed { get; init; } = PlayerRig.WalkSpeed;
+
     /// <summary>Seconds after the wave starts that its boss comes.</summary>
     public float BossDelay { get; init; }
 

@@ -90,7 +90,10 @@ public sealed class LevelWaves : Component
                 wp.Transform.LocalPosition = wavePlan.Waypoints[p];
                 waypoints[p] = wp.Transform;
             }
-            director.waves[w] = new LevelManager.Wave { zombieSpawnPoints = spawns, waypoints = waypoints, spawnDelays = delays, ambushes = ambushes };
+            director.waves[w] = new LevelManager.Wave
+            {
+                zombieSpawnPoints = spawns, waypoints = waypoints, spawnDelays = delays, ambushes = ambushes, walkSpeed = wavePlan.WalkSpeed,
+            };
         }
         SetPieces.Build(Transform, plan, director);
 

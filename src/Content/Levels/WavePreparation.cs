@@ -30,7 +30,7 @@ public sealed class WavePreparation : Component
         LevelManager.activeZombies.EnsureCapacity(templates.Count);
 
         // Each kill pays once with a flying coin (a headshot's bonus shows the wallet's own effect): a coin
-        // effect copy for each and a few to spare, and the balances' texts.
+        // effect copy for each and a few to spare (the director makes the balances' texts, its harder waves' too).
         var wallet = CurrencyManager.Instance;
         if (wallet != null && wallet.coinEffectPrefab != null)
         {
@@ -38,7 +38,6 @@ public sealed class WavePreparation : Component
             Array.Fill(coins, wallet.coinEffectPrefab);
             PrepareCopies(coins);
         }
-        LogLines.PrepareCounts(Data.PlayerCoins, 10, templates.Count * 3 + 1);
         LogLines.PrepareCounts(0, 1, templates.Count + 1); // the kill counter's
 
         // The director's and the walk's log lines, and the walk's queue, for every wave and waypoint.

@@ -16,11 +16,17 @@ public sealed class PlayerRig
     /// <summary>A point in front of the camera that projects onto the coin counter, where coins fly to.</summary>
     public required Transform CoinBoxTarget { get; init; }
 
+    /// <summary>The player's pace on the rail, metres a second (a level's path may set its own).</summary>
+    public const float WalkSpeed = 2.8f;
+
+    /// <summary>The fastest and slowest a path may be walked at.</summary>
+    public const float MinWalkSpeed = 0.5f, MaxWalkSpeed = 10f;
+
     public static PlayerRig Build()
     {
         var root = new GameObject("Player") { Tag = "Player", Layer = Layers.Player };
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.Speed = 2.8f;
+        agent.Speed = WalkSpeed;
         agent.Acceleration = 10f;
         agent.AngularSpeed = 360f;
         agent.Radius = 0.45f;
@@ -37,7 +43,7 @@ public sealed class PlayerRig
         camera.FarClip = 200f;
         camera.ClearColor = Palette.Fog;
         view.AddComponent<AudioListener>();
-        view.AddComponent<FPSLookTouch>();
+        var look = view.AddComponent<FPSLookTouch>();
 
         var coinTarget = new GameObject("CoinBoxTarget", view.Transform);
         coinTarget.Transform.LocalPosition = new Vector3(1.12f, 0.6f, 1.2f);
@@ -45,7 +51,7 @@ public sealed class PlayerRig
         var mover = root.AddComponent<PlayerMovementController>();
         mover.cameraTransform = head.Transform;
         var health = root.AddComponent<PlayerHealth>();
-        root.AddComponent<PersonalSpace>();
+        root.AddComponent<PersonalSpace>().look = look;
         var bodySound = root.AddComponent<AudioSource>();
         bodySound.PlayOnAwake = false;
         bodySound.ReverbSend = 0.15f;

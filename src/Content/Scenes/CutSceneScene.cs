@@ -86,6 +86,7 @@ public sealed class CutSceneScene : SceneDefinition
         Letterbox(canvas.Transform, MenuLook.Bottom);
         var caption = MenuLook.Label(canvas.Transform, tuning.CaptionFor(plan.Name), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(40, 13), new Vector2(560, 44), TextAnchor.MiddleLeft);
         caption.Color = UiSkin.MutedText;
+        caption.MinFontScale = 0.8f;
         var fadeRoot = UiSkin.Group(canvas.Transform, "Fade");
         var black = fadeRoot.GameObject.AddComponent<Image>();
         black.Color = Color.Black;
@@ -93,7 +94,7 @@ public sealed class CutSceneScene : SceneDefinition
         var fade = fadeRoot.GameObject.AddComponent<CanvasGroup>();
         fade.BlocksRaycasts = false;
         fade.Alpha = 0f;
-        var skip = MenuLook.Button(canvas.Transform, "SKIP  >>", MenuLook.BottomRight, new Vector2(-120, 40), new Vector2(190, 58), ButtonStyle.Secondary);
+        var skip = MenuLook.Button(canvas.Transform, "SKIP  >>", MenuLook.BottomRight, new Vector2(-150, 40), new Vector2(250, 58), ButtonStyle.Secondary);
         skip.GameObject.Name = "Skip";
 
         var controller = new GameObject("CutsceneController").AddComponent<CutsceneController>();

@@ -20,8 +20,9 @@ public sealed class LoadingScene : SceneDefinition
         var panel = UiSkin.Group(canvas.Transform, "LoadingPanel");
         MenuLook.TitleBlock(panel.Transform, MenuLook.Center, new Vector2(0, 110));
         var tuning = GameContent.Current.Menus.Loading;
-        var tip = MenuLook.Label(panel.Transform, "TIP   " + tuning.Tips[Rng.Next(tuning.Tips.Length)], UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 70), new Vector2(1100, 36));
+        var tip = MenuLook.Label(panel.Transform, Strings.Format("TIP   {0}", Strings.Get(tuning.Tips[Rng.Next(tuning.Tips.Length)])), UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 70), new Vector2(1100, 36));
         tip.GameObject.Name = "Tip";
+        tip.MinFontScale = 0.8f;
         tip.Color = new Color(0.9f, 0.92f, 0.95f, 0.9f);
 
         var bar = UiSkin.Slider(panel.Transform, UiSkin.Accent, interactable: false, name: "LoadingBar");

@@ -71,7 +71,9 @@ public sealed class ZombieFactory
         enemy.attackRange = kind.AttackRange;
         enemy.bodyDamageFactor = kind.BodyDamageFactor;
         enemy.headHitFactor = kind.HeadHitFactor;
-        enemy.killPoints = ScoreRules.Current.PointsFor(kind.Name);
+        enemy.killPoints = kind.Points;
+        enemy.pay = kind.Pay;
+        enemy.headshotPay = kind.HeadshotPay;
         // The generated head trigger goes where this kind's head is.
         enemy.headTriggerPosition = ZombieRig.HeadCentre(kind);
         enemy.headTriggerRadius = 0.75f * hs * kind.Scale;

@@ -22,6 +22,9 @@ public sealed class LevelManager : Component
 
         /// <summary>Zombies that come out while the player walks this wave's path.</summary>
         public Ambush[] ambushes = [];
+
+        /// <summary>Metres a second the player walks this wave's path at; 0: the player's own pace.</summary>
+        public float walkSpeed;
     }
 
     /// <summary>Zombies let out as the player walking the rail comes within <see cref="AmbushReach"/> of <see cref="trigger"/>.</summary>
@@ -68,6 +71,8 @@ public sealed class LevelManager : Component
     public int startWave;
 
     private bool started;
+    private NavMeshAgent? playerAgent;
+    private float ownWalkSpeed;
     private DifficultyLevel scale = Difficulty.Levels[Difficulty.Normal];
     // Zombies still to come: out of their point once the earliest time has come, and then once nobody stands
     // on the point or the latest time has come too (a hard wave's second zombie of a point waits for the first).
@@ -92,6 +97,8 @@ public sealed class LevelManager : Component
             else
                 Log.Warning("No spawn point assigned for Level " + Prefs.GetInt(LevelHandler.LEVEL_KEY, 0));
             playerMover = player.GetComponent<PlayerMovementController>();
+            playerAgent = player.GetComponent<NavMeshAgent>();
+            if (playerAgent != null) ownWalkSpeed = playerAgent.Speed;
         }
         else
         {
@@ -186,12 +193,14 @@ public sealed class LevelManager : Component
     }
 
     // A harder wave spawns more than the level's own copies made ahead: copies of those, their coins and the
-    // damage lines of their larger health are made now too, so the fight allocates nothing for them.
+    // damage lines of their larger health are made now too, so the fight allocates nothing for them; and the
+    // coin balances every zombie of the level (those of the harder wave too) can pay the counter up to.
     private void PrepareForDifficulty()
     {
         var extra = new List<GameObject>();
         var healths = new HashSet<float>();
         var groups = new List<Transform?[]>();
+        var pays = new CoinBalances();
         foreach (var wave in waves)
         {
             groups.Add(wave.zombieSpawnPoints);
@@ -206,12 +215,16 @@ public sealed class LevelManager : Component
                 var point = points[i];
                 if (point == null || point.ChildCount == 0) continue;
                 var template = point.GetChild(0).GameObject;
-                for (int k = 1; k < Difficulty.FromPoint(i, points.Length, scale); k++) extra.Add(template);
-                if (scale.Health <= 1f) continue;
+                int from = Difficulty.FromPoint(i, points.Length, scale);
+                for (int k = 1; k < from; k++) extra.Add(template);
                 var e = TemplateLink.Resolve(template).GetComponent<Enemy>();
-                if (e != null && e.HeadHitKills) healths.Add(Difficulty.ScaledHealth(e.zombieHealth, scale));
+                if (e == null) continue;
+                pays.Add(e, from);
+                if (scale.Health > 1f && e.HeadHitKills) healths.Add(Difficulty.ScaledHealth(e.zombieHealth, scale));
             }
         }
+        pays.Prepare(Data.PlayerCoins);
+        LogLines.PrepareCounts(0, 1, most + extra.Count + 1); // the kill counter's
         foreach (float health in healths)
             for (int left = 0; left <= health && left < 4096; left++) LogLines.TookDamage(left);
         if (extra.Count == 0) return;
@@ -256,6 +269,8 @@ public sealed class LevelManager : Component
                 if (playerMover != null && currentWave < waves.Length)
                 {
                     Log.Message("Calling FollowPath()");
+                    float speed = waves[currentWave].walkSpeed;
+                    if (playerAgent != null) playerAgent.Speed = speed > 0f ? speed : ownWalkSpeed;
                     playerMover.FollowPath(waves[currentWave].waypoints);
                 }
             }

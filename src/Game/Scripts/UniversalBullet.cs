@@ -185,8 +185,8 @@ public sealed class UniversalBullet : Component
                         enemy.TakeHeadDamage(enemy.zombieHealth);
                         Log.Message("Headshot! Zombie killed instantly.");
                         // The bonus flies no coin of its own; the wallet still counts it (and its counter shows it at once).
-                        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddBonus(10);
-                        else Data.AddCoins(10);
+                        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddBonus(enemy.headshotPay);
+                        else Data.AddCoins(enemy.headshotPay);
                     }
                     else enemy.TakeHeadDamage(damage * enemy.headHitFactor);
                 }

@@ -1,7 +1,8 @@
 using LastWaypoint.Engine;
+using LastWaypoint.Content;
 using LastWaypoint.Game;
 
-namespace LastWaypoint.Content.Tests;
+namespace LastWaypoint.Sandbox.Tests;
 
 /// <summary>The stress scene: a fixed number of the game's zombies, killed ones coming back.</summary>
 public sealed class HordeSceneTests
@@ -9,13 +10,12 @@ public sealed class HordeSceneTests
     [Fact]
     public void The_horde_fields_every_kind_brings_the_dead_back_from_a_spawn_point_and_then_counts_the_fight()
     {
+        using var host = new HeadlessHost();
         var capture = new CaptureLogSink();
         Log.AddSink(capture);
-        using var host = new HeadlessHost();
         try
         {
-            HordeScene.ZombieCount = 7;
-            host.Scenes.Register(new HordeScene());
+            host.Scenes.Register(new HordeScene(zombies: 7));
             host.Scenes.LoadSceneNow(HordeScene.SceneName);
             host.Step(5);
 
@@ -50,7 +50,6 @@ public sealed class HordeSceneTests
         }
         finally
         {
-            HordeScene.ZombieCount = HordeScene.DefaultZombies;
             Log.RemoveSink(capture);
         }
     }
