@@ -30,6 +30,8 @@ public sealed class AutoplayPlayer : Component
     private bool hadTargets;
     private bool targetInSight;
     private float nextPick;
+    private Explosive? blast;
+    private float nextBlastPick;
 
     protected override void Awake()
     {
@@ -54,6 +56,16 @@ public sealed class AutoplayPlayer : Component
         }
 
         var view = look!.Transform;
+        // A fuel tank or a car with zombies round it is the better target: one shot at it takes them all.
+        if ((blast == null || !blast.Shootable) && Time.GameTime >= nextBlastPick) blast = PickBlast(view.Position);
+        if (blast != null && blast.Shootable && fire!.gun != null)
+        {
+            TurnTowards(view, blast.AimPoint);
+            var toBlast = Vector3.Normalize(blast.AimPoint - view.Position);
+            if (Mathx.Angle(view.Forward, toBlast) < 1.5f && manager != null && !manager.isSwapping) PullFor(fire.gun);
+            else Release();
+            return;
+        }
         bool lost = target == null || target.isDead || !target.GameObject.ActiveInHierarchy;
         // A target behind a wall is looked at again now and then: another may have come into sight.
         if (lost || (!targetInSight && Time.GameTime >= nextPick)) PickTarget(view.Position);
@@ -87,8 +99,11 @@ public sealed class AutoplayPlayer : Component
         bool aimed = Mathx.Angle(view.Forward, aimDir) < aimToleranceDegrees;
         // A good shot does not fire into a wall: it waits for the zombie to come round it.
         targetInSight = InSight(view.Position, aimPoint);
-        // Nor does it spray: it lets go while the gun's spread would miss a head at that distance.
-        bool steady = gun != null && 0.5f * gun.inaccuracy * Mathx.Deg2Rad * distance < headRadius;
+        // Nor does it spray: it lets go while the gun's spread would miss a head at that distance. A
+        // shotgun's pellets cover its spread: it fires once the target is near enough for a few to land.
+        bool steady = gun != null && (gun.bullet.Length > 1
+            ? distance < ShotgunReach
+            : 0.5f * gun.inaccuracy * Mathx.Deg2Rad * distance < headRadius);
         if (!aimed || !targetInSight || !steady || distance > range || gun == null || manager == null || manager.isSwapping)
         {
             Release();
@@ -176,7 +191,29 @@ public sealed class AutoplayPlayer : Component
         if (target != null) targetHead = FindHead(target.Transform);
     }
 
+    // The nearest shootable explosive in sight and in range with two or more zombies close round it.
+    private Explosive? PickBlast(Vector3 from)
+    {
+        nextBlastPick = Time.GameTime + 0.25f;
+        Explosive? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var e in Explosive.Live)
+        {
+            if (e == null || !e.Shootable || e.ZombiesNear() < 2) continue;
+            var to = e.AimPoint - from;
+            float d = to.Length();
+            if (d > range || d >= bestDistance || d < e.radius) continue; // never one the player stands in
+            // In sight when the first thing of the place the ray meets is the piece itself.
+            if (Physics.Raycast(from, to / d, out var hit, d + 1f, 1 << Layers.Level) && hit.Collider != null && !hit.Collider.CompareTag(Explosive.ShotTag)) continue;
+            best = e;
+            bestDistance = d;
+        }
+        return best;
+    }
+
     private const float HeadRadius = 0.2f;
+
+    private const float ShotgunReach = 14f;
 
     private static readonly Vector3 ChestHeight = new(0f, 1.3f, 0f);
 

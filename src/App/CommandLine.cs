@@ -43,7 +43,7 @@ public sealed class CommandLine
             error = null;
             return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)
                 && value >= 1 && value <= MaxZombies;
-        }, LastWaypoint.Content.HordeScene.DefaultZombies));
+        }, LastWaypoint.Sandbox.HordeScene.DefaultZombies));
     private static readonly Option<int?> DifficultyFlag = Add(Flags.Value<int?>("--difficulty", "LEVEL", "easy, normal or hard for this run (the stored choice is kept)",
         "easy, normal or hard", (string text, out int? value, out string? error) =>
         {

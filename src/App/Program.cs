@@ -3,6 +3,7 @@ using LastWaypoint.Engine;
 using LastWaypoint.Game;
 using LastWaypoint.Platform;
 using LastWaypoint.Platform.Settings;
+using LastWaypoint.Sandbox;
 
 namespace LastWaypoint.App;
 
@@ -152,9 +153,9 @@ public static class Program
             DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
             // A scheme chosen in the settings screen is the next fight's.
             PlayerSettings.Changed += static () => DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
-            HordeScene.ZombieCount = cl.Zombies;
             Difficulty.ForThisRun = cl.Difficulty;
             SceneCatalog.RegisterAll(host.Scenes);
+            SandboxCatalog.RegisterAll(host.Scenes, cl.Zombies);
             string first = cl.Scene ?? FirstScene;
             if (!host.Scenes.IsRegistered(first))
             {

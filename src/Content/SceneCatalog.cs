@@ -1,4 +1,3 @@
-using LastWaypoint.Content.Sandbox;
 using LastWaypoint.Engine;
 
 namespace LastWaypoint.Content;
@@ -17,14 +16,6 @@ public static class SceneCatalog
         new CutSceneScene(),
         new GamePlayScene(),
         new EndlessScene(),
-        new HordeScene(),
-        new DemoScene(),
-        new PhysicsSandbox(),
-        new AnimationSandbox(),
-        new EffectsSandbox(),
-        new WidgetSandbox(),
-        new WeaponSandbox(),
-        new ZombieSandbox(),
     ]);
 
     public static void RegisterAll(SceneManager scenes)

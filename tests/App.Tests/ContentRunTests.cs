@@ -60,9 +60,9 @@ public sealed class ContentRunTests
         string script = Path.Combine(data, "reload.jsonl");
         File.WriteAllLines(script,
         [
-            """{"t":40,"key":"F5"}""",
+            """{"t":75,"key":"F5"}""",
         ]);
-        var r = AppProcess.Run(["--headless", "--autoplay", "--seed", "4", "--scene", "GamePlay", "--content", mod, "--input", script, "--quit-after", "45", "--data-dir", data]);
+        var r = AppProcess.Run(["--headless", "--autoplay", "--seed", "4", "--scene", "GamePlay", "--content", mod, "--input", script, "--quit-after", "80", "--data-dir", data]);
         Assert.Equal(0, r.ExitCode);
         var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
         var reload = Array.FindIndex(log, l => l.StartsWith("[Message] Content reloaded: level 1 restarts at wave ", StringComparison.Ordinal));

@@ -116,6 +116,34 @@ public sealed class InputScriptRunTests
     }
 
     [Fact]
+    public void In_any_language_the_same_script_of_english_captions_plays_the_same_road_and_the_log_stays_english()
+    {
+        string[] Run(string language)
+        {
+            string dir = AppProcess.NewDataDir();
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"version\": 1, \"interface\": {\"language\": \"" + language + "\"}}");
+            string script = Script(dir,
+                """{"t":4,"click":"PLAY"}""",
+                """{"t":4,"click":"LEVEL 1"}""",
+                """{"t":4,"click":"SELECT"}""",
+                """{"t":4,"click":"SKIP >>"}""",
+                """{"t":20,"key":"Escape"}""",
+                """{"t":21,"click":"RESUME"}""",
+                """{"t":25,"quit":true}""");
+            var r = AppProcess.Run(["--headless", "--seed", "1", "--input", script, "--quit-after", "60", "--data-dir", dir]);
+            Assert.Equal(0, r.ExitCode);
+            Assert.Contains($"\"language\": \"{language}\"", File.ReadAllText(Path.Combine(dir, "settings.json")), StringComparison.Ordinal);
+            return Engine.LogHeader.Skip(LogOf(dir)).ToArray();
+        }
+
+        var english = Run("en");
+        Assert.Contains("[Message] Game resumed", english);
+        Assert.DoesNotContain(english, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.Equal(english, Run("de"));
+        Assert.Equal(english, Run("pseudo"));
+    }
+
+    [Fact]
     public void A_bad_script_or_a_missing_one_stops_the_run_before_it_starts()
     {
         string dir = AppProcess.NewDataDir();

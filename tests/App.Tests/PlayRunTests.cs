@@ -127,4 +127,35 @@ public sealed class PlayRunTests
         Assert.Contains("[Message] [LevelSelection] Saved CurrentLevel = 0", log);
         Assert.Equal(100, Ints(dir).GetProperty("PlayerCoins").GetInt32());
     }
+
+    [Fact]
+    public async Task The_built_in_player_s_campaign_lasts_twenty_minutes_with_never_ten_seconds_without_a_threat()
+    {
+        // Each level played on its own, all five at once: the level's time, its longest quiet stretch.
+        var runs = Enumerable.Range(0, 5).Select(level => Task.Run(() =>
+        {
+            string dir = AppProcess.NewDataDir();
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), $$$"""{"int":{"CurrentLevel":{{{level}}},"UnlockedLevels":5}}""");
+            var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--seed", "4", "--quit-on", "level-complete", "--quit-after", "900", "--data-dir", dir],
+                TimeSpan.FromMinutes(12));
+            Assert.Equal(0, r.ExitCode);
+            return LogOf(dir);
+        })).ToArray();
+        var logs = await Task.WhenAll(runs);
+
+        double total = 0;
+        for (int level = 0; level < 5; level++)
+        {
+            var log = logs[level];
+            NoWarnings(log);
+            Assert.DoesNotContain("[Message] Player died!", log);
+            var time = Regex.Match(Assert.Single(log, l => l.Contains("Level result:", StringComparison.Ordinal)), @"time ([0-9.]+) s");
+            total += double.Parse(time.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            var quiet = Regex.Match(Assert.Single(log, l => l.Contains("Pacing:", StringComparison.Ordinal)), @"without a threat in sight ([0-9.]+) s");
+            Assert.True(quiet.Success);
+            double longest = double.Parse(quiet.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(longest <= 10, $"level {level + 1}: {longest} s without a threat");
+        }
+        Assert.True(total >= 20 * 60, $"the campaign took {total} s");
+    }
 }

@@ -41,7 +41,8 @@ public sealed class RoadRunTests
     public void Playing_on_through_next_level_clicks_logs_no_warning_and_no_error()
     {
         string dir = AppProcess.NewDataDir();
-        var r = AppProcess.Run(["--headless", "--autoplay", "--quit-after", "240", "--seed", "2", "--data-dir", dir]);
+        // Three levels of the campaign, their fights some minutes each.
+        var r = AppProcess.Run(["--headless", "--autoplay", "--quit-after", "700", "--seed", "2", "--data-dir", dir]);
         Assert.Equal(0, r.ExitCode);
         var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
         Assert.True(log.Count(l => l.Contains("[LevelHandler] Loaded CurrentLevel", StringComparison.Ordinal)) >= 3, "fewer than three levels were reached");

@@ -51,6 +51,53 @@ public sealed class ContentFilesTests : IDisposable
         Assert.Equal(1.8f, brute.AttackRange); // the shambler's reach
         Assert.Equal(220f, brute.Health);
         Assert.Equal('B', brute.Letter);
+        Assert.Equal((250, 10, 10), (brute.Points, brute.Pay, brute.HeadshotPay)); // its own points, the shambler's pay
+    }
+
+    [Fact]
+    public void A_kind_s_points_and_pay_a_path_s_speed_and_the_rules_file_are_read_and_what_they_leave_out_keeps_the_games_values()
+    {
+        Write("kinds/01-shambler.json", BuiltIn("kinds/01-shambler.json").Replace("\"pay\": 10,", "\"pay\": 12,"));
+        Write("kinds/02-brute.json", BuiltIn("kinds/02-brute.json").Replace("\"points\": 250,", "\"points\": 400, \"headshotPay\": 30,"));
+        Write("levels/01-maple-street.json", BuiltIn("levels/01-maple-street.json").Replace("{\"path\": [[0.5, 16], [0, 32]],", "{\"path\": [[0.5, 16], [0, 32]], \"speed\": 4.5,"));
+        Write(GameContent.RulesFile, """
+            {"difficulty": {"Hard": {"health": 2}},
+             "score": {"grades": {"S": 3}},
+             "upgrades": {"prices": [100, 200, 300, 400]}}
+            """);
+        var (content, problems) = Load();
+        Assert.Empty(problems.Lines());
+        var brute = content!.Kind("Brute");
+        Assert.Equal((400, 12, 30), (brute.Points, brute.Pay, brute.HeadshotPay));
+        Assert.Equal(12, content.Kind("Runner").Pay); // from its parent
+        var street = content.Levels[0];
+        Assert.Equal(4.5f, street.Waves[0].WalkSpeed);
+        Assert.Equal(PlayerRig.WalkSpeed, street.Waves[1].WalkSpeed);
+
+        var rules = content.Rules;
+        Assert.Equal(["Easy", "Normal", "Hard"], rules.Difficulties.Select(d => d.Name));
+        Assert.Equal(2f, rules.Difficulties[2].Health);
+        Assert.Equal(1.15f, rules.Difficulties[2].Speed);
+        Assert.Equal(0.7f, rules.Difficulties[0].Health);
+        Assert.Equal((3f, 2.2f, 1.6f), (rules.Score.GradeS, rules.Score.GradeA, rules.Score.GradeB));
+        Assert.Equal(0.5f, rules.Score.HeadshotShare);
+        Assert.Equal([100, 200, 300, 400], rules.Economy.UpgradePrices);
+        Assert.Equal(1500f, rules.Economy.EndlessPayScale);
+
+        // The game plays by the content it is given: its difficulties, score and upgrades follow.
+        var own = GameContent.Current;
+        try
+        {
+            GameContent.Current = content;
+            Assert.Equal(2f, LastWaypoint.Game.Difficulty.Levels[2].Health);
+            Assert.Equal(4, LastWaypoint.Game.EconomyRules.Current.UpgradeSteps);
+            Assert.Equal(LastWaypoint.Game.LevelGrade.A, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
+        }
+        finally
+        {
+            GameContent.Current = own;
+        }
+        Assert.Equal(LastWaypoint.Game.LevelGrade.S, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
     }
 
     public static TheoryData<string, string, string, string> BadFiles => new()
@@ -69,6 +116,24 @@ public sealed class ContentFilesTests : IDisposable
         { "a prefab tinted where it has no slot", "levels/01-maple-street.json", "TINT", "prefab 'water-tower' has no slot 'paint' to tint (it has none)" },
         { "a reverb the game does not have", "levels/01-maple-street.json", "REVERB", "levels/01-maple-street.json:22: 'reverb' is \"cave\": expected one of \"dry\", \"street\"" },
         { "a weapon too many", "weapons.json", "WEAPONS", "weapons.json:3: 'weapons' lists 6: the game has exactly 5 weapon slots" },
+        { "a language without one of English's texts", "strings/de.json", "UNTRANSLATED", "strings/de.json:1: no text for \"PLAY\" (every language has every text of strings/en.json)" },
+        { "a placeholder lost in translation", "strings/de.json", "PLACEHOLDER", "the text for \"Wave {0} / {1}\" has the placeholders {0} where English has {0}, {1}" },
+        { "a brace that is no placeholder", "strings/de.json", "BRACE", "the text for \"Wave {0}\" is no valid text: a brace that is not a placeholder is written twice" },
+        { "a language file named as no language", "strings/German.json", "{\"language\": \"Deutsch\", \"culture\": \"de-DE\", \"strings\": {}}", "'German' is no language code" },
+        { "a HUD fade out of range", "hud.json", "{\"keyHints\": {\"margin\": [20, 20],\n \"fadeSeconds\": -1}}", "hud.json:2: 'fadeSeconds' is -1: expected a number from 0.01 to 600" },
+        { "no loading tip", "menus.json", "{\"loading\": {\"tips\": []}}", "menus.json:1: 'tips' lists 0: expected 1 to 200 strings" },
+        { "a caption on two lines", "menus.json", "{\"cutscene\": {\"caption\": \"LEVEL 1\\nTWO\"}}", "menus.json:1: 'caption' must be one line of 1 to 200 characters (it has 11, with a line break)" },
+        { "a HUD size that is no pair", "hud.json", "{\"health\": {\"size\": [320]}}", "hud.json:1: 'size' is a list: expected [a, b] with numbers from 1 to 4000" },
+        { "a grade above the one before", "rules.json", "{\"score\": {\"grades\": {\"S\": 2, \"A\": 2.2}}}", "rules.json:1: 'grades' must not fall from S to A to B (they are 2, 2.2, 1.6)" },
+        { "an upgrade of no step", "rules.json", "{\"upgrades\": {\"prices\": []}}", "rules.json:1: 'prices' lists 0: expected 1 to 5 steps" },
+        { "a price of no coins", "rules.json", "{\"upgrades\": {\"prices\": [500, -1]}}", "rules.json:1: 'prices' has -1: expected a whole number of coins from 1 to 1000000" },
+        { "a difficulty that takes every zombie away", "rules.json", "{\"difficulty\": {\"Easy\": {\"numbers\": 0}}}", "rules.json:1: 'numbers' is 0: expected a number from 0.1 to 10" },
+        { "a kind that pays in fractions", "kinds/02-brute.json", "{\"parent\": \"Shambler\", \"name\": \"Brute\", \"letter\": \"B\", \"shape\": \"brute\",\n \"pay\": 2.5}", "kinds/02-brute.json:2: 'pay' is 2.5: expected a whole number from 0 to 10000" },
+        { "a rail walked at a run", "levels/01-maple-street.json", "SPRINT", "levels/01-maple-street.json:26: 'speed' is 40: expected a number from 0.5 to 10" },
+        { "an ambush off the rail", "levels/01-maple-street.json", "AMBUSH", "levels/01-maple-street.json:40: wave 1's ambush 1: 'when' (20, 3) is not on the path the player walks (within 2 m)" },
+        { "a gate for no wave", "levels/01-maple-street.json", "GATE", "set piece 1 (gate) needs the 'wave' (1 for the first) it goes in" },
+        { "a set piece of no kind", "levels/01-maple-street.json", "UFO", "'piece' is \"ufo\": expected one of \"fuelTank\", \"carBomb\", \"gate\", \"blast\"" },
+        { "a set piece for a wave past the last", "levels/01-maple-street.json", "LATE", "set piece 1's 'wave' 9 is past the level's 4 waves" },
     };
 
     [Theory]
@@ -84,6 +149,14 @@ public sealed class ContentFilesTests : IDisposable
             "TINT" => BuiltIn(name).Replace("\"name\": \"water-tower\", \"at\": [12, 132]", "\"name\": \"water-tower\", \"at\": [12, 132], \"tint\": {\"paint\": \"#FF0000\"}"),
             "REVERB" => BuiltIn(name).Replace("\"reverb\": \"street\"", "\"reverb\": \"cave\""),
             "CYCLE" => BuiltIn(name).Replace("\"name\": \"Shambler\",", "\"name\": \"Shambler\", \"parent\": \"Brute\","),
+            "UNTRANSLATED" => BuiltIn(name).Replace("    \"PLAY\": \"SPIELEN\",\n", ""),
+            "PLACEHOLDER" => BuiltIn(name).Replace("\"Welle {0} / {1}\"", "\"Welle {0}\""),
+            "BRACE" => BuiltIn(name).Replace("\"Welle {0}\"", "\"Welle {0\""),
+            "AMBUSH" => BuiltIn(name).Replace("{\"when\": [0.1, 3]", "{\"when\": [20, 3]"),
+            "SPRINT" => BuiltIn(name).Replace("{\"path\": [[0.5, 16], [0, 32]],", "{\"path\": [[0.5, 16], [0, 32]], \"speed\": 40,"),
+            "GATE" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"gate\", \"at\": [-3, 10], \"to\": [3, 10]},"),
+            "UFO" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"ufo\", \"at\": [0, 10]},"),
+            "LATE" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"blast\", \"at\": [0, 10], \"wave\": 9},"),
             "WEAPONS" => BuiltIn(name).Replace("  \"weapons\": [\n", "  \"weapons\": [\n    {\"name\": \"Extra\", \"mode\": \"auto\", \"fireInterval\": 0.1, \"clip\": 1, \"clips\": 1, \"reloadTime\": 1, \"damage\": 1},\n"),
             _ => text,
         };

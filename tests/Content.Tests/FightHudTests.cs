@@ -87,7 +87,9 @@ public sealed class FightHudTests : IDisposable
         var readout = EngineObject.FindObjectOfType<WaveReadout>()!;
         var director = EngineObject.FindObjectOfType<LevelHandler>()!.levelManager!;
         Assert.Equal($"Wave 1 / {director.waves.Length}", readout.waveText!.Value);
-        int alive = LevelManager.activeZombies.Count;
+        // Those out and those the wave sends later.
+        int alive = director.ZombiesLeft;
+        Assert.True(director.Pending > 0);
         Assert.Equal(WaveReadout.LeftText(alive), readout.zombiesText!.Value);
 
         LevelManager.activeZombies[0].TakeDamage(10_000);
@@ -160,7 +162,7 @@ public sealed class FightHudTests : IDisposable
             game.StepSeconds(1f);
             var panel = EngineObject.FindObjectOfType<KeyHintsPanel>()!;
             Assert.Equal(1f, panel.group!.Alpha);
-            game.StepSeconds(KeyHintsPanel.ShowSeconds + KeyHintsPanel.FadeSeconds);
+            game.StepSeconds(panel.showSeconds + panel.fadeSeconds);
             Assert.Equal(fades ? 0f : 1f, panel.group.Alpha);
 
             var fire = panel.hints[0]!.label!;

@@ -118,6 +118,15 @@ public sealed class LevelContentTests
         Assert.All(levels[^1].Waves, w => Assert.True(w.Spawns.Length >= 15, "a finale wave of fewer than 15"));
         Assert.True(levels[^1].Waves[^1].Boss, "the finale's last wave is the boss's");
         Assert.DoesNotContain(levels[0].Waves.SelectMany(w => w.Spawns), s => s.Kind == GameContent.Current.Kind("Runner"));
+        // Every place has set pieces of its own; waves send more after their first zombies, and the walks
+        // between stands are met on the way.
+        Assert.All(levels, l => Assert.NotEmpty(l.SetPieces));
+        Assert.All(levels, l => Assert.All(l.Waves, w => Assert.Contains(w.Spawns, s => s.Delay > 0f)));
+        Assert.All(levels, l => Assert.All(l.Waves, w => Assert.NotEmpty(w.Ambushes)));
+        Assert.Contains(levels[3].Waves.SelectMany(w => w.Ambushes), a => a.Rise); // out of the graves
+        Assert.Contains(levels[2].SetPieces, p => p.Kind == SetPieceKind.Gate);
+        var finale = levels[^1];
+        Assert.Contains(finale.SetPieces, p => p.Kind == SetPieceKind.Blast && p.Wave == finale.Waves.Length && MathF.Abs(p.After - finale.Waves[^1].BossDelay) < 0.01f);
         // Every place has a look of its own.
         Assert.Equal(levels.Length, levels.Select(l => (l.Look.Fog, l.Look.Ambience)).Distinct().Count());
     }

@@ -25,7 +25,7 @@ public sealed class MenuWorldTests : IDisposable
         Assert.Equal(Levels.All[unlocked - 1].Look.Fog, RenderSettings.FogColor);
 
         var zombies = EngineObject.FindObjectsOfType<MenuShambler>().ToArray();
-        Assert.InRange(zombies.Length, 4, MenuWorld.MaxZombies);
+        Assert.InRange(zombies.Length, 4, GameContent.Current.Menus.World.Zombies);
         Assert.Empty(EngineObject.FindObjectsOfType<Enemy>());
         Assert.Empty(EngineObject.FindObjectsOfType<NavMeshAgent>());
         var camera = Camera.Main!;
@@ -44,7 +44,7 @@ public sealed class MenuWorldTests : IDisposable
         game.Host.Scenes.LoadSceneNow(LoadingScene.SceneName);
         game.Step(2);
         var tip = EngineObject.FindObjectsOfType<Text>().Single(t => t.GameObject.Name == "Tip");
-        Assert.Contains(LoadingTips.All, t => tip.Value == "TIP   " + t);
+        Assert.Contains(GameContent.Current.Menus.Loading.Tips, t => tip.Value == "TIP   " + t);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class WeaponScreenTests : IDisposable
         Assert.Equal(700, Data.PlayerCoins);
         Assert.Equal(0, Data.totalWeapons[2]);
 
-        game.StepSeconds(RefusalFeedback.MessageSeconds);
+        game.StepSeconds(GameContent.Current.Menus.Refusal.MessageSeconds);
         Assert.False(message.ActiveInHierarchy);
         Assert.Equal(rest, buy.RectTransform.AnchoredPosition);
     }

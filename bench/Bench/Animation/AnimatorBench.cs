@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
+using LastWaypoint.Sandbox;
 
 namespace LastWaypoint.Bench.Animation;
 

@@ -3,6 +3,7 @@ using LastWaypoint.App;
 using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
+using LastWaypoint.Sandbox;
 
 namespace LastWaypoint.Bench.Fight;
 
@@ -37,8 +38,7 @@ public class HordeBench
         var player = new GameObject("Autoplay");
         player.AddComponent<AutoplayPlayer>();
         EngineObject.DontDestroyOnLoad(player);
-        HordeScene.ZombieCount = zombies;
-        host.Scenes.Register(new HordeScene());
+        host.Scenes.Register(new HordeScene(zombies));
         host.Scenes.LoadSceneNow(HordeScene.SceneName);
         if (!host.StepUntil(() => FightFrames.Counting, 60 * 60))
             throw new InvalidOperationException("the horde's fight never started counting");

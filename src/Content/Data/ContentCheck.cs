@@ -143,6 +143,21 @@ public static class ContentCheck
                     if (!Free(wave.BossEntry)) problems.Error(file, wave.BossLine, $"wave {w + 1}: the boss's entry {At(wave.BossEntry)} is off the walkable surface");
                     else if (Region(wave.BossEntry) != standRegion) problems.Error(file, wave.BossLine, $"wave {w + 1}: the boss at {At(wave.BossEntry)} cannot walk to the player at {At(stand)}");
                 }
+                for (int a = 0; a < wave.Ambushes.Length; a++)
+                {
+                    var ambush = wave.Ambushes[a];
+                    if (!Free(ambush.When))
+                    {
+                        problems.Error(file, ambush.Line, $"wave {w + 1}: ambush {a + 1}'s 'when' {At(ambush.When)} is off the walkable surface");
+                        continue;
+                    }
+                    int region = Region(ambush.When);
+                    foreach (var s in ambush.Spawns)
+                    {
+                        if (!Free(s.Position)) problems.Error(file, s.Line, $"wave {w + 1}: ambush {a + 1}'s {s.Kind.Name} at {At(s.Position)} stands off the walkable surface (inside a prop or outside the area)");
+                        else if (Region(s.Position) != region) problems.Error(file, s.Line, $"wave {w + 1}: ambush {a + 1}'s {s.Kind.Name} at {At(s.Position)} cannot walk to the player on the path at {At(ambush.When)}");
+                    }
+                }
                 for (int i = 0; i < wave.Waypoints.Length; i++)
                 {
                     var p = wave.Waypoints[i];
@@ -152,11 +167,32 @@ public static class ContentCheck
                     walkedFrom = p;
                 }
             }
+            // A tank or a car stands where one could (not in a house), off the rail's walk (it would stop the player for good).
+            foreach (var piece in level.SetPieces)
+            {
+                if (piece.Kind != SetPieceKind.FuelTank && piece.Kind != SetPieceKind.CarBomb) continue;
+                if (!Free(piece.At)) problems.Error(file, piece.Line, $"the set piece at {At(piece.At)} stands off the walkable surface (inside a prop or outside the area)");
+                var from = level.PlayerStart;
+                foreach (var wave in level.Waves)
+                    foreach (var p in wave.Waypoints)
+                    {
+                        if (DistanceToSegment(piece.At, from, p) < 2.6f) problems.Error(file, piece.Line, $"the set piece at {At(piece.At)} stands on the rail's walk from {At(from)} to {At(p)}");
+                        from = p;
+                    }
+            }
         }
         finally
         {
             EngineObject.DestroyImmediate(root);
         }
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(ap, ab * t);
     }
 
     // The rail walks straight from one waypoint to the next.

@@ -11,7 +11,7 @@ namespace LastWaypoint.Content;
 /// collecting every problem (<c>path:line: message</c>) instead of stopping at the first; the game refuses
 /// content with errors. The definitions are immutable and shared.
 /// </summary>
-public sealed class GameContent
+public sealed partial class GameContent
 {
     public const string MaterialsFile = "materials.json";
     public const string WeaponsFile = "weapons.json";
@@ -35,11 +35,15 @@ public sealed class GameContent
 
     public const int MaxPropsPerLevel = 20_000;
 
+    /// <summary>The most coins one kill (or its headshot) pays.</summary>
+    public const int MaxPay = 10_000;
+
     private static GameContent? current;
 
     private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels,
-        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals)
+        IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals, StringTable[] languages)
     {
+        Languages = languages;
         Particles = particles;
         Decals = decals;
         Surfaces = surfaces;
@@ -64,12 +68,18 @@ public sealed class GameContent
             var loaded = Load(ContentFiles.Current, problems);
             if (problems.HasErrors || loaded is null) throw new ContentLoadException(problems);
             foreach (var line in problems.Lines()) Log.Warning("Content: " + line);
+            Strings.Install(loaded.Languages);
             return current = loaded;
         }
         set
         {
             current = value;
-            if (value is not null) WeaponSelection.Prices = value.Weapons.Select(w => w.Price).ToArray();
+            if (value is null) return;
+            WeaponSelection.Prices = value.Weapons.Select(w => w.Price).ToArray();
+            Difficulty.Levels = value.Rules.Difficulties;
+            ScoreRules.Current = value.Rules.Score;
+            EconomyRules.Current = value.Rules.Economy;
+            Strings.Install(value.Languages);
         }
     }
 
@@ -90,10 +100,22 @@ public sealed class GameContent
 
     public LevelPlan[] Levels { get; }
 
+    /// <summary>The languages of <c>strings/</c>, English first (<see cref="StringTables"/>).</summary>
+    public StringTable[] Languages { get; }
+
     /// <summary>The particle presets of <c>effects.json</c>, by name.</summary>
     public IReadOnlyDictionary<string, ParticlePreset> Particles { get; }
 
     public IReadOnlyDictionary<string, DecalPreset> Decals { get; }
+
+    /// <summary>The fight interface's sizes, margins and timings, from <see cref="HudFile"/>.</summary>
+    public HudTuning Hud { get; private init; } = new();
+
+    /// <summary>The menus' timings, layout numbers, tips and cutscene caption, from <see cref="MenusFile"/>.</summary>
+    public MenuTuning Menus { get; private init; } = new();
+
+    /// <summary>The difficulties' factors, the score's rules and the economy's, from <see cref="RulesFile"/>.</summary>
+    public PlayRules Rules { get; private init; } = new();
 
     /// <summary>The kind called <paramref name="name"/> (case ignored).</summary>
     public ZombieKind Kind(string name)
@@ -114,7 +136,7 @@ public sealed class GameContent
         return loader.Run();
     }
 
-    private sealed class Loader(ContentFiles files, ContentProblems problems, bool readAssets)
+    private sealed partial class Loader(ContentFiles files, ContentProblems problems, bool readAssets)
     {
         private static readonly string[] Shapes = ["shambler", "brute", "runner", "crawler", "boss"];
         private static readonly string[] Modes = ["single", "burst", "auto"];
@@ -134,8 +156,12 @@ public sealed class GameContent
             var kinds = ReadKinds();
             var (weapons, bat) = ReadWeapons();
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
+            var hud = ReadHud();
+            var menus = ReadMenus();
+            var rules = ReadRules();
+            var languages = StringTables.Read(files, problems);
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals);
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules };
         }
 
         private DataValue? Parse(string name)
@@ -491,6 +517,9 @@ public sealed class GameContent
                     skin)
                 {
                     AttackRange = r.Number("reach", 1.8f, 0.5f, 10f),
+                    Points = r.Whole("points", 100, 0, 1_000_000),
+                    Pay = r.Whole("pay", 10, 0, MaxPay),
+                    HeadshotPay = r.Whole("headshotPay", 10, 0, MaxPay),
                     BodyDamageFactor = r.Number("bodyDamage", 1f, 0f, 10f),
                     HeadHitFactor = r.Number("headHit", 0f, 0f, 100f),
                     Letter = letter.Length == 1 ? char.ToUpperInvariant(letter[0]) : '?',
@@ -674,8 +703,43 @@ public sealed class GameContent
             var props = new List<PropPlacement>();
             for (int i = 0; i < propsList.Count && i < MaxPropsPerLevel; i++)
                 if (ReadProp(propsList[i], i) is { } p) props.Add(p);
+            var setPieces = new List<SetPiecePlan>();
+            foreach (var item in r.List("setPieces"))
+                if (ReadSetPiece(item, setPieces.Count, waves.Count, area) is { } piece) setPieces.Add(piece);
             r.Finish();
-            return new LevelPlan(name, start, area, waves.ToArray(), look, props.ToArray()) { File = file, Source = v.File, Card = card };
+            return new LevelPlan(name, start, area, waves.ToArray(), look, props.ToArray()) { File = file, Source = v.File, Card = card, SetPieces = setPieces.ToArray() };
+        }
+
+        private static readonly string[] SetPieceNames = ["fuelTank", "carBomb", "gate", "blast"];
+
+        private SetPiecePlan? ReadSetPiece(DataValue v, int index, int waveCount, Bounds area)
+        {
+            var r = new DataReader(v, problems, $"set piece {index + 1}");
+            if (v.Kind != DataKind.Object) return null;
+            if (!r.Has("piece")) problems.Error(v, $"set piece {index + 1} has no 'piece' (one of {string.Join(", ", SetPieceNames)})");
+            var kind = (SetPieceKind)r.Choice("piece", SetPieceNames, 0);
+            var at = r.Point("at", Vector3.Zero, required: true);
+            var to = kind == SetPieceKind.Gate ? r.Point("to", at, required: true) : at;
+            var d = new SetPiecePlan(kind, at);
+            var piece = d with
+            {
+                To = to,
+                Yaw = r.Number("yaw", 0f, -3600f, 3600f),
+                Color = r.Get("color") is { } c ? ParseColor(c, "color") : d.Color,
+                Radius = r.Number("radius", d.Radius, 0.5f, 30f),
+                Damage = r.Number("damage", d.Damage, 0f, 100_000f),
+                Health = r.Number("health", d.Health, 1f, 100_000f),
+                Wave = r.Whole("wave", 0, 0, MaxWavesPerLevel),
+                After = r.Number("after", 0f, 0f, 600f),
+                Line = v.Line,
+            };
+            if (piece.Wave > waveCount) problems.Error(r.Get("wave")!, $"set piece {index + 1}'s 'wave' {piece.Wave} is past the level's {waveCount} waves");
+            if ((kind == SetPieceKind.Gate || kind == SetPieceKind.Blast) && piece.Wave == 0)
+                problems.Error(v, $"set piece {index + 1} ({SetPieceNames[(int)kind]}) needs the 'wave' (1 for the first) it goes in");
+            if (!Inside(area, at) || !Inside(area, to)) problems.Error(v, $"set piece {index + 1} lies outside the level's 'area'");
+            if (kind == SetPieceKind.Gate && Vector3.Distance(at, to) < 0.5f) problems.Error(v, $"set piece {index + 1}: a gate from 'at' to 'to' must be at least 0.5 m wide");
+            r.Finish();
+            return piece;
         }
 
         private SkySettings? ReadSky(DataReader? r)
@@ -745,6 +809,7 @@ public sealed class GameContent
             var r = new DataReader(v, problems, $"wave {index + 1}");
             if (v.Kind != DataKind.Object) return null;
             r.Choice("start", ["stop"], 0);
+            float walkSpeed = r.Number("speed", PlayerRig.WalkSpeed, PlayerRig.MinWalkSpeed, PlayerRig.MaxWalkSpeed);
             var path = new List<Vector3>();
             var pathLines = new List<int>();
             foreach (var p in r.List("path", required: true))
@@ -760,27 +825,29 @@ public sealed class GameContent
             {
                 var gr = new DataReader(groups[g], problems, $"wave {index + 1}'s group {g + 1}");
                 if (groups[g].Kind != DataKind.Object) continue;
-                var kindsValue = gr.Require("kinds");
-                var members = kindsValue is null ? [] : ReadGroupKinds(kindsValue, kinds);
-                var at = gr.Point("at", stand, required: true);
-                int perRow = gr.Whole("perRow", 3, 1, 100);
-                Vector3 away = gr.Has("away") ? gr.Point("away", Vector3.UnitZ) : at - gr.Point("from", stand);
+                ReadGroup(gr, groups[g], $"wave {index + 1}'s group {g + 1}", index, stand, kinds, area, spawns, ref total);
                 gr.Finish();
-                if (spawns.Count + members.Count > MaxZombiesPerWave)
-                {
-                    problems.Error(kindsValue ?? groups[g], $"wave {index + 1} has more than {MaxZombiesPerWave} zombies (at most {MaxZombiesPerWave} a wave)");
-                    total += members.Count;
-                    continue;
-                }
-                var placed = WaveKit.Rows(members, at, away, perRow);
-                for (int i = 0; i < placed.Length; i++) placed[i] = placed[i] with { Line = groups[g].Line };
-                foreach (var s in placed)
-                    if (!Inside(area, s.Position)) { problems.Error(groups[g], $"wave {index + 1}'s group {g + 1} stands outside the level's 'area'"); break; }
-                spawns.AddRange(placed);
-                total += members.Count;
+            }
+            // Met on the way: each group comes out as the walking player nears its 'when' on the path.
+            var ambushes = new List<AmbushPlan>();
+            var onTheWay = r.List("onTheWay");
+            for (int a = 0; a < onTheWay.Count; a++)
+            {
+                var ar = new DataReader(onTheWay[a], problems, $"wave {index + 1}'s ambush {a + 1}");
+                if (onTheWay[a].Kind != DataKind.Object) continue;
+                var when = ar.Point("when", stand, required: true);
+                if (path.Count == 0) problems.Error(onTheWay[a], $"wave {index + 1} has an ambush but no path to walk");
+                else if (DistanceToPath(stand, path, when) > 2f)
+                    problems.Error(ar.Get("when") ?? onTheWay[a], $"wave {index + 1}'s ambush {a + 1}: 'when' ({when.X.ToString("0.##", CultureInfo.InvariantCulture)}, {when.Z.ToString("0.##", CultureInfo.InvariantCulture)}) is not on the path the player walks (within 2 m)");
+                bool rise = ar.Flag("rise", false);
+                var met = new List<SpawnPlan>();
+                ReadGroup(ar, onTheWay[a], $"wave {index + 1}'s ambush {a + 1}", index, when, kinds, area, met, ref total);
+                ar.Finish();
+                ambushes.Add(new AmbushPlan(when, met.ToArray()) { Rise = rise, Line = onTheWay[a].Line });
             }
             ZombieKind? bossKind = null;
             var bossEntry = Vector3.Zero;
+            float bossDelay = 0f;
             var boss = r.Object("boss");
             if (boss is not null)
             {
@@ -789,6 +856,7 @@ public sealed class GameContent
                 if (bossKind is null && brokenKinds.Contains(kindName)) namedBrokenKind = true;
                 else if (bossKind is null && boss.Has("kind")) problems.Error(boss.Get("kind")!, $"'kind' names '{kindName}', which is no zombie kind");
                 bossEntry = boss.Point("at", stand, required: true);
+                bossDelay = boss.Number("delay", 0f, 0f, 600f);
                 if (!Inside(area, bossEntry)) problems.Error(boss.Get("at") ?? boss.Value, "the boss's 'at' lies outside the level's 'area'");
                 boss.Finish();
             }
@@ -796,8 +864,47 @@ public sealed class GameContent
             r.Finish();
             return new WavePlan(spawns.ToArray(), path.ToArray())
             {
-                BossKind = bossKind, BossEntry = bossEntry, Line = v.Line, WaypointLines = pathLines.ToArray(), BossLine = boss?.Line ?? 0,
+                BossKind = bossKind, BossEntry = bossEntry, BossDelay = bossDelay, Line = v.Line, WaypointLines = pathLines.ToArray(), BossLine = boss?.Line ?? 0,
+                Ambushes = ambushes.ToArray(), WalkSpeed = walkSpeed,
             };
+        }
+
+        // One group: its kinds round 'at' in rows running away from 'from' (or along 'away'), after 'delay' seconds.
+        private void ReadGroup(DataReader gr, DataValue at0, string label, int index, Vector3 stand, ZombieKind[] kinds, Bounds area, List<SpawnPlan> into, ref int total)
+        {
+            var kindsValue = gr.Require("kinds");
+            var members = kindsValue is null ? [] : ReadGroupKinds(kindsValue, kinds);
+            var at = gr.Point("at", stand, required: true);
+            int perRow = gr.Whole("perRow", 3, 1, 100);
+            Vector3 away = gr.Has("away") ? gr.Point("away", Vector3.UnitZ) : at - gr.Point("from", stand);
+            float delay = gr.Number("delay", 0f, 0f, 600f);
+            if (into.Count + members.Count > MaxZombiesPerWave)
+            {
+                problems.Error(kindsValue ?? at0, $"wave {index + 1} has more than {MaxZombiesPerWave} zombies (at most {MaxZombiesPerWave} a wave)");
+                total += members.Count;
+                return;
+            }
+            var placed = WaveKit.Rows(members, at, away, perRow);
+            for (int i = 0; i < placed.Length; i++) placed[i] = placed[i] with { Line = at0.Line, Delay = delay };
+            foreach (var s in placed)
+                if (!Inside(area, s.Position)) { problems.Error(at0, $"{label} stands outside the level's 'area'"); break; }
+            into.AddRange(placed);
+            total += members.Count;
+        }
+
+        private static float DistanceToPath(Vector3 from, List<Vector3> path, Vector3 p)
+        {
+            float best = float.MaxValue;
+            var a = from;
+            foreach (var b in path)
+            {
+                var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+                var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+                float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+                best = MathF.Min(best, Vector2.Distance(ap, ab * t));
+                a = b;
+            }
+            return best;
         }
 
         /// <summary>"SSB" (each kind's letter) or ["Shambler", "Brute"].</summary>

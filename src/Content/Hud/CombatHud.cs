@@ -31,9 +31,10 @@ public sealed class CombatHud
         var canvas = UiSkin.CreateCanvas("CombatHUD", sortOrder: -1);
         canvas.Navigable = false; // the touch buttons are for thumbs; keys and pads have the actions
         var t = canvas.Transform;
+        var tuning = GameContent.Current.Hud;
 
-        var crosshair = BuildCrosshair(t);
-        var marker = BuildHitmarker(t, hitSound);
+        var crosshair = BuildCrosshair(t, tuning.Crosshair);
+        var marker = BuildHitmarker(t, hitSound, tuning.HitMarker);
 
         // The right thumb's corner holds fire, reload and the count on the screen's edge, clear of the
         // gun, which fills the space left of it; the left thumb's corner holds swap and swing.
@@ -49,7 +50,8 @@ public sealed class CombatHud
         swing.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 24), new Vector2(140, 74));
 
         var ammoBox = UiSkin.Panel(t, "AmmoBox").GetComponent<RectTransform>()!;
-        ammoBox.Place(new Vector2(1, 0), new Vector2(1, 0), touchScheme ? new Vector2(-20, 378) : new Vector2(-24, 24), new Vector2(190, 64));
+        var ammoMargin = touchScheme ? tuning.AmmoTouchMargin : tuning.Ammo.Margin;
+        ammoBox.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-ammoMargin.X, ammoMargin.Y), tuning.Ammo.Size);
         var bullets = UiSkin.Label(ammoBox.Transform, "0", 38f, TextAnchor.MiddleRight, "Bullets");
         bullets.Bold = true;
         bullets.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 2), new Vector2(86, 56));
@@ -85,7 +87,7 @@ public sealed class CombatHud
             Undrawn(reload.GameObject);
             swap.GameObject.SetActive(false);
             swing.GameObject.SetActive(false);
-            hints = BuildKeyHints(t);
+            hints = BuildKeyHints(t, tuning.KeyHints);
         }
 
         return new CombatHud
@@ -112,6 +114,7 @@ public sealed class CombatHud
         image.Color = fill;
         var label = UiSkin.Label(rt.Transform, caption, size > 150f ? 34f : 22f);
         label.Bold = true;
+        label.MinFontScale = 0.7f;
         label.RectTransform.Stretch();
         return image;
     }
@@ -122,23 +125,27 @@ public sealed class CombatHud
     }
 
     /// <summary>A column of key caps and what they do at the left edge, clear of the fight's centre.</summary>
-    private static GameObject BuildKeyHints(Transform parent)
+    private static GameObject BuildKeyHints(Transform parent, KeyHintTuning tuning)
     {
         var column = UiSkin.Group(parent, "KeyHints");
-        column.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 20), new Vector2(240, 34 * DesktopControls.KeyHints.Length));
+        column.Place(new Vector2(0, 0), new Vector2(0, 0), tuning.Margin, new Vector2(270, tuning.RowHeight * DesktopControls.KeyHints.Length));
         var panel = column.GameObject.AddComponent<KeyHintsPanel>();
+        panel.showSeconds = tuning.ShowSeconds;
+        panel.fadeSeconds = tuning.FadeSeconds;
         panel.group = column.GameObject.AddComponent<CanvasGroup>();
         panel.group.BlocksRaycasts = false;
         panel.hints = new KeyHint?[DesktopControls.KeyHints.Length];
         for (int i = 0; i < DesktopControls.KeyHints.Length; i++)
         {
             var (bound, action) = DesktopControls.KeyHints[i];
-            float y = (DesktopControls.KeyHints.Length - 1 - i) * 34f;
+            float y = (DesktopControls.KeyHints.Length - 1 - i) * tuning.RowHeight;
             var cap = UiSkin.Panel(column.Transform, "Key " + action);
             cap.RaycastTarget = false;
-            cap.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, y), new Vector2(84, 28));
+            // Wide enough for two controls in a longer language ("RMT / F").
+            cap.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, y), new Vector2(110, 28));
             var key = UiSkin.Label(cap.Transform, InputActions.Bindings.Describe(bound), 17f, TextAnchor.MiddleCenter, "Keys");
             key.Bold = true;
+            key.MinFontScale = 0.75f;
             key.RectTransform.Stretch();
             var hint = key.GameObject.AddComponent<KeyHint>();
             hint.action = bound;
@@ -146,20 +153,27 @@ public sealed class CombatHud
             panel.hints[i] = hint;
             var what = UiSkin.Label(column.Transform, action, 19f, TextAnchor.MiddleLeft, action);
             what.Color = new Color(1f, 1f, 1f, 0.85f);
-            what.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(94, y), new Vector2(140, 28));
+            what.MinFontScale = 0.8f;
+            what.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(120, y), new Vector2(150, 28));
         }
         return column.GameObject;
     }
 
-    private static DynamicCrosshair BuildCrosshair(Transform parent)
+    private static DynamicCrosshair BuildCrosshair(Transform parent, CrosshairTuning tuning)
     {
         var center = UiSkin.Group(parent, "Crosshair");
         center.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
         var ch = center.GameObject.AddComponent<DynamicCrosshair>();
-        ch.top = Line(center.Transform, "Top", new Vector2(3, 16));
-        ch.bottom = Line(center.Transform, "Bottom", new Vector2(3, 16));
-        ch.left = Line(center.Transform, "Left", new Vector2(16, 3));
-        ch.right = Line(center.Transform, "Right", new Vector2(16, 3));
+        ch.minSpread = tuning.MinSpread;
+        ch.maxSpread = tuning.MaxSpread;
+        ch.aimSpread = tuning.AimSpread;
+        ch.spreadSpeed = tuning.SpreadSpeed;
+        var upright = new Vector2(tuning.LineWidth, tuning.LineLength);
+        var across = new Vector2(tuning.LineLength, tuning.LineWidth);
+        ch.top = Line(center.Transform, "Top", upright);
+        ch.bottom = Line(center.Transform, "Bottom", upright);
+        ch.left = Line(center.Transform, "Left", across);
+        ch.right = Line(center.Transform, "Right", across);
         center.GameObject.AddComponent<CrosshairFollowsGun>();
         return ch;
     }
@@ -176,10 +190,10 @@ public sealed class CombatHud
         return rt;
     }
 
-    private static HitmarkerManager BuildHitmarker(Transform parent, AudioClip? sound)
+    private static HitmarkerManager BuildHitmarker(Transform parent, AudioClip? sound, HitMarkerTuning tuning)
     {
         var rt = UiSkin.Group(parent, "Hitmarker");
-        rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
+        rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(tuning.Size, tuning.Size));
         var image = rt.GameObject.AddComponent<Image>();
         image.Sprite = Cross;
         image.Color = Color.White;
@@ -191,13 +205,14 @@ public sealed class CombatHud
         var marker = go.AddComponent<HitmarkerManager>();
         marker.hitmarkerImage = image;
         marker.hitmarkerSound = sound;
+        marker.displayTime = tuning.Seconds;
         go.SetActive(true);
         // The confirmation belongs to the interface: flat, dry, not in the place.
         if (marker.audioSource != null)
         {
             marker.audioSource.Channel = AudioChannel.Interface;
             marker.audioSource.ReverbSend = 0f;
-            marker.audioSource.Volume = 0.8f;
+            marker.audioSource.Volume = tuning.Volume;
         }
         return marker;
     }

@@ -28,8 +28,10 @@ public sealed class DeathStats
             float x = -276f + column * 138f;
             var label = MenuLook.Label(row.Transform, caption, 18f, MenuLook.Center, new Vector2(x, 20), new Vector2(134, 26));
             label.Color = UiSkin.MutedText;
+            label.MinFontScale = 0.7f;
             var value = MenuLook.Label(row.Transform, "", UiSkin.BodySize, MenuLook.Center, new Vector2(x, -14), new Vector2(134, 40));
             value.Bold = true;
+            value.MinFontScale = 0.7f;
             return value;
         }
         var stats = new DeathStats

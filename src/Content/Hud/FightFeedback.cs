@@ -32,6 +32,7 @@ public sealed class FightFeedback
         var kills = killBox.GameObject.AddComponent<KillCounter>();
         kills.label = count;
 
+        var tuning = GameContent.Current.Hud.DamageMarks;
         var centre = UiSkin.Group(t, "DamageMarks");
         centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         var images = new Image[4];
@@ -39,13 +40,15 @@ public sealed class FightFeedback
         {
             var mark = UiSkin.Icon(centre.Transform, HudIcons.DamageWedge, "Mark " + (i + 1));
             mark.PreserveAspect = false;
-            mark.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 64));
+            mark.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, tuning.Size);
             images[i] = mark;
         }
         var marks = centre.GameObject.AddComponent<DamageMarks>();
         marks.health = player.Health;
         marks.view = player.Camera.Transform;
         marks.marks = images;
+        marks.radius = tuning.Radius;
+        marks.fadeSeconds = tuning.Seconds;
 
         var bossGroup = UiSkin.Group(hud.Score.Transform, "BossBar");
         bossGroup.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(620, 54));

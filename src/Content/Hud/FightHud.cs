@@ -37,10 +37,12 @@ public sealed class FightHud
     {
         var canvas = UiSkin.CreateCanvas("HUD", sortOrder: 0);
         var t = canvas.Transform;
+        var tuning = GameContent.Current.Hud;
 
         // Overlays first, so panels draw above them.
-        var blood = Overlay(t, "BloodOverlay", new Color(0.45f, 0f, 0f, 0f), 0.55f, 0.9f);
-        var scratch = Scratches(t);
+        var flash = tuning.DamageFlash;
+        var blood = Overlay(t, "BloodOverlay", new Color(0.45f, 0f, 0f, 0f), flash.Blood, flash.BloodSeconds);
+        var scratch = Scratches(t, flash.Scratches, flash.ScratchSeconds);
         var pain = UiSkin.Group(t, "PainFade").Stretch();
         pain.GameObject.AddComponent<Image>().Color = new Color(0.7f, 0f, 0f, 0f);
         pain.GameObject.AddComponent<PainFade>();
@@ -49,27 +51,27 @@ public sealed class FightHud
         deathFade.RaycastTarget = false;
 
         var healthBar = UiSkin.HealthBar(t);
-        healthBar.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -24), new Vector2(320, 30));
+        healthBar.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(tuning.Health.Margin.X, -tuning.Health.Margin.Y), tuning.Health.Size);
         HealthNumber.Build(healthBar);
 
         var coinBox = UiSkin.Panel(t, "CoinBox").GetComponent<RectTransform>()!;
-        coinBox.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -20), new Vector2(190, 56));
+        coinBox.Place(new Vector2(1, 1), new Vector2(1, 1), -tuning.Coins.Margin, tuning.Coins.Size);
         var icon = UiSkin.Icon(coinBox.Transform, UiSkin.CoinSprite());
         icon.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
         var coins = UiSkin.CoinLabel(coinBox.Transform, "0", 30f);
         coins.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(120, 44));
 
         var waveBox = UiSkin.Group(t, "WaveBox");
-        waveBox.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(360, 70));
+        waveBox.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -tuning.Wave.Margin.Y), tuning.Wave.Size);
         var wave = waveBox.GameObject.AddComponent<WaveReadout>();
         wave.waveText = UiSkin.Label(waveBox.Transform, "", 30f, TextAnchor.UpperCenter, "Wave");
         wave.waveText.Bold = true;
         wave.waveText.OutlineWidth = 1f;
         wave.waveText.OutlineColor = UiSkin.ShadowColor;
-        wave.waveText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(360, 38));
+        wave.waveText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(tuning.Wave.Size.X, 38));
         wave.zombiesText = UiSkin.Label(waveBox.Transform, "", UiSkin.SmallSize, TextAnchor.UpperCenter, "ZombiesLeft");
         wave.zombiesText.Color = new Color(1f, 1f, 1f, 0.85f);
-        wave.zombiesText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -38), new Vector2(360, 30));
+        wave.zombiesText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -38), new Vector2(tuning.Wave.Size.X, 30));
         var score = ScoreReadout.Build(waveBox.Transform);
 
         var win = ResultPanel(t, "WinPanel", "LEVEL CLEARED", UiSkin.Accent, out var winCoins);
@@ -162,7 +164,7 @@ public sealed class FightHud
     }
 
     // Three red claw streaks across the screen, shown by the same clip name.
-    private static LegacyAnimation Scratches(Transform parent)
+    private static LegacyAnimation Scratches(Transform parent, float peak, float length)
     {
         var rt = UiSkin.Group(parent, "ScratchOverlay").Stretch();
         var streaks = new Image[3];
@@ -176,8 +178,8 @@ public sealed class FightHud
             streaks[i].RaycastTarget = false;
         }
         var anim = rt.GameObject.AddComponent<LegacyAnimation>();
-        var clip = new AnimationClip("BloodScreen", 0.7f, AnimationWrapMode.Once);
-        for (int i = 0; i < 3; i++) clip.SetAlpha("Streak" + i, (0f, 0f), (0.05f + i * 0.03f, 0.85f), (0.7f, 0f));
+        var clip = new AnimationClip("BloodScreen", length, AnimationWrapMode.Once);
+        for (int i = 0; i < 3; i++) clip.SetAlpha("Streak" + i, (0f, 0f), (0.05f + i * 0.03f, peak), (length, 0f));
         anim.AddClip(clip, "BloodScreen");
         anim.Clip = clip;
         anim.PlayAutomatically = false;

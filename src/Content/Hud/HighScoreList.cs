@@ -35,8 +35,9 @@ public sealed class HighScoreList : Component
             var color = isNew ? UiSkin.Gold : UiSkin.TextColor;
             Set(places[i], has ? (i + 1).ToString(CultureInfo.InvariantCulture) + "." : "", isNew ? UiSkin.Gold : UiSkin.MutedText);
             Set(scores[i], has ? LevelResult.Points(top[i].Score) : "", color);
-            Set(grades[i], has ? top[i].Grade : "", isNew ? UiSkin.Gold : UiSkin.MutedText);
-            Set(dates[i], !has ? "" : isNew ? "NEW" : top[i].Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), isNew ? UiSkin.Gold : UiSkin.MutedText);
+            Set(grades[i], has ? Strings.Verbatim(top[i].Grade) : "", isNew ? UiSkin.Gold : UiSkin.MutedText);
+            // The day as the player's language writes a date (stored as it was, culture-free).
+            Set(dates[i], !has ? "" : isNew ? Strings.Get("NEW") : top[i].Date.ToString("d", Strings.Culture), isNew ? UiSkin.Gold : UiSkin.MutedText);
         }
         if (empty != null) empty.GameObject.SetActive(top.Count == 0);
     }
@@ -56,6 +57,7 @@ public sealed class HighScoreList : Component
         var list = box.GameObject.AddComponent<HighScoreList>();
         list.heading = MenuLook.Label(box.Transform, "BEST SCORES", UiSkin.SmallSize, MenuLook.Top, new Vector2(0, 0), new Vector2(size.X, 32));
         list.heading.Bold = true;
+        list.heading.MinFontScale = 0.7f;
         list.heading.Color = UiSkin.MutedText;
         int rows = HighScoreBook.TableSize;
         float rowHeight = MathF.Min(30f, (size.Y - 40f) / rows);

@@ -13,8 +13,9 @@ namespace LastWaypoint.Content;
 /// </summary>
 public sealed class KeyHintsPanel : Component
 {
-    public const float ShowSeconds = 8f;
-    public const float FadeSeconds = 1.5f;
+    /// <summary>Seconds of real time the hints stay, then take to fade (hud.json's key hints).</summary>
+    public float showSeconds = 8f;
+    public float fadeSeconds = 1.5f;
 
     public CanvasGroup? group;
     public KeyHint?[] hints = [];
@@ -49,7 +50,7 @@ public sealed class KeyHintsPanel : Component
         if (Fades)
         {
             float since = (float)(Time.UnscaledTimeExact - shownAt);
-            alpha = 1f - Mathx.Clamp01((since - ShowSeconds) / FadeSeconds);
+            alpha = 1f - Mathx.Clamp01((since - showSeconds) / fadeSeconds);
         }
         if (group.Alpha != alpha) group.Alpha = alpha;
     }

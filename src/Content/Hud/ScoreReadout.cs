@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
@@ -17,15 +16,17 @@ public sealed class ScoreReadout : Component
     public float pulseScale = 1.2f;
 
     private int shownTenths = -1;
+    private int shownVersion = -1;
     private float pulseAt = -10f;
-    private static readonly string[] ComboTexts = MakeComboTexts();
+    private static readonly NumberTexts ComboTexts = new(71, Format);
 
     protected override void Update()
     {
         if (score != null) score.Show(FightScore.Total);
         int tenths = FightScore.MultiplierTenths;
-        if (tenths != shownTenths)
+        if (tenths != shownTenths || shownVersion != Strings.Version)
         {
+            shownVersion = Strings.Version;
             if (tenths > shownTenths && shownTenths >= 10) pulseAt = Time.UnscaledTime;
             shownTenths = tenths;
             if (comboText != null) comboText.Value = ComboText(tenths);
@@ -40,19 +41,10 @@ public sealed class ScoreReadout : Component
     /// <summary>"COMBO x1.8", nothing at x1.</summary>
     public static string ComboText(int tenths)
     {
-        if (tenths <= 10) return "";
-        int i = tenths - 11;
-        return i < ComboTexts.Length ? ComboTexts[i] : Format(tenths);
+        return tenths <= 10 ? "" : ComboTexts.Of(tenths);
     }
 
-    private static string[] MakeComboTexts()
-    {
-        var texts = new string[60];
-        for (int i = 0; i < texts.Length; i++) texts[i] = Format(i + 11);
-        return texts;
-    }
-
-    private static string Format(int tenths) => "COMBO x" + (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture);
+    private static string Format(int tenths) => Strings.Format("COMBO x{0:0.0}", tenths / 10f);
 
     /// <summary>The readout hung under <paramref name="waveBox"/>, the wave readout at the top centre.</summary>
     public static ScoreReadout Build(Transform waveBox)
@@ -60,6 +52,7 @@ public sealed class ScoreReadout : Component
         var box = UiSkin.Group(waveBox, "ScoreBox");
         box.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(300, 60));
         var readout = box.GameObject.AddComponent<ScoreReadout>();
+        ComboTexts.Prepare(70); // the fight shows them without making a string
 
         var line = UiSkin.Group(box.Transform, "ScoreLine");
         line.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(240, 32));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
@@ -20,10 +19,19 @@ public sealed class WaveReadout : Component
     private LevelManager? preparedFor;
     private int shownWave = -1, shownTotal = -1, shownLeft = -1;
     private readonly Dictionary<long, string> waveTexts = new();
-    private static readonly string?[] leftTexts = new string?[1000];
+    private int wavesVersion = -1;
+    private static readonly NumberTexts leftTexts = new(1000, n => n == 1 ? Strings.Get("1 zombie left") : Strings.Format("{0} zombies left", n));
 
     protected override void Update()
     {
+        if (wavesVersion != Strings.Version)
+        {
+            // Another language: the texts are made anew (prepared again for the level), and shown again.
+            wavesVersion = Strings.Version;
+            waveTexts.Clear();
+            preparedFor = null;
+            shownWave = shownLeft = -1;
+        }
         if (endless != null)
         {
             Show(endless.currentWave, 0, endless.Left);
@@ -40,7 +48,7 @@ public sealed class WaveReadout : Component
         if (director == null) return;
         if (!ReferenceEquals(director, preparedFor)) Prepare(director);
         int total = director.waves.Length;
-        Show(Math.Clamp(director.currentWave + 1, 1, Math.Max(1, total)), total, LevelManager.activeZombies.Count);
+        Show(Math.Clamp(director.currentWave + 1, 1, Math.Max(1, total)), total, director.ZombiesLeft);
     }
 
     // At the first sight of a level (its first frame, before the fight counts): every text it can show.
@@ -48,7 +56,13 @@ public sealed class WaveReadout : Component
     {
         preparedFor = director;
         int total = director.waves.Length, most = 0;
-        for (int i = 0; i < total; i++) most = Math.Max(most, director.waves[i].zombieSpawnPoints.Length);
+        for (int i = 0; i < total; i++)
+        {
+            // Those still to come and those met on the way too, twice over on a hard wave.
+            int wave = director.waves[i].zombieSpawnPoints.Length;
+            foreach (var ambush in director.waves[i].ambushes) wave += ambush.spawnPoints.Length;
+            most = Math.Max(most, 2 * wave);
+        }
         for (int wave = 1; wave <= Math.Max(1, total); wave++) WaveText(wave, total);
         for (int left = 0; left <= most; left++) LeftText(left);
     }
@@ -73,15 +87,9 @@ public sealed class WaveReadout : Component
     {
         long key = ((long)wave << 32) | (uint)total;
         if (!waveTexts.TryGetValue(key, out var text))
-            waveTexts[key] = text = "Wave " + wave.ToString(CultureInfo.InvariantCulture) + (total > 0 ? " / " + total.ToString(CultureInfo.InvariantCulture) : "");
+            waveTexts[key] = text = total > 0 ? Strings.Format("Wave {0} / {1}", wave, total) : Strings.Format("Wave {0}", wave);
         return text;
     }
 
-    public static string LeftText(int left)
-    {
-        if ((uint)left < (uint)leftTexts.Length && leftTexts[left] is { } cached) return cached;
-        string text = left == 1 ? "1 zombie left" : left.ToString(CultureInfo.InvariantCulture) + " zombies left";
-        if ((uint)left < (uint)leftTexts.Length) leftTexts[left] = text;
-        return text;
-    }
+    public static string LeftText(int left) => leftTexts.Of(left);
 }

@@ -51,7 +51,10 @@ public sealed class WinStats
             float y = 42f - row * 42f;
             var label = MenuLook.Label(figures.Transform, caption, UiSkin.SmallSize, MenuLook.Center, new Vector2(x + 80f, y), new Vector2(160, 38), TextAnchor.MiddleLeft);
             label.Color = UiSkin.MutedText;
-            return MenuLook.Label(figures.Transform, "", UiSkin.BodySize, MenuLook.Center, new Vector2(x + 215f, y), new Vector2(110, 40), TextAnchor.MiddleRight);
+            label.MinFontScale = 0.7f;
+            var value = MenuLook.Label(figures.Transform, "", UiSkin.BodySize, MenuLook.Center, new Vector2(x + 215f, y), new Vector2(110, 40), TextAnchor.MiddleRight);
+            value.MinFontScale = 0.7f;
+            return value;
         }
 
         // The score: what each part brought, then the total and the grade it earns.
@@ -67,7 +70,10 @@ public sealed class WinStats
             float y = 82f - row * 32f;
             var label = MenuLook.Label(breakdown.Transform, caption, UiSkin.SmallSize, MenuLook.Center, new Vector2(-190, y), new Vector2(180, 30), TextAnchor.MiddleLeft);
             label.Color = UiSkin.MutedText;
-            return MenuLook.Label(breakdown.Transform, "", UiSkin.SmallSize, MenuLook.Center, new Vector2(40, y), new Vector2(200, 30), TextAnchor.MiddleRight);
+            label.MinFontScale = 0.7f;
+            var value = MenuLook.Label(breakdown.Transform, "", UiSkin.SmallSize, MenuLook.Center, new Vector2(40, y), new Vector2(200, 30), TextAnchor.MiddleRight);
+            value.MinFontScale = 0.7f;
+            return value;
         }
         var totalCaption = MenuLook.Label(breakdown.Transform, "SCORE", UiSkin.BodySize, MenuLook.Center, new Vector2(-190, -92), new Vector2(180, 44), TextAnchor.MiddleLeft);
         totalCaption.Bold = true;
@@ -127,7 +133,7 @@ public sealed class WinStats
     }
 
     private static string TableTitle(LevelResult r)
-        => "BEST SCORES  -  LEVEL " + (r.level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "  -  " + Difficulty.NameOf(r.difficulty).ToUpperInvariant();
+        => Strings.Format("BEST SCORES  -  LEVEL {0}  -  {1}", r.level + 1, Strings.Get(Difficulty.NameOf(r.difficulty).ToUpperInvariant()));
 
     private static void PlaceButton(GameObject panel, string name, Vector2 position, float width)
     {

@@ -7,6 +7,61 @@ namespace LastWaypoint.Content;
 public readonly record struct SpawnPlan(ZombieKind Kind, Vector3 Position)
 {
     public int Line { get; init; }
+
+    /// <summary>Seconds after its wave starts (or its ambush is set off) that it comes out.</summary>
+    public float Delay { get; init; }
+}
+
+/// <summary>
+/// Zombies met on the way: they come out (from a door, a fence, behind a car, out of a grave when they
+/// <see cref="Rise"/>) as the player walking the wave's path comes near <see cref="When"/>.
+/// </summary>
+public sealed record AmbushPlan(Vector3 When, SpawnPlan[] Spawns)
+{
+    public bool Rise { get; init; }
+
+    public int Line { get; init; }
+}
+
+/// <summary>What a set piece is.</summary>
+public enum SetPieceKind
+{
+    /// <summary>A fuel tank that blows up when shot enough, taking the zombies round it.</summary>
+    FuelTank,
+
+    /// <summary>A car that blows up when shot enough.</summary>
+    CarBomb,
+
+    /// <summary>A gate the zombies of a wave gather behind, until it gives way.</summary>
+    Gate,
+
+    /// <summary>A blast at a set moment of a wave (the boss breaking through).</summary>
+    Blast,
+}
+
+/// <summary>
+/// A set piece of a level: a thing with its own behaviour that the place's props are not (they are one
+/// static mesh). <see cref="Wave"/> (1 for the first) and <see cref="After"/> time a gate's fall or a blast.
+/// </summary>
+public sealed record SetPiecePlan(SetPieceKind Kind, Vector3 At)
+{
+    public Vector3 To { get; init; }
+
+    public float Yaw { get; init; }
+
+    public Color Color { get; init; } = Color.FromHex(0xA83A2A);
+
+    public float Radius { get; init; } = 7f;
+
+    public float Damage { get; init; } = 400f;
+
+    public float Health { get; init; } = 40f;
+
+    public int Wave { get; init; }
+
+    public float After { get; init; }
+
+    public int Line { get; init; }
 }
 
 /// <summary>What sets a wave off.</summary>
@@ -23,6 +78,15 @@ public enum WaveStart
 public sealed record WavePlan(SpawnPlan[] Spawns, Vector3[] Waypoints)
 {
     public WaveStart Start { get; init; } = WaveStart.Stop;
+
+    /// <summary>Zombies that come out while the player walks this wave's path.</summary>
+    public AmbushPlan[] Ambushes { get; init; } = [];
+
+    /// <summary>Metres a second the player walks this wave's path at.</summary>
+    public float WalkSpeed { get; init; } = PlayerRig.WalkSpeed;
+
+    /// <summary>Seconds after the wave starts that its boss comes.</summary>
+    public float BossDelay { get; init; }
 
     public bool Boss => BossKind is not null;
 
@@ -84,6 +148,9 @@ public sealed record LevelPlan(string Name, Vector3 PlayerStart, Bounds Area, Wa
 
     /// <summary>A line or two about the place for its card in level selection.</summary>
     public string Card { get; init; } = "";
+
+    /// <summary>The place's set pieces: fuel tanks and cars that blow up, gates that give way, timed blasts.</summary>
+    public SetPiecePlan[] SetPieces { get; init; } = [];
 
     /// <summary>Where the player stands while wave <paramref name="wave"/> is fought: the start, then the end of the previous wave's path.</summary>
     public Vector3 StandPoint(int wave)

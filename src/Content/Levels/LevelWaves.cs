@@ -55,6 +55,34 @@ public sealed class LevelWaves : Component
                 Link(KindTemplate(wavePlan.BossKind!), lair.Transform);
                 spawns[^1] = lair.Transform;
             }
+            // Some of a wave's zombies come later; its boss when the wave says.
+            var delays = new float[spawns.Length];
+            for (int s = 0; s < wavePlan.Spawns.Length; s++) delays[s] = wavePlan.Spawns[s].Delay;
+            if (wavePlan.Boss) delays[^1] = wavePlan.BossDelay;
+            // Met on the way: points set off as the walking player nears each ambush's trigger.
+            var ambushes = new LevelManager.Ambush[wavePlan.Ambushes.Length];
+            for (int a = 0; a < ambushes.Length; a++)
+            {
+                var met = wavePlan.Ambushes[a];
+                var trigger = new GameObject($"Ambush {a + 1}", waveRoot.Transform);
+                trigger.Transform.LocalPosition = met.When;
+                var points = new Transform?[met.Spawns.Length];
+                for (int s = 0; s < met.Spawns.Length; s++)
+                {
+                    var point = new GameObject($"Spawn {s + 1}", trigger.Transform);
+                    point.Transform.Position = Transform.Position + met.Spawns[s].Position;
+                    point.Transform.LocalRotation = facing;
+                    Link(KindTemplate(met.Spawns[s].Kind), point.Transform);
+                    points[s] = point.Transform;
+                }
+                ambushes[a] = new LevelManager.Ambush
+                {
+                    trigger = trigger.Transform,
+                    spawnPoints = points,
+                    delay = met.Spawns.Length > 0 ? met.Spawns[0].Delay : 0f,
+                    rise = met.Rise,
+                };
+            }
             var waypoints = new Transform?[wavePlan.Waypoints.Length];
             for (int p = 0; p < waypoints.Length; p++)
             {
@@ -62,8 +90,12 @@ public sealed class LevelWaves : Component
                 wp.Transform.LocalPosition = wavePlan.Waypoints[p];
                 waypoints[p] = wp.Transform;
             }
-            director.waves[w] = new LevelManager.Wave { zombieSpawnPoints = spawns, waypoints = waypoints };
+            director.waves[w] = new LevelManager.Wave
+            {
+                zombieSpawnPoints = spawns, waypoints = waypoints, spawnDelays = delays, ambushes = ambushes, walkSpeed = wavePlan.WalkSpeed,
+            };
         }
+        SetPieces.Build(Transform, plan, director);
 
         GameObject KindTemplate(ZombieKind kind)
         {

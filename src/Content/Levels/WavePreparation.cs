@@ -17,14 +17,20 @@ public sealed class WavePreparation : Component
         if (director == null) return;
         var templates = new List<GameObject>();
         foreach (var wave in director.waves)
+        {
             foreach (var point in wave.zombieSpawnPoints)
                 if (point != null && point.ChildCount > 0) templates.Add(point.GetChild(0).GameObject);
+            // Those met on the way too.
+            foreach (var ambush in wave.ambushes)
+                foreach (var point in ambush.spawnPoints)
+                    if (point != null && point.ChildCount > 0) templates.Add(point.GetChild(0).GameObject);
+        }
         // All at once: by the last wave every zombie of the level is out (the dead stay on the ground).
         PrepareCopies(templates.ToArray());
         LevelManager.activeZombies.EnsureCapacity(templates.Count);
 
         // Each kill pays once with a flying coin (a headshot's bonus shows the wallet's own effect): a coin
-        // effect copy for each and a few to spare, and the balances' texts.
+        // effect copy for each and a few to spare (the director makes the balances' texts, its harder waves' too).
         var wallet = CurrencyManager.Instance;
         if (wallet != null && wallet.coinEffectPrefab != null)
         {
@@ -32,7 +38,6 @@ public sealed class WavePreparation : Component
             Array.Fill(coins, wallet.coinEffectPrefab);
             PrepareCopies(coins);
         }
-        LogLines.PrepareCounts(Data.PlayerCoins, 10, templates.Count * 3 + 1);
         LogLines.PrepareCounts(0, 1, templates.Count + 1); // the kill counter's
 
         // The director's and the walk's log lines, and the walk's queue, for every wave and waypoint.

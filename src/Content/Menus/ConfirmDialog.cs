@@ -46,10 +46,11 @@ public sealed class ConfirmDialog : Component
         return dialog;
     }
 
+    /// <summary>Asks <paramref name="text"/> (English, shown in the player's language, as is the confirm button's caption).</summary>
     public void Ask(string text, string confirmText, Action confirm, Action? cancel = null)
     {
-        if (question != null) question.Value = text;
-        if (confirmButton != null && UiSkin.CaptionOf(confirmButton) is { } caption) caption.Value = confirmText;
+        if (question != null) question.Key = text;
+        if (confirmButton != null && UiSkin.CaptionOf(confirmButton) is { } caption) caption.Key = confirmText;
         onConfirm = confirm;
         onCancel = cancel;
         GameObject.SetActive(true);

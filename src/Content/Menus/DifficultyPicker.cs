@@ -59,7 +59,11 @@ public sealed class DifficultyPicker : Component
             var b = MenuLook.Button(group.Transform, Difficulty.Levels[i].Name.ToUpperInvariant(), MenuLook.Bottom,
                 new Vector2(-130 + i * 130, 0), new Vector2(122, 62), ButtonStyle.Secondary);
             var text = UiSkin.CaptionOf(b);
-            if (text != null) text.FontSize = 24f;
+            if (text != null)
+            {
+                text.FontSize = 24f;
+                text.MinFontScale = 0.6f;
+            }
             int level = i;
             b.OnClick.AddListener(() => picker.Pick(level));
             picker.buttons[i] = b;

@@ -103,7 +103,7 @@ public sealed class DisplayKeepDialog : Component
         int left = Math.Max(0, (int)Math.Ceiling(deadline - Time.UnscaledTimeExact));
         if (left == shownSeconds || countdown == null) return;
         shownSeconds = left;
-        countdown.Value = "Going back in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+        countdown.Value = Strings.Format("Going back in {0} s", left);
     }
 
     private void Close()

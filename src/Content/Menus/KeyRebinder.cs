@@ -33,7 +33,10 @@ public sealed class KeyRebinder : Component
 
     public bool IsListening => listeningSlot >= 0;
 
+    /// <summary>The action's name in English (a label's key; <see cref="Strings.Get"/> gives the player's).</summary>
     public static string LabelOf(InputAction action) => ActionLabels[(int)action];
+
+    private static string Shown(InputAction action) => Strings.Get(LabelOf(action));
 
     public Button? SlotButton(InputAction action, int slot) => slotButtons[(int)action * Slots + slot];
 
@@ -47,11 +50,13 @@ public sealed class KeyRebinder : Component
             float y = top - a * 56f;
             var label = UiSkin.Label(page, LabelOf(action), UiSkin.SmallSize, TextAnchor.MiddleLeft, "Action " + InputActions.NameOf(action));
             label.RectTransform.Place(MenuLook.Top, new Vector2(0.5f, 0.5f), new Vector2(x + 70f, y), new Vector2(140f, 40f));
+            label.MinFontScale = 0.6f;
             for (int slot = 0; slot < Slots; slot++)
             {
                 var b = UiSkin.Button(page, "", ButtonStyle.Secondary, "Bind " + InputActions.NameOf(action) + " " + slot);
                 b.RectTransform.Place(MenuLook.Top, new Vector2(0.5f, 0.5f), new Vector2(x + 196f + slot * 98f, y), new Vector2(92f, 46f));
                 UiSkin.CaptionOf(b)!.FontSize = 17f;
+                UiSkin.CaptionOf(b)!.MinFontScale = 0.6f;
                 int s = slot;
                 b.OnClick.AddListener(() => Listen(action, s));
                 slotButtons[a * Slots + slot] = b;
@@ -74,6 +79,7 @@ public sealed class KeyRebinder : Component
         var help = UiSkin.Label(card.Transform, "Press a key, a mouse button or a pad button.\nEsc cancels   Backspace removes it", UiSkin.SmallSize);
         help.Color = UiSkin.MutedText;
         help.Wrap = true;
+        help.MinFontScale = 0.75f;
         help.RectTransform.Place(MenuLook.Bottom, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(640f, 70f));
         prompt = cover.GameObject;
         prompt.SetActive(false);
@@ -108,8 +114,8 @@ public sealed class KeyRebinder : Component
         {
             var bound = InputActions.Bindings[action];
             promptText.Value = slot < bound.Count
-                ? LabelOf(action) + ": instead of " + InputBindings.ShortName(bound[slot]) + "?"
-                : LabelOf(action) + ": add a key or button";
+                ? Strings.Format("{0}: instead of {1}?", Shown(action), InputBindings.ShortName(bound[slot]))
+                : Strings.Format("{0}: add a key or button", Shown(action));
         }
         if (prompt != null) prompt.SetActive(true);
         UiSystem.Of(Runtime.Current).NavigationSuspended = true;
@@ -119,7 +125,7 @@ public sealed class KeyRebinder : Component
     {
         if (!IsListening) return;
         Stop();
-        if (!quiet && screen != null) screen.Say("Nothing changed.");
+        if (!quiet && screen != null) screen.Say(Strings.Get("Nothing changed."));
     }
 
     protected override void OnDisable() => Cancel(quiet: true);
@@ -167,15 +173,15 @@ public sealed class KeyRebinder : Component
         Stop();
         RebindOutcome outcome = default;
         PlayerSettings.Change(s => outcome = s.Controls.Bindings.Rebind(action, slot, control));
-        string name = InputBindings.ShortName(control), what = LabelOf(action);
+        string name = InputBindings.ShortName(control), what = Shown(action);
         string message = outcome.Result switch
         {
             RebindResult.Swapped when outcome.Given is InputControl given =>
-                $"{name} was {LabelOf(outcome.Other!.Value)}'s: swapped, {LabelOf(outcome.Other.Value)} now has {InputBindings.ShortName(given)}.",
-            RebindResult.Swapped => $"{name} moved from {LabelOf(outcome.Other!.Value)} to {what}.",
-            RebindResult.Refused => $"{name} is {LabelOf(outcome.Other!.Value)}'s only binding: give it another one first.",
-            RebindResult.AlreadyBound => $"{what} already has {name}.",
-            _ => outcome.Given is InputControl old ? $"{what}: {name} instead of {InputBindings.ShortName(old)}." : $"{what}: {name} added.",
+                Strings.Format("{0} was {1}'s: swapped, {1} now has {2}.", name, Shown(outcome.Other!.Value), InputBindings.ShortName(given)),
+            RebindResult.Swapped => Strings.Format("{0} moved from {1} to {2}.", name, Shown(outcome.Other!.Value), what),
+            RebindResult.Refused => Strings.Format("{0} is {1}'s only binding: give it another one first.", name, Shown(outcome.Other!.Value)),
+            RebindResult.AlreadyBound => Strings.Format("{0} already has {1}.", what, name),
+            _ => outcome.Given is InputControl old ? Strings.Format("{0}: {1} instead of {2}.", what, name, InputBindings.ShortName(old)) : Strings.Format("{0}: {1} added.", what, name),
         };
         Refresh();
         if (screen != null) screen.Say(message);
@@ -190,7 +196,7 @@ public sealed class KeyRebinder : Component
         PlayerSettings.Change(s => removed = s.Controls.Bindings.Remove(action, slot));
         Refresh();
         if (screen != null)
-            screen.Say(removed ? $"{LabelOf(action)}: binding removed." : $"{LabelOf(action)} keeps at least one binding.");
+            screen.Say(removed ? Strings.Format("{0}: binding removed.", Shown(action)) : Strings.Format("{0} keeps at least one binding.", Shown(action)));
     }
 
     private void Stop()

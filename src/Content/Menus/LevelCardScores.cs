@@ -20,13 +20,17 @@ public sealed class LevelCardScores : Component
     protected override void Start()
     {
         if (picker != null) picker.Changed += Show;
+        Strings.Changed += ShowAgain;
         Show(Difficulty.Current);
     }
 
     protected override void OnDestroy()
     {
         if (picker != null) picker.Changed -= Show;
+        Strings.Changed -= ShowAgain;
     }
+
+    private void ShowAgain() => Show(Difficulty.Current);
 
     public void Show(int difficulty)
     {
@@ -36,13 +40,13 @@ public sealed class LevelCardScores : Component
             var label = levelBest[i];
             if (label == null) continue;
             long best = book.Best(HighScoreBook.LevelTable(i, difficulty));
-            label.Value = best > 0 ? "BEST " + LevelResult.Points(best) : "";
+            label.Value = best > 0 ? Strings.Format("BEST {0}", LevelResult.Points(best)) : "";
         }
         if (endlessBest == null) return;
         int wave = Prefs.GetInt(EndlessDirector.BEST_KEY, 0);
         long score = book.Best(HighScoreBook.EndlessTable(difficulty));
-        string waveText = wave > 0 ? "BEST WAVE " + wave.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
-        string scoreText = score > 0 ? "BEST " + LevelResult.Points(score) : "";
+        string waveText = wave > 0 ? Strings.Format("BEST WAVE {0}", wave) : "";
+        string scoreText = score > 0 ? Strings.Format("BEST {0}", LevelResult.Points(score)) : "";
         endlessBest.Value = waveText.Length > 0 && scoreText.Length > 0 ? waveText + "   " + scoreText : waveText + scoreText;
         if (endlessCaption == null) return;
         if (endlessBest.Value.Length > 0) endlessCaption.RectTransform.Place(MenuLook.Top, new System.Numerics.Vector2(0, -2), new System.Numerics.Vector2(360, 30));

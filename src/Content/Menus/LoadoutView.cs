@@ -11,6 +11,7 @@ public sealed class LoadoutView : Component
 
     private readonly int[] shown = [-2, -2];
     private string[][]? captions;
+    private int captionsVersion;
 
     protected override void Update()
     {
@@ -35,7 +36,11 @@ public sealed class LoadoutView : Component
 
     private string Caption(int slot, int weapon)
     {
-        captions ??= BuildCaptions();
+        if (captions is null || captionsVersion != Strings.Version)
+        {
+            captions = BuildCaptions();
+            captionsVersion = Strings.Version;
+        }
         return weapon >= 0 && weapon < MenuWeapons.All.Length ? captions[slot][weapon + 1] : captions[slot][0];
     }
 
@@ -45,9 +50,8 @@ public sealed class LoadoutView : Component
         for (int slot = 0; slot < 2; slot++)
         {
             var row = new string[MenuWeapons.All.Length + 1];
-            string head = "SLOT " + (slot + 1) + ":  ";
-            row[0] = head + "empty";
-            for (int w = 0; w < MenuWeapons.All.Length; w++) row[w + 1] = head + MenuWeapons.All[w].Name;
+            row[0] = Strings.Format("SLOT {0}:  {1}", slot + 1, Strings.Get("empty"));
+            for (int w = 0; w < MenuWeapons.All.Length; w++) row[w + 1] = Strings.Format("SLOT {0}:  {1}", slot + 1, MenuWeapons.Shown(w));
             all[slot] = row;
         }
         return all;

@@ -35,8 +35,9 @@ public static class MenuDailyReward
         {
             bool last = i == days - 1;
             string amount = last ? "500+" : DayAmounts[i].ToString(CultureInfo.InvariantCulture);
-            calendar.dayAmountTexts[i] = last ? "500 - 1499 COINS" : amount + " COINS";
-            var card = MenuLook.Button(panel.Transform, "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(-495 + i * 165, 14), new Vector2(150, 196), ButtonStyle.Secondary);
+            calendar.dayAmountTexts[i] = last ? Strings.Format("{0} - {1} COINS", 500, 1499) : Strings.Format("{0} COINS", amount);
+            var card = MenuLook.Button(panel.Transform, "", MenuLook.Center, new Vector2(-495 + i * 165, 14), new Vector2(150, 196), ButtonStyle.Secondary);
+            UiSkin.CaptionOf(card)!.SetKey("DAY {0}", i + 1);
             card.GameObject.Name = "Day " + (i + 1);
             UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -10), new Vector2(140, 40));
             var icon = UiSkin.Icon(card.Transform, UiSkin.CoinSprite());
@@ -44,10 +45,10 @@ public static class MenuDailyReward
             icon.RaycastTarget = false;
             MenuLook.Place(UiSkin.CoinLabel(card.Transform, amount, 28f, TextAnchor.MiddleCenter), MenuLook.Center, new Vector2(0, -38), new Vector2(140, 36));
             var state = MenuLook.Label(card.Transform, "", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 8), new Vector2(140, 32));
+            state.MinFontScale = 0.7f;
             calendar.dayButtons[i] = card;
             calendar.dayStateLabels[i] = state;
-            var pulse = card.GameObject.AddComponent<ButtonAnimator>();
-            pulse.pulseStrength = 0.06f;
+            var pulse = GameContent.Current.Menus.Pulse.On(card.GameObject, day: true);
             pulse.Enabled = false;
             calendar.dayPulses[i] = pulse;
         }
@@ -69,6 +70,7 @@ public static class MenuDailyReward
         var twice = MenuLook.Button(card2.Transform, "x2  WATCH AD", MenuLook.Bottom, new Vector2(150, 60), new Vector2(260, 76), ButtonStyle.Gold);
         // With no video to show, x2 is answered under itself; COLLECT still pays the day.
         var noVideo = MenuLook.Label(card2.Transform, "No video right now", 18f, MenuLook.Bottom, new Vector2(150, 10), new Vector2(260, 26));
+        noVideo.MinFontScale = 0.75f;
         var refusal = RefusalFeedback.On(twice, noVideo, "NoVideo");
         twice.OnClick.AddListener(() =>
         {

@@ -14,7 +14,8 @@ public static class MenuLoadoutPanel
         var panel = UiSkin.Panel(backdrop.Transform, "Panel").GetComponent<RectTransform>()!;
         panel.Place(MenuLook.Center, new Vector2(0, -20), new Vector2(1060, 450));
         MenuLook.Header(panel.Transform, "LOADOUT", -10f);
-        var hint = MenuLook.Label(panel.Transform, "Pick a weapon for each slot. " + SwapKeys() + " swaps between them in the fight.", UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -80), new Vector2(980, 34));
+        var hint = MenuLook.Label(panel.Transform, Strings.Format("Pick a weapon for each slot. {0} swaps between them in the fight.", SwapKeys()), UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -80), new Vector2(980, 34));
+        hint.MinFontScale = 0.8f;
         hint.Color = UiSkin.MutedText;
 
         var view = backdrop.GameObject.AddComponent<LoadoutView>();
@@ -28,8 +29,9 @@ public static class MenuLoadoutPanel
             view.slotLabels[slot] = label;
             for (int w = 0; w < count; w++)
             {
-                var button = MenuLook.Button(panel.Transform, MenuWeapons.All[w].Name, MenuLook.Center, new Vector2(-400 + w * 200, y), new Vector2(184, 62), ButtonStyle.Secondary);
+                var button = MenuLook.Button(panel.Transform, MenuWeapons.Shown(w), MenuLook.Center, new Vector2(-400 + w * 200, y), new Vector2(184, 62), ButtonStyle.Secondary);
                 UiSkin.CaptionOf(button)!.FontSize = 19f;
+                UiSkin.CaptionOf(button)!.MinFontScale = 0.6f;
                 button.GameObject.Name = "Slot " + slot + " Weapon " + w;
                 var choice = button.GameObject.AddComponent<WeaponSelectButton>();
                 choice.weaponIndex = w;
@@ -43,7 +45,7 @@ public static class MenuLoadoutPanel
         var play = MenuLook.Button(panel.Transform, "PLAY", MenuLook.Bottom, new Vector2(140, 22), new Vector2(280, 72));
         play.OnClick.AddListener(CarriedLoadout.KeepPanelSlots);
         play.OnClick.AddListener(playPanel.PlaySelectedLevel);
-        play.GameObject.AddComponent<ButtonAnimator>();
+        GameContent.Current.Menus.Pulse.On(play.GameObject);
         var close = MenuLook.Button(panel.Transform, "CLOSE", MenuLook.Bottom, new Vector2(-180, 22), new Vector2(240, 72), ButtonStyle.Secondary);
         close.OnClick.AddListener(screens.CloseLoadout);
         MenuLook.Navigation(backdrop.GameObject, play, screens.CloseLoadout);
@@ -59,6 +61,6 @@ public static class MenuLoadoutPanel
     private static string SwapKeys()
     {
         string keys = InputActions.Bindings.Describe(InputAction.Swap);
-        return keys.Length > 0 ? keys : "Pad " + InputActions.Bindings.Describe(InputAction.Swap, pad: true);
+        return keys.Length > 0 ? keys : Strings.Format("Pad {0}", InputActions.Bindings.Describe(InputAction.Swap, pad: true));
     }
 }

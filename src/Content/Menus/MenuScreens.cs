@@ -43,7 +43,14 @@ public sealed class MenuScreens : Component
     /// <summary>The weapon screen's loading overlay is up: the menu is on its way out.</summary>
     public bool LoadingShown => weaponSelection != null && weaponSelection.loadingPanel != null && weaponSelection.loadingPanel.ActiveInHierarchy;
 
-    protected override void Awake() => Current = this;
+    // The language the screens were made in.
+    private string builtIn = "";
+
+    protected override void Awake()
+    {
+        Current = this;
+        builtIn = Strings.Language;
+    }
 
     public void PickLevel(int level)
     {
@@ -98,7 +105,16 @@ public sealed class MenuScreens : Component
         SettingsScreen.Open(CloseSettings);
     }
 
-    public void CloseSettings() => SetActive(home, true);
+    public void CloseSettings()
+    {
+        // The screens were made in the language they show: after a change of language the menu opens afresh in the new one.
+        if (Strings.Language != builtIn)
+        {
+            Runtime.Current.Scenes.LoadScene(MainMenuScene.SceneName);
+            return;
+        }
+        SetActive(home, true);
+    }
 
     public void OpenDailyReward()
     {

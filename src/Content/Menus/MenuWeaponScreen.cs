@@ -45,6 +45,7 @@ public static class MenuWeaponScreen
             ad.GameObject.Name = "WatchAd " + i;
             // With no video to show, the press is answered where the buy button's refusal shows.
             var noVideo = MenuLook.Label(ws.weaponsLockedImage[i]!.Transform, "No video right now", UiSkin.SmallSize, MenuLook.Center, new Vector2(148, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
+            noVideo.MinFontScale = 0.7f;
             var refusal = RefusalFeedback.On(ad, noVideo, "NoVideo");
             ad.OnClick.AddListener(() =>
             {
@@ -86,8 +87,9 @@ public static class MenuWeaponScreen
 
         var notice = UiSkin.Panel(screen.Transform, "GunUnlocked").GetComponent<RectTransform>()!;
         notice.Place(MenuLook.Bottom, new Vector2(-330, 206), new Vector2(560, 60));
-        var noticeText = UiSkin.Label(notice.Transform, "Enough coins for the " + MenuWeapons.All[1].Name + " - buy it!", UiSkin.SmallSize);
+        var noticeText = UiSkin.Label(notice.Transform, Strings.Format("Enough coins for the {0} - buy it!", MenuWeapons.Shown(1)), UiSkin.SmallSize);
         noticeText.Color = UiSkin.Gold;
+        noticeText.MinFontScale = 0.8f;
         noticeText.GetComponent<RectTransform>()!.Stretch(6f);
         notice.GameObject.SetActive(false);
         ws.GunUnlocked = notice.GameObject;
@@ -115,10 +117,11 @@ public static class MenuWeaponScreen
     {
         var panel = UiSkin.Panel(parent, "WeaponData " + weapon).GetComponent<RectTransform>()!;
         panel.Place(MenuLook.Center, new Vector2(300, 34), new Vector2(560, 380));
-        var name = UiSkin.Title(panel.Transform, info.Name);
+        var name = UiSkin.Title(panel.Transform, MenuWeapons.Shown(weapon));
+        name.MinFontScale = 0.8f;
         name.Color = info.Accent;
         name.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -28), new Vector2(520, 64));
-        var counter = MenuLook.Label(panel.Transform, "WEAPON " + (weapon + 1).ToString(CultureInfo.InvariantCulture) + " / " + MenuWeapons.All.Length.ToString(CultureInfo.InvariantCulture),
+        var counter = MenuLook.Label(panel.Transform, Strings.Format("WEAPON {0} / {1}", weapon + 1, MenuWeapons.All.Length),
             UiSkin.SmallSize, MenuLook.Top, new Vector2(0, -96), new Vector2(520, 30));
         counter.GameObject.Name = "Counter";
         counter.Color = UiSkin.MutedText;
@@ -164,14 +167,17 @@ public static class MenuWeaponScreen
         MenuLook.Lock(band.Transform, new Vector2(-76, 1), UiSkin.Danger, 0.55f);
         var label = MenuLook.Label(band.Transform, "LOCKED", 26f, MenuLook.Center, new Vector2(16, 0), new Vector2(160, 32));
         label.Bold = true;
+        label.MinFontScale = 0.75f;
         label.Color = UiSkin.Danger;
 
         int price = WeaponSelection.PriceOf(weapon);
         if (price > 0)
         {
-            var buy = MenuLook.Button(overlay.Transform, "BUY  " + price.ToString(CultureInfo.InvariantCulture), MenuLook.Center, new Vector2(-120, -150), new Vector2(260, 52), ButtonStyle.Gold);
+            var buy = MenuLook.Button(overlay.Transform, "", MenuLook.Center, new Vector2(-120, -150), new Vector2(260, 52), ButtonStyle.Gold);
+            UiSkin.CaptionOf(buy)!.SetKey("BUY  {0}", price);
             buy.GameObject.Name = "Buy " + weapon;
             var refused = MenuLook.Label(overlay.Transform, "Not enough coins", UiSkin.SmallSize, MenuLook.Center, new Vector2(148, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
+            refused.MinFontScale = 0.7f;
             var feedback = RefusalFeedback.On(buy, refused, "NotEnoughCoins");
             // Asked before the purchase runs, which lowers the balance.
             buy.OnClick.AddListener(() =>

@@ -10,7 +10,25 @@ public static class MenuWeapons
 {
     public readonly record struct Info(string Name, string Damage, string Rate, string Clip, string Mode, Color Accent);
 
-    public static readonly Info[] All = Describe();
+    private static Info[]? all;
+    private static int allVersion;
+
+    /// <summary>Every weapon; the numbers as the player's language writes them, made anew after a change of language. Names are the content's, in capitals (English: the screens show them through the string table).</summary>
+    public static Info[] All
+    {
+        get
+        {
+            if (all is null || allVersion != Strings.Version)
+            {
+                all = Describe();
+                allVersion = Strings.Version;
+            }
+            return all;
+        }
+    }
+
+    /// <summary>A weapon's name as the screens show it: in the player's language, in capitals.</summary>
+    public static string Shown(int weapon) => Strings.Upper(Strings.Get(GameContent.Current.Weapons[weapon].Name));
 
     private static Info[] Describe()
     {
@@ -22,7 +40,7 @@ public static class MenuWeapons
             string damage = s.Pellets > 1
                 ? Number(s.Damage) + " x " + s.Pellets.ToString(CultureInfo.InvariantCulture)
                 : Number(s.Damage);
-            string rate = (1f / MathF.Max(0.01f, s.FireRate)).ToString("0.#", CultureInfo.InvariantCulture) + " / s";
+            string rate = Strings.Format("{0:0.#} / s", 1f / MathF.Max(0.01f, s.FireRate));
             string mode = s.Mode switch
             {
                 UniversalGun.BurstMode.Auto => "AUTO",
@@ -34,7 +52,7 @@ public static class MenuWeapons
         return all;
     }
 
-    private static string Number(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+    private static string Number(float v) => v.ToString("0.#", Strings.Culture);
 
     /// <summary>The fight's model of the weapon, centred on its middle and sized so every gun fills the stand alike.</summary>
     public static GameObject CreateModel(int weapon, Transform parent, float displayLength)

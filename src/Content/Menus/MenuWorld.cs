@@ -11,7 +11,6 @@ namespace LastWaypoint.Content;
 /// </summary>
 public static class MenuWorld
 {
-    public const int MaxZombies = 10;
 
     /// <summary>The place the menus show: the highest unlocked one.</summary>
     public static int PlaceIndex => Math.Clamp(Prefs.GetInt(LevelSelection.UNLOCK_KEY, 1), 1, Levels.All.Length) - 1;
@@ -20,22 +19,24 @@ public static class MenuWorld
     public static Camera Build(int placeIndex)
     {
         var plan = Levels.All[Math.Clamp(placeIndex, 0, Levels.All.Length - 1)];
+        var tuning = GameContent.Current.Menus.World;
         Lighting.Apply(plan.Look, Lighting.CreateMoon());
         var root = new GameObject("MenuWorld - " + plan.Name);
         LevelBuilder.BuildPlace(root.Transform, plan, PlaceMaterial.Create("menu-props"));
-        Shamblers(plan, root.Transform);
+        Shamblers(plan, root.Transform, tuning);
 
         var go = new GameObject("MenuCamera") { Tag = "MainCamera" };
         var camera = go.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.ClearColor = plan.Look.Fog;
-        camera.FieldOfView = 55f;
+        camera.FieldOfView = tuning.FieldOfView;
         camera.NearClip = 0.1f;
         camera.FarClip = 200f;
         camera.CullingMask &= ~(1 << Layers.MenuStage);
         go.AddComponent<AudioListener>();
         var stand = plan.StandPoint(0);
         var drift = go.AddComponent<DriftingCamera>();
+        drift.period = tuning.DriftSeconds;
         drift.from = stand + new Vector3(-1.6f, 2.6f, -3f);
         drift.to = stand + new Vector3(1.4f, 2.1f, 7f);
         drift.lookAt = plan.StandPoint(1) + new Vector3(0, 1.4f, 18f);
@@ -45,15 +46,15 @@ public static class MenuWorld
     }
 
     // The zombies of the first waves, each pacing a few metres across from where it would come from.
-    private static void Shamblers(LevelPlan plan, Transform parent)
+    private static void Shamblers(LevelPlan plan, Transform parent, MenuWorldTuning tuning)
     {
         var factory = new ZombieFactory(null);
         var holder = new GameObject("MenuZombies", parent);
         int n = 0;
-        for (int w = 0; w < plan.Waves.Length && n < MaxZombies; w++)
+        for (int w = 0; w < plan.Waves.Length && n < tuning.Zombies; w++)
         {
             var spawns = plan.Waves[w].Spawns;
-            for (int s = 0; s < spawns.Length && n < MaxZombies; s += 2, n++)
+            for (int s = 0; s < spawns.Length && n < tuning.Zombies; s += 2, n++)
             {
                 var spot = new GameObject("Spot " + (n + 1), holder.Transform);
                 spot.Transform.Position = spawns[s].Position;
@@ -68,8 +69,8 @@ public static class MenuWorld
                 walk.from = spawns[s].Position;
                 // Across the way and a little towards the camera, and back.
                 walk.to = spawns[s].Position + new Vector3(n % 2 == 0 ? 3.5f : -3.5f, 0f, -2.5f);
-                walk.speed = 0.35f + 0.05f * (n % 4);
-                walk.pause = 1.5f + (n % 3);
+                walk.speed = TuningRanges.Step(tuning.WalkSpeed, n, 4);
+                walk.pause = TuningRanges.Step(tuning.WalkPause, n, 3);
                 walk.animator = zombie.GetComponentInChildren<Animator>(includeInactive: true);
                 zombie.SetActive(true);
             }

@@ -9,9 +9,10 @@ namespace LastWaypoint.Content;
 /// </summary>
 public sealed class RefusalFeedback : Component
 {
-    public const float ShakeSeconds = 0.4f;
-    public const float MessageSeconds = 2.5f;
-    public const float ShakeUnits = 10f;
+    /// <summary>The shake's length and width, and how long the message stays (menus.json's refusal).</summary>
+    public float shakeSeconds = 0.4f;
+    public float shakeUnits = 10f;
+    public float messageSeconds = 2.5f;
 
     public RectTransform? target;
     public GameObject? message;
@@ -32,14 +33,18 @@ public sealed class RefusalFeedback : Component
         var refusal = button.GameObject.AddComponent<RefusalFeedback>();
         refusal.target = button.RectTransform;
         refusal.message = message.GameObject;
+        var tuning = GameContent.Current.Menus.Refusal;
+        refusal.shakeSeconds = tuning.ShakeSeconds;
+        refusal.shakeUnits = tuning.Shake;
+        refusal.messageSeconds = tuning.MessageSeconds;
         return refusal;
     }
 
     public void Play()
     {
         if (target != null && !IsShaking) rest = target.AnchoredPosition;
-        shakeUntil = Time.UnscaledTimeExact + ShakeSeconds;
-        messageUntil = Time.UnscaledTimeExact + MessageSeconds;
+        shakeUntil = Time.UnscaledTimeExact + shakeSeconds;
+        messageUntil = Time.UnscaledTimeExact + messageSeconds;
         if (message != null) message.SetActive(true);
         InterfaceSounds.Play(InterfaceSounds.Refuse);
     }
@@ -51,8 +56,8 @@ public sealed class RefusalFeedback : Component
         {
             if (now < shakeUntil)
             {
-                float left = (float)((shakeUntil - now) / ShakeSeconds);
-                target.AnchoredPosition = rest + new Vector2(MathF.Sin(left * 9f * MathF.PI) * ShakeUnits * left, 0f);
+                float left = (float)((shakeUntil - now) / shakeSeconds);
+                target.AnchoredPosition = rest + new Vector2(MathF.Sin(left * 9f * MathF.PI) * shakeUnits * left, 0f);
             }
             else
             {

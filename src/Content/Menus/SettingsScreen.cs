@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LastWaypoint.Engine;
 using LastWaypoint.Platform.Settings;
@@ -17,6 +16,9 @@ public sealed class SettingsScreen : Component
     public const int SortOrder = 650;
 
     public static readonly string[] TabNames = ["CONTROLS", "VIDEO", "AUDIO", "INTERFACE"];
+
+    // What the status line says after "Reset to defaults", tab by tab.
+    private static readonly string[] ResetSaid = ["Controls back to the defaults.", "Video back to the defaults.", "Audio back to the defaults.", "Interface back to the defaults."];
 
     private static readonly int[] FpsCaps = [30, 60, 75, 90, 120, 144, 165, 240, 300, 0];
 
@@ -101,7 +103,7 @@ public sealed class SettingsScreen : Component
         });
         PlayerSettings.Save();
         Refresh();
-        Say(TabNames[tab][0] + TabNames[tab][1..].ToLowerInvariant() + " back to the defaults.");
+        Say(Strings.Get(ResetSaid[tab]));
     }
 
     /// <summary>A line under the rows: what a rebinding did, a reset.</summary>
@@ -158,7 +160,7 @@ public sealed class SettingsScreen : Component
         BuildControls(rows, screen.pages[0]!.Transform, screen);
         BuildVideo(rows, screen.pages[1]!.Transform, screen);
         BuildAudio(rows, screen.pages[2]!.Transform, screen);
-        BuildInterface(rows, screen.pages[3]!.Transform);
+        BuildInterface(rows, screen.pages[3]!.Transform, screen);
 
         screen.status = At(UiSkin.Label(p, "", UiSkin.SmallSize), 0f, -510f, 1100f, 32f);
         screen.status.Color = UiSkin.Gold;
@@ -167,8 +169,10 @@ public sealed class SettingsScreen : Component
         screen.resetButton.OnClick.AddListener(screen.ResetTab);
         screen.closeButton = At(UiSkin.Button(p, "CLOSE", ButtonStyle.Primary), 300f, -556f, 260f, 56f);
         screen.closeButton.OnClick.AddListener(screen.Close);
-        var hint = At(UiSkin.Label(p, "LB / RB  tabs    Esc  close", 17f), 0f, -556f, 220f, 30f);
+        // Between RESET TO DEFAULTS and CLOSE, the width of the gap.
+        var hint = At(UiSkin.Label(p, "LB / RB  tabs    Esc  close", 17f), -15f, -556f, 270f, 30f);
         hint.Color = UiSkin.MutedText;
+        hint.MinFontScale = 0.75f;
 
         screen.rebinder!.BuildPrompt(canvas.Transform);
         screen.navigation = canvas.GameObject.AddComponent<MenuNavigation>();
@@ -189,13 +193,14 @@ public sealed class SettingsScreen : Component
         rows.Toggle(c, "Auto reload", s => s.Controls.AutoReload, (s, v) => s.Controls.AutoReload = v);
         var scheme = rows.Choice(c, "Control scheme", ["Mouse and keys", "Touch buttons"], s => (int)s.Controls.Scheme, (s, v) => s.Controls.Scheme = (ControlScheme)v);
         // The fight's controls and HUD are built for one scheme.
-        scheme.OnValueChanged.AddListener(_ => screen.Say(PlayerSettings.TouchForThisRun ? "--touch keeps the touch buttons for this run." : "The next fight starts with these controls."));
+        scheme.OnValueChanged.AddListener(_ => screen.Say(Strings.Get(PlayerSettings.TouchForThisRun ? "--touch keeps the touch buttons for this run." : "The next fight starts with these controls.")));
 
         var heading = At(UiSkin.Label(page, "KEYS AND BUTTONS", UiSkin.SmallSize, TextAnchor.MiddleLeft), 300f, -178f, 520f, 34f);
         heading.Bold = true;
         heading.Color = UiSkin.MutedText;
         var hint = At(UiSkin.Label(page, "Click one to change it", 17f, TextAnchor.MiddleRight), 430f, -178f, 280f, 30f);
         hint.Color = UiSkin.MutedText;
+        hint.MinFontScale = 0.75f;
         screen.rebinder = page.GameObject.AddComponent<KeyRebinder>();
         screen.rebinder.screen = screen;
         screen.rebinder.BuildRows(page, 40f, -226f);
@@ -228,12 +233,12 @@ public sealed class SettingsScreen : Component
             // The sizes of the monitor the window is on (the usual ones while no window tells).
             var list = DisplaySizes.For(DisplaySettings.MonitorWidth, DisplaySettings.MonitorHeight, (video.Width, video.Height)).ToList();
             screen.resolutions = list.ToArray();
-            size.SetOptions(list.Select(r => r.W.ToString(CultureInfo.InvariantCulture) + " x " + r.H.ToString(CultureInfo.InvariantCulture)),
-                list.IndexOf((video.Width, video.Height)));
+            size.SetOptions(list.Select(r => Strings.Format("{0} x {1}", r.W, r.H)), list.IndexOf((video.Width, video.Height)));
         });
         rows.Toggle(left, "Vertical sync", s => s.Video.VSync, (s, v) => s.Video.VSync = v);
-        rows.Choice(left, "Frame rate cap", FpsCaps.Select(f => f == 0 ? "No cap" : f.ToString(CultureInfo.InvariantCulture) + " fps").ToArray(),
-            s => Math.Max(0, Array.IndexOf(FpsCaps, s.Video.FpsCap)), (s, v) => s.Video.FpsCap = FpsCaps[v]);
+        var fps = rows.Choice(left, "Frame rate cap", [], _ => 0, (s, v) => s.Video.FpsCap = FpsCaps[v]);
+        rows.OnRefresh(() => fps.SetOptions(FpsCaps.Select(f => f == 0 ? "No cap" : Strings.Format("{0} fps", f)),
+            Math.Max(0, Array.IndexOf(FpsCaps, PlayerSettings.Current.Video.FpsCap))));
         rows.Choice(left, "Quality", ["Low", "Medium", "High"], s => (int)s.Video.Quality, (s, v) =>
         {
             s.Video.Quality = (RenderQuality)v;
@@ -248,7 +253,7 @@ public sealed class SettingsScreen : Component
         });
         rows.Slider(right, "Render scale", 0.5f, 1f, 0.05f, s => s.Video.RenderScale, (s, v) => s.Video.RenderScale = v, Percent);
         rows.Slider(right, "Field of view", 50f, 110f, 1f, s => s.Video.FieldOfView, (s, v) => s.Video.FieldOfView = v,
-            v => v.ToString("0", CultureInfo.InvariantCulture) + "°", whole: true);
+            v => Strings.Format("{0:0}°", v), whole: true);
         rows.Toggle(right, "Show FPS (F3)", s => s.Video.ShowFps, (s, v) => s.Video.ShowFps = v);
         rows.Slider(right, "Brightness", 0.5f, 1.5f, 0.05f, s => s.Video.Brightness, (s, v) => s.Video.Brightness = v, Percent);
     }
@@ -270,7 +275,7 @@ public sealed class SettingsScreen : Component
         test.OnClick.AddListener(() => source.PlayOneShot(source.Clip));
     }
 
-    private static void BuildInterface(Rows rows, Transform page)
+    private static void BuildInterface(Rows rows, Transform page, SettingsScreen screen)
     {
         var c = rows.Column(page, -1);
         string[] names = CrosshairColors.Presets.Select(p => p.Name).ToArray();
@@ -283,7 +288,7 @@ public sealed class SettingsScreen : Component
             int at = Array.FindIndex(CrosshairColors.Presets, p => string.Equals(p.Hex, hex, StringComparison.OrdinalIgnoreCase));
             if (at < 0)
             {
-                options.Add(hex);
+                options.Add(Strings.Verbatim(hex));
                 at = options.Count - 1;
             }
             colour.SetOptions(options, at);
@@ -305,13 +310,26 @@ public sealed class SettingsScreen : Component
         var checks = rows.Toggle(c, "Connectivity checks", s => s.Network.ConnectivityChecks, (s, v) => s.Network.ConnectivityChecks = v);
         var note = UiSkin.Label(page, "Asks a public address every 5 s whether you are online. Off, nothing is sent.", 18f, TextAnchor.MiddleLeft, "Connectivity note");
         note.Color = UiSkin.MutedText;
+        note.Wrap = true; // two lines in a longer language
+        note.MinFontScale = 0.8f;
         var at = checks.GetComponent<RectTransform>()!.AnchoredPosition;
-        At(note, at.X + 75f + 330f, at.Y, 660f, 36f);
+        At(note, at.X + 75f + 330f, at.Y, 660f, 46f);
+        // Each language by its own name, so a player finds theirs whatever language the screen is in.
+        var language = rows.Choice(c, "Language", [], _ => 0, (_, _) => { });
+        rows.OnRefresh(() => language.SetOptions(Strings.Languages.Select(l => Strings.Verbatim(l.Name)),
+            Math.Max(0, Strings.Languages.ToList().FindIndex(l => l.Code == Strings.Language))));
+        language.OnValueChanged.RemoveAllListeners();
+        language.OnValueChanged.AddListener(v =>
+        {
+            Change(s => s.Interface.Language = Strings.Languages[v].Code);
+            screen.Refresh();
+        });
     }
 
-    private static string Times(float v) => v.ToString("0.0", CultureInfo.InvariantCulture) + "x";
+    // Numbers as the player's language writes them ("1.5x", "1,5x"; "80%", "80 %").
+    private static string Times(float v) => Strings.Format("{0:0.0}x", v);
 
-    private static string Percent(float v) => MathF.Round(v * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+    private static string Percent(float v) => Strings.Format("{0:P0}", MathF.Round(v * 100f) / 100f);
 
     /// <summary>Places an element by its centre, measured from the top centre of its parent.</summary>
     private static T At<T>(T widget, float x, float y, float w, float h) where T : Component
@@ -341,7 +359,7 @@ public sealed class SettingsScreen : Component
         {
             float y = c.Y;
             c.Y -= Step;
-            At(UiSkin.Label(c.Page, label, UiSkin.SmallSize, TextAnchor.MiddleLeft, label), c.X - 130f, y, 260f, 40f);
+            At(UiSkin.Label(c.Page, label, UiSkin.SmallSize, TextAnchor.MiddleLeft, label), c.X - 130f, y, 260f, 40f).MinFontScale = 0.75f;
             return y;
         }
 

@@ -16,6 +16,10 @@ public sealed class WeaponUpgradePanel : Component
 {
     public static readonly string[] Names = ["DAMAGE", "CLIP", "RELOAD"];
 
+    // The buttons' captions, stat by stat: with the next step's price, and once every step is bought.
+    private static readonly string[] PriceCaptions = ["DAMAGE  {0}", "CLIP  {0}", "RELOAD  {0}"];
+    private static readonly string[] MaxCaptions = ["DAMAGE  MAX", "CLIP  MAX", "RELOAD  MAX"];
+
     public WeaponSelection? selection;
     public GameObject? row;
     public Button?[] buttons = new Button?[3];
@@ -92,13 +96,17 @@ public sealed class WeaponUpgradePanel : Component
             var stat = (UpgradeStat)s;
             int steps = WeaponUpgrades.StepsOf(stat, weapon);
             int price = WeaponUpgrades.NextPrice(stat, weapon);
-            if (captions[s] != null) captions[s]!.Value = Names[s] + "  " + (price > 0 ? price.ToString(CultureInfo.InvariantCulture) : "MAX");
+            if (captions[s] is { } caption)
+            {
+                if (price > 0) caption.SetKey(PriceCaptions[s], price);
+                else caption.Key = MaxCaptions[s];
+            }
             if (buttons[s] != null) buttons[s]!.Interactable = price > 0;
             if (values[s] != null) values[s]!.Value = s switch
             {
                 0 => DamageText(stats.Damage, stats.Pellets, steps),
                 1 => WeaponUpgrades.ClipOf(stats.Clip, steps).ToString(CultureInfo.InvariantCulture),
-                _ => WeaponUpgrades.ReloadOf(stats.ReloadTime, steps).ToString("0.0#", CultureInfo.InvariantCulture) + " s",
+                _ => Strings.Format("{0:0.0#} s", WeaponUpgrades.ReloadOf(stats.ReloadTime, steps)),
             };
             for (int p = 0; p < Pips; p++)
             {
@@ -122,7 +130,7 @@ public sealed class WeaponUpgradePanel : Component
 
     private static string DamageText(float damage, int pellets, int steps)
     {
-        string d = WeaponUpgrades.DamageOf(damage, steps).ToString("0.#", CultureInfo.InvariantCulture);
+        string d = WeaponUpgrades.DamageOf(damage, steps).ToString("0.#", Strings.Culture);
         return pellets > 1 ? d + " x " + pellets.ToString(CultureInfo.InvariantCulture) : d;
     }
 
@@ -144,6 +152,7 @@ public sealed class WeaponUpgradePanel : Component
             var value = MenuLook.Label(row.Transform, "", 20f, MenuLook.Top, new Vector2(x - 32, -2), new Vector2(72, 26), TextAnchor.MiddleRight);
             value.GameObject.Name = Names[s] + " Value";
             value.Bold = true;
+            value.MinFontScale = 0.7f;
             watcher.values[s] = value;
             for (int p = 0; p < Pips; p++)
             {
@@ -156,10 +165,14 @@ public sealed class WeaponUpgradePanel : Component
                 image.RaycastTarget = false;
                 watcher.pips[s * Pips + p] = image;
             }
-            var button = MenuLook.Button(row.Transform, Names[s] + "  500", MenuLook.Bottom, new Vector2(x, 0), new Vector2(140, 48), ButtonStyle.Gold);
+            var button = MenuLook.Button(row.Transform, "", MenuLook.Bottom, new Vector2(x, 0), new Vector2(140, 48), ButtonStyle.Gold);
             button.GameObject.Name = "Upgrade " + Names[s];
             var caption = UiSkin.CaptionOf(button);
-            if (caption != null) caption.FontSize = 17f;
+            if (caption != null)
+            {
+                caption.FontSize = 17f;
+                caption.MinFontScale = 0.6f;
+            }
             watcher.captions[s] = caption;
             watcher.buttons[s] = button;
             // Over the line of values, which steps aside while it shows.

@@ -16,11 +16,17 @@ public sealed class PlayerRig
     /// <summary>A point in front of the camera that projects onto the coin counter, where coins fly to.</summary>
     public required Transform CoinBoxTarget { get; init; }
 
+    /// <summary>The player's pace on the rail, metres a second (a level's path may set its own).</summary>
+    public const float WalkSpeed = 2.8f;
+
+    /// <summary>The fastest and slowest a path may be walked at.</summary>
+    public const float MinWalkSpeed = 0.5f, MaxWalkSpeed = 10f;
+
     public static PlayerRig Build()
     {
         var root = new GameObject("Player") { Tag = "Player", Layer = Layers.Player };
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.Speed = 2.8f;
+        agent.Speed = WalkSpeed;
         agent.Acceleration = 10f;
         agent.AngularSpeed = 360f;
         agent.Radius = 0.45f;

@@ -17,9 +17,10 @@ public static class Coins
             b.Cylinder(Vector3.Zero, 0.09f, 0.02f, Palette.Gold, 10);
         r.Mesh = b.Build("coin");
         r.Material = new Material(Palette.Gold, "coin") { Emissive = Palette.Gold * 0.6f };
-        coin.AddComponent<CoinEffect>().speed = 24f;
-        coin.AddComponent<Spinner>();
-        coin.AddComponent<CoinChime>();
+        var tuning = GameContent.Current.Hud.CoinFly;
+        coin.AddComponent<CoinEffect>().speed = tuning.Speed;
+        coin.AddComponent<Spinner>().degreesPerSecond = tuning.Spin;
+        coin.AddComponent<CoinChime>().volume = tuning.ChimeVolume;
         return coin;
     }
 }

@@ -41,7 +41,8 @@ public sealed class ContentReloader : Component
         {
             foreach (var line in problems.Lines()) Log.Warning("Content reload refused: " + line);
             var first = problems.All.FirstOrDefault(p => p.IsError);
-            Notices.Show(NoticeId, "Content not reloaded: " + first);
+            // The problem itself is the content checker's, in English as in the log.
+            Notices.Show(NoticeId, Strings.Format("Content not reloaded: {0}", Strings.Verbatim(first.ToString())));
             return;
         }
         Notices.Hide(NoticeId);

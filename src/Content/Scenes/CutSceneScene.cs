@@ -26,11 +26,12 @@ public sealed class CutSceneScene : SceneDefinition
     {
         new GameObject("Play").AddComponent<HidesMenuNotices>();
         var plan = Levels.All[0];
+        var tuning = GameContent.Current.Menus.Cutscene;
         float length = plan.End.Z;
         Lighting.Apply(plan.Look, Lighting.CreateMoon());
         var level = new GameObject("Street - " + plan.Name);
         LevelBuilder.BuildPlace(level.Transform, plan, PlaceMaterial.Create("cutscene-props"));
-        PlaceZombies(plan);
+        PlaceZombies(plan, tuning);
         // The cue under the flight, over the street's air.
         var music = new GameObject("Music").AddComponent<MusicPlayer>();
         music.theme = MusicLibrary.CutsceneCue;
@@ -59,7 +60,7 @@ public sealed class CutSceneScene : SceneDefinition
         var flyer = new GameObject("CutsceneCamera");
         flyer.Transform.Position = new Vector3(0f, 18f, length + 14f);
         var cutsceneCamera = flyer.AddComponent<Camera>();
-        cutsceneCamera.FieldOfView = 60f;
+        cutsceneCamera.FieldOfView = tuning.FieldOfView;
         cutsceneCamera.FarClip = 200f;
         cutsceneCamera.ClearColor = Palette.Fog;
         flyer.Transform.Rotation = Mathx.LookRotation(new Vector3(0, 0, length / 2f) - flyer.Transform.Position, Vector3.UnitY);
@@ -83,8 +84,9 @@ public sealed class CutSceneScene : SceneDefinition
         var canvas = UiSkin.CreateCanvas("CutsceneCanvas");
         Letterbox(canvas.Transform, MenuLook.Top);
         Letterbox(canvas.Transform, MenuLook.Bottom);
-        var caption = MenuLook.Label(canvas.Transform, "LEVEL 1  -  " + plan.Name.ToUpperInvariant(), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(40, 13), new Vector2(560, 44), TextAnchor.MiddleLeft);
+        var caption = MenuLook.Label(canvas.Transform, tuning.CaptionFor(plan.Name), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(40, 13), new Vector2(560, 44), TextAnchor.MiddleLeft);
         caption.Color = UiSkin.MutedText;
+        caption.MinFontScale = 0.8f;
         var fadeRoot = UiSkin.Group(canvas.Transform, "Fade");
         var black = fadeRoot.GameObject.AddComponent<Image>();
         black.Color = Color.Black;
@@ -92,7 +94,7 @@ public sealed class CutSceneScene : SceneDefinition
         var fade = fadeRoot.GameObject.AddComponent<CanvasGroup>();
         fade.BlocksRaycasts = false;
         fade.Alpha = 0f;
-        var skip = MenuLook.Button(canvas.Transform, "SKIP  >>", MenuLook.BottomRight, new Vector2(-120, 40), new Vector2(190, 58), ButtonStyle.Secondary);
+        var skip = MenuLook.Button(canvas.Transform, "SKIP  >>", MenuLook.BottomRight, new Vector2(-150, 40), new Vector2(250, 58), ButtonStyle.Secondary);
         skip.GameObject.Name = "Skip";
 
         var controller = new GameObject("CutsceneController").AddComponent<CutsceneController>();
@@ -102,8 +104,8 @@ public sealed class CutSceneScene : SceneDefinition
         controller.roomSpawnPoint = spawn.Transform;
         controller.player = player;
         controller.cameraPath = path;
-        controller.cameraSpeed = 16f;
-        controller.cutsceneDuration = 6f;
+        controller.cameraSpeed = tuning.CameraSpeed;
+        controller.cutsceneDuration = tuning.FlightSeconds;
 
         var loaderObject = new GameObject("CutsceneLoader");
         // The loader decides when it is enabled: its scene to load is set before that.
@@ -112,6 +114,7 @@ public sealed class CutSceneScene : SceneDefinition
         director.controller = controller;
         skip.OnClick.AddListener(director.Skip);
         director.loader = loaderObject.AddComponent<CutsceneLoader>();
+        director.loader.cutsceneDuration = tuning.Seconds;
         // Endless mode chosen on level selection: the road leads there instead of to the level.
         if (EndlessScene.Chosen) director.loader.sceneToLoad = EndlessScene.SceneName;
         loaderObject.SetActive(true);
@@ -127,7 +130,7 @@ public sealed class CutSceneScene : SceneDefinition
     }
 
     /// <summary>The first level's zombies from the game's own templates, stripped of their fight and walking the street.</summary>
-    private static void PlaceZombies(LevelPlan plan)
+    private static void PlaceZombies(LevelPlan plan, CutsceneTuning tuning)
     {
         var zombies = new ZombieFactory(null);
         var root = new GameObject("CutsceneZombies");
@@ -150,7 +153,7 @@ public sealed class CutSceneScene : SceneDefinition
                 var relay = zombie.GetComponentInChildren<ZombieAnimationHandler>(includeInactive: true);
                 if (relay != null) relay.cutscene = true;
                 bool walks = n % 3 != 0;
-                if (walks) zombie.AddComponent<CutsceneWalker>().speed = 0.45f + 0.1f * (n % 4);
+                if (walks) zombie.AddComponent<CutsceneWalker>().speed = TuningRanges.Step(tuning.WalkSpeed, n, 4);
                 zombie.SetActive(true);
                 var animator = zombie.GetComponentInChildren<Animator>();
                 if (animator != null) animator.SetBool("isWalking", walks);

@@ -50,6 +50,10 @@ public sealed class FightShell
         fall.stopped = [fight.Controls, player.Camera.GetComponent<FPSLookTouch>(), player.Root.GetComponent<PadLook>()];
         fall.fade = hud.DeathFade;
         fall.keepOnTop = [hud.WinPanel, hud.FailPanel];
+        var death = GameContent.Current.Hud.Death;
+        fall.fallSeconds = death.FallSeconds;
+        fall.fadeSeconds = death.FadeSeconds;
+        fall.fadeTo = death.FadeTo;
 
         player.Health.healthBar = hud.HealthBar;
         player.Health.bloodAnimation = hud.Blood;

@@ -31,6 +31,7 @@ public sealed class GamePlayScene : SceneDefinition
         var hud = shell.Hud;
         var moon = shell.Moon;
         hud.Stats.Bind(shell.Results.GameObject.AddComponent<LevelResult>());
+        shell.Results.GameObject.AddComponent<PacingMonitor>().sightMask = 1 << Layers.Level;
         var music = shell.Music;
 
         var zombies = new ZombieFactory(sounds);

@@ -19,8 +19,10 @@ public sealed class LoadingScene : SceneDefinition
         var canvas = UiSkin.CreateCanvas("LoadingCanvas");
         var panel = UiSkin.Group(canvas.Transform, "LoadingPanel");
         MenuLook.TitleBlock(panel.Transform, MenuLook.Center, new Vector2(0, 110));
-        var tip = MenuLook.Label(panel.Transform, "TIP   " + LoadingTips.All[Rng.Next(LoadingTips.All.Length)], UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 70), new Vector2(1100, 36));
+        var tuning = GameContent.Current.Menus.Loading;
+        var tip = MenuLook.Label(panel.Transform, Strings.Format("TIP   {0}", Strings.Get(tuning.Tips[Rng.Next(tuning.Tips.Length)])), UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 70), new Vector2(1100, 36));
         tip.GameObject.Name = "Tip";
+        tip.MinFontScale = 0.8f;
         tip.Color = new Color(0.9f, 0.92f, 0.95f, 0.9f);
 
         var bar = UiSkin.Slider(panel.Transform, UiSkin.Accent, interactable: false, name: "LoadingBar");
@@ -33,5 +35,6 @@ public sealed class LoadingScene : SceneDefinition
         var manager = new GameObject("LoadingManager").AddComponent<LoadingManager>();
         manager.loadingPanel = panel.GameObject;
         manager.loadingBar = bar;
+        manager.minimumLoadTime = tuning.MinimumSeconds;
     }
 }

@@ -71,12 +71,13 @@ public sealed class MainMenuScene : SceneDefinition
         var play = MenuLook.Button(home, "PLAY", MenuLook.Center, new Vector2(0, -40), new Vector2(400, 84));
         play.OnClick.AddListener(menu.PlayButton);
         play.OnClick.AddListener(screens.HideHome);
-        play.GameObject.AddComponent<ButtonAnimator>();
+        GameContent.Current.Menus.Pulse.On(play.GameObject);
         var watch = MenuLook.Button(home, "WATCH AD  +50 COINS", MenuLook.Center, new Vector2(0, -128), new Vector2(400, 66), ButtonStyle.Gold);
         watch.GameObject.Name = "WatchAd";
         // No video to show (none loaded yet, or no network fill): the press is answered, not ignored.
         var noVideo = MenuLook.Label(home, "No video right now", UiSkin.SmallSize, MenuLook.Center, new Vector2(376, -128), new Vector2(300, 40), TextAnchor.MiddleLeft);
         noVideo.OutlineWidth = 1f;
+        noVideo.MinFontScale = 0.75f;
         noVideo.OutlineColor = UiSkin.ShadowColor;
         var refusal = RefusalFeedback.On(watch, noVideo, "NoVideo");
         watch.OnClick.AddListener(() =>
@@ -86,7 +87,7 @@ public sealed class MainMenuScene : SceneDefinition
         watch.OnClick.AddListener(menu.OnWatchAdForCoins);
         var daily = MenuLook.Button(home, "DAILY REWARD", MenuLook.Center, new Vector2(0, -206), new Vector2(400, 66), ButtonStyle.Secondary);
         daily.OnClick.AddListener(screens.OpenDailyReward);
-        var pulse = daily.GameObject.AddComponent<ButtonAnimator>();
+        var pulse = GameContent.Current.Menus.Pulse.On(daily.GameObject);
         pulse.Enabled = false;
         var settings = MenuLook.Button(home, "SETTINGS", MenuLook.Center, new Vector2(-103, -282), new Vector2(194, 62), ButtonStyle.Secondary);
         settings.OnClick.AddListener(screens.OpenSettings);
@@ -96,7 +97,7 @@ public sealed class MainMenuScene : SceneDefinition
         screens.quitConfirm = quitConfirm;
 
         // Which build this is, for a player telling what they play (the notices keep the other bottom corner).
-        var version = UiSkin.Label(home, "v" + BuildInfo.Version, 18f, TextAnchor.MiddleRight);
+        var version = UiSkin.Label(home, Strings.Verbatim("v" + BuildInfo.Version), 18f, TextAnchor.MiddleRight);
         version.GetComponent<RectTransform>()!.Place(MenuLook.BottomRight, MenuLook.BottomRight, new Vector2(-18, 12), new Vector2(220, 28));
         version.GameObject.Name = "Version";
         version.Color = UiSkin.MutedText;
@@ -122,18 +123,21 @@ public sealed class MainMenuScene : SceneDefinition
         selection.levelButtons = new Button?[count];
         scores.levelBest = new Text?[count];
         // Five cards fill the panel; a mod's further levels make every card smaller so that all fit.
-        float spacing = MathF.Min(240f, 1200f / count);
+        var cards = GameContent.Current.Menus.LevelCards;
+        float spacing = MathF.Min(cards.Spacing, cards.Row / count);
         for (int i = 0; i < count; i++)
         {
             bool open = i < unlocked;
-            var card = MenuLook.Button(panel.Transform, "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture), MenuLook.Center,
-                new Vector2((i - (count - 1) / 2f) * spacing, 10), new Vector2(224, 220), open ? ButtonStyle.Primary : ButtonStyle.Secondary);
-            if (spacing < 240f) card.GetComponent<RectTransform>()!.LocalScale = new Vector3(spacing / 240f);
+            var card = MenuLook.Button(panel.Transform, "", MenuLook.Center,
+                new Vector2((i - (count - 1) / 2f) * spacing, 10), cards.Size, open ? ButtonStyle.Primary : ButtonStyle.Secondary);
+            if (spacing < cards.Spacing) card.GetComponent<RectTransform>()!.LocalScale = new Vector3(spacing / cards.Spacing);
             card.GameObject.Name = "Level " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            UiSkin.CaptionOf(card)!.SetKey("LEVEL {0}", i + 1);
             CardPicture(card.Transform, Levels.All[i], open);
             UiSkin.CaptionOf(card)!.GetComponent<RectTransform>()!.Place(MenuLook.Top, new Vector2(0, -34), new Vector2(210, 44));
-            var name = MenuLook.Label(card.Transform, Levels.All[i].Card.Length > 0 ? Levels.All[i].Card : Levels.All[i].Name.ToUpperInvariant(), UiSkin.SmallSize, MenuLook.Center, new Vector2(0, 16), new Vector2(210, 64));
+            var name = MenuLook.Label(card.Transform, Levels.All[i].Card.Length > 0 ? Levels.All[i].Card : Strings.Upper(Strings.Get(Levels.All[i].Name)), UiSkin.SmallSize, MenuLook.Center, new Vector2(0, 16), new Vector2(210, 64));
             name.Wrap = true;
+            name.MinFontScale = 0.8f;
             if (open)
             {
                 MenuLook.Label(card.Transform, "PLAY", UiSkin.SmallSize, MenuLook.Bottom, new Vector2(0, 20), new Vector2(200, 34)).Color = new Color(1f, 1f, 1f, 0.8f);
@@ -224,7 +228,7 @@ public sealed class MainMenuScene : SceneDefinition
     private static void GradeBadge(Transform card, int grade)
     {
         if (grade == LevelGrade.None) return;
-        var badge = MenuLook.Label(card, LevelGrade.Letter(grade), 36f, MenuLook.BottomRight, new Vector2(-14, 12), new Vector2(44, 46));
+        var badge = MenuLook.Label(card, Strings.Verbatim(LevelGrade.Letter(grade)), 36f, MenuLook.BottomRight, new Vector2(-14, 12), new Vector2(44, 46));
         badge.GameObject.Name = "BestGrade";
         badge.Color = UiSkin.Gold;
         badge.Bold = true;

@@ -71,7 +71,9 @@ public sealed class ZombieFactory
         enemy.attackRange = kind.AttackRange;
         enemy.bodyDamageFactor = kind.BodyDamageFactor;
         enemy.headHitFactor = kind.HeadHitFactor;
-        enemy.killPoints = ScoreRules.Current.PointsFor(kind.Name);
+        enemy.killPoints = kind.Points;
+        enemy.pay = kind.Pay;
+        enemy.headshotPay = kind.HeadshotPay;
         // The generated head trigger goes where this kind's head is.
         enemy.headTriggerPosition = ZombieRig.HeadCentre(kind);
         enemy.headTriggerRadius = 0.75f * hs * kind.Scale;
@@ -86,6 +88,13 @@ public sealed class ZombieFactory
         reaction.headRenderer = head.GameObject.GetComponent<MeshRenderer>();
         reaction.pivotHeight = ZombiePose.Of(kind).HipsAt.Y * kind.Scale;
         reaction.strength = kind.IsBoss ? 3f : kind.Bulk > 1.3f ? 8f : 12f;
+
+        // Asleep until a zombie climbs out of a grave (an ambush that rises).
+        var rise = root.AddComponent<ZombieRise>();
+        rise.enemy = enemy;
+        rise.body = model.Transform;
+        rise.depth = 1.8f * kind.Scale;
+        rise.Enabled = false;
 
         var sink = root.AddComponent<CorpseSink>();
         sink.enemy = enemy;

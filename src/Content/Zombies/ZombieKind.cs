@@ -30,6 +30,15 @@ public sealed record ZombieKind(
     /// <summary>Where walking stops and blows start; big bodies stop further out, so they never reach into the view.</summary>
     public float AttackRange { get; init; } = 1.8f;
 
+    /// <summary>What a kill scores, before the difficulty and the bonuses.</summary>
+    public int Points { get; init; } = 100;
+
+    /// <summary>Coins a death pays.</summary>
+    public int Pay { get; init; } = 10;
+
+    /// <summary>Coins a killing shot to the head pays on top of <see cref="Pay"/>.</summary>
+    public int HeadshotPay { get; init; } = 10;
+
     /// <summary>Share of a body hit's damage that counts (armour); 1 for ordinary zombies.</summary>
     public float BodyDamageFactor { get; init; } = 1f;
 

@@ -122,26 +122,30 @@ public sealed class InputBindings
     {
         var parts = new List<string>();
         foreach (var c in controls[(int)action])
-            if ((c.Device == InputDevice.Pad) == pad) parts.Add(pad ? InputNames.NameOf((PadButton)c.Code) : ShortName(c));
+            if ((c.Device == InputDevice.Pad) == pad) parts.Add(pad ? Strings.Verbatim(InputNames.NameOf((PadButton)c.Code)) : ShortName(c));
         return string.Join(" / ", parts);
     }
 
-    /// <summary>A control as the settings screen and the hints show it: "Q", "Esc", "LMB", "Pad Y".</summary>
+    /// <summary>
+    /// A control as the settings screen and the hints show it, in the player's language: "Q", "Esc", "LMB",
+    /// "Pad Y". Letters, digits, F-keys and the pad's printed buttons read the same in every language.
+    /// </summary>
     public static string ShortName(InputControl c) => c.Device switch
     {
-        InputDevice.Mouse => (MouseButton)c.Code switch { MouseButton.Left => "LMB", MouseButton.Right => "RMB", _ => "MMB" },
-        InputDevice.Pad => "Pad " + InputNames.NameOf((PadButton)c.Code),
+        InputDevice.Mouse => Strings.Get((MouseButton)c.Code switch { MouseButton.Left => "LMB", MouseButton.Right => "RMB", _ => "MMB" }),
+        InputDevice.Pad => Strings.Format("Pad {0}", Strings.Verbatim(InputNames.NameOf((PadButton)c.Code))),
         _ => (Key)c.Code switch
         {
-            Key.Escape => "Esc",
-            >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (c.Code - (int)Key.Digit0))).ToString(),
-            Key.LeftShift => "L-Shift",
-            Key.RightShift => "R-Shift",
-            Key.LeftControl => "L-Ctrl",
-            Key.RightControl => "R-Ctrl",
-            Key.LeftAlt => "L-Alt",
-            Key.RightAlt => "R-Alt",
-            _ => c.Name,
+            >= Key.Digit0 and <= Key.Digit9 => Strings.Verbatim(((char)('0' + (c.Code - (int)Key.Digit0))).ToString()),
+            >= Key.A and <= Key.Z or >= Key.F1 and <= Key.F12 => Strings.Verbatim(c.Name),
+            Key.Escape => Strings.Get("Esc"),
+            Key.LeftShift => Strings.Get("L-Shift"),
+            Key.RightShift => Strings.Get("R-Shift"),
+            Key.LeftControl => Strings.Get("L-Ctrl"),
+            Key.RightControl => Strings.Get("R-Ctrl"),
+            Key.LeftAlt => Strings.Get("L-Alt"),
+            Key.RightAlt => Strings.Get("R-Alt"),
+            _ => Strings.Get(c.Name),
         },
     };
 

@@ -36,6 +36,9 @@ public sealed partial class NavigationSystem
     private bool[] changed = new bool[64];
     private bool[] skipped = new bool[64];
     private int[] search = new int[64];
+    // A stamp per agent: visited by this frame's search for resting groups when it equals visitMark.
+    private int[] visitedAt = new int[64];
+    private int visitMark;
     private const byte OnMesh = 1, Arrived = 2, HasGoal = 4, Holds = 8;
 
     /// <summary>
@@ -122,6 +125,7 @@ public sealed partial class NavigationSystem
         Array.Resize(ref changed, size);
         Array.Resize(ref skipped, size);
         Array.Resize(ref search, size);
+        Array.Resize(ref visitedAt, size);
         int buckets = (int)Math.Max(MinHashSize, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(HashBucketsPerAgent * size)));
         if (hashHead.Length < buckets)
         {
@@ -142,33 +146,46 @@ public sealed partial class NavigationSystem
 
     /// <summary>
     /// Marks as skipped every agent not linked, through a chain of agents within reach of each other (with room
-    /// for a frame's moves), to one that does not rest or was touched: a search out from those alone, so a crowd
-    /// at rest costs no neighbour scan at all.
+    /// for a frame's moves), to one that does not rest or was touched. The search goes out from the resting
+    /// agents alone, a group at a time, so its cost follows how many rest: nothing for a crowd on the move,
+    /// a few passes over a crowd at rest.
     /// </summary>
     private void FindResting(int n, float maxRadius, Span<int> buckets)
     {
-        int top = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i++) skipped[i] = resting[i] && !touched[i] && !changed[i];
+        visitMark++;
+        for (int s = 0; s < n; s++)
         {
-            bool active = !resting[i] || touched[i] || changed[i];
-            skipped[i] = !active;
-            if (active) search[top++] = i;
-        }
-        while (top > 0)
-        {
-            int i = search[--top];
-            float reach = radius[i] + maxRadius + PairMargin + GroupMargin;
-            int count = BucketsAround(pos[i], reach, buckets);
-            for (int b = 0; b < count; b++)
-                for (int j = hashHead[buckets[b]]; j >= 0; j = hashNext[j])
-                {
-                    if (!skipped[j]) continue;
-                    var d = pos[i] - pos[j];
-                    float r = radius[i] + radius[j] + PairMargin + GroupMargin;
-                    if (d.X * d.X + d.Z * d.Z >= r * r) continue;
-                    skipped[j] = false;
-                    search[top++] = j;
-                }
+            if (!skipped[s] || visitedAt[s] == visitMark) continue;
+            // The group of resting agents s belongs to, in search[0..tail); it works its frame out if any of
+            // them is within reach of an agent that does not rest.
+            int head = 0, tail = 0;
+            search[tail++] = s;
+            visitedAt[s] = visitMark;
+            bool nearActive = false;
+            while (head < tail)
+            {
+                int i = search[head++];
+                float reach = radius[i] + maxRadius + PairMargin + GroupMargin;
+                int count = BucketsAround(pos[i], reach, buckets);
+                for (int b = 0; b < count; b++)
+                    for (int j = hashHead[buckets[b]]; j >= 0; j = hashNext[j])
+                    {
+                        if (j == i || skipped[j] && visitedAt[j] == visitMark || !skipped[j] && nearActive) continue;
+                        var d = pos[i] - pos[j];
+                        float r = radius[i] + radius[j] + PairMargin + GroupMargin;
+                        if (d.X * d.X + d.Z * d.Z >= r * r) continue;
+                        if (!skipped[j])
+                        {
+                            nearActive = true;
+                            continue;
+                        }
+                        visitedAt[j] = visitMark;
+                        search[tail++] = j;
+                    }
+            }
+            if (!nearActive) continue;
+            for (int k = 0; k < tail; k++) skipped[search[k]] = false;
         }
     }
 

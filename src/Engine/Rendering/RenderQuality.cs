@@ -36,6 +36,9 @@ public sealed record QualityPreset
     /// <summary>Surface textures smoothed between mipmap levels (else the nearest level: cheaper, a little shimmer far off).</summary>
     public bool SmoothMipmaps { get; init; }
 
+    /// <summary>Materials' larger-scale grime textures are drawn (off: the base texture alone, one lookup a pixel less).</summary>
+    public bool DetailTextures { get; init; } = true;
+
     /// <summary>Antialiasing samples where the GPU is not a software renderer.</summary>
     public int Msaa { get; init; }
 
@@ -51,7 +54,7 @@ public sealed record QualityPreset
     /// <summary>Bullet holes and blood decals kept at once; the oldest goes first.</summary>
     public int MaxDecals { get; init; }
 
-    public static QualityPreset Low { get; } = new() { ShadowMapSize = 0, ShadowDistance = 0f, Bloom = false, Vignette = false, SmoothMipmaps = false, Msaa = 0, MaxDecals = 24, LodBias = 1.6f, LightsPerPixel = 4 };
+    public static QualityPreset Low { get; } = new() { ShadowMapSize = 0, ShadowDistance = 0f, Bloom = false, Vignette = false, SmoothMipmaps = false, Msaa = 0, MaxDecals = 24, LodBias = 1.6f, LightsPerPixel = 4, DetailTextures = false };
 
     public static QualityPreset Medium { get; } = new() { ShadowMapSize = 1024, ShadowDistance = 30f, ShadowTaps = 1, Bloom = false, Vignette = true, SmoothMipmaps = true, Msaa = 4, MaxDecals = 64, LodBias = 1.3f, LightsPerPixel = 6 };
 

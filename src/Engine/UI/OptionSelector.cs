@@ -55,7 +55,7 @@ public sealed class OptionSelector : Selectable, IPointerClickHandler, IFocusAdj
         i = options.Length == 0 ? 0 : Math.Clamp(i, 0, options.Length - 1);
         bool changed = i != index;
         index = i;
-        if (Label != null) Label.Value = Current ?? "";
+        if (Label != null) Label.Key = Current ?? ""; // options are English, shown in the player's language
         if (changed && notify) OnValueChanged.Invoke(i, this);
     }
 

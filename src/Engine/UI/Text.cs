@@ -11,6 +11,9 @@ namespace LastWaypoint.Engine;
 public sealed class Text : Graphic
 {
     private string value = "";
+    private string? key;
+    private object?[]? keyArgs;
+    private int keyVersion;
 
     // Line cache, rebuilt only when one of its inputs changes.
     [NonCopied] internal string[] lines = [];
@@ -20,20 +23,71 @@ public sealed class Text : Graphic
     [NonCopied] private string[] oneLine = new string[1];
     [NonCopied] private float[] oneWidth = new float[1];
     private string? cachedValue;
-    private float cachedSize = -1f, cachedWrapWidth = -1f;
+    private float cachedSize = -1f, cachedWrapWidth = -1f, cachedHeight = -1f, cachedMin = -1f;
     private bool cachedBold, cachedWrap;
     private IUiPainter? cachedPainter;
     private static readonly string[] Empty = [];
 
     public Text() => RaycastTarget = false;
 
+    /// <summary>What the label shows. Setting it shows that text as it is (made by the caller, from <see cref="Strings"/> when a player reads it) and drops the <see cref="Key"/>.</summary>
     public string Value
     {
-        get => value;
-        set => this.value = value ?? "";
+        get
+        {
+            if (key is not null && keyVersion != Strings.Version) Resolve();
+            return value;
+        }
+        set
+        {
+            this.value = value ?? "";
+            key = null;
+        }
+    }
+
+    /// <summary>
+    /// The English text the label shows in the player's language (<see cref="Strings.Get"/>), kept so the label
+    /// follows a change of language; null once <see cref="Value"/> is set directly.
+    /// </summary>
+    public string? Key
+    {
+        get => key;
+        set
+        {
+            key = value;
+            keyArgs = null;
+            if (value is not null) Resolve();
+        }
+    }
+
+    /// <summary>A <see cref="Key"/> with placeholders ("DAY {0}") and what goes in them, kept with it (a change of language formats them anew).</summary>
+    public void SetKey(string format, params object?[] args)
+    {
+        key = format;
+        keyArgs = args.Length > 0 ? args : null;
+        Resolve();
+    }
+
+    /// <summary>What the label reads in English, when it shows a key: input scripts click English captions in any language.</summary>
+    public string? English => key is null ? null : keyArgs is null ? Strings.EnglishOf(key) : Strings.EnglishFormat(key, keyArgs);
+
+    private void Resolve()
+    {
+        value = keyArgs is null ? Strings.Get(key!) : Strings.FormatArgs(key!, keyArgs);
+        keyVersion = Strings.Version;
     }
 
     public float FontSize { get; set; } = 28f;
+
+    /// <summary>
+    /// Below 1, how far the text may shrink (a share of <see cref="FontSize"/>) so that it fits its box: a longer
+    /// language's caption on a button of fixed size. Its width counts, and its height too when it wraps. 1, the
+    /// default, always draws at <see cref="FontSize"/>.
+    /// </summary>
+    public float MinFontScale { get; set; } = 1f;
+
+    /// <summary>The size the lines were laid out at: <see cref="FontSize"/>, or less to fit (<see cref="MinFontScale"/>).</summary>
+    internal float drawnSize = 28f;
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
@@ -64,20 +118,49 @@ public sealed class Text : Graphic
     /// The lines as laid out for the painter; rebuilt only when the text, size, width or painter changed.
     /// Equal text set again as a new string (a counter rewritten every frame) keeps the lines it has.
     /// </summary>
-    internal void EnsureLines(IUiPainter painter, float wrapWidth)
+    internal void EnsureLines(IUiPainter painter, float boxWidth, float boxHeight = 0f)
     {
-        if (!Wrap) wrapWidth = 0f;
+        bool fit = MinFontScale < 1f;
+        float least = FontSize * MathF.Max(0.1f, MinFontScale);
+        float wrapWidth = Wrap ? boxWidth : 0f;
+        if (!fit) boxHeight = 0f;
+        if (!fit && !Wrap) boxWidth = 0f;
+        if (key is not null && keyVersion != Strings.Version) Resolve();
         if (string.Equals(cachedValue, value, StringComparison.Ordinal) && cachedSize == FontSize && cachedBold == Bold && cachedWrap == Wrap
-            && cachedWrapWidth == wrapWidth && ReferenceEquals(cachedPainter, painter))
+            && cachedWrapWidth == boxWidth && cachedHeight == boxHeight && cachedMin == MinFontScale && ReferenceEquals(cachedPainter, painter))
             return;
         cachedValue = value;
         cachedSize = FontSize;
         cachedBold = Bold;
         cachedWrap = Wrap;
-        cachedWrapWidth = wrapWidth;
+        cachedWrapWidth = boxWidth;
+        cachedHeight = boxHeight;
+        cachedMin = MinFontScale;
         cachedPainter = painter;
+        drawnSize = FontSize;
         BreakLines(painter, wrapWidth);
+        if (!fit || boxWidth <= 0f) return;
+        // Smaller until it fits, never below the least size: widths grow with the size, a step at a time for what does not.
+        if (!Wrap && Widest() > boxWidth)
+        {
+            drawnSize = MathF.Max(least, FontSize * boxWidth / Widest());
+            BreakLines(painter, wrapWidth);
+        }
+        for (int i = 0; i < 12 && drawnSize > least && (Widest() > boxWidth || (Wrap && boxHeight > 0f && BlockHeight() > boxHeight)); i++)
+        {
+            drawnSize = MathF.Max(least, drawnSize * 0.94f);
+            BreakLines(painter, wrapWidth);
+        }
     }
+
+    private float Widest()
+    {
+        float widest = 0f;
+        for (int i = 0; i < lineWidths.Length; i++) widest = MathF.Max(widest, lineWidths[i]);
+        return widest;
+    }
+
+    private float BlockHeight() => lines.Length == 0 ? 0f : drawnSize + (lines.Length - 1) * drawnSize * LineSpacing;
 
     private void BreakLines(IUiPainter painter, float wrapWidth)
     {
@@ -113,18 +196,30 @@ public sealed class Text : Graphic
         string line = "";
         foreach (var word in words)
         {
-            string candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Measure(painter, candidate) > width)
+            // A compound too long for a line breaks after its hyphens, as German's do ("INNENSTADT-" / "BARRIKADE").
+            int from = 0;
+            bool joined = false;
+            while (from < word.Length)
             {
-                result.Add(line);
-                line = word;
+                int hyphen = word.IndexOf('-', from);
+                int end = hyphen < 0 || hyphen == word.Length - 1 || Measure(painter, word) <= width ? word.Length : hyphen + 1;
+                string part = word[from..end];
+                string candidate = line.Length == 0 ? part : joined ? line + part : line + " " + part;
+                if (line.Length > 0 && Measure(painter, candidate) > width)
+                {
+                    result.Add(line);
+                    line = part;
+                }
+                else line = candidate;
+                from = end;
+                joined = true;
             }
-            else line = candidate;
+            if (word.Length == 0) line = line.Length == 0 ? "" : line + " ";
         }
         result.Add(line);
     }
 
-    private float Measure(IUiPainter painter, string s) => painter.MeasureText(s, FontSize, Bold, Face).X;
+    private float Measure(IUiPainter painter, string s) => painter.MeasureText(s, drawnSize, Bold, Face).X;
 
     private protected override void ResetCopiedState()
     {

@@ -31,7 +31,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         bool changed = on != isOn;
         isOn = on;
         if (Checkmark != null && Checkmark.ActiveSelf != on) Checkmark.SetActive(on);
-        if (StateLabel != null) StateLabel.Value = on ? "ON" : "OFF";
+        if (StateLabel != null) StateLabel.Key = on ? "ON" : "OFF";
         if (changed && notify) OnValueChanged.Invoke(on, this);
     }
 

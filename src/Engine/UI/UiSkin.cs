@@ -75,11 +75,13 @@ public static class UiSkin
         return image;
     }
 
+    /// <summary>A label; <paramref name="text"/> is English and shows in the player's language (<see cref="Strings"/>).</summary>
     public static Text Label(Transform parent, string text, float size = BodySize, TextAnchor alignment = TextAnchor.MiddleCenter, string name = "Label")
     {
         var go = new GameObject(name, parent);
         var label = go.AddComponent<Text>();
-        label.Value = text;
+        // The text is English: the label shows it in the player's language, and follows a change of language.
+        if (text.Length > 0) label.Key = text;
         label.FontSize = size;
         label.Alignment = alignment;
         label.Color = TextColor;
@@ -132,6 +134,8 @@ public static class UiSkin
         label.Bold = true;
         label.Color = text;
         label.RectTransform.Stretch(8f);
+        // A button keeps its size in every language: a longer caption is set smaller.
+        label.MinFontScale = 0.7f;
         return button;
     }
 
@@ -197,6 +201,7 @@ public static class UiSkin
         check.RectTransform.Stretch(5f);
         var state = Label(box.Transform, "", SmallSize, TextAnchor.MiddleLeft, "State");
         state.Bold = true;
+        state.MinFontScale = 0.6f;
         state.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(60f, 36f));
         var toggle = box.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
@@ -204,7 +209,7 @@ public static class UiSkin
         toggle.StateLabel = state;
         toggle.SetIsOnWithoutNotify(on);
         check.GameObject.SetActive(on);
-        state.Value = on ? "ON" : "OFF";
+        state.Key = on ? "ON" : "OFF";
         return toggle;
     }
 
@@ -225,6 +230,7 @@ public static class UiSkin
         right.RectTransform.Stretch(12f);
         var value = Label(box.Transform, "", SmallSize, TextAnchor.MiddleCenter, "Value");
         value.Bold = true;
+        value.MinFontScale = 0.7f;
         value.RectTransform.Stretch(30f);
         var selector = box.GameObject.AddComponent<OptionSelector>();
         selector.TargetGraphic = box;

@@ -195,12 +195,12 @@ public sealed partial class UiSystem
         color = color with { A = color.A * alpha };
         if (color.A <= 0f || text.Value.Length == 0 || text.FontSize <= 0f) return;
 
-        text.EnsureLines(painter, size.X);
+        text.EnsureLines(painter, size.X, size.Y);
         var lines = text.lines;
         int n = lines.Length;
         if (n == 0) return;
 
-        float fs = text.FontSize;
+        float fs = text.drawnSize;
         float lineH = fs * text.LineSpacing;
         float blockH = fs + (n - 1) * lineH;
         float top = text.Alignment switch
@@ -221,6 +221,7 @@ public sealed partial class UiSystem
         float rotation = -MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
         float px = fs * scale;
         if (px < 1f) return;
+        if (fits is not null) NoteFit(text, world, min, size, top, column, blockH);
 
         var shadow = text.ShadowColor;
         shadow = shadow with { A = shadow.A * color.A };

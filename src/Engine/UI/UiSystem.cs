@@ -166,8 +166,8 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
     }
 
     /// <summary>
-    /// The topmost button a player could click now whose caption (a text in the button, compared as
-    /// <see cref="SameCaption"/> does) is <paramref name="label"/>: shown, interactable, not under a faded-out group, not
+    /// The topmost button a player could click now whose caption (a text in the button, as shown or in
+    /// English, compared as <see cref="SameCaption"/> does) is <paramref name="label"/>: shown, interactable, not under a faded-out group, not
     /// covered where a press would land, and the cursor free. <paramref name="pressPoint"/> is where a
     /// press reaches it (window pixels, y up). Lays the canvases out afresh, so what the last frame
     /// changed counts.
@@ -199,7 +199,9 @@ public sealed partial class UiSystem : EngineSystem, IScreenOverlay
     {
         if (!t.GameObject.ActiveInHierarchy) return false;
         var text = t.GameObject.GetComponent<Text>();
-        if (text is not null && text.Enabled && text.Value is string v && SameCaption(v, wanted)) return true;
+        // The caption as shown, or the English it stands for: a script clicks "PLAY" in any language.
+        if (text is not null && text.Enabled && text.Value is string v
+            && (SameCaption(v, wanted) || (text.English is string english && SameCaption(english, wanted)) || SameCaption(Strings.SourceOf(v), wanted))) return true;
         for (int i = 0; i < t.ChildCount; i++)
             if (HasCaption(t.GetChild(i), wanted)) return true;
         return false;

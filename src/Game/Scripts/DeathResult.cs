@@ -66,10 +66,11 @@ public sealed class DeathResult : Component
             string grade = LevelGrade.Letter(ScoreRules.Current.GradeOf(score, FightScore.KillPoints));
             place = score > 0 ? HighScores.Book.Add(table, score, grade) : -1;
             long best = HighScores.Book.Best(table);
-            Set(bestText, place == 0 ? "NEW BEST SCORE!" : place > 0 ? "No. " + (place + 1).ToString(inv) + " OF YOUR BEST SCORES" : best > 0 ? "BEST SCORE " + LevelResult.Points(best) : "");
+            Set(bestText, place == 0 ? Strings.Get("NEW BEST SCORE!") : place > 0 ? Strings.Format("No. {0} OF YOUR BEST SCORES", place + 1)
+                : best > 0 ? Strings.Format("BEST SCORE {0}", LevelResult.Points(best)) : "");
         }
 
-        Set(timeText, string.Format(inv, "{0:0.0} s", runTime));
+        Set(timeText, Strings.Format("{0:0.0} s", runTime));
         Set(killsText, kills.ToString(inv));
         Set(accuracyText, string.Format(inv, "{0:0} %", accuracy * 100f));
         Set(waveText, wave.Length > 0 ? wave : "-");

@@ -19,8 +19,11 @@ public static class Difficulty
     public const string KEY = "Difficulty";
     public const int Easy = 0, Normal = 1, Hard = 2;
 
-    /// <summary>The table of the three, in order; a data file may replace it.</summary>
-    public static DifficultyLevel[] Levels { get; set; } =
+    /// <summary>The table of the three, in order: the content's rules file sets their factors.</summary>
+    public static DifficultyLevel[] Levels { get; set; } = Defaults();
+
+    /// <summary>The three with the factors a rules file that says nothing of them gets.</summary>
+    public static DifficultyLevel[] Defaults() =>
     [
         new("Easy", Health: 0.7f, Speed: 0.85f, Damage: 0.5f, Numbers: 0.75f, Ammo: 1.5f, Score: 0.5f),
         new("Normal", Health: 1f, Speed: 1f, Damage: 1f, Numbers: 1f, Ammo: 1f, Score: 1f),

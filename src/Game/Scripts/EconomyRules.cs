@@ -1,7 +1,7 @@
 namespace LastWaypoint.Game;
 
 /// <summary>
-/// What coins are worth, in one place (a data file may replace it): how an endless run's pay falls off,
+/// What coins are worth, as the content's rules file says: how an endless run's pay falls off,
 /// and the three upgrades of each gun on the weapon screen, their prices and what each step does.
 /// </summary>
 public sealed record EconomyRules

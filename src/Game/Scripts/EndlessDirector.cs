@@ -97,8 +97,8 @@ public sealed class EndlessDirector : Component
         if (wave > Best) Prefs.SetInt(BEST_KEY, wave);
         // The coins of the waves so far are kept too, whatever happens next.
         Prefs.Save();
-        if (waveText != null) waveText.Value = "WAVE " + wave.ToString(CultureInfo.InvariantCulture);
-        if (bestText != null) bestText.Value = "BEST WAVE " + Best.ToString(CultureInfo.InvariantCulture);
+        if (waveText != null) waveText.Value = Strings.Format("WAVE {0}", wave);
+        if (bestText != null) bestText.Value = Strings.Format("BEST WAVE {0}", Best);
     }
 
     protected override void Update()

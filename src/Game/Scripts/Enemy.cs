@@ -58,6 +58,10 @@ public sealed class Enemy : Component
     /// <summary>What killing this zombie scores, before the difficulty and the bonuses (its kind's points).</summary>
     public int killPoints = 100;
 
+    /// <summary>Coins its death pays (its kind's), and what a killing shot to its head pays on top.</summary>
+    public int pay = 10;
+    public int headshotPay = 10;
+
     // The blow that brought the death, for the score: a shot to the head or anything else.
     private bool lastHitHead;
 
@@ -258,7 +262,8 @@ public sealed class Enemy : Component
     {
         if (isDead) return;
         Log.Message(" Headshot! Instant kill.");
-        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddCoins(20, Transform.Position);
+        // The kill and its head bonus at once (20 for an ordinary kind), then the death pays as every death does.
+        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddCoins(pay + headshotPay, Transform.Position);
         lastHitHead = true;
         zombieHealth = 0f;
         Die();
@@ -295,7 +300,7 @@ public sealed class Enemy : Component
         }
         LevelManager.activeZombies.Remove(this);
         if (LevelManager.activeZombies.Count == 0 && UIManager.Instance != null) UIManager.Instance.OnAllZombiesKilled();
-        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddCoins(10, Transform.Position);
+        if (CurrencyManager.Instance != null && pay > 0) CurrencyManager.Instance.AddCoins(pay, Transform.Position);
         Died?.Invoke();
     }
 

@@ -4,7 +4,10 @@ namespace LastWaypoint.Game;
 
 /// <summary>
 /// The wave director: places the player, spawns each wave from its spawn points, walks the player
-/// along the cleared wave's waypoints, and completes the level after the last one.
+/// along the cleared wave's waypoints, and completes the level after the last one. A wave may send
+/// some of its zombies later (<see cref="Wave.spawnDelays"/>), and zombies may come while the player
+/// walks (<see cref="Wave.ambushes"/>): the rail stops while one of them is near, and goes on once it is
+/// dead. The last wave's path ends the level only once nobody is left.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -13,7 +16,38 @@ public sealed class LevelManager : Component
     {
         public Transform?[] zombieSpawnPoints = [];
         public Transform?[] waypoints = [];
+
+        /// <summary>Seconds after the wave starts that each spawn point lets its zombie out (none or 0: at once).</summary>
+        public float[] spawnDelays = [];
+
+        /// <summary>Zombies that come out while the player walks this wave's path.</summary>
+        public Ambush[] ambushes = [];
+
+        /// <summary>Metres a second the player walks this wave's path at; 0: the player's own pace.</summary>
+        public float walkSpeed;
     }
+
+    /// <summary>Zombies let out as the player walking the rail comes within <see cref="AmbushReach"/> of <see cref="trigger"/>.</summary>
+    [SerializableRecord]
+    public sealed class Ambush
+    {
+        public Transform? trigger;
+        public Transform?[] spawnPoints = [];
+        /// <summary>Seconds after the trigger that they come out.</summary>
+        public float delay;
+        /// <summary>They climb out of the ground (graves) instead of walking out of cover.</summary>
+        public bool rise;
+        public bool triggered;
+    }
+
+    /// <summary>How near the walking player comes to an ambush's trigger point to set it off.</summary>
+    public const float AmbushReach = 4.5f;
+
+    /// <summary>The rail waits while a living zombie is this near the walking player.</summary>
+    public float holdRadius = 9f;
+
+    /// <summary>An ambush has come out in this level (for the pacing of the fight).</summary>
+    public event Action<Ambush>? AmbushSprung;
 
     public static readonly List<Enemy> activeZombies = new();
 
@@ -37,8 +71,12 @@ public sealed class LevelManager : Component
     public int startWave;
 
     private bool started;
+    private NavMeshAgent? playerAgent;
+    private float ownWalkSpeed;
     private DifficultyLevel scale = Difficulty.Levels[Difficulty.Normal];
-    private readonly List<(Transform Point, float Due)> reinforcements = new();
+    // Zombies still to come: out of their point once the earliest time has come, and then once nobody stands
+    // on the point or the latest time has come too (a hard wave's second zombie of a point waits for the first).
+    private readonly List<(Transform Point, float Earliest, float Latest, bool Rise)> reinforcements = new();
 
     protected override void Start()
     {
@@ -59,6 +97,8 @@ public sealed class LevelManager : Component
             else
                 Log.Warning("No spawn point assigned for Level " + Prefs.GetInt(LevelHandler.LEVEL_KEY, 0));
             playerMover = player.GetComponent<PlayerMovementController>();
+            playerAgent = player.GetComponent<NavMeshAgent>();
+            if (playerAgent != null) ownWalkSpeed = playerAgent.Speed;
         }
         else
         {
@@ -94,15 +134,23 @@ public sealed class LevelManager : Component
                 Log.Warning("Spawn point '" + point.Name + "' has no child prefab.");
                 continue;
             }
-            // The difficulty thins a wave out or sends a second zombie from some of its points.
-            int from = Difficulty.FromPoint(i, points.Length, scale);
-            if (from == 0) continue;
-            SpawnAt(point);
-            for (int k = 1; k < from; k++) reinforcements.Add((point, now + reinforcementDelay * k));
+            var delays = waves[waveIndex].spawnDelays;
+            Send(point, i, points.Length, now + (i < delays.Length ? delays[i] : 0f), rise: false);
         }
     }
 
-    private void SpawnAt(Transform point)
+    // The difficulty thins a group out or sends a second zombie from some of its points; the first comes at
+    // `at` (now: at once), a second once the first has walked off the point.
+    private void Send(Transform point, int index, int count, float at, bool rise)
+    {
+        int from = Difficulty.FromPoint(index, count, scale);
+        if (from == 0) return;
+        if (at <= Time.GameTime && !rise) SpawnAt(point, rise: false);
+        else reinforcements.Add((point, at, at, rise));
+        for (int k = 1; k < from; k++) reinforcements.Add((point, at, at + reinforcementDelay * k, rise));
+    }
+
+    private void SpawnAt(Transform point, bool rise)
     {
         var template = point.GetChild(0).GameObject;
         var copy = Instantiate(template, point.Position, point.Rotation);
@@ -112,6 +160,7 @@ public sealed class LevelManager : Component
         if (enemy == null) return;
         Difficulty.Apply(enemy, scale);
         activeZombies.Add(enemy);
+        if (rise) ZombieRise.Begin(enemy);
     }
 
     // A spawn point's second zombie comes out when its time is up and nobody stands on the point any more.
@@ -121,15 +170,15 @@ public sealed class LevelManager : Component
         float now = Time.GameTime;
         for (int i = 0; i < reinforcements.Count; i++)
         {
-            var (point, due) = reinforcements[i];
+            var (point, earliest, latest, rise) = reinforcements[i];
             if (point == null)
             {
                 reinforcements.RemoveAt(i--);
                 continue;
             }
-            if (now < due && Occupied(point.Position)) continue;
+            if (now < earliest || (now < latest && Occupied(point.Position))) continue;
             reinforcements.RemoveAt(i--);
-            SpawnAt(point);
+            SpawnAt(point, rise);
         }
     }
 
@@ -144,25 +193,38 @@ public sealed class LevelManager : Component
     }
 
     // A harder wave spawns more than the level's own copies made ahead: copies of those, their coins and the
-    // damage lines of their larger health are made now too, so the fight allocates nothing for them.
+    // damage lines of their larger health are made now too, so the fight allocates nothing for them; and the
+    // coin balances every zombie of the level (those of the harder wave too) can pay the counter up to.
     private void PrepareForDifficulty()
     {
         var extra = new List<GameObject>();
         var healths = new HashSet<float>();
+        var groups = new List<Transform?[]>();
+        var pays = new CoinBalances();
         foreach (var wave in waves)
         {
-            var points = wave.zombieSpawnPoints;
+            groups.Add(wave.zombieSpawnPoints);
+            foreach (var ambush in wave.ambushes) groups.Add(ambush.spawnPoints);
+        }
+        int most = 0;
+        foreach (var points in groups)
+        {
+            most += points.Length;
             for (int i = 0; i < points.Length; i++)
             {
                 var point = points[i];
                 if (point == null || point.ChildCount == 0) continue;
                 var template = point.GetChild(0).GameObject;
-                for (int k = 1; k < Difficulty.FromPoint(i, points.Length, scale); k++) extra.Add(template);
-                if (scale.Health <= 1f) continue;
+                int from = Difficulty.FromPoint(i, points.Length, scale);
+                for (int k = 1; k < from; k++) extra.Add(template);
                 var e = TemplateLink.Resolve(template).GetComponent<Enemy>();
-                if (e != null && e.HeadHitKills) healths.Add(Difficulty.ScaledHealth(e.zombieHealth, scale));
+                if (e == null) continue;
+                pays.Add(e, from);
+                if (scale.Health > 1f && e.HeadHitKills) healths.Add(Difficulty.ScaledHealth(e.zombieHealth, scale));
             }
         }
+        pays.Prepare(Data.PlayerCoins);
+        LogLines.PrepareCounts(0, 1, most + extra.Count + 1); // the kill counter's
         foreach (float health in healths)
             for (int left = 0; left <= health && left < 4096; left++) LogLines.TookDamage(left);
         if (extra.Count == 0) return;
@@ -175,7 +237,7 @@ public sealed class LevelManager : Component
             Array.Fill(coins, wallet.coinEffectPrefab);
             PrepareCopies(coins);
         }
-        reinforcements.Capacity = Math.Max(reinforcements.Capacity, extra.Count);
+        reinforcements.Capacity = Math.Max(reinforcements.Capacity, extra.Count + most);
     }
 
     public void ResetForNewLevel()
@@ -184,6 +246,8 @@ public sealed class LevelManager : Component
         waitingForNextWave = false;
         activeZombies.Clear();
         reinforcements.Clear();
+        foreach (var wave in waves)
+            foreach (var ambush in wave.ambushes) ambush.triggered = false;
         // A director whose level was only just shown has not started: its start spawns wave 0 once the
         // level's surface is baked, and a scene reloaded before then spawns nothing in a level it drops.
         if (started) SpawnWave(0);
@@ -195,6 +259,7 @@ public sealed class LevelManager : Component
     {
         if (currentWave >= waves.Length) return; // complete: no further steps until a reset
         ReleaseReinforcements();
+        if (waitingForNextWave) WatchTheWalk();
         if (!waitingForNextWave)
         {
             if (activeZombies.Count == 0 && reinforcements.Count == 0)
@@ -204,12 +269,16 @@ public sealed class LevelManager : Component
                 if (playerMover != null && currentWave < waves.Length)
                 {
                     Log.Message("Calling FollowPath()");
+                    float speed = waves[currentWave].walkSpeed;
+                    if (playerAgent != null) playerAgent.Speed = speed > 0f ? speed : ownWalkSpeed;
                     playerMover.FollowPath(waves[currentWave].waypoints);
                 }
             }
             if (!waitingForNextWave) return;
         }
         if (!PlayerReachedLastWaypoint(currentWave)) return;
+        // The end of the rail: the level is won once the last of those met on the way is dead too.
+        if (currentWave == waves.Length - 1 && (activeZombies.Count > 0 || reinforcements.Count > 0)) return;
         currentWave++;
         if (currentWave >= waves.Length)
         {
@@ -220,6 +289,40 @@ public sealed class LevelManager : Component
         }
         SpawnWave(currentWave);
         waitingForNextWave = false;
+    }
+
+    // While the player walks: set off the ambushes the player comes to, and stop the rail while one is near.
+    private void WatchTheWalk()
+    {
+        if (player == null || currentWave >= waves.Length) return;
+        var at = player.Transform.Position;
+        var ambushes = waves[currentWave].ambushes;
+        float now = Time.GameTime;
+        for (int a = 0; a < ambushes.Length; a++)
+        {
+            var ambush = ambushes[a];
+            if (ambush.triggered || ambush.trigger == null) continue;
+            var d = ambush.trigger.Position - at;
+            d.Y = 0f;
+            if (d.LengthSquared() > AmbushReach * AmbushReach) continue;
+            ambush.triggered = true;
+            var points = ambush.spawnPoints;
+            for (int i = 0; i < points.Length; i++)
+                if (points[i] != null && points[i]!.ChildCount > 0) Send(points[i]!, i, points.Length, now + ambush.delay, ambush.rise);
+            AmbushSprung?.Invoke(ambush);
+        }
+        if (playerMover != null) playerMover.Hold(ThreatNear(at));
+    }
+
+    private bool ThreatNear(System.Numerics.Vector3 at)
+    {
+        float r2 = holdRadius * holdRadius;
+        for (int i = 0; i < activeZombies.Count; i++)
+        {
+            var z = activeZombies[i];
+            if (z != null && !z.isDead && System.Numerics.Vector3.DistanceSquared(z.Transform.Position, at) < r2) return true;
+        }
+        return false;
     }
 
     public void CompleteLevel()

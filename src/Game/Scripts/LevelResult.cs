@@ -91,28 +91,26 @@ public sealed class LevelResult : Component
             Prefs.Save();
         }
 
-        Set(timeText, string.Format(inv, "{0:0.0} s", levelTime));
+        Set(timeText, Strings.Format("{0:0.0} s", levelTime));
         Set(shotsText, shots.ToString(inv));
         Set(hitsText, hits.ToString(inv));
         Set(accuracyText, string.Format(inv, "{0:0} %", LevelGrade.Accuracy(shots, hits) * 100f));
         Set(headshotsText, headshots.ToString(inv));
         Set(killsText, kills.ToString(inv));
-        Set(gradeText, letter);
-        Set(bestText, "BEST " + LevelGrade.Letter(best));
+        Set(gradeText, Strings.Verbatim(letter));
+        Set(bestText, Strings.Format("BEST {0}", Strings.Verbatim(LevelGrade.Letter(best))));
         Set(killPointsText, Points(FightScore.KillPoints));
         Set(headshotBonusText, "+" + Points(FightScore.HeadshotBonus));
         Set(multiKillBonusText, "+" + Points(FightScore.MultiKillBonus));
         Set(comboBonusText, "+" + Points(FightScore.ComboBonus));
         var scale = Difficulty.Levels[difficulty];
-        Set(difficultyText, scale.Name.ToUpperInvariant() + "  x" + scale.Score.ToString("0.0#", inv));
+        Set(difficultyText, Strings.Format("{0}  x{1:0.0#}", Strings.Get(scale.Name.ToUpperInvariant()), scale.Score));
         Set(scoreText, Points(score));
         Recorded?.Invoke(this);
     }
 
-    /// <summary>Points as the panels show them: digits grouped in threes.</summary>
-    public static string Points(long points) => points.ToString("#,0", Grouping);
-
-    private static readonly NumberFormatInfo Grouping = new() { NumberGroupSeparator = ",", NumberGroupSizes = [3] };
+    /// <summary>Points as the panels show them: digits grouped as the player's language groups them ("12,345", "12.345").</summary>
+    public static string Points(long points) => points.ToString("#,0", Strings.Culture);
 
     private static void Set(Text? label, string value)
     {

@@ -55,19 +55,22 @@ public static class LogLines
 
     private static readonly Dictionary<int, string> Counts = new();
 
+    /// <summary>The most count texts kept (a few megabytes at most).</summary>
+    public const int MaxCounts = 32768;
+
     /// <summary>A count as plain decimal digits, made once per value (coin balances on labels).</summary>
     public static string Count(int value)
     {
         if (Counts.TryGetValue(value, out var text)) return text;
         text = value.ToString(CultureInfo.InvariantCulture);
-        if (Counts.Count < 8192) Counts[value] = text;
+        if (Counts.Count < MaxCounts) Counts[value] = text;
         return text;
     }
 
     /// <summary>Makes the texts of the balances a fight can reach ahead of it: from <paramref name="from"/> in steps of <paramref name="step"/>.</summary>
     public static void PrepareCounts(int from, int step, int count)
     {
-        for (int i = 0; i < count && Counts.Count < 8192; i++) Count(from + i * step);
+        for (int i = 0; i < count && Counts.Count < MaxCounts; i++) Count(from + i * step);
     }
 
     private static readonly Dictionary<(string, int), string> CodeLines = new();

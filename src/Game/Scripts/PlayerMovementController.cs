@@ -20,6 +20,9 @@ public sealed class PlayerMovementController : Component
     public Vector3 cameraStartPos;
     public float bobTimer;
 
+    /// <summary>The walk waits where it is (a zombie met on the way is near): the path is kept and goes on when let go.</summary>
+    public bool held;
+
     private readonly WaitForSeconds oneSecond = new(1f);
 
     protected override void Start()
@@ -48,6 +51,14 @@ public sealed class PlayerMovementController : Component
 
     public bool IsDoneMoving() => !isMoving && waypointQueue.Count == 0;
 
+    /// <summary>Holds the walk where it is, or lets it go on; nothing changes while standing.</summary>
+    public void Hold(bool hold)
+    {
+        if (held == hold) return;
+        held = hold;
+        if (agent != null && agent.Enabled) agent.IsStopped = hold;
+    }
+
     public void MoveToNextWaypoint()
     {
         if (waypointQueue.Count == 0)
@@ -62,6 +73,7 @@ public sealed class PlayerMovementController : Component
         {
             agent.Enabled = true;
             agent.SetDestination(target);
+            agent.IsStopped = held;
             isMoving = true;
         }
     }
@@ -69,6 +81,7 @@ public sealed class PlayerMovementController : Component
     public void StopMoving()
     {
         isMoving = false;
+        held = false;
         if (obstacle != null && !obstacle.Enabled) obstacle.Enabled = true;
         if (agent != null && agent.Enabled) agent.Enabled = false;
         if (cameraTransform != null) cameraTransform.LocalPosition = cameraStartPos;

@@ -1,24 +1,12 @@
 namespace LastWaypoint.Game;
 
 /// <summary>
-/// What a fight's score is made of, in one place (a data file may replace it): the points of a kill by
-/// kind, the headshot's share on top, the bonus of kills in quick succession, how the combo multiplier
-/// grows with hits in a row, and the grade a score earns against the points of the kills alone.
+/// What a fight's score is made of besides the points of a kill (each kind's own): the headshot's share
+/// on top, the bonus of kills in quick succession, how the combo multiplier grows with hits in a row, and
+/// the grade a score earns against the points of the kills alone. The content's rules file sets them.
 /// </summary>
 public sealed record ScoreRules
 {
-    /// <summary>Points of a kill by the kind's name; a kind not listed scores <see cref="DefaultKillPoints"/>.</summary>
-    public IReadOnlyDictionary<string, int> KillPoints { get; init; } = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Shambler"] = 100,
-        ["Crawler"] = 120,
-        ["Runner"] = 150,
-        ["Brute"] = 250,
-        ["Boss"] = 5000,
-    };
-
-    public int DefaultKillPoints { get; init; } = 100;
-
     /// <summary>A kill by a shot to the head scores this share of the kill's points on top.</summary>
     public float HeadshotShare { get; init; } = 0.5f;
 
@@ -43,8 +31,6 @@ public sealed record ScoreRules
     public float GradeB { get; init; } = 1.6f;
 
     public static ScoreRules Current { get; set; } = new();
-
-    public int PointsFor(string? kind) => kind is not null && KillPoints.TryGetValue(kind, out int p) ? p : DefaultKillPoints;
 
     /// <summary>The multiplier after <paramref name="hitsInRow"/> hits in a row, in tenths (10 = ×1).</summary>
     public int MultiplierTenths(int hitsInRow)

@@ -185,8 +185,8 @@ public sealed class UniversalBullet : Component
                         enemy.TakeHeadDamage(enemy.zombieHealth);
                         Log.Message("Headshot! Zombie killed instantly.");
                         // The bonus flies no coin of its own; the wallet still counts it (and its counter shows it at once).
-                        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddBonus(10);
-                        else Data.AddCoins(10);
+                        if (CurrencyManager.Instance != null) CurrencyManager.Instance.AddBonus(enemy.headshotPay);
+                        else Data.AddCoins(enemy.headshotPay);
                     }
                     else enemy.TakeHeadDamage(damage * enemy.headHitFactor);
                 }
@@ -201,6 +201,12 @@ public sealed class UniversalBullet : Component
                     float delay = ps != null ? ps.Main.Duration : 2f;
                     wallet.StartRoutine(DisableAfter(coin, delay));
                 }
+            }
+            else if (tag == Explosive.ShotTag)
+            {
+                // A fuel tank or a car that goes up when shot enough.
+                var target = hit.Collider.GetComponentInParent<Explosive>();
+                if (target != null) target.TakeDamage(damage);
             }
             else if (tag == "Zombie")
             {

@@ -137,7 +137,7 @@ public sealed class DailyRewardCalendar : Component
             }
             var label = i < dayStateLabels.Length ? dayStateLabels[i] : null;
             if (label != null)
-                label.Value = state switch
+                label.Key = state switch
                 {
                     DailyRewardDayState.Claimed => "CLAIMED",
                     DailyRewardDayState.Available => claimable ? "CLAIM!" : "NEXT",
@@ -178,7 +178,9 @@ public sealed class DailyRewardCalendar : Component
     private void UpdateTimer()
     {
         if (timerText == null) return;
-        timerText.Value = Book.CanClaim ? "Your reward is ready!" : "Next reward in " + TimerText(Book.TimeUntilNextClaim);
+        // The wait, and the local time of day it ends at, as the player's language writes a time ("9:30 PM", "21:30").
+        var left = Book.TimeUntilNextClaim;
+        timerText.Value = Book.CanClaim ? Strings.Get("Your reward is ready!") : Strings.Format("Next reward in {0}, at {1:t}", TimerText(left), Book.Now + left);
     }
 
     public static string TimerText(TimeSpan left)

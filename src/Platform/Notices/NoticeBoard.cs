@@ -57,7 +57,7 @@ public sealed class NoticeBoard : Component
             bool sameAction = existing.Action is null == (actionText is null);
             if (sameAction && existing.Scope == scope)
             {
-                existing.Label.Value = text ?? "";
+                existing.Label.Key = text ?? "";
                 if (existing.Action != null && actionText is not null) Rewire(existing.Action, actionText, onAction);
                 return;
             }
@@ -148,6 +148,7 @@ public sealed class NoticeBoard : Component
 
         var label = UiSkin.Label(card.Transform, text, 20f, TextAnchor.MiddleLeft, "Text");
         label.Bold = true;
+        label.MinFontScale = 0.7f; // a long notice (a content problem) is set smaller to stay on its badge
         label.RectTransform.Stretch(Vector2.Zero, Vector2.One);
 
         Button? button = null;
@@ -166,7 +167,7 @@ public sealed class NoticeBoard : Component
     private static void Rewire(Button button, string caption, Action? onAction)
     {
         var label = UiSkin.CaptionOf(button);
-        if (label != null) label.Value = caption;
+        if (label != null) label.Key = caption;
         button.OnClick.RemoveAllListeners();
         if (onAction is not null) button.OnClick.AddListener(onAction);
     }

@@ -111,6 +111,9 @@ public sealed record InterfaceSettings
 
     /// <summary>The fight's key hints stay after the first level is won (they fade out otherwise).</summary>
     public bool KeepKeyHints { get; set; }
+
+    /// <summary>The code of the language every screen is in: by default the system's, when the game has it, else English.</summary>
+    public string Language { get; set; } = Strings.SystemLanguage;
 }
 
 public sealed record NetworkSettings

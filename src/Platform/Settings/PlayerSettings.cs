@@ -213,6 +213,7 @@ public static class PlayerSettings
         else RenderSettings.Msaa = v.Msaa;
         RenderSettings.RenderScale = v.RenderScale;
         Network.NetworkServices.ChecksAllowed = s.Network.ConnectivityChecks;
+        if (!Strings.Use(s.Interface.Language)) Strings.Use(Strings.English);
         var audio = AudioSystem.Of(Runtime.Current);
         audio.MasterVolume = s.Audio.Master;
         audio.EffectsVolume = s.Audio.Effects;
@@ -229,6 +230,7 @@ public static class PlayerSettings
         dirty = saveFailing = false;
         Changed = null;
         Network.NetworkServices.ChecksAllowed = true;
+        Strings.Use(Strings.English);
     }
 
     private static void MarkDirty()

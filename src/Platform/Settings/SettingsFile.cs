@@ -47,6 +47,7 @@ public static partial class SettingsFile
         new ColorMember(),
         Number("interface", "uiScale", s => s.Interface.UiScale, (s, v) => s.Interface.UiScale = v, 0.75f, 1.5f),
         Flag("interface", "keepKeyHints", s => s.Interface.KeepKeyHints, (s, v) => s.Interface.KeepKeyHints = v),
+        new LanguageMember(),
         Flag("network", "connectivityChecks", s => s.Network.ConnectivityChecks, (s, v) => s.Network.ConnectivityChecks = v),
     ];
 
@@ -325,6 +326,20 @@ public static partial class SettingsFile
         }
 
         public override void Write(Utf8JsonWriter w, GameSettings from) => w.WriteString(Name, from.Interface.CrosshairColor);
+    }
+
+    /// <summary><c>interface.language</c>: the code of a language the content has ("en", "de"; "pseudo" for layout checks).</summary>
+    private sealed class LanguageMember() : Member("interface", "language")
+    {
+        public override void Read(JsonElement value, GameSettings into, Fixes fixes)
+        {
+            if (value.ValueKind == JsonValueKind.String && Strings.Has(value.GetString()!.Trim()))
+                into.Interface.Language = value.GetString()!.Trim().ToLowerInvariant();
+            else fixes.Bad(Path, value, "expected one of " + string.Join(", ", Strings.Languages.Select(l => "\"" + l.Code + "\"")),
+                "\"" + new InterfaceSettings().Language + "\" (the system's language)");
+        }
+
+        public override void Write(Utf8JsonWriter w, GameSettings from) => w.WriteString(Name, from.Interface.Language);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using LastWaypoint.Content;
 using LastWaypoint.Engine.Backends.Raylib;
 using LastWaypoint.Engine.Tests.Support;
+using LastWaypoint.Sandbox;
 
 namespace LastWaypoint.Engine.Tests.Rendering;
 
@@ -24,6 +25,7 @@ public sealed class WindowHostTests : IDisposable
         using (var host = new WindowHost(new HostOptions { DataDir = dir, ScreenshotPath = shot, ScreenshotAt = at, QuitAfter = at + 0.2f }))
         {
             SceneCatalog.RegisterAll(host.Scenes);
+            SandboxCatalog.RegisterAll(host.Scenes);
             Assert.True(host.Scenes.LoadSceneNow(scene));
             host.Run();
             Assert.Equal(Path.GetFullPath(shot), host.LastScreenshotPath);

@@ -42,6 +42,30 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(10, 10, 30, 10)]  // every kind as the game's own: the balances step by 10
+    [InlineData(25, 15, 65, 5)]   // with a kind of its own pay among them: by 5
+    [InlineData(7, 10, 24, 1)]
+    public void The_coin_counter_s_texts_are_made_for_every_balance_the_fight_s_kills_can_pay_up_to(int pay, int headshotPay, int most, int step)
+    {
+        var balances = new CoinBalances();
+        balances.Add(10, 10, count: 3);
+        balances.Add(pay, headshotPay);
+        Assert.Equal(step, balances.Step);
+        Assert.Equal(90 + most, balances.Most);
+        int from = 1_000_003 + pay; // no text made yet
+        balances.Prepare(from);
+        // Every way the kills can pay reaches a prepared text: reading it allocates nothing.
+        long allocated = 0;
+        for (int paid = 0; paid <= balances.Most; paid += step)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _ = LogLines.Count(from + paid);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
     [InlineData(UpgradeStat.Damage, 0, 500)]
     [InlineData(UpgradeStat.Damage, 2, 2000)]
     [InlineData(UpgradeStat.Reload, 3, 0)]   // every step bought: nothing more to buy

@@ -64,6 +64,39 @@ public sealed class WaveLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_path_is_walked_at_its_waves_speed_and_a_path_with_none_at_the_players_own()
+    {
+        f.AddPlayer(Vector3.Zero);
+        var anchor = new GameObject("Anchor").Transform;
+        var agent = f.Player.GetComponent<NavMeshAgent>()!;
+        var slow = new LevelManager.Wave
+        {
+            zombieSpawnPoints = [FightFixture.SpawnPoint(anchor, new Vector3(0, 0, 40))],
+            waypoints = [FightFixture.Waypoint(anchor, new Vector3(0, 0, 10))],
+            walkSpeed = 2f,
+        };
+        var own = new LevelManager.Wave
+        {
+            zombieSpawnPoints = [FightFixture.SpawnPoint(anchor, new Vector3(0, 0, 60))],
+            waypoints = [FightFixture.Waypoint(anchor, new Vector3(0, 0, 30))],
+        };
+        Director(slow, own);
+        f.Host.Step(2);
+        KillAll();
+        f.Host.StepSeconds(2f); // up to its pace
+        float z = f.Player.Transform.Position.Z;
+        f.Host.StepSeconds(1f);
+        Assert.Equal(2f, f.Player.Transform.Position.Z - z, 1);
+        Assert.True(f.Host.StepUntil(() => LevelManager.activeZombies.Count == 1, 2000));
+        KillAll();
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(6f, agent.Speed); // the fixture's player walks at 6
+        z = f.Player.Transform.Position.Z;
+        f.Host.StepSeconds(1f);
+        Assert.Equal(6f, f.Player.Transform.Position.Z - z, 1);
+    }
+
+    [Fact]
     public void A_wave_without_waypoints_moves_on_in_the_step_that_sees_it_cleared_and_empty_spawn_points_warn()
     {
         f.AddPlayer(Vector3.Zero);

@@ -112,8 +112,11 @@ public sealed class ZombieTests : IDisposable
         Assert.Equal(10, Data.PlayerCoins);
     }
 
-    [Fact]
-    public void A_headshot_pays_20_then_10_with_a_coin_each_and_kills()
+    [Theory]
+    [InlineData(10, 10, 30)] // an ordinary kind: 20, then 10
+    [InlineData(25, 15, 65)] // a kind that pays more: 40, then 25
+    [InlineData(0, 0, 0)]
+    public void A_headshot_pays_the_kill_and_its_head_bonus_then_the_death_with_a_coin_each_and_kills(int pay, int headshotPay, int coins)
     {
         f.AddPlayer(Vector3.Zero, withMover: false);
         f.AddWallet();
@@ -123,14 +126,17 @@ public sealed class ZombieTests : IDisposable
         f.Wallet.coinEffectPrefab = coin;
         f.Wallet.coinBoxTarget = coinTarget;
         var z = Zombie(new Vector3(0, 0, 30));
+        z.pay = pay;
+        z.headshotPay = headshotPay;
         f.Host.Step();
         int before = EngineObject.FindObjectsOfType<CoinEffect>(includeInactive: true).Count;
         z.TakeHeadshot();
         Assert.True(z.isDead);
-        Assert.Equal(30, Data.PlayerCoins);
-        Assert.Equal(before + 2, EngineObject.FindObjectsOfType<CoinEffect>(includeInactive: true).Count);
+        Assert.Equal(coins, Data.PlayerCoins);
+        // A death that pays nothing sends no coin flying.
+        Assert.Equal(before + (pay > 0 ? 2 : 1), EngineObject.FindObjectsOfType<CoinEffect>(includeInactive: true).Count);
         z.TakeHeadshot();
-        Assert.Equal(30, Data.PlayerCoins);
+        Assert.Equal(coins, Data.PlayerCoins);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class PlayerSettingsTests : IDisposable
                       "bindings": {"fire": ["Mouse.Left", "Pad.RT"], "reload": ["R", "Pad.X"], "swap": ["Q", "Pad.Y"], "bat": ["Mouse.Right", "F", "Pad.B"], "pause": ["Escape", "P", "Pad.Start"]}},
          "video": {"displayMode": "windowed", "width": 1280, "height": 720, "windowX": null, "windowY": null, "vsync": true, "fpsCap": 60, "msaa": 4, "renderScale": 1.0, "fieldOfView": 60, "showFps": false, "quality": "high", "brightness": 1.0},
          "audio": {"master": 1.0, "effects": 1.0, "music": 0.8},
-         "interface": {"crosshairColor": "#FFFFFF", "uiScale": 1.0, "keepKeyHints": false},
+         "interface": {"crosshairColor": "#FFFFFF", "uiScale": 1.0, "keepKeyHints": false, "language": "en"},
          "network": {"connectivityChecks": true}}
         """;
 
@@ -64,6 +64,30 @@ public sealed class PlayerSettingsTests : IDisposable
         PlayerSettings.Load(dir);
         Assert.Equal(mine, File.ReadAllText(FilePath));
         Assert.Equal(0.3f, PlayerSettings.Current.Audio.Music);
+    }
+
+    [Theory]
+    [InlineData("de", "de", false)]
+    [InlineData("DE", "de", false)]
+    [InlineData("pseudo", "pseudo", false)] // the layout check's, not offered on the screen
+    [InlineData("klingon", "en", true)]     // a language the content has not: the system's, or English
+    [InlineData(7, "en", true)]
+    public void The_interface_language_is_one_the_content_has_and_applies_at_load(object given, string used, bool warned)
+    {
+        Strings.Install([new StringTable("en", "English", "en-US", []), new StringTable("de", "Deutsch", "de-DE", [])]);
+        try
+        {
+            Load(Edit(Defaults, n => n["interface"]!["language"] = given is int i ? JsonValue.Create(i) : JsonValue.Create((string)given)));
+            Assert.Equal(used, PlayerSettings.Current.Interface.Language);
+            Assert.Equal(used, Strings.Language);
+            Assert.Equal(warned ? 1 : 0, Warnings.Count(w => w.Contains("'interface.language'", StringComparison.Ordinal)));
+            // A good file is left as the player wrote it; a fixed one is written back with what is in use.
+            if (warned) Assert.Equal(used, Written["interface"]!["language"]!.GetValue<string>());
+        }
+        finally
+        {
+            Strings.Reset();
+        }
     }
 
     [Fact]

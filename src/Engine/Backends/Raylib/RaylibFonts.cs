@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Text;
 using Raylib_cs;
 
 namespace LastWaypoint.Engine.Backends.Raylib;
@@ -7,7 +9,7 @@ namespace LastWaypoint.Engine.Backends.Raylib;
 /// condensed display font of titles and big numbers (the body font stands in when it is missing). Only the
 /// glyphs listed here are rasterised; any other character is drawn as a hollow box so a gap never hides.
 /// </summary>
-public sealed class RaylibFonts : IDisposable
+public sealed unsafe class RaylibFonts : IDisposable
 {
     public const string FontFileName = "DejaVuSans-Bold.ttf";
 
@@ -20,13 +22,18 @@ public sealed class RaylibFonts : IDisposable
 
     private static readonly int[] Extra =
     [
+        // Dotted b, f, m, p (the layout test's pseudo-language), the low quotes of German („…“, ‚…‘).
+        0x1E02, 0x1E03, 0x1E1E, 0x1E1F, 0x1E40, 0x1E41, 0x1E56, 0x1E57, 0x201A, 0x201E,
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2212, 0x221E,
         0x2190, 0x2191, 0x2192, 0x2193, 0x25A1, 0x25B6, 0x25C0, 0x2605, 0x2630, 0x2713, 0x2715, 0x2717, 0x2764, 0xFFFD,
     ];
 
+    // The characters each face has a glyph for: asked for and found in its file (a missing one draws nothing).
     private readonly HashSet<int> loaded = new();
+    private HashSet<int> displayLoaded;
     private bool ownsFont;
     private bool ownsDisplay;
+    private bool glyphsOnly;
     private bool disposed;
 
     private RaylibFonts(Font font, bool ownsFont, string? path)
@@ -35,6 +42,7 @@ public sealed class RaylibFonts : IDisposable
         Display = font;
         this.ownsFont = ownsFont;
         Path = path;
+        displayLoaded = loaded;
     }
 
     public Font Font { get; }
@@ -55,8 +63,18 @@ public sealed class RaylibFonts : IDisposable
     /// </summary>
     public Rectangle WhitePixel { get; private init; }
 
-    /// <summary>Whether the character has a glyph of its own (else the placeholder is drawn).</summary>
+    /// <summary>Whether the body face has a glyph of its own for the character (else the placeholder is drawn).</summary>
     public bool Has(int codepoint) => loaded.Contains(codepoint);
+
+    /// <summary>Whether a face has a glyph of its own for the character.</summary>
+    public bool Has(TextFace face, int codepoint) => (face == TextFace.Display ? displayLoaded : loaded).Contains(codepoint);
+
+    // A glyph with no advance is one the file lacks: raylib gives it an empty image.
+    private static unsafe void Found(Font font, HashSet<int> into)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].AdvanceX > 0 || font.Glyphs[i].Image.Width > 0) into.Add(font.Glyphs[i].Value);
+    }
 
     /// <summary>The code points rasterised from the font file.</summary>
     public static int[] Codepoints()
@@ -81,7 +99,7 @@ public sealed class RaylibFonts : IDisposable
                 font.Texture = WithWhiteBlock(font.Texture, out var white);
                 Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 var fonts = new RaylibFonts(font, ownsFont: true, path) { WhitePixel = white };
-                foreach (var c in codepoints) fonts.loaded.Add(c);
+                Found(font, fonts.loaded);
                 fonts.LoadDisplay(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? ".", DisplayFontFileName), codepoints);
                 return fonts;
             }
@@ -95,6 +113,79 @@ public sealed class RaylibFonts : IDisposable
         var fallback = new RaylibFonts(Raylib_cs.Raylib.GetFontDefault(), ownsFont: false, null) { WhitePixel = Raylib_cs.Raylib.GetShapesTextureRectangle() };
         for (int c = 0x20; c <= 0x7E; c++) fallback.loaded.Add(c);
         return fallback;
+    }
+
+    /// <summary>
+    /// The same two faces read without a window (glyph sizes only, no texture): what a headless run or a test
+    /// needs to lay text out exactly as the window does. Null when the font file is not there.
+    /// </summary>
+    public static RaylibFonts? LoadForMeasuring(string? path = null)
+    {
+        path ??= FindFontFile();
+        if (path is null || !File.Exists(path)) return null;
+        var codepoints = Codepoints();
+        var fonts = new RaylibFonts(ReadGlyphs(path, AtlasSize, codepoints), ownsFont: true, path) { glyphsOnly = true };
+        Found(fonts.Font, fonts.loaded);
+        var display = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? ".", DisplayFontFileName);
+        if (File.Exists(display))
+        {
+            fonts.Display = ReadGlyphs(display, AtlasSize * 3 / 2, codepoints);
+            fonts.ownsDisplay = true;
+            fonts.displayLoaded = new HashSet<int>();
+            Found(fonts.Display, fonts.displayLoaded);
+        }
+        return fonts;
+    }
+
+    // What LoadFontEx does short of the texture: the glyphs and their places in an atlas made on the CPU.
+    private static Font ReadGlyphs(string path, int size, int[] codepoints)
+    {
+        var bytes = File.ReadAllBytes(path);
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+            Rectangle* recs;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 4, 0);
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            return new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = 4, Glyphs = glyphs, Recs = recs };
+        }
+    }
+
+    /// <summary>Size of one line of text, as the painter draws it (characters the font lacks as the placeholder box).</summary>
+    public Vector2 Measure(string text, float size, bool bold, TextFace face, ref byte[] buffer)
+    {
+        if (text.Length == 0 || size <= 0f) return new Vector2(0f, size);
+        var bytes = Encode(text, face, ref buffer);
+        Vector2 m;
+        fixed (byte* p = bytes) m = Raylib_cs.Raylib.MeasureTextEx(FontOf(face), (sbyte*)p, size, 0f);
+        if (bold) m.X += BoldOffset(size);
+        return m;
+    }
+
+    /// <summary>How far the second stroke of bold text is drawn to the right.</summary>
+    public static float BoldOffset(float pixelSize) => MathF.Max(1f, pixelSize * 0.035f);
+
+    /// <summary>
+    /// Zero-terminated UTF-8 for a string, with characters the face lacks replaced by the placeholder box,
+    /// in one buffer reused for every text: encoding again each frame costs less than a cache entry per
+    /// distinct string (ammunition and coin counts change all fight long), and allocates nothing.
+    /// </summary>
+    public byte[] Encode(string text, TextFace face, ref byte[] buffer)
+    {
+        var has = face == TextFace.Display ? displayLoaded : loaded;
+        int placeholder = has.Contains(Placeholder) ? Placeholder : '?';
+        int need = text.Length * 4 + 1;
+        if (buffer.Length < need) buffer = new byte[Math.Max(need, buffer.Length * 2)];
+        int n = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp >= 0x20 && !has.Contains(cp)) cp = placeholder;
+            n += new Rune(cp).EncodeToUtf8(buffer.AsSpan(n));
+        }
+        buffer[n] = 0;
+        return buffer;
     }
 
     // The display face's titles are drawn large, so its atlas is rasterised larger than the body's.
@@ -114,6 +205,8 @@ public sealed class RaylibFonts : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(display.Texture, TextureFilter.Bilinear);
         Display = display;
         ownsDisplay = true;
+        displayLoaded = new HashSet<int>();
+        Found(display, displayLoaded);
     }
 
     /// <summary>The atlas with four more rows at the bottom holding a 3×3 white block (its centre pixel is <paramref name="white"/>).</summary>
@@ -147,9 +240,22 @@ public sealed class RaylibFonts : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (glyphsOnly)
+        {
+            if (ownsDisplay) FreeGlyphs(Display);
+            if (ownsFont) FreeGlyphs(Font);
+            ownsDisplay = ownsFont = false;
+            return;
+        }
         if (ownsDisplay && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadFont(Display);
         ownsDisplay = false;
         if (ownsFont && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadFont(Font);
         ownsFont = false;
+    }
+
+    private static void FreeGlyphs(Font font)
+    {
+        Raylib_cs.Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib_cs.Raylib.MemFree(font.Recs);
     }
 }

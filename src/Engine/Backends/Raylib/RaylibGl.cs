@@ -26,6 +26,7 @@ internal static unsafe class RaylibGl
     private static delegate* unmanaged<int, uint, void> bindTexture;
     private static delegate* unmanaged<int, int, int, void> texParameteri;
     private static delegate* unmanaged<int, void> depthFunc;
+    private static delegate* unmanaged<int, nint, void*, int, void> bufferData;
 
     public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203, Less = 0x0201, None = 0, Linear = 0x2601;
@@ -50,6 +51,7 @@ internal static unsafe class RaylibGl
         bindTexture = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
         texParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
         depthFunc = (delegate* unmanaged<int, void>)Find("glDepthFunc");
+        bufferData = (delegate* unmanaged<int, nint, void*, int, void>)Find("glBufferData");
     }
 
     /// <summary>The GL_RENDERER string ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or "" when unknown.</summary>
@@ -103,6 +105,18 @@ internal static unsafe class RaylibGl
         texParameteri(Texture2D, 0x2802, 0x812F);
         texParameteri(Texture2D, 0x2803, 0x812F);
         bindTexture(Texture2D, 0);
+    }
+
+    public static bool HasBufferData => bufferData != null;
+
+    /// <summary>
+    /// Gives the bound vertex buffer new storage holding <paramref name="bytes"/> (glBufferData): a software
+    /// renderer then need not wait for the draws still reading the old contents, as it must for an update in place.
+    /// </summary>
+    public static void RespecifyArrayBuffer(void* data, int bytes)
+    {
+        const int arrayBuffer = 0x8892, streamDraw = 0x88E0;
+        bufferData(arrayBuffer, bytes, data, streamDraw);
     }
 
     /// <summary>glDepthFunc, where the driver gives it (raylib keeps GL_LESS otherwise).</summary>

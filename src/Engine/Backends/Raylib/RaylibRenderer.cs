@@ -26,6 +26,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly RaylibViewTarget view = new();
     private readonly RaylibShadowMap shadowMap = new();
     private readonly RaylibBloom bloom = new();
+    private readonly RaylibQuadStream quads = new();
     private InstanceData[] instances = new InstanceData[1024];
     private InstanceData[] casterInstances = new InstanceData[256];
     private int[] blendedInstance = new int[64];
@@ -47,7 +48,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private Vector3 sunDir;
     private Vector3 sunColor;
     private Vector3 ambient, skyFill, viewFill;
-    private bool shadowsOn;
+    private bool shadowsOn, detailTextures;
     private Matrix4x4 shadowMatrix;
     private bool loaded;
 
@@ -77,6 +78,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         skyGrade = new GradeLocations(sky);
         depthViewProjection = Loc(depth, "viewProjection");
         bloom.Load();
+        quads.Load();
         EnsureInstanceBuffer(ref instanceBuffer, ref instanceBufferCapacity, instances.Length);
         EnsureInstanceBuffer(ref casterBuffer, ref casterBufferCapacity, casterInstances.Length);
         RaylibGpuCache.Open();
@@ -90,6 +92,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         view.Dispose();
         shadowMap.Dispose();
         bloom.Dispose();
+        quads.Dispose();
         RaylibGpuCache.Close();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         if (casterBuffer != 0) Rlgl.UnloadVertexBuffer(casterBuffer);
@@ -119,6 +122,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
         var preset = RenderSettings.Preset;
+        detailTextures = preset.DetailTextures;
         view.Begin(Screen.Width, Screen.Height, RenderSettings.Msaa, RenderSettings.RenderScale);
         shadowsOn = false;
         for (int i = 0; i < cams.Count; i++) RenderCamera(system, cams[i], preset);
@@ -342,7 +346,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (casters.Count > 0)
         {
             EnsureInstanceBuffer(ref casterBuffer, ref casterBufferCapacity, casters.Count);
-            fixed (InstanceData* p = casterInstances) Rlgl.UpdateVertexBuffer(casterBuffer, p, casters.Count * sizeof(InstanceData), 0);
+            Upload(casterBuffer, casterInstances, casters.Count);
         }
 
         shadowMap.Begin();
@@ -395,17 +399,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         RaylibGl.DepthFunc(RaylibGl.Lequal);
-        Rlgl.SetShader(sky.Id, sky.Locs);
-        // A change of mode starts a draw with the default texture: the panorama goes on after it.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(panorama.Texture.Id);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(3f, -1f, 0f);
-        Rlgl.Vertex3f(-1f, 3f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.EnableShader(sky.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(panorama.Texture.Id);
+        quads.FullScreenTriangle();
+        quads.Draw();
+        Rlgl.DisableShader();
         RaylibGl.DepthFunc(RaylibGl.Less);
         Rlgl.EnableDepthMask();
         DrawCalls++;
@@ -505,7 +504,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         if (n == 0) return;
         EnsureInstanceBuffer(ref instanceBuffer, ref instanceBufferCapacity, n);
-        fixed (InstanceData* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, n * sizeof(InstanceData), 0);
+        Upload(instanceBuffer, instances, n);
     }
 
     private static void Write(ref InstanceData d, in DrawItem item)
@@ -514,6 +513,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var (r, g, b, a) = item.Material.Color.ToBytes();
         d.Color = r | ((uint)g << 8) | ((uint)b << 16) | ((uint)a << 24);
         d.Lights = item.Lights;
+    }
+
+    /// <summary>
+    /// New storage for an instance buffer's contents rather than an update in place: a software renderer
+    /// would otherwise wait for every queued draw that reads the buffer (the world's, before the held gun's).
+    /// </summary>
+    private static void Upload(uint buffer, InstanceData[] data, int count)
+    {
+        fixed (InstanceData* p = data)
+        {
+            if (!RaylibGl.HasBufferData)
+            {
+                Rlgl.UpdateVertexBuffer(buffer, p, count * sizeof(InstanceData), 0);
+                return;
+            }
+            Rlgl.EnableVertexBuffer(buffer);
+            RaylibGl.RespecifyArrayBuffer(p, count * sizeof(InstanceData));
+            Rlgl.DisableVertexBuffer();
+        }
     }
 
     private static void EnsureInstanceBuffer(ref uint buffer, ref int capacity, int count)
@@ -600,9 +618,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetFloat(litLoc.Rim, m.Rim);
         var uv = m.TextureScale;
         Rlgl.SetUniform(litLoc.UvScale, &uv, (int)ShaderUniformDataType.Vec2, 1);
-        var detail = new Vector3(m.DetailScale, m.Detail is null ? 0f : m.DetailStrength);
+        var detail = new Vector3(m.DetailScale, m.Detail is null || !detailTextures ? 0f : m.DetailStrength);
         Rlgl.SetUniform(litLoc.DetailScaleStrength, &detail, (int)ShaderUniformDataType.Vec3, 1);
-        if (m.Detail is not null)
+        if (m.Detail is not null && detailTextures)
         {
             Rlgl.ActiveTextureSlot(RaylibShaders.DetailUnit);
             Rlgl.EnableTexture(RaylibGpuCache.Texture(m.Detail).Id);
@@ -646,39 +664,45 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---------------- decals and particles (raylib's batch) ----------------
 
-    /// <summary>Contact shadows: soft dark discs on the ground, one batch for all of them.</summary>
+    /// <summary>Contact shadows: soft dark discs on the ground, one draw for all of them.</summary>
     private void DrawBlobs()
     {
         if (list.BlobCount == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetShader(quad.Id, quad.Locs);
-        SetQuadFog(false);
-        Rlgl.SetShader(quad.Id, quad.Locs);
-        Rlgl.SetBlendMode(RlBlend.Alpha);
-        Rlgl.SetTexture(RaylibGpuCache.Texture(Textures.SoftDot).Id);
+        BeginQuads(additive: false, Textures.SoftDot);
         // With a shadow map the key light's own shadow does most of it: the disc only darkens the contact.
         float share = shadowsOn ? 0.5f : 1f;
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < list.BlobCount; i++)
         {
             var b = list.Blob(i);
             var c = b.Centre;
             float r = b.WorldRadius;
             byte a = (byte)Math.Clamp((int)(b.Strength * share * 255f), 0, 255);
-            Rlgl.Color4ub(0, 0, 0, a);
-            Rlgl.TexCoord2f(0, 0); Vertex(c + new Vector3(-r, 0, -r));
-            Rlgl.TexCoord2f(0, 1); Vertex(c + new Vector3(-r, 0, r));
-            Rlgl.TexCoord2f(1, 1); Vertex(c + new Vector3(r, 0, r));
-            Rlgl.TexCoord2f(1, 0); Vertex(c + new Vector3(r, 0, -r));
+            quads.Quad(c + new Vector3(-r, 0, -r), c + new Vector3(-r, 0, r), c + new Vector3(r, 0, r), c + new Vector3(r, 0, -r), new RlColor((byte)0, (byte)0, (byte)0, a));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        quads.Draw();
+        EndQuads();
         DrawCalls++;
         Triangles += list.BlobCount * 2;
-        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+    }
+
+    /// <summary>The quad shader on the stream, blended, not writing depth, both sides drawn.</summary>
+    private void BeginQuads(bool additive, Engine.Texture2D? texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(additive ? RlBlend.Additive : RlBlend.Alpha);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(quad.Id);
+        SetFloat(quadLoc.FogToColor, additive ? 0f : 1f);
+        Rlgl.SetUniformMatrix(quadLoc.Mvp, Matrix4x4.Transpose(viewProjection));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(RaylibGpuCache.Texture(texture).Id);
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.DisableShader();
+        Rlgl.SetBlendMode(RlBlend.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -699,14 +723,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (Vector3.DistanceSquared(p, viewPos) < 1.5f * 1.5f) continue;
             if (!begun)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
-                SetQuadFog(true);
-                Rlgl.SetShader(quad.Id, quad.Locs);
-                Rlgl.SetBlendMode(RlBlend.Additive);
-                Rlgl.SetTexture(RaylibGpuCache.Texture(Textures.SoftDot).Id);
-                Rlgl.Begin(DrawMode.Quads);
+                BeginQuads(additive: true, Textures.SoftDot);
                 begun = true;
             }
             float strength = MathF.Min(l.Intensity, 3f) * l.Halo;
@@ -715,67 +732,47 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var rc = ToRl(new Engine.Color(c.R * strength * 0.14f, c.G * strength * 0.14f, c.B * strength * 0.14f, 1f));
             var r = camRight * half;
             var u = camUp * half;
-            Rlgl.Color4ub(rc.R, rc.G, rc.B, 255);
-            Rlgl.TexCoord2f(0, 0); Vertex(p - r + u);
-            Rlgl.TexCoord2f(0, 1); Vertex(p - r - u);
-            Rlgl.TexCoord2f(1, 1); Vertex(p + r - u);
-            Rlgl.TexCoord2f(1, 0); Vertex(p + r + u);
+            quads.Quad(p - r + u, p - r - u, p + r - u, p + r + u, rc);
         }
         if (!begun) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        quads.Draw();
+        EndQuads();
         DrawCalls++;
-        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
-        Rlgl.SetBlendMode(RlBlend.Alpha);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawDecals()
     {
         if (list.DecalCount == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetShader(quad.Id, quad.Locs);
         Span<Vector3> corners = stackalloc Vector3[4];
-        int fogMode = -1;
+        Material? current = null;
+        int draws = 0;
         for (int i = 0; i < list.DecalCount; i++)
         {
             var d = list.Decal(i);
             var m = d.Material ?? Material.Default;
-            int mode = m.Additive ? 1 : 0;
-            if (mode != fogMode)
+            // Decals come grouped by material: one draw for each look.
+            if (!ReferenceEquals(m, current))
             {
-                fogMode = mode;
-                SetQuadFog(m.Additive);
-                Rlgl.SetBlendMode(m.Additive ? RlBlend.Additive : RlBlend.Alpha);
+                if (current != null)
+                {
+                    quads.Draw();
+                    EndQuads();
+                }
+                BeginQuads(m.Additive, m.Texture);
+                current = m;
+                draws++;
             }
             d.GetCorners(corners);
             var c = m.Color;
             var tint = new Vector3(c.R, c.G, c.B);
             if (!m.Unlit) tint *= LightAt(d.Transform.Position, d.Normal);
             tint += ToVec3(m.Emissive);
-            var rc = ToRl(new Engine.Color(tint.X, tint.Y, tint.Z, c.A));
-            // Consecutive decals of one material share a texture, so raylib's batch keeps them in one draw.
-            Rlgl.SetTexture(RaylibGpuCache.Texture(m.Texture).Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-            Rlgl.TexCoord2f(0, 1); Vertex(corners[0]);
-            Rlgl.TexCoord2f(0, 0); Vertex(corners[1]);
-            Rlgl.TexCoord2f(1, 0); Vertex(corners[2]);
-            Rlgl.TexCoord2f(1, 1); Vertex(corners[3]);
-            Rlgl.End();
+            quads.Quad(corners[0], corners[1], corners[2], corners[3], ToRl(new Engine.Color(tint.X, tint.Y, tint.Z, c.A)), flipV: true);
         }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        DrawCalls++;
+        quads.Draw();
+        EndQuads();
+        DrawCalls += draws;
         Triangles += list.DecalCount * 2;
-        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
-        Rlgl.SetBlendMode(RlBlend.Alpha);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawParticles(ParticleSystem ps)
@@ -939,10 +936,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly struct QuadLocations
     {
-        public readonly int ViewPos, Fog, FogToColor;
+        public readonly int ViewPos, Fog, FogToColor, Mvp;
 
         public QuadLocations(Shader s)
         {
+            Mvp = Loc(s, "mvp");
             ViewPos = Loc(s, "viewPos");
             Fog = Loc(s, "fogColorDensity");
             FogToColor = Loc(s, "fogToColor");

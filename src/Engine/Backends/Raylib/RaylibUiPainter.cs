@@ -106,7 +106,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         var c = ToRaylib(color);
         if (c.A == 0 || text.Length == 0) return;
-        var bytes = Utf8(text);
+        var bytes = Utf8(text, face);
         var font = fonts.FontOf(face);
         Count(font.Texture.Id, (bold ? 2 : 1) * text.Length);
         fixed (byte* p = bytes)
@@ -149,15 +149,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             RL.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), pixelSize, 0f, c);
     }
 
-    public Vector2 MeasureText(string text, float size, bool bold, TextFace face = TextFace.Body)
-    {
-        if (text.Length == 0 || size <= 0f) return new Vector2(0f, size);
-        var bytes = Utf8(text);
-        Vector2 m;
-        fixed (byte* p = bytes) m = RL.MeasureTextEx(fonts.FontOf(face), (sbyte*)p, size, 0f);
-        if (bold) m.X += BoldOffset(size);
-        return m;
-    }
+    public Vector2 MeasureText(string text, float size, bool bold, TextFace face = TextFace.Body) => fonts.Measure(text, size, bold, face, ref encodeBuffer);
 
     /// <summary>Raylib's batch starts a new draw whenever the texture changes.</summary>
     private void Count(uint texture, int quads)
@@ -170,7 +162,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Triangles += quads * 2;
     }
 
-    private static float BoldOffset(float pixelSize) => MathF.Max(1f, pixelSize * 0.035f);
+    private static float BoldOffset(float pixelSize) => RaylibFonts.BoldOffset(pixelSize);
 
     private static void Vertex(Vector2 p, float u, float v)
     {
@@ -184,26 +176,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return new RColor(r, g, b, a);
     }
 
-    /// <summary>
-    /// Zero-terminated UTF-8 for a string, with characters the font lacks replaced by the placeholder box,
-    /// in one buffer reused for every text: encoding again each frame costs less than a cache entry per
-    /// distinct string (ammunition and coin counts change all fight long), and allocates nothing.
-    /// </summary>
-    private byte[] Utf8(string text)
-    {
-        int placeholder = fonts.Has(RaylibFonts.Placeholder) ? RaylibFonts.Placeholder : '?';
-        int need = text.Length * 4 + 1;
-        if (encodeBuffer.Length < need) encodeBuffer = new byte[Math.Max(need, encodeBuffer.Length * 2)];
-        int n = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            int cp = rune.Value;
-            if (cp >= 0x20 && !fonts.Has(cp)) cp = placeholder;
-            n += new Rune(cp).EncodeToUtf8(encodeBuffer.AsSpan(n));
-        }
-        encodeBuffer[n] = 0;
-        return encodeBuffer;
-    }
+    private byte[] Utf8(string text, TextFace face) => fonts.Encode(text, face, ref encodeBuffer);
 
     private Raylib_cs.Texture2D Upload(Engine.Texture2D texture)
     {

@@ -11,8 +11,8 @@ namespace LastWaypoint.Platform.Ads;
 public sealed class FullscreenAdOverlay : Component
 {
     private const int CachedSeconds = 120;
-    private static readonly string[] CloseIn = Numbered("Close in ");
-    private static readonly string[] RewardIn = Numbered("Reward in ", " s");
+    private static readonly NumberTexts CloseIn = new(CachedSeconds + 1, n => Strings.Format("Close in {0}", n));
+    private static readonly NumberTexts RewardIn = new(CachedSeconds + 1, n => Strings.Format("Reward in {0} s", n));
 
     internal FullscreenAd? ad;
     internal Button? closeButton;
@@ -26,6 +26,13 @@ public sealed class FullscreenAdOverlay : Component
     public Button? CloseButton => closeButton;
 
     public Text? Countdown => countdown;
+
+    // Every second's caption made as the ad opens, so a running countdown allocates nothing.
+    protected override void OnEnable()
+    {
+        CloseIn.Prepare(CachedSeconds);
+        RewardIn.Prepare(CachedSeconds);
+    }
 
     protected override void Update()
     {
@@ -46,8 +53,8 @@ public sealed class FullscreenAdOverlay : Component
             int key = current.RewardGranted ? -1 : seconds;
             if (key == shownKey) return;
             shownKey = key;
-            if (countdown != null) countdown.Value = current.RewardGranted ? "Reward earned!" : Cached(RewardIn, seconds, "Reward in ", " s");
-            if (closeCaption != null) closeCaption.Value = current.RewardGranted ? "Close" : "Skip (no reward)";
+            if (countdown != null) countdown.Value = current.RewardGranted ? Strings.Get("Reward earned!") : RewardIn.Of(seconds);
+            if (closeCaption != null) closeCaption.Value = Strings.Get(current.RewardGranted ? "Close" : "Skip (no reward)");
             if (countdown != null) countdown.Color = current.RewardGranted ? UiSkin.Gold : UiSkin.TextColor;
         }
         else
@@ -55,19 +62,9 @@ public sealed class FullscreenAdOverlay : Component
             int key = canClose ? -1 : seconds;
             if (key == shownKey) return;
             shownKey = key;
-            if (closeCaption != null) closeCaption.Value = canClose ? "Close  \u2715" : Cached(CloseIn, seconds, "Close in ", "");
+            if (closeCaption != null) closeCaption.Value = canClose ? Strings.Get("Close  \u2715") : CloseIn.Of(seconds);
         }
     }
 
     private static bool ClosePressed() => Input.State.GetKeyDown(Key.Escape) || Input.State.GetPadButtonDown(PadButton.B);
-
-    private static string[] Numbered(string prefix, string suffix = "")
-    {
-        var list = new string[CachedSeconds + 1];
-        for (int i = 0; i < list.Length; i++) list[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
-        return list;
-    }
-
-    private static string Cached(string[] cache, int n, string prefix, string suffix)
-        => (uint)n < (uint)cache.Length ? cache[n] : prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
 }

@@ -34,9 +34,11 @@ internal static class HouseAdLayout
         band.RectTransform.SizeDelta = new Vector2(0f, 10f);
 
         var badge = Box(card.Transform, "Badge", UiSkin.Gold);
-        badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -28f), new Vector2(52f, 30f));
+        // Room for the word in longer languages ("ANZEIGE").
+        badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -28f), new Vector2(112f, 30f));
         var badgeText = UiSkin.Label(badge.Transform, "AD", UiSkin.SmallSize, TextAnchor.MiddleCenter);
         badgeText.Bold = true;
+        badgeText.MinFontScale = 0.75f;
         badgeText.Color = Ink;
         badgeText.Shadow = false;
         badgeText.RectTransform.Stretch();
@@ -48,7 +50,10 @@ internal static class HouseAdLayout
         };
         var kindLabel = UiSkin.Label(card.Transform, kind, UiSkin.SmallSize, TextAnchor.MiddleLeft, "Kind");
         kindLabel.Color = UiSkin.MutedText;
-        kindLabel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(88f, -28f), new Vector2(560f, 30f));
+        // Up to two lines beside the badge, clear of the close button: a longer language's line breaks.
+        kindLabel.MinFontScale = 0.7f;
+        kindLabel.Wrap = true;
+        kindLabel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(148f, -15f), new Vector2(480f, 56f));
 
         var artBox = Box(card.Transform, "Art", Color.Lerp(new Color(0.03f, 0.035f, 0.05f), creative.Accent, 0.12f));
         artBox.OutlineColor = creative.Accent.WithAlpha(0.35f);
@@ -60,11 +65,13 @@ internal static class HouseAdLayout
         headline.FontSize = 44f;
         headline.Color = creative.Accent;
         headline.Wrap = true;
+        headline.MinFontScale = 0.75f;
         headline.Alignment = TextAnchor.UpperLeft;
         headline.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(500f, -96f), new Vector2(440f, 110f));
 
         var body = UiSkin.Label(card.Transform, creative.Body, 28f, TextAnchor.UpperLeft, "Body");
         body.Wrap = true;
+        body.MinFontScale = 0.75f;
         body.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(500f, -220f), new Vector2(440f, 150f));
 
         var cta = UiSkin.Button(card.Transform, creative.CallToAction, ButtonStyle.Primary, "CallToAction");
@@ -74,7 +81,7 @@ internal static class HouseAdLayout
         cta.OnClick.AddListener(ad.Click);
 
         var close = UiSkin.Button(card.Transform, "Close", ButtonStyle.Secondary, "CloseButton");
-        close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -24f), new Vector2(230f, 50f));
+        close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -24f), new Vector2(310f, 50f));
         var closeCaption = UiSkin.CaptionOf(close);
         if (closeCaption != null) closeCaption.FontSize = UiSkin.SmallSize;
         close.OnClick.AddListener(() => ad.Close());
@@ -85,6 +92,7 @@ internal static class HouseAdLayout
         {
             var countdown = UiSkin.Label(card.Transform, "", UiSkin.BodySize, TextAnchor.MiddleRight, "Countdown");
             countdown.Bold = true;
+            countdown.MinFontScale = 0.75f;
             countdown.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 150f), new Vector2(360f, 44f));
             overlay.countdown = countdown;
 
@@ -134,8 +142,9 @@ internal static class HouseAdLayout
         stripe.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(8f, size.Y - 4f));
 
         var ad = Box(face.Transform, "Badge", UiSkin.Gold);
-        ad.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(30f, 18f));
+        ad.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(64f, 18f));
         var adText = UiSkin.Label(ad.Transform, "AD", 14f, TextAnchor.MiddleCenter);
+        adText.MinFontScale = 0.75f;
         adText.Shadow = false;
         adText.Bold = true;
         adText.Color = Ink;
@@ -143,8 +152,10 @@ internal static class HouseAdLayout
 
         var headline = UiSkin.Label(face.Transform, creative.Headline, 24f, TextAnchor.MiddleLeft, "Headline");
         headline.Bold = true;
+        headline.MinFontScale = 0.75f;
         headline.Color = creative.Accent;
-        var cta = UiSkin.Label(face.Transform, creative.CallToAction + "  >", UiSkin.SmallSize - 2f, TextAnchor.MiddleRight, "CallToAction");
+        var cta = UiSkin.Label(face.Transform, Strings.Format("{0}  >", Strings.Get(creative.CallToAction)), UiSkin.SmallSize - 2f, TextAnchor.MiddleRight, "CallToAction");
+        cta.MinFontScale = 0.75f;
         if (banner)
         {
             headline.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(300f, 40f));

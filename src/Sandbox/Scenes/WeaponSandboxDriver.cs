@@ -1,7 +1,8 @@
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
-namespace LastWaypoint.Content.Sandbox;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// Plays the weapon sandbox on real time, so a screenshot time picks a moment: loads the automatic gun

@@ -1,8 +1,9 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
-namespace LastWaypoint.Content.Sandbox;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// The fight's weapons on show: the player rig with the weapons, pools and combat HUD exactly as a

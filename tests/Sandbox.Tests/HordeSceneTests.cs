@@ -1,7 +1,8 @@
 using LastWaypoint.Engine;
+using LastWaypoint.Content;
 using LastWaypoint.Game;
 
-namespace LastWaypoint.Content.Tests;
+namespace LastWaypoint.Sandbox.Tests;
 
 /// <summary>The stress scene: a fixed number of the game's zombies, killed ones coming back.</summary>
 public sealed class HordeSceneTests
@@ -14,8 +15,7 @@ public sealed class HordeSceneTests
         using var host = new HeadlessHost();
         try
         {
-            HordeScene.ZombieCount = 7;
-            host.Scenes.Register(new HordeScene());
+            host.Scenes.Register(new HordeScene(zombies: 7));
             host.Scenes.LoadSceneNow(HordeScene.SceneName);
             host.Step(5);
 
@@ -50,7 +50,6 @@ public sealed class HordeSceneTests
         }
         finally
         {
-            HordeScene.ZombieCount = HordeScene.DefaultZombies;
             Log.RemoveSink(capture);
         }
     }

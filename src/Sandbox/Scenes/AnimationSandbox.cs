@@ -1,7 +1,8 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 
-namespace LastWaypoint.Content;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// Three hunched figures of fifteen parts each under an animator with "isWalking", "Attack" and "Die",

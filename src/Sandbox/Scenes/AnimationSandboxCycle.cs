@@ -1,7 +1,8 @@
 using System.Collections;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 
-namespace LastWaypoint.Content;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>Drives one sandbox figure through idle, walk, two attacks and death, over and over.</summary>
 public sealed class AnimationSandboxCycle : Component

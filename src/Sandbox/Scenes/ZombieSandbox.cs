@@ -1,8 +1,9 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
-namespace LastWaypoint.Content.Sandbox;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// Every zombie kind in a row on a lamp-lit street, built by the game's own factory (stripped of their

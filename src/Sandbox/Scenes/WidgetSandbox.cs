@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 
-namespace LastWaypoint.Content.Sandbox;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// Every interface widget in the skin's look on one screen: buttons in their four states and four

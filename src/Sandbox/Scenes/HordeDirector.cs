@@ -1,7 +1,8 @@
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
-namespace LastWaypoint.Content;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// Keeps <see cref="count"/> zombies coming: every copy is made when the scene starts, they come out a few

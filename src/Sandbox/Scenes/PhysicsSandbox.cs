@@ -1,7 +1,8 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 
-namespace LastWaypoint.Content.Sandbox;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// Physics and navigation on show: crates falling onto the ground and coming to rest, a sweeping ray

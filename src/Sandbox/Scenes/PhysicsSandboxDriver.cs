@@ -1,7 +1,8 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 
-namespace LastWaypoint.Content.Sandbox;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// Runs the physics sandbox: sweeps the shuttle through the trigger it sits on (tinting while something

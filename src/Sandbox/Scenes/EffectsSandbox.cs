@@ -1,7 +1,8 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 
-namespace LastWaypoint.Content;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// The renderer's effects side by side at night: a looping fire of additive particles, a dust puff with

@@ -1,7 +1,8 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 
-namespace LastWaypoint.Content;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// A small night yard that shows the renderer at work: moonlight, a warm lamp, fog, crates, a slowly

@@ -1,12 +1,13 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
-namespace LastWaypoint.Content;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// "Horde": the stress case. Level one's street, the fight's player, weapons and HUD, and
-/// <see cref="ZombieCount"/> of the game's zombies of every kind coming at the player without end, each
+/// <see cref="Zombies"/> of the game's zombies of every kind coming at the player without end, each
 /// killed one coming back from a spawn point. The player does not die or run dry here, and kills pay
 /// nothing, so a run leaves the saved progress as it was.
 /// </summary>
@@ -15,8 +16,10 @@ public sealed class HordeScene : SceneDefinition
     public const string SceneName = "Horde";
     public const int DefaultZombies = 40;
 
-    /// <summary>How many zombies the next load fields (the App's <c>--zombies</c>).</summary>
-    public static int ZombieCount { get; set; } = DefaultZombies;
+    /// <summary>How many zombies a load fields (the App's <c>--zombies</c>).</summary>
+    public int Zombies { get; }
+
+    public HordeScene(int zombies = DefaultZombies) => Zombies = zombies;
 
     public override string Name => SceneName;
 
@@ -64,7 +67,7 @@ public sealed class HordeScene : SceneDefinition
         var director = level.AddComponent<HordeDirector>();
         director.templates = kinds;
         director.spawnPoints = points.ToArray();
-        director.count = ZombieCount;
+        director.count = Zombies;
         director.guns = player.Root.GetComponentsInChildren<UniversalGun>(includeInactive: true);
     }
 }

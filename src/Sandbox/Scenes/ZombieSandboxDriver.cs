@@ -1,8 +1,9 @@
 using System.Numerics;
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
-namespace LastWaypoint.Content.Sandbox;
+namespace LastWaypoint.Sandbox;
 
 /// <summary>
 /// The zombie sandbox's timetable, in real seconds: each kind framed close up for
