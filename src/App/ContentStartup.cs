@@ -17,6 +17,7 @@ public static class ContentStartup
     public static Task<(GameContent? Content, ContentProblems Problems)> StartBuiltIn()
         => Task.Run(static () =>
         {
+            StartupTrace.Mark("content read");
             var problems = new ContentProblems();
             var files = ContentFiles.BuiltIn();
             return files.Roots.Count == 0 ? (null, problems) : Read(files, problems);
@@ -26,6 +27,7 @@ public static class ContentStartup
     {
         var content = GameContent.Load(files, problems, readAssets: false);
         ContentCheck.CheckAssets(files, problems, full: false);
+        StartupTrace.Mark("content read and checked");
         return (content, problems);
     }
 
@@ -46,7 +48,6 @@ public static class ContentStartup
             }
             files = files.WithOverlay(overlay);
         }
-        ContentFiles.Current = files;
         return true;
     }
 
@@ -55,8 +56,9 @@ public static class ContentStartup
     /// errors refuse the content. <paramref name="early"/> is the built-in content read ahead by
     /// <see cref="StartBuiltIn"/>, used when <paramref name="files"/> are the built-in folder alone.
     /// </summary>
-    public static bool TryLoad(ContentFiles files, Task<(GameContent? Content, ContentProblems Problems)>? early, out IReadOnlyList<string> warnings)
+    public static bool TryLoad(ContentFiles files, Task<(GameContent? Content, ContentProblems Problems)>? early, out GameContent? loaded, out IReadOnlyList<string> warnings)
     {
+        loaded = null;
         bool builtInOnly = early is not null && files.Roots.SequenceEqual(ContentFiles.BuiltIn().Roots);
         var (content, problems) = builtInOnly ? early!.GetAwaiter().GetResult() : Read(files, new ContentProblems());
         var lines = new List<string>();
@@ -69,7 +71,7 @@ public static class ContentStartup
             Console.Error.WriteLine($"error: the content has {problems.ErrorCount} problem(s); run with --check-content for the whole check");
             return false;
         }
-        GameContent.Current = content;
+        loaded = content;
         return true;
     }
 

@@ -24,14 +24,16 @@ internal sealed class CrashReport
         this.header = header;
     }
 
-    /// <summary>Starts keeping the log's last lines and watching for an exception nobody catches.</summary>
+    /// <summary>Starts watching for an exception nobody catches.</summary>
     public static CrashReport Install(string dataDir, LogHeader header)
     {
         var report = new CrashReport(dataDir, header);
-        Log.AddSink(report.recent);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => report.Write(e.ExceptionObject);
         return report;
     }
+
+    /// <summary>Keeps the log's last lines for a report: a sink for the host's world, from its first line.</summary>
+    public ILogSink RecentLines => recent;
 
     /// <summary>Once the log is open: the warning about the last run's crash, if it left a report.</summary>
     public void TellOfLastCrash()

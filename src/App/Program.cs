@@ -16,6 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        StartupTrace.Mark("main");
         var builtInContent = ContentStartup.StartBuiltIn();
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
@@ -25,12 +26,14 @@ public static class Program
             return Flags.BadArgumentsExitCode;
         }
         if (cl.WantsInfo) return cl.WriteInfo(Console.Out);
+        StartupTrace.Mark("parsed");
 
         // The content is read and checked before anything else: a broken file stops the game here,
         // with its path and line, before a data folder, a log or a window is opened.
         if (!ContentStartup.TryOpen(cl.ContentDir, out var files)) return 2;
         if (cl.CheckContent) return ContentStartup.Check(files);
-        if (!ContentStartup.TryLoad(files, builtInContent, out var contentWarnings)) return 2;
+        if (!ContentStartup.TryLoad(files, builtInContent, out var content, out var contentWarnings)) return 2;
+        StartupTrace.Mark("content in hand");
 
         // Before anything is written: the data folder's probe, the lock, the log, the store.
         using var signals = new QuitSignals();
@@ -107,8 +110,10 @@ public static class Program
             LogHeader = header,
             DataDir = dataDir,
             Seed = cl.Seed,
+            Content = files,
             QuitAfter = cl.QuitAfter,
             LogToConsole = true,
+            LogSinks = [crash.RecentLines],
             ScreenshotPath = cl.ScreenshotPath is null ? null : Path.GetFullPath(cl.ScreenshotPath),
             ScreenshotAt = cl.ScreenshotAt,
             // A headless run with a seed and a script must give the same log every time.
@@ -132,7 +137,10 @@ public static class Program
             return 2;
         }
 
-        signals.Reapply();
+        signals.Attach(host.World);
+        // The world plays the content checked above.
+        GameContent.Current = content!;
+        StartupTrace.Mark("host");
         crash.TellOfLastCrash();
         if (instanceLock.Note is string lockNote) Log.Warning(lockNote);
         CrashOnPurpose(host);
@@ -150,6 +158,7 @@ public static class Program
             // After the host, so that what the file costs is in the log; before the window opens at its size.
             PlayerSettings.TouchForThisRun = cl.Touch;
             PlayerSettings.Load(dataDir);
+            StartupTrace.Mark("settings");
             DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
             // A scheme chosen in the settings screen is the next fight's.
             PlayerSettings.Changed += static () => DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
@@ -168,6 +177,7 @@ public static class Program
             // A headless run is never heard unless its mix is written: otherwise it makes no music at all.
             MusicLibrary.Enabled = !cl.Headless || cl.AudioOutPath is not null;
             host.Scenes.LoadSceneNow(first);
+            StartupTrace.Mark("first scene built");
             host.Stopped += () => unsaved = !FinalSavesHeld();
             try
             {

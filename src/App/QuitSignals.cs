@@ -15,6 +15,7 @@ internal sealed class QuitSignals : IDisposable
     private readonly PosixSignalRegistration interrupt;
     private int received;
     private volatile string? name;
+    private volatile AppState? world;
 
     public QuitSignals()
     {
@@ -25,10 +26,11 @@ internal sealed class QuitSignals : IDisposable
     /// <summary>The signal that asked for the quit ("SIGTERM", "SIGINT"), or null.</summary>
     public string? Received => name;
 
-    /// <summary>A new runtime forgets an earlier quit request: a signal that came while the host was being made asks again.</summary>
-    public void Reapply()
+    /// <summary>The world a signal quits (the handler runs on a thread of its own); one that came while the host was being made asks it at once.</summary>
+    public void Attach(World target)
     {
-        if (name is not null) Application.Quit();
+        world = target.App;
+        if (name is not null) target.App.Quit();
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -36,7 +38,7 @@ internal sealed class QuitSignals : IDisposable
         if (Interlocked.Increment(ref received) > 1) return; // the second: the default action ends the process
         context.Cancel = true;
         name = context.Signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM";
-        Application.Quit();
+        world?.Quit();
     }
 
     public void Dispose()

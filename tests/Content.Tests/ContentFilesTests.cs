@@ -85,19 +85,22 @@ public sealed class ContentFilesTests : IDisposable
         Assert.Equal(1500f, rules.Economy.EndlessPayScale);
 
         // The game plays by the content it is given: its difficulties, score and upgrades follow.
-        var own = GameContent.Current;
-        try
+        using (new HeadlessHost())
         {
-            GameContent.Current = content;
-            Assert.Equal(2f, LastWaypoint.Game.Difficulty.Levels[2].Health);
-            Assert.Equal(4, LastWaypoint.Game.EconomyRules.Current.UpgradeSteps);
-            Assert.Equal(LastWaypoint.Game.LevelGrade.A, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
+            var own = GameContent.Current;
+            try
+            {
+                GameContent.Current = content;
+                Assert.Equal(2f, LastWaypoint.Game.Difficulty.Levels[2].Health);
+                Assert.Equal(4, LastWaypoint.Game.EconomyRules.Current.UpgradeSteps);
+                Assert.Equal(LastWaypoint.Game.LevelGrade.A, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
+            }
+            finally
+            {
+                GameContent.Current = own;
+            }
+            Assert.Equal(LastWaypoint.Game.LevelGrade.S, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
         }
-        finally
-        {
-            GameContent.Current = own;
-        }
-        Assert.Equal(LastWaypoint.Game.LevelGrade.S, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
     }
 
     public static TheoryData<string, string, string, string> BadFiles => new()
@@ -212,7 +215,6 @@ public sealed class ContentReloadTests
     {
         string overlay = Directory.CreateTempSubdirectory("lw-mod-").FullName;
         var before = ContentFiles.Current;
-        var content = GameContent.Current;
         using var host = new HeadlessHost();
         try
         {
@@ -236,8 +238,6 @@ public sealed class ContentReloadTests
         }
         finally
         {
-            ContentFiles.Current = before;
-            GameContent.Current = content;
             Directory.Delete(overlay, true);
         }
     }
@@ -249,8 +249,7 @@ public sealed class ContentReloadTests
         var before = ContentFiles.Current;
         var content = GameContent.Current;
         var capture = new CaptureLogSink();
-        Log.AddSink(capture);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new HostOptions { LogSinks = [capture] });
         try
         {
             host.Scenes.Register(new GamePlayScene());
@@ -271,8 +270,6 @@ public sealed class ContentReloadTests
         }
         finally
         {
-            ContentFiles.Current = before;
-            Log.RemoveSink(capture);
             Directory.Delete(overlay, true);
         }
     }

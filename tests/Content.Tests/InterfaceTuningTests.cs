@@ -8,13 +8,11 @@ namespace LastWaypoint.Content.Tests;
 public sealed class InterfaceTuningTests : IDisposable
 {
     private readonly string overlay = Directory.CreateTempSubdirectory("lw-mod-").FullName;
-    private readonly GameContent content = GameContent.Current;
     private GameScope? game;
 
     public void Dispose()
     {
         game?.Dispose();
-        GameContent.Current = content;
         Directory.Delete(overlay, true);
     }
 
@@ -30,7 +28,7 @@ public sealed class InterfaceTuningTests : IDisposable
     [Fact]
     public void A_mods_hud_file_moves_and_times_the_fights_readouts_and_what_it_leaves_out_keeps_the_games_values()
     {
-        GameContent.Current = LoadWith(GameContent.HudFile, """
+        var mod = LoadWith(GameContent.HudFile, """
             // Only what the mod changes.
             {"health": {"margin": [60, 40], "size": [400, 36]},
              "keyHints": {"showSeconds": 2},
@@ -38,7 +36,7 @@ public sealed class InterfaceTuningTests : IDisposable
              "coinFly": {"speed": 30},}
             """);
         DesktopControls.TouchScheme = false;
-        game = new GameScope();
+        game = new GameScope(content: mod);
         game.Step(2);
 
         var health = GameObject.Find("HealthBar")!.GetComponent<RectTransform>()!;
@@ -56,11 +54,11 @@ public sealed class InterfaceTuningTests : IDisposable
     [Fact]
     public void A_mods_menus_file_sets_the_loading_screens_least_time_and_tips_and_the_cutscenes_caption()
     {
-        GameContent.Current = LoadWith(GameContent.MenusFile, """
+        var mod = LoadWith(GameContent.MenusFile, """
             {"loading": {"minimumSeconds": 1, "tips": ["Only this one."]},
              "cutscene": {"caption": "{place} AT NIGHT"}}
             """);
-        game = new GameScope(LoadingScene.SceneName);
+        game = new GameScope(LoadingScene.SceneName, content: mod);
         game.Step(2);
         Assert.Equal("TIP   Only this one.", EngineObject.FindObjectsOfType<Text>().Single(t => t.GameObject.Name == "Tip").Value);
         game.StepSeconds(1.2f);

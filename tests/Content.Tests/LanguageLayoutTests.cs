@@ -160,8 +160,10 @@ public sealed class LanguageLayoutTests : IDisposable
                 return;
             case "win new weapon":
                 // Level two's win unlocks a weapon.
+                var second = Start(GamePlayScene.SceneName);
                 Prefs.SetInt(LevelHandler.LEVEL_KEY, 1);
-                Fight("win", Start(GamePlayScene.SceneName));
+                second.Host.Scenes.LoadSceneNow(GamePlayScene.SceneName);
+                Fight("win", second);
                 return;
             case "endless" or "endless over":
                 Start(EndlessScene.SceneName).StepSeconds(1f);

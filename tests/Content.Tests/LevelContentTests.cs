@@ -15,6 +15,8 @@ public sealed class LevelContentTests
     private const float HiddenWithin = 28f;
     // The view turns 90° either side of the start; a zombie must come from where the player can face it.
     private const float MaxSpawnAngle = 80f;
+    // Met on the way nearer than this, a zombie is on the player before it can be shot.
+    private const float MinAmbushDistance = 9f;
 
     public static TheoryData<int> LevelIndices()
     {
@@ -28,8 +30,7 @@ public sealed class LevelContentTests
     public void Every_spawn_lies_on_the_surface_reaches_the_player_and_comes_from_where_it_can_be_seen_coming(int level)
     {
         var capture = new CaptureLogSink();
-        Log.AddSink(capture);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new HostOptions { LogSinks = [capture] });
         try
         {
             Prefs.SetInt("CurrentLevel", level);
@@ -75,6 +76,31 @@ public sealed class LevelContentTests
                     if (angle > MaxSpawnAngle) faults.AppendLine($"{where} is {angle:0}° off the player's forward");
                     if (w > 0 && distance < HiddenWithin && InSight(stand, at)) faults.AppendLine($"{where} appears in sight {distance:0.0} m away");
                 }
+                // Those met on the way, from where the walking player is as they are set off: in front, not
+                // on top of the player, and coming out of cover unless they climb out of the ground.
+                var walk = new List<Vector3> { stand };
+                foreach (var p in director.waves[w].waypoints) walk.Add(p!.Position);
+                foreach (var ambush in director.waves[w].ambushes)
+                {
+                    var from = SetOffAt(walk, ambush.trigger!.Position);
+                    foreach (var s in ambush.spawnPoints)
+                    {
+                        var at = s!.Position;
+                        string where = $"wave {w + 1} {ambush.trigger.Name} {s.Name} at {Mathx.Format(at - origin)}";
+                        if (!nav.IsFree(at))
+                        {
+                            faults.AppendLine(where + " is off the surface");
+                            continue;
+                        }
+                        var offset = at - from;
+                        offset.Y = 0f;
+                        float distance = offset.Length();
+                        float angle = Mathx.Angle(offset, Vector3.UnitZ);
+                        if (distance < MinAmbushDistance) faults.AppendLine($"{where} comes out {distance:0.0} m from the player");
+                        if (angle > MaxSpawnAngle) faults.AppendLine($"{where} comes out {angle:0}° off the player's forward");
+                        if (!ambush.rise && distance < HiddenWithin && InSight(from, at)) faults.AppendLine($"{where} appears in sight {distance:0.0} m away");
+                    }
+                }
             }
             Assert.True(faults.Length == 0, plan.Name + ":\n" + faults);
             Assert.NotEmpty(LevelManager.activeZombies);
@@ -86,6 +112,25 @@ public sealed class LevelContentTests
         {
             Log.RemoveSink(capture);
         }
+    }
+
+    // Where the player walking the wave's path first comes within reach of an ambush's trigger.
+    private static Vector3 SetOffAt(List<Vector3> walk, Vector3 trigger)
+    {
+        for (int i = 1; i < walk.Count; i++)
+        {
+            var a = walk[i - 1];
+            var b = walk[i];
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / 0.1f));
+            for (int k = 0; k <= steps; k++)
+            {
+                var at = Vector3.Lerp(a, b, k / (float)steps);
+                var d = trigger - at;
+                d.Y = 0f;
+                if (d.Length() <= LevelManager.AmbushReach) return at;
+            }
+        }
+        return trigger;
     }
 
     private static Vector3? FirstBlocked(NavigationSystem nav, Vector3 from, Vector3 to)

@@ -10,9 +10,9 @@ public sealed class HordeSceneTests
     [Fact]
     public void The_horde_fields_every_kind_brings_the_dead_back_from_a_spawn_point_and_then_counts_the_fight()
     {
+        using var host = new HeadlessHost();
         var capture = new CaptureLogSink();
         Log.AddSink(capture);
-        using var host = new HeadlessHost();
         try
         {
             host.Scenes.Register(new HordeScene(zombies: 7));

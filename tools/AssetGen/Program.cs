@@ -41,7 +41,7 @@ if (folder is null || !Directory.Exists(folder))
 }
 
 // Generators that build on the game's data (kinds, weapons) read it from the folder they write to.
-ContentFiles.Current = new ContentFiles([folder]);
+using var world = new World { ContentFiles = new ContentFiles([folder]) };
 var generators = Generators.All.Where(g => only is null || only.Contains(g.Name)).ToArray();
 if (sheet is not null)
 {

@@ -37,7 +37,7 @@ public class PhysicsStepBench
             go.AddComponent<Rigidbody>();
         }
         system = PhysicsSystem.Of(Runtime.Current);
-        system.World.Native.AllowDeactivation = false;
+        system.Simulation.Native.AllowDeactivation = false;
         system.MultithreadThreshold = MultiThreaded ? 0 : int.MaxValue;
         for (int i = 0; i < 100; i++) system.FixedStep(0.02f);
     }

@@ -39,7 +39,7 @@ public class RaycastBench
             directions[i] = Vector3.Normalize(new Vector3(MathF.Cos(a), (rng.NextSingle() - 0.5f) * 0.2f, MathF.Sin(a)));
         }
         var system = PhysicsSystem.Of(Runtime.Current);
-        world = system.World.Native;
+        world = system.Simulation.Native;
         var list = new List<RigidBodyShape>();
         foreach (var p in world.DynamicTree.Proxies) if (p is RigidBodyShape s) list.Add(s);
         shapes = list.ToArray();

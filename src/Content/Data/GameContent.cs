@@ -38,7 +38,8 @@ public sealed partial class GameContent
     /// <summary>The most coins one kill (or its headshot) pays.</summary>
     public const int MaxPay = 10_000;
 
-    private static GameContent? current;
+    private static readonly PerWorld<GameContent> current = new();
+    private static GameContent? builtIn;
 
     private GameContent(IReadOnlyDictionary<string, MaterialSettings> surfaces, ZombieKind[] kinds, WeaponStats[] weapons, BatStats bat, LevelPlan[] levels,
         IReadOnlyDictionary<string, ParticlePreset> particles, IReadOnlyDictionary<string, DecalPreset> decals, StringTable[] languages)
@@ -56,24 +57,31 @@ public sealed partial class GameContent
     }
 
     /// <summary>
-    /// What the running game plays: set by the App at start (after a clean <see cref="Load"/>); until then,
-    /// the built-in content read at first use (tests and tools), which must load without errors.
+    /// What the current world plays: set by the App at start (after a clean <see cref="Load"/>); until then,
+    /// the content of the world's folders read at first use (tests and tools), which must load without
+    /// errors. Worlds that read the built-in folder share one reading of it.
     /// </summary>
     public static GameContent Current
     {
         get
         {
-            if (current is not null) return current;
-            var problems = new ContentProblems();
-            var loaded = Load(ContentFiles.Current, problems);
-            if (problems.HasErrors || loaded is null) throw new ContentLoadException(problems);
-            foreach (var line in problems.Lines()) Log.Warning("Content: " + line);
+            var world = World.CurrentOrNull;
+            if (world is not null && current.In(world) is { } own) return own;
+            var files = ContentFiles.Current;
+            GameContent loaded;
+            if (ReferenceEquals(files, ContentFiles.Default))
+            {
+                loaded = builtIn ?? LoadOrThrow(files);
+                Interlocked.CompareExchange(ref builtIn, loaded, null);
+            }
+            else loaded = LoadOrThrow(files);
             Strings.Install(loaded.Languages);
-            return current = loaded;
+            if (world is not null) current.Value = loaded;
+            return loaded;
         }
         set
         {
-            current = value;
+            current.Value = value;
             if (value is null) return;
             WeaponSelection.Prices = value.Weapons.Select(w => w.Price).ToArray();
             Difficulty.Levels = value.Rules.Difficulties;
@@ -81,6 +89,15 @@ public sealed partial class GameContent
             EconomyRules.Current = value.Rules.Economy;
             Strings.Install(value.Languages);
         }
+    }
+
+    private static GameContent LoadOrThrow(ContentFiles files)
+    {
+        var problems = new ContentProblems();
+        var loaded = Load(files, problems);
+        if (problems.HasErrors || loaded is null) throw new ContentLoadException(problems);
+        foreach (var line in problems.Lines()) Log.Warning("Content: " + line);
+        return loaded;
     }
 
     /// <summary>The named surfaces of <c>materials.json</c>: what props are coloured with, and the renderer's textured materials.</summary>

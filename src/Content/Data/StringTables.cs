@@ -14,6 +14,8 @@ public static class StringTables
 
     public const string SourceFile = Folder + "/" + Strings.English + ".json";
 
+    private const int MissingNamed = 5;
+
     /// <summary>Reads every language; the problems go to <paramref name="problems"/>. English first; a file with errors still gives what it could read.</summary>
     public static StringTable[] Read(ContentFiles files, ContentProblems problems)
     {
@@ -75,13 +77,16 @@ public static class StringTables
         foreach (var (table, root, entries) in read)
         {
             if (ReferenceEquals(table, source.Table)) continue;
+            var missing = source.Entries.Keys.Where(k => !entries.ContainsKey(k)).ToList();
+            // A few are named one by one; a language begun is told once, with the first few.
+            if (missing.Count > MissingNamed)
+                problems.Error(root, $"no text for {missing.Count} of the {source.Entries.Count} texts of {SourceFile} (every language has every one), such as "
+                    + string.Join(", ", missing.Take(MissingNamed).Select(k => "\"" + k + "\"")));
+            else
+                foreach (var key in missing) problems.Error(root, $"no text for \"{key}\" (every language has every text of {SourceFile})");
             foreach (var (key, at) in source.Entries)
             {
-                if (!entries.TryGetValue(key, out var m))
-                {
-                    problems.Error(root, $"no text for \"{key}\" (every language has every text of {SourceFile})");
-                    continue;
-                }
+                if (!entries.TryGetValue(key, out var m)) continue;
                 if (!SamePlaceholders(key, m.Value.Text))
                     problems.Error(m.Value, $"the text for \"{key}\" has the placeholders {Describe(m.Value.Text)} where English has {Describe(key)}");
             }

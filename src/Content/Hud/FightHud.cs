@@ -97,8 +97,9 @@ public sealed class FightHud
         // Shown with the win panel (level two's): on it, under the best scores and beside the coins,
         // so it covers neither the title nor a number.
         var unlock = UiSkin.Panel(win.Transform.Find("Panel")!, "GunUnlockPanel").GetComponent<RectTransform>()!;
-        unlock.Place(new Vector2(0.5f, 0.5f), new Vector2(300, -204), new Vector2(500, 44));
-        UiSkin.Label(unlock.Transform, "NEW WEAPON UNLOCKED!", 28f).Color = UiSkin.Gold;
+        // Sized for the longest translation (and the pseudo-language's stretch) at one line.
+        unlock.Place(new Vector2(0.5f, 0.5f), new Vector2(300, -204), new Vector2(520, 44));
+        UiSkin.Label(unlock.Transform, "NEW WEAPON UNLOCKED!", 22f).Color = UiSkin.Gold;
         unlock.GameObject.SetActive(false);
 
         return new FightHud

@@ -43,7 +43,7 @@ public sealed class PlayerRig
         camera.FarClip = 200f;
         camera.ClearColor = Palette.Fog;
         view.AddComponent<AudioListener>();
-        view.AddComponent<FPSLookTouch>();
+        var look = view.AddComponent<FPSLookTouch>();
 
         var coinTarget = new GameObject("CoinBoxTarget", view.Transform);
         coinTarget.Transform.LocalPosition = new Vector3(1.12f, 0.6f, 1.2f);
@@ -51,7 +51,7 @@ public sealed class PlayerRig
         var mover = root.AddComponent<PlayerMovementController>();
         mover.cameraTransform = head.Transform;
         var health = root.AddComponent<PlayerHealth>();
-        root.AddComponent<PersonalSpace>();
+        root.AddComponent<PersonalSpace>().look = look;
         var bodySound = root.AddComponent<AudioSource>();
         bodySound.PlayOnAwake = false;
         bodySound.ReverbSend = 0.15f;

@@ -49,8 +49,9 @@ public sealed class AnimationSystem : EngineSystem
             {
                 int slot = animatorSlots[i];
                 if (slot < 0) { a.Step(dt); continue; }
-                TransformStore.Refresh(slot);
-                ref readonly var world = ref TransformStore.LocalToWorld[slot];
+                var transforms = World.Transforms;
+                transforms.Refresh(slot);
+                ref readonly var world = ref transforms.LocalToWorld[slot];
                 float d2 = System.Numerics.Vector3.DistanceSquared(world.Translation, viewer);
                 int every = d2 > quarter2 ? 4 : d2 > half2 ? 2 : 1;
                 a.pendingTime += dt;

@@ -12,6 +12,7 @@ internal sealed class PoseBinding
     // Transform targets by store slot and the slot's generation when bound: a crowd's bone writes then go
     // straight to the packed values without touching one transform object each.
     private readonly int[] slots;
+    private TransformStore? store;
     private readonly int[] generations;
     private readonly IColorTarget?[] colorTargets;
     private readonly Vector4[] rest;
@@ -100,7 +101,8 @@ internal sealed class PoseBinding
     {
         int s = t.Slot;
         slots[i] = s;
-        if (s >= 0) generations[i] = TransformStore.Generation[s];
+        store ??= t.Store;
+        if (s >= 0) generations[i] = store.Generation[s];
     }
 
     private void Write(int i, AnimatedProperty prop, Vector4 v)
@@ -110,19 +112,19 @@ internal sealed class PoseBinding
             case AnimatedProperty.Position:
             {
                 int s = slots[i];
-                if (s >= 0 && TransformStore.Generation[s] == generations[i]) TransformStore.SetLocalPosition(s, new Vector3(v.X, v.Y, v.Z));
+                if (s >= 0 && store!.Generation[s] == generations[i]) store.SetLocalPosition(s, new Vector3(v.X, v.Y, v.Z));
                 break;
             }
             case AnimatedProperty.Rotation:
             {
                 int s = slots[i];
-                if (s >= 0 && TransformStore.Generation[s] == generations[i]) TransformStore.SetLocalRotation(s, new Quaternion(v.X, v.Y, v.Z, v.W));
+                if (s >= 0 && store!.Generation[s] == generations[i]) store.SetLocalRotation(s, new Quaternion(v.X, v.Y, v.Z, v.W));
                 break;
             }
             case AnimatedProperty.Scale:
             {
                 int s = slots[i];
-                if (s >= 0 && TransformStore.Generation[s] == generations[i]) TransformStore.SetLocalScale(s, new Vector3(v.X, v.Y, v.Z));
+                if (s >= 0 && store!.Generation[s] == generations[i]) store.SetLocalScale(s, new Vector3(v.X, v.Y, v.Z));
                 break;
             }
             case AnimatedProperty.Color:

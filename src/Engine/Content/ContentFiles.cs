@@ -23,10 +23,19 @@ public sealed class ContentFiles
     public IReadOnlyList<string> Roots => roots;
 
     /// <summary>
-    /// What the running game reads. The App sets it once at start (with any overlay); tests and tools may
-    /// set their own. Until then it is the built-in folder.
+    /// What the current world reads. The App gives its world the folders it checked at start (with any
+    /// overlay); tests and tools may give theirs. Until then, and on a thread with no world, the built-in folder.
     /// </summary>
-    public static ContentFiles Current { get; set; } = BuiltIn();
+    public static ContentFiles Current
+    {
+        get => World.CurrentOrNull?.ContentFiles ?? Default;
+        set => World.Current.ContentFiles = value;
+    }
+
+    private static ContentFiles? defaultFiles;
+
+    /// <summary>The built-in folder, one set for every world that reads it, so what is read and decoded from it once serves all.</summary>
+    public static ContentFiles Default => defaultFiles ?? Interlocked.CompareExchange(ref defaultFiles, BuiltIn(), null) ?? defaultFiles;
 
     /// <summary>The built-in folder: <c>content/</c> beside the program, or in a folder above it (runs from the source tree).</summary>
     public static ContentFiles BuiltIn() => new(FindBuiltInFolder() is { } dir ? [dir] : []);

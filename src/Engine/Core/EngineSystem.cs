@@ -6,6 +6,9 @@ namespace LastWaypoint.Engine;
 /// </summary>
 public abstract class EngineSystem
 {
+    /// <summary>The world of the runtime it was added to.</summary>
+    protected internal World World { get; internal set; } = null!;
+
     /// <summary>After all FixedUpdate hooks of one fixed step: step the simulation and raise its events.</summary>
     public virtual void FixedStep(float dt) { }
 

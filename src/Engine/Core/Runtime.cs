@@ -4,12 +4,10 @@ namespace LastWaypoint.Engine;
 
 /// <summary>
 /// Owns the loaded objects and runs the frame: input, fixed steps, Start, Update, systems, routines,
-/// LateUpdate, end-of-frame destruction, scene switch. One runtime is current per process; hosts make it.
+/// LateUpdate, end-of-frame destruction, scene switch. Each <see cref="World"/> has one.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private static Runtime? current;
-
     private readonly List<GameObject> objects = new(1024);
     private readonly SlotList updates = new();
     private readonly SlotList lateUpdates = new();
@@ -23,20 +21,22 @@ public sealed class Runtime : IDisposable
     private double fixedAccumulator;
     private bool objectsDirty;
 
-    public Runtime()
+    internal Runtime(World world)
     {
-        current?.Dispose();
-        current = this;
+        World = world;
         Profiler.Attach();
-        Time.Reset();
         FightFrames.Reset();
-        Application.ResetQuit();
         Scenes = new SceneManager(this);
     }
 
-    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime: start a host first");
+    /// <summary>The runtime of the world current on this thread.</summary>
+    public static Runtime Current => World.Current.Runtime;
 
-    public static bool HasCurrent => current is not null;
+    public static bool HasCurrent => World.CurrentOrNull is { IsDisposed: false };
+
+    public World World { get; }
+
+    private bool disposed;
 
     internal Scheduler Scheduler { get; } = new();
 
@@ -51,6 +51,7 @@ public sealed class Runtime : IDisposable
 
     public T AddSystem<T>(T system) where T : EngineSystem
     {
+        system.World = World;
         systems.Add(system);
         var type = system.GetType();
         systemCategories.Add(new SystemCategories(
@@ -76,7 +77,8 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame after <paramref name="realDelta"/> real seconds. Input must be polled by the host before.</summary>
     public void RunFrame(float realDelta)
     {
-        Time.BeginFrame(realDelta);
+        var clock = World.Clock;
+        clock.BeginFrame(realDelta);
         for (int i = 0; i < systems.Count; i++)
         {
             var s = FrameProfiler.Begin();
@@ -107,14 +109,15 @@ public sealed class Runtime : IDisposable
     /// <summary>The fixed steps for the game time this frame adds (at most 16: a longer stall is not caught up).</summary>
     private void RunFixedSteps()
     {
-        fixedAccumulator += Time.DeltaTime;
-        double step = Time.FixedDeltaTime;
+        var clock = World.Clock;
+        fixedAccumulator += clock.DeltaTime;
+        double step = clock.FixedDeltaTime;
         int guard = 0;
-        double fixedClock = Time.GameTimeExact - Time.DeltaTime;
+        double fixedClock = clock.GameTimeExact - clock.DeltaTime;
         while (fixedAccumulator >= step - Routine.TimeEpsilon && guard++ < 16)
         {
             fixedAccumulator -= step;
-            Time.EnterFixedStep((float)fixedClock);
+            clock.EnterFixedStep((float)fixedClock);
             RunPhase(FrameProfiler.FixedHooks, fixedUpdates, static l => RunHook(l, Hook.FixedUpdate));
             for (int i = 0; i < systems.Count; i++)
             {
@@ -122,7 +125,7 @@ public sealed class Runtime : IDisposable
                 systems[i].FixedStep((float)step);
                 FrameProfiler.End(systemCategories[i].Fixed, s);
             }
-            Time.LeaveFixedStep();
+            clock.LeaveFixedStep();
             fixedClock += step;
         }
         if (guard >= 16) fixedAccumulator = 0;
@@ -148,8 +151,8 @@ public sealed class Runtime : IDisposable
 
     private enum Hook { Update, LateUpdate, FixedUpdate }
 
-    // Index of the component whose hook is running, read only when a hook throws.
-    private static int hookCursor;
+    // Index of the component whose hook is running, read only when a hook throws (per thread: worlds run side by side).
+    [ThreadStatic] private static int hookCursor;
 
     // The walk sits in methods without exception handling (the JIT optimises loops inside try
     // regions poorly); the one try per hook resumes after a component that threw.
@@ -637,7 +640,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        if (!ReferenceEquals(current, this)) return;
+        if (disposed) return;
+        disposed = true;
         IsShuttingDown = true;
         // Everything goes with the runtime, survivors too, so statics that outlive it read as missing.
         for (int i = 0; i < objects.Count; i++)
@@ -652,6 +656,5 @@ public sealed class Runtime : IDisposable
         }
         Scheduler.Clear();
         Profiler.Detach();
-        current = null;
     }
 }

@@ -18,26 +18,23 @@ public enum TimeState
 /// </summary>
 public static class TimeStates
 {
-    private static bool paused;
-    private static bool heldByAd;
-    private static int endedInFrame = -1;
-    private static int adEndedInFrame = -1;
+    private static TimeHolds Holds => World.Current.Clock.Holds;
 
-    public static bool IsPaused => paused;
+    public static bool IsPaused => Holds.Paused;
 
-    public static bool IsHeldByAd => heldByAd;
+    public static bool IsHeldByAd => Holds.HeldByAd;
 
     /// <summary>True while game time is frozen by a pause or an ad (not by the game's own time scale).</summary>
-    public static bool FreezesGame => paused || heldByAd;
+    public static bool FreezesGame => Holds.FreezesGame;
 
     /// <summary>What the player sees: an ad above all, then the pause.</summary>
-    public static TimeState State => heldByAd ? TimeState.HeldByAd : paused ? TimeState.Paused : TimeState.Running;
+    public static TimeState State => Holds.HeldByAd ? TimeState.HeldByAd : Holds.Paused ? TimeState.Paused : TimeState.Running;
 
     /// <summary>True while a state holds and for the rest of the frame in which one ended.</summary>
-    public static bool HoldsInput => paused || heldByAd || endedInFrame == Time.FrameCount;
+    public static bool HoldsInput => Holds.HoldsInput(Time.FrameCount);
 
     /// <summary>True in the frame an ad's hold ended: the key that closed the ad is not a pause key as well.</summary>
-    public static bool AdHoldEndedThisFrame => adEndedInFrame == Time.FrameCount;
+    public static bool AdHoldEndedThisFrame => Holds.AdEndedInFrame == Time.FrameCount;
 
     /// <summary>
     /// Pauses the game and saves the progress store (a player who pauses may well quit or be gone: a
@@ -45,8 +42,9 @@ public static class TimeStates
     /// </summary>
     public static bool Pause()
     {
-        if (paused) return false;
-        paused = true;
+        var holds = Holds;
+        if (holds.Paused) return false;
+        holds.Paused = true;
         Log.Message("Game paused");
         if (Prefs.Store.IsDirty) Prefs.Store.Save();
         return true;
@@ -55,9 +53,10 @@ public static class TimeStates
     /// <summary>Ends a pause; false when the game was not paused.</summary>
     public static bool Resume()
     {
-        if (!paused) return false;
-        paused = false;
-        endedInFrame = Time.FrameCount;
+        var holds = Holds;
+        if (!holds.Paused) return false;
+        holds.Paused = false;
+        holds.EndedInFrame = Time.FrameCount;
         Log.Message("Game resumed");
         return true;
     }
@@ -65,24 +64,31 @@ public static class TimeStates
     /// <summary>A fullscreen ad opened: the game holds until <see cref="EndAdHold"/>. False when one already holds it.</summary>
     public static bool BeginAdHold()
     {
-        if (heldByAd) return false;
-        heldByAd = true;
+        var holds = Holds;
+        if (holds.HeldByAd) return false;
+        holds.HeldByAd = true;
         return true;
     }
 
     public static bool EndAdHold()
     {
-        if (!heldByAd) return false;
-        heldByAd = false;
-        endedInFrame = adEndedInFrame = Time.FrameCount;
+        var holds = Holds;
+        if (!holds.HeldByAd) return false;
+        holds.HeldByAd = false;
+        holds.EndedInFrame = holds.AdEndedInFrame = Time.FrameCount;
         return true;
     }
+}
 
-    internal static void Reset()
-    {
-        paused = false;
-        heldByAd = false;
-        endedInFrame = -1;
-        adEndedInFrame = -1;
-    }
+/// <summary>A world's pause and holds, read through <see cref="TimeStates"/>.</summary>
+internal sealed class TimeHolds
+{
+    public bool Paused;
+    public bool HeldByAd;
+    public int EndedInFrame = -1;
+    public int AdEndedInFrame = -1;
+
+    public bool FreezesGame => Paused || HeldByAd;
+
+    public bool HoldsInput(int frame) => Paused || HeldByAd || EndedInFrame == frame;
 }

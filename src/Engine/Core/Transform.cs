@@ -20,6 +20,7 @@ public sealed class Transform : EngineObject
     // Made with the first child: most transforms (a model's parts, a prop's pieces) never have one.
     private List<Transform>? childList;
     private static readonly List<Transform> NoChildren = new(0);
+    private readonly TransformStore store;
     private int slot;
     private Released released;
 
@@ -49,19 +50,23 @@ public sealed class Transform : EngineObject
 
         public readonly Quaternion WorldRotation => HasParent ? Quaternion.Normalize(ParentRotation * Rotation) : Rotation;
 
-        public void Changed() => Stamp = ++TransformStore.Clock;
+        public void Changed(TransformStore store) => Stamp = ++store.Clock;
     }
 
     internal Transform(GameObject owner)
     {
         GameObject = owner;
-        slot = TransformStore.Allocate();
+        store = World.Current.Transforms;
+        slot = store.Allocate();
     }
 
     public GameObject GameObject { get; }
 
     /// <summary>The slot in <see cref="TransformStore"/>, −1 once destroyed.</summary>
     internal int Slot => slot;
+
+    /// <summary>The store of the world it was made in.</summary>
+    internal TransformStore Store => store;
 
     public new string Name => GameObject.Name;
 
@@ -81,7 +86,7 @@ public sealed class Transform : EngineObject
     public IReadOnlyList<Transform> Children => children;
 
     /// <summary>Changes (only grows) on every change of this transform or one above it; renderers and physics use it to skip work.</summary>
-    public long Version => slot >= 0 ? TransformStore.Refresh(slot) : released.Stamp;
+    public long Version => slot >= 0 ? store.Refresh(slot) : released.Stamp;
 
     public Transform Root
     {
@@ -95,31 +100,31 @@ public sealed class Transform : EngineObject
 
     public Vector3 LocalPosition
     {
-        get => slot >= 0 ? TransformStore.LocalPosition[slot] : released.Position;
+        get => slot >= 0 ? store.LocalPosition[slot] : released.Position;
         set
         {
-            if (slot >= 0) TransformStore.SetLocalPosition(slot, value);
-            else { released.Position = value; released.Changed(); }
+            if (slot >= 0) store.SetLocalPosition(slot, value);
+            else { released.Position = value; released.Changed(store); }
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => slot >= 0 ? TransformStore.LocalRotation[slot] : released.Rotation;
+        get => slot >= 0 ? store.LocalRotation[slot] : released.Rotation;
         set
         {
-            if (slot >= 0) TransformStore.SetLocalRotation(slot, value);
-            else { released.Rotation = Quaternion.Normalize(value); released.Changed(); }
+            if (slot >= 0) store.SetLocalRotation(slot, value);
+            else { released.Rotation = Quaternion.Normalize(value); released.Changed(store); }
         }
     }
 
     public Vector3 LocalScale
     {
-        get => slot >= 0 ? TransformStore.LocalScale[slot] : released.Scale;
+        get => slot >= 0 ? store.LocalScale[slot] : released.Scale;
         set
         {
-            if (slot >= 0) TransformStore.SetLocalScale(slot, value);
-            else { released.Scale = value; released.Changed(); }
+            if (slot >= 0) store.SetLocalScale(slot, value);
+            else { released.Scale = value; released.Changed(store); }
         }
     }
 
@@ -134,8 +139,8 @@ public sealed class Transform : EngineObject
         get
         {
             if (slot < 0) return released.World;
-            TransformStore.Refresh(slot);
-            return TransformStore.LocalToWorld[slot];
+            store.Refresh(slot);
+            return store.LocalToWorld[slot];
         }
     }
 
@@ -153,8 +158,8 @@ public sealed class Transform : EngineObject
         get
         {
             if (slot < 0) return released.World.Translation;
-            TransformStore.Refresh(slot);
-            return TransformStore.LocalToWorld[slot].Translation;
+            store.Refresh(slot);
+            return store.LocalToWorld[slot].Translation;
         }
         set
         {
@@ -168,8 +173,8 @@ public sealed class Transform : EngineObject
         get
         {
             if (slot < 0) return released.WorldRotation;
-            TransformStore.Refresh(slot);
-            return TransformStore.WorldRotation[slot];
+            store.Refresh(slot);
+            return store.WorldRotation[slot];
         }
         set
         {
@@ -189,7 +194,7 @@ public sealed class Transform : EngineObject
     {
         get
         {
-            if (slot >= 0) return TransformStore.LossyScale(slot);
+            if (slot >= 0) return store.LossyScale(slot);
             var s = LocalScale;
             for (var p = Parent; p is not null; p = p.Parent) s *= p.LocalScale;
             return s;
@@ -364,8 +369,8 @@ public sealed class Transform : EngineObject
     {
         Parent = parent;
         if (slot < 0) return;
-        TransformStore.Parent[slot] = parent is null ? -1 : parent.slot;
-        TransformStore.ChangedAt[slot] = ++TransformStore.Clock;
+        store.Parent[slot] = parent is null ? -1 : parent.slot;
+        store.ChangedAt[slot] = ++store.Clock;
     }
 
     /// <summary>Marks the transform destroyed: it keeps answering with its last values and frees its slot.</summary>
@@ -373,20 +378,20 @@ public sealed class Transform : EngineObject
     {
         IsDestroyed = true;
         if (slot < 0) return;
-        TransformStore.Refresh(slot);
+        store.Refresh(slot);
         var parent = Parent;
         released = new Released
         {
-            Position = TransformStore.LocalPosition[slot],
-            Rotation = TransformStore.LocalRotation[slot],
-            Scale = TransformStore.LocalScale[slot],
+            Position = store.LocalPosition[slot],
+            Rotation = store.LocalRotation[slot],
+            Scale = store.LocalScale[slot],
             HasParent = parent is not null,
             ParentWorld = parent is not null ? parent.LocalToWorldMatrix : Matrix4x4.Identity,
             ParentRotation = parent is not null ? parent.Rotation : Quaternion.Identity,
-            Stamp = TransformStore.Refresh(slot),
+            Stamp = store.Refresh(slot),
         };
         // Children still pointing here (a destroyed subtree) read their own frozen copies from now on.
-        TransformStore.Release(slot);
+        store.Release(slot);
         slot = -1;
     }
 

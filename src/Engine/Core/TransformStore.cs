@@ -6,33 +6,33 @@ namespace LastWaypoint.Engine;
 /// The values of every live transform, one slot each, field by field in packed arrays. A hierarchy
 /// copied in one go takes neighbouring slots, so a crowd's bones written by its animators and read by
 /// physics sit in a few cache lines per figure instead of one object each spread over the heap.
-/// Slots of destroyed transforms are reused. Main thread only, like the objects themselves.
+/// Slots of destroyed transforms are reused. Each world has its own; its main thread only, like the objects themselves.
 /// </summary>
-internal static class TransformStore
+internal sealed class TransformStore
 {
-    internal static Vector3[] LocalPosition = new Vector3[256];
-    internal static Quaternion[] LocalRotation = new Quaternion[256];
-    internal static Vector3[] LocalScale = new Vector3[256];
-    internal static Matrix4x4[] LocalToWorld = new Matrix4x4[256];
-    internal static Quaternion[] WorldRotation = new Quaternion[256];
+    internal Vector3[] LocalPosition = new Vector3[256];
+    internal Quaternion[] LocalRotation = new Quaternion[256];
+    internal Vector3[] LocalScale = new Vector3[256];
+    internal Matrix4x4[] LocalToWorld = new Matrix4x4[256];
+    internal Quaternion[] WorldRotation = new Quaternion[256];
     /// <summary>Slot of the parent, or −1 at a root.</summary>
-    internal static int[] Parent = new int[256];
+    internal int[] Parent = new int[256];
     // Stamp of the last change of the slot's own values or of its parent link.
-    internal static long[] ChangedAt = new long[256];
+    internal long[] ChangedAt = new long[256];
     // Newest stamp along the chain when the world values were computed, and the clock when that was last confirmed.
-    internal static long[] WorldStamp = new long[256];
-    internal static long[] CheckedAt = new long[256];
+    internal long[] WorldStamp = new long[256];
+    internal long[] CheckedAt = new long[256];
     /// <summary>Grows each time the slot is given back, so a holder of (slot, generation) can tell that its transform went.</summary>
-    internal static int[] Generation = new int[256];
+    internal int[] Generation = new int[256];
 
     /// <summary>Grows on every change of any transform; a change takes its new value as its stamp.</summary>
-    internal static long Clock;
+    internal long Clock;
 
-    private static int used;
-    private static int[] free = new int[256];
-    private static int freeCount;
+    private int used;
+    private int[] free = new int[256];
+    private int freeCount;
 
-    public static int Allocate()
+    public int Allocate()
     {
         int s;
         if (freeCount > 0) s = free[--freeCount];
@@ -53,14 +53,14 @@ internal static class TransformStore
         return s;
     }
 
-    public static void Release(int slot)
+    public void Release(int slot)
     {
         Generation[slot]++;
         if (freeCount == free.Length) Array.Resize(ref free, free.Length * 2);
         free[freeCount++] = slot;
     }
 
-    public static void SetLocalPosition(int s, Vector3 value)
+    public void SetLocalPosition(int s, Vector3 value)
     {
         ref var p = ref LocalPosition[s];
         if (p == value) return;
@@ -69,7 +69,7 @@ internal static class TransformStore
     }
 
     /// <summary>Takes the rotation normalised; an unchanged value is no change.</summary>
-    public static void SetLocalRotation(int s, Quaternion value)
+    public void SetLocalRotation(int s, Quaternion value)
     {
         var q = Quaternion.Normalize(value);
         ref var r = ref LocalRotation[s];
@@ -78,7 +78,7 @@ internal static class TransformStore
         ChangedAt[s] = ++Clock;
     }
 
-    public static void SetLocalScale(int s, Vector3 value)
+    public void SetLocalScale(int s, Vector3 value)
     {
         ref var sc = ref LocalScale[s];
         if (sc == value) return;
@@ -106,7 +106,7 @@ internal static class TransformStore
     }
 
     /// <summary>World scale as the product of the local scales up the chain.</summary>
-    public static Vector3 LossyScale(int s)
+    public Vector3 LossyScale(int s)
     {
         var scale = LocalScale[s];
         for (int p = Parent[s]; p >= 0; p = Parent[p]) scale *= LocalScale[p];
@@ -114,7 +114,7 @@ internal static class TransformStore
     }
 
     /// <summary>Brings a slot's world values up to date with the chain above; returns the chain's newest stamp.</summary>
-    public static long Refresh(int s)
+    public long Refresh(int s)
     {
         long now = Clock;
         if (CheckedAt[s] == now) return WorldStamp[s];
@@ -145,7 +145,7 @@ internal static class TransformStore
         return stamp;
     }
 
-    private static void Grow(int size)
+    private void Grow(int size)
     {
         Array.Resize(ref LocalPosition, size);
         Array.Resize(ref LocalRotation, size);

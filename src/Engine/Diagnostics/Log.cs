@@ -25,14 +25,12 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine's log: one line per entry, the level in brackets and then the text. Written to
-/// standard output and to log.txt in the data folder; tests attach a capture.
+/// The engine's log: one line per entry, the level in brackets and then the text. Written to the sinks of
+/// the world current on the logging thread (standard output and log.txt in the data folder; tests attach
+/// a capture). A line logged on a thread no world was entered on goes to standard error.
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static ILogSink[] sinks = [];
-
     public static void Message(string text, EngineObject? context = null) => Write(LogLevel.Message, text, context);
 
     public static void Warning(string text, EngineObject? context = null) => Write(LogLevel.Warning, text, context);
@@ -42,7 +40,34 @@ public static class Log
     public static void Write(LogLevel level, string text, EngineObject? context = null)
     {
         string? ctx = context is null ? null : context.Name;
-        var entry = new LogEntry(level, text ?? "", ctx, Time.FrameCount);
+        var world = World.CurrentOrNull;
+        var entry = new LogEntry(level, text ?? "", ctx, world is null ? 0 : world.Clock.FrameCount);
+        if (world is null) Console.Error.WriteLine(entry.Line);
+        else world.LogSinks.Write(entry);
+    }
+
+    /// <summary>Adds a sink to the current world's log.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        var world = World.Current;
+        // A sink added to a world whose host is gone would hear nothing: say so rather than stay silent.
+        if (world.IsDisposed) throw new InvalidOperationException("the current world is torn down: add the sink once its host (or a new one) is made");
+        world.LogSinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink) => World.CurrentOrNull?.LogSinks.Remove(sink);
+
+    public static void ClearSinks() => World.CurrentOrNull?.LogSinks.Clear();
+}
+
+/// <summary>A world's log sinks: added and removed from any thread, written without a lock.</summary>
+internal sealed class LogSinks
+{
+    private readonly object gate = new();
+    private ILogSink[] sinks = [];
+
+    public void Write(in LogEntry entry)
+    {
         var current = Volatile.Read(ref sinks);
         for (int i = 0; i < current.Length; i++)
         {
@@ -51,19 +76,19 @@ public static class Log
         }
     }
 
-    public static void AddSink(ILogSink sink)
+    public void Add(ILogSink sink)
     {
-        lock (Gate) sinks = [.. sinks, sink];
+        lock (gate) sinks = [.. sinks, sink];
     }
 
-    public static void RemoveSink(ILogSink sink)
+    public void Remove(ILogSink sink)
     {
-        lock (Gate) sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
+        lock (gate) sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
     }
 
-    public static void ClearSinks()
+    public void Clear()
     {
-        lock (Gate) sinks = [];
+        lock (gate) sinks = [];
     }
 }
 

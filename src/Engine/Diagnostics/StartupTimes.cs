@@ -27,6 +27,7 @@ public static class StartupTimes
         foreach (var s in scenes)
             if (s.Scene == scene) return;
         double ms = SinceStart();
+        if (StartupTrace.Enabled) StartupTrace.Mark($"first frame of {scene}");
         if (FirstFrameMs < 0) FirstFrameMs = ms;
         scenes.Add((scene, ms));
     }

@@ -13,9 +13,10 @@ public abstract class GameHost : IDisposable
     {
         Options = options;
         ThreadPoolWarmup.Run();
-        Input.Reset();
         DisplaySettings.Reset();
-        Runtime = new Runtime();
+        World = new World { ContentFiles = options.Content };
+        foreach (var sink in options.LogSinks) Log.AddSink(sink);
+        Runtime = World.Runtime;
         Rng.Reseed(options.Seed);
         Application.IsDeterministic = options.Deterministic;
         Application.IsFocused = true;
@@ -46,6 +47,9 @@ public abstract class GameHost : IDisposable
     }
 
     public HostOptions Options { get; }
+
+    /// <summary>The world this host made and runs: current on the thread that made the host and on the one running its frames.</summary>
+    public World World { get; }
 
     public Runtime Runtime { get; }
 
@@ -78,6 +82,7 @@ public abstract class GameHost : IDisposable
     /// </summary>
     public void Frame(float realDelta)
     {
+        World.MakeCurrent();
         Runtime.Profiler.BeginHostFrame();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scope = FrameProfiler.Begin();
@@ -128,13 +133,15 @@ public abstract class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Runtime.Dispose();
+        World.MakeCurrent();
+        World.Dispose();
         Stopped?.Invoke();
         foreach (var s in ownedSinks)
         {
             Log.RemoveSink(s);
             (s as IDisposable)?.Dispose();
         }
+        World.Leave();
         GC.SuppressFinalize(this);
     }
 }

@@ -8,6 +8,9 @@ public sealed class HostOptions
 
     public int Seed { get; set; } = 1;
 
+    /// <summary>The content folders the world reads; null: the built-in folder.</summary>
+    public ContentFiles? Content { get; set; }
+
     /// <summary>Stop after this many real seconds (simulated real time in the headless host).</summary>
     public float? QuitAfter { get; set; }
 
@@ -15,6 +18,9 @@ public sealed class HostOptions
     public float FrameTime { get; set; } = 1f / 60f;
 
     public bool LogToConsole { get; set; }
+
+    /// <summary>Sinks the world's log writes to from its first line (a test's capture, a crash report's recent lines); the host does not own them.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; set; } = [];
 
     /// <summary>The lines log.txt starts with (the console shows them too); none by default.</summary>
     public LogHeader? LogHeader { get; set; }

@@ -12,33 +12,43 @@ namespace LastWaypoint.Engine;
 /// </summary>
 public static class Input
 {
-    private static InputState state = new();
-    private static bool mouseTouchActive;
-    private static bool lookTouchActive;
-    private static readonly Touch[] touches = new Touch[4];
-    private static int touchCount;
+    private static WorldInput Current => World.Current.Input;
 
-    public static InputState State => state;
+    private static InputState state => World.Current.Input.State;
+
+    public static InputState State => Current.State;
 
     /// <summary>Desktop fight scheme: with the cursor captured, mouse motion is a moving first touch.</summary>
-    public static bool MouseLookIsTouch { get; set; }
+    public static bool MouseLookIsTouch
+    {
+        get => Current.MouseLookIsTouch;
+        set => Current.MouseLookIsTouch = value;
+    }
 
     /// <summary>Scales mouse look (the player's sensitivity); motion is counted in pixels, so it does not depend on the frame rate.</summary>
-    public static float LookSensitivity { get; set; } = 1f;
+    public static float LookSensitivity
+    {
+        get => Current.LookSensitivity;
+        set => Current.LookSensitivity = value;
+    }
 
     /// <summary>Mouse look's vertical motion reversed: moving the mouse up looks down.</summary>
-    public static bool InvertLookY { get; set; }
+    public static bool InvertLookY
+    {
+        get => Current.InvertLookY;
+        set => Current.InvertLookY = value;
+    }
 
     private static bool Held => TimeStates.HoldsInput;
 
-    public static int TouchCount => Held ? 0 : touchCount;
+    public static int TouchCount => Held ? 0 : Current.TouchCount;
 
-    public static Touch GetTouch(int index) => !Held && (uint)index < (uint)touchCount ? touches[index] : default;
+    public static Touch GetTouch(int index) => Held ? default : Current.GetTouch(index);
 
     /// <summary>The touches of this frame whatever holds the game: the interface's pointers.</summary>
-    public static int PointerCount => touchCount;
+    public static int PointerCount => Current.TouchCount;
 
-    public static Touch GetPointer(int index) => (uint)index < (uint)touchCount ? touches[index] : default;
+    public static Touch GetPointer(int index) => Current.GetTouch(index);
 
     public static bool GetKeyDown(Key key) => !Held && state.GetKeyDown(key);
 
@@ -87,21 +97,37 @@ public static class Input
         set => state.CursorLocked = value;
     }
 
-    internal static void Reset()
-    {
-        state = new InputState();
-        mouseTouchActive = false;
-        lookTouchActive = false;
-        touchCount = 0;
-        MouseLookIsTouch = false;
-        LookSensitivity = 1f;
-        InvertLookY = false;
-        InputActions.Reset();
-    }
+    internal static void Poll(IInputSource? source) => Current.Poll(source);
+}
+
+/// <summary>A world's input: the state its host's sources fill, and the touches derived from it each frame.</summary>
+internal sealed class WorldInput
+{
+    private bool mouseTouchActive;
+    private bool lookTouchActive;
+    private readonly Touch[] touches = new Touch[4];
+    private int touchCount;
+
+    public InputState State { get; } = new();
+
+    public bool MouseLookIsTouch { get; set; }
+
+    public float LookSensitivity { get; set; } = 1f;
+
+    public bool InvertLookY { get; set; }
+
+    public InputBindings Bindings { get; set; } = new();
+
+    public bool LeftButtonIsTouch { get; set; }
+
+    public int TouchCount => touchCount;
+
+    public Touch GetTouch(int index) => (uint)index < (uint)touchCount ? touches[index] : default;
 
     /// <summary>Polls the source and derives the touches for this frame.</summary>
-    internal static void Poll(IInputSource? source)
+    public void Poll(IInputSource? source)
     {
+        var state = State;
         state.BeginFrame();
         source?.Poll(state);
         state.EndPoll();

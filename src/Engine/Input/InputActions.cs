@@ -10,13 +10,22 @@ public static class InputActions
 {
     private static readonly string[] Names = ["fire", "reload", "swap", "bat", "pause"];
 
-    public static InputBindings Bindings { get; set; } = new();
+    /// <summary>The current world's bindings (the player's, from the settings).</summary>
+    public static InputBindings Bindings
+    {
+        get => World.Current.Input.Bindings;
+        set => World.Current.Input.Bindings = value;
+    }
 
     /// <summary>
     /// With the touch scheme the left mouse button is the finger that presses the on-screen buttons, so
     /// bindings to it are left to those buttons.
     /// </summary>
-    public static bool LeftButtonIsTouch { get; set; }
+    public static bool LeftButtonIsTouch
+    {
+        get => World.Current.Input.LeftButtonIsTouch;
+        set => World.Current.Input.LeftButtonIsTouch = value;
+    }
 
     /// <summary>The action's name in the settings file: "fire", "reload", "swap", "bat", "pause".</summary>
     public static string NameOf(InputAction action) => Names[(int)action];

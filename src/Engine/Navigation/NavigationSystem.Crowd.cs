@@ -141,7 +141,8 @@ public sealed partial class NavigationSystem
         int s = transformSlot[i];
         if (s < 0) return false;
         long was = stamp[i];
-        return TransformStore.ChangedAt[s] == was && TransformStore.Parent[s] < 0 || TransformStore.Refresh(s) == was;
+        var transforms = World.Transforms;
+        return transforms.ChangedAt[s] == was && transforms.Parent[s] < 0 || transforms.Refresh(s) == was;
     }
 
     /// <summary>

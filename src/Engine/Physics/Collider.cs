@@ -49,18 +49,18 @@ public abstract partial class Collider : Component
     /// <summary>Its object moved to another layer: it meets other colliders from the next physics sync.</summary>
     internal void LayerChanged() => GeometryChanged();
 
-    protected sealed override void OnEnable() => PhysicsSystem.Of(Runtime.Current).World.ColliderEnabled(this);
+    protected sealed override void OnEnable() => PhysicsSystem.Of(Runtime.Current).Simulation.ColliderEnabled(this);
 
     protected sealed override void OnDisable()
     {
         var system = Runtime.Current.GetSystem<PhysicsSystem>();
-        if (system is not null) system.World.ColliderDisabled(this);
+        if (system is not null) system.Simulation.ColliderDisabled(this);
     }
 
     protected sealed override void OnDestroy()
     {
         var system = Runtime.Current.GetSystem<PhysicsSystem>();
-        if (system is not null) system.World.ColliderDestroyed(this);
+        if (system is not null) system.Simulation.ColliderDestroyed(this);
     }
 
     protected sealed override void OnCopiedFromTemplate()

@@ -33,7 +33,7 @@ public static class Physics
             QueryTriggerInteraction.Collide => true,
             _ => QueriesHitTriggers,
         };
-        return system.World.Raycast(origin, direction, maxDistance, layerMask, triggers, out hit, ignore);
+        return system.Simulation.Raycast(origin, direction, maxDistance, layerMask, triggers, out hit, ignore);
     }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything,
@@ -57,13 +57,13 @@ public static class Physics
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a == null || b == null || ReferenceEquals(a, b)) return;
-        PhysicsSystem.Of(Runtime.Current).World.SetIgnored(a, b, ignore);
+        PhysicsSystem.Of(Runtime.Current).Simulation.SetIgnored(a, b, ignore);
     }
 
     public static bool GetIgnoreCollision(Collider a, Collider b)
     {
         if (a == null || b == null) return false;
         var system = Runtime.Current.GetSystem<PhysicsSystem>();
-        return system is not null && system.World.IsIgnored(a, b);
+        return system is not null && system.Simulation.IsIgnored(a, b);
     }
 }

@@ -9,14 +9,15 @@ namespace LastWaypoint.Engine;
 /// </summary>
 public sealed class PhysicsSystem : EngineSystem
 {
-    internal JitterWorld World { get; } = new();
+    /// <summary>The bodies and shapes it steps (Jitter's world, beside the game world it serves).</summary>
+    internal JitterWorld Simulation { get; } = new();
 
     public static PhysicsSystem Of(Runtime runtime) => runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem());
 
     public Vector3 Gravity
     {
-        get => World.Gravity;
-        set => World.Gravity = value;
+        get => Simulation.Gravity;
+        set => Simulation.Gravity = value;
     }
 
     /// <summary>
@@ -25,13 +26,13 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     public int MultithreadThreshold { get; set; } = 200;
 
-    public int BodyCount => World.BodyCount;
+    public int BodyCount => Simulation.BodyCount;
 
     // Worker threads may order contacts and trigger pairs differently from run to run.
-    public override void FixedStep(float dt) => World.Step(dt, Application.IsDeterministic ? int.MaxValue : MultithreadThreshold);
+    public override void FixedStep(float dt) => Simulation.Step(dt, Application.IsDeterministic ? int.MaxValue : MultithreadThreshold);
 
-    public override void Shutdown() => World.Dispose();
+    public override void Shutdown() => Simulation.Dispose();
 
     /// <summary>Bodies and shapes of a prepared copy are made now; parked with it, they come back without allocating.</summary>
-    public override void Prepare(GameObject root) => World.FlushPending();
+    public override void Prepare(GameObject root) => Simulation.FlushPending();
 }

@@ -130,8 +130,8 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Impulse: Velocity += force / mass; break;
             case ForceMode.VelocityChange: Velocity += force; break;
-            case ForceMode.Force: PhysicsSystem.Of(Runtime.Current).World.QueueForce(this, force / mass); break;
-            default: PhysicsSystem.Of(Runtime.Current).World.QueueForce(this, force); break;
+            case ForceMode.Force: PhysicsSystem.Of(Runtime.Current).Simulation.QueueForce(this, force / mass); break;
+            default: PhysicsSystem.Of(Runtime.Current).Simulation.QueueForce(this, force); break;
         }
     }
 
@@ -139,7 +139,7 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !Collider.Finite(torque)) return;
-        var body = PhysicsSystem.Of(Runtime.Current).World.Prepare(this);
+        var body = PhysicsSystem.Of(Runtime.Current).Simulation.Prepare(this);
         var dw = mode is ForceMode.Force or ForceMode.Impulse ? body.ApplyInverseInertia(torque) : torque;
         float scale = mode is ForceMode.Force or ForceMode.Acceleration ? Time.FixedDeltaTime : 1f;
         AngularVelocity += dw * scale;
@@ -153,18 +153,18 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint)
         => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
 
-    protected override void OnEnable() => PhysicsSystem.Of(Runtime.Current).World.BodyEnabled(this);
+    protected override void OnEnable() => PhysicsSystem.Of(Runtime.Current).Simulation.BodyEnabled(this);
 
     protected override void OnDisable()
     {
         var system = Runtime.Current.GetSystem<PhysicsSystem>();
-        if (system is not null) system.World.BodyDisabled(this);
+        if (system is not null) system.Simulation.BodyDisabled(this);
     }
 
     protected override void OnDestroy()
     {
         var system = Runtime.Current.GetSystem<PhysicsSystem>();
-        if (system is not null) system.World.BodyDestroyed(this);
+        if (system is not null) system.Simulation.BodyDestroyed(this);
     }
 
     protected override void OnCopiedFromTemplate() => binding = null;

@@ -1,9 +1,13 @@
 namespace LastWaypoint.Engine;
 
-/// <summary>The process's preference store, as the game's components reach it.</summary>
+/// <summary>The current world's preference store, as the game's components reach it.</summary>
 public static class Prefs
 {
-    public static PrefsStore Store { get; set; } = new();
+    public static PrefsStore Store
+    {
+        get => World.Current.Prefs;
+        set => World.Current.Prefs = value;
+    }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 

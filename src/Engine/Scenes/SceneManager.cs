@@ -56,9 +56,14 @@ public sealed class SceneManager
         }
         var op = new AsyncOperation(scene) { Deterministic = Application.IsDeterministic };
         var progress = new Progress(op);
+        var world = runtime.World;
         op.PrepareTask = Task.Run(() =>
         {
+            // The preparation reads its world's content, log and clock, as the main loop does.
+            using var entered = world.Enter();
+            if (StartupTrace.Enabled) StartupTrace.Mark($"prepare {scene.Name}");
             var result = scene.Prepare(progress);
+            if (StartupTrace.Enabled) StartupTrace.Mark($"prepared {scene.Name}");
             op.MarkPrepared();
             return result;
         });
@@ -134,7 +139,9 @@ public sealed class SceneManager
         FightFrames.SceneSwitched();
         try
         {
+            if (StartupTrace.Enabled) StartupTrace.Mark($"build {scene.Name}");
             scene.Build(prepared);
+            if (StartupTrace.Enabled) StartupTrace.Mark($"built {scene.Name}");
         }
         catch (Exception e)
         {

@@ -20,10 +20,12 @@ public sealed class GameScope : IDisposable
         public bool IsNetworkReachable => false;
     }
 
-    public GameScope(string scene = GamePlayScene.SceneName, float adInterval = 0f, float frameTime = 1f / 60f)
+    /// <param name="content">what the world plays instead of the built-in content (a mod's)</param>
+    public GameScope(string scene = GamePlayScene.SceneName, float adInterval = 0f, float frameTime = 1f / 60f, GameContent? content = null)
     {
         DataDir = Directory.CreateTempSubdirectory("lw-content-").FullName;
         Scope = new HostScope(new HostOptions { DataDir = DataDir, FrameTime = frameTime, Deterministic = true });
+        if (content is not null) GameContent.Current = content;
         Data.LoadData();
         GameData.selectedWeaponIndices[0] = GameData.selectedWeaponIndices[1] = -1;
         SceneCatalog.RegisterAll(Host.Scenes);

@@ -19,13 +19,13 @@ public sealed class DeterminismTests
 
     private static string[] RunOnce(int seed)
     {
-        using var log = new TestLog();
         using (var host = new HeadlessHost(new HostOptions { Seed = seed }))
+        using (var log = new TestLog())
         {
             for (int i = 0; i < 3; i++) new GameObject("w" + i).AddComponent<Wanderer>();
             host.Step(300);
+            return log.Sink.Lines.ToArray();
         }
-        return log.Sink.Lines.ToArray();
     }
 
     [Fact]

@@ -13,7 +13,6 @@ public sealed class NavigationTests : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(log);
-        Time.TimeScale = 1f;
         host.Dispose();
     }
 

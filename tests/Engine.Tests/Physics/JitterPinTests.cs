@@ -4,6 +4,9 @@ using LastWaypoint.Engine.Backends.Jitter;
 
 namespace LastWaypoint.Engine.Tests.Physics;
 
+// Jitter's world, not the game's (LastWaypoint.Engine.World).
+using World = Jitter2.World;
+
 /// <summary>
 /// The physics pools pre-size members of Jitter's that are not public (nothing public sizes them). They
 /// are pinned here: on another version of the package this fails and names what moved.

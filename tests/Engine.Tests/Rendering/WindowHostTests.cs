@@ -11,18 +11,15 @@ public sealed class WindowHostTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "lw-render-" + Guid.NewGuid().ToString("N"));
     private readonly CaptureLogSink log = new();
 
-    public WindowHostTests() => Log.AddSink(log);
-
     public void Dispose()
     {
-        Log.RemoveSink(log);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
     private string Shoot(string scene, float at)
     {
         string shot = Path.Combine(dir, scene + ".png");
-        using (var host = new WindowHost(new HostOptions { DataDir = dir, ScreenshotPath = shot, ScreenshotAt = at, QuitAfter = at + 0.2f }))
+        using (var host = new WindowHost(new HostOptions { LogSinks = [log], DataDir = dir, ScreenshotPath = shot, ScreenshotAt = at, QuitAfter = at + 0.2f }))
         {
             SceneCatalog.RegisterAll(host.Scenes);
             SandboxCatalog.RegisterAll(host.Scenes);
@@ -68,7 +65,7 @@ public sealed class WindowHostTests : IDisposable
     public void Opaque_transparent_and_additive_surfaces_all_reach_the_picture()
     {
         string shot = Path.Combine(dir, "blend.png");
-        using (var host = new WindowHost(new HostOptions()))
+        using (var host = new WindowHost(new HostOptions { LogSinks = [log] }))
         {
             var cam = new GameObject("cam");
             cam.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
@@ -109,7 +106,7 @@ public sealed class WindowHostTests : IDisposable
         string shot = Path.Combine(dir, $"view-{msaa}-{scale}.png");
         try
         {
-            using (var host = new WindowHost(new HostOptions()))
+            using (var host = new WindowHost(new HostOptions { LogSinks = [log] }))
             {
                 var cam = new GameObject("cam");
                 cam.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
@@ -155,7 +152,7 @@ public sealed class WindowHostTests : IDisposable
             System.Environment.SetEnvironmentVariable("DISPLAY", null);
             System.Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             if (!OperatingSystem.IsLinux()) return;
-            var e = Assert.Throws<DisplayUnavailableException>(() => new WindowHost(new HostOptions()));
+            var e = Assert.Throws<DisplayUnavailableException>(() => new WindowHost(new HostOptions { LogSinks = [log] }));
             Assert.Contains("DISPLAY", e.Message);
         }
         finally

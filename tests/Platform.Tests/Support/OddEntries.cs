@@ -48,7 +48,13 @@ public static class OddEntries
     /// <summary>Runs <paramref name="work"/> and fails, instead of hanging the suite, when it does not finish.</summary>
     public static T Within<T>(Func<T> work, double seconds = 30)
     {
-        var task = Task.Run(work);
+        // On a worker, in the world of the test (its log, its clock).
+        var world = LastWaypoint.Engine.World.CurrentOrNull;
+        var task = Task.Run(() =>
+        {
+            using var entered = world is null ? default : world.Enter();
+            return work();
+        });
         if (!task.Wait(TimeSpan.FromSeconds(seconds))) throw new TimeoutException("it hangs");
         return task.Result;
     }

@@ -7,6 +7,9 @@ using Jitter2.Dynamics;
 
 namespace LastWaypoint.Engine.Backends.Jitter;
 
+// Jitter's world, not the game's (LastWaypoint.Engine.World).
+using World = Jitter2.World;
+
 /// <summary>
 /// Fills the pools and sizes the sets Jitter's step otherwise grows while contacts come and go: its pools
 /// of arbiters and islands start empty, each shard of its arbiter table starts small, and a body's set of

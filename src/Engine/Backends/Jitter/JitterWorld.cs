@@ -8,6 +8,9 @@ using Jitter2.LinearMath;
 
 namespace LastWaypoint.Engine.Backends.Jitter;
 
+// Jitter's world, not the game's (LastWaypoint.Engine.World).
+using World = Jitter2.World;
+
 /// <summary>
 /// The engine's physics on a Jitter2 world. All calls come from the main loop; only the broad-phase
 /// filter runs on Jitter's worker threads during a multithreaded step, and it reads nothing that is
@@ -37,6 +40,9 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
     private bool rayTriggers;
     private Rigidbody? rayIgnore;
     private bool disposed;
+
+    // The game world's transforms (not Jitter's world): bodies follow and drive them.
+    private readonly TransformStore transforms = Engine.World.Current.Transforms;
 
     public JitterWorld()
     {
@@ -277,7 +283,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         body.MotionType = MotionType.Static;
         var own = new BodyBinding(this, body, null, b);
         own.Slot = b.Collider.Transform.Slot;
-        if (own.Slot >= 0) own.SlotGeneration = TransformStore.Generation[own.Slot];
+        if (own.Slot >= 0) own.SlotGeneration = transforms.Generation[own.Slot];
         PlaceAtTransform(own, b.Collider.Transform);
         staticBodies.Add(own);
         b.OwnStatic = own;
@@ -363,7 +369,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
         var binding = new BodyBinding(this, body, rb, null);
         rb.binding = binding;
         binding.Slot = rb.Transform.Slot;
-        if (binding.Slot >= 0) binding.SlotGeneration = TransformStore.Generation[binding.Slot];
+        if (binding.Slot >= 0) binding.SlotGeneration = transforms.Generation[binding.Slot];
         binding.Parked = !rb.IsActiveAndEnabled;
         ApplyMotion(binding);
         ApplyDamping(binding);
@@ -559,13 +565,13 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
             Vector3 position, scale;
             Quaternion rotation;
             int slot = b.Slot;
-            if (slot >= 0 && TransformStore.Generation[slot] == b.SlotGeneration)
+            if (slot >= 0 && transforms.Generation[slot] == b.SlotGeneration)
             {
-                version = TransformStore.Refresh(slot);
+                version = transforms.Refresh(slot);
                 if (version == b.Version) continue;
-                position = TransformStore.LocalToWorld[slot].Translation;
-                rotation = TransformStore.WorldRotation[slot];
-                scale = TransformStore.LossyScale(slot);
+                position = transforms.LocalToWorld[slot].Translation;
+                rotation = transforms.WorldRotation[slot];
+                scale = transforms.LossyScale(slot);
             }
             else
             {
@@ -620,7 +626,7 @@ internal sealed class JitterWorld : IDisposable, IBroadPhaseFilter
             if (!b.Live) continue;
             var owner = b.Owner!;
             int slot = b.Slot;
-            long version = slot >= 0 && TransformStore.Generation[slot] == b.SlotGeneration ? TransformStore.Refresh(slot) : owner.Transform.Version;
+            long version = slot >= 0 && transforms.Generation[slot] == b.SlotGeneration ? transforms.Refresh(slot) : owner.Transform.Version;
             // A crowd's kinematic bodies mostly stand still: one that did not move, with nothing below it
             // that could have, is not looked at further (its body and its colliders stay out of the cache).
             if (version == b.Version && b.ChildColliders == 0 && !b.HasMoveTarget && owner.IsKinematic) continue;

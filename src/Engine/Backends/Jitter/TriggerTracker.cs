@@ -7,6 +7,9 @@ using Jitter2.LinearMath;
 
 namespace LastWaypoint.Engine.Backends.Jitter;
 
+// Jitter's world, not the game's (LastWaypoint.Engine.World).
+using World = Jitter2.World;
+
 /// <summary>
 /// Finds the colliders overlapping each trigger after a step and raises enter and leave when that changes.
 /// Triggers never make contacts (the broad-phase filter drops their pairs), so nothing is pushed; the

@@ -185,10 +185,23 @@ internal static class RaylibGpuCache
         fixed (byte* p = texture.Pixels)
         {
             var image = new RlImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            g.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            if (texture.Surface)
+            {
+                // The chain is made on the CPU and uploaded with the image: a software OpenGL (Mesa's llvmpipe)
+                // builds its mipmap path on the first glGenerateMipmap, about 50 ms of the first frame shown.
+                var chain = Raylib_cs.Raylib.ImageCopy(image);
+                Raylib_cs.Raylib.ImageMipmaps(ref chain);
+                g.Texture = Raylib_cs.Raylib.LoadTextureFromImage(chain);
+                Raylib_cs.Raylib.UnloadImage(chain);
+            }
+            else g.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
         g.Version = texture.Version;
-        if (texture.Surface) MakeMipmaps(g);
+        if (texture.Surface)
+        {
+            g.SurfaceFilter = 0;
+            SetSurfaceFilter(g);
+        }
         else SetFilter(g, texture.Bilinear);
     }
 

@@ -108,6 +108,7 @@ public sealed class WindowHost : GameHost
         // Antialiasing is drawn offscreen (RenderSettings.Msaa), so it can change without reopening the window.
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(player ? DisplaySettings.Width : Options.WindowWidth, player ? DisplaySettings.Height : Options.WindowHeight, Options.WindowTitle);
+        StartupTrace.Mark("window opened");
         string graphics = RaylibLog.EndGraphicsCapture();
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened (no usable OpenGL 3.3 display)");
@@ -125,8 +126,10 @@ public sealed class WindowHost : GameHost
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         placement.Opened(player);
         renderer.Load();
+        StartupTrace.Mark("renderer loaded");
         firstFrame = true;
         WindowOpened?.Invoke();
+        StartupTrace.Mark("window-opened handlers");
     }
 
     /// <summary>Runs and draws one frame; false once the run should end (quit asked, time up, window closed).</summary>
@@ -149,6 +152,7 @@ public sealed class WindowHost : GameHost
             NativeHeap.GiveBack();
         }
         float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        bool tracing = firstFrame;
         firstFrame = false;
         Frame(dt);
         var scope = FrameProfiler.Begin();
@@ -160,6 +164,7 @@ public sealed class WindowHost : GameHost
         scope = FrameProfiler.Begin();
         renderer.Render(RenderSystem.Of(Runtime));
         FrameProfiler.End(RendererPart, scope);
+        if (tracing) StartupTrace.Mark("first frame rendered");
         long drawn = Stopwatch.GetTimestamp();
         scope = FrameProfiler.Begin();
         DrawOverlays();
