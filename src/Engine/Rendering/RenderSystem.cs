@@ -356,6 +356,12 @@ public sealed class RenderSystem : EngineSystem
             float reach = shadowDistance + radius;
             if (dist2 > reach * reach && !TallerThanFade(b, radius)) continue;
             if (!view.Holds(b.Center, radius)) continue;
+            if (r.ShadowMesh is { } merged)
+            {
+                if (merged.SubMeshCount > 0 && merged.SubMeshes[0].IndexCount > 0 && FirstCaster(r) is { } caster)
+                    list.Add(new DrawItem(r, null, merged, 0, caster, 0f));
+                continue;
+            }
             // A shadow needs no detail: the level of detail for twice the distance, the camera's own where that drops the part.
             var mesh = r.MeshAt(dist2 * lodScale * 4f) ?? r.MeshAt(dist2 * lodScale);
             if (mesh is null || mesh.VertexCount == 0) continue;
@@ -368,6 +374,14 @@ public sealed class RenderSystem : EngineSystem
             }
         }
         list.Sort();
+    }
+
+    private static Material? FirstCaster(MeshRenderer r)
+    {
+        var materials = r.Materials;
+        for (int i = 0; i < materials.Length; i++)
+            if (materials[i] is { IsBlended: false, Unlit: false, CastsShadows: true } m) return m;
+        return null;
     }
 
     // Big static things (a place's cells, a building) may cast far into the box from beyond the fade.
