@@ -125,8 +125,10 @@ public sealed class HitReaction : Component
         {
             // Woken first: waking clears the fall of the body's last life.
             Wake();
-            // Struck from behind it pitches forward; now and then it crumples forward where it stands.
-            if (animator != null) animator.SetBool(FallForward, push.Z > 0.3f || Rng.Value < 0.3f);
+            // Struck from behind it pitches forward; now and then (by where the blow landed, so the fight's
+            // own random draws stay as they were) it crumples forward where it stands.
+            bool crumples = MathF.Abs(local.Y * 37f + local.X * 53f) % 1f < 0.3f;
+            if (animator != null) animator.SetBool(FallForward, push.Z > 0.3f || crumples);
             Settle();
             if (toHead && enemy.HeadHitKills)
             {
