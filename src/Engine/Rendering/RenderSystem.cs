@@ -330,11 +330,11 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>
     /// Fills <paramref name="list"/> with what casts into the key light's map for <paramref name="camera"/>'s
-    /// view: renderers the camera's mask takes that cast shadows (with <paramref name="staticOnly"/>, those of
-    /// static objects alone: the place), inside <paramref name="view"/>'s box, each
+    /// view: renderers the camera's mask takes that cast shadows (<paramref name="which"/>: all of them, those of
+    /// static objects alone — the place — or the others, which move), inside <paramref name="view"/>'s box, each
     /// at the level of detail the camera picks by distance, only their opaque lit sub-meshes whose material casts.
     /// </summary>
-    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list, float shadowDistance, bool staticOnly = false)
+    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list, float shadowDistance, ShadowCasters which = ShadowCasters.All)
     {
         float lodBias = RenderSettings.Preset.LodBias;
         float lodScale = lodBias * lodBias;
@@ -348,7 +348,7 @@ public sealed class RenderSystem : EngineSystem
         {
             var r = renderers[i];
             if (!r.CastShadows || r.Mesh is null || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-            if (staticOnly && !r.GameObject.IsStatic) continue;
+            if (which != ShadowCasters.All && r.GameObject.IsStatic != (which == ShadowCasters.Place)) continue;
             var b = r.Bounds;
             float radius = b.Extents.Length();
             float dist2 = Vector3.DistanceSquared(b.Center, viewPos);
