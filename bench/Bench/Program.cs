@@ -10,10 +10,12 @@ if (args.Length >= 2 && args[0] is "--profile-fight" or "--profile-horde")
     FightProfile.Run(int.Parse(args[1]), args.Length >= 3 ? int.Parse(args[2]) : 1200, horde: args[0] == "--profile-horde");
     return;
 }
-// What each video quality costs on one still frame of level one, alternated in one window: --profile-look [rounds] [--parts]
+// What each video quality costs on one still frame of a level, alternated in one window: --profile-look [rounds] [--parts] [--level N]
 if (args.Length >= 1 && args[0] == "--profile-look")
 {
-    LastWaypoint.Bench.Rendering.LookProfile.Run(args.Length >= 2 && int.TryParse(args[1], out int rounds) ? rounds : 10, parts: args.Contains("--parts"));
+    int levelAt = Array.IndexOf(args, "--level");
+    LastWaypoint.Bench.Rendering.LookProfile.Run(args.Length >= 2 && int.TryParse(args[1], out int rounds) ? rounds : 10, parts: args.Contains("--parts"),
+        level: levelAt > 0 && levelAt + 1 < args.Length ? int.Parse(args[levelAt + 1]) : 1);
     return;
 }
 if (args.Length >= 1 && args[0] == "--profile-load")

@@ -49,4 +49,15 @@ internal static class AppProcess
     }
 
     public static string NewDataDir() => Directory.CreateTempSubdirectory("lw-app-").FullName;
+
+    /// <summary>The lines of the run's log in its data folder.</summary>
+    public static string[] LogOf(string dir) => File.ReadAllLines(Path.Combine(dir, "log.txt"));
+
+    /// <summary>An input script of these lines in the data folder; its path.</summary>
+    public static string Script(string dir, params string[] lines)
+    {
+        string path = Path.Combine(dir, "input.jsonl");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
 }

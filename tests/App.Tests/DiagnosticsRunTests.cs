@@ -2,14 +2,13 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using LastWaypoint.Engine;
 using LastWaypoint.Testing;
+using static LastWaypoint.App.Tests.AppProcess;
 
 namespace LastWaypoint.App.Tests;
 
 /// <summary>What the game tells about itself: its version, the log's header, a crash, and what it sends over the network.</summary>
 public sealed class DiagnosticsRunTests
 {
-    private static string[] LogOf(string dir) => File.ReadAllLines(Path.Combine(dir, "log.txt"));
-
     private static string[] Headless(string dir, params string[] more) =>
         ["--headless", "--scene", "MainMenu", "--quit-after", "1", "--data-dir", dir, .. more];
 
@@ -87,20 +86,6 @@ public sealed class DiagnosticsRunTests
         Assert.Equal(0, AppProcess.Run(Headless(dir)).ExitCode);
         Assert.DoesNotContain(LogOf(dir), l => l.Contains("crashed", StringComparison.Ordinal));
         Assert.True(File.Exists(report)); // the report itself stays for the player to send
-    }
-
-    [DisplayFact]
-    public void In_a_window_the_header_names_the_renderer_and_raylib_speaks_only_through_the_log()
-    {
-        string dir = AppProcess.NewDataDir();
-        var r = AppProcess.Run(["--scene", "MainMenu", "--quit-after", "2", "--data-dir", dir]);
-        Assert.Equal(0, r.ExitCode);
-        Assert.Equal("", r.StdErr);
-        string[] header = LogOf(dir).TakeWhile(LogHeader.IsHeaderLine).ToArray();
-        Assert.Equal(4, header.Length);
-        Assert.Matches(@"^# OpenGL: .+, \d+\.\d+.*; display \d+x\d+\s*$", header[3]);
-        // Every line raylib sends is one of the log's, at its level: nothing of its own on the console.
-        Assert.All(r.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(@"^(\[(Message|Warning|Error)\] |# )", l));
     }
 
     [Theory]

@@ -1,13 +1,11 @@
 using System.Text.Json;
-using Raylib_cs;
+using static LastWaypoint.App.Tests.AppProcess;
 
 namespace LastWaypoint.App.Tests;
 
 /// <summary>The App started as a player would, on the fight scene.</summary>
 public sealed class FightRunTests
 {
-    private static string[] LogOf(string dir) => File.ReadAllLines(Path.Combine(dir, "log.txt"));
-
     private static void InOrder(string[] log, params string[] lines)
     {
         int at = 0;
@@ -145,33 +143,5 @@ public sealed class FightRunTests
             env: new Dictionary<string, string?> { ["LW_ALLOC_TRACE"] = trace });
         Assert.Equal(0, r.ExitCode);
         Assert.Equal(table, r.StdErr.Contains("allocation trace (fight frames, bytes, times, first frame):", StringComparison.Ordinal));
-    }
-
-    [DisplayFact]
-    public void In_a_window_the_screenshot_shows_the_lit_street_not_a_blank_frame()
-    {
-        string dir = AppProcess.NewDataDir();
-        string shot = Path.Combine(dir, "shot.png");
-        var r = AppProcess.Run(["--scene", "GamePlay", "--screenshot", shot, "--screenshot-at", "2", "--quit-after", "2.5", "--data-dir", dir]);
-        Assert.Equal(0, r.ExitCode);
-        Assert.True(File.Exists(shot), r.StdOut + r.StdErr);
-
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            Assert.Equal(1280, image.Width);
-            var seen = new HashSet<(int, int, int)>();
-            for (int y = 0; y < image.Height; y += 16)
-                for (int x = 0; x < image.Width; x += 16)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    seen.Add((c.R / 16, c.G / 16, c.B / 16));
-                }
-            Assert.True(seen.Count > 40, $"only {seen.Count} colour buckets: a blank or nearly blank frame");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

@@ -1,21 +1,12 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using static LastWaypoint.App.Tests.AppProcess;
 
 namespace LastWaypoint.App.Tests;
 
 /// <summary>The App played from input scripts, as a player's recorded session would play it.</summary>
 public sealed class InputScriptRunTests
 {
-    private static string[] LogOf(string dir) => File.ReadAllLines(Path.Combine(dir, "log.txt"));
-
-    private static string Script(string dir, params string[] lines)
-    {
-        string path = Path.Combine(dir, "input.jsonl");
-        File.WriteAllLines(path, lines);
-        return path;
-    }
-
     private static string Taps(double from, int count, double every)
     {
         var sb = new StringBuilder();
@@ -168,78 +159,4 @@ public sealed class InputScriptRunTests
         Assert.Contains("would write over", r.StdErr);
         Assert.Single(File.ReadAllLines(good));
     }
-
-    [DisplayFact]
-    public void In_a_window_a_script_plays_beside_the_real_devices_and_the_recording_is_a_script()
-    {
-        string dir = AppProcess.NewDataDir();
-        string record = Path.Combine(dir, "session.jsonl");
-        // A player who has won level 1 gets the interstitial that follows PLAY.
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"int":{"UnlockedLevels":2}}""");
-        string script = Script(dir,
-            """{"t":0.5,"click":"PLAY"}""",
-            """{"t":0.5,"click":"Close ✕"}""",
-            """{"t":0.5,"quit":true}""");
-        var r = AppProcess.Run(["--input", script, "--record", record, "--quit-after", "60", "--data-dir", dir]);
-        Assert.Equal(0, r.ExitCode);
-        var log = LogOf(dir);
-        Assert.Contains("[Message] Interstitial dismissed", log);
-        Assert.DoesNotContain(log, l => l.Contains("Input script", StringComparison.Ordinal));
-        // What the window's own devices did (the pointer where it rests, at least) is a script the App accepts.
-        Assert.True(File.Exists(record));
-        var check = AppProcess.Run(["--headless", "--input", record, "--quit-after", "0.1", "--data-dir", dir]);
-        Assert.Equal(0, check.ExitCode);
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), "xdotool hung");
-        Assert.Equal(0, p.ExitCode);
-    }
-
-    [XdotoolFact]
-    public void What_a_player_does_in_the_window_is_recorded_as_a_script()
-    {
-        string dir = AppProcess.NewDataDir();
-        string record = Path.Combine(dir, "session.jsonl");
-        using var app = AppProcess.Start(["--scene", "Demo", "--record", record, "--quit-after", "8", "--data-dir", dir]);
-        var output = app.StandardOutput.ReadToEndAsync();
-        var errors = app.StandardError.ReadToEndAsync();
-        try
-        {
-            Xdotool("search", "--sync", "--name", "Last Waypoint");
-            Thread.Sleep(1500);
-            Xdotool("mousemove", "100", "200");
-            Thread.Sleep(300);
-            Xdotool("mousedown", "1");
-            Thread.Sleep(120);
-            Xdotool("mouseup", "1");
-            Thread.Sleep(300);
-            Xdotool("key", "a");
-            Thread.Sleep(300);
-            Xdotool("key", "Escape");
-        }
-        finally
-        {
-            if (!app.WaitForExit(60_000)) app.Kill(entireProcessTree: true);
-        }
-        Assert.Equal(0, app.ExitCode);
-        _ = output.Result + errors.Result;
-
-        var events = InputScriptFromFile(record);
-        int move = events.FindIndex(e => e.Kind == Engine.InputEventKind.Mouse && e.Button is null && e.Vector == new System.Numerics.Vector2(100, 200));
-        int down = events.FindIndex(e => e.Button == Engine.MouseButton.Left && e.Down == true && e.Vector == new System.Numerics.Vector2(100, 200));
-        int up = events.FindIndex(e => e.Button == Engine.MouseButton.Left && e.Down == false);
-        int a = events.FindIndex(e => e.Kind == Engine.InputEventKind.Key && e.Key == Engine.Key.A && e.Down == true);
-        int aUp = events.FindIndex(e => e.Kind == Engine.InputEventKind.Key && e.Key == Engine.Key.A && e.Down == false);
-        int esc = events.FindIndex(e => e.Kind == Engine.InputEventKind.Key && e.Key == Engine.Key.Escape && e.Down == true);
-        Assert.True(move >= 0 && move < down && down < up && up < a && a <= aUp && aUp < esc, string.Join("\n", File.ReadAllLines(record)));
-        Assert.True(events[up].Time - events[down].Time is > 0.05 and < 1, "the button was held about 0.1 s");
-    }
-
-    private static List<Engine.InputEvent> InputScriptFromFile(string path) => Engine.InputScript.Load(path).Events.ToList();
 }

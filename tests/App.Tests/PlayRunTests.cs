@@ -1,20 +1,12 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using static LastWaypoint.App.Tests.AppProcess;
 
 namespace LastWaypoint.App.Tests;
 
 /// <summary>Difficulty, score, high scores and death as a player meets them: the App run end to end.</summary>
 public sealed class PlayRunTests
 {
-    private static string[] LogOf(string dir) => File.ReadAllLines(Path.Combine(dir, "log.txt"));
-
-    private static string Script(string dir, params string[] lines)
-    {
-        string path = Path.Combine(dir, "input.jsonl");
-        File.WriteAllLines(path, lines);
-        return path;
-    }
-
     private static JsonElement Ints(string dir)
     {
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));

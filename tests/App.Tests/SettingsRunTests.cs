@@ -1,19 +1,11 @@
 using System.Text.Json.Nodes;
+using static LastWaypoint.App.Tests.AppProcess;
 
 namespace LastWaypoint.App.Tests;
 
 /// <summary>The player's settings file as the App reads it, and the bindings it sets played from input scripts.</summary>
 public sealed class SettingsRunTests
 {
-    private static string[] LogOf(string dir) => File.ReadAllLines(Path.Combine(dir, "log.txt"));
-
-    private static string Script(string dir, params string[] lines)
-    {
-        string path = Path.Combine(dir, "input.jsonl");
-        File.WriteAllLines(path, lines);
-        return path;
-    }
-
     private static AppProcess.Result Fight(string dir, string script)
         => AppProcess.Run(["--headless", "--scene", "GamePlay", "--seed", "3", "--ads", "nofill", "--input", script, "--quit-after", "30", "--data-dir", dir]);
 
@@ -74,23 +66,6 @@ public sealed class SettingsRunTests
         var file = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")))!;
         Assert.Equal(0.25, file["audio"]!["music"]!.GetValue<double>());
         Assert.Equal(60, file["video"]!["fpsCap"]!.GetValue<int>());
-    }
-
-    // The window opens where the player left it, and a spot off every monitor (one unplugged since) is not used.
-    [DisplayFact]
-    public void The_window_opens_where_it_was_left_and_the_file_keeps_its_place_and_size()
-    {
-        foreach (var (x, y, expectedX, expectedY) in new[] { (100, 50, 100, 50), (9000, 50, (1280 - 800) / 2, (720 - 450) / 2) })
-        {
-            string dir = AppProcess.NewDataDir();
-            File.WriteAllText(Path.Combine(dir, "settings.json"),
-                $$$"""{"version": 1, "video": {"displayMode": "windowed", "width": 800, "height": 450, "windowX": {{{x}}}, "windowY": {{{y}}}}}""");
-            var r = AppProcess.Run(["--scene", "MainMenu", "--quit-after", "2", "--data-dir", dir]);
-            Assert.Equal(0, r.ExitCode);
-            var video = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")))!["video"]!;
-            Assert.Equal((expectedX, expectedY, 800, 450),
-                (video["windowX"]!.GetValue<int>(), video["windowY"]!.GetValue<int>(), video["width"]!.GetValue<int>(), video["height"]!.GetValue<int>()));
-        }
     }
 
     // F11 in any host goes full screen, Alt+Enter comes back; the Enter does not press the focused PLAY.

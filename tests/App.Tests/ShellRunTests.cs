@@ -1,16 +1,11 @@
+using static LastWaypoint.App.Tests.AppProcess;
+
 namespace LastWaypoint.App.Tests;
 
 /// <summary>The desktop player's pause and ads, played headless from input scripts.</summary>
 public sealed class ShellRunTests
 {
     private const string Attack = "Zombie attacked the player";
-
-    private static string Script(string dir, params string[] lines)
-    {
-        string path = Path.Combine(dir, "input.jsonl");
-        File.WriteAllLines(path, lines);
-        return path;
-    }
 
     private static string[] Run(string dir, string script, params string[] more)
     {

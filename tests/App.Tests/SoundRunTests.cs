@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using static LastWaypoint.App.Tests.AppProcess;
 
 namespace LastWaypoint.App.Tests;
 
@@ -35,13 +36,6 @@ public sealed class SoundRunTests
         double sum = 0;
         for (int i = a; i < z; i++) sum += (double)s[i] * s[i];
         return Math.Sqrt(sum / Math.Max(1, z - a)) / 32768;
-    }
-
-    private static string Script(string dir, params string[] lines)
-    {
-        string path = Path.Combine(dir, "input.jsonl");
-        File.WriteAllLines(path, lines);
-        return path;
     }
 
     [Theory]

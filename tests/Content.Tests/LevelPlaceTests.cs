@@ -39,4 +39,40 @@ public sealed class LevelPlaceTests
         Assert.Equal(fresh.GetComponentsInChildren<Light>().Length, again.GetComponentsInChildren<Light>().Length);
         Assert.NotEmpty(again.GetComponentsInChildren<Collider>());
     }
+
+    public static TheoryData<int> LevelIndices() => new(Enumerable.Range(0, Levels.All.Length));
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Every_face_of_a_place_shows_its_surface_s_tile_in_a_colour_the_tile_can_take(int level)
+    {
+        using var host = new HeadlessHost();
+        var plan = Levels.All[level];
+        var root = new GameObject("place");
+        var untextured = new Material(Color.White, "untextured");
+        LevelBuilder.BuildPlace(root.Transform, plan, untextured);
+        int slots = 0;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            var mesh = r.Mesh!;
+            // The shadow map draws a cell once: every face that casts, in one sub-mesh.
+            Assert.Equal(mesh.SubMeshes.Where((_, s) => !r.MaterialFor(s).Unlit).Sum(s => s.IndexCount), r.ShadowMesh!.SubMeshes[0].IndexCount);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var material = r.MaterialFor(s);
+                if (material.Unlit) continue;
+                slots++;
+                Assert.False(ReferenceEquals(material, untextured), $"{plan.Name}: {r.GameObject.Name} draws '{mesh.MaterialSlots[s]}' untextured");
+                Assert.NotNull(material.Texture);
+                var sub = mesh.SubMeshes[s];
+                for (int i = sub.IndexStart; i < sub.IndexStart + sub.IndexCount; i++)
+                {
+                    // Over 1 a vertex colour clips: the face asks for a colour brighter than its tile holds.
+                    var c = mesh.Colors[mesh.Indices[i]];
+                    Assert.True(c.R <= 1.02f && c.G <= 1.02f && c.B <= 1.02f, $"{plan.Name}: a face of '{mesh.MaterialSlots[s]}' is painted {c}, brighter than its tile");
+                }
+            }
+        }
+        Assert.True(slots > 0);
+    }
 }

@@ -283,6 +283,26 @@ public sealed partial class GameContent
             return Color.White;
         }
 
+        /// <summary>A colour as <see cref="ParseColor"/> reads it; a surface's name also paints with that surface.</summary>
+        private Coat ParseCoat(DataValue v, string member)
+        {
+            var color = ParseColor(v, member);
+            if (v.Kind != DataKind.String) return new Coat(null, color);
+            string text = v.Text;
+            int star = text.IndexOf('*');
+            if (star >= 0) text = text[..star];
+            text = text.Trim();
+            return new Coat(surfaces.ContainsKey(text) ? text : null, color);
+        }
+
+        /// <summary>The name of a surface of <c>materials.json</c>.</summary>
+        private string? ReadSurfaceName(DataValue v, string member)
+        {
+            if (v.Kind == DataKind.String && surfaces.ContainsKey(v.Text)) return v.Text;
+            problems.Error(v, $"'{member}' is {v.Quote()}: no surface of that name in {MaterialsFile} (surfaces: {string.Join(", ", surfaces.Keys)})");
+            return null;
+        }
+
         private static bool TryHex(string text, out Color color)
         {
             color = Color.White;
@@ -623,7 +643,7 @@ public sealed partial class GameContent
                 var v = Parse(file);
                 if (v is null) continue;
                 var level = ReadLevel(file, v, kinds);
-                if (level is not null) levels.Add(flames is null ? level : level with { Flames = flames });
+                if (level is not null) levels.Add((flames is null ? level : level with { Flames = flames }) with { Surfaces = surfaces });
             }
             return levels.ToArray();
         }
@@ -971,7 +991,8 @@ public sealed partial class GameContent
                     PieceParamType.Number => r.ReadNumber(pv, p.Name, p.Default is float f ? f : 0f, p.Min, p.Max),
                     PieceParamType.Whole => r.Whole(p.Name, p.Default is int d ? d : 0, (int)Math.Max(p.Min, int.MinValue), (int)Math.Min(p.Max, int.MaxValue)),
                     PieceParamType.Flag => r.Flag(p.Name, p.Default is bool b && b),
-                    PieceParamType.Color => ParseColor(pv, p.Name),
+                    PieceParamType.Color => ParseCoat(pv, p.Name),
+                    PieceParamType.Surface => ReadSurfaceName(pv, p.Name),
                     PieceParamType.Prefab => ReadPrefab(pv, p.Name),
                     PieceParamType.Tints => ReadTints(pv, p.Name),
                     _ => r.String(p.Name, p.Default as string ?? ""),
@@ -1057,6 +1078,15 @@ public sealed partial class GameContent
                 if (t.Kind == DataKind.String && t.Text.Length > 0 && t.Text != PrefabMesh.PropsSlot && !t.Text.StartsWith("glow ", StringComparison.Ordinal)) tintSlots.Add(t.Text);
                 else problems.Error(t, $"'tints' has {t.Quote()}: expected the names of the mesh's slots a placement colours");
             }
+            var slotSurfaces = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (r.Object("surfaces") is { } sr)
+            {
+                foreach (var m in sr.Value.Members)
+                {
+                    if (m.Value.Kind == DataKind.String && surfaces.ContainsKey(m.Value.Text)) slotSurfaces[m.Name] = m.Value.Text;
+                    else problems.Error(m.Value, $"'surfaces' gives slot '{m.Name}' {m.Value.Quote()}: expected a surface of {MaterialsFile}");
+                }
+            }
             var colliders = new List<PrefabCollider>();
             var lights = new List<PrefabLight>();
             var partsList = r.List("parts");
@@ -1087,7 +1117,7 @@ public sealed partial class GameContent
             }
             r.Finish();
             if (problems.ErrorCount > errors || mesh is null) return null;
-            return prefabs[name] = new PrefabMesh(name, mesh, colliders.ToArray(), lights.ToArray()) { Tints = tintSlots.ToArray() };
+            return prefabs[name] = new PrefabMesh(name, mesh, colliders.ToArray(), lights.ToArray()) { Tints = tintSlots.ToArray(), SlotSurfaces = slotSurfaces };
         }
 
         private Vector3 SizeOf(DataReader r, string member)
@@ -1119,7 +1149,7 @@ public sealed partial class GameContent
             PieceParamType.Number => 1f,
             PieceParamType.Whole => 0,
             PieceParamType.Flag => false,
-            PieceParamType.Color => Color.White,
+            PieceParamType.Color => new Coat(null, Color.White),
             _ => "",
         };
 

@@ -143,6 +143,9 @@ public sealed record LevelPlan(string Name, Vector3 PlayerStart, Bounds Area, Wa
     /// <summary>The flames its fires burn with (the effects file's "fire-flames").</summary>
     public ParticlePreset? Flames { get; init; }
 
+    /// <summary>The surfaces its props are painted with (its content's <c>materials.json</c>).</summary>
+    public IReadOnlyDictionary<string, MaterialSettings>? Surfaces { get; init; }
+
     /// <summary>A line or two about the place for its card in level selection.</summary>
     public string Card { get; init; } = "";
 

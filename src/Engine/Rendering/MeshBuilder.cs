@@ -54,6 +54,13 @@ public sealed class MeshBuilder
     public int Seed { get; set; } = 1;
 
     /// <summary>
+    /// Multiplies the colour of every face added from now on (primitives and added meshes alike), after the
+    /// shade jitter; components may exceed 1. A builder that keeps several materials' faces apart sets it per
+    /// material slot, so callers keep giving the colours they mean.
+    /// </summary>
+    public Color ColorScale { get; set; } = Color.White;
+
+    /// <summary>
     /// Texture coordinates in metres from here on: each face takes its built position projected on the
     /// plane it faces most (walls upright, tops seen from above), so a tiled texture keeps one texel
     /// density and runs on seamlessly from face to face and part to part. Off: 0..1 across each face.
@@ -90,6 +97,7 @@ public sealed class MeshBuilder
         transform = Matrix4x4.Identity;
         subMesh = 0;
         faceCounter = 0;
+        ColorScale = Color.White;
     }
 
     // ---------------- placing parts ----------------
@@ -329,7 +337,7 @@ public sealed class MeshBuilder
                 list.Add(positions.Count);
                 positions.Add(Vector3.Transform(mesh.Positions[k], m));
                 normals.Add(SafeNormalize(Vector3.TransformNormal(mesh.Normals[k], normalMatrix)));
-                colors.Add(tint is Color t ? mesh.Colors[k] * t : mesh.Colors[k]);
+                colors.Add((tint is Color t ? mesh.Colors[k] * t : mesh.Colors[k]) * ColorScale);
                 uvs.Add(mesh.Uvs[k]);
             }
         }
@@ -364,7 +372,7 @@ public sealed class MeshBuilder
                     map[k] = positions.Count;
                     positions.Add(Vector3.Transform(mesh.Positions[k], m));
                     normals.Add(SafeNormalize(Vector3.TransformNormal(mesh.Normals[k], normalMatrix)));
-                    colors.Add(tint is Color t ? mesh.Colors[k] * t : mesh.Colors[k]);
+                    colors.Add((tint is Color t ? mesh.Colors[k] * t : mesh.Colors[k]) * ColorScale);
                     uvs.Add(mesh.Uvs[k]);
                 }
                 list.Add(map[k]);
@@ -648,13 +656,13 @@ public sealed class MeshBuilder
     private Color JitterFor(Color color)
     {
         int face = faceCounter++;
-        if (ShadeJitter <= 0f) return color;
+        if (ShadeJitter <= 0f) return color * ColorScale;
         // A small integer hash keeps the jitter the same on every build of the same parts.
         uint h = (uint)(face * 0x9E3779B1) ^ (uint)(Seed * 0x85EBCA77);
         h ^= h >> 15; h *= 0x2C1B3C6D; h ^= h >> 12; h *= 0x297A2D39; h ^= h >> 15;
         float r = (h & 0xFFFF) / 65535f * 2f - 1f;
         float k = 1f + r * ShadeJitter * 0.5f;
-        return new Color(color.R * k, color.G * k, color.B * k, color.A);
+        return new Color(color.R * k, color.G * k, color.B * k, color.A) * ColorScale;
     }
 
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() < 1e-20f ? Vector3.UnitY : Vector3.Normalize(v);

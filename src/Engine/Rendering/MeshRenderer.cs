@@ -33,6 +33,13 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
 
     /// <summary>
+    /// Drawn into the shadow map in place of <see cref="Mesh"/> (and its levels of detail): its first sub-mesh,
+    /// as the first of <see cref="Materials"/> that casts does (none: it casts nothing). A mesh of many sub-meshes that all cast (a place's cell, a surface to a
+    /// sub-mesh) gives the map one draw instead of one per sub-mesh. Null: the mesh itself.
+    /// </summary>
+    public Mesh? ShadowMesh { get; set; }
+
+    /// <summary>
     /// Distance levels of detail, nearest first: from <see cref="MeshLod.Distance"/> metres (camera to the
     /// bounds' centre) on, <see cref="MeshLod.Mesh"/> draws instead of <see cref="Mesh"/>; a null mesh draws
     /// nothing. Empty: <see cref="Mesh"/> at every distance. A shared array is fine: it is only read.

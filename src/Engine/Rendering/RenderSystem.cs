@@ -330,11 +330,11 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>
     /// Fills <paramref name="list"/> with what casts into the key light's map for <paramref name="camera"/>'s
-    /// view: renderers the camera's mask takes that cast shadows (with <paramref name="staticOnly"/>, those of
-    /// static objects alone: the place), inside <paramref name="view"/>'s box, each
+    /// view: renderers the camera's mask takes that cast shadows (<paramref name="which"/>: all of them, those of
+    /// static objects alone — the place — or the others, which move), inside <paramref name="view"/>'s box, each
     /// at the level of detail the camera picks by distance, only their opaque lit sub-meshes whose material casts.
     /// </summary>
-    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list, float shadowDistance, bool staticOnly = false)
+    public void BuildShadowCasters(Camera camera, in ShadowView view, ShadowCasterList list, float shadowDistance, ShadowCasters which = ShadowCasters.All)
     {
         float lodBias = RenderSettings.Preset.LodBias;
         float lodScale = lodBias * lodBias;
@@ -348,7 +348,7 @@ public sealed class RenderSystem : EngineSystem
         {
             var r = renderers[i];
             if (!r.CastShadows || r.Mesh is null || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-            if (staticOnly && !r.GameObject.IsStatic) continue;
+            if (which != ShadowCasters.All && r.GameObject.IsStatic != (which == ShadowCasters.Place)) continue;
             var b = r.Bounds;
             float radius = b.Extents.Length();
             float dist2 = Vector3.DistanceSquared(b.Center, viewPos);
@@ -356,6 +356,12 @@ public sealed class RenderSystem : EngineSystem
             float reach = shadowDistance + radius;
             if (dist2 > reach * reach && !TallerThanFade(b, radius)) continue;
             if (!view.Holds(b.Center, radius)) continue;
+            if (r.ShadowMesh is { } merged)
+            {
+                if (merged.SubMeshCount > 0 && merged.SubMeshes[0].IndexCount > 0 && FirstCaster(r) is { } caster)
+                    list.Add(new DrawItem(r, null, merged, 0, caster, 0f));
+                continue;
+            }
             // A shadow needs no detail: the level of detail for twice the distance, the camera's own where that drops the part.
             var mesh = r.MeshAt(dist2 * lodScale * 4f) ?? r.MeshAt(dist2 * lodScale);
             if (mesh is null || mesh.VertexCount == 0) continue;
@@ -368,6 +374,14 @@ public sealed class RenderSystem : EngineSystem
             }
         }
         list.Sort();
+    }
+
+    private static Material? FirstCaster(MeshRenderer r)
+    {
+        var materials = r.Materials;
+        for (int i = 0; i < materials.Length; i++)
+            if (materials[i] is { IsBlended: false, Unlit: false, CastsShadows: true } m) return m;
+        return null;
     }
 
     // Big static things (a place's cells, a building) may cast far into the box from beyond the fade.

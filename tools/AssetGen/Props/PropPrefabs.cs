@@ -8,9 +8,11 @@ namespace LastWaypoint.AssetGen;
 /// <summary>
 /// The props levels place by name, each built once at the origin facing +Z by the code that used to build
 /// it in every level: <c>meshes/props/NAME.glb</c> (its mesh, an artist's to replace) and
-/// <c>prefabs/NAME.json</c> (its colliders and lights, and the mesh it uses). A prop whose colours a
-/// level chooses (a car's paint, a house's walls and roof) keeps those faces in slots of their own, drawn
-/// white: a placement's <c>tint</c> colours them.
+/// <c>prefabs/NAME.json</c> (its colliders and lights, and the mesh it uses). The mesh's slots are named
+/// after the surfaces of <c>materials.json</c> that paint them, their colours relative to each surface's
+/// tint (white: the plain surface). A prop whose colours a level chooses (a car's paint, a house's walls
+/// and roof) keeps those faces in slots of their own, drawn white, whose surfaces the file names: a
+/// placement's <c>tint</c> colours them.
 /// </summary>
 public sealed class PropPrefabs : IAssetGenerator
 {
@@ -97,62 +99,36 @@ public sealed class PropPrefabs : IAssetGenerator
     }
 
     /// <summary>
-    /// The prefab's mesh: built white, and once more for each tinted slot with that slot black; the faces
-    /// whose colour follows the slot's go to a sub-mesh of the slot's name.
+    /// The prefab's mesh: built at the origin with its tinted slots white, each slot named by what paints it
+    /// (a surface, a tinted slot, a glow's colour), and the surface of each tinted slot.
     /// </summary>
-    internal static Mesh PrefabMeshOf(Prop prop)
+    internal static (Mesh Mesh, IReadOnlyDictionary<string, string> Surfaces) PrefabMeshOf(Prop prop)
     {
-        var (white, _) = Capture(prop, Vector3.Zero);
-        if (prop.Tints.Length == 0) return white;
-        var slotOf = new int[white.TriangleCount];
-        var props = white.SubMeshes[0];
-        for (int i = 0; i < prop.Tints.Length; i++)
-        {
-            var tints = Enumerable.Repeat(Color.White, prop.Tints.Length).ToArray();
-            tints[i] = Color.Black;
-            var (black, _) = Capture(prop, Vector3.Zero, tints);
-            if (black.VertexCount != white.VertexCount) throw new InvalidOperationException($"prop '{prop.Name}' changes shape with its colour");
-            for (int t = props.IndexStart / 3; t < (props.IndexStart + props.IndexCount) / 3; t++)
-            {
-                int v = white.Indices[t * 3];
-                if (white.Colors[v] != black.Colors[v]) slotOf[t] = i + 1;
-            }
-        }
-        // Sub-meshes: the props slot, then each tinted slot, then the glows as they were.
-        var slots = new List<string> { PrefabMesh.PropsSlot };
-        slots.AddRange(prop.Tints);
-        var indices = new List<ushort>();
-        var subs = new List<SubMesh>();
-        for (int s = 0; s <= prop.Tints.Length; s++)
-        {
-            int start = indices.Count;
-            for (int t = props.IndexStart / 3; t < (props.IndexStart + props.IndexCount) / 3; t++)
-                if (slotOf[t] == s) indices.AddRange([white.Indices[t * 3], white.Indices[t * 3 + 1], white.Indices[t * 3 + 2]]);
-            subs.Add(new SubMesh(start, indices.Count - start));
-        }
-        for (int g = 1; g < white.SubMeshCount; g++)
-        {
-            var sub = white.SubMeshes[g];
-            int start = indices.Count;
-            for (int k = sub.IndexStart; k < sub.IndexStart + sub.IndexCount; k++) indices.Add(white.Indices[k]);
-            subs.Add(new SubMesh(start, indices.Count - start));
-            slots.Add(white.MaterialSlots[g]);
-        }
-        return new Mesh(white.Positions, white.Normals, white.Colors, white.Uvs, indices.ToArray(), subs.ToArray(), prop.Name) { MaterialSlots = slots.ToArray() };
+        var parts = new PrefabParts();
+        var builder = new LevelBuilder(parts);
+        prop.Build(builder, Vector3.Zero, Enumerable.Repeat(Color.White, prop.Tints.Length).ToArray());
+        var surfaces = builder.TintedSurfaces;
+        if (!surfaces.Keys.Order(StringComparer.Ordinal).SequenceEqual(prop.Tints.Order(StringComparer.Ordinal)))
+            throw new InvalidOperationException($"prop '{prop.Name}' paints the tinted slots {string.Join(", ", surfaces.Keys)}, not {string.Join(", ", prop.Tints)}");
+        return (builder.BuildCaptured(prop.Name), surfaces);
     }
 
     public IEnumerable<GeneratedAsset> Generate()
     {
         foreach (var prop in Props)
         {
-            var mesh = PrefabMeshOf(prop);
+            var (mesh, surfaces) = PrefabMeshOf(prop);
             var (_, parts) = Capture(prop, Vector3.Zero);
             string meshName = $"meshes/props/{prop.Name}.glb";
             yield return new GeneratedAsset(meshName, GlbWriter.Write(mesh));
             var json = new StringBuilder();
             json.Append("// Made by the asset generator from the prop's code; list this file in hand-made.txt before changing it.\n");
             json.Append($"{{\n  \"mesh\": \"{meshName}\",\n");
-            if (prop.Tints.Length > 0) json.Append($"  // The slots a placement colours with \"tint\".\n  \"tints\": [{string.Join(", ", prop.Tints.Select(t => "\"" + t + "\""))}],\n");
+            if (prop.Tints.Length > 0)
+            {
+                json.Append($"  // The slots a placement colours with \"tint\", and the surface each is painted with.\n  \"tints\": [{string.Join(", ", prop.Tints.Select(t => "\"" + t + "\""))}],\n");
+                json.Append($"  \"surfaces\": {{{string.Join(", ", prop.Tints.Select(t => $"\"{t}\": \"{surfaces[t]}\""))}}},\n");
+            }
             json.Append("  \"parts\": [\n");
             foreach (var part in parts.Parts) json.Append("    ").Append(part).Append(",\n");
             json.Append("  ],\n}\n");

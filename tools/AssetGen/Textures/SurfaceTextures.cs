@@ -8,7 +8,9 @@ namespace LastWaypoint.AssetGen;
 /// pavement slabs, concrete, brick, siding, plaster, planks, shingles, grass, gravel, dirt, stone with
 /// moss, rusty and corrugated metal, car paint, hazard stripes, worn paint, and the large grime tile
 /// laid over them to break repeats. The metres each tile covers are in <see cref="MetresPerTile"/>; the
-/// materials take them from there. Light-toned tiles (siding, car paint, worn paint) are tinted by their material.
+/// materials take them from there. A place draws each tile at its surface's tint on average (the tile's mean
+/// colour is divided out), so the tiles are painted light, their brightest channel averaging
+/// <see cref="Brightness"/>: a face may then be tinted any colour up to that without losing its detail.
 /// </summary>
 public sealed class SurfaceTextures : IAssetGenerator
 {
@@ -17,16 +19,20 @@ public sealed class SurfaceTextures : IAssetGenerator
     /// <summary>Metres across one repeat of each surface tile (64–128 pixels to a metre at these sizes).</summary>
     public static readonly IReadOnlyDictionary<string, float> MetresPerTile = new Dictionary<string, float>
     {
-        ["asphalt"] = 2f, ["pavement"] = 2f, ["concrete"] = 2f, ["brick"] = 1.6f, ["siding"] = 1f, ["plaster"] = 2f,
+        ["asphalt"] = 4f, ["pavement"] = 2f, ["concrete"] = 2f, ["brick"] = 1.6f, ["siding"] = 1f, ["plaster"] = 2f,
         ["planks"] = 1f, ["shingles"] = 1f, ["grass"] = 1f, ["gravel"] = 1f, ["dirt"] = 1f, ["stone"] = 1f,
         ["metal-rust"] = 1f, ["metal-corrugated"] = 1f, ["car-paint"] = 1f, ["hazard"] = 1f, ["paint-worn"] = 1f,
-        ["tarmac-yard"] = 2f, ["grime"] = 8f, ["weathering"] = 2f,
+        ["tarmac-yard"] = 4f, ["grime"] = 8f, ["weathering"] = 2f,
+        ["steel"] = 1f, ["glass"] = 1f, ["rubber"] = 0.5f, ["bark"] = 1f, ["leaves"] = 1f, ["burlap"] = 0.5f, ["burnt"] = 1f, ["chain-link"] = 0.5f,
     };
+
+    /// <summary>What a surface tile's brightest channel averages.</summary>
+    public const float Brightness = 0.75f;
 
     public IEnumerable<GeneratedAsset> Generate()
     {
-        yield return Asset("asphalt", Asphalt(128, 1));
-        yield return Asset("tarmac-yard", Asphalt(128, 2, yard: true));
+        yield return Asset("asphalt", Asphalt(256, 1));
+        yield return Asset("tarmac-yard", Asphalt(256, 2, yard: true));
         yield return Asset("pavement", Pavement(128));
         yield return Asset("concrete", Concrete(128));
         yield return Asset("brick", Brick(128));
@@ -43,11 +49,44 @@ public sealed class SurfaceTextures : IAssetGenerator
         yield return Asset("car-paint", CarPaint(64));
         yield return Asset("hazard", Hazard(64));
         yield return Asset("paint-worn", WornPaint(64));
-        yield return Asset("grime", Grime(128));
-        yield return Asset("weathering", Weathering(128));
+        yield return Asset("steel", Steel(64));
+        yield return Asset("glass", Glass(64));
+        yield return Asset("rubber", Rubber(32));
+        yield return Asset("bark", Bark(64));
+        yield return Asset("leaves", Leaves(64));
+        yield return Asset("burlap", Burlap(32));
+        yield return Asset("burnt", Burnt(64));
+        yield return Asset("chain-link", ChainLink(32));
+        // The grime and the weathering multiply other colours: they keep their own levels.
+        yield return new("textures/surfaces/grime.png", Grime(128).ToPng());
+        yield return new("textures/surfaces/weathering.png", Weathering(128).ToPng());
     }
 
-    private static GeneratedAsset Asset(string name, Picture p) => new($"textures/surfaces/{name}.png", p.ToPng());
+    private static GeneratedAsset Asset(string name, Picture p) => new($"textures/surfaces/{name}.png", Lighten(p).ToPng());
+
+    /// <summary>
+    /// Scales every channel alike so the brightest channel's mean is <see cref="Brightness"/>, keeping the tile's
+    /// hues, but never so far that its brightest details (the top 2 %) burn out: a tile of strong contrast (hazard
+    /// stripes) stays darker, and its tint must be too.
+    /// </summary>
+    public static Picture Lighten(Picture p)
+    {
+        double r = 0, g = 0, b = 0;
+        var tops = new float[p.Width * p.Height];
+        for (int y = 0; y < p.Height; y++)
+            for (int x = 0; x < p.Width; x++)
+            {
+                var c = p[x, y];
+                r += c.R; g += c.G; b += c.B;
+                tops[y * p.Width + x] = MathF.Max(c.R, MathF.Max(c.G, c.B));
+            }
+        int n = p.Width * p.Height;
+        float top = (float)Math.Max(r, Math.Max(g, b)) / n;
+        Array.Sort(tops);
+        float bright = tops[(int)(n * 0.98f)];
+        float k = MathF.Min(Brightness / MathF.Max(top, 0.01f), 0.98f / MathF.Max(bright, 0.01f));
+        return p.Map((c, _, _, _, _) => new Color(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A));
+    }
 
     /// <summary>Fine grit: a per-pixel random term, as in aggregate, stucco or sand.</summary>
     private static float Grit(int x, int y, int seed) => Noise.Rand(x, y, seed);
@@ -66,21 +105,11 @@ public sealed class SurfaceTextures : IAssetGenerator
             if (grit > 0.965f) t = 0.95f;
             return Steps(t, tones);
         });
-        // A patch of newer, darker tar with a sealed seam.
-        int px = size / 5, py = size / 2 + 7, pw = size / 3, ph = size / 4;
-        for (int y = 0; y < ph; y++)
-            for (int x = 0; x < pw; x++)
-            {
-                bool seam = x == 0 || y == 0 || x == pw - 1 || y == ph - 1;
-                if (seam) p.Blend(px + x, py + y, Hex(0x101113), 0.9f);
-                else p.Shade(px + x, py + y, 0.78f);
-            }
-        // Oil and water stains, then cracks running across the lane.
-        p.Blot(size * 0.72f, size * 0.3f, size * 0.09f, Hex(0x0E0E10), 0.5f, seed + 3);
-        p.Blot(size * 0.2f, size * 0.18f, size * 0.05f, Hex(0x0E0E10), 0.4f, seed + 4);
-        p.Crack(size * 0.1f, size * 0.85f, -0.3f, size, seed + 5, Hex(0x08090A));
-        p.Crack(size * 0.6f, size * 0.05f, 1.3f, size * 2 / 3, seed + 6, Hex(0x08090A));
-        p.Crack(size * 0.85f, size * 0.6f, 2.6f, size / 2, seed + 7, Hex(0x08090A), 0.7f);
+        // Faint water stains, then cracks wandering across the lane (the road pieces lay the repairs and the oil).
+        p.Blot(size * 0.72f, size * 0.3f, size * 0.06f, Hex(0x0E0E10), 0.22f, seed + 3);
+        p.Crack(size * 0.1f, size * 0.85f, -0.3f, size * 2 / 3, seed + 5, Hex(0x08090A), 0.75f);
+        p.Crack(size * 0.6f, size * 0.05f, 1.3f, size / 2, seed + 6, Hex(0x08090A), 0.7f);
+        p.Crack(size * 0.85f, size * 0.6f, 2.6f, size / 3, seed + 7, Hex(0x08090A), 0.55f);
         if (yard)
         {
             for (int i = 0; i < 5; i++) p.Blot(Noise.Rand(i, 1, seed) * size, Noise.Rand(i, 2, seed) * size, 3f + 5f * Noise.Rand(i, 3, seed), Hex(0x3A2A18), 0.35f, seed + 20 + i);
@@ -186,9 +215,9 @@ public sealed class SurfaceTextures : IAssetGenerator
             if (ly == 0) t = 0.92f;
             var paint = new Color(t, t, t * 0.97f);
             // Peeling: where a coarse field is high, the paint is gone.
-            float peel = Noise.Fbm(u, v, 8, 3, 73);
-            if (peel > 0.7f && ly != board - 1) return Scale(wood, 0.8f + 0.3f * grain);
-            if (peel > 0.68f && ly != board - 1) return new Color(t * 1.05f, t * 1.05f, t);
+            float peel = Noise.Fbm(u, v, 4, 3, 73);
+            if (peel > 0.74f && ly != board - 1) return Scale(wood, 0.9f + 0.3f * grain);
+            if (peel > 0.72f && ly != board - 1) return new Color(t * 1.05f, t * 1.05f, t);
             return paint;
         });
         for (int i = 0; i < 4; i++) p.Blend((int)(Noise.Rand(i, 0, 74) * size), (int)(Noise.Rand(i, 1, 74) * 8) * board + board / 2, Hex(0x3A3630), 1f); // nail heads
@@ -422,7 +451,7 @@ public sealed class SurfaceTextures : IAssetGenerator
         {
             float wear = 0.6f * Noise.Fbm(u, v, 4, 3, 191) + 0.4f * Noise.Value(u, 0.5f, 16, 193);
             float g = Grit(x, y, 192);
-            if (wear > 0.6f && g > 0.35f) return Steps(g, Hex(0x1C1D20), Hex(0x26272B), Hex(0x303136));
+            if (wear > 0.66f && g > 0.4f) return Steps(g, Hex(0x1C1D20), Hex(0x26272B), Hex(0x303136));
             float t = 0.8f + 0.12f * (g - 0.5f) - 0.15f * MathF.Max(0f, wear - 0.5f);
             return new Color(t, t, t * 0.96f);
         });
@@ -446,6 +475,148 @@ public sealed class SurfaceTextures : IAssetGenerator
         for (int i = 0; i < 5; i++)
             p.Crack(Noise.Rand(i, 1, 214) * size, Noise.Rand(i, 2, 214) * size, Noise.Rand(i, 3, 214) * 6.28f, size / 3, 215 + i, new Color(0.55f, 0.55f, 0.55f), 0.6f);
         return p;
+    }
+
+    public static Picture Steel(int size)
+    {
+        // Painted steel of poles and frames: a dark satin coat with fine vertical brushing, scuffs to bright
+        // metal along edges and knocks, and small rust pits bleeding a little downwards.
+        var p = new Picture(size, size).Paint((u, v, x, y) =>
+        {
+            float brush = Noise.Value(u * 8f, v, 8, 221);
+            float t = 0.45f + 0.12f * (Noise.Fbm(u, v, 4, 2, 222) - 0.5f) + 0.1f * (brush - 0.5f) + 0.08f * (Grit(x, y, 223) - 0.5f);
+            var col = new Color(t * 0.92f, t * 0.96f, t);
+            float scuff = Noise.Fbm(u, v, 8, 2, 224);
+            if (scuff > 0.7f && Grit(x, y, 225) > 0.4f) col = new Color(0.72f, 0.74f, 0.76f);
+            return col;
+        });
+        for (int i = 0; i < 6; i++)
+        {
+            int x = (int)(Noise.Rand(i, 1, 226) * size), y = (int)(Noise.Rand(i, 2, 226) * size);
+            p.Blot(x, y, 1.2f, Hex(0x5A2A12), 0.9f, 227 + i, 0.3f);
+            for (int k = 1; k < 6; k++) p.Blend(x, y + k, Hex(0x6A3416), 0.45f * (1f - k / 6f));
+        }
+        return p;
+    }
+
+    public static Picture Glass(int size)
+    {
+        // Dark window glass: a faint sky reflection in a broad diagonal band, dirt filming its lower part,
+        // a few scratches, a crack.
+        var p = new Picture(size, size).Paint((u, v, x, y) =>
+        {
+            float band = 0.5f + 0.5f * MathF.Sin((u + v) * MathF.Tau);
+            float t = 0.18f + 0.1f * band * band + 0.04f * (Noise.Fbm(u, v, 4, 2, 231) - 0.5f);
+            float dirt = Noise.Fbm(u, v, 4, 3, 232);
+            var col = new Color(t * 0.85f, t * 0.95f, t * 1.1f);
+            if (dirt > 0.58f) col = Color.Lerp(col, Hex(0x3A3830), (dirt - 0.58f) * 1.4f);
+            return col;
+        });
+        for (int i = 0; i < 4; i++)
+        {
+            float x = Noise.Rand(i, 1, 233) * size, y = Noise.Rand(i, 2, 233) * size, a = Noise.Rand(i, 3, 233) * 3f;
+            p.Line(x, y, x + MathF.Cos(a) * 8f, y + MathF.Sin(a) * 8f, Hex(0x7A8894), 0.35f);
+        }
+        p.Crack(size * 0.7f, size * 0.25f, 2.2f, size / 3, 234, Hex(0x9AA8B4), 0.5f);
+        return p;
+    }
+
+    public static Picture Rubber(int size) => new Picture(size, size).Paint((u, v, x, y) =>
+    {
+        // Worn tyre rubber: near black, tread blocks in rows, dust caught in the grooves.
+        int row = size / 4;
+        bool groove = y % row == 0 || (x + (y / row) * 3) % (size / 2) == 0;
+        float g = Grit(x, y, 241);
+        if (groove) return Steps(g, Hex(0x2A2824), Hex(0x34312C));
+        float t = 0.14f + 0.05f * (g - 0.5f) + 0.04f * (Noise.Value(u, v, 4, 242) - 0.5f);
+        return new Color(t, t, t * 1.02f);
+    });
+
+    public static Picture Bark(int size)
+    {
+        // Rough bark: furrows running up the trunk between ridged plates, grey-brown, lichen and moss in spots.
+        Color[] tones = [Hex(0x1E1812), Hex(0x2B231A), Hex(0x3A3024), Hex(0x4A3F31), Hex(0x5C5141)];
+        var p = new Picture(size, size).Paint((u, v, x, y) =>
+        {
+            // Stretched up the trunk: fine across it, coarse along it (whole multiples of u keep the tile seamless).
+            float furrow = Noise.Value(u * 2f, v, 4, 251) * 0.7f + Noise.Value(u * 4f, v, 8, 252) * 0.3f;
+            float t = 0.2f + 0.8f * furrow + 0.25f * (Grit(x, y, 253) - 0.5f);
+            if (furrow < 0.33f) t = 0.05f;
+            var col = Steps(t, tones);
+            float moss = Noise.Fbm(u, v, 4, 2, 254);
+            if (moss > 0.66f && Grit(x, y, 255) > 0.3f) col = Steps(Grit(x, y, 256), Hex(0x2E3A1E), Hex(0x3C4A26), Hex(0x55603A));
+            return col;
+        });
+        return p;
+    }
+
+    public static Picture Leaves(int size)
+    {
+        // A crown's leaves: overlapping leaf shapes in several greens, lit from above, dark gaps between
+        // clumps, a few leaves turning yellow-brown.
+        Color[] greens = [Hex(0x0E150C), Hex(0x18231A), Hex(0x213019), Hex(0x2C3F20), Hex(0x3A5028), Hex(0x4B6232)];
+        var p = new Picture(size, size, Hex(0x0A0F09));
+        for (int i = 0; i < size * size / 10; i++)
+        {
+            float cx = Noise.Rand(i, 1, 261) * size, cy = Noise.Rand(i, 2, 261) * size;
+            float a = Noise.Rand(i, 3, 261) * MathF.PI;
+            float len = 2.2f + 2f * Noise.Rand(i, 4, 261);
+            float tone = 0.2f + 0.75f * Noise.Rand(i, 5, 261) * (0.6f + 0.4f * Noise.Fbm(cx / size, cy / size, 4, 2, 262));
+            var col = Noise.Rand(i, 6, 261) > 0.96f ? Hex(0x5A4A22) : Steps(tone, greens);
+            for (int k = -(int)len; k <= (int)len; k++)
+            {
+                float w = 1.1f * (1f - MathF.Abs(k) / (len + 0.5f));
+                for (int j = -1; j <= 1; j++)
+                    if (MathF.Abs(j) <= w) p.Blend((int)(cx + MathF.Cos(a) * k - MathF.Sin(a) * j), (int)(cy + MathF.Sin(a) * k + MathF.Cos(a) * j), j < 0 ? Scale(col, 1.15f) : col, 1f);
+            }
+        }
+        return p;
+    }
+
+    public static Picture Burlap(int size)
+    {
+        // Sandbag cloth: a coarse weave of light and dark threads, dirt and damp at the bottom.
+        var p = new Picture(size, size).Paint((u, v, x, y) =>
+        {
+            bool warp = ((x + (y / 2)) & 1) == 0;
+            float g = Grit(x, y, 271);
+            float t = 0.55f + (warp ? 0.1f : -0.1f) + 0.15f * (g - 0.5f) + 0.1f * (Noise.Value(u, v, 4, 272) - 0.5f);
+            if (x % 4 == 0 && y % 4 == 0) t -= 0.2f;
+            return new Color(t * 1.05f, t * 0.95f, t * 0.72f);
+        });
+        p.Blot(size * 0.3f, size * 0.7f, size * 0.2f, Hex(0x3A3022), 0.45f, 273);
+        return p;
+    }
+
+    public static Picture Burnt(int size)
+    {
+        // Burnt-out paint: charred black, blistered grey ash, bare metal gone orange with heat rust, and
+        // patches where the old paint survives.
+        var p = new Picture(size, size).Paint((u, v, x, y) =>
+        {
+            float heat = Noise.Fbm(u, v, 4, 3, 281);
+            float g = Grit(x, y, 282);
+            if (heat > 0.64f) return Steps(g * 0.8f + (heat - 0.64f), Hex(0x3A1C0C), Hex(0x5A2C12), Hex(0x7A4420));
+            if (heat < 0.36f) return Steps(0.5f + 0.4f * (g - 0.5f), Hex(0x6A6248), Hex(0x7A7052), Hex(0x8A805E));
+            float t = 0.08f + 0.1f * (g - 0.5f) + 0.12f * MathF.Max(0f, Noise.Value(u, v, 16, 283) - 0.6f);
+            return new Color(t, t * 0.95f, t * 0.9f);
+        });
+        return p;
+    }
+
+    public static Picture ChainLink(int size)
+    {
+        // Wire diamonds of galvanised steel over the dark beyond: two wires crossing every quarter tile.
+        int cell = size / 4;
+        return new Picture(size, size).Paint((u, v, x, y) =>
+        {
+            int a = (x + y) % cell, b = (x - y + size) % cell;
+            bool wire = a == 0 || b == 0;
+            if (!wire) return Steps(Noise.Value(u, v, 4, 291), Hex(0x101214), Hex(0x16181B), Hex(0x1C1F22));
+            bool rusty = Noise.Fbm(u, v, 4, 2, 292) > 0.62f;
+            float t = 0.5f + 0.2f * (Grit(x, y, 293) - 0.5f);
+            return rusty ? new Color(t * 0.9f, t * 0.55f, t * 0.3f) : new Color(t * 0.95f, t, t);
+        });
     }
 
     /// <summary>The large-scale grime laid over the tiles: mid-grey (no change) with darker and lighter blotches, soft-edged.</summary>

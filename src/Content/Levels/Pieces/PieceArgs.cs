@@ -39,9 +39,17 @@ public sealed class PieceArgs
 
     public bool Flag(string name) => (bool)this[name]!;
 
-    public Color Color(string name) => (Color)this[name]!;
+    public Color Color(string name) => ((Coat)this[name]!).Color;
 
-    public Color? MaybeColor(string name) => this[name] is Color c ? c : null;
+    /// <summary>The colour parameter <paramref name="name"/> as a coat: the surface it names, or the piece's "surface" when given.</summary>
+    public Coat Coat(string name)
+    {
+        var coat = (Coat)this[name]!;
+        int at = Piece.IndexOf("surface");
+        return at >= 0 && values[at] is string surface ? coat with { Surface = surface } : coat;
+    }
+
+    public Color? MaybeColor(string name) => this[name] is Coat c ? c.Color : null;
 
     public string Text(string name) => (string)this[name]!;
 

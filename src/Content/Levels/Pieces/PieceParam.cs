@@ -18,7 +18,10 @@ public enum PieceParamType
 
     Flag,
 
-    /// <summary>A colour: <c>"#RRGGBB"</c> or a surface's name, either times a factor (<c>"wood * 0.8"</c>).</summary>
+    /// <summary>
+    /// A colour: <c>"#RRGGBB"</c> or a surface's name, either times a factor (<c>"wood * 0.8"</c>); a surface's
+    /// name also paints the faces with that surface (read as a <see cref="Coat"/>).
+    /// </summary>
     Color,
 
     Text,
@@ -28,6 +31,9 @@ public enum PieceParamType
 
     /// <summary>Colours by slot name: <c>{"paint": "#5A2F2C"}</c>.</summary>
     Tints,
+
+    /// <summary>A surface's name in <c>materials.json</c>: what a piece's colour is painted with when the colour names none.</summary>
+    Surface,
 }
 
 /// <summary>

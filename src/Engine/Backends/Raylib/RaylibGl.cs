@@ -13,7 +13,7 @@ internal static unsafe class RaylibGl
 {
     public const int Renderbuffer = 0x8D41, Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
     public const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
-    private const int GlRenderer = 0x1F01;
+    private const int GlRenderer = 0x1F01, GlVersion = 0x1F02;
 
     private static delegate* unmanaged<int, byte*> getString;
     private static delegate* unmanaged<int, uint*, void> genRenderbuffers;
@@ -27,6 +27,8 @@ internal static unsafe class RaylibGl
     private static delegate* unmanaged<int, int, int, void> texParameteri;
     private static delegate* unmanaged<int, void> depthFunc;
     private static delegate* unmanaged<int, nint, void*, int, void> bufferData;
+    private static delegate* unmanaged<void> finish;
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void> copyImageSubData;
 
     public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203, Less = 0x0201, None = 0, Linear = 0x2601;
@@ -52,6 +54,8 @@ internal static unsafe class RaylibGl
         texParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
         depthFunc = (delegate* unmanaged<int, void>)Find("glDepthFunc");
         bufferData = (delegate* unmanaged<int, nint, void*, int, void>)Find("glBufferData");
+        finish = (delegate* unmanaged<void>)Find("glFinish");
+        copyImageSubData = (delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void>)Find("glCopyImageSubData");
     }
 
     /// <summary>The GL_RENDERER string ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or "" when unknown.</summary>
@@ -108,6 +112,41 @@ internal static unsafe class RaylibGl
     }
 
     public static bool HasBufferData => bufferData != null;
+
+    /// <summary>True when one texture's contents can be copied into another on the driver's side (glCopyImageSubData, OpenGL 4.3).</summary>
+    public static bool HasCopyImage => copyImageSubData != null && VersionAtLeast(4, 3);
+
+    /// <summary>Whether the context's OpenGL version (GL_VERSION, "4.5 (Core Profile) Mesa …") is at least major.minor.</summary>
+    public static bool VersionAtLeast(int major, int minor)
+    {
+        if (getString == null) return false;
+        var p = getString(GlVersion);
+        var text = p == null ? null : Marshal.PtrToStringUTF8((nint)p);
+        return ParseVersion(text) is var (a, b) && (a > major || (a == major && b >= minor));
+    }
+
+    /// <summary>The leading "major.minor" of a GL_VERSION string, or null.</summary>
+    internal static (int Major, int Minor)? ParseVersion(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        int dot = text.IndexOf('.');
+        if (dot <= 0) return null;
+        int end = dot + 1;
+        while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+        return int.TryParse(text.AsSpan(0, dot), out int major) && int.TryParse(text.AsSpan(dot + 1, end - dot - 1), out int minor) ? (major, minor) : null;
+    }
+
+    /// <summary>Copies the whole first level of one 2D texture into another of the same size and format.</summary>
+    public static void CopyTexture(uint from, uint to, int width, int height)
+    {
+        copyImageSubData(from, Texture2D, 0, 0, 0, 0, to, Texture2D, 0, 0, 0, 0, width, height, 1);
+    }
+
+    /// <summary>Waits until the driver has done everything queued so far (glFinish); for timing passes.</summary>
+    public static void Finish()
+    {
+        if (finish != null) finish();
+    }
 
     /// <summary>
     /// Gives the bound vertex buffer new storage holding <paramref name="bytes"/> (glBufferData): a software

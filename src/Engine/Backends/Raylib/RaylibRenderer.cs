@@ -32,14 +32,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private int[] blendedInstance = new int[64];
     private uint instanceBuffer, casterBuffer;
     private int instanceBufferCapacity, casterBufferCapacity;
-    private Shader lit;
+    private readonly Dictionary<int, RaylibLitProgram> litPrograms = new();
+    private RaylibLitProgram? currentLit;
+    private int framePass;
+    private QualityPreset preset = QualityPreset.High;
     private Shader quad;
     private Shader depth;
     private Shader sky;
     private Shader panoramaShader;
-    private LitLocations litLoc;
     private QuadLocations quadLoc;
-    private GradeLocations litGrade, quadGrade, skyGrade;
+    private GradeLocations quadGrade, skyGrade;
     private SkyLocations skyLoc;
     private PanoramaLocations panoLoc;
     private int depthViewProjection;
@@ -47,7 +49,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private Vector3 camRight, camUp;
     private Vector3 sunDir;
     private Vector3 sunColor;
-    private Vector3 ambient, skyFill, viewFill;
+    private Vector3 ambient, skyFill, viewFill, rimColor, viewPosition;
+    private Vector4 fog;
+    private GradeSettings grade = new();
+    private readonly Vector4[] lightPositionRange = new Vector4[DrawList.MaxLights];
+    private readonly Vector4[] lightColor = new Vector4[DrawList.MaxLights];
+    private readonly Vector4[] lightSpot = new Vector4[DrawList.MaxLights];
     private bool shadowsOn, detailTextures;
     private Matrix4x4 shadowMatrix;
     private bool loaded;
@@ -58,22 +65,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Load()
     {
-        lit = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
         quad = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.QuadVertex, RaylibShaders.QuadFragment);
         depth = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
         sky = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
         panoramaShader = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.PanoramaVertex, RaylibShaders.PanoramaFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(quad) || !Raylib_cs.Raylib.IsShaderValid(depth) || !Raylib_cs.Raylib.IsShaderValid(sky)
+        // The plainest and the fullest lit variants stand for the rest: a driver that takes them takes all.
+        if (LitProgram(new LitVariant(true, false, false, false, false, 0, 0, false)) is null
+            || LitProgram(new LitVariant(true, true, true, true, true, DrawList.LightsPerDraw, 4, true)) is null
+            || !Raylib_cs.Raylib.IsShaderValid(quad) || !Raylib_cs.Raylib.IsShaderValid(depth) || !Raylib_cs.Raylib.IsShaderValid(sky)
             || !Raylib_cs.Raylib.IsShaderValid(panoramaShader))
             throw new InvalidOperationException("the lit shader did not compile on this GPU driver (OpenGL 3.3 is needed)");
         RaylibGl.Load();
         RenderSettings.GpuRenderer = RaylibGl.RendererName();
         RenderSettings.IsSoftwareRenderer = RenderSettings.NamesSoftwareRenderer(RenderSettings.GpuRenderer);
-        litLoc = new LitLocations(lit);
         quadLoc = new QuadLocations(quad);
         skyLoc = new SkyLocations(sky);
         panoLoc = new PanoramaLocations(panoramaShader);
-        litGrade = new GradeLocations(lit);
         quadGrade = new GradeLocations(quad);
         skyGrade = new GradeLocations(sky);
         depthViewProjection = Loc(depth, "viewProjection");
@@ -98,7 +105,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (casterBuffer != 0) Rlgl.UnloadVertexBuffer(casterBuffer);
         instanceBuffer = casterBuffer = 0;
         instanceBufferCapacity = casterBufferCapacity = 0;
-        Raylib_cs.Raylib.UnloadShader(lit);
+        foreach (var p in litPrograms.Values) p.Dispose();
+        litPrograms.Clear();
+        currentLit = null;
         Raylib_cs.Raylib.UnloadShader(quad);
         Raylib_cs.Raylib.UnloadShader(depth);
         Raylib_cs.Raylib.UnloadShader(sky);
@@ -122,13 +131,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
         var preset = RenderSettings.Preset;
+        this.preset = preset;
         detailTextures = preset.DetailTextures;
         view.Begin(Screen.Width, Screen.Height, RenderSettings.Msaa, RenderSettings.RenderScale);
         shadowsOn = false;
-        for (int i = 0; i < cams.Count; i++) RenderCamera(system, cams[i], preset);
+        RaylibPassTimes.Mark(RaylibPassTimes.Pass.Start);
+        for (int i = 0; i < cams.Count; i++) RenderCamera(system, cams[i], preset, gun: i > 0);
         view.End();
+        RaylibPassTimes.Mark(RaylibPassTimes.Pass.Resolve);
         var grade = system.Environment.Grade;
         if (preset.Bloom && grade.Bloom > 0f) DrawCalls += bloom.Apply(Screen.Width, Screen.Height, grade.BloomThreshold, grade.Bloom);
+        RaylibPassTimes.Mark(RaylibPassTimes.Pass.Bloom);
     }
 
     /// <summary>Uploads what enabled or prepared renderers brought, before any of it is first drawn.</summary>
@@ -144,12 +157,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         textures.Clear();
     }
 
-    private void RenderCamera(RenderSystem system, Camera cam, QualityPreset preset)
+    private void RenderCamera(RenderSystem system, Camera cam, QualityPreset preset, bool gun)
     {
         var env = system.Environment;
         // The key light's map is drawn once a frame, for the first camera that clears (the world's), and
         // every later camera (the held gun's) is shaded with it.
         if (cam.ClearFlags != CameraClearFlags.DepthOnly && !shadowsOn) RenderShadowMap(system, cam, preset);
+        Mark(RaylibPassTimes.Pass.Shadows, gun);
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
@@ -183,17 +197,31 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetFrameUniforms(system, env, list.ViewPosition, preset);
         FillInstances();
         DrawOpaque();
+        Mark(RaylibPassTimes.Pass.Opaque, gun);
         if (cam.ClearFlags == CameraClearFlags.Sky && env.Sky is { } skySettings) DrawSky(cam, skySettings, system.Sun);
+        Mark(RaylibPassTimes.Pass.Sky, gun);
         DrawBlobs();
+        Mark(RaylibPassTimes.Pass.Contact, gun);
         DrawDecals();
+        Mark(RaylibPassTimes.Pass.Decals, gun);
         DrawBlended();
+        Mark(RaylibPassTimes.Pass.Blended, gun);
         DrawHalos();
+        Mark(RaylibPassTimes.Pass.Halos, gun);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(RlBlend.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib_cs.Raylib.EndMode3D();
+    }
+
+    /// <summary>With pass timing on, ends a pass of the world's camera or, for a later camera, of the held gun's.</summary>
+    private static void Mark(RaylibPassTimes.Pass pass, bool gun)
+    {
+        if (!RaylibPassTimes.Enabled) return;
+        Rlgl.DrawRenderBatchActive();
+        RaylibPassTimes.Mark(gun ? RaylibPassTimes.Pass.Gun : pass);
     }
 
     /// <summary>OpenGL's perspective matrix (view looks along −Z, depth to [−1, 1]) in row-vector form.</summary>
@@ -222,18 +250,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var lighting = env.Lighting;
         skyFill = ToVec3(lighting.SkyFill);
         viewFill = ToVec3(lighting.ViewFill);
+        rimColor = ToVec3(lighting.RimColor);
+        viewPosition = viewPos;
+        grade = env.Grade;
+        shadowStrength = lighting.ShadowStrength;
 
         // The fog meets the sky at the horizon.
         var fogColor = env.Sky is { } s ? s.Horizon : env.FogColor;
-        var fog = new Vector4(fogColor.R, fogColor.G, fogColor.B, env.Fog ? env.FogDensity : 0f);
+        fog = new Vector4(fogColor.R, fogColor.G, fogColor.B, env.Fog ? env.FogDensity : 0f);
         int lightCount = list.LightCount;
-        Vector4* pr = stackalloc Vector4[DrawList.MaxLights];
-        Vector4* pc = stackalloc Vector4[DrawList.MaxLights];
-        Vector4* ps = stackalloc Vector4[DrawList.MaxLights];
         for (int i = 0; i < lightCount; i++)
         {
             var l = list.Light(i);
-            pr[i] = new Vector4(l.Transform.Position, l.Range);
+            lightPositionRange[i] = new Vector4(l.Transform.Position, l.Range);
             float inner = 1f, outer = -2f;
             if (l.Type == LightType.Spot)
             {
@@ -241,47 +270,143 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 outer = MathF.Cos(half);
                 inner = MathF.Cos(half * (1f - Math.Clamp(l.SpotSoftness, 0.02f, 1f)));
             }
-            pc[i] = new Vector4(ToVec3(l.Color) * l.Intensity, inner);
-            ps[i] = new Vector4(l.Type == LightType.Spot ? Vector3.Normalize(l.Transform.Forward) : Vector3.UnitY, outer);
+            lightColor[i] = new Vector4(ToVec3(l.Color) * l.Intensity, inner);
+            lightSpot[i] = new Vector4(l.Type == LightType.Spot ? Vector3.Normalize(l.Transform.Forward) : Vector3.UnitY, outer);
         }
 
-        Rlgl.EnableShader(lit.Id);
-        Rlgl.SetUniformMatrix(litLoc.ViewProjection, Matrix4x4.Transpose(viewProjection));
-        SetVec3(litLoc.Ambient, ambient);
-        SetVec3(litLoc.SkyFill, skyFill);
-        SetVec3(litLoc.ViewFill, viewFill);
-        SetVec3(litLoc.RimColor, ToVec3(lighting.RimColor));
-        SetVec3(litLoc.SunDirection, sunDir);
-        SetVec3(litLoc.SunColor, sunColor);
-        if (lightCount > 0)
-        {
-            Rlgl.SetUniform(litLoc.LightPositionRange, pr, (int)ShaderUniformDataType.Vec4, lightCount);
-            Rlgl.SetUniform(litLoc.LightColor, pc, (int)ShaderUniformDataType.Vec4, lightCount);
-            Rlgl.SetUniform(litLoc.LightSpot, ps, (int)ShaderUniformDataType.Vec4, lightCount);
-        }
-        SetVec3(litLoc.ViewPos, viewPos);
-        Rlgl.SetUniform(litLoc.Fog, &fog, (int)ShaderUniformDataType.Vec4, 1);
-        SetFloat(litLoc.MaxLights, preset.LightsPerPixel);
-        SetInt(litLoc.Texture0, RaylibShaders.AlbedoUnit);
-        SetInt(litLoc.Texture1, RaylibShaders.DetailUnit);
-        SetInt(litLoc.ShadowMap, RaylibShaders.ShadowUnit);
-        var shadow = new Vector4(shadowsOn ? 1f : 0f, shadowMap.Size > 0 ? 0.5f / shadowMap.Size : 0f, lighting.ShadowStrength, preset.ShadowTaps);
-        Rlgl.SetUniform(litLoc.ShadowParams, &shadow, (int)ShaderUniformDataType.Vec4, 1);
-        var fade = new Vector2(preset.ShadowDistance * 0.75f, preset.ShadowDistance);
-        Rlgl.SetUniform(litLoc.ShadowFade, &fade, (int)ShaderUniformDataType.Vec2, 1);
-        Rlgl.SetUniformMatrix(litLoc.ShadowMatrix, Matrix4x4.Transpose(shadowMatrix));
-        float offset = shadowsOn ? shadowTexel * 1.5f : 0f;
-        Rlgl.SetUniform(litLoc.ShadowNormalOffset, &offset, (int)ShaderUniformDataType.Float, 1);
+        // Every lit program takes this pass's shared values the first time it draws in it.
+        framePass++;
+        currentLit = null;
         Rlgl.ActiveTextureSlot(RaylibShaders.ShadowUnit);
-        Rlgl.EnableTexture(shadowsOn ? shadowMap.DepthTexture : RaylibGpuCache.WhiteTexture.Id);
+        Rlgl.EnableTexture(shadowsOn ? shadowTexture : RaylibGpuCache.WhiteTexture.Id);
         Rlgl.ActiveTextureSlot(0);
-        SetGrade(litGrade, env.Grade, preset);
 
         Rlgl.EnableShader(quad.Id);
         SetVec3(quadLoc.ViewPos, viewPos);
-        Rlgl.SetUniform(quadLoc.Fog, &fog, (int)ShaderUniformDataType.Vec4, 1);
+        var fogValue = fog;
+        Rlgl.SetUniform(quadLoc.Fog, &fogValue, (int)ShaderUniformDataType.Vec4, 1);
         SetGrade(quadGrade, env.Grade, preset);
         Rlgl.DisableShader();
+    }
+
+    private float shadowStrength;
+    private static int CountLights(ulong lights)
+    {
+        int n = 0;
+        while (n < DrawList.LightsPerDraw && ((lights >> (8 * n)) & 0xFF) != 0xFF) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The lit program for a material in this pass, compiled the first time it is asked for. A batch of many
+    /// copies looks its lights up per copy; a single copy gets its own few lights as uniforms, unrolled.
+    /// </summary>
+    private RaylibLitProgram? LitProgramFor(Material m, bool manyCopies, ulong lights)
+    {
+        bool lit = !m.Unlit;
+        int budget = Math.Clamp(preset.LightsPerPixel, 0, DrawList.LightsPerDraw);
+        bool indexed = lit && manyCopies && list.LightCount > 0;
+        int count = !lit || list.LightCount == 0 ? 0 : indexed ? budget : Math.Min(budget, CountLights(lights));
+        var variant = new LitVariant(
+            Lit: lit,
+            WorldUv: m.Mapping == TextureMapping.World,
+            Detail: m.Detail is not null && detailTextures && m.DetailStrength > 0f,
+            Rim: lit && m.Rim > 0f,
+            IndexedLights: indexed,
+            Lights: count,
+            ShadowTaps: lit && shadowsOn ? (preset.ShadowTaps > 1 ? 4 : 1) : 0,
+            Vignette: preset.Vignette && grade.Vignette > 0f);
+        return LitProgram(variant);
+    }
+
+    private RaylibLitProgram? LitProgram(LitVariant variant)
+    {
+        int key = variant.Key;
+        if (litPrograms.TryGetValue(key, out var p)) return p;
+        p = RaylibLitProgram.Compile(variant);
+        var plainest = new LitVariant(true, false, false, false, false, 0, 0, false);
+        if (p is null && variant != plainest)
+        {
+            // The plainest lit program stands in (checked at load), so one refused variant draws plainer, not black.
+            Log.Warning($"A lit shader variant did not compile on this driver ({variant}); drawing it plainer.");
+            p = LitProgram(plainest);
+        }
+        if (p is not null) litPrograms[key] = p;
+        return p;
+    }
+
+    /// <summary>Makes <paramref name="p"/> the bound program, giving it this pass's shared values first if it has not got them.</summary>
+    private void BindLit(RaylibLitProgram p)
+    {
+        Rlgl.EnableShader(p.Shader.Id);
+        if (ReferenceEquals(currentLit, p) && p.FramePass == framePass) return;
+        currentLit = p;
+        currentKey = -1;
+        if (p.FramePass == framePass) return;
+        p.FramePass = framePass;
+        Rlgl.SetUniformMatrix(p.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        SetVec3(p.Ambient, ambient);
+        SetVec3(p.SkyFill, skyFill);
+        SetVec3(p.ViewFill, viewFill);
+        SetVec3(p.RimColor, rimColor);
+        SetVec3(p.SunDirection, sunDir);
+        SetVec3(p.SunColor, sunColor);
+        int lightCount = list.LightCount;
+        if (lightCount > 0 && p.LightPositionRange >= 0)
+        {
+            fixed (Vector4* pr = lightPositionRange) Rlgl.SetUniform(p.LightPositionRange, pr, (int)ShaderUniformDataType.Vec4, lightCount);
+            fixed (Vector4* pc = lightColor) Rlgl.SetUniform(p.LightColor, pc, (int)ShaderUniformDataType.Vec4, lightCount);
+            fixed (Vector4* ps = lightSpot) Rlgl.SetUniform(p.LightSpot, ps, (int)ShaderUniformDataType.Vec4, lightCount);
+        }
+        SetVec3(p.ViewPos, viewPosition);
+        var f = fog;
+        Rlgl.SetUniform(p.Fog, &f, (int)ShaderUniformDataType.Vec4, 1);
+        SetInt(p.Texture0, RaylibShaders.AlbedoUnit);
+        SetInt(p.Texture1, RaylibShaders.DetailUnit);
+        SetInt(p.ShadowMap, RaylibShaders.ShadowUnit);
+        if (p.Variant.ShadowTaps > 0)
+        {
+            var shadow = new Vector3(shadowMap.Size > 0 ? 0.5f / shadowMap.Size : 0f, shadowStrength, 0f);
+            Rlgl.SetUniform(p.ShadowParams, &shadow, (int)ShaderUniformDataType.Vec3, 1);
+            var fade = new Vector2(preset.ShadowDistance * 0.75f, preset.ShadowDistance);
+            Rlgl.SetUniform(p.ShadowFade, &fade, (int)ShaderUniformDataType.Vec2, 1);
+            Rlgl.SetUniformMatrix(p.ShadowMatrix, Matrix4x4.Transpose(shadowMatrix));
+            float offset = shadowTexel * 1.5f;
+            Rlgl.SetUniform(p.ShadowNormalOffset, &offset, (int)ShaderUniformDataType.Float, 1);
+        }
+        SetGrade(new GradeLocations(p.GradeA, p.GradeLift, p.GradeGain, p.ScreenSize), grade, preset);
+    }
+
+    private readonly Vector4[] drawLights = new Vector4[3 * DrawList.LightsPerDraw];
+
+    /// <summary>A single copy's own point lights, for a program that takes them as uniforms.</summary>
+    private void SetDrawLights(RaylibLitProgram p, ulong lights)
+    {
+        int n = p.Variant.Lights;
+        if (n == 0 || p.Variant.IndexedLights || p.DrawLightPositionRange < 0) return;
+        if (p.DrawLightsPass == framePass && p.DrawLights == lights) return;
+        p.DrawLightsPass = framePass;
+        p.DrawLights = lights;
+        for (int k = 0; k < n; k++)
+        {
+            int index = (int)((lights >> (8 * k)) & 0xFF);
+            if (index == 0xFF || index >= list.LightCount)
+            {
+                drawLights[k] = new Vector4(0f, -1e6f, 0f, 1f);
+                drawLights[n + k] = Vector4.Zero;
+                drawLights[2 * n + k] = new Vector4(0f, 1f, 0f, -2f);
+                continue;
+            }
+            drawLights[k] = lightPositionRange[index];
+            drawLights[n + k] = lightColor[index];
+            drawLights[2 * n + k] = lightSpot[index];
+        }
+        fixed (Vector4* d = drawLights)
+        {
+            Rlgl.SetUniform(p.DrawLightPositionRange, d, (int)ShaderUniformDataType.Vec4, n);
+            Rlgl.SetUniform(p.DrawLightColor, d + n, (int)ShaderUniformDataType.Vec4, n);
+            Rlgl.SetUniform(p.DrawLightSpot, d + 2 * n, (int)ShaderUniformDataType.Vec4, n);
+        }
     }
 
     /// <summary>Exposure (the place's × the player's brightness), grade and vignette, for a shader that ends in <c>finish</c>.</summary>
@@ -297,44 +422,77 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---------------- the key light's shadow map ----------------
 
-    // A map of the place alone is drawn again once the viewer has moved this far (its box reaches this much further out).
+    // The place's map is drawn again once the viewer has moved half this far (its box reaches this much further out).
     private const float CacheSlack = 4f;
     private bool cachedValid;
     private int cachedSize, cachedStatic;
+    private float cachedDistance;
     private Quaternion cachedRotation;
     private Vector3 cachedAt;
-    private Matrix4x4 cachedMatrix;
+    private ShadowView cachedView;
     private float shadowTexel;
+    private uint shadowTexture;
 
+    /// <summary>
+    /// The key light's map for this frame. The place's casters go into a map that is kept while the view
+    /// stays within reach of where it was drawn; where moving things cast too (high), they are drawn each
+    /// frame over a copy of it, so what stands still is not drawn again for them.
+    /// </summary>
     private void RenderShadowMap(RenderSystem system, Camera cam, QualityPreset preset)
     {
         shadowMatrix = Matrix4x4.Identity;
         var sun = system.Sun;
         if (preset.ShadowMapSize <= 0 || sun == null || sun.Intensity <= 0f || !RaylibGl.HasShadowCalls) return;
         int size = preset.ShadowMapSize;
-        if (!shadowMap.Ensure(size)) return;
-        bool dynamic = preset.DynamicShadows;
+        bool moving = preset.DynamicShadows;
+        // Without a copy on the driver's side every caster goes in every frame, as one map.
+        bool copy = moving && RaylibGl.HasCopyImage;
+        if (!shadowMap.Ensure(size, working: copy)) return;
         var rotation = sun.Transform.Rotation;
         var at = cam.Transform.Position;
-        if (!dynamic && cachedValid && cachedSize == size && cachedStatic == system.StaticVersion && cachedRotation == rotation
-            && Vector3.DistanceSquared(cachedAt, at) < CacheSlack * CacheSlack * 0.25f)
+        float distance = preset.ShadowDistance;
+        if (moving && !copy)
         {
-            shadowMatrix = cachedMatrix;
-            shadowsOn = true;
+            var all = ShadowView.Fit(cam, rotation, distance, size);
+            system.BuildShadowCasters(cam, all, casters, distance, ShadowCasters.All);
+            DrawCasters(all, place: true);
+            UseShadowView(all, shadowMap.PlaceTexture);
+            cachedValid = false;
             return;
         }
-        var fit = ShadowView.Fit(cam, rotation, preset.ShadowDistance + (dynamic ? 0f : CacheSlack), size);
-        system.BuildShadowCasters(cam, fit, casters, preset.ShadowDistance + (dynamic ? 0f : CacheSlack), staticOnly: !dynamic);
+        if (!cachedValid || cachedSize != size || cachedStatic != system.StaticVersion || cachedRotation != rotation || cachedDistance != distance
+            || Vector3.DistanceSquared(cachedAt, at) >= CacheSlack * CacheSlack * 0.25f)
+        {
+            var fit = ShadowView.Fit(cam, rotation, distance + CacheSlack, size);
+            system.BuildShadowCasters(cam, fit, casters, distance + CacheSlack, ShadowCasters.Place);
+            DrawCasters(fit, place: true);
+            cachedValid = true;
+            cachedSize = size;
+            cachedStatic = system.StaticVersion;
+            cachedRotation = rotation;
+            cachedDistance = distance;
+            cachedAt = at;
+            cachedView = fit;
+        }
+        UseShadowView(cachedView, shadowMap.PlaceTexture);
+        if (!copy) return;
+        system.BuildShadowCasters(cam, cachedView, casters, distance, ShadowCasters.Moving);
+        if (casters.Count == 0) return;
+        DrawCasters(cachedView, place: false);
+        shadowTexture = shadowMap.WorkingTexture;
+    }
+
+    private void UseShadowView(in ShadowView fit, uint texture)
+    {
         shadowMatrix = fit.WorldToTexture;
         shadowTexel = fit.TexelSize;
+        shadowTexture = texture;
         shadowsOn = true;
-        cachedValid = !dynamic;
-        cachedSize = size;
-        cachedStatic = system.StaticVersion;
-        cachedRotation = rotation;
-        cachedAt = at;
-        cachedMatrix = shadowMatrix;
+    }
 
+    /// <summary>Draws the caster list into the place's map (cleared first) or over the working copy of it.</summary>
+    private void DrawCasters(in ShadowView fit, bool place)
+    {
         // Instance data for every caster, in batch order.
         // Sized to what the list has room for, which grows ahead of a crowd.
         if (casters.Capacity > casterInstances.Length) Array.Resize(ref casterInstances, casters.Capacity);
@@ -349,7 +507,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Upload(casterBuffer, casterInstances, casters.Count);
         }
 
-        shadowMap.Begin();
+        if (place) shadowMap.BeginPlace();
+        else shadowMap.BeginWorking();
         Rlgl.EnableShader(depth.Id);
         Rlgl.SetUniformMatrix(depthViewProjection, Matrix4x4.Transpose(fit.WorldToClip));
         // Back faces into the map: lit faces do not shadow themselves.
@@ -542,28 +701,41 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         buffer = Rlgl.LoadVertexBuffer(null, capacity * sizeof(InstanceData), true);
     }
 
+    private int currentKey = -1;
+
     private void DrawOpaque()
     {
         if (list.BatchCount == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(lit.Id);
-        int currentKey = -1;
+        currentLit = null;
         int first = 0;
         for (int b = 0; b < list.BatchCount; b++)
         {
             var batch = list.Batch(b);
             ref readonly var item = ref list.Opaque(batch.Start);
-            if (item.Material.BatchKey != currentKey)
-            {
-                currentKey = item.Material.BatchKey;
-                ApplyMaterial(item.Material);
-            }
+            UseMaterial(item.Material, batch.Count > 1, item.Lights);
             DrawInstances(instanceBuffer, item.Mesh!, item.SubMesh, first, batch.Count);
             first += batch.Count;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        currentLit = null;
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Binds the program a material draws with and sets the material (when it changed) and the draw's lights.</summary>
+    private bool UseMaterial(Material m, bool manyCopies, ulong lights)
+    {
+        var p = LitProgramFor(m, manyCopies, lights);
+        if (p is null) return false;
+        BindLit(p);
+        if (m.BatchKey != currentKey)
+        {
+            currentKey = m.BatchKey;
+            ApplyMaterial(p, m);
+        }
+        SetDrawLights(p, lights);
+        return true;
     }
 
     private void DrawBlended()
@@ -593,9 +765,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 inShader = true;
             }
-            Rlgl.EnableShader(lit.Id);
-            ApplyMaterial(item.Material);
-            DrawInstances(instanceBuffer, item.Mesh!, item.SubMesh, blendedInstance[i], 1);
+            currentLit = null;
+            if (UseMaterial(item.Material, manyCopies: false, item.Lights))
+                DrawInstances(instanceBuffer, item.Mesh!, item.SubMesh, blendedInstance[i], 1);
         }
         if (inShader)
         {
@@ -609,19 +781,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Everything a material sets but its colour, which each copy carries.</summary>
-    private void ApplyMaterial(Material m)
+    private void ApplyMaterial(RaylibLitProgram p, Material m)
     {
-        SetVec3(litLoc.Emissive, ToVec3(m.Emissive));
-        SetFloat(litLoc.Unlit, m.Unlit ? 1f : 0f);
-        SetFloat(litLoc.FogToColor, m.Additive ? 0f : 1f);
-        SetFloat(litLoc.WorldMapping, m.Mapping == TextureMapping.World ? 1f : 0f);
-        SetFloat(litLoc.Rim, m.Rim);
+        SetVec3(p.Emissive, ToVec3(m.Emissive));
+        SetFloat(p.FogToColor, m.Additive ? 0f : 1f);
+        SetFloat(p.Rim, m.Rim);
         var uv = m.TextureScale;
-        Rlgl.SetUniform(litLoc.UvScale, &uv, (int)ShaderUniformDataType.Vec2, 1);
-        var detail = new Vector3(m.DetailScale, m.Detail is null || !detailTextures ? 0f : m.DetailStrength);
-        Rlgl.SetUniform(litLoc.DetailScaleStrength, &detail, (int)ShaderUniformDataType.Vec3, 1);
-        if (m.Detail is not null && detailTextures)
+        Rlgl.SetUniform(p.UvScale, &uv, (int)ShaderUniformDataType.Vec2, 1);
+        if (p.Variant.Detail)
         {
+            var detail = new Vector3(m.DetailScale, m.DetailStrength);
+            Rlgl.SetUniform(p.DetailScaleStrength, &detail, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.ActiveTextureSlot(RaylibShaders.DetailUnit);
             Rlgl.EnableTexture(RaylibGpuCache.Texture(m.Detail).Id);
         }
@@ -867,47 +1037,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return new RlColor(r, g, b, a);
     }
 
-    private readonly struct LitLocations
-    {
-        public readonly int ViewProjection, UvScale, Texture0, Texture1, ShadowMap, Emissive, Unlit, FogToColor, WorldMapping, Rim, DetailScaleStrength;
-        public readonly int Ambient, SkyFill, ViewFill, RimColor, SunDirection, SunColor, LightPositionRange, LightColor, LightSpot, ViewPos, Fog;
-        public readonly int ShadowMatrix, ShadowParams, ShadowFade, ShadowNormalOffset, MaxLights;
-
-        public LitLocations(Shader s)
-        {
-            ViewProjection = Loc(s, "viewProjection");
-            UvScale = Loc(s, "uvScale");
-            Texture0 = Loc(s, "texture0");
-            Texture1 = Loc(s, "texture1");
-            ShadowMap = Loc(s, "shadowMap");
-            Emissive = Loc(s, "emissive");
-            Unlit = Loc(s, "unlit");
-            FogToColor = Loc(s, "fogToColor");
-            WorldMapping = Loc(s, "worldMapping");
-            Rim = Loc(s, "rim");
-            DetailScaleStrength = Loc(s, "detailScaleStrength");
-            Ambient = Loc(s, "ambient");
-            SkyFill = Loc(s, "skyFill");
-            ViewFill = Loc(s, "viewFill");
-            RimColor = Loc(s, "rimColor");
-            SunDirection = Loc(s, "sunDirection");
-            SunColor = Loc(s, "sunColor");
-            LightPositionRange = Loc(s, "lightPositionRange");
-            LightColor = Loc(s, "lightColor");
-            LightSpot = Loc(s, "lightSpot");
-            ViewPos = Loc(s, "viewPos");
-            Fog = Loc(s, "fogColorDensity");
-            ShadowMatrix = Loc(s, "shadowMatrix");
-            ShadowParams = Loc(s, "shadowParams");
-            ShadowFade = Loc(s, "shadowFade");
-            ShadowNormalOffset = Loc(s, "shadowNormalOffset");
-            MaxLights = Loc(s, "maxLights");
-        }
-    }
-
     private readonly struct GradeLocations
     {
         public readonly int A, Lift, Gain, Screen;
+
+        public GradeLocations(int a, int lift, int gain, int screen)
+        {
+            A = a;
+            Lift = lift;
+            Gain = gain;
+            Screen = screen;
+        }
 
         public GradeLocations(Shader s)
         {

@@ -16,6 +16,10 @@ internal static class RaylibShaders
 
     /// <summary>The tone curve, grade and vignette every 3D fragment ends with; additive fragments skip what would lift black.</summary>
     private const string Finish = """
+
+        #ifndef VIGNETTE
+        #define VIGNETTE 1
+        #endif
         uniform vec4 gradeA;      // exposure, saturation, contrast, vignette
         uniform vec3 gradeLift;
         uniform vec3 gradeGain;
@@ -32,19 +36,43 @@ internal static class RaylibShaders
                 c = clamp((c - 0.5) * gradeA.z + 0.5, 0.0, 1.0);
                 c += gradeLift * (1.0 - c);
             }
+        #if VIGNETTE
             vec2 q = gl_FragCoord.xy / screenSize - 0.5;
             c *= 1.0 - gradeA.w * smoothstep(0.1, 0.55, dot(q, q));
+        #endif
             return c;
         }
         """;
 
     /// <summary>
+    /// The lit shader's source for one set of features: what a material and the quality ask for is
+    /// compiled in rather than branched on, since a software renderer runs both sides of every branch
+    /// (and every texture lookup in them) for every pixel.
+    /// </summary>
+    public static (string Vertex, string Fragment) Lit(LitVariant v)
+    {
+        string defines = $"""
+            #version 330
+            #define LIT {(v.Lit ? 1 : 0)}
+            #define WORLD_UV {(v.WorldUv ? 1 : 0)}
+            #define DETAIL {(v.Detail ? 1 : 0)}
+            #define RIM {(v.Rim ? 1 : 0)}
+            #define INDEXED_LIGHTS {(v.IndexedLights ? 1 : 0)}
+            #define LIGHTS {v.Lights}
+            #define SHADOW_TAPS {v.ShadowTaps}
+            #define VIGNETTE {(v.Vignette ? 1 : 0)}
+
+            """;
+        return (defines + LitVertexBody, defines + LitFragmentBody);
+    }
+
+    /// <summary>
     /// Every mesh draw is instanced: each copy brings its world transform (three rows; the normals' transform
     /// is their cofactor matrix, made here), its colour (the material's, so copies of one mesh in differently
-    /// coloured materials share a draw) and the indices of up to eight point or spot lights that reach it.
+    /// coloured materials share a draw) and, for a batch of many copies, the indices of up to eight point or
+    /// spot lights that reach it (a single copy's lights come as uniforms).
     /// </summary>
-    public const string LitVertex = """
-        #version 330
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -52,19 +80,23 @@ internal static class RaylibShaders
         layout(location = 8) in vec4 instanceX;
         layout(location = 9) in vec4 instanceY;
         layout(location = 10) in vec4 instanceZ;
-        layout(location = 11) in vec4 instanceLightsB;
         layout(location = 14) in vec4 instanceColor;
+        #if INDEXED_LIGHTS
+        layout(location = 11) in vec4 instanceLightsB;
         layout(location = 15) in vec4 instanceLights;
+        flat out vec4 fragLights;
+        flat out vec4 fragLightsB;
+        #endif
         uniform mat4 viewProjection;
-        uniform mat4 shadowMatrix;
-        uniform float shadowNormalOffset;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #if SHADOW_TAPS > 0
+        uniform mat4 shadowMatrix;
+        uniform float shadowNormalOffset;
         out vec3 fragShadow;
-        flat out vec4 fragLights;
-        flat out vec4 fragLightsB;
+        #endif
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
@@ -73,51 +105,67 @@ internal static class RaylibShaders
             vec3 c0 = cross(a1, a2), c1 = cross(a2, a0), c2 = cross(a0, a1);
             vec3 n = vec3(dot(c0, vertexNormal), dot(c1, vertexNormal), dot(c2, vertexNormal)) * sign(dot(a0, c0));
             fragNormal = n;
+        #if SHADOW_TAPS > 0
             fragShadow = (shadowMatrix * vec4(fragPosition + normalize(n) * shadowNormalOffset, 1.0)).xyz;
+        #endif
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * instanceColor;
+        #if INDEXED_LIGHTS
             fragLights = instanceLights;
             fragLightsB = instanceLightsB;
+        #endif
             gl_Position = viewProjection * vec4(fragPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec3 fragShadow;
-        flat in vec4 fragLights;
-        flat in vec4 fragLightsB;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform sampler2DShadow shadowMap;
         uniform vec2 uvScale;
+        #if DETAIL
+        uniform sampler2D texture1;
         uniform vec3 detailScaleStrength;
-        uniform float worldMapping;
+        #endif
         uniform vec3 emissive;
-        uniform float unlit;
         uniform float fogToColor;
-        uniform float rim;
+        uniform vec3 viewPos;
+        uniform vec4 fogColorDensity;
+        #if LIT
         uniform vec3 ambient;
         uniform vec3 skyFill;
         uniform vec3 viewFill;
-        uniform vec3 rimColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        #if RIM
+        uniform float rim;
+        uniform vec3 rimColor;
+        #endif
+        #if INDEXED_LIGHTS
+        flat in vec4 fragLights;
+        flat in vec4 fragLightsB;
         uniform vec4 lightPositionRange[64];
         uniform vec4 lightColor[64];
         uniform vec4 lightSpot[64];
-        uniform float maxLights;     // of the eight a draw brings, the quality's share
-        uniform vec4 shadowParams;   // on, texel, strength, taps
+        #else
+        // The draw's own lights, strongest first; the unused ones have no colour.
+        uniform vec4 drawLightPositionRange[8];
+        uniform vec4 drawLightColor[8];
+        uniform vec4 drawLightSpot[8];
+        #endif
+        #endif
+        #if SHADOW_TAPS > 0
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        uniform vec3 shadowParams;   // texel, strength, unused
         uniform vec2 shadowFade;     // start, end (metres from the viewer)
-        uniform vec3 viewPos;
-        uniform vec4 fogColorDensity;
+        #endif
         out vec4 finalColor;
         """ + Finish + """
 
+        #if WORLD_UV
         vec2 planarUv(vec3 p, vec3 n)
         {
             vec3 a = abs(n);
@@ -125,63 +173,105 @@ internal static class RaylibShaders
             if (a.x >= a.z) return vec2(n.x >= 0.0 ? p.z : -p.z, -p.y);
             return vec2(n.z >= 0.0 ? -p.x : p.x, -p.y);
         }
+        #endif
 
+        #if SHADOW_TAPS > 0
         float keyShadow(float dist)
         {
-            if (shadowParams.x < 0.5) return 1.0;
             vec3 s = fragShadow;
             if (s.x <= 0.0 || s.y <= 0.0 || s.x >= 1.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            float lit;
-            if (shadowParams.w > 1.5)
-            {
-                float t = shadowParams.y;
-                lit = 0.25 * (texture(shadowMap, s + vec3(-t, -t, 0.0)) + texture(shadowMap, s + vec3(t, -t, 0.0))
-                    + texture(shadowMap, s + vec3(-t, t, 0.0)) + texture(shadowMap, s + vec3(t, t, 0.0)));
-            }
-            else lit = texture(shadowMap, s);
+        #if SHADOW_TAPS > 1
+            float t = shadowParams.x;
+            float lit = 0.25 * (texture(shadowMap, s + vec3(-t, -t, 0.0)) + texture(shadowMap, s + vec3(t, -t, 0.0))
+                + texture(shadowMap, s + vec3(-t, t, 0.0)) + texture(shadowMap, s + vec3(t, t, 0.0)));
+        #else
+            float lit = texture(shadowMap, s);
+        #endif
             float fade = smoothstep(shadowFade.x, shadowFade.y, dist);
-            return 1.0 - shadowParams.z * (1.0 - lit) * (1.0 - fade);
+            return 1.0 - shadowParams.y * (1.0 - lit) * (1.0 - fade);
         }
+        #endif
+
+        #if LIT
+        vec3 pointLight(vec4 positionRange, vec4 color, vec4 spot, vec3 n)
+        {
+            vec3 d = positionRange.xyz - fragPosition;
+            float d2 = dot(d, d);
+            float r = positionRange.w;
+            float att = clamp(1.0 - d2 / (r * r), 0.0, 1.0);
+            att *= att;
+            vec3 l = d * inversesqrt(max(d2, 0.00000001));
+            if (spot.w > -1.5) att *= smoothstep(spot.w, color.w, dot(-l, spot.xyz));
+            return color.rgb * (att * max(dot(n, l), 0.0));
+        }
+        #endif
 
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec2 baseUv = worldMapping > 0.5 ? planarUv(fragPosition, n) : fragTexCoord;
+        #if WORLD_UV
+            vec2 baseUv = planarUv(fragPosition, n);
+        #else
+            vec2 baseUv = fragTexCoord;
+        #endif
             vec4 base = texture(texture0, baseUv * uvScale) * fragColor;
-            if (detailScaleStrength.z > 0.0)
-            {
-                vec3 d = texture(texture1, baseUv * detailScaleStrength.xy).rgb;
-                base.rgb *= mix(vec3(1.0), d * 2.0, detailScaleStrength.z);
-            }
+        #if DETAIL
+            vec3 d = texture(texture1, baseUv * detailScaleStrength.xy).rgb;
+            base.rgb *= mix(vec3(1.0), d * 2.0, detailScaleStrength.z);
+        #endif
             vec3 rgb = base.rgb;
             vec3 toView = viewPos - fragPosition;
             float dist = length(toView);
-            if (unlit < 0.5)
+        #if LIT
+            vec3 v = toView / max(dist, 0.0001);
+            float facing = max(dot(n, v), 0.0);
+            vec3 light = ambient + skyFill * (0.55 + 0.45 * n.y) + viewFill * facing;
+        #if SHADOW_TAPS > 0
+            light += sunColor * max(dot(n, -sunDirection), 0.0) * keyShadow(dist);
+        #else
+            light += sunColor * max(dot(n, -sunDirection), 0.0);
+        #endif
+        #if INDEXED_LIGHTS
+            for (int k = 0; k < LIGHTS; k++)
             {
-                vec3 v = toView / max(dist, 0.0001);
-                float facing = max(dot(n, v), 0.0);
-                vec3 light = ambient + skyFill * (0.55 + 0.45 * n.y) + viewFill * facing;
-                light += sunColor * max(dot(n, -sunDirection), 0.0) * keyShadow(dist);
-                for (int k = 0; k < 8; k++)
-                {
-                    float index = k < 4 ? fragLights[k] : fragLightsB[k - 4];
-                    if (index > 254.0 || float(k) >= maxLights) break;
-                    int i = int(index + 0.5);
-                    vec3 d = lightPositionRange[i].xyz - fragPosition;
-                    float d2 = dot(d, d);
-                    float r = lightPositionRange[i].w;
-                    float att = clamp(1.0 - d2 / (r * r), 0.0, 1.0);
-                    att *= att;
-                    vec3 l = d * inversesqrt(max(d2, 0.00000001));
-                    vec4 spot = lightSpot[i];
-                    if (spot.w > -1.5) att *= smoothstep(spot.w, lightColor[i].w, dot(-l, spot.xyz));
-                    light += lightColor[i].rgb * att * max(dot(n, l), 0.0);
-                }
-                rgb *= light;
-                float edge = 1.0 - facing;
-                rgb += rimColor * rim * edge * edge * edge;
+                float index = k < 4 ? fragLights[k] : fragLightsB[k - 4];
+                if (index > 254.0) break;
+                int i = int(index + 0.5);
+                light += pointLight(lightPositionRange[i], lightColor[i], lightSpot[i], n);
             }
+        #else
+        #if LIGHTS > 0
+            light += pointLight(drawLightPositionRange[0], drawLightColor[0], drawLightSpot[0], n);
+        #endif
+        #if LIGHTS > 1
+            light += pointLight(drawLightPositionRange[1], drawLightColor[1], drawLightSpot[1], n);
+        #endif
+        #if LIGHTS > 2
+            light += pointLight(drawLightPositionRange[2], drawLightColor[2], drawLightSpot[2], n);
+        #endif
+        #if LIGHTS > 3
+            light += pointLight(drawLightPositionRange[3], drawLightColor[3], drawLightSpot[3], n);
+        #endif
+        #if LIGHTS > 4
+            light += pointLight(drawLightPositionRange[4], drawLightColor[4], drawLightSpot[4], n);
+        #endif
+        #if LIGHTS > 5
+            light += pointLight(drawLightPositionRange[5], drawLightColor[5], drawLightSpot[5], n);
+        #endif
+        #if LIGHTS > 6
+            light += pointLight(drawLightPositionRange[6], drawLightColor[6], drawLightSpot[6], n);
+        #endif
+        #if LIGHTS > 7
+            light += pointLight(drawLightPositionRange[7], drawLightColor[7], drawLightSpot[7], n);
+        #endif
+        #endif
+            rgb *= light;
+        #if RIM
+            float edge = 1.0 - facing;
+            rgb += rimColor * rim * edge * edge * edge;
+        #endif
+        #endif
             float fog = exp(-fogColorDensity.w * dist);
             rgb = mix(fogColorDensity.rgb * fogToColor, rgb, fog);
             // Glows reach farther through fog than lit surfaces do.

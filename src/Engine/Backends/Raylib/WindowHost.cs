@@ -169,6 +169,11 @@ public sealed class WindowHost : GameHost
         scope = FrameProfiler.Begin();
         DrawOverlays();
         FrameProfiler.End(OverlaysPart, scope);
+        if (RaylibPassTimes.Enabled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RaylibPassTimes.Mark(RaylibPassTimes.Pass.Interface);
+        }
         long overlaid = Stopwatch.GetTimestamp();
         CaptureIfDue();
         pacer.BeforePresent();
@@ -176,6 +181,8 @@ public sealed class WindowHost : GameHost
         scope = FrameProfiler.Begin();
         Raylib_cs.Raylib.EndDrawing();
         FrameProfiler.End(PresentPart, scope);
+        RaylibPassTimes.Mark(RaylibPassTimes.Pass.Present);
+        RaylibPassTimes.EndFrame();
         long presented = Stopwatch.GetTimestamp();
         StartupTimes.FrameShown(Scenes.ActiveSceneName);
         pacer.AfterPresent();
@@ -219,6 +226,7 @@ public sealed class WindowHost : GameHost
         }
         finally
         {
+            RaylibPassTimes.Print();
             renderer.Dispose();
             Raylib_cs.Raylib.CloseWindow();
             IsOpen = false;
