@@ -173,7 +173,7 @@ public static class Program
             }
             PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
             LongLivedServices.Ensure();
-            host.Runtime.Profiler.ZombiesAlive = static () => LevelManager.activeZombies.Count;
+            host.Runtime.Profiler.Counter = new FrameCounter("zombies", "zombiesAliveMax", static () => LevelManager.activeZombies.Count);
             // A headless run is never heard unless its mix is written: otherwise it makes no music at all.
             MusicLibrary.Enabled = !cl.Headless || cl.AudioOutPath is not null;
             host.Scenes.LoadSceneNow(first);

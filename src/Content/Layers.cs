@@ -21,13 +21,14 @@ public static class Layers
     public const int HeadTrigger = 14;
 
     /// <summary>
+    /// The table the engine is given (<see cref="Physics.UseLayers"/>, when the game's scenes are registered).
     /// Zombies' colliders do not meet each other: a crowd's head triggers pressed against their neighbours'
     /// bodies made most of the physics' trigger work, and nothing answers those pairs.
     /// </summary>
-    public static void DeclareCollisions()
-    {
-        Physics.IgnoreLayerCollision(Zombie, Zombie);
-        Physics.IgnoreLayerCollision(HeadTrigger, Zombie);
-        Physics.IgnoreLayerCollision(HeadTrigger, HeadTrigger);
-    }
+    public static LayerTable Table { get; } = new(
+        [
+            (Level, "Level"), (Zombie, "Zombie"), (Player, "Player"), (Effects, "Effects"),
+            (ViewModel, "ViewModel"), (MenuStage, "MenuStage"), (HeadTrigger, "HeadTrigger"),
+        ],
+        [(Zombie, Zombie), (HeadTrigger, Zombie), (HeadTrigger, HeadTrigger)]);
 }

@@ -18,8 +18,10 @@ public static class SceneCatalog
         new EndlessScene(),
     ]);
 
+    /// <summary>Gives a host the game's scenes, and the engine the layers they are built on.</summary>
     public static void RegisterAll(SceneManager scenes)
     {
+        Physics.UseLayers(Layers.Table);
         foreach (var s in All) scenes.Register(s);
     }
 

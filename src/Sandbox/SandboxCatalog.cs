@@ -1,3 +1,4 @@
+using LastWaypoint.Content;
 using LastWaypoint.Engine;
 
 namespace LastWaypoint.Sandbox;
@@ -24,6 +25,7 @@ public static class SandboxCatalog
 
     public static void RegisterAll(SceneManager scenes, int zombies = HordeScene.DefaultZombies)
     {
+        Physics.UseLayers(Layers.Table);
         foreach (var s in All(zombies)) scenes.Register(s);
     }
 }

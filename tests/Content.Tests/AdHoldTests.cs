@@ -19,19 +19,19 @@ public sealed class AdHoldTests : IDisposable
         Assert.True(game.Host.StepUntil(() => game.Network.IsInterstitialReady(ads.InterstitialAdUnitId), 600));
         ads.ShowInterstitial();
         ads.ShowRewardedAd(() => { }); // a second ad asked for in the same frame shows nothing
-        Assert.Equal(TimeState.HeldByAd, TimeStates.State);
+        Assert.Equal(TimeState.HeldByAd, AdHold.State);
         Assert.Equal(AdFormat.Interstitial, game.Network.ActiveFullscreen!.Format);
 
         game.StepSeconds(6f); // twice the loading screen's minimum
         Assert.Equal("Loading", game.Host.Scenes.ActiveSceneName);
-        Assert.True(TimeStates.IsHeldByAd);
+        Assert.True(AdHold.IsHeld);
         Assert.False(Input.CursorLocked);
 
         game.Tap(Key.Escape);
-        Assert.Equal(TimeState.Running, TimeStates.State);
+        Assert.Equal(TimeState.Running, AdHold.State);
         Assert.True(game.Host.StepUntil(() => game.Host.Scenes.ActiveSceneName == MainMenuScene.SceneName, 60 * 10));
         Assert.Equal(1, game.Log.Count("Ad shown"));
-        Assert.Equal(TimeState.Running, TimeStates.State);
+        Assert.Equal(TimeState.Running, AdHold.State);
         Assert.Empty(game.Log.Errors);
         Assert.Empty(game.Log.Warnings);
     }

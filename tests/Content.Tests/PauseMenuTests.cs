@@ -165,7 +165,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(loads + 1, game.Host.Scenes.LoadCount);
         Assert.Equal(1, game.Log.Count("Game resumed"));
         Assert.Equal(1, game.Log.Count("Ad shown: interstitial"));
-        Assert.Equal(TimeState.HeldByAd, TimeStates.State);
+        Assert.Equal(TimeState.HeldByAd, AdHold.State);
 
         // The restarted fight waits under the ad: no blow lands while it is up.
         int attacks = Attacks;
@@ -177,7 +177,7 @@ public sealed class PauseMenuTests : IDisposable
         game.StepSeconds(1f);
         game.Tap(Key.Escape);
         Assert.Null(game.Network.ActiveFullscreen);
-        Assert.Equal(TimeState.Running, TimeStates.State);
+        Assert.Equal(TimeState.Running, AdHold.State);
         Assert.Equal(attacks, Attacks);
         Assert.Equal(gameTime, Time.GameTime, 3);
         game.Step(2);
@@ -229,7 +229,7 @@ public sealed class PauseMenuTests : IDisposable
         game.Script.TapPadButton(PadButton.B);
         game.Step();
         Assert.Null(game.Network.ActiveFullscreen);
-        Assert.Equal(TimeState.Paused, TimeStates.State); // B closed the ad, not the pause
+        Assert.Equal(TimeState.Paused, AdHold.State); // B closed the ad, not the pause
 
         game.Script.TapPadButton(PadButton.DPadDown);
         game.Step();
@@ -280,7 +280,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(TimeStates.IsPaused);
         Assert.True(game.Network.TryCloseFullscreen());
         game.Step(2);
-        Assert.Equal(TimeState.Paused, TimeStates.State);
+        Assert.Equal(TimeState.Paused, AdHold.State);
         Assert.Equal(1, game.Log.Count("Game paused"));
     }
 
@@ -290,11 +290,11 @@ public sealed class PauseMenuTests : IDisposable
         game.StepSeconds(3f);
         game.Tap(Key.Escape);
         ApplovinAdManager.Instance!.ShowInterstitial();
-        Assert.Equal(TimeState.HeldByAd, TimeStates.State);
+        Assert.Equal(TimeState.HeldByAd, AdHold.State);
         game.StepSeconds(2.1f);
         game.Tap(Key.Escape);
         Assert.Null(game.Network.ActiveFullscreen);
-        Assert.Equal(TimeState.Paused, TimeStates.State);
+        Assert.Equal(TimeState.Paused, AdHold.State);
         Assert.True(Menu.IsOpen);
         Assert.Equal(0, game.Log.Count("Game resumed"));
     }

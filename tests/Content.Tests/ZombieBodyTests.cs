@@ -11,6 +11,9 @@ public sealed class ZombieBodyTests : IDisposable
     private readonly HostScope scope = new();
     private readonly Transform spawns = new GameObject("Spawns").Transform;
 
+    // The layers the game gives the engine with its scenes.
+    public ZombieBodyTests() => Physics.UseLayers(Layers.Table);
+
     public void Dispose() => scope.Dispose();
 
     public static TheoryData<string> Kinds()

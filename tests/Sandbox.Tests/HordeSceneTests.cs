@@ -15,6 +15,7 @@ public sealed class HordeSceneTests
         Log.AddSink(capture);
         try
         {
+            Physics.UseLayers(Layers.Table);
             host.Scenes.Register(new HordeScene(zombies: 7));
             host.Scenes.LoadSceneNow(HordeScene.SceneName);
             host.Step(5);

@@ -37,6 +37,7 @@ public class FightBench
 
         var player = PlayerRig.Build();
         player.Health.maxHealth = int.MaxValue / 2;
+        Engine.Physics.UseLayers(Layers.Table);
         var factory = new ZombieFactory(GameSounds.Prepare(null));
         var spawn = new GameObject("Spawn").Transform;
         var kinds = new[] { GameContent.Current.Kind("Shambler"), GameContent.Current.Kind("Brute"), GameContent.Current.Kind("Runner") };

@@ -38,6 +38,7 @@ public class HordeBench
         var player = new GameObject("Autoplay");
         player.AddComponent<AutoplayPlayer>();
         EngineObject.DontDestroyOnLoad(player);
+        Engine.Physics.UseLayers(Layers.Table);
         host.Scenes.Register(new HordeScene(zombies));
         host.Scenes.LoadSceneNow(HordeScene.SceneName);
         if (!host.StepUntil(() => FightFrames.Counting, 60 * 60))

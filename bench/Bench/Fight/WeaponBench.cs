@@ -50,6 +50,7 @@ public class WeaponBench
         smg.bulletsPerClip = smg.bulletsLeft = 999;
         smg.clips = int.MaxValue / 2;
 
+        Engine.Physics.UseLayers(Layers.Table);
         var factory = new ZombieFactory(GameSounds.Prepare(null));
         var spawn = new GameObject("Spawn").Transform;
         var kinds = new[] { GameContent.Current.Kind("Shambler"), GameContent.Current.Kind("Brute"), GameContent.Current.Kind("Runner") };

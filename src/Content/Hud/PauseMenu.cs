@@ -1,5 +1,6 @@
 using System.Numerics;
 using LastWaypoint.Engine;
+using LastWaypoint.Platform.Ads;
 using LastWaypoint.Game;
 
 namespace LastWaypoint.Content;
@@ -71,7 +72,7 @@ public sealed class PauseMenu : Component
     /// <summary>True when a pause may start now.</summary>
     public bool CanPause()
     {
-        if (TimeStates.IsPaused || TimeStates.IsHeldByAd || TimeStates.AdHoldEndedThisFrame) return false;
+        if (TimeStates.IsPaused || AdHold.IsHeld || AdHold.EndedThisFrame) return false;
         if (Time.GameTimeScale <= 0f) return false; // a death or a completed level froze the level
         if (Runtime.Current.Scenes.IsLoading) return false;
         var results = UIManager.Instance;
@@ -95,7 +96,7 @@ public sealed class PauseMenu : Component
 
         // Paused, perhaps by someone else: the menu shows whoever paused.
         if (!IsOpen) Open();
-        if (TimeStates.IsHeldByAd || TimeStates.AdHoldEndedThisFrame || SubScreenOpen()) return;
+        if (AdHold.IsHeld || AdHold.EndedThisFrame || SubScreenOpen()) return;
         // Esc and B reach the menu's navigation (back = resume); the pause action (P, Start) toggles here.
         if (PauseKeyPressed()) Resume();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LastWaypoint.Engine;
+using LastWaypoint.Platform.Ads;
 using LastWaypoint.Platform.Settings;
 
 namespace LastWaypoint.Content;
@@ -121,7 +122,7 @@ public sealed class SettingsScreen : Component
     protected override void Update()
     {
         if (rebinder != null && rebinder.IsListening) return;
-        if (TimeStates.IsHeldByAd) return;
+        if (AdHold.IsHeld) return;
         var input = Input.State;
         if (input.GetPadButtonDown(PadButton.RB)) ShowTab(tab + 1);
         else if (input.GetPadButtonDown(PadButton.LB)) ShowTab(tab - 1);

@@ -13,8 +13,6 @@ public sealed class ZombieFactory
 {
     private readonly GameSounds? sounds;
 
-    static ZombieFactory() => Layers.DeclareCollisions();
-
     /// <param name="sounds">The creatures' voices; null makes silent zombies (tests of other things).</param>
     public ZombieFactory(GameSounds? sounds) => this.sounds = sounds;
 

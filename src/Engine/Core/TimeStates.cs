@@ -1,20 +1,31 @@
 namespace LastWaypoint.Engine;
 
-public enum TimeState
+/// <summary>
+/// A reason for game time to stand still that a layer above asks for (a fullscreen ad, say), beside the
+/// engine's own pause. Made once and kept: the engine tells holds apart by the object.
+/// </summary>
+/// <param name="name">what holds the game, for the reader of a test or a debugger</param>
+/// <param name="keysStayWithIt">
+/// the key that ends the hold (the one that closed an ad) belongs to it: in the frame it ends, the
+/// interface's focus reads no keys, so the same press does not also open a pause or press a button
+/// </param>
+public sealed class TimeHold(string name, bool keysStayWithIt = false)
 {
-    Running,
-    Paused,
-    HeldByAd,
+    public string Name { get; } = name;
+
+    public bool KeysStayWithIt { get; } = keysStayWithIt;
+
+    public override string ToString() => Name;
 }
 
 /// <summary>
 /// The states of the game clock beside the game's own time scale: paused (the pause menu, the window
-/// losing focus) and held by a fullscreen ad. Either one freezes game time exactly as a time scale of 0
-/// does, and the game's own scale is kept aside: when neither holds, the scale there was before comes
-/// back, including one a component set meanwhile. The two are independent, so an ad that closes over a
-/// paused game leaves it paused, and a result panel's frozen time stays frozen after an ad over it.
-/// While either holds, and for the rest of the frame one ended in, the game's view of input is empty
-/// (<see cref="Input"/>): the key that closed a menu or an ad does not act on the game as well.
+/// losing focus) and the holds the layers above ask for (<see cref="TimeHold"/>). Any of them freezes game
+/// time exactly as a time scale of 0 does, and the game's own scale is kept aside: when none holds, the
+/// scale there was before comes back, including one a component set meanwhile. They are independent, so a
+/// hold that ends over a paused game leaves it paused, and a result panel's frozen time stays frozen after
+/// a hold over it. While any holds, and for the rest of the frame one ended in, the game's view of input
+/// is empty (<see cref="Input"/>): the key that closed a menu or an ad does not act on the game as well.
 /// </summary>
 public static class TimeStates
 {
@@ -22,19 +33,14 @@ public static class TimeStates
 
     public static bool IsPaused => Holds.Paused;
 
-    public static bool IsHeldByAd => Holds.HeldByAd;
-
-    /// <summary>True while game time is frozen by a pause or an ad (not by the game's own time scale).</summary>
+    /// <summary>True while game time is frozen by a pause or a hold (not by the game's own time scale).</summary>
     public static bool FreezesGame => Holds.FreezesGame;
-
-    /// <summary>What the player sees: an ad above all, then the pause.</summary>
-    public static TimeState State => Holds.HeldByAd ? TimeState.HeldByAd : Holds.Paused ? TimeState.Paused : TimeState.Running;
 
     /// <summary>True while a state holds and for the rest of the frame in which one ended.</summary>
     public static bool HoldsInput => Holds.HoldsInput(Time.FrameCount);
 
-    /// <summary>True in the frame an ad's hold ended: the key that closed the ad is not a pause key as well.</summary>
-    public static bool AdHoldEndedThisFrame => Holds.AdEndedInFrame == Time.FrameCount;
+    /// <summary>True in the frame a hold whose keys stay with it ended (<see cref="TimeHold.KeysStayWithIt"/>).</summary>
+    public static bool KeysTakenByEndedHold => Holds.KeysTakenInFrame == Time.FrameCount;
 
     /// <summary>
     /// Pauses the game and saves the progress store (a player who pauses may well quit or be gone: a
@@ -61,21 +67,22 @@ public static class TimeStates
         return true;
     }
 
-    /// <summary>A fullscreen ad opened: the game holds until <see cref="EndAdHold"/>. False when one already holds it.</summary>
-    public static bool BeginAdHold()
-    {
-        var holds = Holds;
-        if (holds.HeldByAd) return false;
-        holds.HeldByAd = true;
-        return true;
-    }
+    public static bool IsHeld(TimeHold hold) => Holds.IsHeld(hold);
 
-    public static bool EndAdHold()
+    /// <summary>True in the frame <paramref name="hold"/> ended in.</summary>
+    public static bool EndedThisFrame(TimeHold hold) => Holds.EndedInFrameOf(hold) == Time.FrameCount;
+
+    /// <summary>The game holds until <see cref="Release"/>. False when this hold already holds it.</summary>
+    public static bool Hold(TimeHold hold) => Holds.Add(hold);
+
+    /// <summary>Ends the hold; false when it did not hold the game.</summary>
+    public static bool Release(TimeHold hold)
     {
         var holds = Holds;
-        if (!holds.HeldByAd) return false;
-        holds.HeldByAd = false;
-        holds.EndedInFrame = holds.AdEndedInFrame = Time.FrameCount;
+        int frame = Time.FrameCount;
+        if (!holds.Remove(hold, frame)) return false;
+        holds.EndedInFrame = frame;
+        if (hold.KeysStayWithIt) holds.KeysTakenInFrame = frame;
         return true;
     }
 }
@@ -84,11 +91,53 @@ public static class TimeStates
 internal sealed class TimeHolds
 {
     public bool Paused;
-    public bool HeldByAd;
     public int EndedInFrame = -1;
-    public int AdEndedInFrame = -1;
+    public int KeysTakenInFrame = -1;
 
-    public bool FreezesGame => Paused || HeldByAd;
+    // The holds there are (held or ended once) and the frame each ended in; a handful at most, so a list.
+    private readonly List<(TimeHold Hold, bool Held, int EndedInFrame)> holds = [];
+    private int held;
 
-    public bool HoldsInput(int frame) => Paused || HeldByAd || EndedInFrame == frame;
+    public bool FreezesGame => Paused || held > 0;
+
+    public bool HoldsInput(int frame) => Paused || held > 0 || EndedInFrame == frame;
+
+    public bool IsHeld(TimeHold hold)
+    {
+        int i = IndexOf(hold);
+        return i >= 0 && holds[i].Held;
+    }
+
+    public int EndedInFrameOf(TimeHold hold)
+    {
+        int i = IndexOf(hold);
+        return i >= 0 ? holds[i].EndedInFrame : -1;
+    }
+
+    public bool Add(TimeHold hold)
+    {
+        ArgumentNullException.ThrowIfNull(hold);
+        int i = IndexOf(hold);
+        if (i >= 0 && holds[i].Held) return false;
+        if (i >= 0) holds[i] = (hold, true, holds[i].EndedInFrame);
+        else holds.Add((hold, true, -1));
+        held++;
+        return true;
+    }
+
+    public bool Remove(TimeHold hold, int frame)
+    {
+        int i = IndexOf(hold);
+        if (i < 0 || !holds[i].Held) return false;
+        holds[i] = (hold, false, frame);
+        held--;
+        return true;
+    }
+
+    private int IndexOf(TimeHold hold)
+    {
+        for (int i = 0; i < holds.Count; i++)
+            if (ReferenceEquals(holds[i].Hold, hold)) return i;
+        return -1;
+    }
 }

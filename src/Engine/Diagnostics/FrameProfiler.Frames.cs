@@ -5,7 +5,14 @@ namespace LastWaypoint.Engine;
 /// <summary>One host frame as the frame record saw it (times in milliseconds).</summary>
 public readonly record struct FrameSample(
     float FrameMs, float SimMs, float DrawMs, float UiMs, float PresentMs,
-    int DrawCalls, int Triangles, int ZombiesAlive, long AllocatedBytes, bool Fight);
+    int DrawCalls, int Triangles, int Counted, long AllocatedBytes, bool Fight);
+
+/// <summary>
+/// A number of the game's own things the frame record follows each frame (how many zombies are alive),
+/// named by the game: <paramref name="Label"/> on the readout, <paramref name="ReportKey"/> for its
+/// largest value in the frame report.
+/// </summary>
+public sealed record FrameCounter(string Label, string ReportKey, Func<int> Read);
 
 /// <summary>Totals over the frames <see cref="FightFrames"/> counted.</summary>
 public struct FightTotals
@@ -57,10 +64,11 @@ public sealed partial class FrameProfiler
 
     public long RecordedFrames { get; private set; }
 
-    public int ZombiesAliveMax { get; private set; }
+    /// <summary>The largest value <see cref="Counter"/> read since the record was reset.</summary>
+    public int CounterMax { get; private set; }
 
-    /// <summary>How many zombies are alive now; the game sets it (the engine has no zombies of its own).</summary>
-    public Func<int>? ZombiesAlive { get; set; }
+    /// <summary>What the game counts each frame; null: nothing (the engine has no things of its own to count).</summary>
+    public FrameCounter? Counter { get; set; }
 
     public FightTotals Fight => fight;
 
@@ -92,7 +100,7 @@ public sealed partial class FrameProfiler
         DrawCallCounts.Clear();
         TriangleCounts.Clear();
         RecordedFrames = 0;
-        ZombiesAliveMax = 0;
+        CounterMax = 0;
         fight = default;
         baseGen0 = GC.CollectionCount(0);
         baseGen1 = GC.CollectionCount(1);
@@ -143,8 +151,8 @@ public sealed partial class FrameProfiler
         TriangleCounts.Record(triangles);
         RecordedFrames++;
 
-        int zombies = ZombiesAlive?.Invoke() ?? 0;
-        if (zombies > ZombiesAliveMax) ZombiesAliveMax = zombies;
+        int counted = Counter?.Read() ?? 0;
+        if (counted > CounterMax) CounterMax = counted;
 
         var pauses = GC.GetTotalPauseDuration();
         double pauseMs = (pauses - lastPauseTotal).TotalMilliseconds;
@@ -166,7 +174,7 @@ public sealed partial class FrameProfiler
         }
 
         recent[recentNext] = new FrameSample(Ms(frameTicks), Ms(simTicks), Ms(drawTicks), Ms(uiTicks), Ms(presentTicks),
-            drawCalls, triangles, zombies, allocated, isFight);
+            drawCalls, triangles, counted, allocated, isFight);
         recentNext = (recentNext + 1) % RecentCapacity;
     }
 

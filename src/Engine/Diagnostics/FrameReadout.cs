@@ -6,7 +6,7 @@ namespace LastWaypoint.Engine;
 /// <summary>
 /// The live frame figures in a corner of the window, the same ones the frame report writes: frame time
 /// (median, p99, max) and frame rate over the last frames, the split into simulation, 3D, interface and
-/// present, draw calls, triangles, zombies, and the fight's allocations and collections so far. F3
+/// present, draw calls, triangles, what the game counts (<see cref="FrameCounter"/>), and the fight's allocations and collections so far. F3
 /// toggles <see cref="Visible"/>. Refreshed a few times a second into fixed character buffers, so
 /// showing it allocates nothing.
 /// </summary>
@@ -91,7 +91,8 @@ public sealed class FrameReadout : EngineSystem, IScreenOverlay
         lengths[1] = w.Length;
 
         w.Start(lines[2]);
-        w.Text("draws ").Number(last.DrawCalls).Text("  triangles ").Number(last.Triangles).Text("  zombies ").Number(last.ZombiesAlive);
+        w.Text("draws ").Number(last.DrawCalls).Text("  triangles ").Number(last.Triangles);
+        if (p.Counter is { } counter) w.Text("  ").Text(counter.Label).Text(" ").Number(last.Counted);
         lengths[2] = w.Length;
 
         w.Start(lines[3]);

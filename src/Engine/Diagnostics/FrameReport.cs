@@ -5,7 +5,7 @@ namespace LastWaypoint.Engine;
 /// <summary>
 /// The frame record of a run as JSON (times in milliseconds, each as median, p95, p99 and max):
 /// frames, frameMs, simMs, drawMs, uiMs, presentMs, drawCalls and triangles (median and max),
-/// zombiesAliveMax, the fight frames' totals (with the sound mix's time, mixMs), the run's collections and the
+/// the largest value of what the game counts (its <see cref="FrameCounter"/>), the fight frames' totals (with the sound mix's time, mixMs), the run's collections and the
 /// start-up times (startupMs).
 /// </summary>
 public static class FrameReport
@@ -21,7 +21,7 @@ public static class FrameReport
         Times(w, "presentMs", p.PresentTimes);
         Counts(w, "drawCalls", p.DrawCallCounts);
         Counts(w, "triangles", p.TriangleCounts);
-        w.WriteNumber("zombiesAliveMax", p.ZombiesAliveMax);
+        if (p.Counter is { } counter) w.WriteNumber(counter.ReportKey, p.CounterMax);
 
         var f = p.Fight;
         w.WriteStartObject("fight");

@@ -46,6 +46,17 @@ public static class Physics
     /// </summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => LayerMatrix.Set(layer1, layer2, !ignore);
 
+    /// <summary>
+    /// Takes the game's layers: names them (<see cref="LayerMask.NameToLayer"/>) and keeps the pairs it
+    /// lists apart. Giving the same table again changes nothing.
+    /// </summary>
+    public static void UseLayers(LayerTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        foreach (var (layer, name) in table.Names) LayerMask.SetLayerName(layer, name);
+        foreach (var (a, b) in table.Apart) LayerMatrix.Set(a, b, meet: false);
+    }
+
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)
     {
         LayerMatrix.Check(layer1, nameof(layer1));

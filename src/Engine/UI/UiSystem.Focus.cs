@@ -151,9 +151,9 @@ public sealed partial class UiSystem
         if (state.MouseDelta != Vector2.Zero && hovered is not null && !ReferenceEquals(hovered, focused) && candidates.Contains(hovered))
             FocusOn(hovered, visible: false);
 
-        // Edges last one frame, so the key that opened a screen is gone by now; only the frame an ad
-        // closed in (its key may have closed it) is left alone.
-        if (TimeStates.AdHoldEndedThisFrame)
+        // Edges last one frame, so the key that opened a screen is gone by now; only the frame a hold
+        // ended in whose key closed it (an ad's) is left alone.
+        if (TimeStates.KeysTakenByEndedHold)
         {
             heldDirection = Vector2.Zero;
             ShowFocus();

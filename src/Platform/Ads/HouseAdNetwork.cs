@@ -8,7 +8,7 @@ namespace LastWaypoint.Platform.Ads;
 /// no-fill as its fill mode says, and shows fullscreen ads and banners through a presenter. Its timers
 /// run on the engine's real-time clock (so headless runs repeat exactly) and every event reaches the
 /// game on the main loop through <see cref="AdSdkEvents"/>. While a fullscreen ad is up it holds the
-/// game (<see cref="TimeStates"/>): game time frozen, sounds held, input kept from the game, whoever
+/// game (<see cref="AdHold"/>): game time frozen, sounds held, input kept from the game, whoever
 /// asked for the ad and whatever ran under it. Like a real mediation network it caps interstitials:
 /// none is ready within <see cref="HouseAdOptions.InterstitialInterval"/> real seconds of the last
 /// fullscreen ad's close.
@@ -210,7 +210,7 @@ public sealed class HouseAdNetwork : IAdSdk
         float duration = format == AdFormat.Rewarded ? Options.RewardedDuration : 0f;
         var ad = new FullscreenAd(this, format, adUnitId, creative, closeDelay, duration);
         ActiveFullscreen = ad;
-        TimeStates.BeginAdHold();
+        AdHold.Begin();
         Log.Message(ShownLine(format));
         Presenter?.OpenFullscreen(ad);
         if (format == AdFormat.Rewarded) Events.Rewarded.RaiseDisplayed(adUnitId, ad.Info);
@@ -223,7 +223,7 @@ public sealed class HouseAdNetwork : IAdSdk
         ActiveFullscreen = null;
         lastFullscreenClosedAt = Time.UnscaledTimeExact;
         Presenter?.CloseFullscreen(ad);
-        TimeStates.EndAdHold();
+        AdHold.End();
         switch (ad.Format)
         {
             case AdFormat.Interstitial: Events.Interstitial.RaiseHidden(ad.AdUnitId, ad.Info); break;

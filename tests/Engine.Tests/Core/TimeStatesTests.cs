@@ -35,15 +35,19 @@ public sealed class TimeStatesTests : IDisposable
         }
     }
 
-    public enum Hold { Pause, Ad }
+    public enum Hold { Pause, Overlay }
 
-    private static void Begin(Hold h) => Assert.True(h == Hold.Pause ? TimeStates.Pause() : TimeStates.BeginAdHold());
+    // A hold the layers above ask for, as a fullscreen ad's does.
+    private static readonly TimeHold Overlay = new("overlay", keysStayWithIt: true);
+    private static readonly TimeHold Other = new("other");
 
-    private static void End(Hold h) => Assert.True(h == Hold.Pause ? TimeStates.Resume() : TimeStates.EndAdHold());
+    private static void Begin(Hold h) => Assert.True(h == Hold.Pause ? TimeStates.Pause() : TimeStates.Hold(Overlay));
+
+    private static void End(Hold h) => Assert.True(h == Hold.Pause ? TimeStates.Resume() : TimeStates.Release(Overlay));
 
     [Theory]
     [InlineData(Hold.Pause)]
-    [InlineData(Hold.Ad)]
+    [InlineData(Hold.Overlay)]
     public void A_hold_freezes_game_time_as_a_zero_scale_does_while_real_time_runs(Hold hold)
     {
         var c = new GameObject("clocks").AddComponent<Clocks>();
@@ -74,9 +78,9 @@ public sealed class TimeStatesTests : IDisposable
     public void The_scale_there_was_comes_back_including_one_set_meanwhile()
     {
         Time.TimeScale = 0f; // a result panel froze the level
-        TimeStates.BeginAdHold();
+        TimeStates.Hold(Overlay);
         host.Step();
-        TimeStates.EndAdHold();
+        TimeStates.Release(Overlay);
         Assert.Equal(0f, Time.TimeScale);
 
         Time.TimeScale = 0.5f;
@@ -89,26 +93,34 @@ public sealed class TimeStatesTests : IDisposable
     }
 
     [Fact]
-    public void Pause_and_ad_hold_are_independent_and_each_change_happens_once()
+    public void Pause_and_holds_are_independent_and_each_change_happens_once()
     {
-        Assert.Equal(TimeState.Running, TimeStates.State);
+        Assert.False(TimeStates.FreezesGame);
         Assert.True(TimeStates.Pause());
         Assert.False(TimeStates.Pause());
-        Assert.True(TimeStates.BeginAdHold());
-        Assert.False(TimeStates.BeginAdHold());
-        Assert.Equal(TimeState.HeldByAd, TimeStates.State);
+        Assert.True(TimeStates.Hold(Overlay));
+        Assert.False(TimeStates.Hold(Overlay));
+        Assert.True(TimeStates.IsHeld(Overlay));
+        Assert.False(TimeStates.IsHeld(Other));
 
-        TimeStates.EndAdHold();
-        Assert.Equal(TimeState.Paused, TimeStates.State); // an ad over a pause leaves it paused
+        Assert.True(TimeStates.Release(Overlay));
+        Assert.False(TimeStates.Release(Overlay));
+        Assert.True(TimeStates.IsPaused); // a hold over a pause leaves it paused
         Assert.True(TimeStates.FreezesGame);
 
-        TimeStates.BeginAdHold();
+        TimeStates.Hold(Overlay);
+        TimeStates.Hold(Other);
         TimeStates.Resume();
-        Assert.Equal(TimeState.HeldByAd, TimeStates.State); // resumed under an ad: the ad still holds
+        Assert.True(TimeStates.FreezesGame); // resumed under two holds: both still hold
+        TimeStates.Release(Overlay);
         Assert.True(TimeStates.FreezesGame);
-        TimeStates.EndAdHold();
+        Assert.True(TimeStates.KeysTakenByEndedHold); // the overlay's closing key stays with it
+        TimeStates.Release(Other);
+        Assert.False(TimeStates.FreezesGame);
         Assert.False(TimeStates.Resume());
-        Assert.Equal(TimeState.Running, TimeStates.State);
+        host.Step();
+        Assert.False(TimeStates.KeysTakenByEndedHold);
+        Assert.False(TimeStates.EndedThisFrame(Overlay));
 
         Assert.Equal(1, log.Sink.Count("Game paused"));
         Assert.Equal(1, log.Sink.Count("Game resumed"));

@@ -104,11 +104,19 @@ public sealed class FrameRecordTests : IDisposable
     public void The_report_has_exactly_its_members_and_a_headless_run_draws_nothing()
     {
         host.Scenes.LoadSceneNow("Fight");
-        host.StepSeconds(3f);
+        int crates = 3;
+        host.Runtime.Profiler.Counter = new FrameCounter("crates", "cratesMax", () => crates);
+        host.StepSeconds(1f);
+        crates = 5;
+        host.StepSeconds(1f);
+        crates = 2;
+        host.StepSeconds(1f);
         using var doc = JsonDocument.Parse(FrameReport.ToJson(Profiler));
         var root = doc.RootElement;
         static string[] Names(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(["frames", "frameMs", "simMs", "drawMs", "uiMs", "presentMs", "drawCalls", "triangles", "zombiesAliveMax", "fight", "gc", "startupMs"], Names(root));
+        // What the game counts is reported by the name it gives: the engine has nothing of its own to count.
+        Assert.Equal(["frames", "frameMs", "simMs", "drawMs", "uiMs", "presentMs", "drawCalls", "triangles", "cratesMax", "fight", "gc", "startupMs"], Names(root));
+        Assert.Equal(5, root.GetProperty("cratesMax").GetInt32());
         foreach (var t in new[] { "frameMs", "simMs", "drawMs", "uiMs", "presentMs" })
             Assert.Equal(["median", "p95", "p99", "max"], Names(root.GetProperty(t)));
         Assert.Equal(["median", "max"], Names(root.GetProperty("drawCalls")));
@@ -137,7 +145,7 @@ public sealed class FrameRecordTests : IDisposable
         try
         {
             host.Scenes.LoadSceneNow("Fight");
-            host.Runtime.Profiler.ZombiesAlive = () => 7;
+            host.Runtime.Profiler.Counter = new FrameCounter("zombies", "zombiesAliveMax", () => 7);
             host.Script.TapKey(FrameReadout.ToggleKey);
             host.Step(3);
             Assert.True(FrameReadout.Visible);

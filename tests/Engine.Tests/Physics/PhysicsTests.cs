@@ -466,6 +466,22 @@ public sealed class PhysicsTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => Physics.IgnoreLayerCollision(32, A));
     }
 
+    [Fact]
+    public void A_layer_table_names_the_game_layers_and_keeps_its_pairs_apart()
+    {
+        var table = new LayerTable([(20, "Crates"), (21, "Ghosts")], [(21, 21), (20, 21)]);
+        Physics.UseLayers(table);
+        Physics.UseLayers(table); // given again: nothing changes
+        Assert.Equal(20, LayerMask.NameToLayer("Crates"));
+        Assert.Equal("Ghosts", LayerMask.LayerToName(21));
+        Assert.True(Physics.GetIgnoreLayerCollision(21, 21));
+        Assert.True(Physics.GetIgnoreLayerCollision(21, 20));
+        Assert.False(Physics.GetIgnoreLayerCollision(20, 20));
+        Assert.False(Physics.GetIgnoreLayerCollision(20, 22));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new LayerTable([(32, "Nowhere")], []));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new LayerTable([], [(20, -1)]));
+    }
+
     [Theory]
     [InlineData(1f, ForceMode.Impulse, 10f)]
     [InlineData(4f, ForceMode.Impulse, 2.5f)]

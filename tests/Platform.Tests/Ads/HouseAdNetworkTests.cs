@@ -227,13 +227,13 @@ public sealed class HouseAdNetworkTests : IDisposable
         float game = Time.GameTime;
         show();
         show(); // asked for twice in one frame: one ad, one hold
-        Assert.True(TimeStates.IsHeldByAd);
+        Assert.True(AdHold.IsHeld);
         Assert.Equal(1, scope.Capture.Count(line));
         scope.StepSeconds(3f);
         Assert.Equal(game, Time.GameTime);
 
         Assert.True(net.TryCloseFullscreen());
-        Assert.False(TimeStates.IsHeldByAd);
+        Assert.False(AdHold.IsHeld);
         scope.Step(2);
         Assert.True(Time.GameTime > game);
         Assert.Equal(1, scope.Capture.Count("Ad shown"));
@@ -249,7 +249,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         TimeStates.Pause(); // the window lost focus under the ad
         scope.StepSeconds(2.05f);
         Assert.True(net.TryCloseFullscreen());
-        Assert.Equal(TimeState.Paused, TimeStates.State);
+        Assert.Equal(TimeState.Paused, AdHold.State);
     }
 
     [Theory]

@@ -88,10 +88,10 @@ public sealed class UiAdPresenterTests : IDisposable
         scope.Host.Script.TapKey(Key.Escape);
         scope.Step();
         Assert.Null(network.ActiveFullscreen);
-        Assert.False(TimeStates.IsHeldByAd);
+        Assert.False(AdHold.IsHeld);
         Assert.False(Input.GetKeyDown(Key.Escape));
         scope.Step(3);
-        Assert.Equal(TimeState.Running, TimeStates.State);
+        Assert.Equal(TimeState.Running, AdHold.State);
         Assert.Equal(["Interstitial.Hidden"], events);
     }
 
