@@ -63,7 +63,8 @@ public sealed class ContentFilesTests : IDisposable
         Write(GameContent.RulesFile, """
             {"difficulty": {"Hard": {"health": 2}},
              "score": {"grades": {"S": 3}},
-             "upgrades": {"prices": [100, 200, 300, 400]}}
+             "upgrades": {"prices": [100, 200, 300, 400]},
+             "endless": {"zombiesPerWave": 6, "kinds": [{"kind": "Runner"}, {"kind": "crawler", "sharePerWave": 0.1, "most": 0.5}]}}
             """);
         var (content, problems) = Load();
         Assert.Empty(problems.Lines());
@@ -83,6 +84,8 @@ public sealed class ContentFilesTests : IDisposable
         Assert.Equal(0.5f, rules.Score.HeadshotShare);
         Assert.Equal([100, 200, 300, 400], rules.Economy.UpgradePrices);
         Assert.Equal(1500f, rules.Economy.EndlessPayScale);
+        Assert.Equal((6, 24), (rules.Endless.ZombiesPerWave, rules.Endless.MaxAlive));
+        Assert.Equal([new("Runner", 0f, 1f), new("Crawler", 0.1f, 0.5f)], rules.Endless.Kinds);
 
         // The game plays by the content it is given: its difficulties, score and upgrades follow.
         using (new HeadlessHost())
@@ -137,6 +140,8 @@ public sealed class ContentFilesTests : IDisposable
         { "a gate for no wave", "levels/01-maple-street.json", "GATE", "set piece 1 (gate) needs the 'wave' (1 for the first) it goes in" },
         { "a set piece of no kind", "levels/01-maple-street.json", "UFO", "'piece' is \"ufo\": expected one of \"fuelTank\", \"carBomb\", \"gate\", \"blast\"" },
         { "a set piece for a wave past the last", "levels/01-maple-street.json", "LATE", "set piece 1's 'wave' 9 is past the level's 4 waves" },
+        { "endless mode sending the boss", "rules.json", "{\"endless\": {\"kinds\": [{\"kind\": \"Shambler\"}, {\"kind\": \"Boss\", \"most\": 0.5}]}}", "rules.json:1: 'Boss' is a boss: endless mode does not send it" },
+        { "endless kinds that take more than every zombie", "rules.json", "{\"endless\": {\"kinds\": [{\"kind\": \"Shambler\"},\n {\"kind\": \"Runner\", \"most\": 0.7}, {\"kind\": \"Brute\", \"most\": 0.6}]}}", "rules.json:1: the kinds after the first take at most 1.3 of the zombies between them: at most 1" },
         { "a kind file that does not parse", "kinds/03-runner.json", "{\"name\": \"Runner\",\n  \"speed\": }", "kinds/03-runner.json:2: is not valid JSON" },
         { "a file that is a folder", "weapons.json", "FOLDER", "weapons.json: is a folder, not a file" },
         { "100,000 zombies in groups of 400", "levels/01-maple-street.json", "HORDE-GROUPS", "levels/01-maple-street.json:29: wave 1 has more than 500 zombies (at most 500 a wave)" },

@@ -179,7 +179,7 @@ public sealed partial class GameContent
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             var hud = ReadHud();
             var menus = ReadMenus();
-            var rules = ReadRules();
+            var rules = ReadRules(kinds);
             var languages = StringTables.Read(files, problems);
             if (weapons is null) return null;
             return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules };
