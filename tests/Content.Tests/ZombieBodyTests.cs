@@ -178,6 +178,50 @@ public sealed class ZombieBodyTests : IDisposable
         Assert.Empty(scope.Capture.Errors);
     }
 
+    [Theory]
+    [InlineData(0.02f, 1.7f, 0.1f, true, false, HitPart.Head)]
+    [InlineData(0.02f, 1.25f, 0.1f, false, false, HitPart.Torso)]
+    [InlineData(-0.32f, 1.3f, 0.1f, false, false, HitPart.ArmL)]
+    [InlineData(0.32f, 1.3f, 0.1f, false, false, HitPart.ArmR)]
+    [InlineData(-0.1f, 0.5f, 0.1f, false, false, HitPart.LegL)]
+    [InlineData(0.1f, 0.5f, 0.1f, false, false, HitPart.LegR)]
+    [InlineData(0.3f, 0.8f, 0.1f, false, false, HitPart.LegR)] // wide below the hips is still the leg, not an arm
+    [InlineData(0.1f, 0.3f, 0.2f, false, true, HitPart.Torso)] // a crawler's trunk lies low
+    [InlineData(-0.1f, 0.2f, -0.8f, false, true, HitPart.LegL)] // and its legs trail behind it
+    public void A_blow_is_told_apart_by_where_it_lands_on_the_body(float x, float y, float z, bool toHead, bool crawls, HitPart expected)
+        => Assert.Equal(expected, HitReaction.PartAt(new Vector3(x, y, z), toHead, 0.95f, 0.24f, crawls));
+
+    [Fact]
+    public void A_shot_in_the_leg_buckles_that_knee_and_a_kill_from_behind_falls_forward()
+    {
+        WeaponEffects.Build(WeaponSounds.Prepare());
+        var kind = GameContent.Current.Kind("Shambler");
+        var zombie = Copy(Template(kind, new Vector3(0, 0, 5)));
+        scope.Step(2);
+        var model = zombie.Transform.Find("Model")!;
+        var shinL = model.Find(ZombieRig.ShinL)!;
+        var shinR = model.Find(ZombieRig.ShinR)!;
+        var restL = shinL.LocalRotation;
+        var restR = shinR.LocalRotation;
+
+        zombie.NoteHit(zombie.Transform.TransformPoint(new Vector3(-0.1f, 0.5f, 0.1f) * kind.Scale), -zombie.Transform.Forward);
+        zombie.TakeDamage(5f);
+        scope.Step(4);
+        var reaction = zombie.GetComponentInChildren<HitReaction>()!;
+        Assert.Equal(HitPart.LegL, reaction.LastPart);
+        // The walk moves both shins too: the struck one moves the more.
+        Assert.True(Mathx.Angle(shinL.LocalRotation, restL) > Mathx.Angle(shinR.LocalRotation, restR) + 2f);
+        scope.StepSeconds(0.6f);
+        Assert.False(reaction.Flinching);
+
+        zombie.NoteHit(zombie.Transform.TransformPoint(new Vector3(0f, 1.2f, -0.1f) * kind.Scale), zombie.Transform.Forward);
+        zombie.TakeDamage(zombie.zombieHealth);
+        scope.StepSeconds(0.4f);
+        var animator = zombie.GetComponentInChildren<Animator>()!;
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("DeathForward") || animator.GetNextAnimatorStateInfo(0).IsName("DeathForward"), animator.GetCurrentAnimatorStateInfo(0).Name + " " + animator.GetBool(HitReaction.FallForward));
+        Assert.Empty(scope.Capture.Errors);
+    }
+
     [Fact]
     public void Body_blows_barely_scratch_the_boss_while_its_head_takes_several_hits()
     {

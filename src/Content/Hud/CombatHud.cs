@@ -53,10 +53,11 @@ public sealed class CombatHud
         var ammoMargin = touchScheme ? tuning.AmmoTouchMargin : tuning.Ammo.Margin;
         ammoBox.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-ammoMargin.X, ammoMargin.Y), tuning.Ammo.Size);
         var bullets = UiSkin.Label(ammoBox.Transform, "0", 38f, TextAnchor.MiddleRight, "Bullets");
-        bullets.Bold = true;
+        HudNumbers.Display(bullets);
         bullets.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 2), new Vector2(86, 56));
         var reserve = UiSkin.Label(ammoBox.Transform, "", UiSkin.SmallSize, TextAnchor.MiddleLeft, "Reserve");
         reserve.Color = UiSkin.MutedText;
+        HudNumbers.Display(reserve);
         reserve.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(84, 40));
         var reloadBar = UiSkin.Group(ammoBox.Transform, "Reloading");
         reloadBar.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(190, 30));

@@ -46,10 +46,8 @@ public sealed class DigitCells : Component
         for (int i = 0; i < count; i++)
         {
             var cell = UiSkin.Label(row.Transform, "", size, TextAnchor.MiddleCenter, "Digit" + i);
-            cell.Bold = true;
             cell.Color = color;
-            cell.OutlineWidth = 1f;
-            cell.OutlineColor = UiSkin.ShadowColor;
+            HudNumbers.Display(cell);
             cell.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(count - 1 - i) * width, 0), new Vector2(width, size * 1.3f));
             digits.cells[i] = cell;
         }

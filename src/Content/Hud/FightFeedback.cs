@@ -27,7 +27,7 @@ public sealed class FightFeedback
         skull.Color = new Color(0.9f, 0.88f, 0.82f);
         skull.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(34, 34));
         var count = UiSkin.Label(killBox.Transform, "0", 28f, TextAnchor.MiddleLeft, "Kills");
-        count.Bold = true;
+        HudNumbers.Display(count);
         count.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(120, 40));
         var kills = killBox.GameObject.AddComponent<KillCounter>();
         kills.label = count;

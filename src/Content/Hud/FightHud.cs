@@ -58,7 +58,7 @@ public sealed class FightHud
         coinBox.Place(new Vector2(1, 1), new Vector2(1, 1), -tuning.Coins.Margin, tuning.Coins.Size);
         var icon = UiSkin.Icon(coinBox.Transform, UiSkin.CoinSprite());
         icon.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
-        var coins = UiSkin.CoinLabel(coinBox.Transform, "0", 30f);
+        var coins = HudNumbers.Display(UiSkin.CoinLabel(coinBox.Transform, "0", 30f));
         coins.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(120, 44));
 
         var waveBox = UiSkin.Group(t, "WaveBox");

@@ -32,9 +32,7 @@ public sealed class HealthNumber : Component
     public static HealthNumber Build(Slider bar)
     {
         var label = UiSkin.Label(bar.Transform, "", 22f, TextAnchor.MiddleRight, "HealthNumber");
-        label.Bold = true;
-        label.OutlineWidth = 1f;
-        label.OutlineColor = UiSkin.ShadowColor;
+        HudNumbers.Display(label);
         label.RectTransform.Stretch(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(1, 1));
         label.RectTransform.SizeDelta = new System.Numerics.Vector2(-16, 0);
         var number = bar.GameObject.AddComponent<HealthNumber>();

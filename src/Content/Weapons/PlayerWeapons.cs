@@ -76,7 +76,9 @@ public sealed class PlayerWeapons
         var model = WeaponModels.BuildModel(index, raise.Transform, hands: true);
         var anim = model.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
-        anim.AddClip(WeaponClips.Fire(stats.FireRate, index == 2 || index == 4 ? 0.05f : 0.025f), "Fire");
+        float kick = index == 2 || index == 4 ? 0.05f : 0.025f;
+        // A gun with a pump racks it after every shot.
+        anim.AddClip(model.Transform.Find("Pump") != null ? WeaponClips.PumpFire(stats.FireRate, kick) : WeaponClips.Fire(stats.FireRate, kick), "Fire");
         anim.AddClip(WeaponClips.Reload(stats.ReloadTime, WeaponModels.MagazineBase(index) - WeaponModels.SupportHand(index), shells: stats.Pellets > 1), "Reload");
         anim.AddClip(idle, "Idle");
 
@@ -137,7 +139,8 @@ public sealed class PlayerWeapons
         gun.inaccuracyIncreaseOverTime = stats.SpreadGrowth;
         gun.maximumInaccuracy = stats.MaxSpread;
         gun.throwPos = eject.Transform;
-        gun.emptyHull = effects.Hull;
+        // A pump gun throws red shells, the others brass.
+        gun.emptyHull = own.Shells ? effects.Shell : effects.Hull;
         gun.hullSpeed = 1.6f;
         gun.hullTorque = 12f;
         if (stats.Scope) gun.scopeTexture = ScopeTexture;

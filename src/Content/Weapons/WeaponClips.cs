@@ -17,6 +17,23 @@ public static class WeaponClips
     }
 
     /// <summary>
+    /// A pump gun's shot: the kick, then the supporting hand racks the pump ("Pump", and "HandL" on it) back
+    /// and forward again, done well before the next shot may come.
+    /// </summary>
+    public static AnimationClip PumpFire(float fireRate, float kick)
+    {
+        float len = Math.Clamp(fireRate * 0.75f, 0.3f, 0.7f);
+        var clip = new AnimationClip("Fire", len, AnimationWrapMode.Once);
+        float k = len * 0.14f;
+        clip.SetPosition("", (0f, Vector3.Zero), (k, new Vector3(0f, kick * 0.2f, -kick)), (len * 0.4f, Vector3.Zero), (len * 0.6f, new Vector3(0f, 0f, -0.008f)), (len, Vector3.Zero));
+        clip.SetEuler("", (0f, Vector3.Zero), (k, new Vector3(-kick * 120f, 0f, 0f)), (len * 0.4f, Vector3.Zero), (len * 0.6f, new Vector3(2f, 0f, -3f)), (len, Vector3.Zero));
+        var back = new Vector3(0f, 0f, -0.075f);
+        foreach (var part in (string[])["Pump", "HandL"])
+            clip.SetPosition(part, (0f, Vector3.Zero), (len * 0.3f, Vector3.Zero), (len * 0.55f, back), (len * 0.62f, back), (len * 0.85f, Vector3.Zero), (len, Vector3.Zero));
+        return clip;
+    }
+
+    /// <summary>
     /// As long as the gun's reload: the gun tilts and drops, the supporting hand ("HandL") goes to the
     /// magazine (<paramref name="toMagazine"/> from where it holds), pulls it out of view and brings a full one
     /// back, seats it with a push, and returns. With <paramref name="shells"/> the hand instead pushes shells

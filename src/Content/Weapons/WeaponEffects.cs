@@ -13,6 +13,9 @@ public sealed class WeaponEffects
 {
     public required GameObject[] Projectiles { get; init; }
     public required Rigidbody Hull { get; init; }
+
+    /// <summary>A pump gun's spent shell: red plastic on a brass head, bigger than a hull.</summary>
+    public required Rigidbody Shell { get; init; }
     public required GameObject FleshImpact { get; init; }
     public required GameObject MetalImpact { get; init; }
     public required GameObject Hole { get; init; }
@@ -53,6 +56,7 @@ public sealed class WeaponEffects
         var hole = HoleTemplate(root.Transform);
         hole.AddComponent<LastingMark>().pool = holeMarks;
         var hull = HullTemplate(root.Transform);
+        var shell = ShellTemplate(root.Transform);
         var burst = HeadBurstTemplate(root.Transform);
         var splash = HeadSplashTemplate(root.Transform);
 
@@ -77,6 +81,7 @@ public sealed class WeaponEffects
         for (int i = 0; i < allStats.Length; i++)
             fastest = MathF.Max(fastest, allStats[i].Pellets / MathF.Max(allStats[i].FireRate, 1f / 60f));
         caches.Add(new Spawner.ObjectCache { template = hull.GameObject, cacheSize = 40 });
+        caches.Add(new Spawner.ObjectCache { template = shell.GameObject, cacheSize = 8 });
         caches.Add(new Spawner.ObjectCache { template = flesh, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         caches.Add(new Spawner.ObjectCache { template = metal, cacheSize = (int)MathF.Ceiling(fastest * ImpactLife * 1.5f) + 4 });
         int holes = (int)MathF.Ceiling(fastest * GameContent.Current.Decals["bullet-hole"].Life * 1.3f) + 4;
@@ -94,7 +99,7 @@ public sealed class WeaponEffects
 
         var effects = new WeaponEffects
         {
-            Projectiles = projectiles, Hull = hull, FleshImpact = flesh, MetalImpact = metal, Hole = hole,
+            Projectiles = projectiles, Hull = hull, Shell = shell, FleshImpact = flesh, MetalImpact = metal, Hole = hole,
             HeadBurst = burst, HeadSplash = splash, Spawner = spawner, HolePool = holes,
         };
         Current = effects;
@@ -143,6 +148,24 @@ public sealed class WeaponEffects
         box.Size = new Vector3(0.012f, 0.022f, 0.012f);
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 0.01f;
+        go.AddComponent<ReturnToPool>().after = HullLife;
+        return body;
+    }
+
+    private static Rigidbody ShellTemplate(Transform parent)
+    {
+        var go = new GameObject("Shell", parent) { Layer = Layers.Effects };
+        go.SetActive(false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = new MeshBuilder()
+            .Cylinder(new Vector3(0f, 0.008f, 0f), 0.0105f, 0.05f, new Color(0.62f, 0.1f, 0.08f), 8)
+            .Cylinder(new Vector3(0f, -0.02f, 0f), 0.011f, 0.012f, Palette.Gold, 8)
+            .Build("spent-shell");
+        r.Material = new Material(Color.White, "spent-shell");
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.021f, 0.062f, 0.021f);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 0.02f;
         go.AddComponent<ReturnToPool>().after = HullLife;
         return body;
     }

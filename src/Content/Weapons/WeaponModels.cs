@@ -73,7 +73,7 @@ public static class WeaponModels
     }
 
     /// <summary>
-    /// A shown model of the weapon under <paramref name="parent"/>: the body with its magazine, and with
+    /// A shown model of the weapon under <paramref name="parent"/>: the body with its magazine (or its pump), and with
     /// <paramref name="hands"/> the player's hands on it ("HandR", "HandL", the shotgun's "HandL/Shell",
     /// hidden until a reload shows it), for the fight's view; without, for a menu display.
     /// </summary>
@@ -84,6 +84,7 @@ public static class WeaponModels
         r.Mesh = MeshOf(weapon);
         r.Materials = MaterialsOf(r.Mesh);
         Piece(weapon, "Magazine", go.Transform);
+        Piece(weapon, "Pump", go.Transform);
         if (hands)
         {
             Piece(weapon, "HandR", go.Transform);

@@ -7,7 +7,8 @@ namespace LastWaypoint.Content;
 /// Idle, walk (or crawl), attack and death clips for the zombie rig, and the controller behind
 /// "isWalking", "Attack" and "Die". Keys are offsets from the kind's rest pose, so every kind keeps its
 /// own stance. The walk limps and sways; the attack winds up visibly and raises its hit event at the
-/// blow; the death is a fall that stays down.
+/// blow; the death is a fall that stays down, backwards or, with "fallForward" (the blow's side, see
+/// <see cref="HitReaction"/>), forwards onto the knees and the face.
 /// </summary>
 public static class ZombieClips
 {
@@ -37,12 +38,14 @@ public static class ZombieClips
         var c = new AnimatorController(kind.Name + "-zombie")
             .AddBool("isWalking")
             .AddTrigger("Attack")
-            .AddTrigger("Die");
+            .AddTrigger("Die")
+            .AddBool(HitReaction.FallForward);
         bool crawl = kind.Crawls;
         var idle = c.AddState("Idle", crawl ? CrawlIdle(r) : Idle(r), loop: true);
         var walk = c.AddState("Walk", crawl ? Crawl(r, kind) : Walk(r, kind), loop: true);
         var attack = c.AddState("Attack", crawl ? Lunge(r) : Attack(r), loop: false);
         var death = c.AddState("Death", crawl ? CrawlDeath(r) : Death(r), loop: false);
+        var deathForward = crawl ? death : c.AddState("DeathForward", DeathForward(r), loop: false);
 
         idle.AddTransition(walk, 0.2f).When("isWalking", true);
         walk.AddTransition(idle, 0.25f).When("isWalking", false);
@@ -50,7 +53,8 @@ public static class ZombieClips
         walk.AddTransition(attack, 0.1f).When("Attack");
         attack.AddTransition(walk, 0.2f).AtExitTime(1f).When("isWalking", true);
         attack.AddTransition(idle, 0.2f).AtExitTime(1f);
-        c.AddAnyStateTransition(death, 0.1f).When("Die");
+        c.AddAnyStateTransition(death, 0.1f).When("Die").When(HitReaction.FallForward, false);
+        c.AddAnyStateTransition(deathForward, 0.1f).When("Die").When(HitReaction.FallForward, true);
         return c;
     }
 
@@ -91,8 +95,11 @@ public static class ZombieClips
         float len = 1.3f / MathF.Max(0.6f, kind.Speed / 1.7f);
         if (kind.IsBoss) len = 1.6f;
         float h = len / 2f, q = len / 4f;
-        float lean = kind.Speed > 2.5f ? 14f : 0f;
+        bool sprints = kind.Speed > 2.5f;
+        float lean = sprints ? 22f : 0f;
         float roll = kind.Bulk > 1.3f ? 1.8f : 1f;
+        // The shambler drags one dead arm at its side: only the other reaches.
+        bool limpArm = kind.Shape == ZombieShape.Shambler;
         var clip = new AnimationClip("zombie-walk", len, AnimationWrapMode.Loop);
         clip.SetEuler(ZombieRig.ThighL, (0f, r.ThighL(-22f)), (h, r.ThighL(18f)), (len, r.ThighL(-22f)));
         clip.SetEuler(ZombieRig.ThighR, (0f, r.ThighR(28f)), (h, r.ThighR(-30f)), (len, r.ThighR(28f)));
@@ -100,8 +107,18 @@ public static class ZombieClips
         clip.SetEuler(ZombieRig.ShinR, (0f, r.ShinR(5f)), (h, r.ShinR(12f)), (h + q, r.ShinR(45f)), (len, r.ShinR(5f)));
         clip.SetEuler(ZombieRig.Spine, (0f, r.Spine(lean, 6f * roll, 5f * roll)), (h, r.Spine(lean + 4f, -6f * roll, -3f * roll)), (len, r.Spine(lean, 6f * roll, 5f * roll)));
         clip.SetEuler(ZombieRig.Neck, (0f, r.Neck(-lean * 0.6f, -10f, -6f)), (h, r.Neck(5f - lean * 0.6f, 6f, 4f)), (len, r.Neck(-lean * 0.6f, -10f, -6f)));
-        clip.SetEuler(ZombieRig.ArmL, (0f, r.ArmL(-45f, 0, -6f)), (h, r.ArmL(-30f, 0, -10f)), (len, r.ArmL(-45f, 0, -6f)));
-        clip.SetEuler(ZombieRig.ArmR, (0f, r.ArmR(-28f, 0, 10f)), (h, r.ArmR(-48f, 0, 6f)), (len, r.ArmR(-28f, 0, 10f)));
+        if (sprints)
+        {
+            // A runner's arms pump, swinging well behind it: a shape no shambler has.
+            clip.SetEuler(ZombieRig.ArmL, (0f, r.ArmL(75f, 0, -14f)), (h, r.ArmL(-10f, 0, -6f)), (len, r.ArmL(75f, 0, -14f)));
+            clip.SetEuler(ZombieRig.ArmR, (0f, r.ArmR(-10f, 0, 6f)), (h, r.ArmR(75f, 0, 14f)), (len, r.ArmR(-10f, 0, 6f)));
+        }
+        else
+        {
+            clip.SetEuler(ZombieRig.ArmL, (0f, r.ArmL(-45f, 0, -6f)), (h, r.ArmL(-30f, 0, -10f)), (len, r.ArmL(-45f, 0, -6f)));
+            if (limpArm) clip.SetEuler(ZombieRig.ArmR, (0f, r.ArmR(8f, 0, 4f)), (h, r.ArmR(-10f, 0, 2f)), (len, r.ArmR(8f, 0, 4f)));
+            else clip.SetEuler(ZombieRig.ArmR, (0f, r.ArmR(-28f, 0, 10f)), (h, r.ArmR(-48f, 0, 6f)), (len, r.ArmR(-28f, 0, 10f)));
+        }
         float drop = 0.05f * roll;
         clip.SetPosition(ZombieRig.Hips, (0f, r.Hips(0.02f * roll)), (q, r.Hips(0, -drop)), (h, r.Hips(-0.02f * roll, 0.01f)), (h + q, r.Hips(0, -drop * 0.6f)), (len, r.Hips(0.02f * roll)));
         return clip;
@@ -135,6 +152,29 @@ public static class ZombieClips
         clip.SetEuler(ZombieRig.ArmL, (0f, r.ArmL()), (0.4f, r.ArmL(-60f, 0, -30f)), (end, new Vector3(-170f, 0, -60f)));
         clip.SetEuler(ZombieRig.ArmR, (0f, r.ArmR()), (0.4f, r.ArmR(-50f, 0, 30f)), (end, new Vector3(-160f, 0, 70f)));
         clip.SetEuler(ZombieRig.Neck, (0f, r.Neck()), (end, new Vector3(-20f, 25f, 0)));
+        return clip;
+    }
+
+    private static AnimationClip DeathForward(Rest r)
+    {
+        // The knees give first, the body folds over them and goes down on its face, head turned on one
+        // cheek, one arm under it and one flung out.
+        float knees = 0.45f, end = 1.3f;
+        float y = r.Pose.HipsAt.Y;
+        var clip = new AnimationClip("zombie-death-forward", end, AnimationWrapMode.ClampForever);
+        clip.SetPosition(ZombieRig.Hips, (0f, r.Hips()), (knees, r.Hips(0, -0.42f * y / 0.95f, 0.08f)), (0.9f, new Vector3(0, 0.3f, 0.4f)), (end, new Vector3(0, 0.19f, 0.6f)));
+        clip.SetEuler(ZombieRig.Hips, (0f, Vector3.Zero), (knees, new Vector3(12f, 0, 0)), (0.9f, new Vector3(60f, -6f, 2f)), (end, new Vector3(84f, -10f, 4f)));
+        clip.SetEuler(ZombieRig.ThighL, (0f, r.ThighL()), (knees, new Vector3(-62f, 0, -6f)), (end, new Vector3(-10f, 0, -12f)));
+        clip.SetEuler(ZombieRig.ThighR, (0f, r.ThighR()), (knees, new Vector3(-55f, 0, 8f)), (end, new Vector3(-4f, 0, 6f)));
+        clip.SetEuler(ZombieRig.ShinL, (0f, r.ShinL()), (knees, r.ShinL(85f)), (end, new Vector3(24f, 0, 0)));
+        clip.SetEuler(ZombieRig.ShinR, (0f, r.ShinR()), (knees, r.ShinR(80f)), (end, new Vector3(60f, 0, 0)));
+        clip.SetEuler(ZombieRig.Spine, (0f, r.Spine()), (knees, r.Spine(20f)), (end, new Vector3(4f, 0, 0)));
+        clip.SetEuler(ZombieRig.Chest, (0f, r.Chest()), (end, new Vector3(2f, 0, 0)));
+        clip.SetEuler(ZombieRig.Neck, (0f, r.Neck()), (knees, r.Neck(-10f)), (end, new Vector3(-35f, -40f, 0)));
+        clip.SetEuler(ZombieRig.ArmL, (0f, r.ArmL()), (knees, r.ArmL(-30f, 0, -25f)), (end, new Vector3(-150f, 0, -55f)));
+        clip.SetEuler(ZombieRig.ArmR, (0f, r.ArmR()), (knees, r.ArmR(-20f, 0, 20f)), (end, new Vector3(-15f, 0, 20f)));
+        clip.SetEuler(ZombieRig.ForeArmL, (0f, r.ForeL()), (end, new Vector3(-20f, 0, 0)));
+        clip.SetEuler(ZombieRig.ForeArmR, (0f, r.ForeR()), (end, new Vector3(-70f, 0, 0)));
         return clip;
     }
 

@@ -84,7 +84,13 @@ public sealed class ZombieFactory
         reaction.enemy = enemy;
         reaction.head = head;
         reaction.headRenderer = head.GameObject.GetComponent<MeshRenderer>();
-        reaction.pivotHeight = ZombiePose.Of(kind).HipsAt.Y * kind.Scale;
+        var pose = ZombiePose.Of(kind);
+        reaction.animator = animator;
+        reaction.pivotHeight = pose.HipsAt.Y * kind.Scale;
+        reaction.hipsHeight = pose.HipsAt.Y;
+        reaction.shoulderWidth = pose.ShoulderAt.X;
+        reaction.scale = kind.Scale;
+        reaction.crawls = kind.Crawls;
         reaction.strength = kind.IsBoss ? 3f : kind.Bulk > 1.3f ? 8f : 12f;
 
         // Asleep until a zombie climbs out of a grave (an ambush that rises).
@@ -135,6 +141,15 @@ public sealed class ZombieFactory
 
         if (kind.IsBoss)
         {
+            // The split skull's glow lights the face under it and the ground round the giant: it reads as the
+            // one to aim for from across the place.
+            var glow = new GameObject("Weak point light", head);
+            glow.Transform.LocalPosition = new Vector3(0f, 1.1f * hs, 0.2f * hs);
+            var light = glow.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = Color.FromHex(0xFF8A3A);
+            light.Intensity = 1.6f;
+            light.Range = 3.2f * kind.Scale;
             var boss = root.AddComponent<BossZombie>();
             boss.enemy = enemy;
             if (sounds is not null)

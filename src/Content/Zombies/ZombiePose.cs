@@ -88,12 +88,13 @@ public sealed class ZombiePose
             Chest = new Vector3(h * 0.5f, 0f, 0f),
             Neck = new Vector3(-h * 0.75f, 0f, 0f),
             ArmL = new Vector3(reach, 0f, -8f),
-            ArmR = new Vector3(reach, 0f, 8f),
+            // The shambler's right arm hangs dead at its side: a lopsided shape even at a distance.
+            ArmR = kind.Shape == ZombieShape.Shambler ? new Vector3(-8f, 0f, 10f) : new Vector3(reach, 0f, 8f),
             ForeArmL = new Vector3(-30f, 0f, 0f),
             ForeArmR = new Vector3(-30f, 0f, 0f),
-            // Knees a little bent under the weight.
-            ThighL = new Vector3(-7f, 0f, 0f),
-            ThighR = new Vector3(-7f, 0f, 0f),
+            // Knees a little bent under the weight; a brute stands wide-legged.
+            ThighL = new Vector3(-7f, 0f, kind.Shape == ZombieShape.Brute ? -7f : 0f),
+            ThighR = new Vector3(-7f, 0f, kind.Shape == ZombieShape.Brute ? 7f : 0f),
             ShinL = new Vector3(12f, 0f, 0f),
             ShinR = new Vector3(12f, 0f, 0f),
         };

@@ -90,6 +90,9 @@ public sealed class BatWeapon : Component
         if (enemy == null || enemy.EnemyNames != EnemyNames.Zombie || !struck.Add(enemy)) return;
         // A swing that connects keeps the combo going, as a shot that strikes does.
         if (!enemy.isDead) FightScore.Hit();
+        // The swing lands on the side it comes from, at the chest.
+        var struckAt = enemy.Transform.Position + new Vector3(0f, 1.2f, 0f);
+        enemy.NoteHit(struckAt, struckAt - Transform.Position);
         enemy.TakeDamage(BlowDamage);
         var body = other.AttachedRigidbody;
         if (body != null)

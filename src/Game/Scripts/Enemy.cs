@@ -50,6 +50,18 @@ public sealed class Enemy : Component
     /// <summary>After every hit on a living zombie (and the death it may bring): the damage counted, and whether it struck the head.</summary>
     public event Action<float, bool>? Hurt;
 
+    /// <summary>Where the last blow landed, in the world, and which way it travelled (zero when none said so): the body flinches there.</summary>
+    public Vector3 LastHitPoint { get; private set; }
+
+    public Vector3 LastHitDirection { get; private set; }
+
+    /// <summary>Tells where the next blow lands (a bullet's point of impact, a bat's swing) before its damage is taken.</summary>
+    public void NoteHit(Vector3 point, Vector3 direction)
+    {
+        LastHitPoint = point;
+        LastHitDirection = direction;
+    }
+
     /// <summary>At the death, whatever brought it.</summary>
     public event Action? Died;
 

@@ -179,6 +179,7 @@ public sealed class UniversalBullet : Component
                 bool kills = enemy == null || enemy.HeadHitKills;
                 if (enemy != null)
                 {
+                    enemy.NoteHit(hit.Point, t!.Forward);
                     if (!enemy.isDead) FightStats.CountHit(shotNumber, head: true);
                     if (kills)
                     {
@@ -213,6 +214,7 @@ public sealed class UniversalBullet : Component
                 var enemy = hit.Collider.GetComponentInParent<Enemy>();
                 if (enemy != null)
                 {
+                    enemy.NoteHit(hit.Point, t!.Forward);
                     if (!enemy.isDead) FightStats.CountHit(shotNumber, head: false);
                     enemy.TakeDamage(damage);
                 }

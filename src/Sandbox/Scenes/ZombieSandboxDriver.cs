@@ -8,9 +8,10 @@ namespace LastWaypoint.Sandbox;
 /// <summary>
 /// The zombie sandbox's timetable, in real seconds: each kind framed close up for
 /// <see cref="CloseUpSeconds"/> in the lineup's order; then the whole row walks (from
-/// <see cref="WalkAt"/>), strikes (<see cref="AttackAt"/>), the first is hit again and again
-/// (<see cref="FlinchAt"/>) and loses its head (<see cref="HeadshotAt"/>), the boss's weak point is hit
-/// (<see cref="BossHitAt"/>) and the second falls (<see cref="DeathAt"/>).
+/// <see cref="WalkAt"/>), strikes (<see cref="AttackAt"/>), the first is hit again and again, on its body,
+/// its arms and its legs in turn (<see cref="FlinchAt"/>) and loses its head (<see cref="HeadshotAt"/>), the
+/// boss's weak point is hit (<see cref="BossHitAt"/>), the second falls shot from the front and the third shot
+/// from behind (<see cref="DeathAt"/>).
 /// </summary>
 public sealed class ZombieSandboxDriver : Component
 {
@@ -22,7 +23,12 @@ public sealed class ZombieSandboxDriver : Component
     public float WalkAt => CloseUpSeconds * kinds.Length;
     public float AttackAt => WalkAt + 4f;
     public float FlinchAt => AttackAt + 2.5f;
-    public float HeadshotAt => FlinchAt + 1.5f;
+    public float HeadshotAt => FlinchAt + FlinchSpots.Length * FlinchEvery + 0.3f;
+
+    /// <summary>Where the first zombie is hit in turn (its own space, unscaled): the body, each arm, each leg.</summary>
+    private static readonly Vector3[] FlinchSpots = [new(0.04f, 1.25f, 0.15f), new(-0.32f, 1.3f, 0.1f), new(0.32f, 1.3f, 0.1f), new(-0.1f, 0.55f, 0.1f), new(0.1f, 0.55f, 0.1f)];
+    private const float FlinchEvery = 0.5f;
+    private int flinches;
     public float BossHitAt => HeadshotAt + 1f;
     public float DeathAt => BossHitAt + 1.5f;
 
@@ -62,10 +68,13 @@ public sealed class ZombieSandboxDriver : Component
         }
         if (step == 2 && t >= FlinchAt)
         {
-            if (t >= nextFlinch)
+            if (t >= nextFlinch && flinches < FlinchSpots.Length)
             {
-                nextFlinch = t + 0.3f;
-                zombies[0].TakeDamage(5f);
+                nextFlinch = t + FlinchEvery;
+                var z = zombies[0];
+                // Shot from where the player stands: along the zombie's facing, towards it.
+                z.NoteHit(z.Transform.TransformPoint(FlinchSpots[flinches++] * kinds[0].Scale), -z.Transform.Forward);
+                z.TakeDamage(5f);
             }
             if (t >= HeadshotAt)
             {
@@ -82,7 +91,14 @@ public sealed class ZombieSandboxDriver : Component
         if (step == 4 && t >= DeathAt)
         {
             step = 5;
+            zombies[1].NoteHit(zombies[1].Transform.TransformPoint(new Vector3(0f, 1.2f, 0.1f)), -zombies[1].Transform.Forward);
             zombies[1].TakeDamage(zombies[1].zombieHealth);
+            if (zombies.Length > 3)
+            {
+                var z = zombies[2];
+                z.NoteHit(z.Transform.TransformPoint(new Vector3(0f, 1.2f, -0.1f)), z.Transform.Forward);
+                z.TakeDamage(z.zombieHealth);
+            }
         }
     }
 

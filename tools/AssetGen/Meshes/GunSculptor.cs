@@ -12,7 +12,8 @@ namespace LastWaypoint.AssetGen;
 /// </summary>
 public static class GunSculptor
 {
-    public static readonly Color Gunmetal = new(0.2f, 0.205f, 0.225f);
+    // Cool and dark: under a sodium lamp it goes a warm grey, not tan.
+    public static readonly Color Gunmetal = new(0.16f, 0.175f, 0.215f);
     public static readonly Color Grip = new(0.1f, 0.098f, 0.095f);
     public static readonly Color Wood = new(0.42f, 0.26f, 0.14f);
     private static readonly Color Edge = new(0.36f, 0.37f, 0.4f);
@@ -38,17 +39,19 @@ public static class GunSculptor
         var body = New();
         var mag = New();
         var shell = New();
+        var pump = New();
         switch (weapon)
         {
             case 0: Pistol(body, mag, accent); break;
             case 1: Smg(body, mag, accent); break;
-            case 2: Shotgun(body, accent); ShellInHand(shell, accent); break;
+            case 2: Shotgun(body, pump, accent); ShellInHand(shell, accent); break;
             case 3: Rifle(body, mag, accent); break;
             default: Marksman(body, mag, accent); break;
         }
         var parts = new List<(string, Mesh)> { ("Gun", body.Build("weapon-" + weapon)) };
         if (mag.VertexCount > 0) parts.Add(("Magazine", mag.Build("weapon-" + weapon + "-magazine")));
         if (shell.VertexCount > 0) parts.Add(("Shell", shell.Build("weapon-" + weapon + "-shell")));
+        if (pump.VertexCount > 0) parts.Add(("Pump", pump.Build("weapon-" + weapon + "-pump")));
         var (right, left) = GunHands.For(weapon);
         parts.Add(("HandR", right));
         parts.Add(("HandL", left));
@@ -180,7 +183,7 @@ public static class GunSculptor
         Barrel(s, 0.12f, 0.14f, 0.018f, 0.024f, accent, sides: 8); // accent band
     }
 
-    private static void Shotgun(SculptBuilder s, Color accent)
+    private static void Shotgun(SculptBuilder s, SculptBuilder pumpPart, Color accent)
     {
         // A long barrel over the magazine tube, a ribbed wooden pump, a wooden stock, red shells in a saddle.
         Slab(s, -0.085f, 0.085f, 0.025f, 0.022f, 0.035f, Gunmetal);
@@ -189,15 +192,17 @@ public static class GunSculptor
         Box(s, new Vector3(0f, 0.062f, 0.555f), new Vector3(0.004f, 0.006f, 0.004f), Brass); // bead sight
         Muzzle(s, new Vector3(0, 0.042f, 0.565f), 0.0095f);
         Barrel(s, 0.07f, 0.5f, 0.014f, 0.011f, Grip);
-        s.SubMesh = 2;
-        int pump = s.VertexCount;
-        s.Tube([
+        // The pump is a part of its own: it slides back and forth along the magazine tube after each shot.
+        pumpPart.SubMesh = 2;
+        pumpPart.Tube([
             new Ring(new Vector3(0, 0.016f, 0.21f), 0.019f, 0.017f, Wood * 0.85f),
             new Ring(new Vector3(0, 0.016f, 0.22f), 0.021f, 0.019f, Wood),
             new Ring(new Vector3(0, 0.016f, 0.38f), 0.021f, 0.019f, Wood),
             new Ring(new Vector3(0, 0.016f, 0.39f), 0.019f, 0.017f, Wood * 0.85f),
         ], 10, capBulge: 0f);
-        s.Paint(pump, (p, c) => ((int)((p.Z - 0.21f) / 0.018f) & 1) == 1 ? c * 0.75f : c);
+        pumpPart.Paint(0, (p, c) => ((int)((p.Z - 0.21f) / 0.018f) & 1) == 1 ? c * 0.75f : c);
+        // The action bars that join it to the bolt, bare under the barrel.
+        foreach (float x in new[] { -0.012f, 0.012f }) Box(pumpPart, new Vector3(x, 0.018f, 0.16f), new Vector3(0.003f, 0.004f, 0.1f), Gunmetal);
         s.SubMesh = 2;
         int stock = s.VertexCount;
         s.Tube([
