@@ -45,15 +45,8 @@ public sealed class CutSceneScene : SceneDefinition
         var player = new GameObject("Player") { Tag = "Player" };
         var spawn = new GameObject("RoomSpawnPoint");
         spawn.Transform.Position = plan.PlayerStart;
-        var head = new GameObject("Head", player.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 1.62f, 0);
-        var view = new GameObject("PlayerCamera", head.Transform) { Tag = "MainCamera" };
-        var playerCamera = view.AddComponent<Camera>();
-        playerCamera.FieldOfView = 65f;
-        playerCamera.NearClip = 0.05f;
-        playerCamera.FarClip = 160f;
-        playerCamera.ClearColor = Palette.Fog;
-        view.AddComponent<AudioListener>();
+        var (_, playerCamera) = PlayerRig.BuildView(player, "PlayerCamera", farClip: 160f);
+        var view = playerCamera.GameObject;
         // The player waits out of sight behind the start until the flight ends.
         player.Transform.Position = plan.PlayerStart + new Vector3(0, 0, -30f);
 

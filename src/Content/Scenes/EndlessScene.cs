@@ -10,7 +10,7 @@ namespace LastWaypoint.Content;
 /// Opened from level selection's ENDLESS card (through the cutscene scene, which passes straight on) or
 /// with <c>--scene Endless</c>.
 /// </summary>
-public sealed class EndlessScene : SceneDefinition
+public sealed class EndlessScene : FightSceneDefinition
 {
     public const string SceneName = "Endless";
 
@@ -25,16 +25,8 @@ public sealed class EndlessScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    public override object? Prepare(IProgress<float> progress)
+    protected override void Build(GameSounds sounds, FightShell shell)
     {
-        MusicLibrary.PrepareFight();
-        return (GameSounds.Prepare(progress), WeaponSounds.Prepare());
-    }
-
-    public override void Build(object? prepared)
-    {
-        var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
-        var shell = FightShell.Build(weaponSounds);
         int index = PlaceIndex;
         var plan = Levels.All[index];
         var (stand, spawns) = EndlessLayout.For(plan);
