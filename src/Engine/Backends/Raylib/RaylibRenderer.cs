@@ -133,7 +133,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var preset = RenderSettings.Preset;
         this.preset = preset;
         detailTextures = preset.DetailTextures;
-        view.Begin(Screen.Width, Screen.Height, RenderSettings.Msaa, RenderSettings.RenderScale);
+        view.Begin(Screen.Width, Screen.Height, RenderSettings.Msaa, Math.Clamp(RenderSettings.RenderScale * preset.ViewScale, 0.5f, 1f));
         shadowsOn = false;
         RaylibPassTimes.Mark(RaylibPassTimes.Pass.Start);
         for (int i = 0; i < cams.Count; i++) RenderCamera(system, cams[i], preset, gun: i > 0);
