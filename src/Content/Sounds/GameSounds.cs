@@ -60,6 +60,8 @@ public sealed class GameSounds
 
     private static GameSounds Load(IProgress<float>? progress)
     {
+        // A first hit's confirmation (the interface's sounds) comes in the fight: read with the rest.
+        InterfaceSounds.Preload();
         var sounds = new GameSounds
         {
             Coin = SoundBank.TryClip("sounds/ui/coin"),
