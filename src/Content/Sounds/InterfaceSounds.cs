@@ -10,7 +10,8 @@ public sealed class InterfaceSounds : Component
 {
     private static InterfaceSounds? instance;
     private static AudioClip? focus, press, refuse, purchase, hit, headshot, coin, pickup;
-    private static bool loaded;
+    private static volatile bool loaded;
+    private static readonly Lock LoadGate = new();
     private AudioSource? source;
     private int lastFrame = -1;
     private AudioClip? lastClip;
@@ -91,11 +92,19 @@ public sealed class InterfaceSounds : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Reads the sounds now (a fight's preparation, on its worker thread), so that a first hit in the fight reads no file.</summary>
+    public static void Preload()
+    {
+        AudioClip? none = null;
+        Load(ref none);
+    }
+
     private static AudioClip? Load(ref AudioClip? clip)
     {
-        if (!loaded)
+        if (loaded) return clip;
+        lock (LoadGate)
         {
-            loaded = true;
+            if (loaded) return clip;
             focus = SoundBank.TryClip("sounds/ui/focus");
             press = SoundBank.TryClip("sounds/ui/press");
             refuse = SoundBank.TryClip("sounds/ui/refuse");
@@ -104,6 +113,7 @@ public sealed class InterfaceSounds : Component
             headshot = SoundBank.TryClip("sounds/ui/headshot");
             coin = SoundBank.TryClip("sounds/ui/coin");
             pickup = SoundBank.TryClip("sounds/ui/pickup");
+            loaded = true;
         }
         return clip;
     }
