@@ -11,15 +11,19 @@ public sealed class HostUnavailableException(string message) : Exception(message
 internal static class Hosts
 {
     public static GameHost Create(CommandLine cl, HostOptions options, InputScript? script = null)
+        => cl.Headless ? CreateHeadless(cl, options, script) : CreateWindow(cl, options, script);
+
+    private static HeadlessHost CreateHeadless(CommandLine cl, HostOptions options, InputScript? script)
     {
-        if (cl.Headless)
-        {
-            var headless = new HeadlessHost(options);
-            if (script is not null) headless.AddInputSource(new InputScriptPlayer(script));
-            // No device: the mix is made only to be written, on the simulated clock.
-            if (cl.AudioOutPath is string path) AudioSystem.Of(headless.Runtime).UseBackend(new AudioMixer(OpenAudioFile(path)));
-            return headless;
-        }
+        var headless = new HeadlessHost(options);
+        if (script is not null) headless.AddInputSource(new InputScriptPlayer(script));
+        // No device: the mix is made only to be written, on the simulated clock.
+        if (cl.AudioOutPath is string path) AudioSystem.Of(headless.Runtime).UseBackend(new AudioMixer(OpenAudioFile(path)));
+        return headless;
+    }
+
+    private static WindowHost CreateWindow(CommandLine cl, HostOptions options, InputScript? script)
+    {
         WindowHost window;
         try
         {
@@ -42,7 +46,6 @@ internal static class Hosts
                 throw new HostUnavailableException($"the recording '{record}' cannot be written: {e.Message}");
             }
         }
-        RaylibUiPainter? painter = null;
         // Opened now, so a file that cannot be written stops the run before the window opens.
         WavFileOutput? audioFile = null;
         if (cl.AudioOutPath is string audioPath)
@@ -57,6 +60,14 @@ internal static class Hosts
                 throw;
             }
         }
+        WireDevices(window, audioFile);
+        return window;
+    }
+
+    /// <summary>What a window has once it is open: the interface painter, the renderer's facts, the sound device.</summary>
+    private static void WireDevices(WindowHost window, WavFileOutput? audioFile)
+    {
+        RaylibUiPainter? painter = null;
         window.WindowOpened += () =>
         {
             UiSystem.Painter = painter = new RaylibUiPainter();
@@ -73,7 +84,6 @@ internal static class Hosts
             UiSystem.Painter = null;
             painter?.Dispose();
         };
-        return window;
     }
 
     private static WavFileOutput OpenAudioFile(string path)

@@ -13,6 +13,11 @@ public static class Program
 
     public const string Title = "Last Waypoint";
 
+    /// <summary>
+    /// The composition root: the command line, the content, the data folder, the host and its world, the
+    /// game's services and scenes, then the frame loop. Each step that can refuse the run says why on
+    /// standard error and exits with 2 before anything later is opened.
+    /// </summary>
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
@@ -38,105 +43,15 @@ public static class Program
         // Before anything is written: the data folder's probe, the lock, the log, the store.
         using var signals = new QuitSignals();
         string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
-        if (!DataFolder.TryPrepare(dataDir, out var dataError))
-        {
-            Console.Error.WriteLine($"error: the data folder '{dataDir}' cannot be used: {dataError}");
-            return 2;
-        }
+        if (!DataFolder.TryPrepare(dataDir, out var dataError)) return Refused($"the data folder '{dataDir}' cannot be used: {dataError}");
         // Before the log and the store open their files, which a second game would overwrite.
         using var instanceLock = InstanceLock.TryAcquire(dataDir, out var lockError);
-        if (instanceLock is null)
-        {
-            Console.Error.WriteLine($"error: {lockError} ('{dataDir}')");
-            return 2;
-        }
-        if (cl.ScreenshotPath is string shot && !WritableFile.TryCheck(shot, out var shotError))
-        {
-            Console.Error.WriteLine($"error: the screenshot '{shot}' cannot be written: {shotError}");
-            return 2;
-        }
+        if (instanceLock is null) return Refused($"{lockError} ('{dataDir}')");
+        if (!RunFiles.TryCheck(cl, out var script)) return 2;
 
-        if (cl.AudioOutPath is string audioOut && !WritableFile.TryCheck(audioOut, out var audioError))
-        {
-            Console.Error.WriteLine($"error: the sound file '{audioOut}' cannot be written: {audioError}");
-            return 2;
-        }
-
-        InputScript? script = null;
-        if (cl.InputPath is string scriptPath)
-        {
-            try
-            {
-                script = InputScript.Load(scriptPath);
-            }
-            catch (InputScriptException e)
-            {
-                Console.Error.WriteLine($"error: the input script is refused: {e.Message}");
-                return 2;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"error: the input script '{scriptPath}' cannot be read: {e.Message}");
-                return 2;
-            }
-        }
-        if (cl.RecordPath is string record)
-        {
-            if (cl.Headless)
-            {
-                Console.Error.WriteLine("error: --record records a window's keyboard, mouse and gamepad; it cannot be used with --headless");
-                return 2;
-            }
-            if (cl.InputPath is string played && string.Equals(Path.GetFullPath(played), Path.GetFullPath(record), StringComparison.Ordinal))
-            {
-                Console.Error.WriteLine($"error: --record '{record}' would write over the --input script it plays");
-                return 2;
-            }
-            if (!WritableFile.TryCheck(record, out var recordError))
-            {
-                Console.Error.WriteLine($"error: the recording '{record}' cannot be written: {recordError}");
-                return 2;
-            }
-        }
-
-        // The log's header: what runs, when, on what; a window adds its graphics once it has opened.
-        var header = new LogHeader(
-            cl.Headless ? [.. RunFacts.Lines(Title, DateTimeOffset.Now), RunFacts.NoGraphics] : RunFacts.Lines(Title, DateTimeOffset.Now),
-            cl.Headless ? null : RunFacts.GraphicsPending);
+        var header = HeaderOf(cl);
         var crash = CrashReport.Install(dataDir, header);
-        var options = new HostOptions
-        {
-            WindowTitle = Title,
-            LogHeader = header,
-            DataDir = dataDir,
-            Seed = cl.Seed,
-            Content = files,
-            QuitAfter = cl.QuitAfter,
-            LogToConsole = true,
-            LogSinks = [crash.RecentLines],
-            ScreenshotPath = cl.ScreenshotPath is null ? null : Path.GetFullPath(cl.ScreenshotPath),
-            ScreenshotAt = cl.ScreenshotAt,
-            // A headless run with a seed and a script must give the same log every time.
-            Deterministic = cl.Headless,
-        };
-
-        if (cl.PerfReportPath is string report && !WritableFile.TryCheck(report, out var reportError))
-        {
-            Console.Error.WriteLine($"error: the frame report cannot be written to '{cl.PerfReportPath}': {reportError}");
-            return 2;
-        }
-
-        GameHost host;
-        try
-        {
-            host = Hosts.Create(cl, options, script);
-        }
-        catch (HostUnavailableException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return 2;
-        }
-
+        if (!TryCreateHost(cl, OptionsOf(cl, header, files, dataDir, crash), script, out var host)) return 2;
         signals.Attach(host.World);
         // The world plays the content checked above.
         GameContent.Current = content!;
@@ -146,50 +61,110 @@ public static class Program
         CrashOnPurpose(host);
         using (host)
         {
-            if (cl.QuitOn != QuitOn.None) Log.AddSink(new QuitOnWatcher(cl.QuitOn));
-            if (cl.Autoplay)
-            {
-                var autoplay = new GameObject("Autoplay");
-                autoplay.AddComponent<AutoplayPlayer>();
-                autoplay.AddComponent<MenuAutoplay>();
-                EngineObject.DontDestroyOnLoad(autoplay);
-            }
-            foreach (var warning in contentWarnings) Log.Warning("Content: " + warning);
-            // After the host, so that what the file costs is in the log; before the window opens at its size.
-            PlayerSettings.TouchForThisRun = cl.Touch;
-            PlayerSettings.Load(dataDir);
-            StartupTrace.Mark("settings");
-            DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
-            // A scheme chosen in the settings screen is the next fight's.
-            PlayerSettings.Changed += static () => DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
-            Difficulty.ForThisRun = cl.Difficulty;
-            SceneCatalog.RegisterAll(host.Scenes);
-            SandboxCatalog.RegisterAll(host.Scenes, cl.Zombies);
+            PrepareWorld(cl, dataDir, contentWarnings);
             string first = cl.Scene ?? FirstScene;
-            if (!host.Scenes.IsRegistered(first))
-            {
-                Console.Error.WriteLine($"error: unknown scene '{first}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
-                return 2;
-            }
-            PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
-            LongLivedServices.Ensure();
-            host.Runtime.Profiler.Counter = new FrameCounter("zombies", "zombiesAliveMax", static () => LevelManager.activeZombies.Count);
-            // A headless run is never heard unless its mix is written: otherwise it makes no music at all.
-            MusicLibrary.Enabled = !cl.Headless || cl.AudioOutPath is not null;
-            host.Scenes.LoadSceneNow(first);
-            StartupTrace.Mark("first scene built");
-            host.Stopped += () => unsaved = !FinalSavesHeld();
-            try
-            {
-                host.Run();
-            }
-            finally
-            {
-                if (signals.Received is string signal) Log.Message($"Quit on {signal}.");
-                if (cl.PerfReportPath is not null) WriteReport(cl.PerfReportPath, host.Runtime.Profiler);
-            }
+            if (!TryRegisterScenes(host, cl, first)) return 2;
+            StartGame(host, cl, first);
+            RunFrames(host, cl, signals);
         }
         return reportFailed || unsaved ? 1 : 0;
+    }
+
+    private static int Refused(string error)
+    {
+        RunFiles.Refuse(error);
+        return 2;
+    }
+
+    /// <summary>The log's header: what runs, when, on what; a window adds its graphics once it has opened.</summary>
+    private static LogHeader HeaderOf(CommandLine cl) => new(
+        cl.Headless ? [.. RunFacts.Lines(Title, DateTimeOffset.Now), RunFacts.NoGraphics] : RunFacts.Lines(Title, DateTimeOffset.Now),
+        cl.Headless ? null : RunFacts.GraphicsPending);
+
+    private static HostOptions OptionsOf(CommandLine cl, LogHeader header, ContentFiles files, string dataDir, CrashReport crash) => new()
+    {
+        WindowTitle = Title,
+        LogHeader = header,
+        DataDir = dataDir,
+        Seed = cl.Seed,
+        Content = files,
+        QuitAfter = cl.QuitAfter,
+        LogToConsole = true,
+        LogSinks = [crash.RecentLines],
+        ScreenshotPath = cl.ScreenshotPath is null ? null : Path.GetFullPath(cl.ScreenshotPath),
+        ScreenshotAt = cl.ScreenshotAt,
+        // A headless run with a seed and a script must give the same log every time.
+        Deterministic = cl.Headless,
+    };
+
+    private static bool TryCreateHost(CommandLine cl, HostOptions options, InputScript? script, out GameHost host)
+    {
+        try
+        {
+            host = Hosts.Create(cl, options, script);
+            return true;
+        }
+        catch (HostUnavailableException e)
+        {
+            host = null!;
+            return RunFiles.Refuse(e.Message);
+        }
+    }
+
+    /// <summary>What the world needs before its first scene: the run's watchers, the autoplay player, the player's settings.</summary>
+    private static void PrepareWorld(CommandLine cl, string dataDir, IReadOnlyList<string> contentWarnings)
+    {
+        if (cl.QuitOn != QuitOn.None) Log.AddSink(new QuitOnWatcher(cl.QuitOn));
+        if (cl.Autoplay)
+        {
+            var autoplay = new GameObject("Autoplay");
+            autoplay.AddComponent<AutoplayPlayer>();
+            autoplay.AddComponent<MenuAutoplay>();
+            EngineObject.DontDestroyOnLoad(autoplay);
+        }
+        foreach (var warning in contentWarnings) Log.Warning("Content: " + warning);
+        // After the host, so that what the file costs is in the log; before the window opens at its size.
+        PlayerSettings.TouchForThisRun = cl.Touch;
+        PlayerSettings.Load(dataDir);
+        StartupTrace.Mark("settings");
+        DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
+        // A scheme chosen in the settings screen is the next fight's.
+        PlayerSettings.Changed += static () => DesktopControls.TouchScheme = PlayerSettings.Scheme == ControlScheme.Touch;
+        Difficulty.ForThisRun = cl.Difficulty;
+    }
+
+    private static bool TryRegisterScenes(GameHost host, CommandLine cl, string first)
+    {
+        SceneCatalog.RegisterAll(host.Scenes);
+        SandboxCatalog.RegisterAll(host.Scenes, cl.Zombies);
+        if (host.Scenes.IsRegistered(first)) return true;
+        return RunFiles.Refuse($"unknown scene '{first}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
+    }
+
+    /// <summary>The platform's services, the frame record's counter and the music, then the first scene.</summary>
+    private static void StartGame(GameHost host, CommandLine cl, string first)
+    {
+        PlatformServices.Start(cl.Platform, autoplay: cl.Autoplay);
+        LongLivedServices.Ensure();
+        host.Runtime.Profiler.Counter = new FrameCounter("zombies", "zombiesAliveMax", static () => LevelManager.activeZombies.Count);
+        // A headless run is never heard unless its mix is written: otherwise it makes no music at all.
+        MusicLibrary.Enabled = !cl.Headless || cl.AudioOutPath is not null;
+        host.Scenes.LoadSceneNow(first);
+        StartupTrace.Mark("first scene built");
+        host.Stopped += () => unsaved = !FinalSavesHeld();
+    }
+
+    private static void RunFrames(GameHost host, CommandLine cl, QuitSignals signals)
+    {
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            if (signals.Received is string signal) Log.Message($"Quit on {signal}.");
+            if (cl.PerfReportPath is not null) WriteReport(cl.PerfReportPath, host.Runtime.Profiler);
+        }
     }
 
     private static bool unsaved;

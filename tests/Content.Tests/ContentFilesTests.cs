@@ -63,10 +63,13 @@ public sealed class ContentFilesTests : IDisposable
         Write(GameContent.RulesFile, """
             {"difficulty": {"Hard": {"health": 2}},
              "score": {"grades": {"S": 3}},
-             "upgrades": {"prices": [100, 200, 300, 400]}}
+             "upgrades": {"prices": [100, 200, 300, 400]},
+             "endless": {"zombiesPerWave": 6, "kinds": [{"kind": "Runner"}, {"kind": "crawler", "sharePerWave": 0.1, "most": 0.5}]}}
             """);
+        Write(GameContent.MixFile, """{"music": {"calm": 0.3}}""");
         var (content, problems) = Load();
         Assert.Empty(problems.Lines());
+        Assert.Equal((0.3f, 0.6f), (content!.Mix.Calm, content.Mix.Fight));
         var brute = content!.Kind("Brute");
         Assert.Equal((400, 12, 30), (brute.Points, brute.Pay, brute.HeadshotPay));
         Assert.Equal(12, content.Kind("Runner").Pay); // from its parent
@@ -83,6 +86,8 @@ public sealed class ContentFilesTests : IDisposable
         Assert.Equal(0.5f, rules.Score.HeadshotShare);
         Assert.Equal([100, 200, 300, 400], rules.Economy.UpgradePrices);
         Assert.Equal(1500f, rules.Economy.EndlessPayScale);
+        Assert.Equal((6, 24), (rules.Endless.ZombiesPerWave, rules.Endless.MaxAlive));
+        Assert.Equal([new("Runner", 0f, 1f), new("Crawler", 0.1f, 0.5f)], rules.Endless.Kinds);
 
         // The game plays by the content it is given: its difficulties, score and upgrades follow.
         using (new HeadlessHost())
@@ -94,6 +99,7 @@ public sealed class ContentFilesTests : IDisposable
                 Assert.Equal(2f, LastWaypoint.Game.Difficulty.Levels[2].Health);
                 Assert.Equal(4, LastWaypoint.Game.EconomyRules.Current.UpgradeSteps);
                 Assert.Equal(LastWaypoint.Game.LevelGrade.A, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
+                Assert.Equal(0.3f, new GameObject("Music").AddComponent<MusicPlayer>().calmVolume);
             }
             finally
             {
@@ -137,7 +143,33 @@ public sealed class ContentFilesTests : IDisposable
         { "a gate for no wave", "levels/01-maple-street.json", "GATE", "set piece 1 (gate) needs the 'wave' (1 for the first) it goes in" },
         { "a set piece of no kind", "levels/01-maple-street.json", "UFO", "'piece' is \"ufo\": expected one of \"fuelTank\", \"carBomb\", \"gate\", \"blast\"" },
         { "a set piece for a wave past the last", "levels/01-maple-street.json", "LATE", "set piece 1's 'wave' 9 is past the level's 4 waves" },
+        { "endless mode sending the boss", "rules.json", "{\"endless\": {\"kinds\": [{\"kind\": \"Shambler\"}, {\"kind\": \"Boss\", \"most\": 0.5}]}}", "rules.json:1: 'Boss' is a boss: endless mode does not send it" },
+        { "endless kinds that take more than every zombie", "rules.json", "{\"endless\": {\"kinds\": [{\"kind\": \"Shambler\"},\n {\"kind\": \"Runner\", \"most\": 0.7}, {\"kind\": \"Brute\", \"most\": 0.6}]}}", "rules.json:1: the kinds after the first take at most 1.3 of the zombies between them: at most 1" },
+        { "a music layer louder than its bus", "mix.json", "{\"music\": {\"fight\": 1.5}}", "mix.json:1: 'fight' is 1.5: expected a number from 0 to 1" },
+        { "a kind file that does not parse", "kinds/03-runner.json", "{\"name\": \"Runner\",\n  \"speed\": }", "kinds/03-runner.json:2: is not valid JSON" },
+        { "a file that is a folder", "weapons.json", "FOLDER", "weapons.json: is a folder, not a file" },
+        { "100,000 zombies in groups of 400", "levels/01-maple-street.json", "HORDE-GROUPS", "levels/01-maple-street.json:29: wave 1 has more than 500 zombies (at most 500 a wave)" },
+        { "a weapon's sounds outside the content folder", "weapons.json", "SOUNDS-OUT", "weapons.json:4: 'sounds' must be one folder name: '../../x' climbs out of the content folder with '..'" },
+        { "a level's music as an absolute path", "levels/01-maple-street.json", "MUSIC-OUT", "levels/01-maple-street.json:22: 'music' must be one folder name: '/tmp' is an absolute path" },
+        { "a kind's voice as a path", "kinds/03-runner.json", "VOICE-PATH", "kinds/03-runner.json:3: 'voice' must be one folder name, not the path 'zombies/runner'" },
+        { "a sound whose chunk runs past its end", "sounds/weapons/pistol/shot-1.wav", "WAV-CUT", "sounds/weapons/pistol/shot-1.wav: is not a sound the game reads: it has no format chunk" },
+        { "a mesh cut short", "meshes/props/car.glb", "GLB-CUT", "meshes/props/car.glb: is not a valid glTF binary" },
+        { "a picture cut short", "textures/surfaces/asphalt.png", "PNG-CUT", "textures/surfaces/asphalt.png: is not a readable PNG" },
     };
+
+    // Binary stand-ins made from the game's own assets: each right at its start, wrong further on.
+    private static byte[]? BrokenAsset(string token, string name)
+    {
+        if (token is not ("WAV-CUT" or "GLB-CUT" or "PNG-CUT")) return null;
+        byte[] own = File.ReadAllBytes(ContentFiles.BuiltIn().Find(name)!);
+        return token switch
+        {
+            // The RIFF header, then a chunk that says it is nearly 4 GB long.
+            "WAV-CUT" => [.. own.AsSpan(0, 12), .. "LIST"u8, 0xF0, 0xFF, 0xFF, 0xFF, .. new byte[100]],
+            "GLB-CUT" or "PNG-CUT" => own[..(own.Length / 2)],
+            _ => null,
+        };
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -161,15 +193,37 @@ public sealed class ContentFilesTests : IDisposable
             "UFO" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"ufo\", \"at\": [0, 10]},"),
             "LATE" => BuiltIn(name).Replace("\"setPieces\": [", "\"setPieces\": [\n    {\"piece\": \"blast\", \"at\": [0, 10], \"wave\": 9},"),
             "WEAPONS" => BuiltIn(name).Replace("  \"weapons\": [\n", "  \"weapons\": [\n    {\"name\": \"Extra\", \"mode\": \"auto\", \"fireInterval\": 0.1, \"clip\": 1, \"clips\": 1, \"reloadTime\": 1, \"damage\": 1},\n"),
+            "HORDE-GROUPS" => BuiltIn(name).Replace("{\"kinds\": \"SSS\", \"at\": [-0.5, 28]},", string.Concat(Enumerable.Repeat($"{{\"kinds\": \"{new string('S', 400)}\", \"at\": [-0.5, 28]}},\n", 250))),
+            "SOUNDS-OUT" => BuiltIn(name).Replace("\"sounds\": \"pistol\"", "\"sounds\": \"../../x\""),
+            "MUSIC-OUT" => BuiltIn(name).Replace("\"music\": \"street\"", "\"music\": \"/tmp\""),
+            "VOICE-PATH" => BuiltIn(name).Replace("\"parent\": \"Shambler\",", "\"parent\": \"Shambler\", \"voice\": \"zombies/runner\","),
             _ => text,
         };
-        Write(name, text);
+        if (text == "FOLDER") Directory.CreateDirectory(Path.Combine(overlay, name));
+        else if (BrokenAsset(text, name) is { } bytes)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(overlay, name))!);
+            File.WriteAllBytes(Path.Combine(overlay, name), bytes);
+        }
+        else Write(name, text);
 
         var (content, problems) = Load();
 
         Assert.True(problems.HasErrors, what);
         var lines = problems.Lines().ToArray();
         Assert.Contains(lines, l => l.Contains(expected, StringComparison.Ordinal));
+        // One message for one fault: a broken kind file does not go on to fail every wave that names it,
+        // nor a wave over its limit every group after the one that took it there.
+        if (!expected.Contains("stands for no zombie kind", StringComparison.Ordinal))
+            Assert.DoesNotContain(lines, l => l.Contains("stands for no zombie kind", StringComparison.Ordinal));
+        Assert.True(lines.Count(l => l.Contains("has more than 500 zombies", StringComparison.Ordinal)) <= 1, string.Join('\n', lines));
+        // The start's quicker check (an asset's first bytes and its length) refuses a broken asset too.
+        if (Path.GetExtension(name) is ".png" or ".glb" or ".wav")
+        {
+            var atStart = new ContentProblems();
+            ContentCheck.CheckAssets(ContentFiles.BuiltIn().WithOverlay(overlay), atStart, full: false);
+            Assert.Contains(atStart.Lines(), l => l.StartsWith(Path.Combine(overlay, name) + ": ", StringComparison.Ordinal));
+        }
         // The message names the file that was read: the overlay's.
         Assert.All(lines, l => Assert.DoesNotContain('\n', l));
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(overlay, name), StringComparison.Ordinal) || l.StartsWith(name, StringComparison.Ordinal));

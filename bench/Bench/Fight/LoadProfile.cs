@@ -22,10 +22,10 @@ public static class LoadProfile
             host.Scenes.Register("Empty", () => new GameObject("nothing"));
             for (int level = 0; level < Levels.All.Length; level++)
             {
-                if (!cold) Measure(host, level);
+                if (!cold) Measure(host, level, out _);
                 using var samples = types ? new AllocationSamples() : null;
-                long total = Measure(host, level);
-                Console.WriteLine($"level {level + 1}: {total / 1e6:F2} MB from the load's start until the fight counts");
+                long total = Measure(host, level, out double ms);
+                Console.WriteLine($"level {level + 1}: {total / 1e6:F2} MB in {ms:F0} ms from the load's start until the fight counts");
                 if (samples != null) Console.Write(samples.Report(12));
             }
         }
@@ -35,14 +35,16 @@ public static class LoadProfile
         }
     }
 
-    private static long Allocated(Action a)
+    private static long Allocated(Action a, out double ms)
     {
         long before = GC.GetTotalAllocatedBytes(precise: true);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         a();
+        ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return GC.GetTotalAllocatedBytes(precise: true) - before;
     }
 
-    private static long Measure(HeadlessHost host, int level)
+    private static long Measure(HeadlessHost host, int level, out double ms)
     {
         host.Scenes.LoadScene("Empty");
         host.Step(2);
@@ -53,7 +55,7 @@ public static class LoadProfile
             int switches = FightFrames.SceneSwitches;
             host.Scenes.LoadSceneAsync(GamePlayScene.SceneName);
             for (int i = 0; i < 2000 && (FightFrames.SceneSwitches == switches || !FightFrames.Counting); i++) host.Step();
-        });
+        }, out ms);
     }
 
     /// <summary>The runtime's allocation ticks (type and amount, about every 100 KB a heap allocates), added up by type.</summary>

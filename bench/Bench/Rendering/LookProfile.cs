@@ -41,6 +41,7 @@ public static class LookProfile
             configs.Add(("high, 4 lights", RenderQuality.High, h with { LightsPerPixel = 4 }));
             configs.Add(("high, no lights", RenderQuality.High, h with { LightsPerPixel = 0 }));
             configs.Add(("high, no grime", RenderQuality.High, h with { DetailTextures = false }));
+            configs.Add(("low, full size", RenderQuality.Low, QualityPreset.Low with { ViewScale = 1f }));
         }
         var times = configs.Select(_ => new List<double>()).ToArray();
         var cpu = configs.Select(_ => new List<double>()).ToArray();

@@ -52,19 +52,20 @@ public static class ContentCheck
                 string ext = Path.GetExtension(name).ToLowerInvariant();
                 try
                 {
+                    string path = files.Find(name) ?? name;
                     if (!full)
                     {
-                        if (ext is ".png" or ".glb" or ".wav" or ".ogg" && !HasHeader(files.ReadHeader(name, 12), ext))
-                            problems.Error(files.Find(name) ?? name, 0, $"is not a {ext[1..].ToUpperInvariant()} file: its first bytes are not a {ext} file's header");
+                        if (ext is ".png" or ".glb" or ".wav" or ".ogg" && ShapeProblem(files, name, path, ext) is { } problem)
+                            problems.Error(path, 0, problem);
                         continue;
                     }
                     switch (ext)
                     {
                         case ".png":
-                            PngImage.Decode(files.ReadAllBytes(name), name);
+                            PngImage.Decode(files.ReadAllBytes(name), path);
                             break;
                         case ".glb":
-                            GlbMesh.Read(files.ReadAllBytes(name), name);
+                            GlbMesh.Read(files.ReadAllBytes(name), path);
                             break;
                         case ".wav":
                             var wav = files.ReadAllBytes(name);
@@ -74,11 +75,11 @@ public static class ContentCheck
                             }
                             catch (InvalidDataException e)
                             {
-                                problems.Error(name, 0, "is not a sound the game reads: " + e.Message);
+                                problems.Error(path, 0, "is not a sound the game reads: " + e.Message);
                             }
                             break;
                         case ".ogg":
-                            if (!HasMagic(files.ReadAllBytes(name), "OggS", 0)) problems.Error(name, 0, "is not an OGG file: it does not start with 'OggS'");
+                            if (!HasMagic(files.ReadAllBytes(name), "OggS", 0)) problems.Error(path, 0, "is not an OGG file: it does not start with 'OggS'");
                             break;
                         case ".txt":
                         case ".md":
@@ -92,8 +93,63 @@ public static class ContentCheck
                 {
                     problems.Add(e);
                 }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problems.Error(files.Find(name) ?? name, 0, "cannot be read: " + e.Message);
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// What is wrong with the shape of an asset, read from its first bytes and its length alone (the check at
+    /// every start, far cheaper than decoding): not the format its name says, or cut short. Null when it
+    /// looks whole.
+    /// </summary>
+    private static string? ShapeProblem(ContentFiles files, string name, string path, string ext)
+    {
+        long length = new FileInfo(path).Length;
+        var head = files.ReadHeader(name, ext == ".wav" ? 4096 : 33);
+        string format = ext[1..].ToUpperInvariant();
+        if (!HasHeader(head, ext)) return $"is not a {format} file: its first bytes are not a {ext} file's header";
+        switch (ext)
+        {
+            case ".wav":
+                try
+                {
+                    WavFile.ReadLayout(head, length);
+                }
+                catch (InvalidDataException e)
+                {
+                    return "is not a sound the game reads: " + e.Message;
+                }
+                break;
+            case ".glb":
+                // Version, the length the header gives, then the JSON chunk that must come first.
+                uint version = head.Length >= 8 ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(4)) : 0;
+                if (version != 2) return $"is a glTF binary of version {version}: the game reads version 2";
+                long declared = head.Length >= 12 ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(8)) : -1;
+                if (declared != length) return $"is cut short or padded: its header says {declared} bytes, the file has {length}";
+                long json = head.Length >= 20 ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(12)) : -1;
+                if (head.Length < 20 || !HasMagic(head, "JSON", 16) || 20 + json > length) return "is not a valid glTF binary: its first chunk is not the JSON it must be";
+                break;
+            case ".png":
+                // The header chunk first, the end chunk last: a file cut short lacks it.
+                if (head.Length < 33 || !HasMagic(head, "IHDR", 12)) return "is not a readable PNG: it does not begin with its header chunk";
+                if (!HasMagic(ReadTail(path, 12), "\0\0\0\0IEND", 0)) return "is not a readable PNG: it is cut short (it does not end with its end chunk)";
+                break;
+        }
+        return null;
+    }
+
+    private static byte[] ReadTail(string path, int count)
+    {
+        using var stream = File.OpenRead(path);
+        if (stream.Length < count) return [];
+        stream.Seek(-count, SeekOrigin.End);
+        var tail = new byte[count];
+        stream.ReadExactly(tail);
+        return tail;
     }
 
     private static bool HasMagic(byte[] bytes, string magic, int at)

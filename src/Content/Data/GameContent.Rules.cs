@@ -12,6 +12,8 @@ public sealed record PlayRules
     public ScoreRules Score { get; init; } = new();
 
     public EconomyRules Economy { get; init; } = new();
+
+    public EndlessRules Endless { get; init; } = new();
 }
 
 public sealed partial class GameContent
@@ -26,7 +28,7 @@ public sealed partial class GameContent
         // Factors of a content value: a tenth of it to ten times it.
         private const float MinFactor = 0.1f, MaxFactor = 10f;
 
-        private PlayRules ReadRules()
+        private PlayRules ReadRules(ZombieKind[] kinds)
         {
             var d = new PlayRules();
             var root = Parse(RulesFile);
@@ -87,6 +89,7 @@ public sealed partial class GameContent
             if (top.Object("endless") is { } e)
             {
                 economy = economy with { EndlessPayScale = e.Number("payScale", ed.EndlessPayScale, 1f, 10_000_000f) };
+                rules = rules with { Endless = ReadEndless(e, d.Endless, kinds) };
                 e.Finish();
             }
             if (top.Object("upgrades") is { } u)
@@ -103,6 +106,43 @@ public sealed partial class GameContent
             }
             top.Finish();
             return rules with { Economy = economy };
+        }
+
+        // Endless mode's waves: their growth and pace, and the kinds they send (none a boss, their shares
+        // at most the whole between them).
+        private EndlessRules ReadEndless(DataReader e, EndlessRules fallback, ZombieKind[] kinds)
+        {
+            var endless = fallback with
+            {
+                ZombiesPerWave = e.Whole("zombiesPerWave", fallback.ZombiesPerWave, 1, 100),
+                SpawnInterval = e.Number("spawnInterval", fallback.SpawnInterval, 0.05f, 60f),
+                MaxAlive = e.Whole("maxAlive", fallback.MaxAlive, 1, 200),
+                Breather = e.Number("breather", fallback.Breather, 0f, 600f),
+                CorpseLife = e.Number("corpseLife", fallback.CorpseLife, 1f, 600f),
+            };
+            if (!e.Has("kinds")) return endless;
+            var items = e.List("kinds");
+            if (items.Count is 0 or > 8)
+            {
+                if (e.Get("kinds")!.Kind == DataKind.Array) problems.Error(e.Get("kinds")!, $"'kinds' lists {items.Count}: expected 1 to 8 kinds");
+                return endless;
+            }
+            var list = new List<EndlessKind>();
+            float most = 0f;
+            foreach (var item in items)
+            {
+                var k = new DataReader(item, problems, "an endless kind");
+                string name = k.String("kind", "", required: true);
+                var kind = kinds.FirstOrDefault(z => string.Equals(z.Name, name, StringComparison.OrdinalIgnoreCase));
+                if (kind is null && k.Has("kind") && !unreadableKind && !brokenKinds.Contains(name)) problems.Error(k.Get("kind")!, $"'kind' names '{name}', which is no zombie kind");
+                else if (kind is { IsBoss: true }) problems.Error(k.Get("kind")!, $"'{kind.Name}' is a boss: endless mode does not send it");
+                var entry = new EndlessKind(kind?.Name ?? name, k.Number("sharePerWave", 0f, 0f, 1f), k.Number("most", list.Count == 0 ? 1f : 0f, 0f, 1f));
+                k.Finish();
+                if (list.Count > 0) most += entry.MostShare;
+                list.Add(entry);
+            }
+            if (most > 1f + 1e-4f) problems.Error(e.Get("kinds")!, $"the kinds after the first take at most {DataReader.Text(most)} of the zombies between them: at most 1");
+            return problems.HasErrors ? endless : endless with { Kinds = list.ToArray() };
         }
 
         /// <summary>An upgrade's price a step, the first step first: 1 to <see cref="MaxUpgradeSteps"/> whole numbers of coins.</summary>

@@ -21,7 +21,7 @@ public sealed partial class GameContent
 
     /// <summary>The presets the game's own code asks for by name: each must be in <see cref="EffectsFile"/>.</summary>
     public static readonly string[] RequiredParticles =
-        ["blood-spray", "impact-dust", "impact-sparks", "head-burst-spray", "head-burst-chunks", "head-burst-mist", "head-splash-spray", "head-splash-embers", "muzzle-sparks", "fire-flames"];
+        ["blood-spray", "impact-dust", "impact-sparks", "head-burst-spray", "head-burst-chunks", "head-burst-mist", "head-splash-spray", "head-splash-embers", "muzzle-sparks", "fire-flames", "blast-fire", "blast-smoke"];
 
     public static readonly string[] RequiredDecals = ["bullet-hole"];
 
@@ -164,6 +164,10 @@ public sealed partial class GameContent
         // Kinds whose own files are broken (already told): waves that name them are not told again.
         private readonly HashSet<string> brokenKinds = new(StringComparer.OrdinalIgnoreCase);
         private readonly HashSet<char> brokenLetters = new();
+        // A kind file that could not be read at all: its letter and name are unknown, so a wave naming
+        // one that no kind has is most likely naming it (its own error says what is wrong).
+        private bool unreadableKind;
+        private readonly HashSet<List<SpawnPlan>> overfullWaves = new(ReferenceEqualityComparer.Instance);
         private bool namedBrokenKind;
 
         public GameContent? Run()
@@ -175,10 +179,11 @@ public sealed partial class GameContent
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             var hud = ReadHud();
             var menus = ReadMenus();
-            var rules = ReadRules();
+            var mix = ReadMix();
+            var rules = ReadRules(kinds);
             var languages = StringTables.Read(files, problems);
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules };
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules, Mix = mix };
         }
 
         private DataValue? Parse(string name)
@@ -239,6 +244,20 @@ public sealed partial class GameContent
             if (!r.Has(member)) return "";
             string name = r.String(member, "");
             CheckAsset(r.Get(member)!, name, ".png");
+            return name;
+        }
+
+        /// <summary>A member that names a folder of sounds (a kind's voice, a weapon's sounds, a level's music or air): one name, never a path.</summary>
+        private string FolderName(DataReader r, string member, string fallback)
+        {
+            string name = r.String(member, fallback);
+            if (r.Get(member) is { } at && (name.Contains('/') || !ContentFiles.IsValidName(name, out _)))
+            {
+                problems.Error(at, ContentFiles.IsValidName(name, out string reason)
+                    ? $"'{member}' must be one folder name, not the path '{name}'"
+                    : $"'{member}' must be one folder name: {reason}");
+                return fallback;
+            }
             return name;
         }
 
@@ -432,16 +451,22 @@ public sealed partial class GameContent
             foreach (var file in names)
             {
                 var v = Parse(file);
-                if (v is null) continue;
+                if (v is null)
+                {
+                    unreadableKind = true;
+                    continue;
+                }
                 if (v.Kind != DataKind.Object)
                 {
                     problems.Error(v, "a zombie kind must be an object {...}");
+                    unreadableKind = true;
                     continue;
                 }
                 var nameValue = v["name"];
                 if (nameValue is null || nameValue.Kind != DataKind.String || nameValue.Text.Length == 0)
                 {
                     problems.Error(nameValue ?? v, "a zombie kind needs a \"name\" (a string)");
+                    unreadableKind = true;
                     continue;
                 }
                 if (raw.FirstOrDefault(k => string.Equals(k.Name, nameValue.Text, StringComparison.OrdinalIgnoreCase)) is { File: not null } twin)
@@ -541,7 +566,7 @@ public sealed partial class GameContent
                     HeadHitFactor = r.Number("headHit", 0f, 0f, 100f),
                     Letter = letter.Length == 1 ? char.ToUpperInvariant(letter[0]) : '?',
                     VoicePitch = r.Number("voicePitch", 1f, 0.1f, 4f),
-                    Voice = r.String("voice", k.Name.ToLowerInvariant()),
+                    Voice = FolderName(r, "voice", k.Name.ToLowerInvariant()),
                     Model = ModelOf(r, chains[k.Name], v),
                     File = k.File,
                 };
@@ -611,7 +636,7 @@ public sealed partial class GameContent
                     r.Flag("scope", false))
                 {
                     Price = r.Whole("price", 0, 0, 1_000_000),
-                    Sounds = r.String("sounds", name.ToLowerInvariant().Replace(' ', '-')),
+                    Sounds = FolderName(r, "sounds", name.ToLowerInvariant().Replace(' ', '-')),
                 };
                 string shot = $"sounds/weapons/{w.Sounds}/shot-1";
                 if (!ContentFiles.IsValidName(shot, out _) || (!files.Exists(shot + ".wav") && !files.Exists(shot + ".ogg")))
@@ -689,8 +714,10 @@ public sealed partial class GameContent
             };
             if (!r.Has("ambience")) problems.Error(v, $"the level has no 'ambience' (one of {string.Join(", ", Enum.GetNames<AmbienceKind>())})");
             // Its sound, each after its ambience unless named: music/MUSIC/calm…, ambience/AIR, a reverb, a ground.
-            string? musicFolder = r.Has("music") ? r.String("music", "") : null;
-            string? airName = r.Has("air") ? r.String("air", "") : null;
+            string? musicFolder = r.Has("music") ? FolderName(r, "music", "") : null;
+            string? airName = r.Has("air") ? FolderName(r, "air", "") : null;
+            if (musicFolder?.Length == 0) musicFolder = null;
+            if (airName?.Length == 0) airName = null;
             string? reverb = r.Has("reverb") ? ReverbPreset.All[r.Choice("reverb", ReverbPreset.All.Select(p => p.Name).ToArray(), 0)].Name : null;
             GroundSurface? ground = r.Has("ground") ? (GroundSurface)r.Choice("ground", ["hard", "gravel", "soft"], 0) : null;
             if (musicFolder is not null && !SoundExists($"music/{musicFolder}/calm"))
@@ -870,7 +897,7 @@ public sealed partial class GameContent
             {
                 string kindName = boss.String("kind", "", required: true);
                 bossKind = kinds.FirstOrDefault(k => string.Equals(k.Name, kindName, StringComparison.OrdinalIgnoreCase));
-                if (bossKind is null && brokenKinds.Contains(kindName)) namedBrokenKind = true;
+                if (bossKind is null && (unreadableKind || brokenKinds.Contains(kindName))) namedBrokenKind = true;
                 else if (bossKind is null && boss.Has("kind")) problems.Error(boss.Get("kind")!, $"'kind' names '{kindName}', which is no zombie kind");
                 bossEntry = boss.Point("at", stand, required: true);
                 bossDelay = boss.Number("delay", 0f, 0f, 600f);
@@ -897,7 +924,8 @@ public sealed partial class GameContent
             float delay = gr.Number("delay", 0f, 0f, 600f);
             if (into.Count + members.Count > MaxZombiesPerWave)
             {
-                problems.Error(kindsValue ?? at0, $"wave {index + 1} has more than {MaxZombiesPerWave} zombies (at most {MaxZombiesPerWave} a wave)");
+                // Said once, at the group that goes over: the groups after it add nothing new.
+                if (overfullWaves.Add(into)) problems.Error(kindsValue ?? at0, $"wave {index + 1} has more than {MaxZombiesPerWave} zombies (at most {MaxZombiesPerWave} a wave)");
                 total += members.Count;
                 return;
             }
@@ -938,7 +966,7 @@ public sealed partial class GameContent
                 foreach (char c in v.Text)
                 {
                     var kind = kinds.FirstOrDefault(k => k.Letter == char.ToUpperInvariant(c));
-                    if (kind is null && brokenLetters.Contains(char.ToUpperInvariant(c))) { namedBrokenKind = true; return []; }
+                    if (kind is null && (unreadableKind || brokenLetters.Contains(char.ToUpperInvariant(c)))) { namedBrokenKind = true; return []; }
                     if (kind is null) { problems.Error(v, $"'kinds' has '{c}', which stands for no zombie kind (letters: {string.Join(", ", kinds.Select(k => k.Letter + " " + k.Name))})"); return []; }
                     if (kind.IsBoss) { problems.Error(v, $"'{kind.Name}' is a boss: it closes a wave (\"boss\"), it does not come in groups"); return []; }
                     result.Add(kind);
@@ -950,7 +978,7 @@ public sealed partial class GameContent
                 foreach (var item in v.Items)
                 {
                     var kind = item.Kind == DataKind.String ? kinds.FirstOrDefault(k => string.Equals(k.Name, item.Text, StringComparison.OrdinalIgnoreCase)) : null;
-                    if (kind is null && item.Kind == DataKind.String && brokenKinds.Contains(item.Text)) { namedBrokenKind = true; return []; }
+                    if (kind is null && item.Kind == DataKind.String && (unreadableKind || brokenKinds.Contains(item.Text))) { namedBrokenKind = true; return []; }
                     if (kind is null) { problems.Error(item, $"'kinds' has {item.Quote()}, which is no zombie kind"); return []; }
                     result.Add(kind);
                 }

@@ -15,11 +15,10 @@ public static class SetPieces
     private static Material? material;
     private static Material Material => material ??= new Material(Color.White, "set-pieces");
 
-    private static Material? flameMaterial;
-    private static Material FlameMaterial => flameMaterial ??= new Material("set-piece-flame") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
 
-    private static Material? smokeMaterial;
-    private static Material SmokeMaterial => smokeMaterial ??= new Material("set-piece-smoke") { Texture = Textures.SoftDot, Blend = BlendMode.Transparent, Unlit = true };
+    // A piece's meshes are made from its plan alone: a level loaded again takes them from here (a content
+    // reload makes new plans, and the old ones' meshes go with them).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SetPiecePlan, Dictionary<string, Mesh>> meshes = new();
 
     private static readonly Color Soot = Color.FromHex(0x1A1614);
     private static readonly Color Hazard = Color.FromHex(0xE8C020);
@@ -50,7 +49,7 @@ public static class SetPieces
     /// <summary>A horizontal fuel tank on two saddles, red with a yellow hazard band: it goes up when shot enough.</summary>
     private static void FuelTank(GameObject go, SetPiecePlan p)
     {
-        var intact = Part(go, "Tank", m =>
+        var intact = Part(go, p, "Tank", m =>
         {
             var along = Matrix4x4.CreateRotationX(MathF.PI / 2f);
             m.Add(Cylinder(0.62f, 2.4f, p.Color, 14), along * Matrix4x4.CreateTranslation(0, 0.95f, 0));
@@ -61,7 +60,7 @@ public static class SetPieces
             for (int s = -1; s <= 1; s += 2) m.Box(new Vector3(0, 0.2f, s * 0.8f), new Vector3(1.1f, 0.4f, 0.18f), Palette.Metal);
             m.Cylinder(new Vector3(0, 1.65f, 0.2f), 0.08f, 0.2f, Palette.Metal * 1.3f, 6);
         });
-        var wreck = Part(go, "Burst tank", m =>
+        var wreck = Part(go, p, "Burst tank", m =>
         {
             var along = Matrix4x4.CreateRotationX(MathF.PI / 2f);
             m.Add(Cylinder(0.6f, 0.9f, Soot, 12), along * Matrix4x4.CreateRotationZ(0.5f) * Matrix4x4.CreateTranslation(0.2f, 0.5f, -0.7f));
@@ -75,7 +74,7 @@ public static class SetPieces
     /// <summary>A car left in the road, its tank the danger: it goes up when shot enough and burns out.</summary>
     private static void CarBomb(GameObject go, SetPiecePlan p)
     {
-        var intact = Part(go, "Car", m =>
+        var intact = Part(go, p, "Car", m =>
         {
             m.Box(new Vector3(0, 0.62f, 0), new Vector3(1.8f, 0.7f, 4.2f), p.Color);
             m.Box(new Vector3(0, 1.2f, -0.2f), new Vector3(1.6f, 0.55f, 2.2f), p.Color * 0.9f);
@@ -90,7 +89,7 @@ public static class SetPieces
             m.Box(new Vector3(0.45f, 0.95f, -2.2f), new Vector3(0.42f, 0.5f, 0.24f), Color.FromHex(0xC8302A));
             m.Box(new Vector3(0, 0.65f, 2.12f), new Vector3(1.5f, 0.12f, 0.06f), Hazard * 0.7f);
         });
-        var wreck = Part(go, "Burnt car", m =>
+        var wreck = Part(go, p, "Burnt car", m =>
         {
             m.Box(new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.55f, 4.2f), Soot);
             m.Box(new Vector3(0, 0.95f, -0.3f), new Vector3(1.5f, 0.4f, 1.9f), Soot * 1.3f);
@@ -116,7 +115,7 @@ public static class SetPieces
         go.Transform.LocalRotation = LevelBuilder.Yaw(yaw);
         const float height = 2.4f;
         var panel = new GameObject("Panel", go.Transform);
-        Part(panel, "Bars", m =>
+        Part(panel, p, "Bars", m =>
         {
             m.Box(new Vector3(0, 0.08f, 0), new Vector3(width, 0.12f, 0.1f), Palette.Metal);
             m.Box(new Vector3(0, height - 0.1f, 0), new Vector3(width, 0.12f, 0.1f), Palette.Metal);
@@ -127,7 +126,7 @@ public static class SetPieces
             m.Box(new Vector3(0, height * 0.5f, 0.05f), new Vector3(width * 0.9f, 0.22f, 0.02f), Hazard * 0.8f);
         });
         for (int s = -1; s <= 1; s += 2)
-            Part(go, "Post", m => m.Box(new Vector3(s * (width / 2f + 0.12f), height / 2f + 0.1f, 0), new Vector3(0.22f, height + 0.2f, 0.22f), Palette.Metal * 0.7f));
+            Part(go, p, "Post", m => m.Box(new Vector3(s * (width / 2f + 0.12f), height / 2f + 0.1f, 0), new Vector3(0.22f, height + 0.2f, 0.22f), Palette.Metal * 0.7f), key: s < 0 ? "Left post" : "Right post");
         var blockerObject = new GameObject("Blocker", go.Transform) { Layer = Layers.Level };
         blockerObject.Transform.LocalPosition = new Vector3(0, height / 2f, 0);
         var blocker = blockerObject.AddComponent<BoxCollider>();
@@ -148,7 +147,7 @@ public static class SetPieces
     /// <summary>A blast at its moment of a wave: a flash, fire and smoke, a scorch left on the ground.</summary>
     private static void Blast(GameObject go, SetPiecePlan p, LevelManager director)
     {
-        var wreck = Part(go, "Scorch", m => m.Box(new Vector3(0, 0.015f, 0), new Vector3(p.Radius * 0.8f, 0.02f, p.Radius * 0.8f), Soot));
+        var wreck = Part(go, p, "Scorch", m => m.Box(new Vector3(0, 0.015f, 0), new Vector3(p.Radius * 0.8f, 0.02f, p.Radius * 0.8f), Soot));
         var explosive = Explodes(go, p, null, wreck, 1.5f);
         explosive.wave = p.Wave;
         explosive.after = p.After;
@@ -184,82 +183,57 @@ public static class SetPieces
         glow.Range = 9f;
         glow.Intensity = 2.2f;
         embers.AddComponent<Flicker>().speed = 9f;
-        Flames(embers.Transform, 0.5f * size, loop: true);
+        Flames(embers.Transform, 0.5f * size);
         return explosive;
     }
 
+    // The blast's fire and smoke are effects.json's presets, made for a blast of size 1 and scaled here.
     private static GameObject BlastEffect(Transform parent, float size)
     {
         var go = new GameObject("Blast", parent) { Layer = Layers.Effects };
         go.Transform.LocalPosition = new Vector3(0, 1f, 0);
-        var fire = go.AddComponent<ParticleSystem>();
-        fire.Main.Loop = false;
-        fire.Main.Duration = 0.2f;
-        fire.Main.StartLifetime = new FloatRange(0.4f, 0.9f);
-        fire.Main.StartSpeed = new FloatRange(3f * size, 7f * size);
-        fire.Main.StartSize = new FloatRange(0.6f * size, 1.4f * size);
-        fire.Main.StartColor = new ColorRange(new Color(1f, 0.75f, 0.3f, 1f), new Color(1f, 0.4f, 0.1f, 0.9f));
-        fire.Main.GravityModifier = -0.2f;
-        fire.Main.MaxParticles = 60;
-        fire.Emission.RateOverTime = 0f;
-        fire.Emission.Bursts = [new ParticleBurst(0f, 40, 60)];
-        fire.Shape.Type = ParticleShapeType.Sphere;
-        fire.Shape.Radius = 0.5f * size;
-        fire.OverLifetime.EndColor = new Color(0.5f, 0.08f, 0.02f, 0f);
-        fire.OverLifetime.EndSize = 2.5f;
-        fire.OverLifetime.Drag = 2.5f;
-        fire.Material = FlameMaterial;
+        var particles = GameContent.Current.Particles;
+        var firePreset = particles["blast-fire"];
+        var fire = firePreset.Apply(go.AddComponent<ParticleSystem>());
+        fire.Main.StartSpeed = Scaled(firePreset.Speed, size);
+        fire.Main.StartSize = Scaled(firePreset.Size, size);
+        fire.Shape.Radius = firePreset.Radius * size;
         var smokeObject = new GameObject("Smoke", go.Transform);
-        var smoke = smokeObject.AddComponent<ParticleSystem>();
-        smoke.Main.Loop = false;
-        smoke.Main.Duration = 0.5f;
-        smoke.Main.StartLifetime = new FloatRange(1.5f, 3f);
-        smoke.Main.StartSpeed = new FloatRange(1f, 2.5f);
-        smoke.Main.StartSize = new FloatRange(1.2f * size, 2.2f * size);
-        smoke.Main.StartColor = new ColorRange(new Color(0.12f, 0.1f, 0.09f, 0.75f), new Color(0.2f, 0.18f, 0.16f, 0.6f));
-        smoke.Main.GravityModifier = -0.15f;
-        smoke.Main.MaxParticles = 30;
-        smoke.Emission.RateOverTime = 0f;
-        smoke.Emission.Bursts = [new ParticleBurst(0f, 20, 30)];
-        smoke.Shape.Type = ParticleShapeType.Sphere;
-        smoke.Shape.Radius = 0.8f * size;
-        smoke.OverLifetime.EndColor = new Color(0.1f, 0.1f, 0.1f, 0f);
-        smoke.OverLifetime.EndSize = 3f;
-        smoke.OverLifetime.Drag = 1.5f;
-        smoke.Material = SmokeMaterial;
+        var smokePreset = particles["blast-smoke"];
+        var smoke = smokePreset.Apply(smokeObject.AddComponent<ParticleSystem>());
+        smoke.Main.StartSize = Scaled(smokePreset.Size, size);
+        smoke.Shape.Radius = smokePreset.Radius * size;
         go.SetActive(false);
         return go;
     }
 
-    private static void Flames(Transform parent, float radius, bool loop)
+    // A fire of this radius burning on: the places' flames preset (made for a fire of 1 m), scaled.
+    private static void Flames(Transform parent, float radius)
     {
         var go = new GameObject("Flames", parent);
         go.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
         go.Transform.LocalRotation = Mathx.FromEuler(-90f, 0f, 0f);
-        var flames = go.AddComponent<ParticleSystem>();
-        flames.Main.Loop = loop;
-        flames.Main.Duration = 1f;
-        flames.Main.StartLifetime = new FloatRange(0.5f, 0.9f);
-        flames.Main.StartSpeed = new FloatRange(0.7f, 1.6f);
-        flames.Main.StartSize = new FloatRange(radius * 2f, radius * 3.4f);
-        flames.Main.StartColor = new ColorRange(new Color(1f, 0.55f, 0.15f, 0.9f), new Color(1f, 0.8f, 0.35f, 0.8f));
-        flames.Main.MaxParticles = 32;
-        flames.Emission.RateOverTime = 30f;
-        flames.Shape.Type = ParticleShapeType.Cone;
-        flames.Shape.Angle = 14f;
-        flames.Shape.Radius = radius;
-        flames.OverLifetime.EndColor = new Color(0.6f, 0.1f, 0.02f, 0f);
-        flames.OverLifetime.EndSize = 0.3f;
-        flames.Material = FlameMaterial;
+        var preset = GameContent.Current.Particles["fire-flames"];
+        var flames = preset.Apply(go.AddComponent<ParticleSystem>());
+        flames.Main.StartSize = Scaled(preset.Size, radius);
+        flames.Shape.Radius = preset.Radius * radius;
     }
 
-    private static GameObject Part(GameObject parent, string name, Action<MeshBuilder> make)
+    private static FloatRange Scaled(FloatRange range, float by) => new(range.Min * by, range.Max * by);
+
+    /// <summary>A part drawing the mesh <paramref name="make"/> builds for <paramref name="plan"/>, made once under <paramref name="key"/> (its name unless two parts share it).</summary>
+    private static GameObject Part(GameObject parent, SetPiecePlan plan, string name, Action<MeshBuilder> make, string? key = null)
     {
         var go = new GameObject(name, parent.Transform) { Layer = Layers.Level };
-        var m = new MeshBuilder();
-        make(m);
+        var made = meshes.GetOrCreateValue(plan);
+        if (!made.TryGetValue(key ?? name, out var mesh))
+        {
+            var m = new MeshBuilder();
+            make(m);
+            made[key ?? name] = mesh = m.Build(name.ToLowerInvariant());
+        }
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = m.Build(name.ToLowerInvariant());
+        r.Mesh = mesh;
         r.Material = Material;
         return go;
     }

@@ -32,41 +32,68 @@ public static class MenuWeaponScreen
         ws.weaponsWatchAdButton = new GameObject?[count];
         ws.weaponsSelectButton = new GameObject?[count];
 
+        for (int i = 0; i < count; i++) AddWeapon(screen.Transform, ws, models, i);
+
+        AddBrowsing(screen, ws, screens);
+
+        // Under the shown weapon's numbers, where a locked weapon has its ad button.
+        var upgrades = WeaponUpgradePanel.Build(screen.Transform, new Vector2(300, -202), ws, coins);
+        upgrades.damageValues = new Text?[count];
+        upgrades.clipValues = new Text?[count];
         for (int i = 0; i < count; i++)
         {
-            var info = MenuWeapons.All[i];
-            ws.weaponsModels[i] = models[i];
-            var data = InfoPanel(screen.Transform, i, info);
-            ws.weaponsData[i] = data;
-            ws.weaponsLockedImage[i] = LockOverlay(data.Transform, i, ws);
-
-            int weapon = i;
-            var ad = MenuLook.Button(screen.Transform, "WATCH AD TO UNLOCK", MenuLook.Center, new Vector2(300, -206), new Vector2(440, 66), ButtonStyle.Secondary);
-            ad.GameObject.Name = "WatchAd " + i;
-            // With no video to show, the press is answered where the buy button's refusal shows.
-            var noVideo = MenuLook.Label(ws.weaponsLockedImage[i]!.Transform, "No video right now", UiSkin.SmallSize, MenuLook.Center, new Vector2(148, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
-            noVideo.MinFontScale = 0.7f;
-            var refusal = RefusalFeedback.On(ad, noVideo, "NoVideo");
-            ad.OnClick.AddListener(() =>
-            {
-                if (ApplovinAdManager.Instance != null && ApplovinAdManager.Instance.IsRewardedAdReady) return;
-                if (ws.weaponsLockedImage[weapon]!.Transform.Find("NotEnoughCoins") is { } other) other.GameObject.SetActive(false);
-                refusal.Play();
-            });
-            ad.OnClick.AddListener(() => ws.UnlockWeaponWithAd(weapon));
-            ad.GameObject.SetActive(false);
-            ws.weaponsWatchAdButton[i] = ad.GameObject;
-
-            var select = MenuLook.Button(screen.Transform, "SELECT", MenuLook.Center, new Vector2(300, -288), new Vector2(440, 76));
-            select.GameObject.Name = "Select " + i;
-            select.OnClick.AddListener(ws.SelectWeaponButtonPressed);
-            select.OnClick.AddListener(() => CarriedLoadout.ChooseFirst(weapon));
-            ws.weaponsSelectButton[i] = select.GameObject;
-
-            data.SetActive(i == 0);
-            select.GameObject.SetActive(i == 0);
+            upgrades.damageValues[i] = ValueOf(ws.weaponsData[i], "DAMAGE");
+            upgrades.clipValues[i] = ValueOf(ws.weaponsData[i], "CLIP");
         }
 
+        var loading = UiSkin.Backdrop(screen.Transform, 0.9f, "LoadingPanel");
+        UiSkin.Title(loading.Transform, "LOADING...");
+        loading.GameObject.SetActive(false);
+        ws.loadingPanel = loading.GameObject;
+
+        screen.GameObject.SetActive(false);
+        return ws;
+    }
+
+    /// <summary>One weapon's numbers, lock, ad button and SELECT; only the first weapon's show at first.</summary>
+    private static void AddWeapon(Transform screen, WeaponSelection ws, GameObject[] models, int i)
+    {
+        var info = MenuWeapons.All[i];
+        ws.weaponsModels[i] = models[i];
+        var data = InfoPanel(screen, i, info);
+        ws.weaponsData[i] = data;
+        ws.weaponsLockedImage[i] = LockOverlay(data.Transform, i, ws);
+
+        int weapon = i;
+        var ad = MenuLook.Button(screen, "WATCH AD TO UNLOCK", MenuLook.Center, new Vector2(300, -206), new Vector2(440, 66), ButtonStyle.Secondary);
+        ad.GameObject.Name = "WatchAd " + i;
+        // With no video to show, the press is answered where the buy button's refusal shows.
+        var noVideo = MenuLook.Label(ws.weaponsLockedImage[i]!.Transform, "No video right now", UiSkin.SmallSize, MenuLook.Center, new Vector2(148, -150), new Vector2(240, 40), TextAnchor.MiddleLeft);
+        noVideo.MinFontScale = 0.7f;
+        var refusal = RefusalFeedback.On(ad, noVideo, "NoVideo");
+        ad.OnClick.AddListener(() =>
+        {
+            if (ApplovinAdManager.Instance != null && ApplovinAdManager.Instance.IsRewardedAdReady) return;
+            if (ws.weaponsLockedImage[weapon]!.Transform.Find("NotEnoughCoins") is { } other) other.GameObject.SetActive(false);
+            refusal.Play();
+        });
+        ad.OnClick.AddListener(() => ws.UnlockWeaponWithAd(weapon));
+        ad.GameObject.SetActive(false);
+        ws.weaponsWatchAdButton[i] = ad.GameObject;
+
+        var select = MenuLook.Button(screen, "SELECT", MenuLook.Center, new Vector2(300, -288), new Vector2(440, 76));
+        select.GameObject.Name = "Select " + i;
+        select.OnClick.AddListener(ws.SelectWeaponButtonPressed);
+        select.OnClick.AddListener(() => CarriedLoadout.ChooseFirst(weapon));
+        ws.weaponsSelectButton[i] = select.GameObject;
+
+        data.SetActive(i == 0);
+        select.GameObject.SetActive(i == 0);
+    }
+
+    /// <summary>Browsing (previous, next), BACK, LOADOUT, the focus's start and the coins notice.</summary>
+    private static void AddBrowsing(RectTransform screen, WeaponSelection ws, MenuScreens screens)
+    {
         var previous = MenuLook.Button(screen.Transform, "<", MenuLook.Center, new Vector2(-560, -20), new Vector2(76, 76), ButtonStyle.Secondary);
         previous.GameObject.Name = "Previous";
         previous.OnClick.AddListener(ws.PreviousButtonPressed);
@@ -93,24 +120,6 @@ public static class MenuWeaponScreen
         noticeText.GetComponent<RectTransform>()!.Stretch(6f);
         notice.GameObject.SetActive(false);
         ws.GunUnlocked = notice.GameObject;
-
-        // Under the shown weapon's numbers, where a locked weapon has its ad button.
-        var upgrades = WeaponUpgradePanel.Build(screen.Transform, new Vector2(300, -202), ws, coins);
-        upgrades.damageValues = new Text?[count];
-        upgrades.clipValues = new Text?[count];
-        for (int i = 0; i < count; i++)
-        {
-            upgrades.damageValues[i] = ValueOf(ws.weaponsData[i], "DAMAGE");
-            upgrades.clipValues[i] = ValueOf(ws.weaponsData[i], "CLIP");
-        }
-
-        var loading = UiSkin.Backdrop(screen.Transform, 0.9f, "LoadingPanel");
-        UiSkin.Title(loading.Transform, "LOADING...");
-        loading.GameObject.SetActive(false);
-        ws.loadingPanel = loading.GameObject;
-
-        screen.GameObject.SetActive(false);
-        return ws;
     }
 
     private static GameObject InfoPanel(Transform parent, int weapon, MenuWeapons.Info info)

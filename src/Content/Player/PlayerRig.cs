@@ -22,6 +22,24 @@ public sealed class PlayerRig
     /// <summary>The fastest and slowest a path may be walked at.</summary>
     public const float MinWalkSpeed = 0.5f, MaxWalkSpeed = 10f;
 
+    /// <summary>
+    /// The player's head at eye height on <paramref name="body"/> and, under it, the camera the world is
+    /// seen through, with the ears: the fight's player and the cutscene's waiting one look alike.
+    /// </summary>
+    public static (Transform Head, Camera Camera) BuildView(GameObject body, string name, float farClip = 200f)
+    {
+        var head = new GameObject("Head", body.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 1.62f, 0);
+        var view = new GameObject(name, head.Transform) { Tag = "MainCamera" };
+        var camera = view.AddComponent<Camera>();
+        camera.FieldOfView = 65f;
+        camera.NearClip = 0.05f;
+        camera.FarClip = farClip;
+        camera.ClearColor = Palette.Fog;
+        view.AddComponent<AudioListener>();
+        return (head.Transform, camera);
+    }
+
     public static PlayerRig Build()
     {
         var root = new GameObject("Player") { Tag = "Player", Layer = Layers.Player };
@@ -34,22 +52,15 @@ public sealed class PlayerRig
         agent.UpdateRotation = false;
         root.AddComponent<NavMeshObstacle>().Radius = 0.5f;
 
-        var head = new GameObject("Head", root.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 1.62f, 0);
-        var view = new GameObject("View", head.Transform) { Tag = "MainCamera" };
-        var camera = view.AddComponent<Camera>();
-        camera.FieldOfView = 65f;
-        camera.NearClip = 0.05f;
-        camera.FarClip = 200f;
-        camera.ClearColor = Palette.Fog;
-        view.AddComponent<AudioListener>();
+        var (head, camera) = BuildView(root, "View");
+        var view = camera.GameObject;
         var look = view.AddComponent<FPSLookTouch>();
 
         var coinTarget = new GameObject("CoinBoxTarget", view.Transform);
         coinTarget.Transform.LocalPosition = new Vector3(1.12f, 0.6f, 1.2f);
 
         var mover = root.AddComponent<PlayerMovementController>();
-        mover.cameraTransform = head.Transform;
+        mover.cameraTransform = head;
         var health = root.AddComponent<PlayerHealth>();
         root.AddComponent<PersonalSpace>().look = look;
         var bodySound = root.AddComponent<AudioSource>();
@@ -59,6 +70,6 @@ public sealed class PlayerRig
         body.health = health;
         body.sounds = GameSounds.Prepare(null).Player;
         body.source = bodySound;
-        return new PlayerRig { Root = root, Head = head.Transform, Camera = camera, Health = health, Mover = mover, CoinBoxTarget = coinTarget.Transform };
+        return new PlayerRig { Root = root, Head = head, Camera = camera, Health = health, Mover = mover, CoinBoxTarget = coinTarget.Transform };
     }
 }

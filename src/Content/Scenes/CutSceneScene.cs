@@ -27,75 +27,17 @@ public sealed class CutSceneScene : SceneDefinition
         new GameObject("Play").AddComponent<HidesMenuNotices>();
         var plan = Levels.All[0];
         var tuning = GameContent.Current.Menus.Cutscene;
-        float length = plan.End.Z;
-        Lighting.Apply(plan.Look, Lighting.CreateMoon());
-        var level = new GameObject("Street - " + plan.Name);
-        LevelBuilder.BuildPlace(level.Transform, plan, PlaceMaterial.Create("cutscene-props"));
-        PlaceZombies(plan, tuning);
-        // The cue under the flight, over the street's air.
-        var music = new GameObject("Music").AddComponent<MusicPlayer>();
-        music.theme = MusicLibrary.CutsceneCue;
-        music.loopTheme = false;
-        music.themeVolume = 1f;
-        music.ease = 0.4f;
-        music.ambience = MusicLibrary.Ambience(plan.Look);
-        music.ambienceVolume = 0.5f;
-        AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(plan.Look);
+        BuildStreet(plan, tuning);
 
         var player = new GameObject("Player") { Tag = "Player" };
         var spawn = new GameObject("RoomSpawnPoint");
         spawn.Transform.Position = plan.PlayerStart;
-        var head = new GameObject("Head", player.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 1.62f, 0);
-        var view = new GameObject("PlayerCamera", head.Transform) { Tag = "MainCamera" };
-        var playerCamera = view.AddComponent<Camera>();
-        playerCamera.FieldOfView = 65f;
-        playerCamera.NearClip = 0.05f;
-        playerCamera.FarClip = 160f;
-        playerCamera.ClearColor = Palette.Fog;
-        view.AddComponent<AudioListener>();
+        var (_, playerCamera) = PlayerRig.BuildView(player, "PlayerCamera", farClip: 160f);
         // The player waits out of sight behind the start until the flight ends.
         player.Transform.Position = plan.PlayerStart + new Vector3(0, 0, -30f);
 
-        var flyer = new GameObject("CutsceneCamera");
-        flyer.Transform.Position = new Vector3(0f, 18f, length + 14f);
-        var cutsceneCamera = flyer.AddComponent<Camera>();
-        cutsceneCamera.FieldOfView = tuning.FieldOfView;
-        cutsceneCamera.FarClip = 200f;
-        cutsceneCamera.ClearColor = Palette.Fog;
-        flyer.Transform.Rotation = Mathx.LookRotation(new Vector3(0, 0, length / 2f) - flyer.Transform.Position, Vector3.UnitY);
-
-        var pathRoot = new GameObject("CameraPath");
-        Vector3[] points =
-        [
-            new(7f, 10f, length - 6f),
-            new(-5f, 6.5f, length * 0.62f),
-            new(4f, 4.2f, length * 0.32f),
-            new(0f, 2.2f, plan.PlayerStart.Z + 6f),
-        ];
-        var path = new Transform?[points.Length];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var p = new GameObject("Point " + (i + 1), pathRoot.Transform);
-            p.Transform.Position = points[i];
-            path[i] = p.Transform;
-        }
-
-        var canvas = UiSkin.CreateCanvas("CutsceneCanvas");
-        Letterbox(canvas.Transform, MenuLook.Top);
-        Letterbox(canvas.Transform, MenuLook.Bottom);
-        var caption = MenuLook.Label(canvas.Transform, tuning.CaptionFor(plan.Name), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(40, 13), new Vector2(560, 44), TextAnchor.MiddleLeft);
-        caption.Color = UiSkin.MutedText;
-        caption.MinFontScale = 0.8f;
-        var fadeRoot = UiSkin.Group(canvas.Transform, "Fade");
-        var black = fadeRoot.GameObject.AddComponent<Image>();
-        black.Color = Color.Black;
-        black.RaycastTarget = false;
-        var fade = fadeRoot.GameObject.AddComponent<CanvasGroup>();
-        fade.BlocksRaycasts = false;
-        fade.Alpha = 0f;
-        var skip = MenuLook.Button(canvas.Transform, "SKIP  >>", MenuLook.BottomRight, new Vector2(-150, 40), new Vector2(250, 58), ButtonStyle.Secondary);
-        skip.GameObject.Name = "Skip";
+        var (cutsceneCamera, path) = BuildFlight(plan, tuning);
+        var (fade, skip) = BuildOverlay(plan, tuning);
 
         var controller = new GameObject("CutsceneController").AddComponent<CutsceneController>();
         controller.playerCamera = playerCamera;
@@ -118,6 +60,74 @@ public sealed class CutSceneScene : SceneDefinition
         // Endless mode chosen on level selection: the road leads there instead of to the level.
         if (EndlessScene.Chosen) director.loader.sceneToLoad = EndlessScene.SceneName;
         loaderObject.SetActive(true);
+    }
+
+    /// <summary>The first level's street under its sky, its zombies walking, the cue over the street's air.</summary>
+    private static void BuildStreet(LevelPlan plan, CutsceneTuning tuning)
+    {
+        Lighting.Apply(plan.Look, Lighting.CreateMoon());
+        var level = new GameObject("Street - " + plan.Name);
+        LevelBuilder.BuildPlace(level.Transform, plan, PlaceMaterial.Create("cutscene-props"));
+        PlaceZombies(plan, tuning);
+        var music = new GameObject("Music").AddComponent<MusicPlayer>();
+        music.theme = MusicLibrary.CutsceneCue;
+        music.loopTheme = false;
+        music.themeVolume = 1f;
+        music.ease = 0.4f;
+        music.ambience = MusicLibrary.Ambience(plan.Look);
+        music.ambienceVolume = 0.5f;
+        AudioSystem.Of(Runtime.Current).Place = MusicLibrary.ReverbOf(plan.Look);
+    }
+
+    /// <summary>The flying camera high over the street's far end, and the points it flies down to the player's start.</summary>
+    private static (Camera Camera, Transform?[] Path) BuildFlight(LevelPlan plan, CutsceneTuning tuning)
+    {
+        float length = plan.End.Z;
+        var flyer = new GameObject("CutsceneCamera");
+        flyer.Transform.Position = new Vector3(0f, 18f, length + 14f);
+        var camera = flyer.AddComponent<Camera>();
+        camera.FieldOfView = tuning.FieldOfView;
+        camera.FarClip = 200f;
+        camera.ClearColor = Palette.Fog;
+        flyer.Transform.Rotation = Mathx.LookRotation(new Vector3(0, 0, length / 2f) - flyer.Transform.Position, Vector3.UnitY);
+
+        var pathRoot = new GameObject("CameraPath");
+        Vector3[] points =
+        [
+            new(7f, 10f, length - 6f),
+            new(-5f, 6.5f, length * 0.62f),
+            new(4f, 4.2f, length * 0.32f),
+            new(0f, 2.2f, plan.PlayerStart.Z + 6f),
+        ];
+        var path = new Transform?[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = new GameObject("Point " + (i + 1), pathRoot.Transform);
+            p.Transform.Position = points[i];
+            path[i] = p.Transform;
+        }
+        return (camera, path);
+    }
+
+    /// <summary>The letterbox, the place's caption, the black the flight fades out through, and SKIP.</summary>
+    private static (CanvasGroup Fade, Button Skip) BuildOverlay(LevelPlan plan, CutsceneTuning tuning)
+    {
+        var canvas = UiSkin.CreateCanvas("CutsceneCanvas");
+        Letterbox(canvas.Transform, MenuLook.Top);
+        Letterbox(canvas.Transform, MenuLook.Bottom);
+        var caption = MenuLook.Label(canvas.Transform, tuning.CaptionFor(plan.Name), UiSkin.BodySize, MenuLook.BottomLeft, new Vector2(40, 13), new Vector2(560, 44), TextAnchor.MiddleLeft);
+        caption.Color = UiSkin.MutedText;
+        caption.MinFontScale = 0.8f;
+        var fadeRoot = UiSkin.Group(canvas.Transform, "Fade");
+        var black = fadeRoot.GameObject.AddComponent<Image>();
+        black.Color = Color.Black;
+        black.RaycastTarget = false;
+        var fade = fadeRoot.GameObject.AddComponent<CanvasGroup>();
+        fade.BlocksRaycasts = false;
+        fade.Alpha = 0f;
+        var skip = MenuLook.Button(canvas.Transform, "SKIP  >>", MenuLook.BottomRight, new Vector2(-150, 40), new Vector2(250, 58), ButtonStyle.Secondary);
+        skip.GameObject.Name = "Skip";
+        return (fade, skip);
     }
 
     private static void Letterbox(Transform canvas, Vector2 edge)

@@ -10,7 +10,7 @@ namespace LastWaypoint.Content;
 /// Opened from level selection's ENDLESS card (through the cutscene scene, which passes straight on) or
 /// with <c>--scene Endless</c>.
 /// </summary>
-public sealed class EndlessScene : SceneDefinition
+public sealed class EndlessScene : FightSceneDefinition
 {
     public const string SceneName = "Endless";
 
@@ -25,16 +25,8 @@ public sealed class EndlessScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    public override object? Prepare(IProgress<float> progress)
+    protected override void Build(GameSounds sounds, FightShell shell)
     {
-        MusicLibrary.PrepareFight();
-        return (GameSounds.Prepare(progress), WeaponSounds.Prepare());
-    }
-
-    public override void Build(object? prepared)
-    {
-        var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
-        var shell = FightShell.Build(weaponSounds);
         int index = PlaceIndex;
         var plan = Levels.All[index];
         var (stand, spawns) = EndlessLayout.For(plan);
@@ -64,14 +56,21 @@ public sealed class EndlessScene : SceneDefinition
         }
         var factory = new ZombieFactory(sounds);
         var holder = new GameObject("Zombie templates", root.Transform);
-        ZombieKind[] kinds = [GameContent.Current.Kind("Shambler"), GameContent.Current.Kind("Runner"), GameContent.Current.Kind("Brute")];
-        var templates = new GameObject?[kinds.Length];
-        for (int k = 0; k < kinds.Length; k++) templates[k] = factory.CreateTemplate(kinds[k], holder.Transform);
+        var rules = GameContent.Current.Rules.Endless;
+        var templates = new GameObject?[rules.Kinds.Length];
+        for (int k = 0; k < templates.Length; k++) templates[k] = factory.CreateTemplate(GameContent.Current.Kind(rules.Kinds[k].Kind), holder.Transform);
 
         var director = root.AddComponent<EndlessDirector>();
         director.playerSpawnPoint = start.Transform;
         director.spawnPoints = points;
         director.templates = templates;
+        director.sharePerWave = rules.Kinds.Select(k => k.SharePerWave).ToArray();
+        director.mostShare = rules.Kinds.Select(k => k.MostShare).ToArray();
+        director.zombiesPerWave = rules.ZombiesPerWave;
+        director.spawnInterval = rules.SpawnInterval;
+        director.maxAlive = rules.MaxAlive;
+        director.breather = rules.Breather;
+        director.corpseLife = rules.CorpseLife;
         // Zombies come from where the player sees them coming, not round a corner at the side.
         director.sightMask = 1 << Layers.Level;
         // The wave reached is among the fail panel's figures; under the coins go the best wave and how the score stands.

@@ -9,7 +9,7 @@ namespace LastWaypoint.Content;
 /// built when the level handler first activates its root), the player, the fight HUD, the wallet and
 /// the result screens.
 /// </summary>
-public sealed class GamePlayScene : SceneDefinition
+public sealed class GamePlayScene : FightSceneDefinition
 {
     public const string SceneName = "GamePlay";
 
@@ -18,16 +18,8 @@ public sealed class GamePlayScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    public override object? Prepare(IProgress<float> progress)
+    protected override void Build(GameSounds sounds, FightShell shell)
     {
-        MusicLibrary.PrepareFight();
-        return (GameSounds.Prepare(progress), WeaponSounds.Prepare());
-    }
-
-    public override void Build(object? prepared)
-    {
-        var (sounds, weaponSounds) = prepared is (GameSounds g, WeaponSounds w) ? (g, w) : (GameSounds.Prepare(null), WeaponSounds.Prepare());
-        var shell = FightShell.Build(weaponSounds);
         var hud = shell.Hud;
         var moon = shell.Moon;
         hud.Stats.Bind(shell.Results.GameObject.AddComponent<LevelResult>());

@@ -90,11 +90,24 @@ public sealed class ContentFiles
 
     public bool Exists(string name) => Find(name) is not null;
 
+    /// <summary>The topmost file called <paramref name="name"/>; a folder of that name above it is an error, not something to read past.</summary>
+    private string Locate(string name)
+    {
+        if (!IsValidName(name, out string reason)) throw new ContentFileException(name, reason);
+        for (int i = roots.Length - 1; i >= 0; i--)
+        {
+            string full = Path.GetFullPath(Path.Combine(roots[i], name));
+            if (!IsInside(full, roots[i])) continue;
+            if (File.Exists(full)) return full;
+            if (Directory.Exists(full)) throw new ContentFileException(full, "is a folder, not a file");
+        }
+        throw new ContentFileException(name, $"no content folder has '{name}'");
+    }
+
     /// <summary>The topmost file's bytes; <see cref="ContentFileException"/> names the file when it is missing or unreadable.</summary>
     public byte[] ReadAllBytes(string name)
     {
-        if (!IsValidName(name, out string reason)) throw new ContentFileException(name, reason);
-        string path = Find(name) ?? throw new ContentFileException(name, $"no content folder has '{name}'");
+        string path = Locate(name);
         try
         {
             return File.ReadAllBytes(path);
@@ -108,8 +121,7 @@ public sealed class ContentFiles
     /// <summary>The first <paramref name="count"/> bytes of the topmost file (fewer when it is shorter): enough to tell its format.</summary>
     public byte[] ReadHeader(string name, int count)
     {
-        if (!IsValidName(name, out string reason)) throw new ContentFileException(name, reason);
-        string path = Find(name) ?? throw new ContentFileException(name, $"no content folder has '{name}'");
+        string path = Locate(name);
         try
         {
             using var stream = File.OpenRead(path);

@@ -61,6 +61,26 @@ public sealed class InputScript
 
     private static InputEvent ParseLine(string line, int lineNumber)
     {
+        using var doc = ParseObject(line);
+        var o = doc.RootElement;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in o.EnumerateObject())
+            if (!seen.Add(p.Name)) throw new FormatException($"'{p.Name}' is given twice");
+
+        if (!o.TryGetProperty("t", out var tv)) throw new FormatException("no time 't'");
+        double t = Number(tv, "t");
+        if (t < 0) throw new FormatException("'t' must be 0 or more seconds");
+
+        string kind = KindOf(seen);
+        var (e, allowed) = Read(kind, o, new InputEvent { Time = t, Line = lineNumber });
+        foreach (var name in seen)
+            if (name != "t" && name != kind && Array.IndexOf(allowed, name) < 0)
+                throw new FormatException($"unknown member '{name}' for a '{kind}' event");
+        return e;
+    }
+
+    private static JsonDocument ParseObject(string line)
+    {
         JsonDocument doc;
         try
         {
@@ -70,112 +90,97 @@ public sealed class InputScript
         {
             throw new FormatException($"not a JSON object: {ex.Message}");
         }
-        using (doc)
+        if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+        doc.Dispose();
+        throw new FormatException("not a JSON object");
+    }
+
+    /// <summary>The line's one event member ("button" goes with "mouse" as a pointer event).</summary>
+    private static string KindOf(HashSet<string> seen)
+    {
+        string? kind = null;
+        foreach (var m in EventMembers)
         {
-            var o = doc.RootElement;
-            if (o.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var p in o.EnumerateObject())
-                if (!seen.Add(p.Name)) throw new FormatException($"'{p.Name}' is given twice");
-
-            if (!o.TryGetProperty("t", out var tv)) throw new FormatException("no time 't'");
-            double t = Number(tv, "t");
-            if (t < 0) throw new FormatException("'t' must be 0 or more seconds");
-
-            string? kind = null;
-            foreach (var m in EventMembers)
-            {
-                if (!seen.Contains(m) || (m == "button" && seen.Contains("mouse"))) continue;
-                if (kind is not null && !(kind == "mouse" && m == "button"))
-                    throw new FormatException($"one event per line: '{kind}' and '{m}' are both given");
-                kind ??= m;
-            }
-            if (kind is null) throw new FormatException("no event (one of " + string.Join(", ", EventMembers.Where(m => m != "button")) + ")");
-
-            var e = new InputEvent { Time = t, Line = lineNumber };
-            string[] allowed;
-            switch (kind)
-            {
-                case "key":
-                {
-                    string name = Text(o.GetProperty("key"), "key");
-                    if (!InputNames.TryParseKey(name, out var key)) throw new FormatException($"unknown key '{name}' (the README lists the key names)");
-                    e = e with { Kind = InputEventKind.Key, Key = key, Down = OptionalBool(o, "down") };
-                    allowed = ["down"];
-                    break;
-                }
-                case "mouse" or "button":
-                {
-                    Vector2? at = o.TryGetProperty("mouse", out var mv) ? Pair(mv, "mouse") : null;
-                    MouseButton? button = null;
-                    if (o.TryGetProperty("button", out var bv))
-                    {
-                        string name = Text(bv, "button");
-                        if (!InputNames.TryParseMouse(name, out var b)) throw new FormatException($"unknown mouse button '{name}' (left, right or middle)");
-                        button = b;
-                    }
-                    bool? down = OptionalBool(o, "down");
-                    if (down is not null && button is null) throw new FormatException("'down' needs a 'button'");
-                    e = e with { Kind = InputEventKind.Mouse, Vector = at, Button = button, Down = down };
-                    allowed = ["mouse", "button", "down"];
-                    break;
-                }
-                case "look":
-                    e = e with { Kind = InputEventKind.Look, Vector = Pair(o.GetProperty("look"), "look") };
-                    allowed = [];
-                    break;
-                case "click":
-                {
-                    string label = Text(o.GetProperty("click"), "click");
-                    if (string.IsNullOrWhiteSpace(label)) throw new FormatException("'click' needs a button's caption");
-                    e = e with { Kind = InputEventKind.Click, Label = label };
-                    allowed = [];
-                    break;
-                }
-                case "pad":
-                {
-                    string name = Text(o.GetProperty("pad"), "pad");
-                    if (!InputNames.TryParsePad(name, out var pad))
-                        throw new FormatException($"unknown pad button '{name}' ({string.Join(", ", Enum.GetNames<PadButton>())})");
-                    e = e with { Kind = InputEventKind.Pad, Pad = pad, Down = OptionalBool(o, "down") };
-                    allowed = ["down"];
-                    break;
-                }
-                case "stick":
-                {
-                    var side = Side(o.GetProperty("stick"), "stick");
-                    float x = o.TryGetProperty("x", out var xv) ? Unit(xv, "x") : 0f;
-                    float y = o.TryGetProperty("y", out var yv) ? Unit(yv, "y") : 0f;
-                    e = e with { Kind = InputEventKind.Stick, Side = side, Vector = new Vector2(x, y) };
-                    allowed = ["x", "y"];
-                    break;
-                }
-                case "trigger":
-                {
-                    var side = Side(o.GetProperty("trigger"), "trigger");
-                    if (!o.TryGetProperty("value", out var vv)) throw new FormatException("'trigger' needs a 'value' from 0 to 1");
-                    double v = Number(vv, "value");
-                    if (v is < 0 or > 1) throw new FormatException("'value' must be from 0 to 1");
-                    e = e with { Kind = InputEventKind.Trigger, Side = side, Value = (float)v };
-                    allowed = ["value"];
-                    break;
-                }
-                case "focus":
-                    e = e with { Kind = InputEventKind.Focus, Flag = Bool(o.GetProperty("focus"), "focus") };
-                    allowed = [];
-                    break;
-                default:
-                    if (!Bool(o.GetProperty("quit"), "quit")) throw new FormatException("'quit' can only be true");
-                    e = e with { Kind = InputEventKind.Quit };
-                    allowed = [];
-                    break;
-            }
-
-            foreach (var name in seen)
-                if (name != "t" && name != kind && Array.IndexOf(allowed, name) < 0)
-                    throw new FormatException($"unknown member '{name}' for a '{kind}' event");
-            return e;
+            if (!seen.Contains(m) || (m == "button" && seen.Contains("mouse"))) continue;
+            if (kind is not null && !(kind == "mouse" && m == "button"))
+                throw new FormatException($"one event per line: '{kind}' and '{m}' are both given");
+            kind ??= m;
         }
+        return kind ?? throw new FormatException("no event (one of " + string.Join(", ", EventMembers.Where(m => m != "button")) + ")");
+    }
+
+    /// <summary>The event of that kind, and the members it takes beside its own and "t".</summary>
+    private static (InputEvent Event, string[] Allowed) Read(string kind, JsonElement o, InputEvent e) => kind switch
+    {
+        "key" => (ReadKey(o, e), ["down"]),
+        "mouse" or "button" => (ReadMouse(o, e), ["mouse", "button", "down"]),
+        "look" => (e with { Kind = InputEventKind.Look, Vector = Pair(o.GetProperty("look"), "look") }, []),
+        "click" => (ReadClick(o, e), []),
+        "pad" => (ReadPad(o, e), ["down"]),
+        "stick" => (ReadStick(o, e), ["x", "y"]),
+        "trigger" => (ReadTrigger(o, e), ["value"]),
+        "focus" => (e with { Kind = InputEventKind.Focus, Flag = Bool(o.GetProperty("focus"), "focus") }, []),
+        _ => (ReadQuit(o, e), []),
+    };
+
+    private static InputEvent ReadKey(JsonElement o, InputEvent e)
+    {
+        string name = Text(o.GetProperty("key"), "key");
+        if (!InputNames.TryParseKey(name, out var key)) throw new FormatException($"unknown key '{name}' (the README lists the key names)");
+        return e with { Kind = InputEventKind.Key, Key = key, Down = OptionalBool(o, "down") };
+    }
+
+    private static InputEvent ReadMouse(JsonElement o, InputEvent e)
+    {
+        Vector2? at = o.TryGetProperty("mouse", out var mv) ? Pair(mv, "mouse") : null;
+        MouseButton? button = null;
+        if (o.TryGetProperty("button", out var bv))
+        {
+            string name = Text(bv, "button");
+            if (!InputNames.TryParseMouse(name, out var b)) throw new FormatException($"unknown mouse button '{name}' (left, right or middle)");
+            button = b;
+        }
+        bool? down = OptionalBool(o, "down");
+        if (down is not null && button is null) throw new FormatException("'down' needs a 'button'");
+        return e with { Kind = InputEventKind.Mouse, Vector = at, Button = button, Down = down };
+    }
+
+    private static InputEvent ReadClick(JsonElement o, InputEvent e)
+    {
+        string label = Text(o.GetProperty("click"), "click");
+        if (string.IsNullOrWhiteSpace(label)) throw new FormatException("'click' needs a button's caption");
+        return e with { Kind = InputEventKind.Click, Label = label };
+    }
+
+    private static InputEvent ReadPad(JsonElement o, InputEvent e)
+    {
+        string name = Text(o.GetProperty("pad"), "pad");
+        if (!InputNames.TryParsePad(name, out var pad))
+            throw new FormatException($"unknown pad button '{name}' ({string.Join(", ", Enum.GetNames<PadButton>())})");
+        return e with { Kind = InputEventKind.Pad, Pad = pad, Down = OptionalBool(o, "down") };
+    }
+
+    private static InputEvent ReadStick(JsonElement o, InputEvent e)
+    {
+        var side = Side(o.GetProperty("stick"), "stick");
+        float x = o.TryGetProperty("x", out var xv) ? Unit(xv, "x") : 0f;
+        float y = o.TryGetProperty("y", out var yv) ? Unit(yv, "y") : 0f;
+        return e with { Kind = InputEventKind.Stick, Side = side, Vector = new Vector2(x, y) };
+    }
+
+    private static InputEvent ReadTrigger(JsonElement o, InputEvent e)
+    {
+        var side = Side(o.GetProperty("trigger"), "trigger");
+        if (!o.TryGetProperty("value", out var vv)) throw new FormatException("'trigger' needs a 'value' from 0 to 1");
+        double v = Number(vv, "value");
+        if (v is < 0 or > 1) throw new FormatException("'value' must be from 0 to 1");
+        return e with { Kind = InputEventKind.Trigger, Side = side, Value = (float)v };
+    }
+
+    private static InputEvent ReadQuit(JsonElement o, InputEvent e)
+    {
+        if (!Bool(o.GetProperty("quit"), "quit")) throw new FormatException("'quit' can only be true");
+        return e with { Kind = InputEventKind.Quit };
     }
 
     private static double Number(JsonElement v, string name)

@@ -18,8 +18,9 @@ public readonly record struct DrawBatch(int Start, int Count);
 /// <summary>
 /// What one camera sees this frame, in drawing order; reused frame after frame so that building it
 /// allocates nothing once its arrays have grown. Opaque items are grouped into batches (one draw each);
-/// within a material the batches come nearest first, and so do the items inside a batch, so that the
-/// depth test rejects what is hidden before it is shaded.
+/// the batches come nearest first whatever their material, and so do the items inside a batch, so that
+/// the depth test rejects what is hidden before it is shaded (on a software renderer shading a hidden
+/// pixel costs more than changing the material between draws).
 /// </summary>
 public sealed class DrawList
 {
@@ -38,7 +39,8 @@ public sealed class DrawList
     private long[] decalKeys = new long[64];
     private DrawBatch[] batches = new DrawBatch[64];
     private int[] batchDepth = new int[64];
-    private int[] batchMaterial = new int[64];
+    private long[] batchOrder = new long[64];
+    private DrawBatch[] sortedBatches = new DrawBatch[64];
     internal readonly Light[] lights = new Light[MaxLights];
 
     public Camera? Camera { get; private set; }
@@ -174,7 +176,7 @@ public sealed class DrawList
         MakeBatches();
     }
 
-    /// <summary>Cuts the sorted opaque items into batches, then puts each material's batches nearest first.</summary>
+    /// <summary>Cuts the sorted opaque items into batches, then puts the batches nearest first.</summary>
     private void MakeBatches()
     {
         BatchCount = 0;
@@ -193,29 +195,19 @@ public sealed class DrawList
             {
                 Array.Resize(ref batches, batches.Length * 2);
                 Array.Resize(ref batchDepth, batches.Length);
-                Array.Resize(ref batchMaterial, batches.Length);
+                Array.Resize(ref batchOrder, batches.Length);
+                Array.Resize(ref sortedBatches, batches.Length);
             }
             batches[BatchCount] = new DrawBatch(i, end - i);
             batchDepth[BatchCount] = (int)((opaqueKeys[i] >> 20) & ((1 << DepthBits) - 1));
-            batchMaterial[BatchCount] = key;
             BatchCount++;
             i = end;
         }
-        // Insertion sort keeps batches of one material together (they are already) and orders them by their nearest item.
-        for (int b = 1; b < BatchCount; b++)
-        {
-            var batch = batches[b];
-            int depth = batchDepth[b], material = batchMaterial[b];
-            int at = b;
-            while (at > 0 && batchMaterial[at - 1] == material && batchDepth[at - 1] > depth)
-            {
-                batches[at] = batches[at - 1];
-                batchDepth[at] = batchDepth[at - 1];
-                at--;
-            }
-            batches[at] = batch;
-            batchDepth[at] = depth;
-        }
+        // Nearest item first, whatever the material; the index in the key keeps ties in material order.
+        for (int b = 0; b < BatchCount; b++) batchOrder[b] = ((long)batchDepth[b] << 32) | (uint)b;
+        Array.Sort(batchOrder, 0, BatchCount);
+        Array.Copy(batches, sortedBatches, BatchCount);
+        for (int b = 0; b < BatchCount; b++) batches[b] = sortedBatches[(int)(batchOrder[b] & 0xFFFFFFFF)];
     }
 
     /// <summary>
@@ -235,7 +227,8 @@ public sealed class DrawList
         {
             Array.Resize(ref batches, n);
             Array.Resize(ref batchDepth, n);
-            Array.Resize(ref batchMaterial, n);
+            Array.Resize(ref batchOrder, n);
+            Array.Resize(ref sortedBatches, n);
         }
     }
 

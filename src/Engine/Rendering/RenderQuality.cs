@@ -51,10 +51,17 @@ public sealed record QualityPreset
     /// <summary>Of the lights a draw is given (up to <see cref="DrawList.LightsPerDraw"/>), how many each pixel adds up, strongest first.</summary>
     public int LightsPerPixel { get; init; } = DrawList.LightsPerDraw;
 
+    /// <summary>
+    /// The 3D view is drawn at this fraction of the window's size (times the player's own render scale,
+    /// at least half) and scaled up; the interface stays sharp. Below 1 on low: a renderer that shades
+    /// every pixel on the CPU pays for each one.
+    /// </summary>
+    public float ViewScale { get; init; } = 1f;
+
     /// <summary>Bullet holes and blood decals kept at once; the oldest goes first.</summary>
     public int MaxDecals { get; init; }
 
-    public static QualityPreset Low { get; } = new() { ShadowMapSize = 0, ShadowDistance = 0f, Bloom = false, Vignette = false, SmoothMipmaps = false, Msaa = 0, MaxDecals = 24, LodBias = 1.6f, LightsPerPixel = 4, DetailTextures = false };
+    public static QualityPreset Low { get; } = new() { ShadowMapSize = 0, ShadowDistance = 0f, Bloom = false, Vignette = false, SmoothMipmaps = false, Msaa = 0, MaxDecals = 24, LodBias = 1.6f, LightsPerPixel = 4, DetailTextures = false, ViewScale = 0.75f };
 
     public static QualityPreset Medium { get; } = new() { ShadowMapSize = 1024, ShadowDistance = 30f, ShadowTaps = 1, Bloom = false, Vignette = true, SmoothMipmaps = true, Msaa = 4, MaxDecals = 64, LodBias = 1.3f, LightsPerPixel = 6 };
 

@@ -6,7 +6,8 @@ namespace LastWaypoint.Game;
 /// <summary>
 /// Endless mode: the player holds one stand of a place while ever larger waves come from its gates and
 /// street ends until the player falls. Wave n brings n × <see cref="zombiesPerWave"/> zombies, let out a
-/// few at a time from the spawn points in turn; runners and brutes grow more common as the waves go on.
+/// few at a time from the spawn points in turn; the kinds after the first grow more common as the waves go on
+/// (<see cref="EndlessRules"/>, the content's).
 /// Kills pay through the wallet with a fall-off over the run (<see cref="DiminishingPay"/>); the highest wave reached is kept under
 /// "EndlessBestWave", saved as each wave starts.
 /// </summary>
@@ -17,8 +18,13 @@ public sealed class EndlessDirector : Component
     public Transform? playerSpawnPoint;
     public Transform?[] spawnPoints = [];
 
-    /// <summary>Inactive zombie templates: the common kind first, then the fast one, then the heavy one.</summary>
+    /// <summary>Inactive zombie templates: the common kind first, then those that grow more common (<see cref="sharePerWave"/>).</summary>
     public GameObject?[] templates = [];
+
+    /// <summary>For each template after the first: its share of a zombie grows by this a wave from wave 2…</summary>
+    public float[] sharePerWave = [0f, 0.03f, 0.025f];
+    /// <summary>…up to this.</summary>
+    public float[] mostShare = [1f, 0.3f, 0.2f];
 
     public int zombiesPerWave = 4;
     public float spawnInterval = 0.6f;
@@ -200,11 +206,19 @@ public sealed class EndlessDirector : Component
 
     private GameObject? PickTemplate()
     {
-        float runner = MathF.Min(0.3f, 0.03f * (currentWave - 1));
-        float brute = MathF.Min(0.2f, 0.025f * (currentWave - 1));
         float roll = Rng.Range(0f, 1f);
-        int kind = roll < runner ? 1 : roll < runner + brute ? 2 : 0;
-        if (kind >= templates.Length || templates[kind] == null) kind = 0;
+        int kind = 0;
+        float upTo = 0f;
+        for (int k = 1; k < templates.Length && k < sharePerWave.Length && k < mostShare.Length; k++)
+        {
+            upTo += MathF.Min(mostShare[k], sharePerWave[k] * (currentWave - 1));
+            if (roll < upTo)
+            {
+                kind = k;
+                break;
+            }
+        }
+        if (templates[kind] == null) kind = 0;
         return templates[kind];
     }
 

@@ -13,26 +13,20 @@ public sealed class AnimationSandbox : SceneDefinition
 {
     public override string Name => "AnimationSandbox";
 
-    /// <summary>Paths of the fifteen animated parts, relative to the figure's root.</summary>
+    /// <summary>
+    /// Paths of the fifteen animated parts, relative to the figure's root: the zombies' joints
+    /// (<see cref="ZombieRig"/>) and a foot under each shin.
+    /// </summary>
     public static class Rig
     {
-        public const string Hips = "Hips";
-        public const string Spine = "Hips/Spine";
-        public const string Chest = "Hips/Spine/Chest";
-        public const string Neck = "Hips/Spine/Chest/Neck";
-        public const string Head = "Hips/Spine/Chest/Neck/Head";
-        public const string ArmL = "Hips/Spine/Chest/ArmL";
-        public const string ForeArmL = "Hips/Spine/Chest/ArmL/ForeArmL";
-        public const string ArmR = "Hips/Spine/Chest/ArmR";
-        public const string ForeArmR = "Hips/Spine/Chest/ArmR/ForeArmR";
-        public const string ThighL = "Hips/ThighL";
-        public const string ShinL = "Hips/ThighL/ShinL";
-        public const string FootL = "Hips/ThighL/ShinL/FootL";
-        public const string ThighR = "Hips/ThighR";
-        public const string ShinR = "Hips/ThighR/ShinR";
-        public const string FootR = "Hips/ThighR/ShinR/FootR";
+        public const string FootL = ZombieRig.ShinL + "/FootL";
+        public const string FootR = ZombieRig.ShinR + "/FootR";
 
-        public static readonly string[] All = [Hips, Spine, Chest, Neck, Head, ArmL, ForeArmL, ArmR, ForeArmR, ThighL, ShinL, FootL, ThighR, ShinR, FootR];
+        public static readonly string[] All =
+        [
+            ZombieRig.Hips, ZombieRig.Spine, ZombieRig.Chest, ZombieRig.Neck, ZombieRig.Head, ZombieRig.ArmL, ZombieRig.ForeArmL,
+            ZombieRig.ArmR, ZombieRig.ForeArmR, ZombieRig.ThighL, ZombieRig.ShinL, FootL, ZombieRig.ThighR, ZombieRig.ShinR, FootR,
+        ];
 
         public const float HipHeight = 0.95f;
     }
@@ -210,7 +204,7 @@ public sealed class AnimationSandbox : SceneDefinition
                 r.Mesh = meshes.For(part.Name);
                 r.Material = looks.For(part.Name);
             }
-            var eyes = GameObject.Create("Eyes", root.Transform.Find(Rig.Head), Vector3.Zero).AddComponent<MeshRenderer>();
+            var eyes = GameObject.Create("Eyes", root.Transform.Find(ZombieRig.Head), Vector3.Zero).AddComponent<MeshRenderer>();
             eyes.Mesh = meshes.Eyes;
             eyes.Material = looks.Eyes;
         }
@@ -269,13 +263,13 @@ public sealed class AnimationSandbox : SceneDefinition
         const float T = 2.4f, h = T / 2f;
         var s = CurveInterpolation.Smooth;
         return new AnimationClip("idle", T, AnimationWrapMode.Loop)
-            .SetPosition(Rig.Hips, s, (0f, P(0, Rig.HipHeight, 0)), (h, P(0, Rig.HipHeight - 0.02f, 0)), (T, P(0, Rig.HipHeight, 0)))
-            .SetEuler(Rig.Spine, s, (0f, Pose.Spine), (h, E(21, 0, 2)), (T, Pose.Spine))
-            .SetEuler(Rig.Neck, s, (0f, E(-24, -6, 4)), (h, E(-20, 8, -4)), (T, E(-24, -6, 4)))
-            .SetEuler(Rig.ArmL, s, (0f, Pose.ArmL), (h, E(-14, 0, -9)), (T, Pose.ArmL))
-            .SetEuler(Rig.ArmR, s, (0f, Pose.ArmR), (h, E(-17, 0, 9)), (T, Pose.ArmR))
-            .SetEuler(Rig.ForeArmL, s, (0f, Pose.ForeArm), (h, E(-30)), (T, Pose.ForeArm))
-            .SetEuler(Rig.ForeArmR, s, (0f, E(-30)), (h, Pose.ForeArm), (T, E(-30)));
+            .SetPosition(ZombieRig.Hips, s, (0f, P(0, Rig.HipHeight, 0)), (h, P(0, Rig.HipHeight - 0.02f, 0)), (T, P(0, Rig.HipHeight, 0)))
+            .SetEuler(ZombieRig.Spine, s, (0f, Pose.Spine), (h, E(21, 0, 2)), (T, Pose.Spine))
+            .SetEuler(ZombieRig.Neck, s, (0f, E(-24, -6, 4)), (h, E(-20, 8, -4)), (T, E(-24, -6, 4)))
+            .SetEuler(ZombieRig.ArmL, s, (0f, Pose.ArmL), (h, E(-14, 0, -9)), (T, Pose.ArmL))
+            .SetEuler(ZombieRig.ArmR, s, (0f, Pose.ArmR), (h, E(-17, 0, 9)), (T, Pose.ArmR))
+            .SetEuler(ZombieRig.ForeArmL, s, (0f, Pose.ForeArm), (h, E(-30)), (T, Pose.ForeArm))
+            .SetEuler(ZombieRig.ForeArmR, s, (0f, E(-30)), (h, Pose.ForeArm), (T, E(-30)));
     }
 
     private static AnimationClip WalkClip()
@@ -284,20 +278,20 @@ public sealed class AnimationSandbox : SceneDefinition
         const float T = 1.2f, h = T / 2f, q = T / 4f;
         float y = Rig.HipHeight;
         return new AnimationClip("walk", T, AnimationWrapMode.Loop)
-            .SetPosition(Rig.Hips, CurveInterpolation.Smooth, (0f, P(0.02f, y, 0)), (q, P(0, y - 0.06f, 0)), (h, P(-0.02f, y + 0.01f, 0)), (h + q, P(0, y - 0.02f, 0)), (T, P(0.02f, y, 0)))
-            .SetEuler(Rig.Hips, CurveInterpolation.Smooth, (0f, E(0, 5, 6)), (h, E(0, -5, -4)), (T, E(0, 5, 6)))
-            .SetEuler(Rig.ThighL, (0f, E(-18)), (h, E(15)), (T, E(-18)))
-            .SetEuler(Rig.ThighR, (0f, E(25)), (h, E(-30)), (T, E(25)))
-            .SetEuler(Rig.ShinL, (0f, E(8)), (q, E(20)), (h, E(5)), (T, E(8)))
-            .SetEuler(Rig.ShinR, (0f, E(5)), (h, E(10)), (h + q, E(50)), (T, E(5)))
+            .SetPosition(ZombieRig.Hips, CurveInterpolation.Smooth, (0f, P(0.02f, y, 0)), (q, P(0, y - 0.06f, 0)), (h, P(-0.02f, y + 0.01f, 0)), (h + q, P(0, y - 0.02f, 0)), (T, P(0.02f, y, 0)))
+            .SetEuler(ZombieRig.Hips, CurveInterpolation.Smooth, (0f, E(0, 5, 6)), (h, E(0, -5, -4)), (T, E(0, 5, 6)))
+            .SetEuler(ZombieRig.ThighL, (0f, E(-18)), (h, E(15)), (T, E(-18)))
+            .SetEuler(ZombieRig.ThighR, (0f, E(25)), (h, E(-30)), (T, E(25)))
+            .SetEuler(ZombieRig.ShinL, (0f, E(8)), (q, E(20)), (h, E(5)), (T, E(8)))
+            .SetEuler(ZombieRig.ShinR, (0f, E(5)), (h, E(10)), (h + q, E(50)), (T, E(5)))
             .SetEuler(Rig.FootL, (0f, E(-5)), (h, E(8)), (T, E(-5)))
             .SetEuler(Rig.FootR, (0f, E(8)), (h, E(-10)), (T, E(8)))
-            .SetEuler(Rig.Spine, CurveInterpolation.Smooth, (0f, E(22, 5, 4)), (h, E(26, -5, -3)), (T, E(22, 5, 4)))
-            .SetEuler(Rig.Neck, CurveInterpolation.Smooth, (0f, E(-26, -8, -6)), (h, E(-22, 6, 5)), (T, E(-26, -8, -6)))
-            .SetEuler(Rig.ArmL, CurveInterpolation.Smooth, (0f, E(-70, 0, -6)), (h, E(-58, 0, -10)), (T, E(-70, 0, -6)))
-            .SetEuler(Rig.ArmR, CurveInterpolation.Smooth, (0f, E(-62, 0, 8)), (h, E(-76, 0, 5)), (T, E(-62, 0, 8)))
-            .SetEuler(Rig.ForeArmL, (0f, E(-15)), (h, E(-25)), (T, E(-15)))
-            .SetEuler(Rig.ForeArmR, (0f, E(-25)), (h, E(-15)), (T, E(-25)));
+            .SetEuler(ZombieRig.Spine, CurveInterpolation.Smooth, (0f, E(22, 5, 4)), (h, E(26, -5, -3)), (T, E(22, 5, 4)))
+            .SetEuler(ZombieRig.Neck, CurveInterpolation.Smooth, (0f, E(-26, -8, -6)), (h, E(-22, 6, 5)), (T, E(-26, -8, -6)))
+            .SetEuler(ZombieRig.ArmL, CurveInterpolation.Smooth, (0f, E(-70, 0, -6)), (h, E(-58, 0, -10)), (T, E(-70, 0, -6)))
+            .SetEuler(ZombieRig.ArmR, CurveInterpolation.Smooth, (0f, E(-62, 0, 8)), (h, E(-76, 0, 5)), (T, E(-62, 0, 8)))
+            .SetEuler(ZombieRig.ForeArmL, (0f, E(-15)), (h, E(-25)), (T, E(-15)))
+            .SetEuler(ZombieRig.ForeArmR, (0f, E(-25)), (h, E(-15)), (T, E(-25)));
     }
 
     private static AnimationClip AttackClip()
@@ -306,14 +300,14 @@ public sealed class AnimationSandbox : SceneDefinition
         const float up = 0.45f, hit = AttackBlowTime, T = 1.1f;
         float y = Rig.HipHeight;
         return new AnimationClip("attack", T)
-            .SetPosition(Rig.Hips, (0f, P(0, y, 0)), (up, P(0, y, -0.06f)), (hit, P(0, y - 0.05f, 0.12f)), (T, P(0, y, 0)))
-            .SetEuler(Rig.Spine, (0f, Pose.Spine), (up, E(8)), (hit, E(28)), (T, Pose.Spine))
-            .SetEuler(Rig.Chest, (0f, Pose.Chest), (up, E(-10)), (hit, E(38)), (0.8f, E(24)), (T, Pose.Chest))
-            .SetEuler(Rig.Neck, (0f, Pose.Neck), (up, E(-35)), (hit, E(-10)), (T, Pose.Neck))
-            .SetEuler(Rig.ArmL, (0f, Pose.ArmL), (up, E(-165, 0, -18)), (hit, E(-40, 0, 4)), (0.8f, E(-30, 0, -4)), (T, Pose.ArmL))
-            .SetEuler(Rig.ArmR, (0f, Pose.ArmR), (up, E(-168, 0, 18)), (hit, E(-44, 0, -4)), (0.8f, E(-32, 0, 4)), (T, Pose.ArmR))
-            .SetEuler(Rig.ForeArmL, (0f, Pose.ForeArm), (up, E(-45)), (hit, E(0)), (T, Pose.ForeArm))
-            .SetEuler(Rig.ForeArmR, (0f, Pose.ForeArm), (up, E(-45)), (hit, E(0)), (T, Pose.ForeArm))
+            .SetPosition(ZombieRig.Hips, (0f, P(0, y, 0)), (up, P(0, y, -0.06f)), (hit, P(0, y - 0.05f, 0.12f)), (T, P(0, y, 0)))
+            .SetEuler(ZombieRig.Spine, (0f, Pose.Spine), (up, E(8)), (hit, E(28)), (T, Pose.Spine))
+            .SetEuler(ZombieRig.Chest, (0f, Pose.Chest), (up, E(-10)), (hit, E(38)), (0.8f, E(24)), (T, Pose.Chest))
+            .SetEuler(ZombieRig.Neck, (0f, Pose.Neck), (up, E(-35)), (hit, E(-10)), (T, Pose.Neck))
+            .SetEuler(ZombieRig.ArmL, (0f, Pose.ArmL), (up, E(-165, 0, -18)), (hit, E(-40, 0, 4)), (0.8f, E(-30, 0, -4)), (T, Pose.ArmL))
+            .SetEuler(ZombieRig.ArmR, (0f, Pose.ArmR), (up, E(-168, 0, 18)), (hit, E(-44, 0, -4)), (0.8f, E(-32, 0, 4)), (T, Pose.ArmR))
+            .SetEuler(ZombieRig.ForeArmL, (0f, Pose.ForeArm), (up, E(-45)), (hit, E(0)), (T, Pose.ForeArm))
+            .SetEuler(ZombieRig.ForeArmR, (0f, Pose.ForeArm), (up, E(-45)), (hit, E(0)), (T, Pose.ForeArm))
             .AddEvent(hit, "OnBlow");
     }
 
@@ -323,19 +317,19 @@ public sealed class AnimationSandbox : SceneDefinition
         const float fall = DeathFallTime, T = 1.4f;
         float y = Rig.HipHeight;
         return new AnimationClip("death", T, AnimationWrapMode.ClampForever)
-            .SetPosition(Rig.Hips, (0f, P(0, y, 0)), (0.3f, P(0, y - 0.15f, 0.1f)), (0.9f, P(0, 0.35f, 0.7f)), (fall, P(0, 0.15f, 0.9f)), (1.25f, P(0, 0.19f, 0.9f)), (T, P(0, 0.15f, 0.9f)))
-            .SetEuler(Rig.Hips, (0f, E(0)), (0.3f, E(10)), (0.9f, E(70, 8, 0)), (fall, E(90, 10, 0)), (1.25f, E(85, 10, 0)), (T, E(88, 10, 0)))
-            .SetEuler(Rig.ShinL, (0f, E(0)), (0.3f, E(35)), (fall, E(5)), (T, E(5)))
-            .SetEuler(Rig.ShinR, (0f, E(0)), (0.3f, E(40)), (fall, E(12)), (T, E(10)))
-            .SetEuler(Rig.ThighL, (0f, E(0)), (0.3f, E(-20)), (fall, E(0, 0, -8)), (T, E(0, 0, -8)))
-            .SetEuler(Rig.ThighR, (0f, E(0)), (0.3f, E(-25)), (fall, E(0, 0, 10)), (T, E(0, 0, 10)))
-            .SetEuler(Rig.Spine, (0f, Pose.Spine), (fall, E(0)), (T, E(0)))
-            .SetEuler(Rig.Chest, (0f, Pose.Chest), (fall, E(0)), (T, E(0)))
-            .SetEuler(Rig.Neck, (0f, Pose.Neck), (fall, E(-10, 30, 0)), (T, E(-10, 35, 0)))
-            .SetEuler(Rig.ArmL, (0f, Pose.ArmL), (0.6f, E(-120, 0, -30)), (fall, E(-170, 0, -25)), (T, E(-170, 0, -25)))
-            .SetEuler(Rig.ArmR, (0f, Pose.ArmR), (0.6f, E(-110, 0, 30)), (fall, E(-165, 0, 35)), (T, E(-165, 0, 35)))
-            .SetEuler(Rig.ForeArmL, (0f, Pose.ForeArm), (fall, E(-5)), (T, E(-5)))
-            .SetEuler(Rig.ForeArmR, (0f, Pose.ForeArm), (fall, E(-15)), (T, E(-15)))
+            .SetPosition(ZombieRig.Hips, (0f, P(0, y, 0)), (0.3f, P(0, y - 0.15f, 0.1f)), (0.9f, P(0, 0.35f, 0.7f)), (fall, P(0, 0.15f, 0.9f)), (1.25f, P(0, 0.19f, 0.9f)), (T, P(0, 0.15f, 0.9f)))
+            .SetEuler(ZombieRig.Hips, (0f, E(0)), (0.3f, E(10)), (0.9f, E(70, 8, 0)), (fall, E(90, 10, 0)), (1.25f, E(85, 10, 0)), (T, E(88, 10, 0)))
+            .SetEuler(ZombieRig.ShinL, (0f, E(0)), (0.3f, E(35)), (fall, E(5)), (T, E(5)))
+            .SetEuler(ZombieRig.ShinR, (0f, E(0)), (0.3f, E(40)), (fall, E(12)), (T, E(10)))
+            .SetEuler(ZombieRig.ThighL, (0f, E(0)), (0.3f, E(-20)), (fall, E(0, 0, -8)), (T, E(0, 0, -8)))
+            .SetEuler(ZombieRig.ThighR, (0f, E(0)), (0.3f, E(-25)), (fall, E(0, 0, 10)), (T, E(0, 0, 10)))
+            .SetEuler(ZombieRig.Spine, (0f, Pose.Spine), (fall, E(0)), (T, E(0)))
+            .SetEuler(ZombieRig.Chest, (0f, Pose.Chest), (fall, E(0)), (T, E(0)))
+            .SetEuler(ZombieRig.Neck, (0f, Pose.Neck), (fall, E(-10, 30, 0)), (T, E(-10, 35, 0)))
+            .SetEuler(ZombieRig.ArmL, (0f, Pose.ArmL), (0.6f, E(-120, 0, -30)), (fall, E(-170, 0, -25)), (T, E(-170, 0, -25)))
+            .SetEuler(ZombieRig.ArmR, (0f, Pose.ArmR), (0.6f, E(-110, 0, 30)), (fall, E(-165, 0, 35)), (T, E(-165, 0, 35)))
+            .SetEuler(ZombieRig.ForeArmL, (0f, Pose.ForeArm), (fall, E(-5)), (T, E(-5)))
+            .SetEuler(ZombieRig.ForeArmR, (0f, Pose.ForeArm), (fall, E(-15)), (T, E(-15)))
             .AddEvent(fall, "OnFall");
     }
 }

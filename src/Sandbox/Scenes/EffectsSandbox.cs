@@ -125,33 +125,10 @@ public sealed class EffectsSandbox : SceneDefinition
         var puff = new GameObject("Impact");
         puff.Transform.Position = at;
         puff.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
-        var dust = puff.AddComponent<ParticleSystem>();
-        dust.Main.Loop = false;
-        dust.Main.Duration = 0.2f;
-        dust.Main.StartLifetime = new FloatRange(0.6f, 1.1f);
-        dust.Main.StartSpeed = new FloatRange(0.3f, 0.9f);
-        dust.Main.StartSize = new FloatRange(0.15f, 0.35f);
-        dust.Main.StartColor = new Color(0.55f, 0.53f, 0.5f, 0.7f);
-        dust.Emission.RateOverTime = 0f;
-        dust.Emission.Bursts = [new ParticleBurst(0f, 8, 12)];
-        dust.Shape.Angle = 35f;
-        dust.OverLifetime.EndColor = new Color(1f, 1f, 1f, 0f);
-        dust.OverLifetime.EndSize = 2f;
-        dust.OverLifetime.Drag = 1.5f;
-
+        // The game's own metal impact (the weapon effects' presets), replayed so it can be looked at.
+        GameContent.Current.Particles["impact-dust"].Apply(puff.AddComponent<ParticleSystem>());
         var sparkGo = GameObject.Create("Sparks", puff.Transform, Vector3.Zero);
-        var sparks = sparkGo.AddComponent<ParticleSystem>();
-        sparks.Main.Loop = false;
-        sparks.Main.Duration = 0.1f;
-        sparks.Main.StartLifetime = new FloatRange(0.25f, 0.5f);
-        sparks.Main.StartSpeed = new FloatRange(3f, 6f);
-        sparks.Main.StartSize = new FloatRange(0.04f, 0.07f);
-        sparks.Main.StartColor = new Color(1f, 0.85f, 0.5f);
-        sparks.Main.GravityModifier = 1f;
-        sparks.Emission.RateOverTime = 0f;
-        sparks.Emission.Bursts = [new ParticleBurst(0f, 10, 16)];
-        sparks.Shape.Angle = 50f;
-        sparks.Material = new Material("sparks") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
+        GameContent.Current.Particles["impact-sparks"].Apply(sparkGo.AddComponent<ParticleSystem>());
 
         puff.AddComponent<Replay>().Interval = 1.2f;
     }

@@ -75,6 +75,20 @@ public sealed class PhysicsSandbox : SceneDefinition
             Show(crate, MeshBuilder.CreateBox(Vector3.One, Color.White), Palette.Wood * 1.6f);
         }
 
+        var (zone, shuttleBody, gateObstacle, goal) = BuildMovers();
+        var agents = BuildAgents();
+
+        var driver = zone.AddComponent<PhysicsSandboxDriver>();
+        driver.Shuttle = shuttleBody;
+        driver.Goal = goal.Transform;
+        driver.Gate = gateObstacle;
+        driver.Agents = agents;
+        driver.RayOrigin = new Vector3(-12, 0.6f, -2);
+    }
+
+    /// <summary>The trigger zone, the kinematic shuttle that crosses it, the gate that blocks the agents and their goal.</summary>
+    private static (GameObject Zone, Rigidbody Shuttle, NavMeshObstacle Gate, GameObject Goal) BuildMovers()
+    {
         var zone = new GameObject("TriggerZone");
         zone.Transform.Position = new Vector3(-8, 1.2f, 8);
         var zoneBox = zone.AddComponent<BoxCollider>();
@@ -99,7 +113,11 @@ public sealed class PhysicsSandbox : SceneDefinition
         var goal = new GameObject("Goal");
         goal.Transform.Position = new Vector3(0, 0, 10);
         Show(goal, new MeshBuilder().Cylinder(new Vector3(0, 0.05f, 0), 0.6f, 0.1f, Color.White, 12).Build("goal"), Palette.Gold);
+        return (zone, shuttleBody, gateObstacle, goal);
+    }
 
+    private static NavMeshAgent[] BuildAgents()
+    {
         var agents = new NavMeshAgent[10];
         for (int i = 0; i < agents.Length; i++)
         {
@@ -111,12 +129,6 @@ public sealed class PhysicsSandbox : SceneDefinition
             Show(go, new MeshBuilder().Capsule(new Vector3(0, 0.9f, 0), 0.4f, 1.8f, Color.White).Build("agent"), Palette.Clothes[i % Palette.Clothes.Length] * 1.8f);
             agents[i] = agent;
         }
-
-        var driver = zone.AddComponent<PhysicsSandboxDriver>();
-        driver.Shuttle = shuttleBody;
-        driver.Goal = goal.Transform;
-        driver.Gate = gateObstacle;
-        driver.Agents = agents;
-        driver.RayOrigin = new Vector3(-12, 0.6f, -2);
+        return agents;
     }
 }

@@ -190,7 +190,7 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void Copies_of_a_mesh_whose_materials_differ_only_in_colour_draw_as_one_batch_nearest_first()
+    public void Copies_of_a_mesh_whose_materials_differ_only_in_colour_draw_as_one_batch_and_batches_go_nearest_first()
     {
         var red = new Material(new Color(1, 0, 0), "red");
         var blue = new Material(new Color(0, 0, 1), "blue");
@@ -208,8 +208,8 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(3, batches.Count);
         Assert.Contains("b near r mid r far", batches);
         Assert.Contains("glow", batches);
-        // Within one material the batch whose nearest copy is nearer goes first.
-        Assert.True(batches.IndexOf("b near r mid r far") < batches.IndexOf("big near big far"));
+        // Batches go nearest copy first, across materials too: what is hidden is rejected before it is shaded.
+        Assert.Equal(["b near r mid r far", "glow", "big near big far"], batches);
 
         // A look that changes more than the colour leaves the batch.
         blue.Texture = Textures.SoftDot;

@@ -1,5 +1,6 @@
 using LastWaypoint.Content;
 using LastWaypoint.Engine.Backends.Raylib;
+using LastWaypoint.Testing;
 using LastWaypoint.Engine.Tests.Support;
 using LastWaypoint.Sandbox;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LastWaypoint.Engine.Backends.Raylib;
+using LastWaypoint.Testing;
 using LastWaypoint.Engine.Tests.UI.Support;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

@@ -21,12 +21,13 @@ public static class WavFile
             throw new InvalidDataException("not a WAV file (no RIFF/WAVE header)");
         int format = 0, channels = 0, rate = 0, bits = 0, align = 0, perBlock = 0;
         long dataOffset = -1, dataLength = 0, factFrames = -1;
-        int at = 12;
+        // A long: a chunk's size is whatever the file says, and a step past the end must end the walk, not wrap.
+        long at = 12;
         while (at + 8 <= head.Length)
         {
-            var id = head.Slice(at, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(head.Slice(at + 4, 4));
-            int body = at + 8;
+            var id = head.Slice((int)at, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(head.Slice((int)at + 4, 4));
+            int body = (int)at + 8;
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16 || body + 16 > head.Length) throw new InvalidDataException("its format chunk is cut short");
@@ -49,7 +50,7 @@ public static class WavFile
                 dataLength = Math.Min(size, fileLength - body);
                 break;
             }
-            at = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
+            at = body + size + (size & 1);
         }
         if (format == 0) throw new InvalidDataException("it has no format chunk");
         if (dataOffset < 0) throw new InvalidDataException("it has no data chunk (or the chunks before it are too long)");

@@ -5,9 +5,9 @@ namespace LastWaypoint.Engine.Backends.Raylib;
 
 /// <summary>
 /// Bloom over the finished 3D view: the window's picture is shrunk to a quarter by two smoothed blits,
-/// what is brighter than the threshold is blurred across and then down at that size, and the glow is
-/// added back over the window. Four small passes and one full-screen additive one, so it stays cheap
-/// on a renderer that shades every pixel on the CPU.
+/// what is brighter than the threshold is blurred across and down at that size in one pass, and the
+/// glow is added back over the window. Three small passes and one full-screen additive one, so it stays
+/// cheap on a renderer that shades every pixel on the CPU.
 /// </summary>
 internal sealed unsafe class RaylibBloom : IDisposable
 {
@@ -42,21 +42,21 @@ internal sealed unsafe class RaylibBloom : IDisposable
 
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Blur(quarterA, quarterB, new Vector2(1f / qw, 0f), threshold, qw, qh);
-        Blur(quarterB, quarterA, new Vector2(0f, 1f / qh), 0f, qw, qh);
+        // Across and down in one pass: one render target fewer, and each switch costs a software renderer a wait.
+        Blur(quarterA, quarterB, new Vector2(1f / qw, 1f / qh), threshold, qw, qh);
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         byte a = (byte)Math.Clamp((int)(strength * 255f), 0, 255);
         Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         // Render textures come back upside down: a negative source height flips them.
-        Raylib_cs.Raylib.DrawTexturePro(quarterA.Texture, new Rectangle(0, 0, qw, -qh), new Rectangle(0, 0, windowWidth, windowHeight),
+        Raylib_cs.Raylib.DrawTexturePro(quarterB.Texture, new Rectangle(0, 0, qw, -qh), new Rectangle(0, 0, windowWidth, windowHeight),
             Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, (byte)255));
         Raylib_cs.Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        return 3;
+        return 2;
     }
 
     private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 step, float threshold, int w, int h)

@@ -520,7 +520,7 @@ internal static class RaylibShaders
         }
         """;
 
-    /// <summary>Bloom: what is brighter than the threshold, blurred along one axis at low resolution.</summary>
+    /// <summary>Bloom: what is brighter than the threshold, blurred across and down at low resolution.</summary>
     public const string BloomVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -545,11 +545,19 @@ internal static class RaylibShaders
             vec3 c = texture(texture0, p).rgb;
             return max(c - threshold, 0.0) / max(1.0 - threshold, 0.001);
         }
+        // A 9 × 9 Gaussian as 5 × 5 smoothed lookups (each between two texels, weighted for both): the
+        // same glow as blurring across and then down, in one pass.
+        const float offsets[5] = float[5](-3.231, -1.385, 0.0, 1.385, 3.231);
+        const float weights[5] = float[5](0.070, 0.316, 0.227, 0.316, 0.070);
         void main()
         {
-            vec3 c = bright(uv) * 0.227;
-            c += (bright(uv + texelStep * 1.385) + bright(uv - texelStep * 1.385)) * 0.316;
-            c += (bright(uv + texelStep * 3.231) + bright(uv - texelStep * 3.231)) * 0.070;
+            vec3 c = vec3(0.0);
+            for (int y = 0; y < 5; y++)
+            {
+                vec3 row = vec3(0.0);
+                for (int x = 0; x < 5; x++) row += bright(uv + texelStep * vec2(offsets[x], offsets[y])) * weights[x];
+                c += row * weights[y];
+            }
             finalColor = vec4(c, 1.0);
         }
         """;

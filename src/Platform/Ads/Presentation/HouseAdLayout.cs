@@ -33,7 +33,17 @@ internal static class HouseAdLayout
         band.RectTransform.Pivot = new Vector2(0.5f, 1f);
         band.RectTransform.SizeDelta = new Vector2(0f, 10f);
 
-        var badge = Box(card.Transform, "Badge", UiSkin.Gold);
+        AddHeader(card.Transform, ad);
+        AddCreative(card.Transform, creative);
+        AddButtons(card.Transform, ad, overlay);
+        if (ad.Format == AdFormat.Rewarded) AddCountdown(card.Transform, overlay);
+        return overlay;
+    }
+
+    /// <summary>The "AD" badge and what kind of ad it is, beside it.</summary>
+    private static void AddHeader(Transform card, FullscreenAd ad)
+    {
+        var badge = Box(card, "Badge", UiSkin.Gold);
         // Room for the word in longer languages ("ANZEIGE").
         badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -28f), new Vector2(112f, 30f));
         var badgeText = UiSkin.Label(badge.Transform, "AD", UiSkin.SmallSize, TextAnchor.MiddleCenter);
@@ -48,20 +58,24 @@ internal static class HouseAdLayout
             AdFormat.AppOpen => "Welcome back to Last Waypoint",
             _ => "House ad  -  Last Waypoint",
         };
-        var kindLabel = UiSkin.Label(card.Transform, kind, UiSkin.SmallSize, TextAnchor.MiddleLeft, "Kind");
+        var kindLabel = UiSkin.Label(card, kind, UiSkin.SmallSize, TextAnchor.MiddleLeft, "Kind");
         kindLabel.Color = UiSkin.MutedText;
         // Up to two lines beside the badge, clear of the close button: a longer language's line breaks.
         kindLabel.MinFontScale = 0.7f;
         kindLabel.Wrap = true;
         kindLabel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(148f, -15f), new Vector2(480f, 56f));
+    }
 
-        var artBox = Box(card.Transform, "Art", Color.Lerp(new Color(0.03f, 0.035f, 0.05f), creative.Accent, 0.12f));
+    /// <summary>The creative: its art on the left, headline and body on the right.</summary>
+    private static void AddCreative(Transform card, HouseCreative creative)
+    {
+        var artBox = Box(card, "Art", Color.Lerp(new Color(0.03f, 0.035f, 0.05f), creative.Accent, 0.12f));
         artBox.OutlineColor = creative.Accent.WithAlpha(0.35f);
         artBox.OutlineWidth = UiSkin.BorderWidth;
         artBox.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, -24f), new Vector2(420f, 400f));
         DrawArt(artBox.Transform, creative.Art, creative.Accent);
 
-        var headline = UiSkin.Title(card.Transform, creative.Headline, "Headline");
+        var headline = UiSkin.Title(card, creative.Headline, "Headline");
         headline.FontSize = 44f;
         headline.Color = creative.Accent;
         headline.Wrap = true;
@@ -69,44 +83,48 @@ internal static class HouseAdLayout
         headline.Alignment = TextAnchor.UpperLeft;
         headline.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(500f, -96f), new Vector2(440f, 110f));
 
-        var body = UiSkin.Label(card.Transform, creative.Body, 28f, TextAnchor.UpperLeft, "Body");
+        var body = UiSkin.Label(card, creative.Body, 28f, TextAnchor.UpperLeft, "Body");
         body.Wrap = true;
         body.MinFontScale = 0.75f;
         body.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(500f, -220f), new Vector2(440f, 150f));
+    }
 
-        var cta = UiSkin.Button(card.Transform, creative.CallToAction, ButtonStyle.Primary, "CallToAction");
+    /// <summary>The call to action, and the close button the overlay enables when the ad may be closed.</summary>
+    private static void AddButtons(Transform card, FullscreenAd ad, FullscreenAdOverlay overlay)
+    {
+        var cta = UiSkin.Button(card, ad.Creative.CallToAction, ButtonStyle.Primary, "CallToAction");
         cta.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(500f, 60f), new Vector2(400f, 76f));
         var ctaCaption = UiSkin.CaptionOf(cta);
         if (ctaCaption != null) ctaCaption.FontSize = 26f;
         cta.OnClick.AddListener(ad.Click);
 
-        var close = UiSkin.Button(card.Transform, "Close", ButtonStyle.Secondary, "CloseButton");
+        var close = UiSkin.Button(card, "Close", ButtonStyle.Secondary, "CloseButton");
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -24f), new Vector2(310f, 50f));
         var closeCaption = UiSkin.CaptionOf(close);
         if (closeCaption != null) closeCaption.FontSize = UiSkin.SmallSize;
         close.OnClick.AddListener(() => ad.Close());
         overlay.closeButton = close;
         overlay.closeCaption = closeCaption;
+    }
 
-        if (ad.Format == AdFormat.Rewarded)
-        {
-            var countdown = UiSkin.Label(card.Transform, "", UiSkin.BodySize, TextAnchor.MiddleRight, "Countdown");
-            countdown.Bold = true;
-            countdown.MinFontScale = 0.75f;
-            countdown.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 150f), new Vector2(360f, 44f));
-            overlay.countdown = countdown;
+    /// <summary>A rewarded ad's seconds to go and its progress bar along the card's foot.</summary>
+    private static void AddCountdown(Transform card, FullscreenAdOverlay overlay)
+    {
+        var countdown = UiSkin.Label(card, "", UiSkin.BodySize, TextAnchor.MiddleRight, "Countdown");
+        countdown.Bold = true;
+        countdown.MinFontScale = 0.75f;
+        countdown.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 150f), new Vector2(360f, 44f));
+        overlay.countdown = countdown;
 
-            var track = Box(card.Transform, "Track", UiSkin.TrackColor);
-            track.RectTransform.Stretch(new Vector2(0f, 0f), new Vector2(1f, 0f));
-            track.RectTransform.Pivot = new Vector2(0.5f, 0f);
-            track.RectTransform.SizeDelta = new Vector2(-8f, 10f);
-            track.RectTransform.AnchoredPosition = new Vector2(0f, 4f);
-            var fill = Box(track.Transform, "Fill", UiSkin.Gold);
-            fill.RectTransform.Stretch();
-            fill.FillAmount = 0f;
-            overlay.progress = fill;
-        }
-        return overlay;
+        var track = Box(card, "Track", UiSkin.TrackColor);
+        track.RectTransform.Stretch(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        track.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        track.RectTransform.SizeDelta = new Vector2(-8f, 10f);
+        track.RectTransform.AnchoredPosition = new Vector2(0f, 4f);
+        var fill = Box(track.Transform, "Fill", UiSkin.Gold);
+        fill.RectTransform.Stretch();
+        fill.FillAmount = 0f;
+        overlay.progress = fill;
     }
 
     // ---------------- banner and medium rectangle ----------------
