@@ -21,7 +21,7 @@ public sealed partial class GameContent
 
     /// <summary>The presets the game's own code asks for by name: each must be in <see cref="EffectsFile"/>.</summary>
     public static readonly string[] RequiredParticles =
-        ["blood-spray", "impact-dust", "impact-sparks", "head-burst-spray", "head-burst-chunks", "head-burst-mist", "head-splash-spray", "head-splash-embers", "muzzle-sparks", "fire-flames"];
+        ["blood-spray", "impact-dust", "impact-sparks", "head-burst-spray", "head-burst-chunks", "head-burst-mist", "head-splash-spray", "head-splash-embers", "muzzle-sparks", "fire-flames", "blast-fire", "blast-smoke"];
 
     public static readonly string[] RequiredDecals = ["bullet-hole"];
 
@@ -179,10 +179,11 @@ public sealed partial class GameContent
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             var hud = ReadHud();
             var menus = ReadMenus();
+            var mix = ReadMix();
             var rules = ReadRules(kinds);
             var languages = StringTables.Read(files, problems);
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules };
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules, Mix = mix };
         }
 
         private DataValue? Parse(string name)
