@@ -179,9 +179,12 @@ public sealed class FightRunTests
     public void With_allocation_tracing_asked_for_the_fight_frames_table_goes_to_standard_error_at_exit(string? trace, bool table)
     {
         string dir = AppProcess.NewDataDir();
-        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-after", "6", "--seed", "1", "--data-dir", dir],
+        string report = Path.Combine(dir, "perf.json");
+        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-after", "6", "--seed", "1", "--data-dir", dir, "--perf-report", report],
             env: new Dictionary<string, string?> { ["LW_ALLOC_TRACE"] = trace });
         Assert.Equal(0, r.ExitCode);
         Assert.Equal(table, r.StdErr.Contains("allocation trace (fight frames, bytes, times, first frame):", StringComparison.Ordinal));
+        // What the trace allocates for itself (its categories, met in the first fight frames) is not the fight's.
+        FightAllocations.AssertNone(report, LogOf(dir), trace is null ? "untraced" : "traced");
     }
 }
