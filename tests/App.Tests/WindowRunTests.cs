@@ -83,13 +83,17 @@ public sealed class WindowRunTests
     {
         string dir = AppProcess.NewDataDir();
         string record = Path.Combine(dir, "session.jsonl");
-        using var app = AppProcess.Start(["--scene", "Demo", "--record", record, "--quit-after", "8", "--data-dir", dir]);
-        var output = app.StandardOutput.ReadToEndAsync();
+        using var app = AppProcess.Start(["--scene", "Demo", "--record", record, "--quit-after", "12", "--data-dir", dir]);
         var errors = app.StandardError.ReadToEndAsync();
+        Task<string>? output = null;
         try
         {
+            // The ads' network answers from the frame loop: once it has, the scene is built and frames run, so
+            // what xdotool does next is not folded into one long first frame (a press and its release lost).
+            Assert.True(AppProcess.WaitForLine(app, "Ad mediation SDK initialized"), "the App ended before its frames ran");
+            output = app.StandardOutput.ReadToEndAsync();
             Xdotool("search", "--sync", "--name", "Last Waypoint");
-            Thread.Sleep(1500);
+            Thread.Sleep(500);
             Xdotool("mousemove", "100", "200");
             Thread.Sleep(300);
             Xdotool("mousedown", "1");
@@ -107,7 +111,7 @@ public sealed class WindowRunTests
             if (!app.WaitForExit(60_000)) app.Kill(entireProcessTree: true);
         }
         Assert.Equal(0, app.ExitCode);
-        _ = output.Result + errors.Result;
+        _ = (output?.Result ?? "") + errors.Result;
 
         var events = Engine.InputScript.Load(record).Events.ToList();
         int move = events.FindIndex(e => e.Kind == Engine.InputEventKind.Mouse && e.Button is null && e.Vector == new System.Numerics.Vector2(100, 200));
