@@ -54,6 +54,33 @@ public sealed class FightRunTests
     }
 
     [Fact]
+    public void Progress_stored_by_the_build_before_content_was_files_plays_on_with_nothing_lost()
+    {
+        // prefs.json as that build wrote it four levels in: level 4 chosen, the shotgun bought.
+        string dir = AppProcess.NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), """
+            {
+              "int": {
+                "BestGrade0": 2, "BestGrade1": 3, "BestGrade2": 1,
+                "CurrentLevel": 3, "PlayerCoins": 5000, "SelectedWeapon": 2, "UnlockedLevels": 4,
+                "totalLevel0": 0, "totalLevel1": 0, "totalLevel2": 0, "totalLevel3": 0, "totalLevel4": 0,
+                "totalWeapons0": 1, "totalWeapons1": 0, "totalWeapons2": 1, "totalWeapons3": 0, "totalWeapons4": 0
+              },
+              "float": {},
+              "string": {}
+            }
+            """);
+        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--seed", "4", "--quit-after", "20", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        var log = LogOf(dir);
+        InOrder(log, "[LevelHandler] Loaded CurrentLevel = 3", "Spawning Wave 1");
+        Assert.DoesNotContain(log, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
+        var ints = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json"))).RootElement.GetProperty("int");
+        Assert.Equal((4, 1, 3), (ints.GetProperty("UnlockedLevels").GetInt32(), ints.GetProperty("totalWeapons2").GetInt32(), ints.GetProperty("BestGrade1").GetInt32()));
+        Assert.True(ints.GetProperty("PlayerCoins").GetInt32() >= 5000);
+    }
+
+    [Fact]
     public void A_headless_run_writes_its_frame_report_at_exit_with_the_fight_counted_and_nothing_drawn()
     {
         string dir = AppProcess.NewDataDir();

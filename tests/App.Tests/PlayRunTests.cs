@@ -128,9 +128,12 @@ public sealed class PlayRunTests
         {
             string dir = AppProcess.NewDataDir();
             File.WriteAllText(Path.Combine(dir, "prefs.json"), $$$"""{"int":{"CurrentLevel":{{{level}}},"UnlockedLevels":5}}""");
-            var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--seed", "4", "--quit-on", "level-complete", "--quit-after", "900", "--data-dir", dir],
+            string report = Path.Combine(dir, "perf.json");
+            var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--seed", "4", "--quit-on", "level-complete", "--quit-after", "900", "--data-dir", dir, "--perf-report", report],
                 TimeSpan.FromMinutes(12));
             Assert.Equal(0, r.ExitCode);
+            // Started straight into the level, the fight allocates nothing either: what it needs was made with the level.
+            FightAllocations.AssertNone(report, LogOf(dir), $"level {level + 1}");
             return LogOf(dir);
         })).ToArray();
         var logs = await Task.WhenAll(runs);

@@ -42,10 +42,12 @@ public sealed class RoadRunTests
     {
         string dir = AppProcess.NewDataDir();
         // Three levels of the campaign, their fights some minutes each.
-        var r = AppProcess.Run(["--headless", "--autoplay", "--quit-after", "700", "--seed", "2", "--data-dir", dir]);
+        string report = Path.Combine(dir, "perf.json");
+        var r = AppProcess.Run(["--headless", "--autoplay", "--quit-after", "700", "--seed", "2", "--data-dir", dir, "--perf-report", report]);
         Assert.Equal(0, r.ExitCode);
         var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
         Assert.True(log.Count(l => l.Contains("[LevelHandler] Loaded CurrentLevel", StringComparison.Ordinal)) >= 3, "fewer than three levels were reached");
         Assert.DoesNotContain(log, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
+        FightAllocations.AssertNone(report, log, "the campaign from the menu");
     }
 }

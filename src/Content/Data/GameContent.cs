@@ -21,7 +21,7 @@ public sealed partial class GameContent
 
     /// <summary>The presets the game's own code asks for by name: each must be in <see cref="EffectsFile"/>.</summary>
     public static readonly string[] RequiredParticles =
-        ["blood-spray", "impact-dust", "impact-sparks", "head-burst-spray", "head-burst-chunks", "head-burst-mist", "head-splash-spray", "head-splash-embers", "muzzle-sparks", "fire-flames"];
+        ["blood-spray", "impact-dust", "impact-sparks", "head-burst-spray", "head-burst-chunks", "head-burst-mist", "head-splash-spray", "head-splash-embers", "muzzle-sparks", "fire-flames", "blast-fire", "blast-smoke"];
 
     public static readonly string[] RequiredDecals = ["bullet-hole"];
 
@@ -167,6 +167,7 @@ public sealed partial class GameContent
         // A kind file that could not be read at all: its letter and name are unknown, so a wave naming
         // one that no kind has is most likely naming it (its own error says what is wrong).
         private bool unreadableKind;
+        private readonly HashSet<(string File, string Prefab)> unusablePrefabsSaid = new();
         private readonly HashSet<List<SpawnPlan>> overfullWaves = new(ReferenceEqualityComparer.Instance);
         private bool namedBrokenKind;
 
@@ -179,10 +180,11 @@ public sealed partial class GameContent
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             var hud = ReadHud();
             var menus = ReadMenus();
+            var mix = ReadMix();
             var rules = ReadRules(kinds);
             var languages = StringTables.Read(files, problems);
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules };
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules, Mix = mix };
         }
 
         private DataValue? Parse(string name)
@@ -1059,7 +1061,8 @@ public sealed partial class GameContent
             string name = v.Text;
             if (prefabs.TryGetValue(name, out var known))
             {
-                if (known is null) problems.Error(v, $"prefab '{name}' cannot be used (see above)");
+                // Said at its first use in each file: the prefab's own error says what is wrong.
+                if (known is null && unusablePrefabsSaid.Add((v.File, name))) problems.Error(v, $"prefab '{name}' cannot be used (see above)");
                 return known;
             }
             string file = $"{PrefabMesh.Folder}/{name}.json";

@@ -102,6 +102,11 @@ public sealed class FightHud
         UiSkin.Label(unlock.Transform, "NEW WEAPON UNLOCKED!", 22f).Color = UiSkin.Gold;
         unlock.GameObject.SetActive(false);
 
+        // The hurt flashes' clips are bound now, not at the player's first wound.
+        var animation = AnimationSystem.Of(Runtime.Current);
+        animation.Prepare(blood.GameObject);
+        animation.Prepare(scratch.GameObject);
+
         return new FightHud
         {
             Canvas = canvas,

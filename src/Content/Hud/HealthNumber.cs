@@ -11,6 +11,7 @@ public sealed class HealthNumber : Component
 
     private int shown = int.MinValue;
     private static readonly string[] Texts = MakeTexts(1000);
+    private static readonly string Beyond = (Texts.Length - 1).ToString(CultureInfo.InvariantCulture) + "+";
 
     protected override void LateUpdate()
     {
@@ -18,7 +19,8 @@ public sealed class HealthNumber : Component
         int value = (int)MathF.Ceiling(bar.Value - 1e-3f);
         if (value == shown) return;
         shown = value;
-        label.Value = (uint)value < (uint)Texts.Length ? Texts[value] : value.ToString(CultureInfo.InvariantCulture);
+        // A health past the table (the horde's player, who cannot fall) reads as its top, so no blow makes a text.
+        label.Value = (uint)value < (uint)Texts.Length ? Texts[value] : value < 0 ? Texts[0] : Beyond;
     }
 
     private static string[] MakeTexts(int count)

@@ -15,11 +15,6 @@ public static class SetPieces
     private static Material? material;
     private static Material Material => material ??= new Material(Color.White, "set-pieces");
 
-    private static Material? flameMaterial;
-    private static Material FlameMaterial => flameMaterial ??= new Material("set-piece-flame") { Texture = Textures.SoftDot, Blend = BlendMode.Additive, Unlit = true };
-
-    private static Material? smokeMaterial;
-    private static Material SmokeMaterial => smokeMaterial ??= new Material("set-piece-smoke") { Texture = Textures.SoftDot, Blend = BlendMode.Transparent, Unlit = true };
 
     // A piece's meshes are made from its plan alone: a level loaded again takes them from here (a content
     // reload makes new plans, and the old ones' meshes go with them).
@@ -188,74 +183,43 @@ public static class SetPieces
         glow.Range = 9f;
         glow.Intensity = 2.2f;
         embers.AddComponent<Flicker>().speed = 9f;
-        Flames(embers.Transform, 0.5f * size, loop: true);
+        Flames(embers.Transform, 0.5f * size);
         return explosive;
     }
 
+    // The blast's fire and smoke are effects.json's presets, made for a blast of size 1 and scaled here.
     private static GameObject BlastEffect(Transform parent, float size)
     {
         var go = new GameObject("Blast", parent) { Layer = Layers.Effects };
         go.Transform.LocalPosition = new Vector3(0, 1f, 0);
-        var fire = go.AddComponent<ParticleSystem>();
-        fire.Main.Loop = false;
-        fire.Main.Duration = 0.2f;
-        fire.Main.StartLifetime = new FloatRange(0.4f, 0.9f);
-        fire.Main.StartSpeed = new FloatRange(3f * size, 7f * size);
-        fire.Main.StartSize = new FloatRange(0.6f * size, 1.4f * size);
-        fire.Main.StartColor = new ColorRange(new Color(1f, 0.75f, 0.3f, 1f), new Color(1f, 0.4f, 0.1f, 0.9f));
-        fire.Main.GravityModifier = -0.2f;
-        fire.Main.MaxParticles = 60;
-        fire.Emission.RateOverTime = 0f;
-        fire.Emission.Bursts = [new ParticleBurst(0f, 40, 60)];
-        fire.Shape.Type = ParticleShapeType.Sphere;
-        fire.Shape.Radius = 0.5f * size;
-        fire.OverLifetime.EndColor = new Color(0.5f, 0.08f, 0.02f, 0f);
-        fire.OverLifetime.EndSize = 2.5f;
-        fire.OverLifetime.Drag = 2.5f;
-        fire.Material = FlameMaterial;
+        var particles = GameContent.Current.Particles;
+        var firePreset = particles["blast-fire"];
+        var fire = firePreset.Apply(go.AddComponent<ParticleSystem>());
+        fire.Main.StartSpeed = Scaled(firePreset.Speed, size);
+        fire.Main.StartSize = Scaled(firePreset.Size, size);
+        fire.Shape.Radius = firePreset.Radius * size;
         var smokeObject = new GameObject("Smoke", go.Transform);
-        var smoke = smokeObject.AddComponent<ParticleSystem>();
-        smoke.Main.Loop = false;
-        smoke.Main.Duration = 0.5f;
-        smoke.Main.StartLifetime = new FloatRange(1.5f, 3f);
-        smoke.Main.StartSpeed = new FloatRange(1f, 2.5f);
-        smoke.Main.StartSize = new FloatRange(1.2f * size, 2.2f * size);
-        smoke.Main.StartColor = new ColorRange(new Color(0.12f, 0.1f, 0.09f, 0.75f), new Color(0.2f, 0.18f, 0.16f, 0.6f));
-        smoke.Main.GravityModifier = -0.15f;
-        smoke.Main.MaxParticles = 30;
-        smoke.Emission.RateOverTime = 0f;
-        smoke.Emission.Bursts = [new ParticleBurst(0f, 20, 30)];
-        smoke.Shape.Type = ParticleShapeType.Sphere;
-        smoke.Shape.Radius = 0.8f * size;
-        smoke.OverLifetime.EndColor = new Color(0.1f, 0.1f, 0.1f, 0f);
-        smoke.OverLifetime.EndSize = 3f;
-        smoke.OverLifetime.Drag = 1.5f;
-        smoke.Material = SmokeMaterial;
+        var smokePreset = particles["blast-smoke"];
+        var smoke = smokePreset.Apply(smokeObject.AddComponent<ParticleSystem>());
+        smoke.Main.StartSize = Scaled(smokePreset.Size, size);
+        smoke.Shape.Radius = smokePreset.Radius * size;
         go.SetActive(false);
         return go;
     }
 
-    private static void Flames(Transform parent, float radius, bool loop)
+    // A fire of this radius burning on: the places' flames preset (made for a fire of 1 m), scaled.
+    private static void Flames(Transform parent, float radius)
     {
         var go = new GameObject("Flames", parent);
         go.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
         go.Transform.LocalRotation = Mathx.FromEuler(-90f, 0f, 0f);
-        var flames = go.AddComponent<ParticleSystem>();
-        flames.Main.Loop = loop;
-        flames.Main.Duration = 1f;
-        flames.Main.StartLifetime = new FloatRange(0.5f, 0.9f);
-        flames.Main.StartSpeed = new FloatRange(0.7f, 1.6f);
-        flames.Main.StartSize = new FloatRange(radius * 2f, radius * 3.4f);
-        flames.Main.StartColor = new ColorRange(new Color(1f, 0.55f, 0.15f, 0.9f), new Color(1f, 0.8f, 0.35f, 0.8f));
-        flames.Main.MaxParticles = 32;
-        flames.Emission.RateOverTime = 30f;
-        flames.Shape.Type = ParticleShapeType.Cone;
-        flames.Shape.Angle = 14f;
-        flames.Shape.Radius = radius;
-        flames.OverLifetime.EndColor = new Color(0.6f, 0.1f, 0.02f, 0f);
-        flames.OverLifetime.EndSize = 0.3f;
-        flames.Material = FlameMaterial;
+        var preset = GameContent.Current.Particles["fire-flames"];
+        var flames = preset.Apply(go.AddComponent<ParticleSystem>());
+        flames.Main.StartSize = Scaled(preset.Size, radius);
+        flames.Shape.Radius = preset.Radius * radius;
     }
+
+    private static FloatRange Scaled(FloatRange range, float by) => new(range.Min * by, range.Max * by);
 
     /// <summary>A part drawing the mesh <paramref name="make"/> builds for <paramref name="plan"/>, made once under <paramref name="key"/> (its name unless two parts share it).</summary>
     private static GameObject Part(GameObject parent, SetPiecePlan plan, string name, Action<MeshBuilder> make, string? key = null)

@@ -28,7 +28,8 @@ public sealed class PersonalSpace : Component
     public float flankMargin = 8f;
 
     private NavigationSystem? navigation;
-    private readonly List<NavMeshAgent> near = new(64);
+    // Room for the packed front of a thousand-strong crowd.
+    private readonly List<NavMeshAgent> near = new(256);
 
     // Zombies walk by their agents: with a surface, only the living zombies whose agents the crowd's step left
     // near are looked at (a thousand zombies' objects are not read every frame).

@@ -9,7 +9,21 @@ namespace LastWaypoint.Content;
 /// </summary>
 public sealed class GameSounds
 {
-    public static readonly string[] KindNames = ["shambler", "brute", "runner", "crawler", "boss"];
+    /// <summary>
+    /// The voices the content has takes for, loaded with the fight: the shambler's first (every kind without
+    /// takes of its own borrows it), then each folder of <c>sounds/zombies/</c>, then the boss's.
+    /// </summary>
+    public static string[] VoiceNames()
+    {
+        var names = new List<string> { "shambler" };
+        foreach (var file in ContentFiles.Current.List("sounds/zombies", ""))
+        {
+            var parts = file.Split('/');
+            if (parts.Length == 4 && parts[3].StartsWith("idle-1.", StringComparison.Ordinal) && !names.Contains(parts[2])) names.Add(parts[2]);
+        }
+        if (SoundBank.Exists("sounds/boss/roar-1")) names.Add("boss");
+        return names.ToArray();
+    }
 
     private readonly Dictionary<string, CreatureVoice> creatures = new(StringComparer.Ordinal);
 
@@ -46,16 +60,19 @@ public sealed class GameSounds
 
     private static GameSounds Load(IProgress<float>? progress)
     {
+        // A first hit's confirmation (the interface's sounds) comes in the fight: read with the rest.
+        InterfaceSounds.Preload();
         var sounds = new GameSounds
         {
             Coin = SoundBank.TryClip("sounds/ui/coin"),
             Pickup = SoundBank.TryClip("sounds/ui/pickup"),
             Player = PlayerSounds.Load(),
         };
-        for (int i = 0; i < KindNames.Length; i++)
+        var voices = VoiceNames();
+        for (int i = 0; i < voices.Length; i++)
         {
-            sounds.creatures[KindNames[i]] = CreatureVoice.Load(KindNames[i]);
-            progress?.Report((i + 1f) / (KindNames.Length + 1));
+            sounds.creatures[voices[i]] = CreatureVoice.Load(voices[i]);
+            progress?.Report((i + 1f) / (voices.Length + 1));
         }
         return sounds;
     }

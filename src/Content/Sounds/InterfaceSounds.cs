@@ -10,11 +10,13 @@ public sealed class InterfaceSounds : Component
 {
     private static InterfaceSounds? instance;
     private static AudioClip? focus, press, refuse, purchase, hit, headshot, coin, pickup;
-    private static bool loaded;
+    private static volatile bool loaded;
+    private static readonly Lock LoadGate = new();
     private AudioSource? source;
     private int lastFrame = -1;
     private AudioClip? lastClip;
     private Selectable? lastFocus;
+    private float pressVolume = 0.8f, focusVolume = 0.7f;
     private UiSystem? ui;
 
     public static AudioClip? Focus => Load(ref focus);
@@ -57,19 +59,22 @@ public sealed class InterfaceSounds : Component
         ui = null;
     }
 
-    private void OnPressed(Selectable pressed) => Sound(Press, 0.8f);
+    private void OnPressed(Selectable pressed) => Sound(Press, pressVolume);
 
     // A new element under the pointer or in focus is heard once, softly.
     protected override void Update()
     {
         if (ui == null) return;
         var now = ui.FocusVisible ? ui.Focused : ui.Hovered;
-        if (now != null && !ReferenceEquals(now, lastFocus)) Sound(Focus, 0.7f);
+        if (now != null && !ReferenceEquals(now, lastFocus)) Sound(Focus, focusVolume);
         lastFocus = now;
     }
 
     protected override void Awake()
     {
+        var mix = GameContent.Current.Mix;
+        pressVolume = mix.Press;
+        focusVolume = mix.Focus;
         source = GameObject.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.Channel = AudioChannel.Interface;
@@ -91,11 +96,19 @@ public sealed class InterfaceSounds : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Reads the sounds now (a fight's preparation, on its worker thread), so that a first hit in the fight reads no file.</summary>
+    public static void Preload()
+    {
+        AudioClip? none = null;
+        Load(ref none);
+    }
+
     private static AudioClip? Load(ref AudioClip? clip)
     {
-        if (!loaded)
+        if (loaded) return clip;
+        lock (LoadGate)
         {
-            loaded = true;
+            if (loaded) return clip;
             focus = SoundBank.TryClip("sounds/ui/focus");
             press = SoundBank.TryClip("sounds/ui/press");
             refuse = SoundBank.TryClip("sounds/ui/refuse");
@@ -104,6 +117,7 @@ public sealed class InterfaceSounds : Component
             headshot = SoundBank.TryClip("sounds/ui/headshot");
             coin = SoundBank.TryClip("sounds/ui/coin");
             pickup = SoundBank.TryClip("sounds/ui/pickup");
+            loaded = true;
         }
         return clip;
     }

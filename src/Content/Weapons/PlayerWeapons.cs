@@ -193,6 +193,9 @@ public sealed class PlayerWeapons
         batSounds.fleshHit = sounds.BatFlesh;
         batSounds.hardHit = sounds.BatHard;
         batObject.SetActive(true);
+        // The swing's clip is bound to the bat, and its hit box given its body and shapes, now: not at the fight's first swing.
+        AnimationSystem.Of(Runtime.Current).Prepare(batObject);
+        PhysicsSystem.Of(Runtime.Current).Prepare(batObject);
         return bat;
     }
 

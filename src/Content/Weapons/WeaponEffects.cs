@@ -95,7 +95,12 @@ public sealed class WeaponEffects
         float longest = 0f;
         foreach (var clip in sounds.FleshImpact) longest = MathF.Max(longest, clip.Length);
         foreach (var clip in sounds.MetalImpact) longest = MathF.Max(longest, clip.Length);
-        AudioSystem.Of(Runtime.Current).ReservePointSources((int)MathF.Ceiling(fastest * longest * 1.5f) + 4);
+        // A gun's casings land from them too, a moment after each shot (up to eight waiting per gun).
+        float shotsPerSecond = 0f;
+        for (int i = 0; i < allStats.Length; i++) shotsPerSecond = MathF.Max(shotsPerSecond, 1f / MathF.Max(allStats[i].FireRate, 1f / 60f));
+        float casing = MathF.Max(sounds.Casings.LongestLength, sounds.Shells.LongestLength);
+        int casings = (int)MathF.Ceiling(shotsPerSecond * casing * 1.5f) + 8;
+        AudioSystem.Of(Runtime.Current).ReservePointSources((int)MathF.Ceiling(fastest * longest * 1.5f) + 4 + casings);
 
         var effects = new WeaponEffects
         {

@@ -188,6 +188,7 @@ public sealed class Animator : Component, IAnimationEventOwner
     {
         if (!Ready() || current < 0) return;
         pose ??= PoseBinding.Bind(controller!.Layout, Transform, "Animator");
+        foreach (var state in controller!.StateArray) ClipEvents.PrepareReceivers(state.Clip, GameObject);
     }
 
     internal void Step(float dt, bool writePose = true)

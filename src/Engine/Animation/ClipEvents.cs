@@ -53,6 +53,14 @@ internal static class ClipEvents
         }
     }
 
+    /// <summary>Looks up the receivers of the clip's events on <paramref name="target"/> now, so that the first event in play allocates nothing.</summary>
+    public static void PrepareReceivers(AnimationClip? clip, GameObject target)
+    {
+        if (clip is null) return;
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++) target.PrepareMessage(events[i].FunctionName);
+    }
+
     private static void Call(AnimationClip clip, AnimationEvent e, IAnimationEventOwner owner)
     {
         var go = owner.GameObject;

@@ -197,6 +197,7 @@ public sealed class LegacyAnimation : Component, IAnimationEventOwner
         if (clips.Count == 0) return;
         layout ??= BuildLayout();
         pose ??= PoseBinding.Bind(layout, Transform, "LegacyAnimation");
+        foreach (var clip in clips) ClipEvents.PrepareReceivers(clip, GameObject);
     }
 
     private BindingLayout BuildLayout()

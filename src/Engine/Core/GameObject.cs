@@ -148,6 +148,16 @@ public sealed class GameObject : EngineObject
         for (int i = 0; i < components.Count; i++) Messaging.NoArgCall(components[i].GetType(), methodName);
     }
 
+    /// <summary>Looks up the receivers of a message with an argument on this object and its ancestors now (<see cref="SendMessageUpwards{T}"/>), so that its first send in play allocates nothing.</summary>
+    public void PrepareMessageUpwards<T>(string methodName)
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            var list = t.GameObject.components;
+            for (int i = 0; i < list.Count; i++) Messaging.PrepareWithArg<T>(list[i].GetType(), methodName);
+        }
+    }
+
     /// <summary>Calls the named method on every component of this object and of each ancestor.</summary>
     public void SendMessageUpwards(string methodName, SendMessageOptions options = SendMessageOptions.RequireReceiver)
         => Messaging.SendUpwards(this, methodName, options);

@@ -51,6 +51,12 @@ internal static class Messaging
     /// <summary>Calls the named parameterless method on the object's components; false when none has it (animation events).</summary>
     internal static bool TrySend(GameObject target, string method) => Deliver(target, method);
 
+    /// <summary>Looks up what a send of <paramref name="method"/> with a <typeparamref name="T"/> finds on a component of <paramref name="type"/>, ahead of the first send.</summary>
+    internal static void PrepareWithArg<T>(Type type, string method)
+    {
+        if (WithArg.GetOrAdd((type, method, typeof(T)), MakeWithArg) is null) NoArg.GetOrAdd((type, method), MakeNoArg);
+    }
+
     /// <summary>The compiled call of a parameterless method by name (null when there is none), cached per type.</summary>
     internal static Action<Component>? NoArgCall(Type type, string method) => NoArg.GetOrAdd((type, method), MakeNoArg);
 

@@ -147,7 +147,12 @@ public sealed partial class FrameProfiler
     {
         if (!scope.IsOn) return;
         long now = Stopwatch.GetTimestamp();
-        measuring?.Close(category.Id, scope, now, TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0, 0);
+        long bytesNow = TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        var m = measuring;
+        if (m is null) return;
+        m.Room(category.Id);
+        long own = TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() - bytesNow : 0;
+        m.Close(category.Id, scope, now, bytesNow, own);
     }
 
     /// <summary>Ends a scope whose category is one part of a type (looked up only while measuring).</summary>
@@ -157,14 +162,21 @@ public sealed partial class FrameProfiler
         long now = Stopwatch.GetTimestamp();
         long bytesNow = TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         int id = Category(type, part).Id;
-        // The first lookup of a category makes it: what that allocates is the profiler's own, nobody's scope.
+        var m = measuring;
+        m?.Room(id);
+        // The first lookup of a category makes it, and its first close makes room for it in the tables: what
+        // that allocates is the profiler's own, nobody's scope.
         long lookup = TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() - bytesNow : 0;
-        measuring?.Close(id, scope, now, bytesNow, lookup);
+        m?.Close(id, scope, now, bytesNow, lookup);
+    }
+
+    private void Room(int id)
+    {
+        if (id >= ticks.Length) Grow(id + 1);
     }
 
     private void Close(int id, in ProfileScope scope, long now, long bytesNow, long unaccounted)
     {
-        if (id >= ticks.Length) Grow(id + 1);
         ticks[id] += now - scope.Ticks;
         if (!TracesAllocations) return;
         long total = bytesNow - scope.Bytes;

@@ -145,17 +145,37 @@ public sealed class FileLogSink : ILogSink, IDisposable
         this.header = header;
         if (header is not null) header.Filled += FillPending;
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "";
-        this.freeBytes = freeBytes ?? (() => FreeSpace(folder));
+        // The drive is looked up once: the look every 64 KB of log, in the middle of a fight, then allocates nothing.
+        if (freeBytes is null)
+        {
+            var drive = Drive(folder);
+            freeBytes = drive is null ? static () => long.MaxValue : () => FreeSpace(drive);
+        }
+        this.freeBytes = freeBytes;
         previousPath = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
         lock (gate) Open();
     }
 
     /// <summary>Bytes free for this process on the disk holding <paramref name="folder"/>; as good as unlimited when it cannot be asked.</summary>
-    public static long FreeSpace(string folder)
+    public static long FreeSpace(string folder) => Drive(folder) is { } drive ? FreeSpace(drive) : long.MaxValue;
+
+    private static DriveInfo? Drive(string folder)
     {
         try
         {
-            return new DriveInfo(OperatingSystem.IsWindows() ? Path.GetPathRoot(folder)! : folder).AvailableFreeSpace;
+            return new DriveInfo(OperatingSystem.IsWindows() ? Path.GetPathRoot(folder)! : folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static long FreeSpace(DriveInfo drive)
+    {
+        try
+        {
+            return drive.AvailableFreeSpace;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -38,9 +38,11 @@ public sealed class PrefsStore : IThreadPoolWorkItem
     private bool backupWarned;
 
     // The values as they stood when a save began: filled on the main thread, read by whoever writes.
-    private readonly List<KeyValuePair<string, int>> snapInts = new();
-    private readonly List<KeyValuePair<string, float>> snapFloats = new();
-    private readonly List<KeyValuePair<string, string>> snapStrings = new();
+    // Room for more keys than the game has, so that a timed save in a fight never grows them.
+    private readonly List<KeyValuePair<string, int>> snapInts = new(SnapshotRoom);
+    private readonly List<KeyValuePair<string, float>> snapFloats = new(SnapshotRoom);
+    private readonly List<KeyValuePair<string, string>> snapStrings = new(SnapshotRoom);
+    private const int SnapshotRoom = 64;
     private bool snapBackup;
 
     // A background write: out from its start until the main thread has taken in its outcome.

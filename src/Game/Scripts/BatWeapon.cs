@@ -20,7 +20,8 @@ public sealed class BatWeapon : Component
 
     private bool started;
     // A zombie is hit once per swing, however many of its colliders (body, head, head trigger) the box meets.
-    private readonly HashSet<Enemy> struck = new();
+    // Room for a swing into a packed crowd, so a blow never grows it.
+    private readonly HashSet<Enemy> struck = new(64);
 
     protected override void Start()
     {

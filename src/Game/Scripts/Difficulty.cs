@@ -81,11 +81,13 @@ public static class Difficulty
         if (enemy == null) return;
         enemy.zombieHealth = ScaledHealth(enemy.zombieHealth, scale);
         enemy.zombieSpeed *= scale.Speed;
-        enemy.attackDamage = Math.Max(1, (int)MathF.Round(enemy.attackDamage * scale.Damage));
+        enemy.attackDamage = ScaledDamage(enemy.attackDamage, scale);
         // A copy made ahead has started already: its agent was given the speed then.
         var agent = enemy.agent != null ? enemy.agent : enemy.GetComponent<NavMeshAgent>();
         if (agent != null) agent.Speed = enemy.zombieSpeed;
     }
+
+    public static int ScaledDamage(int damage, DifficultyLevel scale) => Math.Max(1, (int)MathF.Round(damage * scale.Damage));
 
     /// <summary>Health in whole points, so the damage a head kill takes stays a whole number.</summary>
     public static float ScaledHealth(float health, DifficultyLevel scale) => MathF.Max(1f, MathF.Round(health * scale.Health));

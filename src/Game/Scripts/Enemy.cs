@@ -95,6 +95,11 @@ public sealed class Enemy : Component
         agent = GetComponent<NavMeshAgent>();
         AddHeadCollider();
         GameObject.GetComponentsInChildren(ownColliders, includeInactive: true);
+        // A bat's blow tells whatever it struck upwards: the receivers are found now, not at the first blow.
+        foreach (var c in ownColliders) c.GameObject.PrepareMessageUpwards<float>("TakeDamage");
+        // So is the line of its blow, at the difficulty's scale too.
+        LogLines.Attacked(attackDamage);
+        LogLines.Attacked(Difficulty.ScaledDamage(attackDamage, Difficulty.Scale));
         if (sharedPlayer == null)
         {
             var p = GameObject.FindWithTag("Player");

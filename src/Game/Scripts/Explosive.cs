@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LastWaypoint.Engine;
 
@@ -69,8 +68,16 @@ public sealed class Explosive : Component
     private int seenWave = -1;
     private float waveStartedAt;
 
+    // No blast catches more than a crowd this size; a larger one makes its line when it comes.
+    private const int MostCaught = 64;
+
     protected override void Start()
     {
+        LogLines.PrepareExplosions(MostCaught);
+        // The wreck and the blast wake now, with the level, not when it goes up in the fight.
+        if (wreck != null && blast != null) Prepare(wreck, blast);
+        else if (wreck != null) Prepare(wreck);
+        else if (blast != null) Prepare(blast);
         if (wreck != null) wreck.SetActive(false);
         if (blast != null) blast.SetActive(false);
         if (flash != null) flash.Enabled = false;
@@ -112,7 +119,7 @@ public sealed class Explosive : Component
             z.TakeDamage(damage * (1f - 0.5f * d / MathF.Max(0.01f, radius)));
         }
         FightBeats.Mark();
-        Log.Message(string.Format(CultureInfo.InvariantCulture, "Explosion: {0} zombies caught", caught));
+        Log.Message(LogLines.Explosion(caught));
     }
 
     protected override void Update()

@@ -227,9 +227,11 @@ public sealed class LevelManager : Component
         LogLines.PrepareCounts(0, 1, most + extra.Count + 1); // the kill counter's
         foreach (float health in healths)
             for (int left = 0; left <= health && left < 4096; left++) LogLines.TookDamage(left);
+        // Room for every zombie of the level alive or waiting at once, so a wave's spawns never grow the lists.
+        activeZombies.EnsureCapacity(activeZombies.Count + most + extra.Count);
+        reinforcements.Capacity = Math.Max(reinforcements.Capacity, extra.Count + most);
         if (extra.Count == 0) return;
         PrepareCopies(extra.ToArray());
-        activeZombies.EnsureCapacity(activeZombies.Count + extra.Count);
         var wallet = CurrencyManager.Instance;
         if (wallet != null && wallet.coinEffectPrefab != null)
         {
@@ -237,7 +239,6 @@ public sealed class LevelManager : Component
             Array.Fill(coins, wallet.coinEffectPrefab);
             PrepareCopies(coins);
         }
-        reinforcements.Capacity = Math.Max(reinforcements.Capacity, extra.Count + most);
     }
 
     public void ResetForNewLevel()

@@ -83,6 +83,24 @@ public static class LogLines
         return line;
     }
 
+    private static readonly Dictionary<int, string> ExplosionLines = new();
+
+    public static string Explosion(int caught)
+    {
+        if (!ExplosionLines.TryGetValue(caught, out var line))
+        {
+            line = string.Format(CultureInfo.InvariantCulture, "Explosion: {0} zombies caught", caught);
+            if (ExplosionLines.Count < 1024) ExplosionLines[caught] = line;
+        }
+        return line;
+    }
+
+    /// <summary>Makes the lines of blasts that catch up to <paramref name="most"/> zombies ahead of the fight.</summary>
+    public static void PrepareExplosions(int most)
+    {
+        for (int i = 0; i <= most && i < 1024; i++) Explosion(i);
+    }
+
     public static string TookDamage(float damage)
     {
         if (TookDamageLines.TryGetValue(damage, out var line)) return line;

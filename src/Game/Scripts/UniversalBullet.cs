@@ -277,7 +277,13 @@ public sealed class UniversalBullet : Component
     private const int PreparedCoinEffectHides = 24;
 
     /// <summary>The hides of the headshot coin effect, ready to run on <paramref name="wallet"/>: a fight's first headshots allocate nothing.</summary>
-    public static void PrepareCoinEffectHides(Component wallet) => disableAfter.Prepare(wallet, PreparedCoinEffectHides);
+    public static void PrepareCoinEffectHides(CurrencyManager wallet)
+    {
+        // Their waits are made for the effect's length now, so that a first hide makes none.
+        var ps = wallet.coinEffectPrefab != null ? wallet.coinEffectPrefab.GetComponent<ParticleSystem>() : null;
+        DisableAfterRoutine.ExpectedDelay = ps != null ? ps.Main.Duration : 2f;
+        disableAfter.Prepare(wallet, PreparedCoinEffectHides);
+    }
 
     private static IEnumerator DisableAfter(GameObject obj, float delay)
     {
@@ -289,7 +295,8 @@ public sealed class UniversalBullet : Component
 
     private sealed class DisableAfterRoutine : RoutineBody
     {
-        private WaitForSeconds? wait = new(2f);
+        public static float ExpectedDelay = 2f;
+        private WaitForSeconds? wait = new(ExpectedDelay);
         public GameObject? Target;
         public float Delay;
 

@@ -28,6 +28,8 @@ internal static unsafe class RaylibGl
     private static delegate* unmanaged<int, void> depthFunc;
     private static delegate* unmanaged<int, nint, void*, int, void> bufferData;
     private static delegate* unmanaged<void> finish;
+    private static delegate* unmanaged<int, int, int, void*, int, uint, void> drawElementsInstancedBaseInstance;
+    private static bool baseInstance;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void> copyImageSubData;
 
     public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
@@ -56,6 +58,18 @@ internal static unsafe class RaylibGl
         bufferData = (delegate* unmanaged<int, nint, void*, int, void>)Find("glBufferData");
         finish = (delegate* unmanaged<void>)Find("glFinish");
         copyImageSubData = (delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void>)Find("glCopyImageSubData");
+        drawElementsInstancedBaseInstance = (delegate* unmanaged<int, int, int, void*, int, uint, void>)Find("glDrawElementsInstancedBaseInstance");
+        baseInstance = drawElementsInstancedBaseInstance != null && VersionAtLeast(4, 2);
+    }
+
+    /// <summary>True when an instanced draw can say which copy it starts at (glDrawElementsInstancedBaseInstance, OpenGL 4.2).</summary>
+    public static bool HasBaseInstance => baseInstance;
+
+    /// <summary>Draws the bound vertex array's 16-bit indexed triangles, <paramref name="instances"/> copies from copy <paramref name="firstInstance"/> on.</summary>
+    public static void DrawTrianglesInstanced(int indexCount, int instances, int firstInstance)
+    {
+        const int Triangles = 0x0004, UnsignedShort = 0x1403;
+        drawElementsInstancedBaseInstance(Triangles, indexCount, UnsignedShort, null, instances, (uint)firstInstance);
     }
 
     /// <summary>The GL_RENDERER string ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or "" when unknown.</summary>

@@ -12,6 +12,9 @@ internal sealed class GpuMesh
 {
     public RlMesh[] Parts = [];
     public int Version;
+
+    /// <summary>Per part, which instance buffer its vertex array's instance attributes point at (the renderer's record).</summary>
+    public long[] InstanceSources = [];
 }
 
 /// <summary>A texture on the GPU.</summary>
@@ -177,6 +180,7 @@ internal static class RaylibGpuCache
             parts[s] = rm;
         }
         g.Parts = parts;
+        g.InstanceSources = new long[parts.Length];
         g.Version = mesh.Version;
     }
 

@@ -699,7 +699,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
         capacity = Math.Max(count, capacity * 2);
         buffer = Rlgl.LoadVertexBuffer(null, capacity * sizeof(InstanceData), true);
+        // A new buffer may take a freed one's name: what a mesh's instance attributes point at is stale.
+        instanceGeneration++;
     }
+
+    // Bumped whenever an instance buffer is made, so a mesh part's record of where its instance attributes point expires.
+    private static int instanceGeneration = 1;
 
     private int currentKey = -1;
 
@@ -809,20 +814,44 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         ref readonly var part = ref gpu.Parts[subMesh];
         if (part.VaoId == 0) return;
         Rlgl.EnableVertexArray(part.VaoId);
+        if (RaylibGl.HasBaseInstance)
+        {
+            // The instance attributes point at the start of the buffer and the draw says where its copies
+            // begin: most draws then change no vertex state at all, which a software renderer revalidates
+            // on every change.
+            long source = ((long)instanceGeneration << 33) | ((long)buffer << 1) | (positionsOnly ? 1L : 0L);
+            if (gpu.InstanceSources.Length != gpu.Parts.Length) gpu.InstanceSources = new long[gpu.Parts.Length];
+            // A part pointed at the whole copy (colour and lights too) serves a positions-only draw as well.
+            long full = source & ~1L;
+            ref long now = ref gpu.InstanceSources[subMesh];
+            if (now != source && now != full)
+            {
+                PointInstanceAttributes(buffer, 0, positionsOnly);
+                now = source;
+            }
+            RaylibGl.DrawTrianglesInstanced(part.TriangleCount * 3, count, first);
+        }
+        else
+        {
+            PointInstanceAttributes(buffer, first, positionsOnly);
+            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, count);
+        }
+        DrawCalls++;
+        Triangles += part.TriangleCount * count;
+    }
+
+    /// <summary>Points the bound vertex array's instance attributes at <paramref name="buffer"/> from copy <paramref name="first"/> on.</summary>
+    private static void PointInstanceAttributes(uint buffer, int first, bool positionsOnly)
+    {
         Rlgl.EnableVertexBuffer(buffer);
         int stride = sizeof(InstanceData), at = first * stride;
         Attribute(RaylibShaders.InstanceX, 4, GlFloat, false, stride, at);
         Attribute(RaylibShaders.InstanceY, 4, GlFloat, false, stride, at + 16);
         Attribute(RaylibShaders.InstanceZ, 4, GlFloat, false, stride, at + 32);
-        if (!positionsOnly)
-        {
-            Attribute(RaylibShaders.InstanceColor, 4, GlUnsignedByte, true, stride, at + 48);
-            Attribute(RaylibShaders.InstanceLights, 4, GlUnsignedByte, false, stride, at + 52);
-            Attribute(RaylibShaders.InstanceLightsB, 4, GlUnsignedByte, false, stride, at + 56);
-        }
-        Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, count);
-        DrawCalls++;
-        Triangles += part.TriangleCount * count;
+        if (positionsOnly) return;
+        Attribute(RaylibShaders.InstanceColor, 4, GlUnsignedByte, true, stride, at + 48);
+        Attribute(RaylibShaders.InstanceLights, 4, GlUnsignedByte, false, stride, at + 52);
+        Attribute(RaylibShaders.InstanceLightsB, 4, GlUnsignedByte, false, stride, at + 56);
     }
 
     private static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
