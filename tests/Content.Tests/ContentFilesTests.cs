@@ -66,8 +66,10 @@ public sealed class ContentFilesTests : IDisposable
              "upgrades": {"prices": [100, 200, 300, 400]},
              "endless": {"zombiesPerWave": 6, "kinds": [{"kind": "Runner"}, {"kind": "crawler", "sharePerWave": 0.1, "most": 0.5}]}}
             """);
+        Write(GameContent.MixFile, """{"music": {"calm": 0.3}}""");
         var (content, problems) = Load();
         Assert.Empty(problems.Lines());
+        Assert.Equal((0.3f, 0.6f), (content!.Mix.Calm, content.Mix.Fight));
         var brute = content!.Kind("Brute");
         Assert.Equal((400, 12, 30), (brute.Points, brute.Pay, brute.HeadshotPay));
         Assert.Equal(12, content.Kind("Runner").Pay); // from its parent
@@ -97,6 +99,7 @@ public sealed class ContentFilesTests : IDisposable
                 Assert.Equal(2f, LastWaypoint.Game.Difficulty.Levels[2].Health);
                 Assert.Equal(4, LastWaypoint.Game.EconomyRules.Current.UpgradeSteps);
                 Assert.Equal(LastWaypoint.Game.LevelGrade.A, LastWaypoint.Game.ScoreRules.Current.GradeOf(290, 100));
+                Assert.Equal(0.3f, new GameObject("Music").AddComponent<MusicPlayer>().calmVolume);
             }
             finally
             {
@@ -142,6 +145,7 @@ public sealed class ContentFilesTests : IDisposable
         { "a set piece for a wave past the last", "levels/01-maple-street.json", "LATE", "set piece 1's 'wave' 9 is past the level's 4 waves" },
         { "endless mode sending the boss", "rules.json", "{\"endless\": {\"kinds\": [{\"kind\": \"Shambler\"}, {\"kind\": \"Boss\", \"most\": 0.5}]}}", "rules.json:1: 'Boss' is a boss: endless mode does not send it" },
         { "endless kinds that take more than every zombie", "rules.json", "{\"endless\": {\"kinds\": [{\"kind\": \"Shambler\"},\n {\"kind\": \"Runner\", \"most\": 0.7}, {\"kind\": \"Brute\", \"most\": 0.6}]}}", "rules.json:1: the kinds after the first take at most 1.3 of the zombies between them: at most 1" },
+        { "a music layer louder than its bus", "mix.json", "{\"music\": {\"fight\": 1.5}}", "mix.json:1: 'fight' is 1.5: expected a number from 0 to 1" },
         { "a kind file that does not parse", "kinds/03-runner.json", "{\"name\": \"Runner\",\n  \"speed\": }", "kinds/03-runner.json:2: is not valid JSON" },
         { "a file that is a folder", "weapons.json", "FOLDER", "weapons.json: is a folder, not a file" },
         { "100,000 zombies in groups of 400", "levels/01-maple-street.json", "HORDE-GROUPS", "levels/01-maple-street.json:29: wave 1 has more than 500 zombies (at most 500 a wave)" },

@@ -179,10 +179,11 @@ public sealed partial class GameContent
             var levels = ReadLevels(kinds, particles.GetValueOrDefault("fire-flames"));
             var hud = ReadHud();
             var menus = ReadMenus();
+            var mix = ReadMix();
             var rules = ReadRules(kinds);
             var languages = StringTables.Read(files, problems);
             if (weapons is null) return null;
-            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules };
+            return new GameContent(surfaces, kinds, weapons, bat, levels, particles, decals, languages) { Hud = hud, Menus = menus, Rules = rules, Mix = mix };
         }
 
         private DataValue? Parse(string name)

@@ -16,6 +16,7 @@ public sealed class InterfaceSounds : Component
     private int lastFrame = -1;
     private AudioClip? lastClip;
     private Selectable? lastFocus;
+    private float pressVolume = 0.8f, focusVolume = 0.7f;
     private UiSystem? ui;
 
     public static AudioClip? Focus => Load(ref focus);
@@ -58,19 +59,22 @@ public sealed class InterfaceSounds : Component
         ui = null;
     }
 
-    private void OnPressed(Selectable pressed) => Sound(Press, 0.8f);
+    private void OnPressed(Selectable pressed) => Sound(Press, pressVolume);
 
     // A new element under the pointer or in focus is heard once, softly.
     protected override void Update()
     {
         if (ui == null) return;
         var now = ui.FocusVisible ? ui.Focused : ui.Hovered;
-        if (now != null && !ReferenceEquals(now, lastFocus)) Sound(Focus, 0.7f);
+        if (now != null && !ReferenceEquals(now, lastFocus)) Sound(Focus, focusVolume);
         lastFocus = now;
     }
 
     protected override void Awake()
     {
+        var mix = GameContent.Current.Mix;
+        pressVolume = mix.Press;
+        focusVolume = mix.Focus;
         source = GameObject.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.Channel = AudioChannel.Interface;

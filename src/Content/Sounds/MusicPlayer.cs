@@ -29,6 +29,21 @@ public sealed class MusicPlayer : Component
     public bool loopTheme = true;
 
     private AudioSource? themeSource, ambienceSource, calmSource, fightSource, bossSource, stingSource;
+    private float stingVolume = 0.9f;
+
+    protected override void Awake()
+    {
+        // The levels are the content's mix; a scene may set its own after (the cutscene's cue plays at 1).
+        var mix = GameContent.Current.Mix;
+        themeVolume = mix.Theme;
+        ambienceVolume = mix.Air;
+        calmVolume = mix.Calm;
+        fightVolume = mix.Fight;
+        bossVolume = mix.Boss;
+        stingVolume = mix.Sting;
+        fullFightAt = mix.FullFightAt;
+        ease = mix.Ease;
+    }
     private float intensity;
     private bool decided;
 
@@ -108,7 +123,7 @@ public sealed class MusicPlayer : Component
                 var sting = won ? winSting : loseSting;
                 if (stingSource != null && sting != null)
                 {
-                    stingSource.Volume = 0.9f;
+                    stingSource.Volume = stingVolume;
                     stingSource.PlayOneShot(sting);
                 }
             }

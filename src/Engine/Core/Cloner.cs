@@ -95,7 +95,9 @@ internal static class Cloner
     private static void MarkInactive(GameObject go)
     {
         go.ActiveInHierarchy = false;
-        foreach (var c in go.Transform.Children) MarkInactive(c.GameObject);
+        // By index: a foreach over the read-only list would box its enumerator for every node of every copy.
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkInactive(t.GetChild(i).GameObject);
     }
 
     private static GameObject CopyObject(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copies)
@@ -123,9 +125,10 @@ internal static class Cloner
             copies.Add((c, copy));
         }
 
-        foreach (var child in src.Transform.Children)
+        var from = src.Transform;
+        for (int i = 0; i < from.ChildCount; i++)
         {
-            var childCopy = CopyObject(child.GameObject, map, copies);
+            var childCopy = CopyObject(from.GetChild(i).GameObject, map, copies);
             childCopy.Transform.SetParentRaw(t);
         }
         return go;

@@ -337,7 +337,8 @@ public sealed class Runtime : IDisposable
     private void UnlistTree(GameObject go)
     {
         foreach (var c in go.components) Unlist(c);
-        foreach (var child in go.Transform.Children) UnlistTree(child.GameObject);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) UnlistTree(t.GetChild(i).GameObject);
     }
 
     internal void RefreshEnabled(Component c)
