@@ -167,6 +167,7 @@ public sealed partial class GameContent
         // A kind file that could not be read at all: its letter and name are unknown, so a wave naming
         // one that no kind has is most likely naming it (its own error says what is wrong).
         private bool unreadableKind;
+        private readonly HashSet<(string File, string Prefab)> unusablePrefabsSaid = new();
         private readonly HashSet<List<SpawnPlan>> overfullWaves = new(ReferenceEqualityComparer.Instance);
         private bool namedBrokenKind;
 
@@ -1060,7 +1061,8 @@ public sealed partial class GameContent
             string name = v.Text;
             if (prefabs.TryGetValue(name, out var known))
             {
-                if (known is null) problems.Error(v, $"prefab '{name}' cannot be used (see above)");
+                // Said at its first use in each file: the prefab's own error says what is wrong.
+                if (known is null && unusablePrefabsSaid.Add((v.File, name))) problems.Error(v, $"prefab '{name}' cannot be used (see above)");
                 return known;
             }
             string file = $"{PrefabMesh.Folder}/{name}.json";
