@@ -264,7 +264,7 @@ public sealed class MainMenuScene : SceneDefinition
         spot.Transform.LocalPosition = new Vector3(0.4f, 1.2f, -1.2f);
         var light = spot.AddComponent<Light>();
         light.Range = 7f;
-        light.Intensity = 3.4f;
+        light.Intensity = 2.2f;
         light.Color = new Color(1f, 0.93f, 0.82f);
         // Studio lights out of the shot: no glow of their own in the view.
         light.Halo = 0f;
@@ -273,7 +273,7 @@ public sealed class MainMenuScene : SceneDefinition
         fill.Transform.LocalPosition = new Vector3(-1.6f, 0.4f, -1.4f);
         var fillLight = fill.AddComponent<Light>();
         fillLight.Range = 6f;
-        fillLight.Intensity = 1.6f;
+        fillLight.Intensity = 1.2f;
         fillLight.Color = new Color(0.7f, 0.8f, 1f);
         fillLight.Halo = 0f;
         // A dark card behind the gun: the world still shows through, dimmed, and the gun reads on it.
