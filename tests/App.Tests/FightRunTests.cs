@@ -98,6 +98,19 @@ public sealed class FightRunTests
         Assert.Equal(0, root.GetProperty("drawCalls").GetProperty("max").GetInt32());
     }
 
+    [Theory]
+    [InlineData(400)]
+    [InlineData(1000)]
+    public void A_large_horde_fights_without_allocating(int zombies)
+    {
+        string dir = AppProcess.NewDataDir();
+        string report = Path.Combine(dir, "perf.json");
+        var r = AppProcess.Run(["--headless", "--scene", "Horde", "--zombies", zombies.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--autoplay", "--quit-after", "60", "--seed", "4", "--data-dir", dir, "--perf-report", report]);
+        Assert.Equal(0, r.ExitCode);
+        FightAllocations.AssertNone(report, LogOf(dir), $"a horde of {zombies}");
+    }
+
     [Fact]
     public void Autoplay_holds_out_past_the_fifth_endless_wave_and_the_best_wave_is_saved()
     {
