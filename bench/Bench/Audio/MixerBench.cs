@@ -17,7 +17,7 @@ public class MixerBench
     private AudioClip[] effects = null!;
     private int frame;
 
-    [Params(8, 32, 64)]
+    [Params(8, 32, 64, 160)]
     public int Voices { get; set; }
 
     private HeadlessHost host = null!;

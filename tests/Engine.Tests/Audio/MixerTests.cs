@@ -133,6 +133,32 @@ public sealed class MixerTests : AudioFixture
     }
 
     [Fact]
+    public void Past_the_voice_budget_the_loudest_are_heard_the_others_come_back_without_a_click_and_nothing_is_allocated()
+    {
+        var mixer = new AudioMixer();
+        var quiet = Tone(1f, 300f, 0.5f);
+        int[] crowd = new int[AudioMixer.MixedEffectVoices + 40];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = mixer.Start(quiet, new VoiceParams(0.004f, 0f, 1f), loop: true);
+        // The takes sound in step, so their levels add up: the budget's worth of them is heard, not all.
+        double heard = AudioMixer.MixedEffectVoices * 0.004 * 0.5 / Math.Sqrt(2);
+        Assert.InRange(Rms(Run(mixer, 4096), 2048).Left, heard * 0.9, heard * 1.1);
+        // Started last, past the budget: still heard, as the loudest of them.
+        int loud = mixer.Start(Tone(1f, 440f, 0.5f), new VoiceParams(1f, 0f, 1f), loop: true);
+        var block = new short[2048];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) mixer.Mix(800, block);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Rms(Run(mixer, 4096)).Left > 0.3);
+
+        // A crowd voice made loud comes in over a ramp, and one left out fades: no jump beyond the tones' own.
+        mixer.Update(crowd[0], new VoiceParams(0.8f, 0f, 1f));
+        var pcm = Run(mixer, 8192);
+        Assert.True(LargestStep(pcm) < 0.1f, $"a step of {LargestStep(pcm)}");
+        mixer.Stop(loud);
+        Assert.True(Rms(Run(mixer, 8192), 4096).Left > 0.2);
+    }
+
+    [Fact]
     public void A_streamed_loop_comes_round_without_a_jump_and_mixing_allocates_nothing()
     {
         const int period = 480; // 100 Hz: whole cycles in the loop

@@ -41,6 +41,8 @@ public sealed class AudioMixer : IAudioBackend
         public int Channels, Frames;
         public double Position, Rate, Step;
         public bool Loop, Ducks;
+        /// <summary>Mixed in the last block (false while a crowd's quieter voices only keep their place).</summary>
+        public bool Heard;
         public int Bus;
         public float GainL, GainR, Send, Coef;
         public float TargetL, TargetR, TargetSend, TargetCoef;
@@ -52,6 +54,16 @@ public sealed class AudioMixer : IAudioBackend
     private readonly int[] free = new int[MaxVoices];
     private int freeCount;
     private readonly float[][] buses = new float[BusCount][];
+    /// <summary>
+    /// The most effect voices mixed in one block. A crowd sounds far more at once (every zombie's steps and
+    /// moans): past this only the loudest are mixed and the others keep their place, coming back in on a ramp
+    /// when they are among the loudest again, so the mix costs what this many voices cost however large the crowd.
+    /// </summary>
+    public const int MixedEffectVoices = 64;
+
+    private readonly float[] loudness = new float[MaxVoices];
+    private readonly int[] byLoudness = new int[MaxVoices];
+    private readonly bool[] heard = new bool[MaxVoices];
     private readonly float[] send = new float[MaxBlock];
     private readonly float[] key = new float[MaxBlock];
     private readonly float[] master = new float[MaxBlock * 2];
@@ -136,6 +148,7 @@ public sealed class AudioMixer : IAudioBackend
         v.GainR = v.TargetR;
         v.Send = v.TargetSend;
         v.Coef = v.TargetCoef;
+        v.Heard = true;
         return index | (v.Generation << 16);
     }
 
@@ -242,10 +255,22 @@ public sealed class AudioMixer : IAudioBackend
         for (int b = 0; b < BusCount; b++) Array.Clear(buses[b], 0, samples);
         Array.Clear(send, 0, frames);
         Array.Clear(key, 0, frames);
+        bool crowded = ChooseHeard();
         for (int i = 0; i < MaxVoices; i++)
         {
             var v = voices[i];
             if (v.State == State.Free || v.State == State.Paused) continue;
+            if (crowded && !heard[i])
+            {
+                if (KeepPlace(v, frames)) Release(i);
+                continue;
+            }
+            if (!v.Heard)
+            {
+                // Back among the loudest: in from silence over this block, as a new level would come.
+                v.GainL = v.GainR = 0f;
+                v.Heard = true;
+            }
             if (MixVoice(v, frames)) Release(i);
         }
 
@@ -410,6 +435,59 @@ public sealed class AudioMixer : IAudioBackend
                 break;
         }
         return false;
+    }
+
+    // More effect voices than the budget: marks the loudest of them (and every other bus's voice) heard. False
+    // when all fit, and then every voice is mixed as it always was.
+    private bool ChooseHeard()
+    {
+        int count = 0;
+        for (int i = 0; i < MaxVoices; i++)
+        {
+            var v = voices[i];
+            if (v.State == State.Free || v.State == State.Paused || v.Bus != (int)AudioChannel.Effects) continue;
+            // Sorted ascending: the loudest first. What it will sound like decides, and a voice heard already
+            // keeps a little advantage so that two of equal level do not trade places every block.
+            float level = MathF.Max(v.TargetL, v.TargetR) * v.Fade;
+            loudness[count] = -(v.Heard ? level * 1.25f : level);
+            byLoudness[count] = i;
+            count++;
+        }
+        if (count <= MixedEffectVoices) return false;
+        Array.Sort(loudness, byLoudness, 0, count);
+        Array.Fill(heard, true);
+        for (int k = MixedEffectVoices; k < count; k++) heard[byLoudness[k]] = false;
+        return true;
+    }
+
+    // A voice left out of a crowded block: a voice that was heard fades out over it; then it only keeps its place.
+    private bool KeepPlace(Voice v, int frames)
+    {
+        if (v.Heard)
+        {
+            v.Heard = false;
+            float l = v.TargetL, r = v.TargetR;
+            v.TargetL = v.TargetR = 0f;
+            bool over = MixVoice(v, frames);
+            v.TargetL = l;
+            v.TargetR = r;
+            v.GainL = v.GainR = 0f;
+            return over;
+        }
+        switch (v.State)
+        {
+            case State.Stopping:
+                return true;
+            case State.Pausing:
+                v.State = State.Paused;
+                v.Fade = 0f;
+                return false;
+            case State.Resuming:
+                v.State = State.Playing;
+                v.Fade = 1f;
+                break;
+        }
+        return Advance(v, frames);
     }
 
     private static bool Advance(Voice v, int frames)
