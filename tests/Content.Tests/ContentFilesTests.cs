@@ -217,6 +217,8 @@ public sealed class ContentFilesTests : IDisposable
         if (!expected.Contains("stands for no zombie kind", StringComparison.Ordinal))
             Assert.DoesNotContain(lines, l => l.Contains("stands for no zombie kind", StringComparison.Ordinal));
         Assert.True(lines.Count(l => l.Contains("has more than 500 zombies", StringComparison.Ordinal)) <= 1, string.Join('\n', lines));
+        var unusable = lines.Where(l => l.EndsWith("cannot be used (see above)", StringComparison.Ordinal)).Select(l => (l[..l.IndexOf(".json:", StringComparison.Ordinal)], l[l.IndexOf("prefab '", StringComparison.Ordinal)..])).ToArray();
+        Assert.True(unusable.Length == unusable.Distinct().Count(), "a broken prefab is named once a file:\n" + string.Join('\n', lines));
         // The start's quicker check (an asset's first bytes and its length) refuses a broken asset too.
         if (Path.GetExtension(name) is ".png" or ".glb" or ".wav")
         {

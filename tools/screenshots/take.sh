@@ -30,4 +30,4 @@ shot main-menu 0 5 --scene MainMenu
 printf '{"t":3,"click":"PLAY"}\n' > "$work/levels.txt"
 shot level-select 0 5 --scene MainMenu --input "$work/levels.txt"
 printf '{"t":3,"click":"PLAY"}\n{"t":3,"click":"LEVEL 1"}\n' > "$work/weapons.txt"
-shot weapon-screen 0 6 --scene MainMenu --input "$work/weapons.txt"
+shot weapon-screen 0 4.5 --scene MainMenu --input "$work/weapons.txt"

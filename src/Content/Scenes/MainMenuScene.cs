@@ -264,15 +264,18 @@ public sealed class MainMenuScene : SceneDefinition
         spot.Transform.LocalPosition = new Vector3(0.4f, 1.2f, -1.2f);
         var light = spot.AddComponent<Light>();
         light.Range = 7f;
-        light.Intensity = 3.4f;
+        light.Intensity = 2.2f;
         light.Color = new Color(1f, 0.93f, 0.82f);
+        // Studio lights out of the shot: no glow of their own in the view.
+        light.Halo = 0f;
         // A cool fill from the other side: the place's night is darker than a studio.
         var fill = new GameObject("StageFill", stage.Transform);
         fill.Transform.LocalPosition = new Vector3(-1.6f, 0.4f, -1.4f);
         var fillLight = fill.AddComponent<Light>();
         fillLight.Range = 6f;
-        fillLight.Intensity = 1.6f;
+        fillLight.Intensity = 1.2f;
         fillLight.Color = new Color(0.7f, 0.8f, 1f);
+        fillLight.Halo = 0f;
         // A dark card behind the gun: the world still shows through, dimmed, and the gun reads on it.
         var card = new GameObject("StageBacking", stage.Transform) { Layer = Layers.MenuStage };
         card.Transform.LocalPosition = new Vector3(1.5f, -0.1f, 6f);
@@ -287,7 +290,7 @@ public sealed class MainMenuScene : SceneDefinition
             turn.AddComponent<Spinner>().degreesPerSecond = 30f;
             // The fight's guns point along +Z; the stand opens on a gun's side, slightly towards the viewer.
             turn.Transform.LocalRotation = Mathx.FromEuler(0f, -110f, 0f);
-            MenuWeapons.CreateModel(i, turn.Transform, 2.3f);
+            MenuWeapons.CreateModel(i, turn.Transform, 1.9f);
             foreach (var r in turn.GetComponentsInChildren<MeshRenderer>(true)) r.GameObject.Layer = Layers.MenuStage;
             models[i] = turn;
             turn.SetActive(i == 0);

@@ -148,12 +148,19 @@ public sealed class MixerTests : AudioFixture
 
         var shot = Tone(0.3f);
         var block = new short[2048];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        void Play()
         {
-            if (i % 10 == 0) mixer.Start(shot, new VoiceParams(0.5f, 0.3f, 1.1f, Send: 0.5f, Muffle: 0.4f, Ducks: true), loop: false);
-            mixer.Mix(800, block);
+            for (int i = 0; i < 200; i++)
+            {
+                if (i % 10 == 0) mixer.Start(shot, new VoiceParams(0.5f, 0.3f, 1.1f, Send: 0.5f, Muffle: 0.4f, Ducks: true), loop: false);
+                mixer.Mix(800, block);
+            }
         }
+        // Once round first, as a fight's first frames are: the runtime's own first-use work (type set-up, the
+        // faster recompile of a hot loop) may land on this thread and is not the mixer's.
+        Play();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
