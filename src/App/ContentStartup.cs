@@ -26,6 +26,7 @@ public static class ContentStartup
     private static (GameContent? Content, ContentProblems Problems) Read(ContentFiles files, ContentProblems problems)
     {
         var content = GameContent.Load(files, problems, readAssets: false);
+        StartupTrace.Mark("data files read");
         ContentCheck.CheckAssets(files, problems, full: false);
         StartupTrace.Mark("content read and checked");
         return (content, problems);

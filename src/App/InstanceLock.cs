@@ -19,13 +19,21 @@ internal sealed class InstanceLock : IDisposable
     public static InstanceLock? TryAcquire(string dataDir, out string? error)
     {
         string path = Path.Combine(dataDir, FileName);
-        var held = TryOpen(path, out error, out bool refused);
-        if (held is not null || refused) return held;
-        // Something that is no lock file stands there (a folder, a link in a loop): it holds no lock of
-        // anyone's, so it is moved aside and the lock taken again.
-        string why = error ?? "";
+        // The lock is only ever a plain file of the folder's own. Through a link it would lock what the link
+        // names (a device such as /dev/zero is one file for every process on the machine, so another
+        // program's lock on it would read as a second game), so a link is set aside like any other stranger.
+        string why;
+        if (IsLink(path)) why = "it is a link";
+        else
+        {
+            var first = TryOpen(path, out error, out bool refused);
+            if (first is not null || refused) return first;
+            why = error ?? "";
+        }
+        // Something that is no lock file stands there (a folder, a link): it holds no lock of anyone's, so
+        // it is moved aside and the lock taken again.
         string aside = AtomicFile.SetAside(path);
-        held = TryOpen(path, out error, out _);
+        var held = TryOpen(path, out error, out _);
         if (held is not null) held.Note = $"'{path}' could not be used as the lock ({ErrorText.Trim(why)}); kept aside as '{aside}'.";
         return held;
     }
@@ -52,6 +60,18 @@ internal sealed class InstanceLock : IDisposable
         {
             error = e.Message;
             return null;
+        }
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false; // not readable as a link: opening it says what it is
         }
     }
 

@@ -12,10 +12,7 @@ public sealed class AheadOfTimeBuildTests
 #endif
     public void The_release_builds_program_and_libraries_carry_ready_to_run_code()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "LastWaypoint.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        string output = Path.Combine(dir!.FullName, "src", "App", "bin", "Release", "net10.0");
+        string output = Path.Combine(GameAssemblies.RepositoryRoot(), "src", "App", "bin", "Release", "net10.0");
         string[] assemblies = ["LastWaypoint", "LastWaypoint.Engine", "LastWaypoint.Platform", "LastWaypoint.Game", "LastWaypoint.Content", "Jitter2", "SharpGLTF.Core"];
         foreach (var name in assemblies)
         {

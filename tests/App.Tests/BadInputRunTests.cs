@@ -80,6 +80,26 @@ public sealed class BadInputRunTests
         Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(f => f, StringComparer.Ordinal)));
     }
 
+    // A lock taken through a link locks what the link names: a file another program holds locked (or a
+    // device, one file for every process) must not read as a second game on this folder.
+    [Fact]
+    public void A_lock_file_linking_to_a_file_another_program_holds_locked_is_set_aside_and_the_game_starts()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = AppProcess.NewDataDir();
+        string elsewhere = Path.Combine(AppProcess.NewDataDir(), "someone-elses.lock");
+        using var other = new FileStream(elsewhere, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+        File.CreateSymbolicLink(Path.Combine(dir, "instance.lock"), elsewhere);
+
+        var r = AppProcess.Run(["--headless", "--scene", "MainMenu", "--quit-after", "1", "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("", r.StdErr);
+        Assert.Contains(File.ReadAllLines(Path.Combine(dir, "log.txt")),
+            l => l.StartsWith("[Warning] ", StringComparison.Ordinal) && l.Contains("instance.lock", StringComparison.Ordinal) && l.Contains("kept aside", StringComparison.Ordinal));
+        Assert.True(File.Exists(elsewhere)); // what the link named is left as it was
+        Assert.False(new FileInfo(Path.Combine(dir, "instance.lock")).LinkTarget is not null, "the new lock is a file of the folder's own");
+    }
+
     [Theory]
     [InlineData("/dev/zero", "longer than")]
     [InlineData("/dev/null", null)]

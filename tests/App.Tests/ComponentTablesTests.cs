@@ -11,23 +11,7 @@ namespace LastWaypoint.App.Tests;
 /// </summary>
 public class ComponentTablesTests
 {
-    private static readonly string[] GameAssemblies =
-        ["LastWaypoint.Engine", "LastWaypoint.Platform", "LastWaypoint.Game", "LastWaypoint.Content", "LastWaypoint"];
-
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A test on the JIT.")]
-    private static List<Type> GameComponentTypes()
-    {
-        var types = new List<Type>();
-        foreach (var name in GameAssemblies)
-        {
-            var assembly = Assembly.Load(name);
-            RuntimeHelpers.RunModuleConstructor(assembly.ManifestModule.ModuleHandle);
-            foreach (var t in assembly.GetTypes())
-                if (t.IsSubclassOf(typeof(Component)) && !t.ContainsGenericParameters) types.Add(t);
-        }
-        Assert.True(types.Count > 100, $"only {types.Count} component types found");
-        return types;
-    }
+    private static List<Type> GameComponentTypes() => GameAssemblies.ComponentTypes();
 
     [Fact]
     public void Every_component_class_of_the_game_has_a_table()

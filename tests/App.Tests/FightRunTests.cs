@@ -98,6 +98,19 @@ public sealed class FightRunTests
         Assert.Equal(0, root.GetProperty("drawCalls").GetProperty("max").GetInt32());
     }
 
+    [Theory]
+    [InlineData(400)]
+    [InlineData(1000)]
+    public void A_large_horde_fights_without_allocating(int zombies)
+    {
+        string dir = AppProcess.NewDataDir();
+        string report = Path.Combine(dir, "perf.json");
+        var r = AppProcess.Run(["--headless", "--scene", "Horde", "--zombies", zombies.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--autoplay", "--quit-after", "60", "--seed", "4", "--data-dir", dir, "--perf-report", report]);
+        Assert.Equal(0, r.ExitCode);
+        FightAllocations.AssertNone(report, LogOf(dir), $"a horde of {zombies}");
+    }
+
     [Fact]
     public void Autoplay_holds_out_past_the_fifth_endless_wave_and_the_best_wave_is_saved()
     {
@@ -166,9 +179,12 @@ public sealed class FightRunTests
     public void With_allocation_tracing_asked_for_the_fight_frames_table_goes_to_standard_error_at_exit(string? trace, bool table)
     {
         string dir = AppProcess.NewDataDir();
-        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-after", "6", "--seed", "1", "--data-dir", dir],
+        string report = Path.Combine(dir, "perf.json");
+        var r = AppProcess.Run(["--headless", "--scene", "GamePlay", "--autoplay", "--quit-after", "6", "--seed", "1", "--data-dir", dir, "--perf-report", report],
             env: new Dictionary<string, string?> { ["LW_ALLOC_TRACE"] = trace });
         Assert.Equal(0, r.ExitCode);
         Assert.Equal(table, r.StdErr.Contains("allocation trace (fight frames, bytes, times, first frame):", StringComparison.Ordinal));
+        // What the trace allocates for itself (its categories, met in the first fight frames) is not the fight's.
+        FightAllocations.AssertNone(report, LogOf(dir), trace is null ? "untraced" : "traced");
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using LastWaypoint.Engine;
 using LastWaypoint.Game;
@@ -14,9 +13,6 @@ namespace LastWaypoint.App.Tests;
 /// </summary>
 public sealed partial class MessageAndTagNamesTests
 {
-    private static readonly string[] GameAssemblies =
-        ["LastWaypoint.Engine", "LastWaypoint.Platform", "LastWaypoint.Game", "LastWaypoint.Content", "LastWaypoint.Sandbox", "LastWaypoint"];
-
     /// <summary>Messages sent without requiring a receiver that nothing answers today, each with why.</summary>
     private static readonly Dictionary<string, string> Unanswered = new()
     {
@@ -37,10 +33,7 @@ public sealed partial class MessageAndTagNamesTests
 
     private static IEnumerable<(string File, string Text)> Sources()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "LastWaypoint.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        string src = Path.Combine(dir!.FullName, "src");
+        string src = Path.Combine(GameAssemblies.RepositoryRoot(), "src");
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
             string rel = Path.GetRelativePath(src, file).Replace('\\', '/');
@@ -51,24 +44,11 @@ public sealed partial class MessageAndTagNamesTests
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A test on the JIT.")]
-    private static List<Type> Types()
-    {
-        var types = new List<Type>();
-        foreach (var name in GameAssemblies)
-        {
-            var assembly = Assembly.Load(name);
-            RuntimeHelpers.RunModuleConstructor(assembly.ManifestModule.ModuleHandle);
-            types.AddRange(assembly.GetTypes());
-        }
-        return types;
-    }
-
     [Fact]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A test on the JIT.")]
     public void Every_message_delayed_call_and_animation_event_has_a_receiver()
     {
-        var components = Types().Where(t => t.IsSubclassOf(typeof(Component)) && !t.ContainsGenericParameters).ToList();
+        var components = GameAssemblies.ComponentTypes();
         bool AnswersBare(string name) => components.Any(t => ComponentTypes.FindCall(t, name) is not null);
         bool AnswersWithValue(string name) => components.Any(t =>
             t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
@@ -109,7 +89,7 @@ public sealed partial class MessageAndTagNamesTests
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A test on the JIT.")]
     public void Every_tag_the_code_sets_or_reads_is_declared()
     {
-        var types = Types();
+        var types = GameAssemblies.Types();
         string? ConstantValue(string qualified)
         {
             var (typeName, field) = (qualified[..qualified.IndexOf('.')], qualified[(qualified.IndexOf('.') + 1)..]);

@@ -83,31 +83,39 @@ public sealed class WindowRunTests
     {
         string dir = AppProcess.NewDataDir();
         string record = Path.Combine(dir, "session.jsonl");
-        using var app = AppProcess.Start(["--scene", "Demo", "--record", record, "--quit-after", "8", "--data-dir", dir]);
-        var output = app.StandardOutput.ReadToEndAsync();
+        // A display of its own: xdotool's clicks go to whatever window is under the pointer, and the other
+        // test projects open windows on the shared display at the same time.
+        using var display = PrivateDisplay.TryStart();
+        var env = display is null ? null : new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+        using var app = AppProcess.Start(["--scene", "Demo", "--record", record, "--quit-after", "12", "--data-dir", dir], env);
         var errors = app.StandardError.ReadToEndAsync();
+        Task<string>? output = null;
         try
         {
-            Xdotool("search", "--sync", "--name", "Last Waypoint");
-            Thread.Sleep(1500);
-            Xdotool("mousemove", "100", "200");
+            // The ads' network answers from the frame loop: once it has, the scene is built and frames run, so
+            // what xdotool does next is not folded into one long first frame (a press and its release lost).
+            Assert.True(AppProcess.WaitForLine(app, "Ad mediation SDK initialized"), "the App ended before its frames ran");
+            output = app.StandardOutput.ReadToEndAsync();
+            Xdotool(env, "search", "--sync", "--name", "Last Waypoint");
+            Thread.Sleep(500);
+            Xdotool(env, "mousemove", "100", "200");
             Thread.Sleep(300);
-            Xdotool("mousedown", "1");
+            Xdotool(env, "mousedown", "1");
             // Held for several frames even when the headless runs beside it load the machine: a press and a
             // release inside one frame are one state that never changed.
             Thread.Sleep(400);
-            Xdotool("mouseup", "1");
+            Xdotool(env, "mouseup", "1");
             Thread.Sleep(300);
-            Xdotool("key", "a");
+            Xdotool(env, "key", "a");
             Thread.Sleep(300);
-            Xdotool("key", "Escape");
+            Xdotool(env, "key", "Escape");
         }
         finally
         {
             if (!app.WaitForExit(60_000)) app.Kill(entireProcessTree: true);
         }
         Assert.Equal(0, app.ExitCode);
-        _ = output.Result + errors.Result;
+        _ = (output?.Result ?? "") + errors.Result;
 
         var events = Engine.InputScript.Load(record).Events.ToList();
         int move = events.FindIndex(e => e.Kind == Engine.InputEventKind.Mouse && e.Button is null && e.Vector == new System.Numerics.Vector2(100, 200));
@@ -120,10 +128,12 @@ public sealed class WindowRunTests
         Assert.True(events[up].Time - events[down].Time is > 0.1 and < 2, "the button was held about 0.4 s");
     }
 
-    private static void Xdotool(params string[] args)
+    private static void Xdotool(IDictionary<string, string?>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(30_000), "xdotool hung");

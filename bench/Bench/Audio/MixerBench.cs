@@ -20,9 +20,13 @@ public class MixerBench
     [Params(8, 32, 64)]
     public int Voices { get; set; }
 
+    private HeadlessHost host = null!;
+
     [GlobalSetup]
     public void Setup()
     {
+        // The content's sounds and the log belong to a world: a host makes one current.
+        host = new HeadlessHost();
         mixer = new AudioMixer();
         mixer.EndFrame(0, ReverbPreset.Downtown);
         var music = MusicLibrary.Theme(AmbienceKind.Downtown)!;
@@ -37,6 +41,9 @@ public class MixerBench
 
     private void StartOne(int i) =>
         mixer.Start(effects[i % effects.Length], new VoiceParams(0.3f, (i % 7 - 3) / 3f, 0.9f + 0.01f * (i % 20), Send: 0.4f, Muffle: (i % 5) / 5f, Ducks: i % 4 == 0), loop: true);
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public short FightFrame()

@@ -59,7 +59,7 @@ public static class LoadProfile
     }
 
     /// <summary>The runtime's allocation ticks (type and amount, about every 100 KB a heap allocates), added up by type.</summary>
-    private sealed class AllocationSamples : System.Diagnostics.Tracing.EventListener
+    internal sealed class AllocationSamples : System.Diagnostics.Tracing.EventListener
     {
         private readonly Dictionary<string, long> bytes = new();
         private readonly object gate = new();

@@ -30,7 +30,7 @@ public static class ContentCheck
     }
 
     /// <summary>Whether <paramref name="bytes"/> start as a file of <paramref name="extension"/> does (PNG, glb, WAV, OGG).</summary>
-    public static bool HasHeader(byte[] bytes, string extension) => extension.ToLowerInvariant() switch
+    public static bool HasHeader(ReadOnlySpan<byte> bytes, string extension) => extension.ToLowerInvariant() switch
     {
         ".png" => bytes.Length >= 8 && bytes[0] == 0x89 && HasMagic(bytes, "PNG\r\n\u001a\n", 1),
         ".glb" => HasMagic(bytes, "glTF", 0),
@@ -45,6 +45,7 @@ public static class ContentCheck
     /// </summary>
     public static void CheckAssets(ContentFiles files, ContentProblems problems, bool full = true)
     {
+        byte[]? head = null;
         foreach (var folder in AssetFolders)
         {
             foreach (var name in files.List(folder, ""))
@@ -55,7 +56,7 @@ public static class ContentCheck
                     string path = files.Find(name) ?? name;
                     if (!full)
                     {
-                        if (ext is ".png" or ".glb" or ".wav" or ".ogg" && ShapeProblem(files, name, path, ext) is { } problem)
+                        if (ext is ".png" or ".glb" or ".wav" or ".ogg" && ShapeProblem(path, ext, head ??= new byte[4096]) is { } problem)
                             problems.Error(path, 0, problem);
                         continue;
                     }
@@ -106,10 +107,12 @@ public static class ContentCheck
     /// every start, far cheaper than decoding): not the format its name says, or cut short. Null when it
     /// looks whole.
     /// </summary>
-    private static string? ShapeProblem(ContentFiles files, string name, string path, string ext)
+    private static string? ShapeProblem(string path, string ext, byte[] buffer)
     {
-        long length = new FileInfo(path).Length;
-        var head = files.ReadHeader(name, ext == ".wav" ? 4096 : 33);
+        // One handle, no stream: the start reads a few hundred of these.
+        using var handle = File.OpenHandle(path);
+        long length = RandomAccess.GetLength(handle);
+        var head = buffer.AsSpan(0, RandomAccess.Read(handle, buffer.AsSpan(0, ext == ".wav" ? buffer.Length : 33), 0));
         string format = ext[1..].ToUpperInvariant();
         if (!HasHeader(head, ext)) return $"is not a {format} file: its first bytes are not a {ext} file's header";
         switch (ext)
@@ -126,33 +129,25 @@ public static class ContentCheck
                 break;
             case ".glb":
                 // Version, the length the header gives, then the JSON chunk that must come first.
-                uint version = head.Length >= 8 ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(4)) : 0;
+                uint version = head.Length >= 8 ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head[4..]) : 0;
                 if (version != 2) return $"is a glTF binary of version {version}: the game reads version 2";
-                long declared = head.Length >= 12 ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(8)) : -1;
+                long declared = head.Length >= 12 ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head[8..]) : -1;
                 if (declared != length) return $"is cut short or padded: its header says {declared} bytes, the file has {length}";
-                long json = head.Length >= 20 ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(12)) : -1;
+                long json = head.Length >= 20 ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(head[12..]) : -1;
                 if (head.Length < 20 || !HasMagic(head, "JSON", 16) || 20 + json > length) return "is not a valid glTF binary: its first chunk is not the JSON it must be";
                 break;
             case ".png":
                 // The header chunk first, the end chunk last: a file cut short lacks it.
                 if (head.Length < 33 || !HasMagic(head, "IHDR", 12)) return "is not a readable PNG: it does not begin with its header chunk";
-                if (!HasMagic(ReadTail(path, 12), "\0\0\0\0IEND", 0)) return "is not a readable PNG: it is cut short (it does not end with its end chunk)";
+                var tail = buffer.AsSpan(0, 12);
+                if (length < 12 + 33 || RandomAccess.Read(handle, tail, length - 12) != 12 || !HasMagic(tail, "\0\0\0\0IEND", 0))
+                    return "is not a readable PNG: it is cut short (it does not end with its end chunk)";
                 break;
         }
         return null;
     }
 
-    private static byte[] ReadTail(string path, int count)
-    {
-        using var stream = File.OpenRead(path);
-        if (stream.Length < count) return [];
-        stream.Seek(-count, SeekOrigin.End);
-        var tail = new byte[count];
-        stream.ReadExactly(tail);
-        return tail;
-    }
-
-    private static bool HasMagic(byte[] bytes, string magic, int at)
+    private static bool HasMagic(ReadOnlySpan<byte> bytes, string magic, int at)
     {
         if (bytes.Length < at + magic.Length) return false;
         for (int i = 0; i < magic.Length; i++)

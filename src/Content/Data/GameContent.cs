@@ -953,6 +953,14 @@ public sealed partial class GameContent
             return best;
         }
 
+        // A loop, not a query: a level's groups look up a letter for each of hundreds of zombies.
+        private static ZombieKind? KindOfLetter(ZombieKind[] kinds, char letter)
+        {
+            foreach (var k in kinds)
+                if (k.Letter == letter) return k;
+            return null;
+        }
+
         /// <summary>"SSB" (each kind's letter) or ["Shambler", "Brute"].</summary>
         private List<ZombieKind> ReadGroupKinds(DataValue v, ZombieKind[] kinds)
         {
@@ -966,7 +974,7 @@ public sealed partial class GameContent
                 }
                 foreach (char c in v.Text)
                 {
-                    var kind = kinds.FirstOrDefault(k => k.Letter == char.ToUpperInvariant(c));
+                    var kind = KindOfLetter(kinds, char.ToUpperInvariant(c));
                     if (kind is null && (unreadableKind || brokenLetters.Contains(char.ToUpperInvariant(c)))) { namedBrokenKind = true; return []; }
                     if (kind is null) { problems.Error(v, $"'kinds' has '{c}', which stands for no zombie kind (letters: {string.Join(", ", kinds.Select(k => k.Letter + " " + k.Name))})"); return []; }
                     if (kind.IsBoss) { problems.Error(v, $"'{kind.Name}' is a boss: it closes a wave (\"boss\"), it does not come in groups"); return []; }

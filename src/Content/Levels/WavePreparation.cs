@@ -55,10 +55,15 @@ public sealed class WavePreparation : Component
 
         PrepareDamageLines(templates);
 
-        // A hole sticks to the surface it was shot into, which holds it as a child: room for every hole now.
-        if (WeaponEffects.Current is { } effects)
-            foreach (var c in GetComponentsInChildren<Collider>())
-                if (c.GameObject.Layer == Layers.Level) HitTransform(c).EnsureChildCapacity(effects.HolePool);
+        PrepareHoles(GameObject);
+    }
+
+    /// <summary>A hole sticks to the surface it was shot into, which holds it as a child: room for every hole, on every surface of the place under <paramref name="place"/>, now.</summary>
+    public static void PrepareHoles(GameObject place)
+    {
+        if (WeaponEffects.Current is not { } effects) return;
+        foreach (var c in place.GetComponentsInChildren<Collider>())
+            if (c.GameObject.Layer == Layers.Level) HitTransform(c).EnsureChildCapacity(effects.HolePool);
     }
 
     // "Zombie took damage: N" for the values a fight logs, made before it: what each gun's shot does

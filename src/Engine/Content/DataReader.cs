@@ -192,8 +192,9 @@ public sealed class DataReader
     public void Finish()
     {
         if (value.Kind != DataKind.Object) return;
-        foreach (var m in value.Members)
-            if (!used.Contains(m.Name)) Problems.Warning(m.Value.File, m.Line, $"unknown member '{m.Name}' in {What} dropped");
+        var members = value.Members;
+        for (int i = 0; i < members.Count; i++)
+            if (!used.Contains(members[i].Name)) Problems.Warning(members[i].Value.File, members[i].Line, $"unknown member '{members[i].Name}' in {What} dropped");
     }
 
     public static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);

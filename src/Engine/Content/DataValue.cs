@@ -59,8 +59,10 @@ public sealed class DataValue
     {
         get
         {
-            foreach (var m in Members)
-                if (m.Name == name) return m.Value;
+            // By index: a foreach over the read-only list would box its enumerator at every look-up.
+            var members = Members;
+            for (int i = 0; i < members.Count; i++)
+                if (members[i].Name == name) return members[i].Value;
             return null;
         }
     }

@@ -47,10 +47,15 @@ public abstract class RoutineBody : IEnumerator
         Current = null;
     }
 
-    /// <summary>A wait of <paramref name="seconds"/>, the one kept in <paramref name="cache"/> while its length stays the same.</summary>
+    /// <summary>
+    /// A wait of <paramref name="seconds"/>: the body's own one kept in <paramref name="cache"/>, given the new
+    /// length when it changed (a gun's upgraded reload), so that no yield makes a wait. A routine reads the
+    /// length when the wait is yielded, and a body runs once at a time, so retuning it between yields is safe.
+    /// </summary>
     protected static WaitForSeconds Seconds(ref WaitForSeconds? cache, float seconds)
     {
-        if (cache is null || cache.Seconds != seconds) cache = new WaitForSeconds(seconds);
+        if (cache is null) cache = new WaitForSeconds(seconds);
+        else if (cache.Seconds != seconds) cache.Seconds = seconds;
         return cache;
     }
 }

@@ -9,7 +9,8 @@ public interface IWaitable
 /// <summary>Yield to wait seconds of game time; instances carry no state and can be cached and reused.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when the routine yields it; a routine body may retune its own wait between yields (<see cref="RoutineBody"/>).</summary>
+    public float Seconds { get; internal set; } = seconds;
 }
 
 /// <summary>Yield to wait seconds of real time, which runs on while game time is frozen.</summary>

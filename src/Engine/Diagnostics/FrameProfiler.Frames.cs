@@ -26,7 +26,7 @@ public sealed partial class FrameProfiler
 
     private readonly FrameSample[] recent = new FrameSample[RecentCapacity];
     private int recentNext;
-    private long frameStart, lastFrameEnd, allocAtStart;
+    private long frameStart, lastFrameEnd, allocAtStart, ownAtStart;
     private int gen0AtStart, gen1AtStart, gen2AtStart, switchesAtStart;
     private bool fightAtStart, inFrame;
     private int baseGen0, baseGen1, baseGen2;
@@ -123,6 +123,7 @@ public sealed partial class FrameProfiler
         gen1AtStart = GC.CollectionCount(1);
         gen2AtStart = GC.CollectionCount(2);
         BeginTrace();
+        ownAtStart = OwnBytes;
         allocAtStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
     }
@@ -135,7 +136,7 @@ public sealed partial class FrameProfiler
     public void EndHostFrame(long simTicks, long drawTicks, long uiTicks, long presentTicks, int drawCalls, int triangles)
     {
         long now = Stopwatch.GetTimestamp();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocAtStart;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocAtStart - (OwnBytes - ownAtStart);
         if (!inFrame) return;
         EndTrace();
         inFrame = false;

@@ -83,6 +83,10 @@ public sealed partial class FrameProfiler
     private static FrameProfiler? traced; // the last one attached, whose table is written at exit
     private static int mainThread; // the thread that made the runtime runs its frames
 
+    // What the tracing itself allocated on the main thread (its categories and tables, made as they are first
+    // met): the frame record leaves it out, so a traced run's fight figures are the game's, as without the trace.
+    internal static long OwnBytes;
+
     // Per open scope: what its inner scopes took, so each category keeps its own share of the bytes.
     private static readonly long[] ChildBytes = new long[64];
     private static int depth;
@@ -152,6 +156,7 @@ public sealed partial class FrameProfiler
         if (m is null) return;
         m.Room(category.Id);
         long own = TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() - bytesNow : 0;
+        OwnBytes += own;
         m.Close(category.Id, scope, now, bytesNow, own);
     }
 
@@ -167,6 +172,7 @@ public sealed partial class FrameProfiler
         // The first lookup of a category makes it, and its first close makes room for it in the tables: what
         // that allocates is the profiler's own, nobody's scope.
         long lookup = TracesAllocations ? GC.GetAllocatedBytesForCurrentThread() - bytesNow : 0;
+        OwnBytes += lookup;
         m?.Close(id, scope, now, bytesNow, lookup);
     }
 

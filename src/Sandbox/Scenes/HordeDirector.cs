@@ -59,6 +59,7 @@ public sealed class HordeDirector : Component
         LogLines.PrepareCounts(0, 1, HordeCounts);
         LogLines.PrepareCounts(Data.PlayerCoins, 10, HordeCounts);
         WavePreparation.PrepareDamageLines(templates);
+        WavePreparation.PrepareHoles(GameObject);
         for (int i = 0; i < members.Length; i++)
         {
             var template = templates[i % templates.Length];

@@ -29,7 +29,7 @@ internal static unsafe class RaylibGl
     private static delegate* unmanaged<int, nint, void*, int, void> bufferData;
     private static delegate* unmanaged<void> finish;
     private static delegate* unmanaged<int, int, int, void*, int, uint, void> drawElementsInstancedBaseInstance;
-    private static bool baseInstance;
+    private static bool baseInstance, copyImage;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void> copyImageSubData;
 
     public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
@@ -59,7 +59,9 @@ internal static unsafe class RaylibGl
         finish = (delegate* unmanaged<void>)Find("glFinish");
         copyImageSubData = (delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void>)Find("glCopyImageSubData");
         drawElementsInstancedBaseInstance = (delegate* unmanaged<int, int, int, void*, int, uint, void>)Find("glDrawElementsInstancedBaseInstance");
+        // Asked once: reading the version string makes a new string each time.
         baseInstance = drawElementsInstancedBaseInstance != null && VersionAtLeast(4, 2);
+        copyImage = copyImageSubData != null && VersionAtLeast(4, 3);
     }
 
     /// <summary>True when an instanced draw can say which copy it starts at (glDrawElementsInstancedBaseInstance, OpenGL 4.2).</summary>
@@ -128,7 +130,7 @@ internal static unsafe class RaylibGl
     public static bool HasBufferData => bufferData != null;
 
     /// <summary>True when one texture's contents can be copied into another on the driver's side (glCopyImageSubData, OpenGL 4.3).</summary>
-    public static bool HasCopyImage => copyImageSubData != null && VersionAtLeast(4, 3);
+    public static bool HasCopyImage => copyImage;
 
     /// <summary>Whether the context's OpenGL version (GL_VERSION, "4.5 (Core Profile) Mesa …") is at least major.minor.</summary>
     public static bool VersionAtLeast(int major, int minor)

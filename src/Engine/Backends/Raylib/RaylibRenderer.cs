@@ -123,7 +123,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         RaylibGpuCache.Sweep();
-        UploadPending(system);
+        bool arrived = UploadPending(system);
         var cams = system.CamerasInDrawOrder();
         if (cams.Count == 0)
         {
@@ -133,6 +133,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var preset = RenderSettings.Preset;
         this.preset = preset;
         detailTextures = preset.DetailTextures;
+        CompileProgramsAhead(system, arrived);
         view.Begin(Screen.Width, Screen.Height, RenderSettings.Msaa, Math.Clamp(RenderSettings.RenderScale * preset.ViewScale, 0.5f, 1f));
         shadowsOn = false;
         RaylibPassTimes.Mark(RaylibPassTimes.Pass.Start);
@@ -145,16 +146,75 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Uploads what enabled or prepared renderers brought, before any of it is first drawn.</summary>
-    private static void UploadPending(RenderSystem system)
+    private static bool UploadPending(RenderSystem system)
     {
         system.CollectUploads();
         var meshes = system.PendingMeshes;
+        bool arrived = meshes.Count > 0 || system.PendingTextures.Count > 0;
         for (int i = 0; i < meshes.Count; i++)
             if (meshes[i].NativeHandle is null) RaylibGpuCache.Mesh(meshes[i]);
         meshes.Clear();
         var textures = system.PendingTextures;
         for (int i = 0; i < textures.Count; i++) RaylibGpuCache.Texture(textures[i]);
         textures.Clear();
+        return arrived;
+    }
+
+    // What the lit programs were last made ahead for: the quality's part of the variant and the place's vignette and sun.
+    private int programsAheadFor = -1;
+
+    /// <summary>
+    /// Compiles every lit program the materials on hand may ask for at this quality, when new meshes or
+    /// textures arrived (a scene loading its place and its prepared copies) or the quality changed, so that
+    /// no frame of a fight stops to compile one (and allocates doing it).
+    /// </summary>
+    private void CompileProgramsAhead(RenderSystem system, bool arrived)
+    {
+        int budget = Math.Clamp(preset.LightsPerPixel, 0, DrawList.LightsPerDraw);
+        bool sunShadows = preset.ShadowMapSize > 0 && system.Sun is { Intensity: > 0f } && RaylibGl.HasShadowCalls;
+        int taps = sunShadows ? (preset.ShadowTaps > 1 ? 4 : 1) : 0;
+        bool vignette = preset.Vignette && system.Environment.Grade.Vignette > 0f;
+        bool detail = preset.DetailTextures;
+        int stamp = budget | (taps << 4) | (vignette ? 256 : 0) | (detail ? 512 : 0);
+        if (!arrived && stamp == programsAheadFor) return;
+        programsAheadFor = stamp;
+        // The material sides of a variant (lit, world-mapped, grime, rim) that the renderers on hand use.
+        int seen = 0;
+        for (int i = 0; i < system.RendererCount; i++)
+        {
+            var r = system.GetRenderer(i);
+            int subMeshes = Math.Max(1, r.Materials.Length);
+            for (int s = 0; s < subMeshes; s++)
+            {
+                seen |= 1 << MaterialSide(r.MaterialFor(s), detail);
+            }
+        }
+        for (int side = 0; side < 16; side++)
+        {
+            if ((seen & (1 << side)) == 0) continue;
+            bool lit = (side & 1) != 0;
+            var basic = new LitVariant(lit, (side & 2) != 0, (side & 4) != 0, (side & 8) != 0, false, 0, lit ? taps : 0, vignette);
+            LitProgram(basic);
+            if (!lit) continue;
+            LitProgram(basic with { IndexedLights = true, Lights = budget });
+            for (int b = 0; b < LightBuckets.Length; b++)
+                if (LightBuckets[b] > 0 && LightBuckets[b] <= budget) LitProgram(basic with { Lights = LightBuckets[b] });
+            LitProgram(basic with { Lights = budget });
+        }
+    }
+
+    private static int MaterialSide(Material m, bool detail) => (!m.Unlit ? 1 : 0) | (m.Mapping == TextureMapping.World ? 2 : 0)
+        | (m.Detail is not null && detail && m.DetailStrength > 0f ? 4 : 0) | (!m.Unlit && m.Rim > 0f ? 8 : 0);
+
+    // A single copy's lights are unrolled in its program; counts are rounded up to these (the spare ones
+    // have no colour) so that a handful of programs serves every draw.
+    private static readonly int[] LightBuckets = [0, 1, 2, 4, 6, 8];
+
+    private static int LightBucket(int lights, int budget)
+    {
+        for (int b = 0; b < LightBuckets.Length; b++)
+            if (LightBuckets[b] >= lights) return Math.Min(LightBuckets[b], budget);
+        return budget;
     }
 
     private void RenderCamera(RenderSystem system, Camera cam, QualityPreset preset, bool gun)
@@ -306,7 +366,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         bool lit = !m.Unlit;
         int budget = Math.Clamp(preset.LightsPerPixel, 0, DrawList.LightsPerDraw);
         bool indexed = lit && manyCopies && list.LightCount > 0;
-        int count = !lit || list.LightCount == 0 ? 0 : indexed ? budget : Math.Min(budget, CountLights(lights));
+        int count = !lit || list.LightCount == 0 ? 0 : indexed ? budget : LightBucket(CountLights(lights), budget);
         var variant = new LitVariant(
             Lit: lit,
             WorldUv: m.Mapping == TextureMapping.World,
