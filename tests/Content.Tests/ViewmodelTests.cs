@@ -12,7 +12,7 @@ public sealed class ViewmodelTests : IDisposable
     public void Dispose() => scope.Dispose();
 
     [Fact]
-    public void The_pump_gun_racks_its_pump_on_every_shot_and_throws_shells_while_the_others_throw_brass()
+    public void The_pump_gun_racks_its_pump_on_every_shot_and_throws_shells_the_others_throw_brass_and_every_reload_lasts_its_time()
     {
         var effects = WeaponEffects.Build(WeaponSounds.Prepare());
         var weapons = PlayerWeapons.Build(new GameObject("View").Transform, WeaponSounds.Prepare(), effects);
@@ -30,6 +30,10 @@ public sealed class ViewmodelTests : IDisposable
             // The rack is over before the next shot may come.
             Assert.True(fire.Length <= MathF.Max(stats.FireRate, 0.3f), $"{stats.Name}: fire clip {fire.Length} s, a shot every {stats.FireRate} s");
             Assert.Same(pump ? effects.Shell : effects.Hull, weapons.Guns[i].emptyHull);
+            // The reload's motion lasts as long as the reload itself, and the supporting hand takes part in it.
+            var reload = model.GameObject.GetComponent<LegacyAnimation>()!.GetClip("Reload")!;
+            Assert.Equal(stats.ReloadTime, reload.Length, 3);
+            Assert.Contains(reload.Curves, c => c.Path == "HandL");
         }
         Assert.Empty(scope.Capture.Errors);
     }
