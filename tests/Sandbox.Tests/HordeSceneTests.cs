@@ -1,5 +1,5 @@
-using LastWaypoint.Engine;
 using LastWaypoint.Content;
+using LastWaypoint.Engine;
 using LastWaypoint.Game;
 
 namespace LastWaypoint.Sandbox.Tests;

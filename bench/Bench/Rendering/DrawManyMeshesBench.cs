@@ -4,9 +4,9 @@ using LastWaypoint.Engine;
 using LastWaypoint.Engine.Backends.Raylib;
 using Raylib_cs;
 using Color = LastWaypoint.Engine.Color;
+using Mesh = LastWaypoint.Engine.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
-using Mesh = LastWaypoint.Engine.Mesh;
 
 namespace LastWaypoint.Bench.Rendering;
 

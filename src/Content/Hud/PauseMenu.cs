@@ -1,7 +1,7 @@
 using System.Numerics;
 using LastWaypoint.Engine;
-using LastWaypoint.Platform.Ads;
 using LastWaypoint.Game;
+using LastWaypoint.Platform.Ads;
 
 namespace LastWaypoint.Content;
 

@@ -94,17 +94,17 @@ internal sealed class GridPathfinder
         for (int ring = 0; ring <= maxRing; ring++)
         {
             for (int dz = -ring; dz <= ring; dz++)
-            for (int dx = -ring; dx <= ring; dx++)
-            {
-                if (Math.Abs(dx) != ring && Math.Abs(dz) != ring) continue;
-                int x = cx + dx, z = cz + dz;
-                if (!grid.InBounds(x, z)) continue;
-                int c = z * width + x;
-                if (!Free(c) || (region != 0 && grid.Region(c) != region)) continue;
-                var cc = grid.CellCenter(x, z);
-                float d = (cc.X - p.X) * (cc.X - p.X) + (cc.Z - p.Z) * (cc.Z - p.Z);
-                if (d < bestD) { bestD = d; best = c; }
-            }
+                for (int dx = -ring; dx <= ring; dx++)
+                {
+                    if (Math.Abs(dx) != ring && Math.Abs(dz) != ring) continue;
+                    int x = cx + dx, z = cz + dz;
+                    if (!grid.InBounds(x, z)) continue;
+                    int c = z * width + x;
+                    if (!Free(c) || (region != 0 && grid.Region(c) != region)) continue;
+                    var cc = grid.CellCenter(x, z);
+                    float d = (cc.X - p.X) * (cc.X - p.X) + (cc.Z - p.Z) * (cc.Z - p.Z);
+                    if (d < bestD) { bestD = d; best = c; }
+                }
             // A hit in this ring can still be beaten by one in the next (corners are farther than sides).
             if (best >= 0 && ring > 0 && MathF.Sqrt(bestD) < (ring - 0.5f) * grid.CellSize) break;
             if (best >= 0 && ring == 0) break;
@@ -177,7 +177,7 @@ internal sealed class GridPathfinder
         complete = found;
 
         int length = 0;
-        for (int c = best; ; )
+        for (int c = best; ;)
         {
             if (length == cellPath.Length) Array.Resize(ref cellPath, length * 2);
             cellPath[length++] = c;

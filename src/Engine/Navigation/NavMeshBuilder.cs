@@ -116,14 +116,14 @@ public static class NavMeshBuilder
         var spans = new SpanStore(Block * Block);
         var floors = new FloorScratch();
         for (int bz = 0; bz < depth; bz += Block)
-        for (int bx = 0; bx < width; bx += Block)
-        {
-            var block = new CellBlock(bx, bz, Math.Min(width, bx + Block) - 1, Math.Min(depth, bz + Block) - 1);
-            spans.Clear();
-            for (int i = 0; i < boxes.Length; i++)
-                Rasterize(sources[i], boxes[i], spans, min.X, min.Z, cs, block, cosSlope);
-            ChooseFloors(spans, block, width, height, walkable, settings.AgentHeight, floors);
-        }
+            for (int bx = 0; bx < width; bx += Block)
+            {
+                var block = new CellBlock(bx, bz, Math.Min(width, bx + Block) - 1, Math.Min(depth, bz + Block) - 1);
+                spans.Clear();
+                for (int i = 0; i < boxes.Length; i++)
+                    Rasterize(sources[i], boxes[i], spans, min.X, min.Z, cs, block, cosSlope);
+                ChooseFloors(spans, block, width, height, walkable, settings.AgentHeight, floors);
+            }
         // The regions' labels are the erosion's distances first: one array a cell less at the bake's peak.
         var region = new int[width * depth];
         Erode(height, walkable, width, depth, settings, cs, MemoryMarshal.Cast<int, float>(region.AsSpan()));
@@ -207,31 +207,31 @@ public static class NavMeshBuilder
                 int vertical = MathF.Abs(u.X) >= MathF.Abs(u.Y) && MathF.Abs(u.X) >= MathF.Abs(u.Z) ? 0 : MathF.Abs(u.Y) >= MathF.Abs(u.Z) ? 1 : 2;
                 var hp = new Vector3(vertical == 0 ? h.X : h.X + pad, vertical == 1 ? h.Y : h.Y + pad, vertical == 2 ? h.Z : h.Z + pad);
                 for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    var p = new Vector3(ox + (x + 0.5f) * cs, 0f, oz + (z + 0.5f) * cs);
-                    var a = Vector3.Transform(p - s.Position, inv);
-                    if (!Slab(a.X, u.X, hp.X, out float t0x, out float t1x)) continue;
-                    if (!Slab(a.Y, u.Y, hp.Y, out float t0y, out float t1y)) continue;
-                    if (!Slab(a.Z, u.Z, hp.Z, out float t0z, out float t1z)) continue;
-                    float t0 = MathF.Max(t0x, MathF.Max(t0y, t0z)), t1 = MathF.Min(t1x, MathF.Min(t1y, t1z));
-                    if (t0 > t1) continue;
-                    spans.Add(block.Local(x, z), t0, t1, walkTop);
-                }
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var p = new Vector3(ox + (x + 0.5f) * cs, 0f, oz + (z + 0.5f) * cs);
+                        var a = Vector3.Transform(p - s.Position, inv);
+                        if (!Slab(a.X, u.X, hp.X, out float t0x, out float t1x)) continue;
+                        if (!Slab(a.Y, u.Y, hp.Y, out float t0y, out float t1y)) continue;
+                        if (!Slab(a.Z, u.Z, hp.Z, out float t0z, out float t1z)) continue;
+                        float t0 = MathF.Max(t0x, MathF.Max(t0y, t0z)), t1 = MathF.Min(t1x, MathF.Min(t1y, t1z));
+                        if (t0 > t1) continue;
+                        spans.Add(block.Local(x, z), t0, t1, walkTop);
+                    }
                 break;
             }
             case NavSourceKind.Sphere:
             {
                 float r = s.Radius, reach = r + pad;
                 for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    float dx = ox + (x + 0.5f) * cs - s.Position.X, dz = oz + (z + 0.5f) * cs - s.Position.Z;
-                    float d2 = dx * dx + dz * dz;
-                    if (d2 > reach * reach) continue;
-                    float half = MathF.Sqrt(MathF.Max(r * r - d2, 0f));
-                    spans.Add(block.Local(x, z), s.Position.Y - half, s.Position.Y + half, false);
-                }
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        float dx = ox + (x + 0.5f) * cs - s.Position.X, dz = oz + (z + 0.5f) * cs - s.Position.Z;
+                        float d2 = dx * dx + dz * dz;
+                        if (d2 > reach * reach) continue;
+                        float half = MathF.Sqrt(MathF.Max(r * r - d2, 0f));
+                        spans.Add(block.Local(x, z), s.Position.Y - half, s.Position.Y + half, false);
+                    }
                 break;
             }
             case NavSourceKind.Capsule:
@@ -241,12 +241,12 @@ public static class NavMeshBuilder
                 var b2 = new Vector2(s.End.X, s.End.Z);
                 float ylo = MathF.Min(s.Position.Y, s.End.Y) - s.Radius, yhi = MathF.Max(s.Position.Y, s.End.Y) + s.Radius;
                 for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    var p = new Vector2(ox + (x + 0.5f) * cs, oz + (z + 0.5f) * cs);
-                    if (SegmentDistance(p, a2, b2) > reach) continue;
-                    spans.Add(block.Local(x, z), ylo, yhi, false);
-                }
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var p = new Vector2(ox + (x + 0.5f) * cs, oz + (z + 0.5f) * cs);
+                        if (SegmentDistance(p, a2, b2) > reach) continue;
+                        spans.Add(block.Local(x, z), ylo, yhi, false);
+                    }
                 break;
             }
             case NavSourceKind.Mesh:
@@ -302,23 +302,23 @@ public static class NavMeshBuilder
             var b2 = new Vector2(b.X, b.Z);
             var c2 = new Vector2(c.X, c.Z);
             for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var p = new Vector2(ox + (x + 0.5f) * cs, oz + (z + 0.5f) * cs);
-                if (flat)
+                for (int x = x0; x <= x1; x++)
                 {
-                    if (!Barycentric(p, a2, b2, c2, out float wa, out float wb, out float wc)) continue;
-                    float y = wa * a.Y + wb * b.Y + wc * c.Y;
-                    spans.Add(block.Local(x, z), y, y, true);
+                    var p = new Vector2(ox + (x + 0.5f) * cs, oz + (z + 0.5f) * cs);
+                    if (flat)
+                    {
+                        if (!Barycentric(p, a2, b2, c2, out float wa, out float wb, out float wc)) continue;
+                        float y = wa * a.Y + wb * b.Y + wc * c.Y;
+                        spans.Add(block.Local(x, z), y, y, true);
+                    }
+                    else
+                    {
+                        // Walls: any cell within half a cell of the triangle's footprint is blocked over its height.
+                        if (!Barycentric(p, a2, b2, c2, out _, out _, out _)
+                            && SegmentDistance(p, a2, b2) > pad && SegmentDistance(p, b2, c2) > pad && SegmentDistance(p, c2, a2) > pad) continue;
+                        spans.Add(block.Local(x, z), ylo, yhi, false);
+                    }
                 }
-                else
-                {
-                    // Walls: any cell within half a cell of the triangle's footprint is blocked over its height.
-                    if (!Barycentric(p, a2, b2, c2, out _, out _, out _)
-                        && SegmentDistance(p, a2, b2) > pad && SegmentDistance(p, b2, c2) > pad && SegmentDistance(p, c2, a2) > pad) continue;
-                    spans.Add(block.Local(x, z), ylo, yhi, false);
-                }
-            }
         }
     }
 
@@ -349,47 +349,47 @@ public static class NavMeshBuilder
         var hi = scratch.Hi;
         var top = scratch.Top;
         for (int z = block.Z0; z <= block.Z1; z++)
-        for (int x = block.X0; x <= block.X1; x++)
-        {
-            int cell = z * width + x, local = block.Local(x, z);
-            height[cell] = float.NaN;
-            if (spans.Head[local] < 0) continue;
-            lo.Clear(); hi.Clear(); top.Clear();
-            for (int s = spans.Head[local]; s >= 0; s = spans.Next[s])
+            for (int x = block.X0; x <= block.X1; x++)
             {
-                // Insert sorted by lower end.
-                int at = lo.Count;
-                while (at > 0 && lo[at - 1] > spans.Lo[s]) at--;
-                lo.Insert(at, spans.Lo[s]);
-                hi.Insert(at, spans.Hi[s]);
-                top.Insert(at, spans.WalkTop[s]);
-            }
-            // Merge overlapping intervals; the merged top is walkable if the span reaching highest is.
-            int m = 0;
-            for (int i = 1; i < lo.Count; i++)
-            {
-                if (lo[i] <= hi[m] + 1e-3f)
+                int cell = z * width + x, local = block.Local(x, z);
+                height[cell] = float.NaN;
+                if (spans.Head[local] < 0) continue;
+                lo.Clear(); hi.Clear(); top.Clear();
+                for (int s = spans.Head[local]; s >= 0; s = spans.Next[s])
                 {
-                    if (hi[i] > hi[m] + 1e-4f) { hi[m] = hi[i]; top[m] = top[i]; }
-                    else if (MathF.Abs(hi[i] - hi[m]) <= 1e-4f) top[m] = top[m] || top[i];
+                    // Insert sorted by lower end.
+                    int at = lo.Count;
+                    while (at > 0 && lo[at - 1] > spans.Lo[s]) at--;
+                    lo.Insert(at, spans.Lo[s]);
+                    hi.Insert(at, spans.Hi[s]);
+                    top.Insert(at, spans.WalkTop[s]);
                 }
-                else
+                // Merge overlapping intervals; the merged top is walkable if the span reaching highest is.
+                int m = 0;
+                for (int i = 1; i < lo.Count; i++)
                 {
-                    m++;
-                    lo[m] = lo[i]; hi[m] = hi[i]; top[m] = top[i];
+                    if (lo[i] <= hi[m] + 1e-3f)
+                    {
+                        if (hi[i] > hi[m] + 1e-4f) { hi[m] = hi[i]; top[m] = top[i]; }
+                        else if (MathF.Abs(hi[i] - hi[m]) <= 1e-4f) top[m] = top[m] || top[i];
+                    }
+                    else
+                    {
+                        m++;
+                        lo[m] = lo[i]; hi[m] = hi[i]; top[m] = top[i];
+                    }
+                }
+                // The lowest top with free height above it is the floor: overhead signs do not steal it.
+                for (int i = 0; i <= m; i++)
+                {
+                    if (!top[i]) continue;
+                    float ceiling = i < m ? lo[i + 1] : float.PositiveInfinity;
+                    if (ceiling - hi[i] < agentHeight) continue;
+                    height[cell] = hi[i];
+                    walkable[cell] = true;
+                    break;
                 }
             }
-            // The lowest top with free height above it is the floor: overhead signs do not steal it.
-            for (int i = 0; i <= m; i++)
-            {
-                if (!top[i]) continue;
-                float ceiling = i < m ? lo[i + 1] : float.PositiveInfinity;
-                if (ceiling - hi[i] < agentHeight) continue;
-                height[cell] = hi[i];
-                walkable[cell] = true;
-                break;
-            }
-        }
     }
 
     /// <summary>Keeps walkable only cells whose centre is at least the agent radius from any edge, wall or ledge.</summary>
@@ -397,47 +397,47 @@ public static class NavMeshBuilder
     {
         // Distance in cells from each centre to the nearest blocked cell's centre (chamfer: 1 straight, √2 diagonal).
         for (int z = 0; z < depth; z++)
-        for (int x = 0; x < width; x++)
-        {
-            int i = z * width + x;
-            if (!walkable[i]) { dist[i] = 0f; continue; }
-            bool edge = x == 0 || z == 0 || x == width - 1 || z == depth - 1;
-            if (!edge)
+            for (int x = 0; x < width; x++)
             {
-                for (int d = 0; d < 4 && !edge; d++)
+                int i = z * width + x;
+                if (!walkable[i]) { dist[i] = 0f; continue; }
+                bool edge = x == 0 || z == 0 || x == width - 1 || z == depth - 1;
+                if (!edge)
                 {
-                    int n = i + (d == 0 ? 1 : d == 1 ? -1 : d == 2 ? width : -width);
-                    if (!walkable[n] || MathF.Abs(height[n] - height[i]) > settings.MaxClimb) edge = true;
+                    for (int d = 0; d < 4 && !edge; d++)
+                    {
+                        int n = i + (d == 0 ? 1 : d == 1 ? -1 : d == 2 ? width : -width);
+                        if (!walkable[n] || MathF.Abs(height[n] - height[i]) > settings.MaxClimb) edge = true;
+                    }
                 }
+                // A ledge or the grid's border counts as a blocked cell beside this one.
+                dist[i] = edge ? 1f : float.MaxValue;
             }
-            // A ledge or the grid's border counts as a blocked cell beside this one.
-            dist[i] = edge ? 1f : float.MaxValue;
-        }
         const float diag = 1.41421356f;
         for (int z = 0; z < depth; z++)
-        for (int x = 0; x < width; x++)
-        {
-            int i = z * width + x;
-            float d = dist[i];
-            if (d <= 0f) continue;
-            if (x > 0) d = MathF.Min(d, dist[i - 1] + 1f);
-            if (z > 0) d = MathF.Min(d, dist[i - width] + 1f);
-            if (x > 0 && z > 0) d = MathF.Min(d, dist[i - width - 1] + diag);
-            if (x < width - 1 && z > 0) d = MathF.Min(d, dist[i - width + 1] + diag);
-            dist[i] = d;
-        }
+            for (int x = 0; x < width; x++)
+            {
+                int i = z * width + x;
+                float d = dist[i];
+                if (d <= 0f) continue;
+                if (x > 0) d = MathF.Min(d, dist[i - 1] + 1f);
+                if (z > 0) d = MathF.Min(d, dist[i - width] + 1f);
+                if (x > 0 && z > 0) d = MathF.Min(d, dist[i - width - 1] + diag);
+                if (x < width - 1 && z > 0) d = MathF.Min(d, dist[i - width + 1] + diag);
+                dist[i] = d;
+            }
         for (int z = depth - 1; z >= 0; z--)
-        for (int x = width - 1; x >= 0; x--)
-        {
-            int i = z * width + x;
-            float d = dist[i];
-            if (d <= 0f) continue;
-            if (x < width - 1) d = MathF.Min(d, dist[i + 1] + 1f);
-            if (z < depth - 1) d = MathF.Min(d, dist[i + width] + 1f);
-            if (x < width - 1 && z < depth - 1) d = MathF.Min(d, dist[i + width + 1] + diag);
-            if (x > 0 && z < depth - 1) d = MathF.Min(d, dist[i + width - 1] + diag);
-            dist[i] = d;
-        }
+            for (int x = width - 1; x >= 0; x--)
+            {
+                int i = z * width + x;
+                float d = dist[i];
+                if (d <= 0f) continue;
+                if (x < width - 1) d = MathF.Min(d, dist[i + 1] + 1f);
+                if (z < depth - 1) d = MathF.Min(d, dist[i + width] + 1f);
+                if (x < width - 1 && z < depth - 1) d = MathF.Min(d, dist[i + width + 1] + diag);
+                if (x > 0 && z < depth - 1) d = MathF.Min(d, dist[i + width - 1] + diag);
+                dist[i] = d;
+            }
         // dist − 0.5 cells is the clearance from the centre to the nearest blocked cell's edge.
         float need = settings.AgentRadius / cs;
         for (int i = 0; i < walkable.Length; i++)

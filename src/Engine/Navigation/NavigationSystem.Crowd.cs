@@ -206,8 +206,8 @@ public sealed partial class NavigationSystem
         var f = finder!;
         int cx = g.CellX(p.X), cz = g.CellZ(p.Z);
         for (int z = cz - 1; z <= cz + 1; z++)
-        for (int x = cx - 1; x <= cx + 1; x++)
-            if (!f.Free(x, z)) return default;
+            for (int x = cx - 1; x <= cx + 1; x++)
+                if (!f.Free(x, z)) return default;
         // Drawn in a millimetre, so that a point inside is inside by the grid's own rounding too.
         const float inset = 1e-3f;
         float cs = g.CellSize;
@@ -262,14 +262,14 @@ public sealed partial class NavigationSystem
         int z0 = HashZ(p.Z - reach), z1 = HashZ(p.Z + reach);
         int count = 0;
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            // Two cells may share a bucket: visiting it twice would count its agents twice.
-            int h = HashIndex(x, z);
-            bool seen = false;
-            for (int k = 0; k < count && !seen; k++) seen = into[k] == h;
-            if (!seen && count < into.Length) into[count++] = h;
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                // Two cells may share a bucket: visiting it twice would count its agents twice.
+                int h = HashIndex(x, z);
+                bool seen = false;
+                for (int k = 0; k < count && !seen; k++) seen = into[k] == h;
+                if (!seen && count < into.Length) into[count++] = h;
+            }
         return count;
     }
 

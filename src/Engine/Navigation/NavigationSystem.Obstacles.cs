@@ -138,22 +138,22 @@ public sealed partial class NavigationSystem
         int side = (int)(2f * reach / g.CellSize) + 2;
         if (o.stampedCells.Length < need) o.stampedCells = new int[Math.Max(need, side * side)];
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            float px = g.OriginX + (x + 0.5f) * g.CellSize - center.X, pz = g.OriginZ + (z + 0.5f) * g.CellSize - center.Z;
-            bool inside;
-            if (o.Shape == NavMeshObstacleShape.Capsule) inside = px * px + pz * pz < reach * reach;
-            else
+            for (int x = x0; x <= x1; x++)
             {
-                var d = new Vector2(px, pz);
-                float lx = MathF.Max(MathF.Abs(Vector2.Dot(d, ax)) - half.X, 0f), lz = MathF.Max(MathF.Abs(Vector2.Dot(d, az)) - half.Y, 0f);
-                inside = lx * lx + lz * lz < grow * grow;
+                float px = g.OriginX + (x + 0.5f) * g.CellSize - center.X, pz = g.OriginZ + (z + 0.5f) * g.CellSize - center.Z;
+                bool inside;
+                if (o.Shape == NavMeshObstacleShape.Capsule) inside = px * px + pz * pz < reach * reach;
+                else
+                {
+                    var d = new Vector2(px, pz);
+                    float lx = MathF.Max(MathF.Abs(Vector2.Dot(d, ax)) - half.X, 0f), lz = MathF.Max(MathF.Abs(Vector2.Dot(d, az)) - half.Y, 0f);
+                    inside = lx * lx + lz * lz < grow * grow;
+                }
+                if (!inside) continue;
+                int c = z * g.Width + x;
+                blocked[c]++;
+                o.stampedCells[o.stampedCount++] = c;
             }
-            if (!inside) continue;
-            int c = z * g.Width + x;
-            blocked[c]++;
-            o.stampedCells[o.stampedCount++] = c;
-        }
         OverlayChanged();
         Dirty(center.X - reach, center.Z - reach, center.X + reach, center.Z + reach);
     }

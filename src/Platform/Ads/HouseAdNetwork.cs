@@ -335,7 +335,7 @@ public sealed class HouseAdNetwork : IAdSdk
         {
             case AdFormat.Interstitial: Events.Interstitial.RaiseLoaded(slot.AdUnitId, slot.Info!); break;
             case AdFormat.Rewarded: Events.Rewarded.RaiseLoaded(slot.AdUnitId, slot.Info!); break;
-            // the app-open format reports only its hidden event
+                // the app-open format reports only its hidden event
         }
     }
 

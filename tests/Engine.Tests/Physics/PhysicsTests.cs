@@ -351,8 +351,8 @@ public sealed class PhysicsTests : IDisposable
         var zone = Box("zone", new Vector3(0, -10, 0), new Vector3(20, 2, 20), trigger: true);
         var zoneLog = zone.GameObject.AddComponent<TriggerLog>();
         for (int x = 0; x < 15; x++)
-        for (int z = 0; z < 15; z++)
-            Ball($"b{x}_{z}", new Vector3(x - 7, 0, z - 7), 0.2f, gravity: true);
+            for (int z = 0; z < 15; z++)
+                Ball($"b{x}_{z}", new Vector3(x - 7, 0, z - 7), 0.2f, gravity: true);
         host.Step(240);
         Assert.Equal(225, zoneLog.Events.Count(e => e.StartsWith("enter ")));
         Assert.Equal(225, zoneLog.Events.Count(e => e.StartsWith("exit ")));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LastWaypoint.Engine.Backends.Raylib;
-using LastWaypoint.Testing;
 using LastWaypoint.Engine.Tests.Support;
+using LastWaypoint.Testing;
 
 namespace LastWaypoint.Engine.Tests.Rendering;
 

@@ -1,8 +1,8 @@
 using LastWaypoint.Content;
 using LastWaypoint.Engine.Backends.Raylib;
-using LastWaypoint.Testing;
 using LastWaypoint.Engine.Tests.Support;
 using LastWaypoint.Sandbox;
+using LastWaypoint.Testing;
 
 namespace LastWaypoint.Engine.Tests.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LastWaypoint.Engine.Backends.Raylib;
-using LastWaypoint.Testing;
 using LastWaypoint.Engine.Tests.UI.Support;
+using LastWaypoint.Testing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

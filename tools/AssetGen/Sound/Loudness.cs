@@ -11,7 +11,7 @@ public static class Loudness
     public static float OfLoudestWindow(ReadOnlySpan<float> interleaved, int sampleRate, int channels)
     {
         var weighted = Weighted(interleaved, sampleRate, channels);
-        int window = Math.Max(1, (int)(0.4f * sampleRate)) ;
+        int window = Math.Max(1, (int)(0.4f * sampleRate));
         int frames = weighted.Length;
         if (frames <= window) return Db(Mean(weighted, 0, frames));
         // Sliding sum over the window, stepping 10 ms.
