@@ -112,12 +112,15 @@ public sealed class FightRunTests
     }
 
     [Fact]
-    public void Autoplay_holds_out_past_the_fifth_endless_wave_and_the_best_wave_is_saved()
+    public void Autoplay_holds_out_past_the_fifth_endless_wave_without_allocating_and_the_best_wave_is_saved()
     {
         string dir = AppProcess.NewDataDir();
-        var r = AppProcess.Run(["--headless", "--scene", "Endless", "--autoplay", "--quit-after", "200", "--seed", "1", "--data-dir", dir]);
+        string report = Path.Combine(dir, "perf.json");
+        var r = AppProcess.Run(["--headless", "--scene", "Endless", "--autoplay", "--quit-after", "200", "--seed", "1", "--data-dir", dir, "--perf-report", report]);
         Assert.Equal(0, r.ExitCode);
         var log = LogOf(dir);
+        // Waves without end, fought with the copies made at the start and the fallen brought back.
+        FightAllocations.AssertNone(report, log, "endless mode");
         InOrder(log, "Endless wave 1: 4 zombies", "Endless wave 5: 20 zombies", "Endless wave 6: 24 zombies");
         Assert.DoesNotContain(log, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));

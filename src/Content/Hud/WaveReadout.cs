@@ -34,6 +34,7 @@ public sealed class WaveReadout : Component
         }
         if (endless != null)
         {
+            if (preparedFor == null && shownWave < 0) PrepareEndless();
             Show(endless.currentWave, 0, endless.Left);
             return;
         }
@@ -65,6 +66,14 @@ public sealed class WaveReadout : Component
         }
         for (int wave = 1; wave <= Math.Max(1, total); wave++) WaveText(wave, total);
         for (int left = 0; left <= most; left++) LeftText(left);
+    }
+
+    // Endless mode's first frame: the texts of the waves a long run reaches, and of those left in them.
+    private void PrepareEndless()
+    {
+        const int Waves = 64;
+        for (int wave = 1; wave <= Waves; wave++) WaveText(wave, 0);
+        leftTexts.Prepare(Waves * 4);
     }
 
     // A total of 0: a wave of no set number (endless mode).

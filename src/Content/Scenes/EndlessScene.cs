@@ -60,6 +60,7 @@ public sealed class EndlessScene : FightSceneDefinition
         var templates = new GameObject?[rules.Kinds.Length];
         for (int k = 0; k < templates.Length; k++) templates[k] = factory.CreateTemplate(GameContent.Current.Kind(rules.Kinds[k].Kind), holder.Transform);
 
+        root.AddComponent<EndlessPreparation>().templates = templates;
         var director = root.AddComponent<EndlessDirector>();
         director.playerSpawnPoint = start.Transform;
         director.spawnPoints = points;

@@ -27,4 +27,7 @@ public static class Prefs
 
     /// <summary>Saves now; false (and logged) when the file could not be written.</summary>
     public static bool Save() => Store.Save();
+
+    /// <summary>Starts a save now on a worker thread (<see cref="PrefsStore.SaveInBackground"/>).</summary>
+    public static void SaveInBackground() => Store.SaveInBackground();
 }

@@ -141,12 +141,33 @@ public sealed class PrefsStore : IThreadPoolWorkItem
     {
         if (writeOut && !TakeInWrite(wait: Application.IsDeterministic)) return false;
         if (!IsDirty || FilePath is null || clock() - dirtySince < SaveDelay) return false;
+        StartWrite();
+        return true;
+    }
+
+    /// <summary>
+    /// Starts writing every value now, in the background (after any background write still out): a save at
+    /// a moment that matters in the middle of play, where the main thread must not do the file work. Its
+    /// outcome is taken in as a timed save's is. Main thread only.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        WaitForWrite();
+        if (FilePath is null)
+        {
+            IsDirty = false;
+            return;
+        }
+        StartWrite();
+    }
+
+    private void StartWrite()
+    {
         TakeSnapshot();
         IsDirty = false;
         writeOut = true;
         writeFinished = false;
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-        return true;
     }
 
     /// <summary>Saves now if anything is pending: a scene change, focus loss, quit or a signal. Waits for a background write either way.</summary>

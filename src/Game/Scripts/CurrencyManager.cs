@@ -16,6 +16,9 @@ public sealed class CurrencyManager : Component
     /// <summary>When set (an endless run), every payment goes through its fall-off first.</summary>
     public DiminishingPay? pay;
 
+    // Coins that reached the counter, put away for the next kills: an endless run pays without end.
+    private readonly Stack<CoinEffect> spareCoins = new(32);
+
     protected override void Awake()
     {
         if (Instance != null && !ReferenceEquals(Instance, this))
@@ -39,9 +42,25 @@ public sealed class CurrencyManager : Component
         Data.AddCoins(amount);
         UpdateUI();
         if (coinEffectPrefab == null || coinBoxTarget == null) return;
+        if (spareCoins.TryPop(out var spare) && spare != null)
+        {
+            spare.Transform.SetPositionAndRotation(worldPosition, Quaternion.Identity);
+            spare.GameObject.SetActive(true);
+            spare.SetTarget(coinBoxTarget);
+            return;
+        }
         var copy = Instantiate(coinEffectPrefab, worldPosition, Quaternion.Identity);
         var effect = copy.GetComponent<CoinEffect>();
-        if (effect != null) effect.SetTarget(coinBoxTarget);
+        if (effect == null) return;
+        effect.SetTarget(coinBoxTarget);
+        effect.wallet = this;
+    }
+
+    /// <summary>A coin that arrived, put away (inactive) for a later payment.</summary>
+    public void PutAway(CoinEffect coin)
+    {
+        coin.GameObject.SetActive(false);
+        spareCoins.Push(coin);
     }
 
     /// <summary>A payment with no coin flying in (a headshot's bonus): through the fall-off as any, then the counter.</summary>

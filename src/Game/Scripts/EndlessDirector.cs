@@ -59,6 +59,19 @@ public sealed class EndlessDirector : Component
     private readonly List<(Enemy Zombie, float DiedAt)> fallen = new();
     private readonly List<Enemy> mine = new();
 
+    // Each zombie out there, with its kind and its health as let out, so a cleared corpse can come back as
+    // a new zombie of its kind: waves grow without end, copies made in the fight would allocate.
+    private readonly Dictionary<Enemy, (int Kind, float Health)> made = new();
+    private List<Enemy>[] spare = [];
+    private readonly List<Collider> parts = new(16);
+    private readonly List<NavMeshAgent> agents = new(1);
+
+    // The wave's texts, made with the scene for the waves a long run reaches; later ones when they come.
+    private const int PreparedWaves = 64;
+    private static readonly NumberTexts waveTexts = new(PreparedWaves + 1, n => Strings.Format("WAVE {0}", n));
+    private static readonly NumberTexts bestTexts = new(PreparedWaves + 1, n => Strings.Format("BEST WAVE {0}", n));
+    private readonly string?[] waveLines = new string?[PreparedWaves + 1];
+
     public int Best => Prefs.GetInt(BEST_KEY, 0);
 
     /// <summary>Zombies of the current wave not yet killed, those still to come included.</summary>
@@ -89,7 +102,43 @@ public sealed class EndlessDirector : Component
             over = true;
             return;
         }
+        PrepareZombies();
         StartWave(1);
+    }
+
+    /// <summary>
+    /// Copies of each kind for as many zombies as can be about at once: the most alive, and the fallen still
+    /// lying, who died in the last <see cref="corpseLife"/> seconds (the alive then, and one let out every
+    /// <see cref="spawnInterval"/> since). The common kind may be all of them; the others up to their
+    /// greatest share, and a few more for a run of bad luck. A cleared corpse goes back to its kind's spares.
+    /// </summary>
+    private void PrepareZombies()
+    {
+        int most = 2 * maxAlive + (int)MathF.Ceiling(corpseLife / MathF.Max(0.05f, spawnInterval)) + 1;
+        spare = new List<Enemy>[templates.Length];
+        var copies = new List<GameObject>();
+        for (int k = 0; k < templates.Length; k++)
+        {
+            spare[k] = new List<Enemy>(most);
+            if (templates[k] is not { } template) continue;
+            float share = k == 0 ? 1f : k < mostShare.Length ? Mathx.Clamp01(mostShare[k]) : 0f;
+            int count = k == 0 ? most : Math.Min(most, (int)MathF.Ceiling(share * most) + maxAlive / 2);
+            for (int i = 0; i < count; i++) copies.Add(template);
+        }
+        // A coin flies from each kill to the counter, where it is put away for the next: as many as can fly at once.
+        var wallet = CurrencyManager.Instance;
+        if (wallet != null && wallet.coinEffectPrefab is { } coin)
+            for (int i = 0; i < maxAlive; i++) copies.Add(coin);
+        PrepareCopies(copies.ToArray());
+        made.EnsureCapacity(copies.Count);
+        mine.Capacity = Math.Max(mine.Capacity, most);
+        fallen.Capacity = Math.Max(fallen.Capacity, most);
+        LevelManager.activeZombies.EnsureCapacity(most);
+        // The kill counter's lines, for a long evening's kills, and the waves' texts.
+        LogLines.PrepareCounts(0, 1, 4096);
+        for (int w = 1; w <= PreparedWaves; w++) WaveLine(w);
+        waveTexts.Prepare(PreparedWaves);
+        bestTexts.Prepare(PreparedWaves);
     }
 
     private void StartWave(int wave)
@@ -99,12 +148,21 @@ public sealed class EndlessDirector : Component
         spawned = 0;
         breathing = false;
         nextSpawn = Time.GameTime;
-        Log.Message(string.Format(CultureInfo.InvariantCulture, "Endless wave {0}: {1} zombies", wave, waveSize));
+        Log.Message(WaveLine(wave));
         if (wave > Best) Prefs.SetInt(BEST_KEY, wave);
-        // The coins of the waves so far are kept too, whatever happens next.
-        Prefs.Save();
-        if (waveText != null) waveText.Value = Strings.Format("WAVE {0}", wave);
-        if (bestText != null) bestText.Value = Strings.Format("BEST WAVE {0}", Best);
+        // The coins of the waves so far are kept too, whatever happens next: written on a worker thread, as
+        // the file work on the main thread would take a fight frame's time and memory at every wave.
+        Prefs.SaveInBackground();
+        if (waveText != null) waveText.Value = waveTexts.Of(wave);
+        if (bestText != null) bestText.Value = bestTexts.Of(Best);
+    }
+
+    private string WaveLine(int wave)
+    {
+        if ((uint)wave < (uint)waveLines.Length && waveLines[wave] is { } made) return made;
+        var line = string.Format(CultureInfo.InvariantCulture, "Endless wave {0}: {1} zombies", wave, Difficulty.Count(wave * zombiesPerWave, scale));
+        if ((uint)wave < (uint)waveLines.Length) waveLines[wave] = line;
+        return line;
     }
 
     protected override void Update()
@@ -176,14 +234,25 @@ public sealed class EndlessDirector : Component
             var point = spawnPoints[nextPoint];
             nextPoint = (nextPoint + 1) % spawnPoints.Length;
             if (point == null || Occupied(point)) continue;
-            var template = PickTemplate();
-            if (template == null) return false;
+            int kind = PickKind();
+            if (templates[kind] is not { } template) return false;
+            var spares = spare.Length > kind ? spare[kind] : null;
+            if (spares is { Count: > 0 })
+            {
+                var back = spares[^1];
+                spares.RemoveAt(spares.Count - 1);
+                Revive(back, made[back].Health, point);
+                LevelManager.activeZombies.Add(back);
+                mine.Add(back);
+                return true;
+            }
             var copy = Instantiate(template, point.Position, point.Rotation);
             copy.SetActive(true);
             var enemy = copy.GetComponent<Enemy>();
             if (enemy != null)
             {
                 Difficulty.Apply(enemy, scale);
+                made[enemy] = (kind, enemy.zombieHealth);
                 LevelManager.activeZombies.Add(enemy);
                 mine.Add(enemy);
             }
@@ -204,7 +273,30 @@ public sealed class EndlessDirector : Component
         return false;
     }
 
-    private GameObject? PickTemplate()
+    // A cleared corpse up again as a zombie just let out: alive, whole, its parts and agent on, at the point.
+    private void Revive(Enemy e, float health, Transform point)
+    {
+        var root = e.GameObject;
+        root.SetActive(false);
+        e.isDead = false;
+        e.zombieHealth = health;
+        e.currentState = Enemy.ZombieState.Idle;
+        e.lastAttackTime = 0f;
+        // Death switched every collider and the agent off.
+        parts.Clear();
+        root.GetComponentsInChildren(parts, includeInactive: true);
+        for (int i = 0; i < parts.Count; i++) parts[i].Enabled = true;
+        parts.Clear();
+        agents.Clear();
+        root.GetComponents(agents);
+        for (int i = 0; i < agents.Count; i++) agents[i].Enabled = true;
+        agents.Clear();
+        root.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        root.SetActive(true);
+        if (e.screamSource != null && !e.screamSource.IsPlaying) e.screamSource.Play();
+    }
+
+    private int PickKind()
     {
         float roll = Rng.Range(0f, 1f);
         int kind = 0;
@@ -219,7 +311,7 @@ public sealed class EndlessDirector : Component
             }
         }
         if (templates[kind] == null) kind = 0;
-        return templates[kind];
+        return kind;
     }
 
     private void ClearFallen()
@@ -239,8 +331,18 @@ public sealed class EndlessDirector : Component
         }
         while (fallen.Count > 0 && (fallen[0].Zombie == null || now - fallen[0].DiedAt >= corpseLife))
         {
-            if (fallen[0].Zombie != null) Destroy(fallen[0].Zombie.GameObject);
+            var gone = fallen[0].Zombie;
             fallen.RemoveAt(0);
+            if (gone == null) continue;
+            if (made.TryGetValue(gone, out var of) && of.Kind < spare.Length)
+            {
+                gone.GameObject.SetActive(false);
+                spare[of.Kind].Add(gone);
+            }
+            else
+            {
+                Destroy(gone.GameObject);
+            }
         }
     }
 }

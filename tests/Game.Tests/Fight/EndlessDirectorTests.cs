@@ -83,7 +83,7 @@ public sealed class EndlessDirectorTests : IDisposable
     }
 
     [Fact]
-    public void No_more_than_the_cap_are_out_at_once_and_fallen_zombies_are_cleared_after_a_while()
+    public void No_more_than_the_cap_are_out_at_once_and_fallen_zombies_are_cleared_then_come_back_whole()
     {
         var d = Director(points: 6);
         d.maxAlive = 3;
@@ -98,6 +98,22 @@ public sealed class EndlessDirectorTests : IDisposable
         Assert.Equal(4, d.spawned);
         Assert.True(first != null);
         f.Host.StepSeconds(1f);
-        Assert.True(first == null);
+        // Cleared: put away, not destroyed, and no longer counted.
+        Assert.True(first != null && !first.GameObject.ActiveSelf);
+        Assert.DoesNotContain(first, LevelManager.activeZombies);
+
+        // Wave 2 (8, all at once now) lets the cleared ones out again as new zombies: alive, whole, parts and agent on.
+        d.maxAlive = 8;
+        KillAll();
+        Assert.True(f.Host.StepUntil(() => d.currentWave == 2 && LevelManager.activeZombies.Contains(first), 600));
+        Assert.True(first.GameObject.ActiveSelf);
+        Assert.False(first.isDead);
+        Assert.Equal(100f, first.zombieHealth);
+        Assert.All(first.GameObject.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.True(c.Enabled));
+        Assert.True(first.GetComponent<NavMeshAgent>()!.Enabled);
+        first.TakeDamage(60f);
+        Assert.False(first.isDead);
+        first.TakeDamage(60f);
+        Assert.True(first.isDead);
     }
 }

@@ -76,9 +76,16 @@ public sealed class MoverAndWalletTests : IDisposable
         f.Host.StepSeconds(0.45f);
         Assert.True(flying != null);
         f.Host.StepSeconds(0.1f);
-        Assert.True(flying == null);
+        // Put away on arrival, and the next payment's coin is that one again, flying from the new kill.
+        Assert.True(flying != null && !flying.GameObject.ActiveSelf);
+        f.Wallet.AddCoins(10, new Vector3(0, 1, 0));
+        Assert.True(flying.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(0, 1, 0), flying.Transform.Position);
+        Assert.Single(EngineObject.FindObjectsOfType<CoinEffect>(includeInactive: true), c => c.GameObject != coin);
+        f.Host.StepSeconds(0.6f);
+        Assert.False(flying.GameObject.ActiveSelf);
 
-        Assert.True(f.Wallet.SpendCoins(50));
+        Assert.True(f.Wallet.SpendCoins(60));
         Assert.Equal(0, Data.PlayerCoins);
         Data.PlayerCoins = 49;
         Assert.False(f.Wallet.SpendCoins(50));
