@@ -20,8 +20,8 @@ shift $((OPTIND - 1))
 printf 'load %s\n' "$(cut -d' ' -f1-3 /proc/loadavg)"
 printf '%-8s %-5s %8s %8s %8s %8s %8s %6s %8s\n' build level median p95 p99 draw3d present draws tris
 for level in $levels; do
-  for spec in "$@"; do
-    name=${spec%%=*}; rest=${spec#*=}
+  for build in "$@"; do
+    name=${build%%=*}; rest=${build#*=}
     app=${rest%%:*}; quality=high
     [[ $rest == *:* ]] && quality=${rest##*:}
     d=$(mktemp -d)

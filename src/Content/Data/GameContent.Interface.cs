@@ -33,109 +33,56 @@ public sealed partial class GameContent
                 AmmoTouchMargin = ammo is null ? d.AmmoTouchMargin : Pair(ammo, "touchMargin", d.AmmoTouchMargin, 0f, Units),
             };
             ammo?.Finish();
-            if (top.Object("keyHints") is { } k)
+            hud = hud with
             {
-                var kd = d.KeyHints;
-                hud = hud with
+                KeyHints = Section(top, "keyHints", d.KeyHints, k => new KeyHintTuning
                 {
-                    KeyHints = new KeyHintTuning
-                    {
-                        Margin = Pair(k, "margin", kd.Margin, 0f, Units),
-                        RowHeight = k.Number("rowHeight", kd.RowHeight, 1f, 400f),
-                        ShowSeconds = k.Number("showSeconds", kd.ShowSeconds, 0f, Seconds),
-                        FadeSeconds = k.Number("fadeSeconds", kd.FadeSeconds, 0.01f, Seconds),
-                    },
-                };
-                k.Finish();
-            }
-            if (top.Object("crosshair") is { } c)
-            {
-                var cd = d.Crosshair;
-                hud = hud with
+                    Margin = Pair(k, "margin", d.KeyHints.Margin, 0f, Units),
+                    RowHeight = k.Number("rowHeight", d.KeyHints.RowHeight, 1f, 400f),
+                    ShowSeconds = k.Number("showSeconds", d.KeyHints.ShowSeconds, 0f, Seconds),
+                    FadeSeconds = k.Number("fadeSeconds", d.KeyHints.FadeSeconds, 0.01f, Seconds),
+                }),
+                Crosshair = Section(top, "crosshair", d.Crosshair, c => new CrosshairTuning
                 {
-                    Crosshair = new CrosshairTuning
-                    {
-                        LineLength = c.Number("lineLength", cd.LineLength, 1f, 400f),
-                        LineWidth = c.Number("lineWidth", cd.LineWidth, 1f, 100f),
-                        MinSpread = c.Number("minSpread", cd.MinSpread, 0f, 1000f),
-                        MaxSpread = c.Number("maxSpread", cd.MaxSpread, 0f, 1000f),
-                        AimSpread = c.Number("aimSpread", cd.AimSpread, 0f, 1000f),
-                        SpreadSpeed = c.Number("spreadSpeed", cd.SpreadSpeed, 0f, 1000f),
-                    },
-                };
-                c.Finish();
-            }
-            if (top.Object("hitMarker") is { } h)
-            {
-                var hd = d.HitMarker;
-                hud = hud with
+                    LineLength = c.Number("lineLength", d.Crosshair.LineLength, 1f, 400f),
+                    LineWidth = c.Number("lineWidth", d.Crosshair.LineWidth, 1f, 100f),
+                    MinSpread = c.Number("minSpread", d.Crosshair.MinSpread, 0f, 1000f),
+                    MaxSpread = c.Number("maxSpread", d.Crosshair.MaxSpread, 0f, 1000f),
+                    AimSpread = c.Number("aimSpread", d.Crosshair.AimSpread, 0f, 1000f),
+                    SpreadSpeed = c.Number("spreadSpeed", d.Crosshair.SpreadSpeed, 0f, 1000f),
+                }),
+                HitMarker = Section(top, "hitMarker", d.HitMarker, h => new HitMarkerTuning
                 {
-                    HitMarker = new HitMarkerTuning
-                    {
-                        Size = h.Number("size", hd.Size, 1f, 1000f),
-                        Seconds = h.Number("seconds", hd.Seconds, 0f, Seconds),
-                        Volume = h.Number("volume", hd.Volume, 0f, 1f),
-                    },
-                };
-                h.Finish();
-            }
-            if (top.Object("damageFlash") is { } f)
-            {
-                var fd = d.DamageFlash;
-                hud = hud with
+                    Size = h.Number("size", d.HitMarker.Size, 1f, 1000f),
+                    Seconds = h.Number("seconds", d.HitMarker.Seconds, 0f, Seconds),
+                    Volume = h.Number("volume", d.HitMarker.Volume, 0f, 1f),
+                }),
+                DamageFlash = Section(top, "damageFlash", d.DamageFlash, f => new DamageFlashTuning
                 {
-                    DamageFlash = new DamageFlashTuning
-                    {
-                        Blood = f.Number("blood", fd.Blood, 0f, 1f),
-                        BloodSeconds = f.Number("bloodSeconds", fd.BloodSeconds, 0.1f, Seconds),
-                        Scratches = f.Number("scratches", fd.Scratches, 0f, 1f),
-                        ScratchSeconds = f.Number("scratchSeconds", fd.ScratchSeconds, 0.15f, Seconds),
-                    },
-                };
-                f.Finish();
-            }
-            if (top.Object("damageMarks") is { } m)
-            {
-                var md = d.DamageMarks;
-                hud = hud with
+                    Blood = f.Number("blood", d.DamageFlash.Blood, 0f, 1f),
+                    BloodSeconds = f.Number("bloodSeconds", d.DamageFlash.BloodSeconds, 0.1f, Seconds),
+                    Scratches = f.Number("scratches", d.DamageFlash.Scratches, 0f, 1f),
+                    ScratchSeconds = f.Number("scratchSeconds", d.DamageFlash.ScratchSeconds, 0.15f, Seconds),
+                }),
+                DamageMarks = Section(top, "damageMarks", d.DamageMarks, m => new DamageMarkTuning
                 {
-                    DamageMarks = new DamageMarkTuning
-                    {
-                        Radius = m.Number("radius", md.Radius, 0f, Units),
-                        Size = Pair(m, "size", md.Size, 1f, Units),
-                        Seconds = m.Number("seconds", md.Seconds, 0.01f, Seconds),
-                    },
-                };
-                m.Finish();
-            }
-            if (top.Object("coinFly") is { } coin)
-            {
-                var cd = d.CoinFly;
-                hud = hud with
+                    Radius = m.Number("radius", d.DamageMarks.Radius, 0f, Units),
+                    Size = Pair(m, "size", d.DamageMarks.Size, 1f, Units),
+                    Seconds = m.Number("seconds", d.DamageMarks.Seconds, 0.01f, Seconds),
+                }),
+                CoinFly = Section(top, "coinFly", d.CoinFly, coin => new CoinFlyTuning
                 {
-                    CoinFly = new CoinFlyTuning
-                    {
-                        Speed = coin.Number("speed", cd.Speed, 0.1f, 1000f),
-                        Spin = coin.Number("spin", cd.Spin, -10_000f, 10_000f),
-                        ChimeVolume = coin.Number("chimeVolume", cd.ChimeVolume, 0f, 1f),
-                    },
-                };
-                coin.Finish();
-            }
-            if (top.Object("death") is { } death)
-            {
-                var dd = d.Death;
-                hud = hud with
+                    Speed = coin.Number("speed", d.CoinFly.Speed, 0.1f, 1000f),
+                    Spin = coin.Number("spin", d.CoinFly.Spin, -10_000f, 10_000f),
+                    ChimeVolume = coin.Number("chimeVolume", d.CoinFly.ChimeVolume, 0f, 1f),
+                }),
+                Death = Section(top, "death", d.Death, death => new DeathTuning
                 {
-                    Death = new DeathTuning
-                    {
-                        FallSeconds = death.Number("fallSeconds", dd.FallSeconds, 0.01f, Seconds),
-                        FadeSeconds = death.Number("fadeSeconds", dd.FadeSeconds, 0.01f, Seconds),
-                        FadeTo = death.Number("fadeTo", dd.FadeTo, 0f, 1f),
-                    },
-                };
-                death.Finish();
-            }
+                    FallSeconds = death.Number("fallSeconds", d.Death.FallSeconds, 0.01f, Seconds),
+                    FadeSeconds = death.Number("fadeSeconds", d.Death.FadeSeconds, 0.01f, Seconds),
+                    FadeTo = death.Number("fadeTo", d.Death.FadeTo, 0f, 1f),
+                }),
+            };
             top.Finish();
             return hud;
         }
@@ -146,96 +93,60 @@ public sealed partial class GameContent
             var root = Parse(MenusFile);
             if (root is null) return d;
             var top = new DataReader(root, problems, MenusFile);
-            var menus = d;
-            if (top.Object("loading") is { } l)
+            var menus = d with
             {
-                menus = menus with
+                Loading = Section(top, "loading", d.Loading, l => new LoadingTuning
                 {
-                    Loading = new LoadingTuning
-                    {
-                        MinimumSeconds = l.Number("minimumSeconds", d.Loading.MinimumSeconds, 0f, Seconds),
-                        Tips = Texts(l, "tips", d.Loading.Tips, MaxTips, MaxTipLength),
-                    },
-                };
-                l.Finish();
-            }
-            if (top.Object("world") is { } w)
-            {
-                var wd = d.World;
-                menus = menus with
+                    MinimumSeconds = l.Number("minimumSeconds", d.Loading.MinimumSeconds, 0f, Seconds),
+                    Tips = Texts(l, "tips", d.Loading.Tips, MaxTips, MaxTipLength),
+                }),
+                World = Section(top, "world", d.World, w => new MenuWorldTuning
                 {
-                    World = new MenuWorldTuning
-                    {
-                        Zombies = w.Whole("zombies", wd.Zombies, 0, 100),
-                        WalkSpeed = Pair(w, "walkSpeed", wd.WalkSpeed, 0f, 20f),
-                        WalkPause = Pair(w, "walkPause", wd.WalkPause, 0f, Seconds),
-                        FieldOfView = w.Number("fieldOfView", wd.FieldOfView, 10f, 120f),
-                        DriftSeconds = w.Number("driftSeconds", wd.DriftSeconds, 1f, 3600f),
-                    },
-                };
-                w.Finish();
-            }
-            if (top.Object("pulse") is { } p)
-            {
-                var pd = d.Pulse;
-                menus = menus with
+                    Zombies = w.Whole("zombies", d.World.Zombies, 0, 100),
+                    WalkSpeed = Pair(w, "walkSpeed", d.World.WalkSpeed, 0f, 20f),
+                    WalkPause = Pair(w, "walkPause", d.World.WalkPause, 0f, Seconds),
+                    FieldOfView = w.Number("fieldOfView", d.World.FieldOfView, 10f, 120f),
+                    DriftSeconds = w.Number("driftSeconds", d.World.DriftSeconds, 1f, 3600f),
+                }),
+                Pulse = Section(top, "pulse", d.Pulse, p => new PulseTuning
                 {
-                    Pulse = new PulseTuning
-                    {
-                        Strength = p.Number("strength", pd.Strength, 0f, 1f),
-                        Speed = p.Number("speed", pd.Speed, 0f, 100f),
-                        DayStrength = p.Number("dayStrength", pd.DayStrength, 0f, 1f),
-                    },
-                };
-                p.Finish();
-            }
-            if (top.Object("refusal") is { } r)
-            {
-                var rd = d.Refusal;
-                menus = menus with
+                    Strength = p.Number("strength", d.Pulse.Strength, 0f, 1f),
+                    Speed = p.Number("speed", d.Pulse.Speed, 0f, 100f),
+                    DayStrength = p.Number("dayStrength", d.Pulse.DayStrength, 0f, 1f),
+                }),
+                Refusal = Section(top, "refusal", d.Refusal, r => new RefusalTuning
                 {
-                    Refusal = new RefusalTuning
-                    {
-                        ShakeSeconds = r.Number("shakeSeconds", rd.ShakeSeconds, 0f, Seconds),
-                        Shake = r.Number("shake", rd.Shake, 0f, 400f),
-                        MessageSeconds = r.Number("messageSeconds", rd.MessageSeconds, 0f, Seconds),
-                    },
-                };
-                r.Finish();
-            }
-            if (top.Object("levelCards") is { } c)
-            {
-                var cd = d.LevelCards;
-                menus = menus with
+                    ShakeSeconds = r.Number("shakeSeconds", d.Refusal.ShakeSeconds, 0f, Seconds),
+                    Shake = r.Number("shake", d.Refusal.Shake, 0f, 400f),
+                    MessageSeconds = r.Number("messageSeconds", d.Refusal.MessageSeconds, 0f, Seconds),
+                }),
+                LevelCards = Section(top, "levelCards", d.LevelCards, c => new LevelCardTuning
                 {
-                    LevelCards = new LevelCardTuning
-                    {
-                        Size = Pair(c, "size", cd.Size, 1f, Units),
-                        Spacing = c.Number("spacing", cd.Spacing, 1f, Units),
-                        Row = c.Number("row", cd.Row, 1f, Units),
-                    },
-                };
-                c.Finish();
-            }
-            if (top.Object("cutscene") is { } cut)
-            {
-                var cd = d.Cutscene;
-                menus = menus with
+                    Size = Pair(c, "size", d.LevelCards.Size, 1f, Units),
+                    Spacing = c.Number("spacing", d.LevelCards.Spacing, 1f, Units),
+                    Row = c.Number("row", d.LevelCards.Row, 1f, Units),
+                }),
+                Cutscene = Section(top, "cutscene", d.Cutscene, cut => new CutsceneTuning
                 {
-                    Cutscene = new CutsceneTuning
-                    {
-                        Seconds = cut.Number("seconds", cd.Seconds, 0f, Seconds),
-                        FlightSeconds = cut.Number("flightSeconds", cd.FlightSeconds, 0f, Seconds),
-                        CameraSpeed = cut.Number("cameraSpeed", cd.CameraSpeed, 0.1f, 1000f),
-                        FieldOfView = cut.Number("fieldOfView", cd.FieldOfView, 10f, 120f),
-                        WalkSpeed = Pair(cut, "walkSpeed", cd.WalkSpeed, 0f, 20f),
-                        Caption = Text(cut, "caption", cd.Caption, MaxTipLength),
-                    },
-                };
-                cut.Finish();
-            }
+                    Seconds = cut.Number("seconds", d.Cutscene.Seconds, 0f, Seconds),
+                    FlightSeconds = cut.Number("flightSeconds", d.Cutscene.FlightSeconds, 0f, Seconds),
+                    CameraSpeed = cut.Number("cameraSpeed", d.Cutscene.CameraSpeed, 0.1f, 1000f),
+                    FieldOfView = cut.Number("fieldOfView", d.Cutscene.FieldOfView, 10f, 120f),
+                    WalkSpeed = Pair(cut, "walkSpeed", d.Cutscene.WalkSpeed, 0f, 20f),
+                    Caption = Text(cut, "caption", d.Cutscene.Caption, MaxTipLength),
+                }),
+            };
             top.Finish();
             return menus;
+        }
+
+        /// <summary>The section <paramref name="name"/> as <paramref name="read"/> makes it, its members checked; <paramref name="fallback"/> when the file has none.</summary>
+        private static T Section<T>(DataReader top, string name, T fallback, Func<DataReader, T> read)
+        {
+            if (top.Object(name) is not { } r) return fallback;
+            var value = read(r);
+            r.Finish();
+            return value;
         }
 
         /// <summary>A string of at most <paramref name="maxLength"/> characters on one line.</summary>

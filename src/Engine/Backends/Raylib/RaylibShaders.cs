@@ -241,30 +241,9 @@ internal static class RaylibShaders
                 light += pointLight(lightPositionRange[i], lightColor[i], lightSpot[i], n);
             }
         #else
-        #if LIGHTS > 0
-            light += pointLight(drawLightPositionRange[0], drawLightColor[0], drawLightSpot[0], n);
-        #endif
-        #if LIGHTS > 1
-            light += pointLight(drawLightPositionRange[1], drawLightColor[1], drawLightSpot[1], n);
-        #endif
-        #if LIGHTS > 2
-            light += pointLight(drawLightPositionRange[2], drawLightColor[2], drawLightSpot[2], n);
-        #endif
-        #if LIGHTS > 3
-            light += pointLight(drawLightPositionRange[3], drawLightColor[3], drawLightSpot[3], n);
-        #endif
-        #if LIGHTS > 4
-            light += pointLight(drawLightPositionRange[4], drawLightColor[4], drawLightSpot[4], n);
-        #endif
-        #if LIGHTS > 5
-            light += pointLight(drawLightPositionRange[5], drawLightColor[5], drawLightSpot[5], n);
-        #endif
-        #if LIGHTS > 6
-            light += pointLight(drawLightPositionRange[6], drawLightColor[6], drawLightSpot[6], n);
-        #endif
-        #if LIGHTS > 7
-            light += pointLight(drawLightPositionRange[7], drawLightColor[7], drawLightSpot[7], n);
-        #endif
+            // A bound known when the variant compiles: the driver unrolls it, as it would the lights written out.
+            for (int k = 0; k < LIGHTS; k++)
+                light += pointLight(drawLightPositionRange[k], drawLightColor[k], drawLightSpot[k], n);
         #endif
             rgb *= light;
         #if RIM
